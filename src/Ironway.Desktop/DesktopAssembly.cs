@@ -1,0 +1,1 @@
+namespace Ironway.Desktop; internal static class DesktopAssembly { }

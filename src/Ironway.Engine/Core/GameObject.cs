@@ -1,0 +1,110 @@
+namespace Ironway.Engine;
+
+/// <summary>A named object in a scene: a transform, a tag, a layer, components.</summary>
+public sealed class GameObject
+{
+    private bool _activeSelf = true;
+    internal readonly List<Component> _components = new(4);
+    internal bool _destroyed;
+    internal bool _registered;
+    internal bool _persistent;
+
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+    public Transform transform { get; }
+    public Runtime Runtime { get; internal set; }
+    public Scene scene { get; internal set; }
+
+    public GameObject(string name = "GameObject", Transform parent = null)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        var rt = parent?.gameObject.Runtime ?? Runtime.Building;
+        if (parent != null) transform.SetParent(parent, false);
+        rt?.Register(this);
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return !_destroyed;
+        }
+    }
+
+    public bool IsDestroyed => _destroyed;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = activeInHierarchy;
+        _activeSelf = value;
+        bool nowActive = activeInHierarchy;
+        if (wasActive != nowActive) Runtime?.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attach a component whose fields were already set, like scene data.</summary>
+    public T AddComponent<T>(T c) where T : Component
+    {
+        c.gameObject = this;
+        c._hooks = HookCache.For(c.GetType());
+        _components.Add(c);
+        Runtime?.OnComponentAdded(c);
+        return c;
+    }
+
+    public T GetComponent<T>() where T : class
+    {
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i]._destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c._destroyed) into.Add(t);
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in transform.children)
+        {
+            var r = ch.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(into);
+        foreach (var ch in transform.children) ch.gameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,520 @@
+using System.Numerics;
+using Ironway.Engine.Audio;
+using Ironway.Engine.Input;
+using Ironway.Engine.Physics;
+using Ironway.Engine.Prefs;
+using Ironway.Engine.Render;
+using Ironway.Engine.Tweens;
+using Ironway.Engine.UI;
+using Ironway.Engine.Web;
+
+namespace Ironway.Engine;
+
+/// <summary>
+/// One running game: the scene objects, the clocks, the scheduler, tweens, physics, UI,
+/// input, audio and services, and the frame loop that drives them in a fixed order.
+/// The platform (window, renderer, audio device) only talks to it through small interfaces.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime _current;
+    /// <summary>The runtime that new scene objects join: the one that is building or stepping on this thread.</summary>
+    public static Runtime Current => _current;
+    internal static Runtime Building => _current;
+
+    public GameTime Time { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TweenEngine Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UISystem UI { get; }
+    public InputState Input { get; } = new();
+    public AudioSystem Audio { get; }
+    public IPreferenceStore Prefs { get; set; }
+    public GameRandom Random { get; set; } = new(1);
+    public AppInfo App { get; } = new();
+    public IWebClient Web { get; set; } = new NullWebClient();
+    public DebugLog Log { get; } = new();
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>Rethrow exceptions raised by components (tests) instead of logging them (the game).</summary>
+    public bool RethrowExceptions { get; set; }
+    public int ErrorCount { get; private set; }
+
+    private readonly Scene _persistent = new("DontDestroyOnLoad", -1);
+    private Scene _active;
+    private readonly Dictionary<string, SceneDefinition> _scenesByName = new();
+    private readonly Dictionary<int, SceneDefinition> _scenesByIndex = new();
+    /// <summary>Builds a stand-in for a scene name that is not registered.</summary>
+    public Action<Runtime, string> MissingSceneBuilder { get; set; }
+    public event Action<Scene> SceneLoaded;
+
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _pendingAwake = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private int _buildDepth;
+    private float _fixedAccumulator;
+    private string _pendingScene;
+    private SceneLoad _pendingLoad;
+    private readonly List<SceneLoad> _backgroundLoads = new();
+
+    public Runtime()
+    {
+        _current = this;
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenEngine(this);
+        Physics = new PhysicsWorld(this);
+        UI = new UISystem(this);
+        Audio = new AudioSystem();
+        Prefs = new MemoryPreferenceStore();
+    }
+
+    /// <summary>Make this the runtime new objects join on this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ------------------------------------------------------------------ scenes
+
+    public Scene ActiveScene => _active;
+    public Scene PersistentScene => _persistent;
+
+    public void RegisterScene(string name, int buildIndex, Action<Runtime> build)
+    {
+        var d = new SceneDefinition { Name = name, BuildIndex = buildIndex, Build = build };
+        _scenesByName[name] = d;
+        if (buildIndex >= 0) _scenesByIndex[buildIndex] = d;
+    }
+
+    public bool HasScene(string name) => _scenesByName.ContainsKey(name);
+    public string SceneNameAt(int buildIndex) => _scenesByIndex.TryGetValue(buildIndex, out var d) ? d.Name : null;
+
+    /// <summary>Load a scene at the end of this frame (immediately when no frame is running).</summary>
+    public void LoadScene(string name)
+    {
+        _pendingScene = name;
+        if (!_inFrame) DoPendingSceneLoad();
+    }
+
+    public void LoadScene(int buildIndex) => LoadScene(SceneNameAt(buildIndex) ?? $"#{buildIndex}");
+
+    /// <summary>Load a scene over a few frames, reporting progress.</summary>
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        var op = new SceneLoad { SceneName = name, FramesLeft = 10 };
+        _backgroundLoads.Add(op);
+        return op;
+    }
+
+    private bool _inFrame;
+
+    private void DoPendingSceneLoad()
+    {
+        var name = _pendingScene;
+        _pendingScene = null;
+        if (name == null) return;
+        MakeCurrent();
+        // tear down the old scene
+        if (_active != null)
+        {
+            var old = _active._objects.ToArray();
+            foreach (var go in old) if (go.transform.parent == null && !go._persistent) DestroyImmediate(go);
+        }
+        FlushDestroyed();
+        Tweens.DropDead();
+        Scheduler.DropDestroyedOwners();
+        Physics.OnSceneUnloaded();
+        UI.OnSceneUnloaded();
+        _scenesByName.TryGetValue(name, out var def);
+        _active = new Scene(name, def?.BuildIndex ?? -1);
+        BeginBuild();
+        try
+        {
+            if (def != null) def.Build(this);
+            else if (MissingSceneBuilder != null) MissingSceneBuilder(this, name);
+            else Log.Warn($"scene \"{name}\" is not registered; loaded empty");
+        }
+        finally { EndBuild(); }
+        SceneLoaded?.Invoke(_active);
+    }
+
+    // ------------------------------------------------------------------ building
+
+    /// <summary>Objects created until EndBuild wake together, after their fields and links are set.</summary>
+    public void BeginBuild() { MakeCurrent(); _buildDepth++; }
+
+    public void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // wake in creation order; objects created while waking join the list
+        for (int i = 0; i < _pendingAwake.Count; i++) WakeObject(_pendingAwake[i]);
+        _pendingAwake.Clear();
+    }
+
+    /// <summary>Build objects with a template function; they wake when it returns.</summary>
+    public T Instantiate<T>(Func<T> template)
+    {
+        BeginBuild();
+        try { return template(); }
+        finally { EndBuild(); }
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.Runtime = this;
+        go.scene = _active ?? _persistent;
+        go.scene._objects.Add(go);
+        go._registered = true;
+        if (_buildDepth > 0) _pendingAwake.Add(go);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform;
+        while (root.parent != null) root = root.parent;
+        MoveToScene(root.gameObject, _persistent);
+    }
+
+    private void MoveToScene(GameObject go, Scene s)
+    {
+        go.scene?._objects.Remove(go);
+        go.scene = s;
+        s._objects.Add(go);
+        go._persistent = s == _persistent;
+        foreach (var ch in go.transform.children) MoveToScene(ch.gameObject, s);
+    }
+
+    private bool IsPending(GameObject go) => _buildDepth > 0 && _pendingAwake.Contains(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_buildDepth > 0 && _pendingAwake.Contains(c.gameObject)) return; // wakes with its object
+        if (c.gameObject.activeInHierarchy) WakeComponent(c);
+    }
+
+    private void WakeObject(GameObject go)
+    {
+        if (go._destroyed || !go.activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) WakeComponent(comps[i]);
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Track(c);
+            Call(c, static x => x.Awake());
+            if (c._destroyed || c.gameObject._destroyed) return;
+        }
+        if (c._enabled && !c._enableCalled && c.gameObject.activeInHierarchy)
+        {
+            c._enableCalled = true;
+            Physics.OnComponentEnabled(c);
+            UI.OnComponentEnabled(c);
+            Audio.OnComponentEnabled(c);
+            Call(c, static x => x.OnEnable());
+            if (!c._started && (c._hooks & HookMask.Start) != 0) _startQueue.Add(c);
+            else if (!c._started) c._started = true;
+        }
+    }
+
+    private void Track(Component c)
+    {
+        if ((c._hooks & HookMask.Update) != 0) _update.Add(c);
+        if ((c._hooks & HookMask.FixedUpdate) != 0) _fixed.Add(c);
+        if ((c._hooks & HookMask.LateUpdate) != 0) _late.Add(c);
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c._enableCalled) return;
+        c._enableCalled = false;
+        Physics.OnComponentDisabled(c);
+        UI.OnComponentDisabled(c);
+        Audio.OnComponentDisabled(c);
+        Call(c, static x => x.OnDisable());
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c._awoken) { if (c._enabled && c.gameObject.activeInHierarchy && !IsPending(c.gameObject)) WakeComponent(c); return; }
+        if (c._enabled && c.gameObject.activeInHierarchy) WakeComponent(c);
+        else DisableComponent(c);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (IsPending(go)) return;
+        Walk(go, active);
+    }
+
+    private void Walk(GameObject go, bool active)
+    {
+        if (!go.activeSelf) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (active) WakeComponent(comps[i]);
+            else DisableComponent(comps[i]);
+        }
+        var ch = go.transform._children;
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, active);
+    }
+
+    // ------------------------------------------------------------------ destroying
+
+    /// <summary>Destroy at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go == null || go._destroyed) return;
+        if (!_inFrame) { DestroyImmediate(go); FlushDestroyed(); return; }
+        if (!_destroyQueue.Contains(go)) _destroyQueue.Add(go);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c == null || c._destroyed) return;
+        DisableComponent(c);
+        c._destroyed = true;
+        Call(c, static x => x.OnDestroy());
+        c.gameObject._components.Remove(c);
+    }
+
+    private void DestroyImmediate(GameObject go)
+    {
+        if (go._destroyed) return;
+        var ch = go.transform._children.ToArray();
+        foreach (var t in ch) DestroyImmediate(t.gameObject);
+        bool wasActive = go.activeInHierarchy;
+        foreach (var c in go._components.ToArray())
+        {
+            if (wasActive) DisableComponent(c);
+            c._destroyed = true;
+            if (c._awoken) Call(c, static x => x.OnDestroy());
+        }
+        go._destroyed = true;
+        go.scene?._objects.Remove(go);
+        go.transform.SetParent(null, false);
+        _anyDestroyed = true;
+    }
+
+    private bool _anyDestroyed;
+
+    private void FlushDestroyed()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            var q = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in q) DestroyImmediate(go);
+        }
+        if (!_anyDestroyed) return;
+        _anyDestroyed = false;
+        _update.RemoveAll(static c => c._destroyed);
+        _fixed.RemoveAll(static c => c._destroyed);
+        _late.RemoveAll(static c => c._destroyed);
+        _startQueue.RemoveAll(static c => c._destroyed);
+        Scheduler.DropDestroyedOwners();
+        Tweens.DropDead();
+    }
+
+    // ------------------------------------------------------------------ finding
+
+    public GameObject Find(string name)
+    {
+        var r = FindIn(_active, name, false) ?? FindIn(_persistent, name, false);
+        return r;
+    }
+
+    public GameObject FindIncludingInactive(string name)
+        => FindIn(_active, name, true) ?? FindIn(_persistent, name, true);
+
+    private static GameObject FindIn(Scene s, string name, bool inactive)
+    {
+        if (s == null) return null;
+        var l = s._objects;
+        for (int i = 0; i < l.Count; i++)
+            if (l[i].name == name && !l[i]._destroyed && (inactive || l[i].activeInHierarchy)) return l[i];
+        return null;
+    }
+
+    public GameObject FindWithTag(string tag)
+    {
+        foreach (var s in Scenes())
+            foreach (var go in s._objects)
+                if (go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var s in Scenes())
+            foreach (var go in s._objects)
+            {
+                if (!includeInactive && !go.activeInHierarchy) continue;
+                var c = go.GetComponent<T>();
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var r = new List<T>();
+        foreach (var s in Scenes())
+            foreach (var go in s._objects)
+                if (includeInactive || go.activeInHierarchy) go.GetComponents(r);
+        return r;
+    }
+
+    private IEnumerable<Scene> Scenes()
+    {
+        if (_active != null) yield return _active;
+        yield return _persistent;
+    }
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>Per-frame hooks run before the fixed steps (input backends feed pointers here).</summary>
+    public event Action BeforeFrame;
+
+    /// <summary>
+    /// One frame: fixed physics steps (fixed handlers, integration, trigger and contact events),
+    /// input routing, per-frame handlers, routines and delayed calls, late handlers, tweens.
+    /// Drawing is the platform's, after this returns.
+    /// </summary>
+    public void Step(float frameSeconds)
+    {
+        MakeCurrent();
+        _inFrame = true;
+        try
+        {
+            BeforeFrame?.Invoke();
+            Input.BeginFrame();
+            var t = Time;
+            float raw = MathF.Min(MathF.Max(frameSeconds, 0), t.maximumDeltaTime);
+            t.unscaledDeltaTime = raw;
+            t.deltaTime = raw * t.timeScale;
+            t.frameDelta = t.deltaTime;
+            t.unscaledTime += raw;
+            t.time += t.deltaTime;
+            t.gameTime += t.deltaTime;
+            t.frameCount++;
+
+            RunStarts();
+
+            // fixed steps
+            _fixedAccumulator += t.deltaTime;
+            int steps = 0;
+            while (_fixedAccumulator >= t.fixedDeltaTime - 1e-7f && steps < 8)
+            {
+                _fixedAccumulator -= t.fixedDeltaTime;
+                steps++;
+                t.inFixedStep = true;
+                t.deltaTime = t.fixedDeltaTime;
+                t.fixedTime += t.fixedDeltaTime;
+                for (int i = 0; i < _fixed.Count; i++)
+                {
+                    var c = _fixed[i];
+                    if (c._started && c.isActiveAndEnabled) CallFixed(c);
+                }
+                Physics.Step(t.fixedDeltaTime);
+                t.inFixedStep = false;
+                t.deltaTime = t.frameDelta;
+            }
+            if (steps == 8) _fixedAccumulator = 0;
+
+            UI.ProcessInput(Input);
+
+            RunStarts();
+            for (int i = 0; i < _update.Count; i++)
+            {
+                var c = _update[i];
+                if (c._started && c.isActiveAndEnabled) CallUpdate(c);
+            }
+            Scheduler.Tick(t.deltaTime, raw);
+            for (int i = 0; i < _late.Count; i++)
+            {
+                var c = _late[i];
+                if (c._started && c.isActiveAndEnabled) CallLate(c);
+            }
+            Tweens.Tick(t.deltaTime, raw);
+            Audio.Tick(raw);
+            Input.EndFrame();
+            FlushDestroyed();
+            TickBackgroundLoads();
+        }
+        finally { _inFrame = false; }
+        if (_pendingScene != null) DoPendingSceneLoad();
+    }
+
+    private void TickBackgroundLoads()
+    {
+        for (int i = _backgroundLoads.Count - 1; i >= 0; i--)
+        {
+            var op = _backgroundLoads[i];
+            if (op.FramesLeft > 1) { op.FramesLeft--; op.progress = MathF.Min(0.9f, 0.9f * (1f - op.FramesLeft / 10f)); continue; }
+            op.progress = 0.9f;
+            if (!op.allowSceneActivation) continue;
+            op.progress = 1f; op.isDone = true;
+            _backgroundLoads.RemoveAt(i);
+            _pendingScene = op.SceneName;
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c._started || c._destroyed) continue;
+            if (!c.isActiveAndEnabled) continue;
+            c._started = true;
+            Call(c, static x => x.Start());
+        }
+        _startQueue.RemoveAll(static c => c._started || c._destroyed);
+    }
+
+    // ------------------------------------------------------------------ calls
+
+    private void CallUpdate(Component c)
+    {
+        if (RethrowExceptions) { c.Update(); return; }
+        try { c.Update(); } catch (Exception e) { Report(e, c); }
+    }
+
+    private void CallFixed(Component c)
+    {
+        if (RethrowExceptions) { c.FixedUpdate(); return; }
+        try { c.FixedUpdate(); } catch (Exception e) { Report(e, c); }
+    }
+
+    private void CallLate(Component c)
+    {
+        if (RethrowExceptions) { c.LateUpdate(); return; }
+        try { c.LateUpdate(); } catch (Exception e) { Report(e, c); }
+    }
+
+    internal void Call(Component c, Action<Component> a)
+    {
+        if (RethrowExceptions) { a(c); return; }
+        try { a(c); } catch (Exception e) { Report(e, c); }
+    }
+
+    internal void Safe(Action a, object owner)
+    {
+        if (RethrowExceptions) { a(); return; }
+        try { a(); } catch (Exception e) { Report(e, owner); }
+    }
+
+    internal void Report(Exception e, object owner)
+    {
+        ErrorCount++;
+        Log.Error($"{owner}: {e.GetType().Name}: {e.Message}");
+        if (RethrowExceptions) throw new InvalidOperationException($"{owner} failed", e);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Ironway.Engine.Prefs;
+
+/// <summary>
+/// The game's key/value store of saved progress: integers and strings. A value of the
+/// other type under a key reads as absent (the caller's default).
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    /// <summary>Where the store lives, for reports ("memory" when it is not on disk).</summary>
+    string Location { get; }
+}
+
+/// <summary>A store that keeps values in memory only (tests, and the fallback when no folder can be used).</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, object> _values = new();
+    public int Writes { get; private set; }
+    public string Location => "memory";
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetInt(string key, int value) { _values[key] = value; Writes++; }
+    public void SetString(string key, string value) { _values[key] = value ?? ""; Writes++; }
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteKey(string key) => _values.Remove(key);
+    public void Dispose() { }
+}

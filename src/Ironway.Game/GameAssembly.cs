@@ -1,0 +1,1 @@
+namespace Ironway.Game; internal static class GameAssembly { }

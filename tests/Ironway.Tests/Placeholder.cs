@@ -1,0 +1,1 @@
+namespace Ironway.Tests; public class Placeholder { [Fact] public void Builds() { } }

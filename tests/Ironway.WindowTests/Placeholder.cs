@@ -1,0 +1,1 @@
+namespace Ironway.WindowTests; public class Placeholder { [Fact] public void Builds() { } }
