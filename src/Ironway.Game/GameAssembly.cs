@@ -1,1 +1,0 @@
-namespace Ironway.Game; internal static class GameAssembly { }
