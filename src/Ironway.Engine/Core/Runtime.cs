@@ -441,6 +441,7 @@ public sealed class Runtime
                 var c = _late[i];
                 if (c._started && c.isActiveAndEnabled) CallLate(c);
             }
+            Physics.LatchForces();
             Tweens.Tick(t.deltaTime, raw);
             Audio.Tick(raw);
             Input.EndFrame();

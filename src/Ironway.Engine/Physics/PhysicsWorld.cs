@@ -2,20 +2,317 @@ using System.Numerics;
 
 namespace Ironway.Engine.Physics;
 
-/// <summary>Rail vehicles on track graphs, box colliders, trigger volumes and contacts.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Rail vehicles on track graphs, box shapes, trigger volumes and contacts. Each step moves
+/// the vehicles, then finds the overlapping pairs and diffs them against the last step's to
+/// raise trigger enter/exit and contact events.
+/// </summary>
+public sealed class PhysicsWorld
 {
     private readonly Runtime _rt;
+    private readonly List<TrackSegment> _segments = new();
+    private readonly List<RailVehicle> _vehicles = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _moving = new();
+    private HashSet<long> _pairs = new(), _lastPairs = new();
+    private readonly Dictionary<long, (Collider a, Collider b)> _pairColliders = new();
+    private readonly List<long> _scratchKeys = new();
+    private readonly List<(Collider a, Collider b, bool enter, bool trigger)> _events = new();
+    private readonly HashSet<RailVehicle> _vehiclesInContact = new();
+    private bool _movingDirty = true;
+
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
-}
 
-public abstract class Collider : Component { public bool isTrigger; }
-public sealed class Collision { public Collider collider; public GameObject gameObject => collider?.gameObject; }
+    public IReadOnlyList<TrackSegment> Segments => _segments;
+    public IReadOnlyList<RailVehicle> Vehicles => _vehicles;
+    public int ColliderCount => _colliders.Count;
 
-public sealed partial class PhysicsWorld
-{
-    internal void Step(float dt) { }
-    internal void OnComponentEnabled(Component c) { }
-    internal void OnComponentDisabled(Component c) { }
-    internal void OnSceneUnloaded() { }
+    internal void AddSegment(TrackSegment s) { if (!_segments.Contains(s)) _segments.Add(s); }
+    internal void RemoveSegment(TrackSegment s) => _segments.Remove(s);
+    internal void AddVehicle(RailVehicle v) { if (!_vehicles.Contains(v)) _vehicles.Add(v); _movingDirty = true; }
+    internal void RemoveVehicle(RailVehicle v) { _vehicles.Remove(v); _movingDirty = true; }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        if (c is Collider col and not RailShape)
+        {
+            if (col.attachedRigidbody == null) col.attachedRigidbody = col.GetComponentInParent<RigidBody>();
+            if (col.vehicle == null) col.vehicle = col.GetComponentInParent<RailVehicle>();
+            col.Invalidate();
+            if (!col._registered) { col._registered = true; _colliders.Add(col); }
+            _movingDirty = true;
+        }
+        else if (c is RigidBody) _movingDirty = true;
+    }
+
+    internal void OnComponentDisabled(Component c)
+    {
+        if (c is Collider col && col._registered)
+        {
+            col._registered = false;
+            _colliders.Remove(col);
+            _movingDirty = true;
+        }
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        _colliders.RemoveAll(static c => c._destroyed || c.gameObject.IsDestroyed);
+        _vehicles.RemoveAll(static v => v._destroyed || v.gameObject.IsDestroyed);
+        _segments.RemoveAll(static s => s._destroyed || s.gameObject.IsDestroyed);
+        _pairs.Clear(); _lastPairs.Clear(); _pairColliders.Clear();
+        _movingDirty = true;
+    }
+
+    /// <summary>Forces set during a frame act in the physics steps of the next frame.</summary>
+    internal void LatchForces()
+    {
+        foreach (var v in _vehicles)
+            foreach (var b in v.bodies) b.LatchForces();
+    }
+
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < _vehicles.Count; i++)
+        {
+            var v = _vehicles[i];
+            if (!v.isActiveAndEnabled) continue;
+            v.EnsurePlaced(_segments);
+            v.Integrate(dt);
+        }
+        FindPairs();
+        Dispatch();
+    }
+
+    private void RefreshMoving()
+    {
+        if (!_movingDirty) return;
+        _movingDirty = false;
+        _moving.Clear();
+        foreach (var c in _colliders) if (c.attachedRigidbody != null || c.vehicle != null) _moving.Add(c);
+    }
+
+    private static long Key(Collider a, Collider b)
+        => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void FindPairs()
+    {
+        RefreshMoving();
+        (_pairs, _lastPairs) = (_lastPairs, _pairs);
+        _pairs.Clear();
+        _vehiclesInContact.Clear();
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].UpdateWorld();
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var a = _moving[i];
+            if (!a.isActiveAndEnabled) continue;
+            for (int j = 0; j < _colliders.Count; j++)
+            {
+                var b = _colliders[j];
+                if (b == a || !b.isActiveAndEnabled) continue;
+                if (a.vehicle != null && a.vehicle == b.vehicle) continue;
+                bool bMoving = b.attachedRigidbody != null || b.vehicle != null;
+                if (bMoving && b.Id < a.Id) continue; // the pair is found from the other side
+                if (a.aabbMax.X < b.aabbMin.X || a.aabbMin.X > b.aabbMax.X ||
+                    a.aabbMax.Y < b.aabbMin.Y || a.aabbMin.Y > b.aabbMax.Y ||
+                    a.aabbMax.Z < b.aabbMin.Z || a.aabbMin.Z > b.aabbMax.Z) continue;
+                if (!BoxesOverlap(a, b)) continue;
+                long k = Key(a, b);
+                if (!_pairs.Add(k)) continue;
+                _pairColliders[k] = (a, b);
+                if (!a.isTrigger && !b.isTrigger)
+                {
+                    if (a.vehicle != null) _vehiclesInContact.Add(a.vehicle);
+                    if (b.vehicle != null) _vehiclesInContact.Add(b.vehicle);
+                }
+            }
+        }
+        // solid contact stops a vehicle: it may back away but not push on
+        foreach (var v in _vehicles)
+        {
+            if (_vehiclesInContact.Contains(v))
+            {
+                if (v.contactSign == 0) { v.contactSign = v.speed > 0 ? 1 : v.speed < 0 ? -1 : 1; }
+                v.speed = 0;
+            }
+            else v.contactSign = 0;
+        }
+    }
+
+    private void Dispatch()
+    {
+        _events.Clear();
+        foreach (var k in _pairs)
+            if (!_lastPairs.Contains(k))
+            {
+                var (a, b) = _pairColliders[k];
+                _events.Add((a, b, true, a.isTrigger || b.isTrigger));
+            }
+        foreach (var k in _lastPairs)
+            if (!_pairs.Contains(k))
+            {
+                if (_pairColliders.TryGetValue(k, out var p))
+                {
+                    // a shape that was switched off or destroyed reports no exit
+                    if (p.a.isActiveAndEnabled && p.b.isActiveAndEnabled && (p.a.isTrigger || p.b.isTrigger))
+                        _events.Add((p.a, p.b, false, true));
+                }
+            }
+        // forget pairs that ended
+        if (_pairColliders.Count > _pairs.Count)
+        {
+            _scratchKeys.Clear();
+            foreach (var k in _pairColliders.Keys) if (!_pairs.Contains(k)) _scratchKeys.Add(k);
+            foreach (var k in _scratchKeys) _pairColliders.Remove(k);
+        }
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (a, b, enter, trigger) = _events[i];
+            if (trigger)
+            {
+                SendTrigger(a, b, enter);
+                SendTrigger(b, a, enter);
+            }
+            else if (enter)
+            {
+                var point = ContactPointOf(a, b);
+                SendContact(a, b, point);
+                SendContact(b, a, point);
+            }
+        }
+    }
+
+    private static Vector3 ContactPointOf(Collider a, Collider b)
+    {
+        var pa = a.ClosestPoint(b.wCenter);
+        var pb = b.ClosestPoint(pa);
+        return (pa + pb) * 0.5f;
+    }
+
+    private void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        SendTriggerTo(self.gameObject, other, enter);
+        var rb = self.attachedRigidbody;
+        if (rb != null && rb.gameObject != self.gameObject) SendTriggerTo(rb.gameObject, other, enter);
+    }
+
+    private void SendTriggerTo(GameObject go, Collider other, bool enter)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c._hooks & HookMask.Trigger) == 0 || !c.isActiveAndEnabled) continue;
+            if (enter) _rt.Call(c, x => x.OnTriggerEnter(other));
+            else _rt.Call(c, x => x.OnTriggerExit(other));
+        }
+    }
+
+    private void SendContact(Collider self, Collider other, Vector3 point)
+    {
+        var go = self.gameObject;
+        var col = new Collision
+        {
+            collider = other,
+            contacts = new[] { new ContactPoint { point = point, normal = Vector3.Normalize(self.wCenter - other.wCenter + new Vector3(0, 1e-4f, 0)) } },
+            relativeVelocity = (self.attachedRigidbody?.velocity ?? Vector3.Zero) - (other.attachedRigidbody?.velocity ?? Vector3.Zero),
+        };
+        Deliver(go, col);
+        var rb = self.attachedRigidbody;
+        if (rb != null && rb.gameObject != go) Deliver(rb.gameObject, col);
+    }
+
+    private void Deliver(GameObject go, Collision col)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c._hooks & HookMask.Collision) == 0 || !c.isActiveAndEnabled) continue;
+            _rt.Call(c, x => x.OnCollisionEnter(col));
+        }
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    internal static bool BoxesOverlap(Collider a, Collider b)
+    {
+        Span<Vector3> A = stackalloc Vector3[3] { a.wAxisX, a.wAxisY, a.wAxisZ };
+        Span<Vector3> B = stackalloc Vector3[3] { b.wAxisX, b.wAxisY, b.wAxisZ };
+        Span<float> ea = stackalloc float[3] { a.wHalf.X, a.wHalf.Y, a.wHalf.Z };
+        Span<float> eb = stackalloc float[3] { b.wHalf.X, b.wHalf.Y, b.wHalf.Z };
+        var d = b.wCenter - a.wCenter;
+        Span<float> R = stackalloc float[9];
+        Span<float> AR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                R[i * 3 + j] = Vector3.Dot(A[i], B[j]);
+                AR[i * 3 + j] = MathF.Abs(R[i * 3 + j]) + 1e-6f;
+            }
+        Span<float> t = stackalloc float[3] { Vector3.Dot(d, A[0]), Vector3.Dot(d, A[1]), Vector3.Dot(d, A[2]) };
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = eb[0] * AR[i * 3] + eb[1] * AR[i * 3 + 1] + eb[2] * AR[i * 3 + 2];
+            if (MathF.Abs(t[i]) > ea[i] + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea[0] * AR[j] + ea[1] * AR[3 + j] + ea[2] * AR[6 + j];
+            float tj = t[0] * R[j] + t[1] * R[3 + j] + t[2] * R[6 + j];
+            if (MathF.Abs(tj) > ra + eb[j]) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = ea[i1] * AR[i2 * 3 + j] + ea[i2] * AR[i1 * 3 + j];
+                float rb = eb[j1] * AR[i * 3 + j2] + eb[j2] * AR[i * 3 + j1];
+                float tt = MathF.Abs(t[i2] * R[i1 * 3 + j] - t[i1] * R[i2 * 3 + j]);
+                if (tt > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Nearest shape hit by a ray (triggers included when asked).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = 10000f, bool hitTriggers = false)
+    {
+        hit = default;
+        direction = Vector3.Normalize(direction);
+        float best = maxDistance;
+        foreach (var c in _colliders)
+        {
+            if (!c.isActiveAndEnabled || (c.isTrigger && !hitTriggers)) continue;
+            c.UpdateWorld();
+            if (RayBox(origin, direction, c, out float dist) && dist < best)
+            {
+                best = dist;
+                hit = new RaycastHit { collider = c, distance = dist, point = origin + direction * dist };
+            }
+        }
+        return hit.collider != null;
+    }
+
+    private static bool RayBox(Vector3 o, Vector3 dir, Collider c, out float dist)
+    {
+        dist = 0;
+        var d = o - c.wCenter;
+        float tmin = float.MinValue, tmax = float.MaxValue;
+        Span<Vector3> ax = stackalloc Vector3[3] { c.wAxisX, c.wAxisY, c.wAxisZ };
+        Span<float> h = stackalloc float[3] { c.wHalf.X, c.wHalf.Y, c.wHalf.Z };
+        for (int i = 0; i < 3; i++)
+        {
+            float e = Vector3.Dot(ax[i], d), f = Vector3.Dot(ax[i], dir);
+            if (MathF.Abs(f) < 1e-9f) { if (MathF.Abs(e) > h[i]) return false; continue; }
+            float t1 = (-e - h[i]) / f, t2 = (-e + h[i]) / f;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1); tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) return false;
+        }
+        if (tmax < 0) return false;
+        dist = tmin >= 0 ? tmin : 0;
+        return true;
+    }
 }
