@@ -1,1 +1,0 @@
-namespace Ironway.Desktop; internal static class DesktopAssembly { }

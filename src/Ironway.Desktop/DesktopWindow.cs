@@ -1,0 +1,91 @@
+using Ironway.Engine;
+using Raylib_cs;
+
+namespace Ironway.Desktop;
+
+/// <summary>
+/// The game's native window (one per process: Raylib keeps it in global state).
+/// Resizable, vsync, 4x multisampling where the GL driver offers it.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static bool s_open;
+    /// <summary>Grows each time a window (and so a GL context) opens; GPU caches compare against it.</summary>
+    internal static int ContextGeneration { get; private set; }
+
+    private bool _closed;
+    private bool _lastFullScreen;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    /// <summary>True when the window was created with multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>Why no window can open here, or null when a display is reachable.</summary>
+    public static string DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no X display: the DISPLAY environment variable is not set (run inside a desktop session, "
+                 + "under xvfb-run, or use --headless)";
+        return null;
+    }
+
+    public static bool DisplayAvailable => DisplayProblem() == null;
+
+    public DesktopWindow(int width = 1280, int height = 720, string title = "Ironway", bool vsync = true, bool msaa = true)
+    {
+        var problem = DisplayProblem();
+        if (problem != null) throw new InvalidOperationException(problem);
+        if (s_open) throw new InvalidOperationException("a window is already open in this process");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height}");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady() && msaa)
+        {
+            // some software GL setups offer no multisampled visual: try once without
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            msaa = false;
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (no usable OpenGL 3.3 context)");
+        Multisampled = msaa;
+        // Escape is the game's back key, not a quit key
+        Raylib.SetExitKey(KeyboardKey.Null);
+        s_open = true;
+        ContextGeneration++;
+    }
+
+    /// <summary>The user asked to close the window (close button).</summary>
+    public bool ShouldClose => !_closed && Raylib.WindowShouldClose();
+
+    /// <summary>Keep the runtime's idea of the screen equal to the window, and follow its full-screen wish.</summary>
+    public void Sync(Runtime rt)
+    {
+        if (_closed) return;
+        var app = rt.App;
+        if (app.fullScreen != _lastFullScreen)
+        {
+            _lastFullScreen = app.fullScreen;
+            if (app.fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        }
+        app.screenWidth = Width;
+        app.screenHeight = Height;
+    }
+
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Raylib.CloseWindow();
+        s_open = false;
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using EMesh = Ironway.Engine.Render.Mesh;
+using ETexture = Ironway.Engine.Render.Texture;
+
+namespace Ironway.Desktop;
+
+/// <summary>The GPU copy of a game mesh, kept in <see cref="EMesh.GpuHandle"/>.</summary>
+internal sealed class GpuMesh
+{
+    public Raylib_cs.Mesh Mesh;
+    public int Version;
+    public int Context;
+}
+
+/// <summary>The GPU copy of a game texture, kept in <see cref="ETexture.GpuHandle"/>.</summary>
+internal sealed class GpuTexture
+{
+    public Texture2D Texture;
+    public int Version;
+    public int Context;
+}
+
+/// <summary>Uploads meshes and textures once and again when their version grows.</summary>
+internal static unsafe class GpuResources
+{
+    /// <summary>The uploaded mesh, or null when it has no whole triangle.</summary>
+    public static GpuMesh Mesh(EMesh m)
+    {
+        var h = m.GpuHandle as GpuMesh;
+        int ctx = DesktopWindow.ContextGeneration;
+        if (h != null && h.Version == m.Version && h.Context == ctx) return h.Mesh.VaoId == 0 ? null : h;
+        if (h != null && h.Context == ctx && h.Mesh.VaoId != 0) Raylib.UnloadMesh(h.Mesh);
+        h ??= new GpuMesh();
+        h.Version = m.Version;
+        h.Context = ctx;
+        h.Mesh = default;
+        m.GpuHandle = h;
+
+        int n = m.vertices.Length / 3 * 3;
+        if (n == 0) return null;
+        var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
+        var colors = m.colors != null && m.colors.Length >= n ? m.colors : null;
+        var uvs = m.uvs != null && m.uvs.Length >= n ? m.uvs : null;
+        fixed (Vector3* v = m.vertices)
+        fixed (uint* c = colors)
+        fixed (Vector2* uv = uvs)
+        {
+            // the arrays stay the game's: point at them while uploading, then forget them
+            rm.Vertices = (float*)v;
+            rm.Colors = (byte*)c;
+            rm.TexCoords = (float*)uv;
+            Raylib.UploadMesh(ref rm, false);
+            rm.Vertices = null;
+            rm.Colors = null;
+            rm.TexCoords = null;
+        }
+        h.Mesh = rm;
+        return rm.VaoId == 0 ? null : h;
+    }
+
+    public static Texture2D Texture(ETexture t)
+    {
+        var h = t.GpuHandle as GpuTexture;
+        int ctx = DesktopWindow.ContextGeneration;
+        if (h != null && h.Version == t.Version && h.Context == ctx) return h.Texture;
+        if (h != null && h.Context == ctx && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
+        h ??= new GpuTexture();
+        h.Version = t.Version;
+        h.Context = ctx;
+        h.Texture = default;
+        t.GpuHandle = h;
+        if (t.rgba == null || t.width <= 0 || t.height <= 0 || t.rgba.Length < t.width * t.height * 4) return default;
+        fixed (byte* p = t.rgba)
+        {
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            h.Texture = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(h.Texture, TextureFilter.Bilinear);
+        return h.Texture;
+    }
+
+    public static Raylib_cs.Color ToRaylib(Ironway.Engine.Color c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+}

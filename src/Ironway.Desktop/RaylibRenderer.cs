@@ -1,0 +1,357 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Render;
+using Raylib_cs;
+using ECamera = Ironway.Engine.Render.Camera;
+using EColor = Ironway.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Ironway.Desktop;
+
+/// <summary>
+/// Draws one frame of a <see cref="Runtime"/>: the sky, the scene through the enabled camera of
+/// highest depth (meshes with fog, night and head lights; particle bursts; sign text), then the UI.
+/// Call <see cref="DrawFrame"/> between Raylib's BeginDrawing and EndDrawing, or use
+/// <see cref="DesktopPlatform.Draw"/>. Needs an open <see cref="DesktopWindow"/>.
+/// Nothing is allocated per frame once every mesh, texture and sign text has been seen.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IDisposable
+{
+    private const int RlQuads = 0x0007;
+
+    private struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public Matrix4x4 world;
+        public float distance;
+    }
+
+    // cached delegates: List.Sort with an IComparer makes a new delegate each call
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
+
+    private readonly SceneShader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Texture2D _white;
+    private readonly Camera3D _mode3D;
+
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<DrawItem> _opaque = new(1024);
+    private readonly List<DrawItem> _transparent = new(64);
+    private readonly List<Light> _lights = new(16);
+    private readonly List<ParticleEffect> _particles = new(16);
+    private readonly List<WorldText> _texts = new(64);
+    private readonly Dictionary<(string, uint, uint), Texture2D> _textTextures = new();
+    private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightDir = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
+    private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
+    private readonly float[] _lightDist = new float[SceneShader.MaxLights];
+
+    /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
+    public bool BackfaceCulling { get; set; }
+
+    /// <summary>Figures of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+    public int MeshesCulled { get; private set; }
+
+    public RaylibRenderer()
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("open a DesktopWindow before creating the renderer");
+        _shader = new SceneShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _mode3D = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        _fonts = new FontSet();
+    }
+
+    /// <summary>Draw the whole frame into the current framebuffer.</summary>
+    public void DrawFrame(Runtime rt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Math.Max(1, Raylib.GetScreenHeight());
+        Rlgl.DisableBackfaceCulling();
+        DrawCalls = 0; TrianglesDrawn = 0; MeshesCulled = 0;
+
+        var camera = Collect(rt);
+        var rs = rt.RenderSettings;
+        Raylib.ClearBackground(GpuResources.ToRaylib(rs.skyHorizon));
+
+        if (camera != null)
+        {
+            var ct = camera.transform;
+            Vector3 camPos = ct.position;
+            Quaternion camRot = ct.rotation;
+            float near = MathF.Max(0.01f, camera.nearClipPlane);
+            float far = MathF.Max(near + 0.1f, camera.farClipPlane);
+            var view = RenderMath.View(camPos, camRot);
+            var proj = RenderMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 179f), w / (float)h, near, far);
+            var viewProj = view * proj;
+            DrawSky(rs, viewProj, ct.forward, w, h);
+            Draw3D(rt, camera, camPos, view, proj, viewProj);
+        }
+        else DrawSky(rs, default, Vector3.UnitZ, w, h, noCamera: true);
+
+        DrawUI(rt, w, h);
+    }
+
+    // ------------------------------------------------------------------ gathering
+
+    private ECamera Collect(Runtime rt)
+    {
+        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear();
+        ECamera best = null;
+        CollectScene(rt.ActiveScene, ref best);
+        CollectScene(rt.PersistentScene, ref best);
+        return best;
+    }
+
+    private void CollectScene(Scene scene, ref ECamera best)
+    {
+        if (scene == null) return;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy) continue;
+            var comps = go.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c.enabled) continue;
+                switch (c)
+                {
+                    case MeshRenderer r when r.mesh != null: _renderers.Add(r); break;
+                    case ECamera cam when best == null || cam.depth > best.depth: best = cam; break;
+                    case Light l when l.type != LightType.Directional && l.intensity > 0: _lights.Add(l); break;
+                    case ParticleEffect p: _particles.Add(p); break;
+                    case WorldText t when !string.IsNullOrEmpty(t.text): _texts.Add(t); break;
+                }
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ sky
+
+    private void DrawSky(RenderSettings rs, in Matrix4x4 viewProj, Vector3 forward, int w, int h, bool noCamera = false)
+    {
+        if (rs.skyTexture != null)
+        {
+            var tex = GpuResources.Texture(rs.skyTexture);
+            if (tex.Id != 0)
+            {
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+                return;
+            }
+        }
+        // the top colour half a screen above the horizon (the top edge when looking level),
+        // the horizon colour at and below it
+        float horizon = noCamera ? h * 0.5f : RenderMath.HorizonY(viewProj, forward, h);
+        float t = Math.Clamp(horizon / (h * 0.5f), 0f, 1f);
+        var top = GpuResources.ToRaylib(EColor.Lerp(rs.skyHorizon, rs.skyTop, t));
+        var bottom = GpuResources.ToRaylib(rs.skyHorizon);
+        int hy = (int)Math.Clamp(horizon, 0f, h);
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, bottom);
+    }
+
+    // ------------------------------------------------------------------ scene
+
+    private void Draw3D(Runtime rt, ECamera camera, Vector3 camPos, in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 viewProj)
+    {
+        var frustum = Frustum.FromViewProjection(viewProj);
+        var cull = camera.layerCullDistances;
+        _opaque.Clear(); _transparent.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.mesh;
+            if (mesh.vertices.Length < 3) continue;
+            if (mesh.boundsMin == mesh.boundsMax && mesh.boundsMin == Vector3.Zero) mesh.RecalculateBounds();
+            var world = r.transform.WorldMatrix;
+            RenderMath.TransformBounds(mesh.boundsMin, mesh.boundsMax, world, out var center, out var extent);
+            float dist = RenderMath.DistanceToBox(camPos, center, extent);
+            int layer = r.gameObject.layer;
+            if (cull != null && (uint)layer < (uint)cull.Length && cull[layer] > 0 && dist > cull[layer]) { MeshesCulled++; continue; }
+            if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
+            var item = new DrawItem { renderer = r, world = world, distance = Vector3.DistanceSquared(camPos, center) };
+            if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
+        }
+        _opaque.Sort(NearFirst);
+        _transparent.Sort(FarFirst);
+
+        Raylib.BeginMode3D(_mode3D);
+        Rlgl.SetMatrixProjection(RenderMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
+
+        var rs = rt.RenderSettings;
+        _shader.SetFrame(camPos, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
+            new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f));
+        SetLights(camPos);
+
+        if (BackfaceCulling) Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < _opaque.Count; i++) DrawItemMesh(_opaque[i]);
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawItemMesh(_transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableBackfaceCulling();
+
+        DrawParticles(rt.Time.time);
+        DrawWorldTexts(camPos, camera.farClipPlane);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawItemMesh(in DrawItem item)
+    {
+        var r = item.renderer;
+        var gpu = GpuResources.Mesh(r.mesh);
+        if (gpu == null) return;
+        var mat = r.material;
+        var tex = _white;
+        if (mat?.mainTexture != null)
+        {
+            var t = GpuResources.Texture(mat.mainTexture);
+            if (t.Id != 0) tex = t;
+        }
+        _material.Maps[0].Color = GpuResources.ToRaylib(mat?.color ?? EColor.White);
+        _material.Maps[0].Texture = tex;
+        _shader.SetEmissive(mat != null && mat.emissive);
+        Raylib.DrawMesh(gpu.Mesh, _material, RenderMath.ToRaylib(item.world));
+        DrawCalls++;
+        TrianglesDrawn += gpu.Mesh.TriangleCount;
+    }
+
+    private void SetLights(Vector3 camPos)
+    {
+        // the nearest few lights to the camera
+        int n = 0;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            var p = l.transform.position;
+            float d = Vector3.DistanceSquared(p, camPos);
+            int slot;
+            if (n < SceneShader.MaxLights) slot = n++;
+            else
+            {
+                slot = 0;
+                for (int k = 1; k < n; k++) if (_lightDist[k] > _lightDist[slot]) slot = k;
+                if (_lightDist[slot] <= d) continue;
+            }
+            _lightDist[slot] = d;
+            _lightPos[slot] = p;
+            _lightDir[slot] = l.transform.forward;
+            _lightColor[slot] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            _lightParams[slot] = new Vector4(MathF.Max(0.01f, l.range), MathF.Cos(half), MathF.Cos(half * 0.75f), l.type == LightType.Spot ? 1f : 0f);
+        }
+        fixed (Vector3* pos = _lightPos, dir = _lightDir, col = _lightColor)
+        fixed (Vector4* par = _lightParams)
+            _shader.SetLights(n, pos, dir, col, par);
+    }
+
+    // ------------------------------------------------------------------ particles
+
+    private void DrawParticles(float now)
+    {
+        if (_particles.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            if (!p.IsAlive(now)) continue;
+            var origin = p.transform.position;
+            int count = Math.Min(p.count, 512);
+            for (int k = 0; k < count; k++)
+            {
+                if (!ParticleMotion.Sample(p, k, now, origin, out var pos, out float size, out float alpha)) continue;
+                var c = p.color;
+                Raylib.DrawCube(pos, size, size, size, GpuResources.ToRaylib(new EColor(c.r, c.g, c.b, c.a * alpha)));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ------------------------------------------------------------------ sign text
+
+    private void DrawWorldTexts(Vector3 camPos, float far)
+    {
+        if (_texts.Count == 0) return;
+        float far2 = far * far;
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var t = _texts[i];
+            var world = t.transform.WorldMatrix;
+            if (Vector3.DistanceSquared(world.Translation, camPos) > far2) continue;
+            var tex = TextTexture(t);
+            if (tex.Id == 0) continue;
+            // the face looks along +z: seen from in front, the text runs along the object's -x
+            float hh = MathF.Max(0.001f, t.height) * 0.5f * tex.Height / MathF.Max(1f, TextLineHeight);
+            float hw = hh * tex.Width / (float)tex.Height;
+            var tl = Vector3.Transform(new Vector3(hw, hh, 0), world);
+            var tr = Vector3.Transform(new Vector3(-hw, hh, 0), world);
+            var br = Vector3.Transform(new Vector3(-hw, -hh, 0), world);
+            var bl = Vector3.Transform(new Vector3(hw, -hh, 0), world);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        foreach (var kv in _textTextures) if (kv.Value.Id != 0) Raylib.UnloadTexture(kv.Value);
+        _textTextures.Clear();
+        _fonts.Dispose();
+        _material.Maps[0].Texture = _white;
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+        _shader.Dispose();
+    }
+}
+
+/// <summary>Where particle k of a burst is at a time: the same answer for the same seed, start and time.</summary>
+internal static class ParticleMotion
+{
+    public static bool Sample(ParticleEffect p, int k, float now, Vector3 origin, out Vector3 pos, out float size, out float alpha)
+    {
+        pos = default; size = 0; alpha = 0;
+        float life = MathF.Max(0.01f, p.lifetime);
+        float age = now - p.startTime;
+        if (p.loop)
+        {
+            age += Hash01(p.seed, k, 4) * life;
+            age %= life;
+        }
+        if (age < 0 || age >= life) return false;
+        float theta = Hash01(p.seed, k, 0) * MathF.PI * 2f;
+        float up = 0.25f + 0.75f * Hash01(p.seed, k, 1);
+        float side = MathF.Sqrt(MathF.Max(0, 1 - up * up));
+        float speed = p.speed * (0.4f + 0.6f * Hash01(p.seed, k, 2));
+        var v = new Vector3(MathF.Cos(theta) * side, up, MathF.Sin(theta) * side) * speed;
+        pos = origin + v * age + new Vector3(0, 0.5f * p.gravity * age * age, 0);
+        float f = age / life;
+        size = p.size * (1f - 0.6f * f) * (0.7f + 0.6f * Hash01(p.seed, k, 3));
+        alpha = 1f - f;
+        return true;
+    }
+
+    public static float Hash01(int seed, int index, int channel)
+    {
+        uint h = (uint)seed * 0x9E3779B1u ^ (uint)index * 0x85EBCA77u ^ (uint)channel * 0xC2B2AE3Du;
+        h ^= h >> 16; h *= 0x7FEB352Du; h ^= h >> 15; h *= 0x846CA68Bu; h ^= h >> 16;
+        return (h >> 8) * (1f / 16777216f);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Ironway.WindowTests; public class Placeholder { [Fact] public void Builds() { } }

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Ironway.Desktop;
+using Ironway.Engine;
+using Ironway.Engine.Render;
+using Ironway.Engine.UI;
+using Xunit.Abstractions;
+using EColor = Ironway.Engine.Color;
+
+namespace Ironway.WindowTests;
+
+/// <summary>Scenes drawn into the real window and judged by their pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererTests
+{
+    private const int W = WindowFixture.Width, H = WindowFixture.Height;
+    private readonly WindowFixture _w;
+    private readonly ITestOutputHelper _out;
+
+    public RendererTests(WindowFixture w, ITestOutputHelper output) { _w = w; _out = output; }
+
+    private bool NoDisplay()
+    {
+        if (_w.Platform != null) return false;
+        _out.WriteLine("skipped: " + DesktopWindow.DisplayProblem());
+        return true;
+    }
+
+    private static readonly EColor SkyTop = new(0.20f, 0.40f, 0.90f);
+    private static readonly EColor SkyHorizon = new(0.85f, 0.90f, 0.95f);
+    private static readonly EColor BoxRed = new(0.85f, 0.15f, 0.10f);
+    private static readonly EColor BoxGreen = new(0.10f, 0.70f, 0.20f);
+    private static readonly EColor PanelBlue = new(0.05f, 0.20f, 0.60f);
+
+    private Runtime SkyScene()
+    {
+        var rt = Scenes.NewRuntime();
+        rt.RenderSettings.skyTop = SkyTop;
+        rt.RenderSettings.skyHorizon = SkyHorizon;
+        return rt;
+    }
+
+    private static UIDrawCommand Cmd(UIDrawKind kind, float x, float y, float w, float h, EColor color)
+        => new() { kind = kind, x = x, y = y, width = w, height = h, color = color, fill = 1f };
+
+    [Fact]
+    public void A_frame_shows_the_sky_the_scene_and_the_UI_in_the_screenshot()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        Scenes.AddBox(rt, Vector3.Zero, BoxRed, 1.5f);
+        Scenes.AddBox(rt, new Vector3(2.5f, 0, 0), BoxGreen, 1f);
+        var overlay = _w.Platform.Renderer.Overlay;
+        overlay.Clear();
+        overlay.Commands.Add(Cmd(UIDrawKind.Rect, 20, 20, 120, 60, PanelBlue));
+        overlay.Commands.Add(Cmd(UIDrawKind.Rect, 200, 20, 100, 60, PanelBlue) with { cornerRadius = 20 });
+        overlay.Commands.Add(Cmd(UIDrawKind.Image, 400, 20, 200, 40, EColor.Yellow) with { fill = 0.5f });
+        overlay.Commands.Add(Cmd(UIDrawKind.Image, 400, 80, 80, 80, EColor.Red) with { fill = 0.25f, radialFill = true });
+        overlay.Commands.Add(Cmd(UIDrawKind.Text, 20, 290, 300, 50, EColor.Black) with { text = "Ironway 42", fontSize = 36, alignment = TextAnchor.MiddleLeft });
+        try
+        {
+            var px = Scenes.Shoot(_w, rt, "frame");
+            Assert.Equal((W, H), (px.Width, px.Height));
+
+            px.AssertColor(W / 2, 2, SkyTop, 10, "sky at the top");
+            px.AssertColor(600, H / 2 - 4, SkyHorizon, 10, "sky at the horizon");
+            px.AssertColor(W / 2, H / 2, BoxRed, 4, "box in the middle");
+            // +x is to the right on screen: a mirrored view would put the green box on the left
+            px.AssertColor(476, H / 2, BoxGreen, 4, "the box to the right");
+            px.AssertColor(164, H / 2, SkyHorizon, 10, "nothing to the left");
+
+            px.AssertColor(80, 50, PanelBlue, 3, "UI rectangle");
+            px.AssertColor(250, 50, PanelBlue, 3, "rounded rectangle");
+            Assert.True(px.Distance(201, 21, PanelBlue) > 40, "a rounded corner is cut off");
+            px.AssertColor(450, 40, EColor.Yellow, 3, "filled half of the bar");
+            Assert.True(px.Distance(570, 40, EColor.Yellow) > 40, "the empty half of the bar");
+            px.AssertColor(415, 150, EColor.Red, 3, "radial fill turns from the bottom to the left");
+            Assert.True(px.Distance(465, 95, EColor.Red) > 40, "radial fill leaves the top right");
+            Assert.True(px.Distance(465, 150, EColor.Red) > 40, "radial fill leaves the bottom right");
+
+            int ink = 0;
+            for (int y = 290; y < 340; y++)
+                for (int x = 20; x < 320; x++)
+                    if (px.Brightness(x, y) < 150) ink++;
+            Assert.InRange(ink, 300, 6000);
+
+            // a presented frame is drawn again to be saved: the same picture
+            var again = Path.Combine(_w.Folder, "frame-again.png");
+            _w.Platform.SaveScreenshot(again);
+            var px2 = Pixels.Load(again);
+            px2.AssertColor(W / 2, H / 2, BoxRed, 4, "box after saving the presented frame");
+            px2.AssertColor(80, 50, PanelBlue, 3, "UI after saving the presented frame");
+        }
+        finally { overlay.Clear(); }
+    }
+
+    [Fact]
+    public void Distant_geometry_fades_into_the_fog()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        var fog = new EColor(0.60f, 0.30f, 0.70f);
+        rt.RenderSettings.fogColor = fog;
+        rt.RenderSettings.fogStart = 10f;
+        rt.RenderSettings.fogEnd = 50f;
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), BoxRed, 1.5f);
+        Scenes.AddBox(rt, new Vector3(0, 0, 100), BoxGreen, 30f);
+        var px = Scenes.Shoot(_w, rt, "fog");
+        px.AssertColor(W / 2, H / 2, fog, 4, "far box in full fog");
+        px.AssertColor(164, H / 2, BoxRed, 4, "near box before the fog starts");
+    }
+
+    [Fact]
+    public void At_night_lamps_glow_and_head_lights_brighten_what_is_ahead()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        rt.RenderSettings.night = 1f;
+        var cam = Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), EColor.White, 1.5f);
+        Scenes.AddBox(rt, new Vector3(2.5f, 0, 0), EColor.White, 1.5f, new Material("lamp", EColor.White, emissive: true));
+        Scenes.AddBox(rt, new Vector3(0, 0, 0), EColor.White, 1.5f);
+        rt.BeginBuild();
+        var lamp = new GameObject("HeadLight");
+        lamp.transform.localPosition = new Vector3(0, 0, -5);
+        lamp.AddComponent(new Light { type = LightType.Spot, spotAngle = 24f, range = 40f, intensity = 1f });
+        rt.EndBuild();
+
+        var px = Scenes.Shoot(_w, rt, "night");
+        int dark = px.Brightness(164, H / 2), lit = px.Brightness(W / 2, H / 2), glow = px.Brightness(476, H / 2);
+        Assert.True(dark < 3 * 255 / 3, $"unlit box at night is dark ({dark})");
+        Assert.True(glow > 3 * 250, $"an emissive box keeps its colour at night ({glow})");
+        Assert.True(lit > dark * 2, $"the box in the head light beam ({lit}) is much brighter than the one beside it ({dark})");
+    }
+
+    [Fact]
+    public void Vertex_colours_are_tinted_by_the_material_and_a_changed_mesh_is_uploaded_again()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var box = Scenes.AddBox(rt, Vector3.Zero, EColor.White, 1.5f, new Material("tint", new EColor(0.5f, 1f, 1f)));
+        var px = Scenes.Shoot(_w, rt, "tint");
+        px.AssertColor(W / 2, H / 2, new EColor(0.5f, 1f, 1f), 3, "white vertices times the material colour");
+
+        var mesh = box.mesh;
+        Array.Fill(mesh.colors, Mesh.Pack(new EColor(0.2f, 0.4f, 1f)));
+        mesh.Version++;
+        px = Scenes.Shoot(_w, rt, "tint-changed");
+        px.AssertColor(W / 2, H / 2, new EColor(0.1f, 0.4f, 1f), 3, "new vertex colours after the version grew");
+    }
+
+    [Fact]
+    public void Meshes_out_of_view_or_beyond_their_layer_distance_are_not_drawn()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        var cam = Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        cam.layerCullDistances[5] = 3f;
+        Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), BoxRed, 1.5f);
+        Scenes.AddBox(rt, Vector3.Zero, BoxGreen, 1.5f, layer: 5);      // 4.25 away, layer limit 3
+        Scenes.AddBox(rt, new Vector3(0, 0, -20), BoxGreen, 1.5f);        // behind the camera
+        Scenes.AddBox(rt, new Vector3(60, 0, 0), BoxGreen, 1.5f);         // far off to the side
+        var px = Scenes.Shoot(_w, rt, "culling");
+        px.AssertColor(W / 2, H / 2, SkyHorizon, 10, "the layer-culled box is not drawn");
+        px.AssertColor(164, H / 2, BoxRed, 4, "the visible box");
+        Assert.Equal(1, _w.Platform.Renderer.DrawCalls);
+        Assert.Equal(3, _w.Platform.Renderer.MeshesCulled);
+    }
+
+    [Fact]
+    public void The_enabled_camera_with_the_highest_depth_draws_the_scene()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddBox(rt, new Vector3(-20, 0, 0), BoxRed, 1.5f);
+        Scenes.AddBox(rt, new Vector3(0, 0, 0), BoxGreen, 1.5f);
+        Scenes.AddBox(rt, new Vector3(20, 0, 0), PanelBlue, 1.5f);
+        Scenes.AddCamera(rt, new Vector3(-20, 0, -5), depth: 0);
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5), depth: 1);
+        Scenes.AddCamera(rt, new Vector3(20, 0, -5), depth: 5).enabled = false;
+        var px = Scenes.Shoot(_w, rt, "cameras");
+        px.AssertColor(W / 2, H / 2, BoxGreen, 4, "the depth-1 camera's view");
+    }
+
+    [Fact]
+    public void Sign_text_and_particles_are_drawn_in_the_world()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        rt.BeginBuild();
+        var sign = new GameObject("Sign");
+        sign.transform.localPosition = new Vector3(-1.5f, 0, 0);
+        sign.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // face the camera
+        sign.AddComponent(new WorldText { text = "80", height = 1.2f, color = EColor.Black, background = EColor.White });
+        var sparks = new GameObject("Sparks");
+        sparks.transform.localPosition = new Vector3(2f, -0.5f, 0);
+        sparks.AddComponent(new ParticleEffect { loop = true, count = 60, size = 0.2f, speed = 2f, gravity = -2f, color = new EColor(1f, 0.3f, 0.1f) });
+        rt.EndBuild();
+
+        var px = Scenes.Shoot(_w, rt, "world");
+        int white = 0, black = 0, orange = 0;
+        for (int y = 100; y < 260; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var p = px[x, y];
+                if (x < W / 2 && p.R > 240 && p.G > 240 && p.B > 240) white++;
+                if (x < W / 2 && p.R < 60 && p.G < 60 && p.B < 60) black++;
+                if (x > W / 2 && p.R > 230 && p.B < 200 && p.R - p.B > 60) orange++;
+            }
+        Assert.True(white > 1000, $"the sign's face ({white} white pixels)");
+        Assert.True(black > 300, $"the number on the sign ({black} dark pixels)");
+        Assert.True(orange > 20, $"glowing particles ({orange} pixels)");
+    }
+
+    [Fact]
+    public void Drawing_a_frame_allocates_nothing_once_warm()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        rt.RenderSettings.night = 0.5f;
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        for (int i = 0; i < 20; i++) Scenes.AddBox(rt, new Vector3(i - 10, 0, i), BoxRed, 0.8f);
+        rt.BeginBuild();
+        new GameObject("Sign").AddComponent(new WorldText { text = "60", background = EColor.White });
+        new GameObject("Lamp").AddComponent(new Light());
+        new GameObject("Sparks").AddComponent(new ParticleEffect { loop = true });
+        rt.EndBuild();
+        var overlay = _w.Platform.Renderer.Overlay;
+        overlay.Clear();
+        overlay.Commands.Add(Cmd(UIDrawKind.Text, 10, 10, 200, 40, EColor.White) with { text = "Speed 60 km/h and a longer line that wraps", fontSize = 22, outlineWidth = 1, outlineColor = EColor.Black });
+        overlay.Commands.Add(Cmd(UIDrawKind.Image, 10, 60, 80, 80, EColor.Green) with { radialFill = true, fill = 0.6f });
+        overlay.Commands.Add(Cmd(UIDrawKind.Rect, 10, 150, 80, 30, EColor.Gray) with { cornerRadius = 8, rotation = 15 });
+        try
+        {
+            for (int i = 0; i < 5; i++) _w.Platform.Draw(rt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) _w.Platform.Draw(rt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+        }
+        finally { overlay.Clear(); }
+    }
+}
