@@ -1,0 +1,46 @@
+namespace Ironway.Engine.Prefs;
+
+/// <summary>Opens the game's preference store. The game never fails to start because of it.</summary>
+public static class PreferenceStores
+{
+    public const string AppFolderName = "ironway";
+
+    /// <summary>
+    /// The durable store in <paramref name="folderOrNull"/> (the program's <c>--prefs DIR</c>), or in
+    /// <see cref="DefaultFolder()"/> when it is null or empty; the folder is created when missing.
+    /// When the folder cannot be used at all, <paramref name="warn"/> is called once and an
+    /// in-memory store is returned. A damaged store file is recovered as described on
+    /// <see cref="SqlitePreferenceStore.Open"/>.
+    /// </summary>
+    public static IPreferenceStore Open(string folderOrNull, Action<string> warn = null)
+    {
+        warn ??= message => Console.Error.WriteLine("warning: " + message);
+        string folder = string.IsNullOrEmpty(folderOrNull) ? DefaultFolder() : folderOrNull;
+        try
+        {
+            return SqlitePreferenceStore.Open(folder, warn);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            warn($"cannot use the preference folder {folder} ({e.Message}); progress is kept in memory for this run only");
+            return new MemoryPreferenceStore();
+        }
+    }
+
+    /// <summary><c>$XDG_DATA_HOME/ironway</c>, else <c>~/.local/share/ironway</c>.</summary>
+    public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+
+    internal static string DefaultFolder(Func<string, string> env)
+    {
+        string dataHome = env("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))   // a relative value is to be ignored
+        {
+            string home = env("HOME");
+            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            dataHome = string.IsNullOrEmpty(home)
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(dataHome, AppFolderName);
+    }
+}

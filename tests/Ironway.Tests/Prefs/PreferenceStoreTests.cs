@@ -1,0 +1,180 @@
+using Ironway.Engine.Prefs;
+
+namespace Ironway.Tests.Prefs;
+
+public class PreferenceStoreTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(-250)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Ints_round_trip_now_and_after_reopen(int value)
+    {
+        using var folder = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            store.SetInt("totalCoins", value);
+            Assert.Equal(value, store.GetInt("totalCoins", 12345));
+        }
+        using var again = folder.OpenClean();
+        Assert.Equal(value, again.GetInt("totalCoins", 12345));
+    }
+
+    public static TheoryData<string> Strings => new()
+    {
+        "",
+        "1#0#0#0#0",
+        "Zürich – 東京 – Київ 🚂",
+        "line\nbreak\ttab 'single' \"double\" \\ ; DROP TABLE prefs; --",
+        "nul\0inside",
+        new string('w', 200_000),
+        string.Concat(Enumerable.Repeat("ä€𝄞", 20_000)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void Strings_round_trip_now_and_after_reopen(string value)
+    {
+        using var folder = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            store.SetString("TRAINS", value);
+            Assert.Equal(value, store.GetString("TRAINS", "absent"));
+        }
+        using var again = folder.OpenClean();
+        Assert.Equal(value, again.GetString("TRAINS", "absent"));
+    }
+
+    [Fact]
+    public void Keys_are_exact_text_including_case_spaces_and_non_ascii()
+    {
+        using var folder = new PrefsFolder();
+        string[] keys = { "", "Level", "level", "level ", "StarsGainedInEachLevel1", "StarsGainedInEachLevel10", "ключ", "🚂" };
+        using (var store = folder.OpenClean())
+            for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i + 1);
+        using var again = folder.OpenClean();
+        for (int i = 0; i < keys.Length; i++) Assert.Equal(i + 1, again.GetInt(keys[i]));
+        Assert.Equal(keys.Length, again.Count);
+    }
+
+    [Fact]
+    public void Absent_keys_give_the_callers_default_or_zero_and_empty()
+    {
+        using var folder = new PrefsFolder();
+        using var store = folder.OpenClean();
+        store.SetInt("other", 3);
+        Assert.False(store.HasKey("missing"));
+        Assert.Equal(0, store.GetInt("missing"));
+        Assert.Equal(-7, store.GetInt("missing", -7));
+        Assert.Equal("", store.GetString("missing"));
+        Assert.Equal("fallback", store.GetString("missing", "fallback"));
+        Assert.Null(store.GetString("missing", null));
+        Assert.False(store.HasKey("missing"));   // reading does not create the key
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_value_of_the_other_type_reads_as_absent(bool reopen)
+    {
+        using var folder = new PrefsFolder();
+        var store = folder.OpenClean();
+        store.SetString("name", "x");
+        store.SetInt("count", 5);
+        store.SetInt("swapped", 9);
+        store.SetString("swapped", "now text");
+        if (reopen) { store.Dispose(); store = folder.OpenClean(); }
+        using (store)
+        {
+            Assert.Equal(7, store.GetInt("name", 7));
+            Assert.Equal("d", store.GetString("count", "d"));
+            Assert.Equal(0, store.GetInt("swapped"));
+            Assert.Equal("now text", store.GetString("swapped"));
+            Assert.True(store.HasKey("name"));
+        }
+    }
+
+    [Fact]
+    public void The_latest_set_wins_and_is_what_a_reopen_sees()
+    {
+        using var folder = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            for (int i = 0; i <= 100; i++) store.SetInt("totalCoins", i * 10);
+            Assert.Equal(1000, store.GetInt("totalCoins"));
+        }
+        using var again = folder.OpenClean();
+        Assert.Equal(1000, again.GetInt("totalCoins"));
+        Assert.Equal(1, again.Count);
+    }
+
+    [Fact]
+    public void Delete_removes_the_key_durably_and_ignores_absent_keys()
+    {
+        using var folder = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            store.SetInt("gone", 1);
+            store.SetString("kept", "yes");
+            store.DeleteKey("gone");
+            store.DeleteKey("never-there");
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal(4, store.GetInt("gone", 4));
+        }
+        using var again = folder.OpenClean();
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal("yes", again.GetString("kept"));
+    }
+
+    [Fact]
+    public void A_null_string_is_saved_as_empty_and_a_null_key_is_refused()
+    {
+        using var folder = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            store.SetString("s", null);
+            Assert.Equal("", store.GetString("s", "d"));
+            Assert.Throws<ArgumentNullException>(() => store.SetInt(null, 1));
+            Assert.Throws<ArgumentNullException>(() => store.SetString(null, "x"));
+        }
+        using var again = folder.OpenClean();
+        Assert.True(again.HasKey("s"));
+        Assert.Equal("", again.GetString("s", "d"));
+    }
+
+    [Fact]
+    public void Sets_after_dispose_are_refused_rather_than_lost_silently()
+    {
+        using var folder = new PrefsFolder();
+        var store = folder.OpenClean();
+        store.Dispose();
+        store.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => store.SetInt("k", 1));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_each_see_their_own_writes_and_the_last_writer_wins()
+    {
+        using var folder = new PrefsFolder();
+        var a = folder.OpenClean();
+        var b = folder.OpenClean();
+        a.SetInt("shared", 1);
+        b.SetInt("shared", 2);
+        a.SetString("onlyA", "a");
+        b.SetString("onlyB", "b");
+        Assert.Equal(1, a.GetInt("shared"));
+        Assert.Equal(2, b.GetInt("shared"));
+        a.Dispose();                       // one closes while the other keeps writing
+        b.SetInt("afterA", 3);
+        b.Dispose();
+
+        using var again = folder.OpenClean();
+        Assert.Equal(2, again.GetInt("shared"));
+        Assert.Equal("a", again.GetString("onlyA"));
+        Assert.Equal("b", again.GetString("onlyB"));
+        Assert.Equal(3, again.GetInt("afterA"));
+    }
+}

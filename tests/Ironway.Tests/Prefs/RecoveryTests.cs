@@ -1,0 +1,149 @@
+using Ironway.Engine.Prefs;
+
+namespace Ironway.Tests.Prefs;
+
+public class RecoveryTests
+{
+    public enum Damage { GarbageBytes, Truncated, MiddlePageOverwritten, FileIsADirectory, GarbageLog }
+
+    private const int Keys = 400;
+    private static string Key(int i) => "level" + i.ToString("D4");
+    private static string Value(int i) => "stars:" + i + ":" + new string('*', 80 + i % 40);
+
+    /// <summary>A closed store of <see cref="Keys"/> string values, spread over many pages of the file.</summary>
+    private static void Fill(PrefsFolder folder)
+    {
+        using var store = folder.OpenClean();
+        for (int i = 0; i < Keys; i++) store.SetString(Key(i), Value(i));
+    }
+
+    private static void Inflict(PrefsFolder folder, Damage damage)
+    {
+        string file = folder.StoreFile;
+        var rng = new Random(1234);
+        switch (damage)
+        {
+            case Damage.GarbageBytes:
+            {
+                var junk = new byte[10_000];
+                rng.NextBytes(junk);
+                File.WriteAllBytes(file, junk);
+                break;
+            }
+            case Damage.Truncated:
+            {
+                using var fs = new FileStream(file, FileMode.Open);
+                fs.SetLength(fs.Length * 6 / 10);
+                break;
+            }
+            case Damage.MiddlePageOverwritten:
+            {
+                const int page = 4096;
+                using var fs = new FileStream(file, FileMode.Open);
+                long pages = fs.Length / page;
+                Assert.True(pages >= 8, $"the fixture should span many pages, has {pages}");
+                var junk = new byte[page];
+                rng.NextBytes(junk);
+                fs.Position = pages / 2 * page;
+                fs.Write(junk);
+                break;
+            }
+            case Damage.FileIsADirectory:
+                File.Delete(file);
+                Directory.CreateDirectory(file);
+                File.WriteAllText(Path.Combine(file, "stray.txt"), "not a store");
+                break;
+            case Damage.GarbageLog:
+            {
+                // A log left behind by a crash whose frames are noise: it must be ignored, not trusted.
+                var junk = new byte[8192];
+                rng.NextBytes(junk);
+                File.WriteAllBytes(file + "-wal", junk);
+                break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Damage.GarbageBytes)]
+    [InlineData(Damage.Truncated)]
+    [InlineData(Damage.MiddlePageOverwritten)]
+    [InlineData(Damage.FileIsADirectory)]
+    public void A_damaged_store_is_moved_aside_with_one_warning_and_the_game_goes_on(Damage damage)
+    {
+        using var folder = new PrefsFolder();
+        Fill(folder);
+        Inflict(folder, damage);
+
+        using (var store = folder.Open())
+        {
+            string warning = Assert.Single(folder.Warnings);
+            Assert.Contains(folder.StoreFile, warning);
+            string aside = Assert.Single(folder.Aside());
+            Assert.Contains(Path.GetFileName(aside), warning);
+            Assert.Matches(@"\.damaged-\d{8}T\d{6}Z$", aside);
+
+            // whatever survived is exactly what was saved
+            for (int i = 0; i < Keys; i++)
+                if (store.HasKey(Key(i))) Assert.Equal(Value(i), store.GetString(Key(i)));
+
+            store.SetInt("afterRecovery", 1);
+        }
+
+        using var again = folder.OpenClean();
+        Assert.Equal(1, again.GetInt("afterRecovery"));
+    }
+
+    [Theory]
+    [InlineData(Damage.GarbageBytes, false, false)]
+    [InlineData(Damage.FileIsADirectory, false, false)]
+    [InlineData(Damage.Truncated, true, false)]
+    [InlineData(Damage.MiddlePageOverwritten, true, true)]
+    public void Every_value_still_readable_is_kept_and_saved_again(Damage damage, bool keepsFirst, bool keepsLast)
+    {
+        using var folder = new PrefsFolder();
+        Fill(folder);
+        Inflict(folder, damage);
+
+        int kept;
+        using (var store = folder.Open())
+        {
+            kept = store.Count;
+            Assert.Equal(keepsFirst, store.HasKey(Key(0)));
+            Assert.Equal(keepsLast, store.HasKey(Key(Keys - 1)));
+            if (keepsFirst || keepsLast) Assert.InRange(kept, 1, Keys - 1);
+            else Assert.Equal(0, kept);
+            Assert.Contains($"kept {kept} value", Assert.Single(folder.Warnings));
+        }
+
+        using var again = folder.OpenClean();                 // carried over into the new file
+        Assert.Equal(kept, again.Count);
+        foreach (var key in again.Keys) Assert.Equal(Value(int.Parse(key[5..])), again.GetString(key));
+    }
+
+    [Fact]
+    public void A_noise_log_beside_a_sound_file_is_ignored_without_losing_values()
+    {
+        using var folder = new PrefsFolder();
+        Fill(folder);
+        Inflict(folder, Damage.GarbageLog);
+
+        using var store = folder.OpenClean();
+        Assert.Equal(Keys, store.Count);
+        Assert.Equal(Value(Keys - 1), store.GetString(Key(Keys - 1)));
+    }
+
+    [Fact]
+    public void A_second_damage_gets_its_own_aside_name()
+    {
+        using var folder = new PrefsFolder();
+        for (int round = 0; round < 2; round++)
+        {
+            using (var store = folder.Open()) store.SetInt("round", round);
+            Inflict(folder, Damage.GarbageBytes);
+            folder.Open().Dispose();
+        }
+        Assert.Equal(2, folder.Aside().Length);
+        Assert.Equal(2, folder.Warnings.Count);
+    }
+}
