@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Ironway.Engine.Prefs;
+
+namespace Ironway.Tests.Prefs;
+
+/// <summary>
+/// Runs tests/Ironway.PrefsChild, a separate process that opens a store and sets keys in
+/// sequence, printing each number after its set has returned. Builds it first when its build
+/// is missing or older than the engine these tests run against.
+/// </summary>
+internal sealed class WriterProcess : IDisposable
+{
+    private static readonly Lazy<string> ChildDll = new(EnsureBuilt, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly Process _process;
+    private readonly System.Text.StringBuilder _stderr = new();
+
+    /// <summary>Highest number the child acknowledged (-1 for none).</summary>
+    public int Acked { get; private set; } = -1;
+    public bool SawOpen { get; private set; }
+    public bool SawDone { get; private set; }
+    public string Errors { get { lock (_stderr) return _stderr.ToString(); } }
+
+    public WriterProcess(string folder, string prefix, int count)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { ChildDll.Value, folder, prefix, count.ToString() }) psi.ArgumentList.Add(a);
+        _process = Process.Start(psi)!;
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>Reads acknowledgements until <paramref name="acked"/> is reached; false when the output ended first.</summary>
+    public bool ReadUntil(int acked)
+    {
+        while (Acked < acked || !SawOpen)
+            if (!ReadOne()) return false;
+        return true;
+    }
+
+    /// <summary>SIGKILL now (no chance to close anything), then collect every line it wrote before dying.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        ReadToEnd();
+    }
+
+    public int WaitForExit()
+    {
+        ReadToEnd();
+        if (!_process.WaitForExit((int)LineTimeout.TotalMilliseconds)) _process.Kill(true);
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    private void ReadToEnd()
+    {
+        while (ReadOne()) { }
+        _process.WaitForExit();
+    }
+
+    private bool ReadOne()
+    {
+        string line = _process.StandardOutput.ReadLineAsync().WaitAsync(LineTimeout).GetAwaiter().GetResult();
+        if (line == null) return false;
+        if (line.StartsWith("open ", StringComparison.Ordinal)) SawOpen = true;
+        else if (line == "done") SawDone = true;
+        // A line cut short by the kill parses as a smaller number, which was acknowledged too.
+        else if (int.TryParse(line, out int n)) Acked = Math.Max(Acked, n);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(true); } catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+
+    /// <summary>What the child writes under PREFIX+i.</summary>
+    public static void AssertHolds(IPreferenceStore store, string prefix, int i)
+    {
+        string key = prefix + i;
+        Assert.True(store.HasKey(key), $"acknowledged key {key} is missing");
+        if (i % 2 == 0) Assert.Equal(i, store.GetInt(key, -1));
+        else Assert.Equal("v" + i + "-ÄÖ-" + new string('x', i % 50), store.GetString(key));
+    }
+
+    // ---- locating and building the child ----
+
+    private static string DotnetHost()
+    {
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+
+    private static string EnsureBuilt()
+    {
+        var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = tfmDir.Name, config = tfmDir.Parent!.Name;
+        string projectDir = Path.Combine(RepositoryRoot(), "tests", "Ironway.PrefsChild");
+        string project = Path.Combine(projectDir, "Ironway.PrefsChild.csproj");
+        string outDir = Path.Combine(projectDir, "bin", config, tfm);
+        string dll = Path.Combine(outDir, "Ironway.PrefsChild.dll");
+        if (!UpToDate(dll, outDir, projectDir)) Build(project, config);
+        Assert.True(File.Exists(dll), "the writer process was not built: " + dll);
+        return dll;
+    }
+
+    private static bool UpToDate(string dll, string outDir, string projectDir)
+    {
+        if (!File.Exists(dll)) return false;
+        var built = File.GetLastWriteTimeUtc(dll);
+        if (Directory.GetFiles(projectDir, "*.cs*").Any(f => File.GetLastWriteTimeUtc(f) > built)) return false;
+        string engineHere = typeof(SqlitePreferenceStore).Assembly.Location;
+        string engineThere = Path.Combine(outDir, Path.GetFileName(engineHere));
+        return File.Exists(engineThere) && File.ReadAllBytes(engineHere).AsSpan().SequenceEqual(File.ReadAllBytes(engineThere));
+    }
+
+    private static void Build(string project, string config)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "build", project, "-c", config, "--nologo", "-v", "q" }) psi.ArgumentList.Add(a);
+        using var build = Process.Start(psi)!;
+        var output = build.StandardOutput.ReadToEndAsync();
+        var errors = build.StandardError.ReadToEndAsync();
+        if (!build.WaitForExit(240_000)) { build.Kill(true); Assert.Fail("building the writer process timed out"); }
+        build.WaitForExit();
+        Assert.True(build.ExitCode == 0, "building the writer process failed:\n" + output.Result + errors.Result);
+    }
+
+    private static string RepositoryRoot([CallerFilePath] string thisFile = "")
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ironway.slnx"))) return dir.FullName;
+        // Built outside the tree: this file sits in tests/Ironway.Tests/Prefs.
+        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", ".."));
+    }
+}
