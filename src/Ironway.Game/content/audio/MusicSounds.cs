@@ -220,7 +220,7 @@ internal static class MusicSounds
     /// <summary>The main button click: a short bright tick with a tiny pitched body.</summary>
     public static float[] Click(SynthRandom r)
     {
-        var x = new float[Dsp.Samples(0.09f)];
+        var x = new float[Dsp.Samples(0.12f)];
         var bp = Biquad.BandPass(3200f, 1.2f);
         for (int i = 0; i < x.Length; i++)
         {
@@ -229,8 +229,8 @@ internal static class MusicSounds
             x[i] = bp.Process(r.NextSigned()) * MathF.Exp(-t / 0.0025f) * 1.5f
                  + MathF.Sin(Dsp.TwoPi * f * t) * MathF.Exp(-t / 0.014f) * 0.6f;
         }
-        Dsp.Fade(x, 12, Dsp.Samples(0.02f));
         Dsp.Reverb(x, 0.15f, 0.6f, 0.5f);
+        Dsp.Fade(x, 12, Dsp.Samples(0.03f));
         Dsp.Normalize(x, 0.7f);
         return x;
     }
@@ -238,7 +238,7 @@ internal static class MusicSounds
     /// <summary>The second click: a softer, lower double pop.</summary>
     public static float[] Click2(SynthRandom r)
     {
-        var x = new float[Dsp.Samples(0.14f)];
+        var x = new float[Dsp.Samples(0.18f)];
         float[] at = { 0f, 0.035f };
         for (int h = 0; h < at.Length; h++)
         {
@@ -251,8 +251,8 @@ internal static class MusicSounds
                 x[i] += MathF.Sin(Dsp.TwoPi * f * t) * MathF.Exp(-t / 0.018f) * MathF.Min(1f, t / 0.0008f) * gain;
             }
         }
-        Dsp.Fade(x, 8, Dsp.Samples(0.03f));
         Dsp.Reverb(x, 0.15f, 0.6f, 0.5f);
+        Dsp.Fade(x, 8, Dsp.Samples(0.04f));
         Dsp.Normalize(x, 0.6f);
         return x;
     }

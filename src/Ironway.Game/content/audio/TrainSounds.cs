@@ -230,6 +230,7 @@ internal static class TrainSounds
         var x = new float[n];
         var hiss = Biquad.BandPass(4200f, 0.9f);
         var air = Biquad.HighPass(1800f);
+        var airTop = Biquad.LowPass(8000f);
         var grind = Biquad.LowPass(220f, 0.8f);
         float squeal = r.Range(2650f, 2950f);
         double ph1 = 0, ph2 = 0;
@@ -243,7 +244,7 @@ internal static class TrainSounds
             float f = squeal * (1f + 0.02f * MathF.Sin(Dsp.TwoPi * wob * t) + 0.008f * MathF.Sin(Dsp.TwoPi * 13.3f * t));
             ph1 += f / Dsp.Rate; ph2 += 2.003f * f / Dsp.Rate;
             float tone = MathF.Sin(Dsp.TwoPi * (float)(ph1 - Math.Floor(ph1))) + 0.3f * MathF.Sin(Dsp.TwoPi * (float)(ph2 - Math.Floor(ph2)));
-            x[i] = air.Process(nz) * airEnv * 0.45f
+            x[i] = airTop.Process(air.Process(nz)) * airEnv * 0.45f
                  + tone * sqEnv * 0.28f
                  + hiss.Process(nz) * (0.08f + 0.1f * sqEnv)
                  + grind.Process(nz) * 0.9f * MathF.Min(1f, t / 0.1f);
