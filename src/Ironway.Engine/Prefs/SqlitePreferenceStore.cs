@@ -233,6 +233,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             check.CommandText = "PRAGMA quick_check";
             var verdict = check.ExecuteScalar() as string;
             if (verdict != "ok") throw new StoreDamagedException(verdict ?? "integrity check failed");
+            check.CommandText = "SELECT group_concat(name, ',') FROM (SELECT name FROM pragma_table_info('prefs') ORDER BY cid)";
+            if (check.ExecuteScalar() as string != "key,kind,value,sum")
+                throw new StoreDamagedException("a database of another layout");
         }
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         using var select = db.CreateCommand();

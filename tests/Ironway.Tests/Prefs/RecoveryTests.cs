@@ -4,7 +4,7 @@ namespace Ironway.Tests.Prefs;
 
 public class RecoveryTests
 {
-    public enum Damage { GarbageBytes, Truncated, MiddlePageOverwritten, FileIsADirectory, GarbageLog }
+    public enum Damage { GarbageBytes, Truncated, MiddlePageOverwritten, FileIsADirectory, ForeignDatabase, GarbageLog }
 
     private const int Keys = 400;
     private static string Key(int i) => "level" + i.ToString("D4");
@@ -53,6 +53,17 @@ public class RecoveryTests
                 Directory.CreateDirectory(file);
                 File.WriteAllText(Path.Combine(file, "stray.txt"), "not a store");
                 break;
+            case Damage.ForeignDatabase:
+            {
+                // A sound database, but not one of ours: a table of the same name with other columns.
+                File.Delete(file);
+                using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+                db.Open();
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('level0000', x'00')";
+                cmd.ExecuteNonQuery();
+                break;
+            }
             case Damage.GarbageLog:
             {
                 // A log left behind by a crash whose frames are noise: it must be ignored, not trusted.
@@ -69,6 +80,7 @@ public class RecoveryTests
     [InlineData(Damage.Truncated)]
     [InlineData(Damage.MiddlePageOverwritten)]
     [InlineData(Damage.FileIsADirectory)]
+    [InlineData(Damage.ForeignDatabase)]
     public void A_damaged_store_is_moved_aside_with_one_warning_and_the_game_goes_on(Damage damage)
     {
         using var folder = new PrefsFolder();
@@ -97,6 +109,7 @@ public class RecoveryTests
     [Theory]
     [InlineData(Damage.GarbageBytes, false, false)]
     [InlineData(Damage.FileIsADirectory, false, false)]
+    [InlineData(Damage.ForeignDatabase, false, false)]
     [InlineData(Damage.Truncated, true, false)]
     [InlineData(Damage.MiddlePageOverwritten, true, true)]
     public void Every_value_still_readable_is_kept_and_saved_again(Damage damage, bool keepsFirst, bool keepsLast)
