@@ -7,6 +7,8 @@ using Ironway.Engine.UI;
 using Raylib_cs;
 using EColor = Ironway.Engine.Color;
 using EMesh = Ironway.Engine.Render.Mesh;
+using Material = Ironway.Engine.Render.Material;
+using Light = Ironway.Engine.Render.Light;
 
 namespace Ironway.Bench;
 
@@ -14,7 +16,8 @@ namespace Ironway.Bench;
 /// Frames per second of the renderer on a track-sized scene (merged meshes, about 100k triangles,
 /// a HUD), side by side with a bare Raylib loop drawing the same meshes, and managed bytes per frame.
 /// Needs a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
-/// Options: --seconds S (each half, default 4), --meshes N (default 40), --triangles T (total, default 100000).
+/// Options: --seconds S (each half, default 4), --meshes N (default 40), --triangles T (total, default 100000),
+/// --night F (0 day .. 1 night, default 0.3: head lights on), --msaa on|off (default on).
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -23,7 +26,7 @@ public sealed class DrawBench : IBench
 
     public int Run(string[] args)
     {
-        float seconds = 4f; int meshes = 40; int triangles = 100_000;
+        float seconds = 4f, night = 0.3f; int meshes = 40; int triangles = 100_000; bool msaa = true;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -31,14 +34,17 @@ public sealed class DrawBench : IBench
                 case "--seconds": seconds = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--meshes": meshes = int.Parse(args[i + 1]); break;
                 case "--triangles": triangles = int.Parse(args[i + 1]); break;
+                case "--night": night = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--msaa": msaa = args[i + 1] != "off"; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         var problem = DesktopWindow.DisplayProblem();
         if (problem != null) { Console.Error.WriteLine("draw: " + problem); return 2; }
 
-        using var platform = new DesktopPlatform(1280, 720, vsync: false);
+        using var platform = new DesktopPlatform(1280, 720, vsync: false, msaa: msaa);
         var rt = BuildScene(meshes, triangles / meshes, out var renderers);
+        rt.RenderSettings.night = night;
         AddHud(platform.Renderer.Overlay);
 
         // warm up: uploads, text textures, JIT
@@ -96,7 +102,6 @@ public sealed class DrawBench : IBench
         rt.LoadScene("bench");
         rt.RenderSettings.fogStart = 150f;
         rt.RenderSettings.fogEnd = 600f;
-        rt.RenderSettings.night = 0.3f;
         var rng = new Random(1);
         renderers = new List<MeshRenderer>();
         rt.BeginBuild();

@@ -3,48 +3,59 @@ using Raylib_cs;
 namespace Ironway.Desktop;
 
 /// <summary>
-/// The UI font (DejaVu Sans Bold from content/fonts) rasterised at a few sizes; text is drawn
-/// with the nearest larger size scaled down, so it stays sharp from small labels to big banners.
+/// The UI fonts (DejaVu Sans and DejaVu Sans Bold from content/fonts) rasterised at a few sizes;
+/// text is drawn with the nearest larger size scaled down, so it stays sharp from small labels
+/// to big banners. A missing face falls back to the other, and both to Raylib's pixel font.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    public const string FileName = "DejaVuSans-Bold.ttf";
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
     public const float SpacingPerPixel = 0.02f;
     private static readonly int[] Sizes = { 20, 40, 80 };
-    private readonly Font[] _fonts = new Font[Sizes.Length];
-    private readonly bool _loaded;
+    private readonly Font[] _regular, _bold;
 
     public FontSet()
     {
-        var path = Find();
-        if (path == null) return;
         var codepoints = Codepoints();
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            _fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-        }
-        _loaded = Raylib.IsFontValid(_fonts[0]);
+        _regular = Load(Find(RegularFile), codepoints);
+        _bold = Load(Find(BoldFile), codepoints);
+        _regular ??= _bold;
+        _bold ??= _regular;
     }
 
-    /// <summary>True when the TTF font was found; otherwise Raylib's pixel font stands in.</summary>
-    public bool Loaded => _loaded;
+    /// <summary>True when a TTF face was found; otherwise Raylib's pixel font stands in.</summary>
+    public bool Loaded => _regular != null;
 
-    public static string Find()
+    private static Font[] Load(string path, int[] codepoints)
+    {
+        if (path == null) return null;
+        var fonts = new Font[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(fonts[i])) return null;
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        return fonts;
+    }
+
+    public static string Find(string fileName)
     {
         foreach (var dir in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
-            var p = Path.Combine(dir, "content", "fonts", FileName);
+            var p = Path.Combine(dir, "content", "fonts", fileName);
             if (File.Exists(p)) return p;
         }
         return null;
     }
 
-    public Font Pick(float size)
+    public Font Pick(float size, bool bold = false)
     {
-        if (!_loaded) return Raylib.GetFontDefault();
-        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size * 0.9f) return _fonts[i];
-        return _fonts[^1];
+        var set = bold ? _bold : _regular;
+        if (set == null) return Raylib.GetFontDefault();
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size * 0.9f) return set[i];
+        return set[^1];
     }
 
     private static int[] Codepoints()
@@ -60,7 +71,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (!_loaded) return;
-        for (int i = 0; i < _fonts.Length; i++) Raylib.UnloadFont(_fonts[i]);
+        if (_regular != null) foreach (var f in _regular) Raylib.UnloadFont(f);
+        if (_bold != null && _bold != _regular) foreach (var f in _bold) Raylib.UnloadFont(f);
     }
 }

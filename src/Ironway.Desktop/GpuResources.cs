@@ -77,6 +77,8 @@ internal static unsafe class GpuResources
             h.Texture = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(h.Texture, TextureFilter.Bilinear);
+        // pictures and sign faces: no bleeding from the opposite edge
+        Raylib.SetTextureWrap(h.Texture, TextureWrap.Clamp);
         return h.Texture;
     }
 

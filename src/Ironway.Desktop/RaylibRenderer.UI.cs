@@ -35,10 +35,24 @@ public sealed unsafe partial class RaylibRenderer
     public void DrawCommands(UIDrawList list)
     {
         var cmds = list.Commands;
+        bool clipping = false;
+        float cx0 = 0, cy0 = 0, cw = 0, ch = 0;
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
             if (c.color.a <= 0 && (c.outlineWidth <= 0 || c.outlineColor.a <= 0)) continue;
+            if (c.clip != clipping || (c.clip && (c.clipX != cx0 || c.clipY != cy0 || c.clipWidth != cw || c.clipHeight != ch)))
+            {
+                // scissor changes flush the batch, so only switch when the clip really changes
+                if (clipping) Raylib.EndScissorMode();
+                clipping = c.clip;
+                cx0 = c.clipX; cy0 = c.clipY; cw = c.clipWidth; ch = c.clipHeight;
+                if (clipping)
+                {
+                    int x0 = (int)MathF.Floor(cx0), y0 = (int)MathF.Floor(cy0);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(cx0 + cw) - x0), Math.Max(0, (int)MathF.Ceiling(cy0 + ch) - y0));
+                }
+            }
             bool rotated = c.rotation != 0;
             if (rotated)
             {
@@ -57,6 +71,7 @@ public sealed unsafe partial class RaylibRenderer
             }
             if (rotated) Rlgl.PopMatrix();
         }
+        if (clipping) Raylib.EndScissorMode();
     }
 
     private static float Roundness(in UIDrawCommand c)
@@ -97,6 +112,13 @@ public sealed unsafe partial class RaylibRenderer
         if (c.color.a > 0 && fill > 0)
         {
             if (c.radialFill && fill < 1f) DrawRadial(tex, c, fill, tint);
+            else if (c.verticalFill && fill < 1f)
+            {
+                // vertical fill shows the bottom part of the picture
+                var src = new Rectangle(0, tex.Height * (1f - fill), tex.Width, tex.Height * fill);
+                var dst = new Rectangle(c.x, c.y + c.height * (1f - fill), c.width, c.height * fill);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
+            }
             else if (c.texture == null && fill >= 1f && c.cornerRadius > 0) Raylib.DrawRectangleRounded(rec, Roundness(c), 8, tint);
             else
             {
@@ -134,7 +156,7 @@ public sealed unsafe partial class RaylibRenderer
         var s = c.text;
         if (string.IsNullOrEmpty(s)) return;
         float size = c.fontSize > 0 ? c.fontSize : 14f;
-        var font = _fonts.Pick(size);
+        var font = _fonts.Pick(size, c.bold);
         float spacing = size * FontSet.SpacingPerPixel;
         var measure = new FontMeasure(this, font, size, spacing);
         _layout.Layout(s, c.width, ref measure);
@@ -207,7 +229,14 @@ public sealed unsafe partial class RaylibRenderer
     {
         var key = (t.text, Ironway.Engine.Render.Mesh.Pack(t.color), Ironway.Engine.Render.Mesh.Pack(t.background));
         if (_textTextures.TryGetValue(key, out var tex)) return tex;
-        var font = _fonts.Pick(TextLineHeight);
+        if (_textTextures.Count >= 1024)
+        {
+            // signs whose text keeps changing: start the cache afresh rather than grow without end
+            Rlgl.DrawRenderBatchActive();
+            foreach (var kv in _textTextures) Raylib.UnloadTexture(kv.Value);
+            _textTextures.Clear();
+        }
+        var font = _fonts.Pick(TextLineHeight, bold: true);
         float spacing = TextLineHeight * FontSet.SpacingPerPixel;
         var textImage = Raylib.ImageTextEx(font, t.text, TextLineHeight, spacing, GpuResources.ToRaylib(t.color));
         int pad = (int)(TextLineHeight * 0.15f);

@@ -187,7 +187,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var rs = rt.RenderSettings;
         _shader.SetFrame(camPos, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
             new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f));
-        SetLights(camPos);
+        // lights only show at night (the shader scales them by it)
+        SetLights(camPos, rs.night > 0.001f);
 
         if (BackfaceCulling) Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _opaque.Count; i++) DrawItemMesh(_opaque[i]);
@@ -224,11 +225,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         TrianglesDrawn += gpu.Mesh.TriangleCount;
     }
 
-    private void SetLights(Vector3 camPos)
+    private void SetLights(Vector3 camPos, bool on)
     {
         // the nearest few lights to the camera
         int n = 0;
-        for (int i = 0; i < _lights.Count; i++)
+        for (int i = 0; on && i < _lights.Count; i++)
         {
             var l = _lights[i];
             var p = l.transform.position;

@@ -67,7 +67,7 @@ internal sealed class TextLayout
 internal static class UIGeometry
 {
     /// <summary>
-    /// The border points of a radially filled box: the fill starts at the bottom middle and turns
+    /// The border points of a radially filled box: the fill starts at the top middle and turns
     /// clockwise on screen (y down). Triangles (centre, p[i], p[i+1]) cover the filled part.
     /// Returns the number of points written (at most 7).
     /// </summary>
@@ -80,7 +80,7 @@ internal static class UIGeometry
         int n = 0;
         points[n++] = OnBorder(c, hw, hh, 0f);
         if (fill <= 0f || hw <= 0 || hh <= 0) return n;
-        // corners in turning order: bottom-left, top-left, top-right, bottom-right
+        // corners in turning order: top-right, bottom-right, bottom-left, top-left
         float a0 = MathF.Atan2(hw, hh);
         Span<float> corners = stackalloc float[] { a0, MathF.PI - a0, MathF.PI + a0, 2f * MathF.PI - a0 };
         for (int i = 0; i < 4; i++)
@@ -89,10 +89,10 @@ internal static class UIGeometry
         return n;
     }
 
-    /// <summary>Where the ray from the centre at this turn (0 = straight down, clockwise on screen) meets the border.</summary>
+    /// <summary>Where the ray from the centre at this turn (0 = straight up, clockwise on screen) meets the border.</summary>
     private static Vector2 OnBorder(Vector2 c, float hw, float hh, float angle)
     {
-        var d = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
         float tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
         float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
         return c + d * MathF.Min(tx, ty);

@@ -80,7 +80,17 @@ public sealed class GeometryTests
             area += MathF.Abs(a.X * b.Y - a.Y * b.X) * 0.5f;
         }
         Assert.Equal(fill * 80 * 40, area, 1);
-        Assert.Equal(new Vector2(50, 60), pts[0]);     // starts at the bottom middle
+        Assert.Equal(new Vector2(50, 20), pts[0]);     // starts at the top middle
+    }
+
+    [Fact]
+    public void A_quarter_radial_fill_is_the_top_right_quarter()
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        int n = UIGeometry.RadialFan(0, 0, 100, 50, 0.25f, pts);
+        Assert.Equal(3, n);
+        var expected = new[] { new Vector2(50, 0), new Vector2(100, 0), new Vector2(100, 25) };
+        for (int i = 0; i < n; i++) Assert.True(Vector2.Distance(expected[i], pts[i]) < 1e-3f, $"point {i}: {pts[i]}");
     }
 
     [Fact]

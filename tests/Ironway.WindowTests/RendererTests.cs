@@ -56,7 +56,11 @@ public sealed class RendererTests
         overlay.Commands.Add(Cmd(UIDrawKind.Rect, 200, 20, 100, 60, PanelBlue) with { cornerRadius = 20 });
         overlay.Commands.Add(Cmd(UIDrawKind.Image, 400, 20, 200, 40, EColor.Yellow) with { fill = 0.5f });
         overlay.Commands.Add(Cmd(UIDrawKind.Image, 400, 80, 80, 80, EColor.Red) with { fill = 0.25f, radialFill = true });
-        overlay.Commands.Add(Cmd(UIDrawKind.Text, 20, 290, 300, 50, EColor.Black) with { text = "Ironway 42", fontSize = 36, alignment = TextAnchor.MiddleLeft });
+        overlay.Commands.Add(Cmd(UIDrawKind.Text, 20, 290, 300, 50, EColor.Black) with { text = "Ironway 42", fontSize = 36, alignment = TextAnchor.MiddleLeft, bold = true });
+        var twoTone = new Texture { name = "two-tone", width = 2, height = 1, rgba = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 } };
+        overlay.Commands.Add(Cmd(UIDrawKind.Image, 520, 80, 60, 80, EColor.White) with { texture = twoTone, fill = 0.5f, verticalFill = true });
+        overlay.Commands.Add(Cmd(UIDrawKind.Image, 520, 200, 100, 40, EColor.White) with { texture = twoTone });
+        overlay.Commands.Add(Cmd(UIDrawKind.Rect, 20, 100, 200, 60, BoxGreen) with { clip = true, clipX = 20, clipY = 100, clipWidth = 100, clipHeight = 60 });
         try
         {
             var px = Scenes.Shoot(_w, rt, "frame");
@@ -74,9 +78,15 @@ public sealed class RendererTests
             Assert.True(px.Distance(201, 21, PanelBlue) > 40, "a rounded corner is cut off");
             px.AssertColor(450, 40, EColor.Yellow, 3, "filled half of the bar");
             Assert.True(px.Distance(570, 40, EColor.Yellow) > 40, "the empty half of the bar");
-            px.AssertColor(415, 150, EColor.Red, 3, "radial fill turns from the bottom to the left");
-            Assert.True(px.Distance(465, 95, EColor.Red) > 40, "radial fill leaves the top right");
+            px.AssertColor(465, 95, EColor.Red, 3, "radial fill turns clockwise from the top");
+            Assert.True(px.Distance(415, 150, EColor.Red) > 40, "radial fill leaves the bottom left");
             Assert.True(px.Distance(465, 150, EColor.Red) > 40, "radial fill leaves the bottom right");
+            px.AssertColor(525, 150, EColor.Red, 3, "vertical fill shows the bottom of the picture");
+            Assert.True(px.Distance(525, 95, EColor.Red) > 40, "vertical fill hides the top");
+            px.AssertColor(525, 220, EColor.Red, 3, "the picture's left texel on the left");
+            px.AssertColor(615, 220, new EColor(0, 0, 1), 3, "the picture's right texel on the right");
+            px.AssertColor(60, 130, BoxGreen, 3, "inside the clip rectangle");
+            Assert.True(px.Distance(180, 130, BoxGreen) > 40, "clipped away");
 
             int ink = 0;
             for (int y = 290; y < 340; y++)
