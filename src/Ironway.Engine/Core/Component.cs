@@ -36,6 +36,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>True once the component or its object was destroyed.</summary>
+    public bool destroyed => _destroyed || gameObject == null || gameObject._destroyed;
+
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy && !_destroyed;
 

@@ -91,6 +91,8 @@ public sealed class Transform
         rotation = MathX.LookRotation(Vector3.Normalize(dir), up);
     }
 
+    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
     public Transform Find(string childName)
     {
         foreach (var c in _children) if (c.gameObject.name == childName) return c;

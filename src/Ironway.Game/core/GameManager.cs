@@ -1,0 +1,196 @@
+using Ironway.Engine;
+using Ironway.Engine.Prefs;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// The persistent holder of the saved progress: the coin balance, the owned trains and the
+/// achievement counters. One instance lives across scene loads.
+/// </summary>
+public class GameManager : Component
+{
+    public static GameManager _instance;
+    public static GameManager Instance
+    {
+        get
+        {
+            if (SceneCache.Alive(_instance)) return _instance;
+            _instance = Runtime.Current?.FindObjectOfType<GameManager>();
+            return _instance;
+        }
+    }
+
+    public bool isCharaterAnimationEnable;
+    public bool isMultiPlayerRaceStart;
+    public int totalCoins;
+    public int[] Prize = { 500, 750, 1000 };
+    public int stationCount;
+    public int distance;
+    public int unlockTrain;
+    public int themesIndex;
+    public int pathIndex;
+    public int iShareRateCounter;
+    public Transform myTransform;
+    public List<string> TRAINS = new();
+    public string allTrainIDs = "";
+    public string[] currentTrainIDs = Array.Empty<string>();
+    public int multiplayerEntryFee;
+
+    private IPreferenceStore Prefs => Runtime.Prefs;
+
+    public override void Awake()
+    {
+        if (SceneCache.Alive(_instance) && _instance != this)
+        {
+            Destroy(gameObject);
+        }
+        else
+        {
+            Runtime.DontDestroyOnLoad(gameObject);
+            _instance = this;
+        }
+        myTransform = transform;
+        RegisterGameStates();
+        GetFromPlayerPrefs();
+        Runtime.App.sleepTimeout = -1;
+    }
+
+    public void RegisterGameStates()
+    {
+        GameStates.RegisterStates(GAME_STATE.MAIN_MENU, MainMenu);
+        GameStates.RegisterStates(GAME_STATE.SETTINGS_PAGE, SettingPage);
+        GameStates.RegisterStates(GAME_STATE.TRAIN_SELECTION, TrainSelectionPage);
+        GameStates.RegisterStates(GAME_STATE.MODE_SELECTION, ModeSelectionPage);
+    }
+
+    private static void MainMenu() { }
+    private static void SettingPage() { }
+    private static void TrainSelectionPage() { }
+    private static void ModeSelectionPage() { }
+
+    /// <summary>Loads the saved values, writing the first-launch defaults when needed.</summary>
+    public void GetFromPlayerPrefs()
+    {
+        SetToPlayerPrefs();
+        if (Prefs.HasKey("TRAINS")) GetCurrentValueFromDB(); else SetInitialValueToPlayerPref();
+        totalCoins = Prefs.GetInt("totalCoins");
+        stationCount = Prefs.GetInt("stationCount");
+        iShareRateCounter = Prefs.GetInt("iShareRateCounter");
+        distance = Prefs.GetInt("distance");
+        unlockTrain = Prefs.GetInt("unlockTrain");
+        var live = Instance;
+        if (live != null) live.isMultiPlayerRaceStart = false;
+        isMultiPlayerRaceStart = false;
+        GameStates.SetCurrentStateTO(GAME_STATE.MAIN_MENU);
+    }
+
+    /// <summary>First-launch defaults, once ("PlayerPref" marks them written).</summary>
+    public void SetToPlayerPrefs()
+    {
+        if (Prefs.GetInt("PlayerPref") != 0) return;
+        Prefs.SetInt("TutorialComplete", 0);
+        Prefs.SetInt("iShareRateCounter", 0);
+        Prefs.SetInt("stationCount", 0);
+        Prefs.SetInt("distance", 0);
+        Prefs.SetInt("unlockTrain", 0);
+        Prefs.SetInt("PlayerPref", -1);
+    }
+
+    public void SetInitialValueToPlayerPref()
+    {
+        TRAINS.Clear();
+        TRAINS.Add("1");
+        for (int i = 1; i < GlobalVariables.iTotalTrainsAvalaiable; i++) TRAINS.Add("0");
+        SaveTrains();
+    }
+
+    /// <summary>Reloads the owned-train list; a list with missing entries is repaired and stored.</summary>
+    public void GetCurrentValueFromDB()
+    {
+        TRAINS.Clear();
+        if (!Prefs.HasKey("TRAINS")) return;
+        allTrainIDs = Prefs.GetString("TRAINS");
+        currentTrainIDs = allTrainIDs.Split('#');
+        TRAINS.AddRange(currentTrainIDs);
+        int n = GlobalVariables.iTotalTrainsAvalaiable;
+        bool repaired = false;
+        while (TRAINS.Count < n) { TRAINS.Add("0"); repaired = true; }
+        if (TRAINS[0] != "1") { TRAINS[0] = "1"; repaired = true; }
+        if (repaired) SaveTrains();
+    }
+
+    /// <summary>The '#'-joined form of the owned-train list, trailing separators trimmed.</summary>
+    public static string JoinTrains(IEnumerable<string> entries)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var e in entries) sb.Append(e).Append('#');
+        return sb.ToString().TrimEnd('#');
+    }
+
+    private void SaveTrains()
+    {
+        allTrainIDs = JoinTrains(TRAINS);
+        Prefs.SetString("TRAINS", allTrainIDs);
+    }
+
+    public bool IsTrainOwned(int index) => index >= 0 && index < TRAINS.Count && TRAINS[index] == "1";
+
+    public void SetCurrentValueToDB(int pIndex, GAME_STATE gState)
+    {
+        if (gState != GAME_STATE.TRAIN_SELECTION) return;
+        if (pIndex < 0 || pIndex >= TRAINS.Count) return;
+        TRAINS[pIndex] = "1";
+        SaveTrains();
+        TrainUnlocked?.Invoke(pIndex);
+        if (pIndex == 1 || pIndex == 4)
+        {
+            unlockTrain += 10;
+            Prefs.SetInt("unlockTrain", unlockTrain);
+        }
+    }
+
+    /// <summary>The train selection page listens to show the new state at once.</summary>
+    public static event Action<int> TrainUnlocked;
+
+    public void RequestToUnlockTrain(int trainID, GAME_STATE gState) => SetCurrentValueToDB(trainID, gState);
+
+    public void RequestToBuyTrain(int buyCost, int trainID, GAME_STATE gState)
+    {
+        if (totalCoins < buyCost) return;
+        SetCoins(totalCoins - buyCost);
+        SetCurrentValueToDB(trainID, gState);
+    }
+
+    public void RequestTopayEntryFee(int buyCost, int mpVersion, int pindex)
+    {
+        if (totalCoins < buyCost) return;
+        multiplayerEntryFee = buyCost;
+        pathIndex = pindex;
+        StartCoroutine(ieRequestToLoadNextScene(1));
+    }
+
+    public IEnumerator<object> ieRequestToLoadNextScene(float lTime)
+    {
+        yield return new WaitForSeconds(lTime);
+        Runtime.LoadScene("TrainSelectionPage");
+    }
+
+    /// <summary>Sets the balance (never below 0) and saves it under "totalCoins".</summary>
+    public void SetCoins(int value)
+    {
+        totalCoins = Math.Max(0, value);
+        Prefs.SetInt("totalCoins", totalCoins);
+    }
+
+    /// <summary>Adds (or, with a negative amount, takes when the balance covers it) coins.</summary>
+    public bool AddCoins(int amount)
+    {
+        if (amount < 0 && totalCoins < -amount) return false;
+        SetCoins(totalCoins + amount);
+        return true;
+    }
+
+    public void enableEnoughMoney() => EnoughMoneyNotice?.Invoke(true);
+    public void disableEnoughMoney() => EnoughMoneyNotice?.Invoke(false);
+    public static event Action<bool> EnoughMoneyNotice;
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Tweens;
+using Ironway.Engine.UI;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// The hub of a run: finds the HUD, keeps the run's counters, drives the per-frame work of
+/// the controls, owns the warning banner, decides how a failure ends the run and leaves it.
+/// </summary>
+public partial class GamePlayManager : Component
+{
+    private static GamePlayManager _instance;
+    public static GamePlayManager Instance => SceneCache.Find(ref _instance);
+
+    public TrainMovementScript _trainMovementScript;
+    public LevelData _scrLevelData;
+
+    // driver input and run flags
+    public float f_DiffInSpeed;
+    public float f_DiffInSpeed_AI;
+    public bool mb_IsBreak;
+    public bool mb_IsAIBreak;
+    public bool isReverse;
+    public bool levelCrashed;
+    public bool IsInstructionAvlaiable;
+    public bool isTutorialCompletePopUpShow;
+    public bool mb_IsStationLeftSide = true;
+    public bool mb_HornEnabled;
+    public bool isLightsOn;
+    public bool mb_isLevelWin;
+    public bool mb_isTimeUp;
+    public eGAME_STATE _ExitState = eGAME_STATE.Pause;
+
+    // junctions
+    public eDIRECTION_TO_CHANGE mDirectionToChange;
+    public int mi_DirectionChangeArrayVal;
+    public int mi_DirectionChangeArrayValAI;
+    public GameObject PathChanger_obj;
+
+    // camera view state
+    public int iCameraCurrentView;
+    public int cameraOldTag;
+    public bool isStaticCamera;
+    public bool isTrainOnTunnel;
+
+    // run counters
+    public int InGameCoins;
+    public float InGameDistance;
+    public int mi_XPPoint;
+    public float mf_TimerToCalculateXP;
+    public float mf_TimerTargetToCalculateXP = 1f;
+    public int requiredXP1, requiredXP2, requiredXP3, unlockedStars, previousStarsCount, coinsColledted;
+
+    // multiplayer result flags
+    public bool mb_MultiplayerWon, mb_MultiplayerLost;
+
+    // scene references
+    public Slider _gAccelSlider;
+    public Slider _gDirectionChangeSlider;
+    public Text _WarningText;
+    public Text _gSpeed;
+    public Text _SpeedLimitText;
+    public Image _SoundBtn;
+    public Text _rateText, _shareText;
+    public ButtonAnims _LevelComplete, _LevelFailed, _LevelCrashed, _Pause, _TutorialComplete;
+    public ButtonAnims _ExitPopUp, _RatePopUp, _SharePopUp;
+    public Text crashResetAlertText;
+    public GameObject _GamePlayUI;
+    public GameObject _ServerSearchingUI, _MapUI;
+    public Text _KMText;
+    public Text _StopsText;
+    public Text _XPText;
+    public Image _star1, _star2, _star3;
+    public Image _LC_S1, _LC_S2, _LC_S3;
+    public Text _LC_XP, _LC_Rewards, _LC_Distance, _LC_TotalCoins;
+    public Text _LF_Coins, _LF_Distance, _LF_TotalCoins, _LF_Title;
+    public float OnWarningTextYPosition;
+
+    // editor-set
+    public Engine.Render.Texture[] _SoundImgs = new Engine.Render.Texture[2];
+    public Color _cColorForNormalText = Color.White;
+    public Color _cColorForWaringText = new(1f, 0.25f, 0.2f);
+    public GameObject dollerbutton;
+
+    // engine-sound band latches and other statics
+    public static bool goingSlow, goingSpeed, crowdSnd;
+    public static int normalDirectionDuration = 13;
+    public static bool InPlayArea;
+
+    /// <summary>Raised for every banner message (the run report lists them).</summary>
+    public static event Action<string> BannerShown;
+    /// <summary>Raised when a popup is shown (the run report lists them).</summary>
+    public static event Action<string> PopupShown;
+
+    public static void ResetStatics()
+    {
+        goingSlow = goingSpeed = crowdSnd = false;
+        normalDirectionDuration = 13;
+        InPlayArea = false;
+    }
+
+    public static void RaisePopupShown(string name) => PopupShown?.Invoke(name);
+
+    public override void Awake() { _instance = this; }
+
+    public override void Start()
+    {
+        ChangeInstructionState(e_INSTRUCTION_STATE.NoInstruction);
+        GlobalVariables.mCurrentScene = eCURRENT_SCENE.GamePlay;
+        SetDataOnStart();
+        f_DiffInSpeed = 0;
+        InGameCoins = 0;
+        InGameDistance = 0;
+        mb_MultiplayerWon = mb_MultiplayerLost = false;
+        disableWaringingText();
+        SoundController.Instance?.playTrainCrowd();
+        ShowAdsOnGameStart();
+        IsInstructionAvlaiable = LevelData.Instance != null && LevelData.Instance.mi_Level == 1;
+        GameHooks.RunPageAction?.Invoke("InGame", 1, 0);
+    }
+
+    private T FindComp<T>(string objectName) where T : class => Runtime.FindIncludingInactive(objectName)?.GetComponent<T>();
+
+    /// <summary>Looks up the HUD and popups by name and loads the countdown.</summary>
+    public void SetDataOnStart()
+    {
+        bool mp = GlobalVariables.isMultiPlayerMode;
+        bool levels = levelManager.LevelMode;
+        _gAccelSlider = FindComp<Slider>("Accelerometer");
+        _gDirectionChangeSlider = FindComp<Slider>("DirectionChangeSlider");
+        _WarningText = FindComp<Text>("WarningText");
+        _gSpeed = FindComp<Text>("SpeedText");
+        _SpeedLimitText = FindComp<Text>("MaxSpeedText");
+        _SoundBtn = FindComp<Image>("Sound");
+        _rateText = FindComp<Text>("RateText");
+        _shareText = FindComp<Text>("ShareText");
+        _LevelComplete = FindComp<ButtonAnims>("LevelComplete");
+        _LevelFailed = FindComp<ButtonAnims>("LevelFailed");
+        _LevelCrashed = FindComp<ButtonAnims>("LevelCrashed");
+        crashResetAlertText = FindComp<Text>("CrashResetAlert");
+        if (crashResetAlertText != null) crashResetAlertText.enabled = false;
+        _Pause = FindComp<ButtonAnims>("PausePopUp");
+        var lvl = LevelData.Instance;
+        if (lvl != null && lvl.mi_Level == 1) _TutorialComplete = FindComp<ButtonAnims>("TutorialComplete");
+        _GamePlayUI = Runtime.FindIncludingInactive("GamePlayUICanvas");
+        if (mp)
+        {
+            _ServerSearchingUI = Runtime.FindIncludingInactive("ServerSearching");
+            _MapUI = Runtime.FindIncludingInactive("MapPanel");
+        }
+        _ExitPopUp = FindComp<ButtonAnims>("ExitCanvas");
+        _RatePopUp = FindComp<ButtonAnims>("RateCanvas");
+        _SharePopUp = FindComp<ButtonAnims>("ShareCanvas");
+        if (!mp) _KMText = FindComp<Text>("KM-Dist");
+        if (levels)
+        {
+            var sel = levelselectionNew.mee;
+            if (sel != null) { requiredXP1 = sel.mi_XP1; requiredXP2 = sel.mi_XP2; requiredXP3 = sel.mi_XP3; }
+            _StopsText = FindComp<Text>("AllStopsText");
+            _XPText = FindComp<Text>("XPGained");
+            _star1 = FindComp<Image>("Star1"); _star2 = FindComp<Image>("Star2"); _star3 = FindComp<Image>("Star3");
+            _LC_S1 = FindComp<Image>("LC_Star1"); _LC_S2 = FindComp<Image>("LC_Star2"); _LC_S3 = FindComp<Image>("LC_Star3");
+            foreach (var s in new[] { _LC_S1, _LC_S2, _LC_S3 }) if (s != null) s.enabled = false;
+            _LC_XP = FindComp<Text>("LC_XPEarned"); _LC_Rewards = FindComp<Text>("LC_RewardEarned"); _LC_Distance = FindComp<Text>("_LC_Distance");
+            if (_LC_XP != null) _LC_XP.text = "";
+            if (_LC_Rewards != null) _LC_Rewards.text = "";
+        }
+        if (levels || mp)
+        {
+            _LC_Rewards = FindComp<Text>("LC_RewardEarned");
+            if (_LC_Rewards != null) _LC_Rewards.text = "";
+            _LC_TotalCoins = FindComp<Text>("LC_TotalCoins");
+            if (mp && _LC_TotalCoins != null) _LC_TotalCoins.text = "";
+        }
+        if (!mp) { _LF_Coins = FindComp<Text>("LF_Coins"); _LF_Distance = FindComp<Text>("LF_Distance"); }
+        _LF_TotalCoins = FindComp<Text>("LF_TotalCoins");
+        _LC_Rewards = FindComp<Text>("LC_RewardEarned");
+        _scrLevelData = FindComp<LevelData>("LevelData") ?? LevelData.Instance;
+        if (!mp) { _LF_Title = FindComp<Text>("LF_Title"); if (_LF_Title != null) _LF_Title.text = ""; }
+
+        if (mp && _ServerSearchingUI != null) HideCanvas(_ServerSearchingUI);
+        foreach (var p in new[] { _LevelComplete, _LevelFailed, _Pause, _ExitPopUp, _SharePopUp, _RatePopUp, _LevelCrashed })
+            if (p != null) p.Hide();
+        if (_scrLevelData != null) GlobalVariables.iCurrentLevel = _scrLevelData.mi_Level;
+        if (!mp)
+        {
+            var timer = GameTimerHandler.Instance;
+            if (timer != null)
+            {
+                if (levels)
+                {
+                    var sel = levelselectionNew.mee;
+                    int i = levelselectionNew.OpenLevelNUm;
+                    if (sel != null && sel.Timeval != null && i >= 0 && i < sel.Timeval.Count) timer.UpdateTime(sel.Timeval[i]);
+                }
+                else if (_scrLevelData != null && _scrLevelData.mf_TimeInSec.Count > 0)
+                {
+                    int i = Math.Clamp(PatternManager.nextPatternId, 0, _scrLevelData.mf_TimeInSec.Count - 1);
+                    timer.UpdateTime(_scrLevelData.mf_TimeInSec[i]);
+                }
+                if (GlobalVariables.iCurrentLevel != 1) timer.isTimmerUpdate = true;
+            }
+        }
+        isLightsOn = false;
+        SetSoundButtonPicture();
+    }
+
+    private static void HideCanvas(GameObject go)
+    {
+        var c = go.GetComponent<Canvas>();
+        if (c != null) c.enabled = false; else go.SetActive(false);
+    }
+
+    public void SetSoundButtonPicture()
+    {
+        if (_SoundBtn == null || _SoundImgs == null || _SoundImgs.Length < 2) return;
+        bool muted = Runtime.Prefs.GetInt(GlobalVariables.sSoundsString) == 1;
+        var pic = _SoundImgs[muted ? 1 : 0];
+        if (pic != null) _SoundBtn.texture = pic;
+    }
+
+    public override void Update()
+    {
+        UpdatedSpeed();
+        OnAccelerometerSlider();
+        if (levelManager.LevelMode) OnUpdatedXPValues();
+        OnDirectionChangeSlider();
+    }
+
+    // ------------------------------------------------------------------ banner
+
+    private TweenHandle _bannerTween;
+
+    /// <summary>Shows a banner message that rises and clears; a new one replaces the one on screen.</summary>
+    public void SetWarningText(string text, Color colour, int delay)
+    {
+        BannerShown?.Invoke(text);
+        if (_WarningText == null) return;
+        var rect = _WarningText.GetComponent<RectTransform>();
+        _WarningText.text = text;
+        _bannerTween?.Kill();
+        if (rect != null)
+        {
+            rect.anchoredPosition = Vector2.Zero;
+            OnWarningTextYPosition = rect.anchoredPosition.Y;
+            float from = OnWarningTextYPosition;
+            _bannerTween = Tween.Value(this, from, from + 400f, 1.5f, y => rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y)).SetDelay(delay);
+        }
+        _WarningText.color = colour;
+        Invoke(nameof(disableWaringingText), 1.5f, disableWaringingText);
+    }
+
+    public void disableWaringingText()
+    {
+        if (_WarningText == null) return;
+        _WarningText.text = "";
+        var rect = _WarningText.GetComponent<RectTransform>();
+        if (rect != null) rect.anchoredPosition = Vector2.Zero;
+    }
+
+    // ------------------------------------------------------------------ failing
+
+    /// <summary>Ends the run as failed (once, and only while driving).</summary>
+    public void OnLevelFailed()
+    {
+        if (GlobalVariables.mGameState != eGAME_STATE.GamePlay) return;
+        if (mb_isTimeUp)
+        {
+            var t = Runtime.FindIncludingInactive("TimesUpText");
+            if (t != null) { t.SetActive(true); var tx = t.GetComponent<Text>(); if (tx != null) tx.enabled = true; }
+        }
+        if (!GlobalVariables.isMultiPlayerMode && !levelCrashed && !mb_isTimeUp && CrashRecoveryAvailable)
+        {
+            OnLevelCrashed();
+            return;
+        }
+        SetCameraBasedOnTag(10);
+        SoundController.Instance?.PlayLevelFailed();
+        GlobalVariables.SetGameState(eGAME_STATE.LevelFailed);
+        mb_isLevelWin = false;
+        Invoke(nameof(EnableLevelFailedPopUp), 0.5f, EnableLevelFailedPopUp);
+        mb_IsBreak = true;
+        RunFailActions();
+    }
+
+    private void RunFailActions()
+    {
+        int coins = GameManager.Instance != null ? GameManager.Instance.totalCoins : 0;
+        GameHooks.RunAction?.Invoke("Lvl_Fail", levelselectionNew.OpenLevelNUm, coins);
+        GameHooks.RunPageAction?.Invoke("LFPage", levelselectionNew.OpenLevelNUm, coins);
+    }
+
+    public void ShowAdsOnLevelFailed()
+    {
+        GlobalVariables.SetGameState(_ExitState);
+        RunFailActions();
+    }
+
+    public void ShowAdsOnGameStart()
+    {
+        GameHooks.ExternalCall?.Invoke(eBUTTON_CALL_STATE.ShowFullScreenAds, "", eACHIEVEMENTS_STATE.None, eADS_STATE.GamePlay);
+    }
+
+    // ------------------------------------------------------------------ leaving
+
+    public void OnRetryClick()
+    {
+        if (GlobalVariables.isMultiPlayerMode) LeaveTo("GameUI", 3);
+        else LeaveTo("TrainSelectionPage", 1);
+    }
+    public void OnHomeClick() => LeaveTo("GameUI", 0);
+    public void OnNextClick() => LeaveTo("GameUI", 5);
+    public void OnHomeworldClick() => LeaveTo("GameUI", 4);
+
+    /// <summary>Advances the chosen level, wrapping to 1 after the last; loads nothing.</summary>
+    public void OnNextLevelClick()
+    {
+        GlobalVariables.iCurrentLevel++;
+        if (GlobalVariables.iCurrentLevel > GlobalVariables.iTotalLevels) GlobalVariables.iCurrentLevel = 1;
+    }
+
+    private void LeaveTo(string scene, int page)
+    {
+        Time.timeScale = 1;
+        StartCoroutine(LeaveRoutine(scene, page));
+    }
+
+    private IEnumerator<object> LeaveRoutine(string scene, int page)
+    {
+        yield return null;
+        GlobalVariables.iMenuEnableIndex = page;
+        Runtime.LoadScene(scene);
+    }
+
+    // ------------------------------------------------------------------ tutorial hook
+
+    public void ChangeInstructionState(e_INSTRUCTION_STATE s)
+    {
+        GlobalVariables.mInsState = s;
+    }
+}

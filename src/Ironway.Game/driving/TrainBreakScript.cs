@@ -1,0 +1,110 @@
+using Ironway.Engine;
+using Ironway.Engine.Render;
+using Ironway.Engine.UI;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// The brake pedal of the HUD or, with <see cref="isReverse"/> set, the reverse toggle.
+/// Holding the pedal brakes; the toggle flips the direction of travel while the countdown runs.
+/// </summary>
+public class TrainBreakScript : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private static TrainBreakScript _instance;
+    /// <summary>The brake pedal (never the reverse toggle) of the loaded scene.</summary>
+    public static TrainBreakScript Instance
+    {
+        get
+        {
+            if (SceneCache.Alive(_instance) && !_instance.isReverse) return _instance;
+            _instance = null;
+            foreach (var b in Runtime.Current?.FindObjectsOfType<TrainBreakScript>(true) ?? new List<TrainBreakScript>())
+                if (!b.isReverse) { _instance = b; break; }
+            return _instance;
+        }
+    }
+
+    public bool isReverse;
+    public Texture[] ReverseButtons = new Texture[2];
+    public GameObject reverseIndication;
+    public static bool waitForbreak;
+
+    public override void Start()
+    {
+        waitForbreak = false;
+        LevelEnabler.TrainDirection = 1;
+        if (isReverse) ShowPicture(1);
+    }
+
+    public void OnPointerDown(PointerEventData e) => UseBreak();
+    public void OnPointerUp(PointerEventData e) => PostBreak();
+
+    public void UseBreak()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm == null) return;
+        if (GlobalVariables.mGameState != eGAME_STATE.GamePlay || gm.levelCrashed) return;
+        if (isReverse) { UseReverse(gm); return; }
+        if (GlobalVariables.iCurrentLevel == 3) gm.IsInstructionAvlaiable = false;
+        if (gm.IsInstructionAvlaiable)
+        {
+            if (GlobalVariables.mInsState != e_INSTRUCTION_STATE.Break) return;
+            gm.ChangeInstructionState(e_INSTRUCTION_STATE.Horn);
+            gm.f_DiffInSpeed = 0;
+        }
+        else gm.f_DiffInSpeed = -1;
+        if (gm._gAccelSlider != null) gm._gAccelSlider.value = 0;
+        gm.mb_IsBreak = true;
+        SoundController.Instance?.PlayBreakSound();
+    }
+
+    private void UseReverse(GamePlayManager gm)
+    {
+        var timer = GameTimerHandler.Instance;
+        if (timer == null || !timer.isTimmerUpdate) { Runtime.Log.Debug("reverse dont work"); return; }
+        LevelEnabler.ReverseDone = false;
+        LevelEnabler.TrainDirection = -LevelEnabler.TrainDirection;
+        if (LevelEnabler.TrainDirection == -1)
+        {
+            if (gm._gAccelSlider != null) gm._gAccelSlider.value = 3;
+            gm.mb_IsBreak = true;
+            SoundController.Instance?.PlayBreakSound();
+            ShowPicture(0);
+            reverseIndication?.SetActive(true);
+        }
+        else
+        {
+            reverseIndication?.SetActive(false);
+            waitForbreak = true;
+            gm.mb_IsBreak = true;
+            if (gm._gAccelSlider != null) gm._gAccelSlider.value = 0.1f;
+            ShowPicture(1);
+            Invoke(nameof(pickup), 0.5f, pickup);
+        }
+    }
+
+    public void pickup()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm != null)
+        {
+            gm.mb_IsBreak = false;
+            if (gm._gAccelSlider != null) gm._gAccelSlider.value = 3;
+        }
+        waitForbreak = false;
+    }
+
+    public void PostBreak()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm == null) return;
+        if (!waitForbreak) gm.mb_IsBreak = false;
+        SoundController.Instance?.StopBreakSound();
+    }
+
+    private void ShowPicture(int i)
+    {
+        var img = GetComponent<Image>();
+        if (img != null && ReverseButtons != null && i < ReverseButtons.Length && ReverseButtons[i] != null) img.texture = ReverseButtons[i];
+    }
+}

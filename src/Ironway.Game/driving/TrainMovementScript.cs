@@ -1,0 +1,210 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.Render;
+using Ironway.Engine.Tweens;
+
+namespace Ironway.Game;
+
+/// <summary>The door panels of one carriage.</summary>
+public sealed class Doors
+{
+    public GameObject _DoorLF, _DoorLB, _DoorRF, _DoorRB;
+}
+
+/// <summary>
+/// A train: measures its speed, turns its wheels with torque or brakes them, counts the
+/// distance, opens and closes the doors and switches the head lights.
+/// </summary>
+public class TrainMovementScript : Component
+{
+    private static TrainMovementScript _instance;
+    public static TrainMovementScript Instance => SceneCache.Find(ref _instance);
+
+    public RigidBody _EngineRigidBody;
+    public int m_iSpeedLimiterValue = 25;
+    public float m_fTrainSpeed;
+    public float _fTrainMoveVelocity;
+    public int _iConstantForMoveVelocity;
+    public List<RigidBody> _WheelRigidBodys = new();
+    public float _fMaxSpeedOfTrain;
+    public List<Light> _TrainLights = new();
+    public List<GameObject> _LeftSideDoorPoints = new();
+    public List<GameObject> _RightSideDoorPoints = new();
+    public List<Transform> cameraPositions = new();
+    public bool ISKinematic;
+    public bool ISBreak;
+    public float dragSpeed = 0.001f;
+    public float currentMaxSpeed;
+    public TrainCollisionHandler _scrEngineColliderScript;
+    public List<Doors> _CompartmentDoors = new();
+    public float _fDoorOpenXVal;
+    public float _fDoorOpenZVal;
+    public int selectedTrainID;
+    public float doorOpenTimer = 0.5f;
+
+    private int _shownCentiKm = -1;
+
+    /// <summary>The accelerator value that drives this train.</summary>
+    public float getSpeed
+    {
+        get
+        {
+            var gm = GamePlayManager.Instance;
+            if (gm == null) return 0;
+            return IsAITrain ? gm.f_DiffInSpeed_AI : gm.f_DiffInSpeed;
+        }
+    }
+
+    /// <summary>The brake flag that applies to this train.</summary>
+    public bool getBreak
+    {
+        get
+        {
+            var gm = GamePlayManager.Instance;
+            if (gm == null) return false;
+            return IsAITrain ? gm.mb_IsAIBreak : gm.mb_IsBreak;
+        }
+    }
+
+    /// <summary>Set on the computer-driven opponent of a race.</summary>
+    public virtual bool IsAITrain => false;
+
+    public override void Start()
+    {
+        selectedTrainID = GlobalVariables.i_CurrentTrainSelected;
+        SetLights(false);
+        OpenDoor();
+        ResetSpeedLimiterValues(60);
+    }
+
+    public override void LateUpdate()
+    {
+        var gm = GamePlayManager.Instance;
+        var state = GlobalVariables.mGameState;
+        // distance driven, from the engine's way along the line
+        if (!GlobalVariables.isMultiPlayerMode && _EngineRigidBody != null && gm != null)
+        {
+            float z = _EngineRigidBody.transform.localPosition.Z;
+            if (z > 0)
+            {
+                gm.InGameDistance = z / 500f;
+                int centi = (int)MathF.Floor(gm.InGameDistance * 100f + 0.5f);
+                if (centi != _shownCentiKm && gm._KMText != null)
+                {
+                    _shownCentiKm = centi;
+                    gm._KMText.text = gm.InGameDistance.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        // body mode follows the run state
+        if (_EngineRigidBody != null)
+        {
+            if (ISKinematic && (state == eGAME_STATE.GamePlay || state == eGAME_STATE.Pause || state == eGAME_STATE.Instruction))
+            {
+                ISKinematic = false;
+                _EngineRigidBody.constraints = RigidbodyConstraints.FreezePositionY;
+            }
+            else if (!ISKinematic && (state == eGAME_STATE.InitialDelay || state == eGAME_STATE.LevelComplete || state == eGAME_STATE.LevelFailed
+                                      || state == eGAME_STATE.Station || state == eGAME_STATE.ExitPopUp || state == eGAME_STATE.Rate))
+            {
+                ISKinematic = true;
+                _EngineRigidBody.constraints = RigidbodyConstraints.None;
+            }
+        }
+        if (state != eGAME_STATE.InitialDelay)
+        {
+            m_fTrainSpeed = SpeedUnits(_WheelRigidBodys.Count > 0 ? _WheelRigidBodys[0].velocity : Vector3.Zero);
+            UpdateWheelRigidBodies();
+            CheckStationStop();
+        }
+        else
+        {
+            _fTrainMoveVelocity = 0;
+            foreach (var w in _WheelRigidBodys) w.AddRelativeTorque(Vector3.Zero);
+        }
+    }
+
+    /// <summary>The game's speed measure: squared velocity, truncated, divided by 5 (integer division).</summary>
+    public static float SpeedUnits(Vector3 velocity) => (int)velocity.LengthSquared() / 5;
+
+    /// <summary>Applies drive torque or the brake to the wheels while driving.</summary>
+    public void UpdateWheelRigidBodies()
+    {
+        if (GlobalVariables.mGameState != eGAME_STATE.GamePlay || _WheelRigidBodys.Count == 0) return;
+        float accel = getSpeed;
+        currentMaxSpeed = Math.Clamp(_fMaxSpeedOfTrain * accel, 0, _fMaxSpeedOfTrain);
+        ISBreak = getBreak;
+        int dir = LevelEnabler.TrainDirection;
+        float dt = Time.deltaTime;
+        foreach (var wheel in _WheelRigidBodys)
+        {
+            if (ISBreak)
+            {
+                _fTrainMoveVelocity = -5;
+                // the brake torque opposes the motion; it never drives a standing train backwards
+                wheel.AddBrakeTorque(5);
+            }
+            else if (dir == 1 || dir == -1)
+            {
+                float target = accel * _iConstantForMoveVelocity;
+                dragSpeed = m_fTrainSpeed > 40 ? 0.0001f : m_fTrainSpeed < 5 ? 0.009f : 0.001f;
+                _fTrainMoveVelocity += (target - _fTrainMoveVelocity) * Math.Clamp(dragSpeed * dt, 0, 1);
+                if (_fTrainMoveVelocity <= 0) _fTrainMoveVelocity = 0.1f;
+                if (m_fTrainSpeed < currentMaxSpeed)
+                    wheel.AddRelativeTorque(new Vector3(_fTrainMoveVelocity * dir, 0, 0));
+            }
+        }
+    }
+
+    /// <summary>Sets the speed limit and shows it.</summary>
+    public void ResetSpeedLimiterValues(int limit)
+    {
+        m_iSpeedLimiterValue = limit;
+        GamePlayManager.Instance?.SetSpeedLimit(limit);
+    }
+
+    public void OpenDoor() => MoveDoors(open: true);
+    public void CloseDoor() => MoveDoors(open: false);
+
+    private void MoveDoors(bool open)
+    {
+        if (GlobalVariables.isMultiPlayerMode) return;
+        var gm = GamePlayManager.Instance;
+        bool left = gm == null || gm.mb_IsStationLeftSide;
+        float s = open ? 1 : -1;
+        float X = _fDoorOpenXVal, Z = _fDoorOpenZVal;
+        foreach (var d in _CompartmentDoors)
+        {
+            if (d == null) continue;
+            if (left)
+            {
+                Slide(d._DoorLF, new Vector3(-X, 0, Z) * s);
+                Slide(d._DoorLB, new Vector3(-X, 0, -Z) * s);
+            }
+            else
+            {
+                Slide(d._DoorRF, new Vector3(X, 0, Z) * s);
+                Slide(d._DoorRB, new Vector3(X, 0, -Z) * s);
+            }
+        }
+    }
+
+    private void Slide(GameObject panel, Vector3 by)
+    {
+        if (panel == null) return;
+        var t = panel.transform;
+        Tween.MoveLocal(t, t.localPosition + by, doorOpenTimer);
+    }
+
+    public void SetLights(bool on)
+    {
+        foreach (var l in _TrainLights) if (l != null) l.enabled = on;
+    }
+
+    /// <summary>Station stop detection; the stations code fills it in.</summary>
+    protected virtual void CheckStationStop() => StationStopCheck?.Invoke(this);
+
+    /// <summary>Hook for the station stop test of each late step.</summary>
+    public static Action<TrainMovementScript> StationStopCheck;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.Render;
+
+namespace Ironway.Game.Scenes;
+
+/// <summary>The free run: a long line through countryside, the player's train, the HUD.</summary>
+public static class FreeModeScene
+{
+    /// <summary>One stretch of the line: length, arc radius (0 straight, + right, - left) and height gained.</summary>
+    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0);
+
+    /// <summary>The line, about 3.4 km by the game's distance measure, running along +z overall.</summary>
+    public static readonly Stretch[] Line =
+    {
+        new(160), new(120, 600), new(140, 0, 6), new(240, -600), new(200), new(100, 500),
+        new(180, 0, -6), new(160, -800), new(160, 800), new(260),
+    };
+
+    public static void Build(Runtime rt)
+    {
+        levelManager.LevelMode = false;
+        GlobalVariables.isMultiPlayerMode = false;
+        Look.Daylight(rt.RenderSettings);
+
+        var level = new GameObject("LevelData");
+        level.AddComponent(new LevelData { mi_Level = 0, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 300, 300, 300 } });
+        new GameObject("LevelEnabler").AddComponent(new LevelEnabler());
+
+        var segments = LayTrack(rt, Line, out var trackRoot);
+        Look.Scenery(rt, segments, seed: 7);
+
+        var camGo = new GameObject("Main Camera");
+        camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
+        var chase = camGo.AddComponent(new ChaseCamera { enabled = true });
+
+        var hud = HudBuilder.Build(rt);
+        var gmGo = new GameObject("GamePlayManager");
+        var gm = gmGo.AddComponent(new GamePlayManager());
+        hud.Wire(gm);
+
+        var trainPos = new GameObject("TrainPosition");
+        trainPos.transform.position = new Vector3(0, 0, 40);
+        var managerGo = new GameObject("TrainManager");
+        var tm = managerGo.AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
+        for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
+
+        new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
+    }
+
+    /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>
+    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root)
+    {
+        root = new GameObject("Track");
+        var list = new List<TrackSegment>();
+        var pos = Vector3.Zero; float heading = 0;
+        TrackSegment prev = null;
+        for (int i = 0; i < line.Length; i++)
+        {
+            var s = line[i];
+            var go = new GameObject("Segment" + i, root.transform);
+            var seg = go.AddComponent(new TrackSegment { localStart = pos, startHeading = heading, length = s.Length, turnRadius = s.Radius, rise = s.Rise });
+            var rails = new GameObject("Rails", go.transform).AddComponent(new RailShape());
+            seg.railShapes.Add(rails);
+            prev?.Connect(seg);
+            prev = seg;
+            list.Add(seg);
+            pos = seg.LocalEnd; heading = seg.EndHeading;
+            Look.TrackBed(go, seg);
+        }
+        Look.BufferStop(root, list[^1]);
+        return list;
+    }
+}

@@ -1,0 +1,39 @@
+using Ironway.Engine;
+using Ironway.Engine.UI;
+using Ironway.Game.Content.Audio;
+
+namespace Ironway.Game.Scenes;
+
+/// <summary>The scenes of the game, by name and build index, and the objects that live across loads.</summary>
+public static class GameScenes
+{
+    public const string FreeMode = "FreeMode-Unlimited";
+    public const string FirstScene = FreeMode;
+
+    /// <summary>Every scene name the game knows (the ones not built yet load a stand-in).</summary>
+    public static readonly string[] Names = { "Start", "GameUI", "TrainSelectionPage", "LoadingPage", "TutorialMode", "Game_levels", FreeMode, "MultiPlayerMode" };
+
+    private static SoundBank _sounds;
+    /// <summary>The synthesized clips, made once per process (they never change).</summary>
+    public static SoundBank Sounds => _sounds ??= SoundBank.Create(1);
+
+    public static void Register(Runtime rt)
+    {
+        rt.RegisterScene(FreeMode, 6, FreeModeScene.Build);
+        rt.MissingSceneBuilder = PlaceholderScene.Build;
+        // the scenes still to come load a stand-in that says which scene it stands for
+        for (int i = 0; i < Names.Length; i++)
+            if (!rt.HasScene(Names[i])) { string n = Names[i]; rt.RegisterScene(n, i, r => PlaceholderScene.Build(r, n)); }
+    }
+
+    /// <summary>Objects that the start scene would have made and that live across every later load.</summary>
+    public static void CreatePersistent(Runtime rt)
+    {
+        rt.BeginBuild();
+        var gm = new GameObject("GameManager");
+        gm.AddComponent(new GameManager());
+        var snd = SoundRig.Create(Sounds);
+        rt.DontDestroyOnLoad(snd.gameObject);
+        rt.EndBuild();
+    }
+}

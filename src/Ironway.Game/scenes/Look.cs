@@ -1,0 +1,170 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.Render;
+
+namespace Ironway.Game.Scenes;
+
+/// <summary>What the line looks like: sky, track bed, scenery. Static geometry is merged per stretch.</summary>
+public static class Look
+{
+    private static readonly Material White = new("baked", Color.White);
+
+    public static void Daylight(RenderSettings s)
+    {
+        s.skyTop = Color.FromHex(0x4E8FD9);
+        s.skyHorizon = Color.FromHex(0xCFE4F2);
+        s.fogColor = Color.FromHex(0xC9DDEB);
+        s.fogStart = 180; s.fogEnd = 1100;
+        s.night = 0;
+        s.Version++;
+    }
+
+    public static MeshRenderer Static(GameObject parent, string name, Mesh mesh)
+    {
+        var go = new GameObject(name, parent.transform);
+        return go.AddComponent(new MeshRenderer { mesh = mesh, material = White, isStatic = true });
+    }
+
+    /// <summary>Ballast, sleepers and rails along one segment, in the segment's own space.</summary>
+    public static void TrackBed(GameObject segmentObject, TrackSegment seg)
+    {
+        var mesh = TrackMesh.Build(seg);
+        Static(segmentObject, "Bed", mesh);
+    }
+
+    public static void BufferStop(GameObject parent, TrackSegment last)
+    {
+        last.LocalPose(last.length - 2, out var p, out var t);
+        var mb = new MeshBuilder(64);
+        var rot = MathX.LookRotation(t, Vector3.UnitY);
+        var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p);
+        mb.Box(Matrix4x4.CreateTranslation(0, 0.8f, 0) * m, new Vector3(3.2f, 1.6f, 1.2f), Color.FromHex(0x7A3B22));
+        mb.Box(Matrix4x4.CreateTranslation(0, 1.4f, -0.7f) * m, new Vector3(2.6f, 0.5f, 0.4f), Color.FromHex(0xD7C23A));
+        var go = new GameObject("BufferStop", parent.transform);
+        go.AddComponent(new MeshRenderer { mesh = mb.Build("buffer"), material = White, isStatic = true });
+        var col = new GameObject("BufferStopShape", parent.transform);
+        col.transform.position = p; col.transform.rotation = rot;
+        col.AddComponent(new BoxCollider { center = new Vector3(0, 1, 0), size = new Vector3(3, 2, 1.2f) });
+    }
+
+    /// <summary>Ground, trees, houses and hills beside the line, placed from a seed.</summary>
+    public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed)
+    {
+        var root = new GameObject("Scenery");
+        var rnd = new GameRandom(seed);
+        var mb = new MeshBuilder(20000);
+        foreach (var seg in segments)
+        {
+            mb.Clear();
+            SceneryAlong(mb, seg, rnd);
+            Static(root, "Scenery-" + seg.name, mb.Build("scenery-" + seg.name));
+        }
+    }
+
+    private static void SceneryAlong(MeshBuilder mb, TrackSegment seg, GameRandom rnd)
+    {
+        // grass strips either side of the bed
+        const float step = 10f;
+        for (float s = 0; s < seg.length; s += step)
+        {
+            float s2 = MathF.Min(seg.length, s + step);
+            seg.Pose(s, out var a, out var ta); seg.Pose(s2, out var b, out var tb);
+            var na = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ta)); var nb = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tb));
+            var grass = Color.Lerp(Color.FromHex(0x6FA84A), Color.FromHex(0x86B957), rnd.value);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var a0 = a + na * side * 3.2f - Vector3.UnitY * 0.02f; var b0 = b + nb * side * 3.2f - Vector3.UnitY * 0.02f;
+                var a1 = a + na * side * 160f - Vector3.UnitY * 0.6f; var b1 = b + nb * side * 160f - Vector3.UnitY * 0.6f;
+                if (side > 0) mb.Quad(a0, b0, b1, a1, grass); else mb.Quad(a1, b1, b0, a0, grass);
+            }
+        }
+        // trees and houses
+        for (float s = 0; s < seg.length; s += 6f)
+        {
+            seg.Pose(s, out var p, out var t);
+            var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t));
+            for (int k = 0; k < 2; k++)
+            {
+                float side = rnd.value < 0.5f ? -1 : 1;
+                float off = rnd.Range(11f, 120f);
+                var at = p + n * side * off + t * rnd.Range(-3f, 3f);
+                at.Y = p.Y - 0.1f - off * 0.003f;
+                float r = rnd.value;
+                if (r < 0.55f) Pine(mb, at, rnd.Range(5f, 10f), rnd);
+                else if (r < 0.85f) RoundTree(mb, at, rnd.Range(4f, 7f), rnd);
+                else if (r < 0.9f && off > 25) House(mb, at, MathF.Atan2(t.X, t.Z) + (side > 0 ? 0 : MathF.PI), rnd);
+            }
+        }
+    }
+
+    public static void Pine(MeshBuilder mb, Vector3 at, float h, GameRandom rnd)
+    {
+        mb.Cylinder(at, 0.25f, h * 0.3f, 5, Color.FromHex(0x6B4A2F));
+        var green = Color.Lerp(Color.FromHex(0x2F6B3A), Color.FromHex(0x3F8A45), rnd.value);
+        mb.Cone(at + new Vector3(0, h * 0.22f, 0), h * 0.28f, h * 0.55f, 7, green);
+        mb.Cone(at + new Vector3(0, h * 0.5f, 0), h * 0.2f, h * 0.5f, 7, green.Scale(1.08f));
+    }
+
+    public static void RoundTree(MeshBuilder mb, Vector3 at, float h, GameRandom rnd)
+    {
+        mb.Cylinder(at, 0.3f, h * 0.45f, 5, Color.FromHex(0x75512F));
+        var green = Color.Lerp(Color.FromHex(0x4E8F3A), Color.FromHex(0x7DB346), rnd.value);
+        mb.Sphere(at + new Vector3(0, h * 0.7f, 0), h * 0.38f, green, 0.15f, rnd.Range(0, 1000));
+    }
+
+    public static void House(MeshBuilder mb, Vector3 at, float yaw, GameRandom rnd)
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at);
+        float w = rnd.Range(6f, 9f), l = rnd.Range(7f, 11f), h = rnd.Range(3.5f, 5f);
+        var wall = Color.Lerp(Color.FromHex(0xE9DCC2), Color.FromHex(0xF3EEE4), rnd.value);
+        mb.Box(Matrix4x4.CreateTranslation(0, h / 2, 0) * m, new Vector3(w, h, l), wall);
+        mb.GableRoof(Matrix4x4.CreateTranslation(0, h, 0) * m, w, l, h * 0.55f, 0.4f, Color.FromHex(0xB2452F), wall);
+        for (int i = -1; i <= 1; i += 2)
+            mb.Box(Matrix4x4.CreateTranslation(w / 2 + 0.02f, h * 0.55f, i * l * 0.25f) * m, new Vector3(0.08f, 1.1f, 1.2f), Color.FromHex(0x3E5A78));
+    }
+}
+
+/// <summary>Track bed geometry: ballast, sleepers and two rails following a segment.</summary>
+public static class TrackMesh
+{
+    public const float Gauge = 1.5f;
+    private static readonly Color Ballast = Color.FromHex(0x8C8378);
+    private static readonly Color Sleeper = Color.FromHex(0x5E4430);
+    private static readonly Color Rail = Color.FromHex(0xB9BDC2);
+    private static readonly Color RailSide = Color.FromHex(0x6E5A4C);
+
+    public static Mesh Build(TrackSegment seg)
+    {
+        var mb = new MeshBuilder((int)(seg.length * 40) + 64);
+        float step = seg.turnRadius == 0 ? MathF.Min(seg.length, 20f) : 2.5f;
+        for (float s = 0; s < seg.length - 1e-3f; s += step)
+        {
+            float s2 = MathF.Min(seg.length, s + step);
+            seg.LocalPose(s, out var a, out var ta); seg.LocalPose(s2, out var b, out var tb);
+            var na = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ta)); var nb = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tb));
+            // ballast: top and two slopes
+            mb.Quad(a - na * 1.7f + Up(0.3f), b - nb * 1.7f + Up(0.3f), b + nb * 1.7f + Up(0.3f), a + na * 1.7f + Up(0.3f), Ballast);
+            mb.Quad(a + na * 1.7f + Up(0.3f), b + nb * 1.7f + Up(0.3f), b + nb * 3.0f, a + na * 3.0f, Ballast.Scale(0.92f));
+            mb.Quad(a - na * 3.0f, b - nb * 3.0f, b - nb * 1.7f + Up(0.3f), a - na * 1.7f + Up(0.3f), Ballast.Scale(0.92f));
+            // rails
+            foreach (float side in new[] { -Gauge / 2, Gauge / 2 })
+            {
+                var ra = a + na * side + Up(0.52f); var rb = b + nb * side + Up(0.52f);
+                mb.Quad(ra - na * 0.05f, rb - nb * 0.05f, rb + nb * 0.05f, ra + na * 0.05f, Rail);
+                mb.Quad(ra + na * 0.05f, rb + nb * 0.05f, rb + nb * 0.05f - Up(0.16f), ra + na * 0.05f - Up(0.16f), RailSide);
+                mb.Quad(ra - na * 0.05f - Up(0.16f), rb - nb * 0.05f - Up(0.16f), rb - nb * 0.05f, ra - na * 0.05f, RailSide);
+            }
+        }
+        for (float s = 0.35f; s < seg.length; s += 0.7f)
+        {
+            seg.LocalPose(s, out var p, out var t);
+            var rot = MathX.LookRotation(t, Vector3.UnitY);
+            mb.Box(p + Up(0.34f), new Vector3(2.5f, 0.14f, 0.26f), rot, Sleeper);
+        }
+        return mb.Build("track-" + seg.name);
+    }
+
+    private static Vector3 Up(float y) => new(0, y, 0);
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Ironway.Cli;
+
+/// <summary>A wrong command line or input script: one line for the player, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The command line of the game.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public int? Frames;
+    public float? Seconds;
+    public float? FixedDt;
+    public string Scene;
+    public string InputFile;
+    public string ReportFile;
+    public string ScreenshotFile;
+    public string PrefsDir;
+    public int Seed = 1;
+    public int Width = 1280, Height = 720;
+    public bool Mute;
+    public bool StableReport;
+    public bool Help;
+
+    public const string Usage = """
+usage: Ironway [options]
+  --headless          run without a window or audio device
+  --frames N          stop after N frames
+  --seconds S         stop after S seconds of game time
+  --fixed-dt S        step every frame by S seconds (deterministic runs)
+  --scene NAME        start in this scene (e.g. FreeMode-Unlimited)
+  --input FILE        play a scripted input file
+  --report FILE       write a JSON report of the run at exit
+  --screenshot FILE   save a PNG of the last frame
+  --prefs DIR         keep saved progress in DIR
+  --seed N            seed of the game's random source (default 1)
+  --size WxH          window size (default 1280x720)
+  --mute              start muted without changing the saved sound setting
+  --stable-report     write measured timings as 0 so equal runs give equal reports
+  --help              show this text
+""";
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = PositiveInt(a, Next()); break;
+                case "--seconds": o.Seconds = PositiveFloat(a, Next()); break;
+                case "--fixed-dt":
+                    o.FixedDt = PositiveFloat(a, Next());
+                    if (o.FixedDt > 0.1f) throw new UsageException("--fixed-dt must be at most 0.1 seconds");
+                    break;
+                case "--scene": o.Scene = Next(); break;
+                case "--input": o.InputFile = Next(); break;
+                case "--report": o.ReportFile = Next(); break;
+                case "--screenshot": o.ScreenshotFile = Next(); break;
+                case "--prefs": o.PrefsDir = Next(); break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new UsageException("--seed needs a whole number");
+                    break;
+                case "--size":
+                    {
+                        var v = Next();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
+                            throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 8192x8192, not '{v}'");
+                        break;
+                    }
+                case "--mute": o.Mute = true; break;
+                case "--stable-report": o.StableReport = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}' (try --help)");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string name, string v)
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{name} needs a positive whole number, not '{v}'");
+
+    private static float PositiveFloat(string name, string v)
+        => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f) ? f : throw new UsageException($"{name} needs a positive number, not '{v}'");
+}

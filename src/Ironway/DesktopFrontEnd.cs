@@ -1,0 +1,48 @@
+using Ironway.Cli;
+using Ironway.Desktop;
+using Ironway.Engine;
+
+namespace Ironway;
+
+/// <summary>The game in a real window.</summary>
+public sealed class DesktopFrontEnd : IFrontEnd
+{
+    private readonly DesktopPlatform _platform;
+    private DesktopFrontEnd(DesktopPlatform p) { _platform = p; }
+
+    public static DesktopFrontEnd Open(Options o)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new UsageException("no display to open a window on (set DISPLAY, run under xvfb-run, or pass --headless)");
+        try { return new DesktopFrontEnd(new DesktopPlatform(o.Width, o.Height, vsync: o.FixedDt == null)); }
+        catch (InvalidOperationException e) { throw new UsageException("cannot open a window: " + e.Message); }
+    }
+
+    public bool ShouldClose => _platform.ShouldClose;
+    public void PollInput(Runtime rt) => _platform.PollInput(rt);
+    public void Draw(Runtime rt) => _platform.Draw(rt);
+    public void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _platform.SaveScreenshot(path);
+    }
+    public float FrameSeconds() { float d = _platform.FrameSeconds; return d <= 0 ? 1f / 60 : d; }
+    public void Dispose() => _platform.Dispose();
+}
+
+/// <summary>Connects the runtime to the machine: the saved-progress folder and the audio device.</summary>
+public static class Platform
+{
+    public static void Attach(Runtime rt, Options o)
+    {
+        rt.Prefs?.Dispose();
+        rt.Prefs = Engine.Prefs.PreferenceStores.Open(o.PrefsDir, w => Console.Error.WriteLine("ironway: warning: " + w));
+        if (!o.Headless)
+        {
+            var audio = new Desktop.Audio.RaylibAudioBackend(w => Console.Error.WriteLine("ironway: warning: " + w));
+            rt.Audio.Backend = audio;
+        }
+        rt.App.OpenedLinks.Clear();
+    }
+}

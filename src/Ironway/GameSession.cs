@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Ironway.Cli;
+using Ironway.Engine;
+using Ironway.Engine.UI;
+using Ironway.Game;
+using Ironway.Game.Scenes;
+
+namespace Ironway;
+
+/// <summary>What the session draws into: a real window, or nothing.</summary>
+public interface IFrontEnd : IDisposable
+{
+    bool ShouldClose { get; }
+    /// <summary>Copy the player's mouse and keys into the runtime (nothing headless).</summary>
+    void PollInput(Runtime rt);
+    void Draw(Runtime rt);
+    void SaveScreenshot(string path);
+    /// <summary>Seconds since the last call (real time); the loop's frame time when not fixed.</summary>
+    float FrameSeconds();
+}
+
+public sealed class HeadlessFrontEnd : IFrontEnd
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _last;
+    public bool ShouldClose => false;
+    public void PollInput(Runtime rt) { }
+    public void Draw(Runtime rt) { }
+    public void SaveScreenshot(string path) => throw new UsageException("--screenshot needs a window (leave out --headless)");
+    public float FrameSeconds() { double now = _clock.Elapsed.TotalSeconds; float d = (float)(now - _last); _last = now; return d <= 0 ? 1f / 60 : d; }
+    public void Dispose() { }
+}
+
+/// <summary>One run of the game: the runtime, its scenes, the loop, scripted input and the report.</summary>
+public sealed class GameSession : IDisposable
+{
+    public Runtime Runtime { get; }
+    public Options Options { get; }
+    private readonly IFrontEnd _front;
+    private readonly List<ScriptStep> _script;
+    private int _scriptIndex;
+    private readonly List<(double t, string kind, string value)> _events = new();
+    private readonly List<(ScriptStep step, float start)> _drags = new();
+
+    private float[] _updateMs = new float[4096], _drawMs = new float[4096];
+    private int _samples;
+    private long _allocStart = -1;
+    private int _allocFrames, _sceneFrames;
+    private long _allocTotal;
+
+    public GameSession(Options options, IFrontEnd front, List<ScriptStep> script = null)
+    {
+        Options = options;
+        _front = front;
+        _script = script ?? new List<ScriptStep>();
+        GlobalVariables.ResetToDefaults();
+        GameStates.Reset();
+        GamePlayManager.ResetStatics();
+        Runtime = new Runtime();
+        Runtime.Random.Reseed(options.Seed);
+        Runtime.App.screenWidth = options.Width;
+        Runtime.App.screenHeight = options.Height;
+        if (options.FixedDt is float fdt) Runtime.Time.fixedDeltaTime = MathF.Min(1f / 60f, fdt);
+        Runtime.Log.Sink = line => Console.Error.WriteLine(line);
+        SoundController.ForceMute = options.Mute;
+
+        GlobalVariables.GameStateChanged += OnState;
+        GamePlayManager.BannerShown += OnBanner;
+        GamePlayManager.PopupShown += OnPopup;
+        Runtime.SceneLoaded += OnScene;
+    }
+
+    private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.time, "state", s.ToString()));
+    private void OnBanner(string text) => _events.Add((Runtime.Time.time, "banner", text));
+    private void OnPopup(string name) => _events.Add((Runtime.Time.time, "popup", name));
+    private void OnScene(Scene s)
+    {
+        _events.Add((Runtime.Time.time, "scene", s.name));
+        _sceneFrames = 0; _allocStart = -1; _allocTotal = 0; _allocFrames = 0;
+    }
+
+    /// <summary>Registers the scenes, makes the objects that live across loads, opens the first scene.</summary>
+    public void Start()
+    {
+        GameScenes.Register(Runtime);
+        GameScenes.CreatePersistent(Runtime);
+        string first = Options.Scene ?? GameScenes.FirstScene;
+        if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
+            throw new UsageException($"unknown scene '{Options.Scene}' (scenes: {string.Join(", ", GameScenes.Names)})");
+        Runtime.LoadScene(first);
+        ValidateScript();
+    }
+
+    private void ValidateScript()
+    {
+        foreach (var s in _script)
+        {
+            if (s.Name == null || s.Action == ScriptAction.Key) continue;
+            var go = Runtime.FindIncludingInactive(s.Name);
+            if (go == null) throw new UsageException($"{Options.InputFile ?? "input"}:{s.Line}: no UI element named '{s.Name}' in scene '{Runtime.ActiveScene?.name}'");
+            if (s.Action == ScriptAction.Slider && go.GetComponent<Slider>() == null)
+                throw new UsageException($"{Options.InputFile ?? "input"}:{s.Line}: '{s.Name}' is not a slider");
+        }
+    }
+
+    /// <summary>Runs until the frame or time limit, the window closes, or the game quits.</summary>
+    public void Run()
+    {
+        var sw = new Stopwatch();
+        int frame = 0;
+        while (true)
+        {
+            if (Options.Frames is int maxFrames && frame >= maxFrames) break;
+            if (Options.Seconds is float maxSec && Runtime.Time.unscaledTime >= maxSec - 1e-4f) break;
+            if (_front.ShouldClose || Runtime.App.QuitRequested) break;
+            float dt = Options.FixedDt ?? _front.FrameSeconds();
+            _front.PollInput(Runtime);
+            ApplyScript();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            Runtime.Step(dt);
+            float upd = (float)sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            _front.Draw(Runtime);
+            float drw = (float)sw.Elapsed.TotalMilliseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            _sceneFrames++;
+            if (_sceneFrames > 300) { _allocTotal += a1 - a0; _allocFrames++; }
+            Record(upd, drw);
+            frame++;
+        }
+        if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);
+    }
+
+    private void Record(float upd, float drw)
+    {
+        if (_samples == _updateMs.Length) { Array.Resize(ref _updateMs, _samples * 2); Array.Resize(ref _drawMs, _samples * 2); }
+        _updateMs[_samples] = upd; _drawMs[_samples] = drw; _samples++;
+    }
+
+    // ------------------------------------------------------------------ scripted input
+
+    private void ApplyScript()
+    {
+        // the script's clock is the time the coming frame will have reached
+        float now = Runtime.Time.unscaledTime + (Options.FixedDt ?? 0);
+        while (_scriptIndex < _script.Count && _script[_scriptIndex].Time <= now + 1e-5f)
+        {
+            var s = _script[_scriptIndex++];
+            var ui = Runtime.UI;
+            GameObject Target() => Runtime.FindIncludingInactive(s.Name);
+            switch (s.Action)
+            {
+                case ScriptAction.Slider: { var go = Target(); if (go != null) ui.SetSliderValue(go, s.Value); break; }
+                case ScriptAction.Down: { var go = Target(); if (go != null) ui.PointerDown(go); break; }
+                case ScriptAction.Up: { var go = Target(); if (go != null) ui.PointerUp(go); break; }
+                case ScriptAction.Click: { var go = Target(); if (go != null) ui.Click(go); break; }
+                case ScriptAction.Key: Runtime.Input.SetKey(s.Key, s.KeyDown); break;
+                case ScriptAction.Drag: _drags.Add((s, s.Time)); break;
+            }
+        }
+        for (int i = _drags.Count - 1; i >= 0; i--)
+        {
+            var (s, start) = _drags[i];
+            float k = Math.Clamp((now - start) / s.Seconds, 0, 1);
+            var p = new Vector2(s.X1 + (s.X2 - s.X1) * k, s.Y1 + (s.Y2 - s.Y1) * k);
+            Runtime.Input.SetPointer(3, p, k < 1);
+            if (k >= 1) _drags.RemoveAt(i);
+        }
+    }
+
+    // ------------------------------------------------------------------ report
+
+    public string BuildReport()
+    {
+        var gm = GamePlayManager.Instance;
+        var train = gm?._trainMovementScript;
+        var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", Runtime.ActiveScene?.name ?? "");
+            w.WriteString("state", GlobalVariables.mGameState.ToString());
+            w.WriteNumber("speed", (int)(train?.m_fTrainSpeed ?? 0));
+            w.WriteNumber("distanceKm", Math.Round(gm?.InGameDistance ?? 0, 3));
+            w.WriteNumber("inGameCoins", gm?.InGameCoins ?? 0);
+            w.WriteNumber("xp", gm?.mi_XPPoint ?? 0);
+            w.WriteNumber("totalCoins", GameManager.Instance?.totalCoins ?? 0);
+            w.WriteString("prefs", Runtime.Prefs?.Location ?? "");
+            w.WriteNumber("frames", Runtime.Time.frameCount);
+            w.WriteNumber("gameTime", Math.Round(Runtime.Time.gameTime, 3));
+            w.WriteString("direction", LevelEnabler.TrainDirection == 1 ? "forward" : "reverse");
+            w.WriteNumber("speedLimit", train?.m_iSpeedLimiterValue ?? 0);
+            w.WriteStartObject("frameMs");
+            WriteStats(w, "update", _updateMs);
+            WriteStats(w, "draw", _drawMs);
+            w.WriteEndObject();
+            w.WriteNumber("allocatedBytesPerFrame", Options.StableReport || _allocFrames == 0 ? 0 : Math.Round((double)_allocTotal / _allocFrames, 1));
+            w.WriteNumber("errors", Runtime.ErrorCount);
+            w.WriteStartArray("events");
+            foreach (var (t, kind, value) in _events)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", Math.Round(t, 3));
+                w.WriteString("kind", kind);
+                w.WriteString("value", value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+
+    private void WriteStats(Utf8JsonWriter w, string name, float[] samples)
+    {
+        w.WriteStartObject(name);
+        if (Options.StableReport || _samples == 0)
+        {
+            w.WriteNumber("mean", 0); w.WriteNumber("p50", 0); w.WriteNumber("p99", 0);
+        }
+        else
+        {
+            var s = samples.AsSpan(0, _samples).ToArray();
+            Array.Sort(s);
+            double mean = 0; foreach (var v in s) mean += v; mean /= s.Length;
+            w.WriteNumber("mean", Math.Round(mean, 4));
+            w.WriteNumber("p50", Math.Round(s[s.Length / 2], 4));
+            w.WriteNumber("p99", Math.Round(s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))], 4));
+        }
+        w.WriteEndObject();
+    }
+
+    public void Dispose()
+    {
+        GlobalVariables.GameStateChanged -= OnState;
+        GamePlayManager.BannerShown -= OnBanner;
+        GamePlayManager.PopupShown -= OnPopup;
+        Runtime.Audio.Backend?.Dispose();
+        Runtime.Prefs?.Dispose();
+        _front.Dispose();
+    }
+}

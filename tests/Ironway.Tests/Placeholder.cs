@@ -1,1 +1,0 @@
-namespace Ironway.Tests; public class Placeholder { [Fact] public void Builds() { } }

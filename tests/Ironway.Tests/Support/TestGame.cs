@@ -1,0 +1,70 @@
+using Ironway.Cli;
+using Ironway.Engine;
+using Ironway.Engine.Input;
+using Ironway.Engine.Prefs;
+using Ironway.Engine.UI;
+using Ironway.Game;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Ironway.Tests.Support;
+
+/// <summary>The whole game, headless, stepped at a fixed frame time, with saved progress in memory.</summary>
+public sealed class TestGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public GameSession Session { get; }
+    public Runtime Runtime => Session.Runtime;
+    public IPreferenceStore Prefs => Runtime.Prefs;
+
+    private TestGame(GameSession s) { Session = s; }
+
+    public static TestGame Start(string scene = "FreeMode-Unlimited", int seed = 1, IPreferenceStore prefs = null, Action<Runtime> beforeScene = null)
+    {
+        var o = new Options { Headless = true, FixedDt = Dt, Scene = scene, Seed = seed, StableReport = true };
+        var s = new GameSession(o, new HeadlessFrontEnd());
+        s.Runtime.Prefs = prefs ?? new MemoryPreferenceStore();
+        s.Runtime.RethrowExceptions = true;
+        s.Runtime.Log.Sink = null;
+        beforeScene?.Invoke(s.Runtime);
+        s.Start();
+        return new TestGame(s);
+    }
+
+    public void RunFor(float seconds)
+    {
+        int n = (int)MathF.Round(seconds / Dt);
+        for (int i = 0; i < n; i++) Runtime.Step(Dt);
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Runtime.Step(Dt); }
+
+    /// <summary>Step until the condition holds; false when it did not within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int n = (int)(maxSeconds / Dt);
+        for (int i = 0; i < n; i++) { if (condition()) return true; Runtime.Step(Dt); }
+        return condition();
+    }
+
+    public GameObject Find(string name) => Runtime.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object '{name}'");
+    public void SetSlider(string name, float v) => Runtime.UI.SetSliderValue(Find(name), v);
+    public void PointerDown(string name) => Runtime.UI.PointerDown(Find(name));
+    public void PointerUp(string name) => Runtime.UI.PointerUp(Find(name));
+    public void Click(string name) => Runtime.UI.Click(Find(name));
+    public void Key(Key k, bool down) => Runtime.Input.SetKey(k, down);
+    public string Text(string name) => Find(name).GetComponent<Text>().text;
+
+    public GamePlayManager Manager => GamePlayManager.Instance;
+    public TrainMovementScript PlayerTrain => Manager._trainMovementScript;
+    public eGAME_STATE State => GlobalVariables.mGameState;
+
+    /// <summary>Past the opening camera sweep, driving.</summary>
+    public TestGame Drive()
+    {
+        if (!RunUntil(() => State == eGAME_STATE.GamePlay, 6)) throw new InvalidOperationException("the run never started");
+        return this;
+    }
+
+    public void Dispose() => Session.Dispose();
+}
