@@ -29,18 +29,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>True when a sound device is open.</summary>
     public bool IsReady { get; }
 
-    /// <param name="warn">Where the one line about a missing device goes (standard error when null).</param>
+    /// <param name="warn">Where the one line about a missing device goes (standard error when null). Raylib logs warnings and above afterwards.</param>
     public RaylibAudioBackend(Action<string> warn = null)
     {
         if (!Raylib.IsAudioDeviceReady())
         {
+            // Raylib's own lines about a failed device would repeat the one below
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _ownsDevice = true;
         }
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
         {
-            (warn ?? Console.Error.WriteLine)("warning: no audio device available, running without sound");
+            (warn ?? (m => Console.Error.WriteLine("warning: " + m)))("no audio device available, running without sound");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
