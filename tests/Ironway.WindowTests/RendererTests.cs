@@ -105,6 +105,37 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void The_games_canvases_are_drawn_over_the_scene()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        Scenes.AddBox(rt, Vector3.Zero, BoxRed, 3f);
+        rt.BeginBuild();
+        var canvasGo = new GameObject("HUD");
+        canvasGo.AddComponent(new RectTransform());
+        canvasGo.AddComponent(new Canvas { referenceResolution = new Vector2(W, H) });
+        var panel = new GameObject("Panel", canvasGo.transform);
+        panel.AddComponent(new RectTransform { anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), sizeDelta = new Vector2(80, 40) });
+        panel.AddComponent(new Image { color = PanelBlue });
+        var label = new GameObject("SpeedText", canvasGo.transform);
+        label.AddComponent(new RectTransform { anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(0.5f, 0), sizeDelta = new Vector2(0, 60) });
+        label.AddComponent(new Text { text = "88", fontSize = 48, color = EColor.Black, alignment = TextAnchor.MiddleCenter, bold = true });
+        rt.EndBuild();
+
+        var px = Scenes.Shoot(_w, rt, "canvas");
+        var r = rt.UI.ScreenRect(panel);
+        px.AssertColor((int)r.center.X, (int)r.center.Y, PanelBlue, 3, "the panel over the box");
+        px.AssertColor((int)r.center.X, (int)r.yMax + 10, BoxRed, 4, "the box around the panel");
+        var t = rt.UI.ScreenRect(label);
+        int ink = 0;
+        for (int y = (int)t.y; y < (int)t.yMax; y++)
+            for (int x = (int)t.x; x < (int)t.xMax; x++)
+                if (px.Brightness(x, y) < 150) ink++;
+        Assert.InRange(ink, 200, 4000);
+    }
+
+    [Fact]
     public void Distant_geometry_fades_into_the_fog()
     {
         if (NoDisplay()) return;
