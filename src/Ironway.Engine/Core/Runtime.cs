@@ -248,12 +248,12 @@ public sealed class Runtime
     internal void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         if (IsPending(go)) return;
-        Walk(go, active);
+        Walk(go, active, true);
     }
 
-    private void Walk(GameObject go, bool active)
+    private void Walk(GameObject go, bool active, bool root = false)
     {
-        if (!go.activeSelf) return;
+        if (!root && !go.activeSelf) return;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -261,7 +261,7 @@ public sealed class Runtime
             else DisableComponent(comps[i]);
         }
         var ch = go.transform._children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, active);
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, active, false);
     }
 
     // ------------------------------------------------------------------ destroying

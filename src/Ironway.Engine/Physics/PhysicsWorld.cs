@@ -133,7 +133,7 @@ public sealed class PhysicsWorld
             if (_vehiclesInContact.Contains(v))
             {
                 if (v.contactSign == 0) { v.contactSign = v.speed > 0 ? 1 : v.speed < 0 ? -1 : 1; }
-                v.speed = 0;
+                if (MathF.Sign(v.speed) == v.contactSign) v.speed = 0;
             }
             else v.contactSign = 0;
         }

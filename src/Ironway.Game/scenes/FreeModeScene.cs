@@ -41,7 +41,7 @@ public static class FreeModeScene
         hud.Wire(gm);
 
         var trainPos = new GameObject("TrainPosition");
-        trainPos.transform.position = new Vector3(0, 0, 40);
+        trainPos.transform.position = new Vector3(0, 0, 90);
         var managerGo = new GameObject("TrainManager");
         var tm = managerGo.AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
@@ -69,7 +69,8 @@ public static class FreeModeScene
             pos = seg.LocalEnd; heading = seg.EndHeading;
             Look.TrackBed(go, seg);
         }
-        Look.BufferStop(root, list[^1]);
+        Look.BufferStop(root, list[^1], atEnd: true);
+        Look.BufferStop(root, list[0], atEnd: false);
         return list;
     }
 }

@@ -33,9 +33,10 @@ public static class Look
         Static(segmentObject, "Bed", mesh);
     }
 
-    public static void BufferStop(GameObject parent, TrackSegment last)
+    public static void BufferStop(GameObject parent, TrackSegment seg, bool atEnd)
     {
-        last.LocalPose(last.length - 2, out var p, out var t);
+        seg.LocalPose(atEnd ? seg.length - 2 : 2, out var p, out var t);
+        if (!atEnd) t = -t;
         var mb = new MeshBuilder(64);
         var rot = MathX.LookRotation(t, Vector3.UnitY);
         var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p);

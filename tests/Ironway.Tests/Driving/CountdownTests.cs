@@ -72,7 +72,9 @@ public class CountdownTests
         Assert.Equal(t.BaseColor, text.color);
         Assert.True(game.RunUntil(() => t.mf_LevelCompleteTimer <= 5f, 1));
         Assert.Equal(t.AlertColor, text.color);   // at once
-        game.RunFor(1.0f);
+        game.RunFor(0.9f);
+        Assert.Equal(t.AlertColor, text.color);
+        game.RunFor(0.2f);
         Assert.Equal(t.BaseColor, text.color);
         game.RunFor(1.0f);
         Assert.Equal(t.AlertColor, text.color);

@@ -97,7 +97,7 @@ public class DriverControlsTests
         using var game = TestGame.Start().Drive();
         game.Manager.IsInstructionAvlaiable = true;
         GlobalVariables.mInsState = e_INSTRUCTION_STATE.Accelration;
-        game.PointerDown("Halt");
+        game.PointerDown("Halt"); game.PointerUp("Halt");
         Assert.False(game.Manager.mb_IsBreak);
         GlobalVariables.mInsState = e_INSTRUCTION_STATE.Break;
         game.PointerDown("Halt");

@@ -47,7 +47,8 @@ public class TrainPhysicsTests
         game.PointerDown("Halt");
         Assert.True(game.Manager.mb_IsBreak);
         Assert.Equal(0, game.Find("Accelerometer").GetComponent<Ironway.Engine.UI.Slider>().value);
-        Assert.True(game.RunUntil(() => game.PlayerTrain.m_fTrainSpeed == 0, 12), "the brake did not stop the train");
+        Assert.True(game.RunUntil(() => game.PlayerTrain._EngineRigidBody.velocity.Length() < 1e-4f, 12), "the brake did not stop the train");
+        Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed);
         var z = game.PlayerTrain.transform.position.Z;
         game.RunFor(3);
         Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed);

@@ -190,7 +190,7 @@ public class PhysicsTests
 
     [Theory]
     [InlineData(0f, 0f, 100f)]        // straight ahead
-    [InlineData(100f, 90f, 0f)]       // quarter circle to the right
+    [InlineData(100f, 90f, 100f)]     // quarter circle to the right
     public void Arc_segments_end_where_their_geometry_says(float radius, float endHeading, float endZ)
     {
         var rt = new Runtime();

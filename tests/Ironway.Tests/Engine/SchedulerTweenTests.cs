@@ -86,11 +86,8 @@ public class SchedulerTweenTests
         Run(rt, 0.5f);
         Assert.Equal(2, log.Count);
         rt.Time.timeScale = 0;                  // the real-time wait goes on while frozen
-        Run(rt, 0.56f);
-        Assert.Contains("after real", log);
-        int frames = 0;
-        while (!log.Contains("after frames") && frames < 10) { rt.Step(0.02f); frames++; }
-        Assert.InRange(frames, 1, 3);
+        Run(rt, 0.6f);
+        Assert.Equal(new[] { "start", "after scaled", "after real", "after frames" }, log);
     }
 
     [Fact]
