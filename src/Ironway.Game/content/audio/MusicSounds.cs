@@ -28,23 +28,30 @@ internal static class MusicSounds
             new[] { 41, 57, 60, 65, 69 },     // F
             new[] { 43, 55, 59, 62, 65 },     // G7
         };
+        var notes = new List<(Func<float[]> render, int at, float gain)>();
         for (int b = 0; b < bars; b++)
         {
             var ch = chords[b];
             int start = Dsp.Samples(b * 4 * Beat);
             for (int k = 1; k < ch.Length; k++)
-                Dsp.MixInto(x, Pad(Dsp.MidiToHz(ch[k]), 4 * Beat + 0.3f, r), start, 0.11f, wrap: false);
+            {
+                float hz = Dsp.MidiToHz(ch[k]);
+                var nr = Fork(r);
+                notes.Add((() => Pad(hz, 4 * Beat + 0.3f, nr), start, 0.11f));
+            }
             // bass on beats 1 and 3, a passing note on 4
-            Dsp.MixInto(x, Bass(Dsp.MidiToHz(ch[0]), 1.8f * Beat), start, 0.5f, wrap: false);
-            Dsp.MixInto(x, Bass(Dsp.MidiToHz(ch[0] + (b % 2 == 0 ? 7 : 12)), 1.2f * Beat), start + Dsp.Samples(2 * Beat), 0.38f, wrap: false);
-            Dsp.MixInto(x, Bass(Dsp.MidiToHz(ch[0]), 0.8f * Beat), start + Dsp.Samples(3.5f * Beat), 0.3f, wrap: false);
+            float root = Dsp.MidiToHz(ch[0]), fifth = Dsp.MidiToHz(ch[0] + (b % 2 == 0 ? 7 : 12));
+            notes.Add((() => Bass(root, 1.8f * Beat), start, 0.5f));
+            notes.Add((() => Bass(fifth, 1.2f * Beat), start + Dsp.Samples(2 * Beat), 0.38f));
+            notes.Add((() => Bass(root, 0.8f * Beat), start + Dsp.Samples(3.5f * Beat), 0.3f));
             // a gentle up-and-down arpeggio in eighths
             int[] order = { 1, 2, 3, 4, 3, 2, 3, 4 };
             for (int e = 0; e < 8; e++)
             {
                 int note = ch[Math.Min(order[e], ch.Length - 1)] + 12;
                 float vel = e % 2 == 0 ? 0.07f : 0.05f;
-                Dsp.MixInto(x, Pluck(Dsp.MidiToHz(note), 0.9f), start + Dsp.Samples((e * 0.5f + r.Range(0f, 0.012f)) * Beat), vel, wrap: false);
+                float hz = Dsp.MidiToHz(note);
+                notes.Add((() => Pluck(hz, 0.9f), start + Dsp.Samples((e * 0.5f + r.Range(0f, 0.012f)) * Beat), vel));
             }
         }
         // melody: (beat, midi note, beats held)
@@ -60,7 +67,15 @@ internal static class MusicSounds
             (28, 74, 1.5f), (29.5f, 72, 0.5f), (30, 71, 1), (31, 74, 1),
         };
         foreach (var m in melody)
-            Dsp.MixInto(x, Bell(Dsp.MidiToHz(m.note), m.len * Beat + 1.2f, r), Dsp.Samples(m.at * Beat), 0.2f, wrap: false);
+        {
+            float hz = Dsp.MidiToHz(m.note), len = m.len * Beat + 1.2f;
+            var nr = Fork(r);
+            notes.Add((() => Bell(hz, len, nr), Dsp.Samples(m.at * Beat), 0.2f));
+        }
+        // the notes are rendered side by side (each has its own random stream), then mixed in order
+        var rendered = new float[notes.Count][];
+        Parallel.For(0, notes.Count, i => rendered[i] = notes[i].render());
+        for (int i = 0; i < notes.Count; i++) Dsp.MixInto(x, rendered[i], notes[i].at, notes[i].gain, wrap: false);
         var loop = Dsp.Fold(x, n);
         Dsp.Echo(loop, Dsp.Samples(Beat * 0.75f), 0.25f, 3, loop: true);
         Dsp.Reverb(loop, 0.45f, 0.86f, 0.35f, loop: true);
@@ -68,6 +83,8 @@ internal static class MusicSounds
         Dsp.Normalize(loop, 0.6f);
         return loop;
     }
+
+    private static SynthRandom Fork(SynthRandom r) => new(r.NextULong());
 
     /// <summary>Three slightly detuned band-limited saws through a soft low pass, slow attack and release.</summary>
     private static float[] Pad(float hz, float seconds, SynthRandom r)
