@@ -46,7 +46,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (content == null) return;
         _dragging = true;
-        _dragStartScreen = e.position;
+        _dragStartScreen = e.pressPosition; // the content follows the finger from where it went down
         _dragStartContent = content.anchoredPosition;
     }
 
