@@ -12,9 +12,10 @@ public class ChaseCamera : Component
 {
     public Transform target;
     public float introSeconds = 3.5f;
-    public float distance = 26f;
-    public float height = 9f;
-    public float lookAhead = 12f;
+    public float distance = 24f;
+    public float height = 8.5f;
+    public float side = 8f;
+    public float lookAhead = 14f;
     public float smoothing = 4f;
     public readonly List<Transform> cameraPositions = new();
     /// <summary>0 chase, 1 cab, 2 side, 3 crash.</summary>
@@ -66,7 +67,7 @@ public class ChaseCamera : Component
             // swing from a high front-side view round to behind the train
             float ang = MathF.PI * 0.85f * (1 - e);
             float dist = distance + 30 * (1 - e);
-            var offset = -fwd * MathF.Cos(ang) * dist + right * MathF.Sin(ang) * dist + Vector3.UnitY * (height + 14 * (1 - e));
+            var offset = -fwd * MathF.Cos(ang) * dist + right * (MathF.Sin(ang) * dist + side * e) + Vector3.UnitY * (height + 14 * (1 - e));
             wantPos = tp + offset;
             wantLook = tp + fwd * lookAhead * e + Vector3.UnitY * 2;
             _pos = wantPos; _look = wantLook; _hasPose = true;
@@ -97,8 +98,9 @@ public class ChaseCamera : Component
                     Smooth(wantPos, wantLook, dt);
                     break;
                 default:
-                    wantPos = tp - fwd * distance + Vector3.UnitY * height;
-                    wantLook = tp + fwd * lookAhead + Vector3.UnitY * 1.5f;
+                    // behind and a little to the side, so the engine and the line ahead both show
+                    wantPos = tp - fwd * distance + right * side + Vector3.UnitY * height;
+                    wantLook = tp + fwd * lookAhead + Vector3.UnitY * 2.5f;
                     Smooth(wantPos, wantLook, dt);
                     break;
             }
