@@ -63,7 +63,6 @@ public sealed partial class UISystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
     private readonly List<HitTarget> _targets = new(128);
-    private readonly UIDrawList _scratch = new();
     private int _stamp;
     private int _walk;
     private int _canvasSequence;
