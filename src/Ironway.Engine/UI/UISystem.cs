@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironway.Engine.Input;
 using Ironway.Engine.Render;
 
 namespace Ironway.Engine.UI;
