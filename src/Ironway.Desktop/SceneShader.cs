@@ -17,19 +17,14 @@ in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
-uniform vec3 viewPos;
-uniform vec2 fogRange;
 out vec3 fragWorld;
 out vec2 fragUV;
 out vec4 fragColor;
-out float fragFog;
 void main()
 {
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragUV = vertexTexCoord;
     fragColor = vertexColor;
-    // per vertex: the meshes are small-faced and fog changes slowly with distance
-    fragFog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
@@ -38,10 +33,11 @@ void main()
 in vec3 fragWorld;
 in vec2 fragUV;
 in vec4 fragColor;
-in float fragFog;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
+uniform vec3 viewPos;
 uniform vec3 fogColor;
+uniform vec2 fogRange;
 uniform float night;
 uniform float emissive;
 uniform int lightCount;
@@ -70,7 +66,9 @@ void main()
         }
         lit = base.rgb * ((1.0 - 0.8 * night) + sum * night * 1.5);
     }
-    finalColor = vec4(mix(lit, fogColor, fragFog), base.a);
+    // per pixel: ground planes are a few huge triangles
+    float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    finalColor = vec4(mix(lit, fogColor, fog), base.a);
 }
 ";
 

@@ -147,9 +147,19 @@ public sealed class RendererTests
         Scenes.AddCamera(rt, new Vector3(0, 0, -5));
         Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), BoxRed, 1.5f);
         Scenes.AddBox(rt, new Vector3(0, 0, 100), BoxGreen, 30f);
+        // a ground of two huge triangles: its corners are deep in the fog, the part underfoot is not
+        rt.BeginBuild();
+        var ground = new GameObject("Ground");
+        float g = 2000f;
+        var verts = new[] { new Vector3(-g, -3, -g), new Vector3(-g, -3, g), new Vector3(g, -3, g), new Vector3(-g, -3, -g), new Vector3(g, -3, g), new Vector3(g, -3, -g) };
+        var groundMesh = new Mesh { vertices = verts, colors = Enumerable.Repeat(Mesh.Pack(BoxGreen), 6).ToArray() };
+        groundMesh.RecalculateBounds();
+        ground.AddComponent(new MeshRenderer { mesh = groundMesh, material = new Material("ground", EColor.White) });
+        rt.EndBuild();
         var px = Scenes.Shoot(_w, rt, "fog");
         px.AssertColor(W / 2, H / 2, fog, 4, "far box in full fog");
         px.AssertColor(164, H / 2, BoxRed, 4, "near box before the fog starts");
+        px.AssertColor(W / 2, H - 2, BoxGreen, 6, "the ground just ahead, clear of fog");
     }
 
     [Fact]
