@@ -25,6 +25,14 @@ public partial class GamePlayManager
         _LevelFailed?.Show();
     }
 
-    public void OnUpdatedXPValues() { }
-    public void OnDirectionChangeSlider() { }
+    /// <summary>Shows a tutorial step when a prompt volume is entered.</summary>
+    public void SetInstructionVisibleOnTrigger(e_INSTRUCTION_STATE step) => ChangeInstructionState(step);
+
+    public void OnStaticCameraEntry(Transform cameraSpot) { isStaticCamera = true; cameraOldTag = iCameraCurrentView; }
+    public void OnTunnelEnterTrain(bool inside) { isTrainOnTunnel = inside; }
+
+    /// <summary>Updates the HUD stars from the run's XP (levels mode).</summary>
+    public void calculateStarsCountInUpdate() { }
+    /// <summary>Ends a level as complete (levels mode).</summary>
+    public void Levels_LevelCompleted() { }
 }

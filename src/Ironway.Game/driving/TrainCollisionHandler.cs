@@ -3,20 +3,182 @@ using Ironway.Engine.Physics;
 
 namespace Ironway.Game;
 
-/// <summary>The train's handler of trigger volumes and obstacle contacts.</summary>
+/// <summary>
+/// On each body of the player's train. The engine's handler reacts to the trigger volumes
+/// along the track; every body reacts to obstacles.
+/// </summary>
 public partial class TrainCollisionHandler : Component
 {
     public static TrainCollisionHandler mee;
     public bool IsEngine;
     public bool mb_IsStationTriggered;
+    public TriggerPropertiesForTrain _TriggerScript;
     public Collider _cCollider;
     public static Collider finalStopCol;
     public string _sObstacleTag = "Obstacle";
     public static Collider disabledCollider;
     public static Collider AiMovingTrainCollider;
+    /// <summary>Builds the spark effect of a crash.</summary>
+    public Func<GameObject> _Particle;
 
     public override void Start() { mee = this; }
 
     /// <summary>The run fails (the first failure of a single-player run offers the crash popup).</summary>
     public void lFailCall() => GamePlayManager.Instance?.OnLevelFailed();
+
+    /// <summary>Switches off the station zone just used.</summary>
+    public void DisableCollider() { if (_cCollider != null) _cCollider.enabled = false; }
+
+    public void EnableCollider()
+    {
+        if (_cCollider != null) _cCollider.enabled = true;
+        if (finalStopCol != null) finalStopCol.enabled = true;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!IsEngine) return;
+        var gm = GamePlayManager.Instance;
+        var props = other.GetComponent<TriggerPropertiesForTrain>();
+        if (props == null)
+        {
+            var prompt = other.GetComponent<InstructionTriggerScript>();
+            if (prompt == null || prompt.mTriggerState == e_INSTRUCTION_TRIGGER.NoTrigger) return;
+            other.enabled = false;
+            var step = prompt.mTriggerState switch
+            {
+                e_INSTRUCTION_TRIGGER.SpeedTrigger => e_INSTRUCTION_STATE.SpeedLimit,
+                e_INSTRUCTION_TRIGGER.ChangeDirectionLeft_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Left,
+                e_INSTRUCTION_TRIGGER.ChangeDirectionRight_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Right,
+                e_INSTRUCTION_TRIGGER.HornTrigger => e_INSTRUCTION_STATE.Horn,
+                e_INSTRUCTION_TRIGGER.StationStopTrigger => e_INSTRUCTION_STATE.Break,
+                _ => e_INSTRUCTION_STATE.Signals,
+            };
+            if (prompt.mTriggerState == e_INSTRUCTION_TRIGGER.SpeedTrigger) GlobalVariables.mInsTrigger = e_INSTRUCTION_TRIGGER.SpeedTrigger;
+            gm?.SetInstructionVisibleOnTrigger(step);
+            return;
+        }
+        _TriggerScript = props;
+        switch (props.mTriggerState)
+        {
+            case eTRIGGER_STATE.SpeedLimiter:
+                TrainMovementScript.Instance?.ResetSpeedLimiterValues(props.SpeedLimit);
+                break;
+            case eTRIGGER_STATE.Horn:
+                gm?.OnResetHornBool(true);
+                break;
+            case eTRIGGER_STATE.HornGateClose:
+                {
+                    var gate = other.GetComponent<OnTriggerFunctionalities>();
+                    if (gate != null)
+                    {
+                        if (gate.mTriggerState == eTRIGGER_STATE.HornGateClose) gate.OnHornTriggerEnter();
+                        gate.mTriggerState = eTRIGGER_STATE.None;
+                    }
+                    break;
+                }
+            case eTRIGGER_STATE.DirectionChangeEnable:
+                Runtime.Log.Debug("--Triggers.. DirectionChangeEnable:: " + gameObject.name);
+                if (gm != null)
+                {
+                    gm.PathChanger_obj = other.transform.parent?.gameObject;
+                    gm.mDirectionToChange = props.mb_IsFakeDirectionAvalaiable ? props.mFakeDirection : props.mDirection;
+                }
+                break;
+            case eTRIGGER_STATE.StationStop:
+                _cCollider = other;
+                mb_IsStationTriggered = true;
+                break;
+            case eTRIGGER_STATE.DirectionChangeDisable:
+                if (gm != null)
+                {
+                    gm.PathChanger_obj = null;
+                    gm.mDirectionToChange = LevelEnabler.TrainDirection == 1 ? eDIRECTION_TO_CHANGE.None : props.mDirection;
+                }
+                break;
+            case eTRIGGER_STATE.AITrainStart:
+            case eTRIGGER_STATE.AICarStart:
+                other.GetComponent<TrainAIEnableOnTrigger>()?.OnTriggerToEnableAIMovement();
+                break;
+            case eTRIGGER_STATE.TrainSignalAlert:
+                other.GetComponent<TrainSignalHandler>()?.SetSignalToRed();
+                other.enabled = false;
+                break;
+            case eTRIGGER_STATE.TrainSignalAlertExit:
+                gm?.OnSignalBroke();
+                break;
+            case eTRIGGER_STATE.LeftTrainStationTrigger:
+                if (gm != null) gm.mb_IsStationLeftSide = true;
+                break;
+            case eTRIGGER_STATE.RightTrainStationTrigger:
+                if (gm != null) gm.mb_IsStationLeftSide = false;
+                break;
+            case eTRIGGER_STATE.StaticCameraEntry:
+                {
+                    var cam = other.GetComponent<TrainStaticCamera>();
+                    if (cam != null) gm?.OnStaticCameraEntry(cam._staticCameraTransform);
+                    break;
+                }
+            case eTRIGGER_STATE.StaticCameraExit:
+                if (gm != null)
+                {
+                    gm.isStaticCamera = false;
+                    gm.iCameraCurrentView = gm.cameraOldTag;
+                    gm.SetCameraBasedOnTag(gm.cameraOldTag);
+                }
+                break;
+            case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
+            case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;
+        }
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!IsEngine) return;
+        var props = other.GetComponent<TriggerPropertiesForTrain>();
+        if (props == null) return;
+        switch (props.mTriggerState)
+        {
+            case eTRIGGER_STATE.StationStop:
+                if (other == _cCollider)
+                {
+                    other.enabled = false;
+                    finalStopCol = other;
+                    Runtime.Log.Debug("++_cColliderToEnable:OnTriggerExit: " + other.name);
+                    _cCollider = null;
+                }
+                mb_IsStationTriggered = false;
+                break;
+            case eTRIGGER_STATE.Horn:
+                GamePlayManager.Instance?.OnResetHornBool(false);
+                other.gameObject.SetActive(false);
+                break;
+        }
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (GlobalVariables.mGameState != eGAME_STATE.GamePlay) return;
+        if (collision.gameObject == null || collision.gameObject.tag != _sObstacleTag) return;
+        SoundController.Instance?.TrainCrash();
+        if (_Particle != null && collision.contacts.Length > 0)
+        {
+            var fx = Runtime.Instantiate(_Particle);
+            fx.transform.SetParent(transform, false);
+            fx.transform.position = collision.contacts[0].point;
+        }
+        collision.collider.enabled = false;
+        disabledCollider = collision.collider;
+        Runtime.Log.Debug("--ObstacleName: " + collision.gameObject.name);
+        GamePlayManager.normalDirectionDuration = 8;
+        var mover = collision.transform.parent?.gameObject.GetComponent<AIWayPointMovement>();
+        if (mover != null)
+        {
+            Runtime.Log.Debug("--Hits with Ai Train--");
+            AiMovingTrainCollider = collision.collider;
+            mover.mb_IsStart = false;
+            GamePlayManager.normalDirectionDuration = 10;
+        }
+        lFailCall();
+    }
 }

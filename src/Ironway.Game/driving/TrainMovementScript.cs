@@ -16,7 +16,7 @@ public sealed class Doors
 /// A train: measures its speed, turns its wheels with torque or brakes them, counts the
 /// distance, opens and closes the doors and switches the head lights.
 /// </summary>
-public class TrainMovementScript : Component
+public partial class TrainMovementScript : Component
 {
     private static TrainMovementScript _instance;
     public static TrainMovementScript Instance => SceneCache.Find(ref _instance);
@@ -116,7 +116,7 @@ public class TrainMovementScript : Component
         {
             m_fTrainSpeed = SpeedUnits(_WheelRigidBodys.Count > 0 ? _WheelRigidBodys[0].velocity : Vector3.Zero);
             UpdateWheelRigidBodies();
-            CheckStationStop();
+            CheckForStationStop();
         }
         else
         {
@@ -202,9 +202,4 @@ public class TrainMovementScript : Component
         foreach (var l in _TrainLights) if (l != null) l.enabled = on;
     }
 
-    /// <summary>Station stop detection; the stations code fills it in.</summary>
-    protected virtual void CheckStationStop() => StationStopCheck?.Invoke(this);
-
-    /// <summary>Hook for the station stop test of each late step.</summary>
-    public static Action<TrainMovementScript> StationStopCheck;
 }

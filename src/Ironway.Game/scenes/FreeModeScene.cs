@@ -20,33 +20,8 @@ public static class FreeModeScene
 
     public static void Build(Runtime rt)
     {
-        levelManager.LevelMode = false;
-        GlobalVariables.isMultiPlayerMode = false;
-        Look.Daylight(rt.RenderSettings);
-
-        var level = new GameObject("LevelData");
-        level.AddComponent(new LevelData { mi_Level = 0, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 300, 300, 300 } });
-        new GameObject("LevelEnabler").AddComponent(new LevelEnabler());
-
-        var segments = LayTrack(rt, Line, out var trackRoot);
-        Look.Scenery(rt, segments, seed: 7);
-
-        var camGo = new GameObject("Main Camera");
-        camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
-        var chase = camGo.AddComponent(new ChaseCamera { enabled = true });
-
-        var hud = HudBuilder.Build(rt);
-        var gmGo = new GameObject("GamePlayManager");
-        var gm = gmGo.AddComponent(new GamePlayManager());
-        hud.Wire(gm);
-
-        var trainPos = new GameObject("TrainPosition");
-        trainPos.transform.position = new Vector3(0, 0, 90);
-        var managerGo = new GameObject("TrainManager");
-        var tm = managerGo.AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
-        for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
-
-        new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
+        var run = RunScene.Build(rt, Line, LineContent.FreeRun);
+        Look.Scenery(rt, run.Segments, seed: 7);
     }
 
     /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>

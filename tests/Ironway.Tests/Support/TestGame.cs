@@ -31,6 +31,14 @@ public sealed class TestGame : IDisposable
         return new TestGame(s);
     }
 
+    /// <summary>A run on a line of its own (straight by default) with test content along it.</summary>
+    public static TestGame StartWith(Action<Ironway.Game.Scenes.RunScene> content, Ironway.Game.Scenes.FreeModeScene.Stretch[] line = null, float trainAt = 90, IPreferenceStore prefs = null)
+    {
+        line ??= new[] { new Ironway.Game.Scenes.FreeModeScene.Stretch(2500) };
+        return Start("Test-Run", prefs: prefs, beforeScene: rt =>
+            rt.RegisterScene("Test-Run", 99, r => Ironway.Game.Scenes.RunScene.Build(r, line, content, trainAt)));
+    }
+
     public void RunFor(float seconds)
     {
         int n = (int)MathF.Round(seconds / Dt);

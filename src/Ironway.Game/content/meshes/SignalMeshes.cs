@@ -32,8 +32,8 @@ public sealed class CrossingModel
 {
     public Mesh mesh;
     /// <summary>
-    /// The two boom arms, lying down across the road along their local +z. Turn a boom by -90° about its local
-    /// x axis to raise it.
+    /// The two boom arms (one each side of the line), lying down across the whole road along their local +z.
+    /// Turn a boom by -90° about its local x axis to raise it.
     /// </summary>
     public MeshPart[] booms;
     public float roadWidth;
@@ -160,7 +160,7 @@ public static class SignalMeshes
             b.QuadFacing(new Vector3(-deck, y0, e * hw), new Vector3(deck, y0, e * hw), new Vector3(deck, yg - 0.3f, e * hw), new Vector3(-deck, yg - 0.3f, e * hw), new Vector3(0, 0, e), Palette.ConcreteDark);
 
         // gate posts at opposite corners; each boom lies across its half of the road
-        float postX = 4.6f, postZ = hw + 0.7f, pivotY = yg + 1.1f, boomLen = roadWidth + 0.2f;
+        float postX = 4.6f, postZ = hw + 0.7f, pivotY = yg + 1.1f, boomLen = postZ + hw - 0.1f;
         var booms = new MeshPart[2];
         for (int s = -1; s <= 1; s += 2)
         {
@@ -168,7 +168,7 @@ public static class SignalMeshes
             b.Box(foot + new Vector3(0, 0.1f, 0), new Vector3(0.6f, 0.2f, 0.6f), Palette.Concrete);
             b.Box(foot + new Vector3(0, 0.75f, 0), new Vector3(0.35f, 1.3f, 0.35f), Palette.White, 0.04f);
             b.Box(foot + new Vector3(0, 1.3f, 0), new Vector3(0.4f, 0.3f, 0.4f), Palette.SteelDark, 0.04f);
-            var rot = s < 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var rot = s > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             booms[(s + 1) / 2] = new MeshPart(s < 0 ? "BoomA" : "BoomB", Boom(boomLen), new Vector3(foot.X - s * 0.3f, pivotY, foot.Z), rot);
             // warning cross facing the road traffic coming toward the line on this side
             CrossSign(b, new Vector3(s * (ramp + 2.2f), yg, s * (hw + 1.2f)), s);

@@ -1,0 +1,57 @@
+using Ironway.Engine;
+
+namespace Ironway.Game;
+
+// Junctions: the direction slider arms and switches the junction ahead.
+public partial class GamePlayManager
+{
+    /// <summary>Every frame: a swipe past the dead band toward a side asks to switch to it.</summary>
+    public void OnDirectionChangeSlider()
+    {
+        if (isTutorialCompletePopUpShow || mDirectionToChange == eDIRECTION_TO_CHANGE.None || _gDirectionChangeSlider == null) return;
+        float v = _gDirectionChangeSlider.value;
+        if (v > 0.1f) CalculateDirectionChange(eDIRECTION_TO_CHANGE.Right, false);
+        else if (v < -0.1f) CalculateDirectionChange(eDIRECTION_TO_CHANGE.Left, false);
+    }
+
+    public void OnDirectionChnageSliderClick() => OnDirectionChangeSlider();
+
+    public void ResetDirectionChangeValue(eDIRECTION_TO_CHANGE direction) => mDirectionToChange = direction;
+
+    /// <summary>Switches the armed junction when the swipe goes its way.</summary>
+    public void CalculateDirectionChange(eDIRECTION_TO_CHANGE swiped, bool fromAI)
+    {
+        if (swiped != mDirectionToChange) return;
+        if (GlobalVariables.isMultiPlayerMode) return; // the race's junctions come with the race
+        if (levelManager.LevelMode)
+        {
+            var handler = PathChanger_obj?.GetComponent<TrackChangeHandler>();
+            if (handler != null)
+            {
+                handler.OnChangeTrackClick();
+                if (handler.transform.childCount > 0) handler.transform.GetChild(0).gameObject.SetActive(false);
+            }
+            return;
+        }
+        var pattern = PatternManager.Instance?.Current;
+        if (pattern == null || mi_DirectionChangeArrayVal >= pattern._scrTrackChange.Count) return;
+        var info = pattern._scrTrackChange[mi_DirectionChangeArrayVal];
+        if (info?.trackChanger != null)
+        {
+            info.trackChanger.OnChangeTrackClick();
+            if (info.trackChanger.transform.childCount > 0) info.trackChanger.transform.GetChild(0).gameObject.SetActive(false);
+        }
+        mi_DirectionChangeArrayVal++;
+        mDirectionToChange = eDIRECTION_TO_CHANGE.None;
+    }
+
+    /// <summary>A new track piece begins: its junctions count from the first again, and its sky and lights apply.</summary>
+    public void RequestToResetDirectionChangeValue()
+    {
+        mi_DirectionChangeArrayVal = 0;
+        PatternEntered?.Invoke(PatternManager.nextPatternId);
+    }
+
+    /// <summary>Raised with the piece now ahead when a piece begins (sky and lights follow it).</summary>
+    public static event Action<int> PatternEntered;
+}

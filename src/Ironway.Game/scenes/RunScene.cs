@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.Render;
+
+namespace Ironway.Game.Scenes;
+
+/// <summary>
+/// A gameplay scene under construction: its track, the player's train, the HUD, and helpers
+/// that put things beside the line at a distance from its start.
+/// </summary>
+public sealed class RunScene
+{
+    public Runtime Runtime { get; }
+    public List<TrackSegment> Segments { get; } = new();
+    public GameObject TrackRoot { get; private set; }
+    public GameObject Content { get; private set; }
+    public GamePlayManager Manager { get; private set; }
+    public PatternManager Patterns { get; private set; }
+
+    private RunScene(Runtime rt) { Runtime = rt; }
+
+    /// <summary>Builds a run on <paramref name="line"/>; <paramref name="content"/> adds what lies along it.</summary>
+    public static RunScene Build(Runtime rt, FreeModeScene.Stretch[] line, Action<RunScene> content = null, float trainAt = 90, int levelNumber = 0)
+    {
+        var run = new RunScene(rt);
+        levelManager.LevelMode = false;
+        GlobalVariables.isMultiPlayerMode = false;
+        Look.Daylight(rt.RenderSettings);
+
+        var level = new GameObject("LevelData");
+        level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 300, 300, 300, 300 } });
+        new GameObject("LevelEnabler").AddComponent(new LevelEnabler());
+
+        run.Segments.AddRange(FreeModeScene.LayTrack(rt, line, out var root));
+        run.TrackRoot = root;
+        run.Content = new GameObject("LineContent");
+        run.Patterns = new GameObject("PatternManager").AddComponent(new PatternManager());
+        content?.Invoke(run);
+
+        var camGo = new GameObject("Main Camera");
+        camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
+        var chase = camGo.AddComponent(new ChaseCamera());
+
+        HudBuilder.Build(rt);
+        var gm = new GameObject("GamePlayManager").AddComponent(new GamePlayManager());
+        run.Manager = gm;
+
+        var trainPos = new GameObject("TrainPosition");
+        trainPos.transform.position = run.PointAt(trainAt);
+        var tm = new GameObject("TrainManager").AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
+        for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
+        new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
+        return run;
+    }
+
+    /// <summary>The segment and distance along it at <paramref name="distance"/> from the start of the line.</summary>
+    public (TrackSegment segment, float s) Locate(float distance)
+    {
+        float d = MathF.Max(0, distance);
+        foreach (var seg in Segments)
+        {
+            if (d <= seg.length) return (seg, d);
+            d -= seg.length;
+        }
+        var last = Segments[^1];
+        return (last, last.length);
+    }
+
+    public void PoseAt(float distance, out Vector3 position, out Vector3 tangent)
+    {
+        var (seg, s) = Locate(distance);
+        seg.Pose(s, out position, out tangent);
+    }
+
+    public Vector3 PointAt(float distance) { PoseAt(distance, out var p, out _); return p; }
+
+    /// <summary>The unit vector to the right of the line (its +x side) at a distance.</summary>
+    public Vector3 RightAt(float distance)
+    {
+        PoseAt(distance, out _, out var t);
+        return Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t));
+    }
+
+    /// <summary>An object at a distance along the line, <paramref name="side"/> units to its right (negative: left), facing along it.</summary>
+    public GameObject Place(string name, float distance, float side = 0, float up = 0, GameObject parent = null)
+    {
+        PoseAt(distance, out var p, out var t);
+        var flat = new Vector3(t.X, 0, t.Z);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+        var go = new GameObject(name, (parent ?? Content).transform);
+        go.transform.position = p + right * side + Vector3.UnitY * up;
+        go.transform.rotation = MathX.LookRotation(flat, Vector3.UnitY);
+        return go;
+    }
+
+    /// <summary>A trigger volume across the line at a distance, with its kind.</summary>
+    public TriggerPropertiesForTrain Trigger(string name, float distance, eTRIGGER_STATE kind, float length = 2f, GameObject parent = null)
+    {
+        var go = Place(name, distance, 0, 0, parent);
+        go.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, length) });
+        return go.AddComponent(new TriggerPropertiesForTrain { mTriggerState = kind });
+    }
+}

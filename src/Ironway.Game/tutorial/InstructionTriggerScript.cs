@@ -1,0 +1,9 @@
+using Ironway.Engine;
+
+namespace Ironway.Game;
+
+/// <summary>A tutorial prompt volume.</summary>
+public class InstructionTriggerScript : Component
+{
+    public e_INSTRUCTION_TRIGGER mTriggerState = e_INSTRUCTION_TRIGGER.NoTrigger;
+}
