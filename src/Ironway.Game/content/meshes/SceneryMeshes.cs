@@ -22,7 +22,7 @@ public static class SceneryMeshes
         float y = trunk, left = height - trunk;
         for (int i = 0; i < tiers; i++)
         {
-            float h = left * (i == tiers - 1 ? 0.55f : 0.45f);
+            float h = i == tiers - 1 ? left : left * 0.45f;
             float rad = height * (0.24f - 0.05f * i) * R(r, 0.9f, 1.1f);
             var place = Matrix4x4.CreateRotationY(R(r, 0, MathF.PI)) * Matrix4x4.CreateTranslation(0, y, 0);
             b.Cone(place, rad, h, 7, Palette.Vary(Palette.Pine, seed * 3 + i, 0.08f));

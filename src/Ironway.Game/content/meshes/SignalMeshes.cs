@@ -160,7 +160,7 @@ public static class SignalMeshes
             b.QuadFacing(new Vector3(-deck, y0, e * hw), new Vector3(deck, y0, e * hw), new Vector3(deck, yg - 0.3f, e * hw), new Vector3(-deck, yg - 0.3f, e * hw), new Vector3(0, 0, e), Palette.ConcreteDark);
 
         // gate posts at opposite corners; each boom lies across its half of the road
-        float postX = 4.6f, postZ = hw + 0.7f, pivotY = yg + 1.1f, boomLen = postZ + hw - 0.1f;
+        float postX = 4.6f, postZ = hw + 0.7f, pivotY = yg + 1.1f, boomLen = postZ + hw + 0.3f;
         var booms = new MeshPart[2];
         for (int s = -1; s <= 1; s += 2)
         {
@@ -251,8 +251,8 @@ public static class SignalMeshes
         float cs = MathF.Cos(ang), sn = MathF.Sin(ang);
         // turning up (0,1) by +90° gives (-1,0); flip so that direction 1 points to +x
         Vector3 P(float x, float y) { float rx = x * cs + y * sn, ry = -x * sn + y * cs; return new Vector3(rx * s, ry * s, z); }
-        b.QuadFacing(P(-0.15f, -0.7f), P(0.15f, -0.7f), P(0.15f, 0.05f), P(-0.15f, 0.05f), n, Palette.White);
-        b.TriangleFacing(P(-0.45f, 0.05f), P(0.45f, 0.05f), P(0f, 0.7f), n, Palette.White);
+        b.QuadFacing(P(-0.13f, -0.6f), P(0.13f, -0.6f), P(0.13f, 0.05f), P(-0.13f, 0.05f), n, Palette.White);
+        b.TriangleFacing(P(-0.5f, 0.05f), P(0.5f, 0.05f), P(0f, 0.75f), n, Palette.White);
         return b.Build("ArrowBoard");
     }
 }

@@ -48,8 +48,8 @@ public static class TrainMeshes
 
     static readonly Vector2[] RoofProfile =
     {
-        new(Width * 0.5f, 0f), new(Width * 0.46f, 0.25f), new(Width * 0.3f, 0.42f),
-        new(-Width * 0.3f, 0.42f), new(-Width * 0.46f, 0.25f), new(-Width * 0.5f, 0f),
+        new(Width * 0.5f, 0f), new(Width * 0.46f, 0.25f), new(Width * 0.3f, Height - EaveHeight),
+        new(-Width * 0.3f, Height - EaveHeight), new(-Width * 0.46f, 0.25f), new(-Width * 0.5f, 0f),
     };
 
     /// <summary>Where the door openings' centres lie along the body (front first).</summary>
@@ -79,9 +79,8 @@ public static class TrainMeshes
             SideBand(b, side, 1.78f, 1.92f, -hs, hs, zf, zb, livery.stripe);
             SideBand(b, side, 3.08f, 3.14f, -hs, hs, zf, zb, livery.stripe);
             // door openings: dark recesses the door slabs cover when shut
-            foreach (var z in stackalloc float[] { zf, zb })
-                b.QuadFacing(new Vector3(x, DoorBottom, z - DoorWidth * 0.5f), new Vector3(x, DoorBottom, z + DoorWidth * 0.5f),
-                             new Vector3(x, DoorBottom + DoorHeight, z + DoorWidth * 0.5f), new Vector3(x, DoorBottom + DoorHeight, z - DoorWidth * 0.5f), outward, Palette.Interior);
+            SideQuad(b, x, outward, DoorBottom, DoorBottom + DoorHeight, zf - DoorWidth * 0.5f, zf + DoorWidth * 0.5f, Palette.Interior);
+            SideQuad(b, x, outward, DoorBottom, DoorBottom + DoorHeight, zb - DoorWidth * 0.5f, zb + DoorWidth * 0.5f, Palette.Interior);
             // windows between and beyond the doors, sized to fill the space evenly
             WindowRow(b, side, zb + DoorWidth * 0.5f + 0.5f, zf - DoorWidth * 0.5f - 0.5f, 1.25f);
             WindowRow(b, side, zf + DoorWidth * 0.5f + 0.4f, hs - 0.5f, 1.25f);
@@ -220,8 +219,11 @@ public static class TrainMeshes
         var b = new MeshBuilder(256);
         var spokeColour = spokes ?? Palette.Steel;
         float rin = radius * 0.8f;
+        // the rim's flats touch the given radius, so the wheel rests exactly on the rail
+        const int sides = 20;
+        float outer = radius / MathF.Cos(MathF.PI / sides);
         var toX = MeshBuilder.AlignY(new Vector3(-thickness * 0.5f, 0, 0), Vector3.UnitX);
-        b.Tube(toX, radius, rin, thickness, 20, Palette.SteelDark, Palette.Steel, Color.Lerp(Palette.Steel, Palette.White, 0.35f));
+        b.Tube(toX, outer, rin, thickness, sides, Palette.SteelDark, Palette.Steel, Color.Lerp(Palette.Steel, Palette.White, 0.35f));
         var hubPlace = MeshBuilder.AlignY(new Vector3(-thickness * 0.6f, 0, 0), Vector3.UnitX);
         b.Frustum(hubPlace, radius * 0.26f, radius * 0.26f, thickness * 1.2f, 10, Palette.SignRed.Scale(0.7f));
         for (int i = 0; i < 6; i++)
