@@ -84,6 +84,7 @@ public sealed class DesktopWindow : IDisposable
         if (_closed) return;
         _closed = true;
         Raylib.CloseWindow();
+        GpuResources.Forget();
         s_open = false;
     }
 

@@ -21,9 +21,47 @@ internal sealed class GpuTexture
     public int Context;
 }
 
-/// <summary>Uploads meshes and textures once and again when their version grows.</summary>
+/// <summary>
+/// Uploads meshes and textures once and again when their version grows, and frees the GPU copies
+/// of those the game has let go of (each scene load builds its meshes anew).
+/// </summary>
 internal static unsafe class GpuResources
 {
+    private static readonly List<(WeakReference<EMesh> owner, GpuMesh gpu)> s_meshes = new();
+    private static readonly List<(WeakReference<ETexture> owner, GpuTexture gpu)> s_textures = new();
+
+    public static int LiveMeshes => s_meshes.Count;
+    public static int LiveTextures => s_textures.Count;
+
+    /// <summary>Free the GPU copies whose meshes and textures have been collected.</summary>
+    public static void Sweep()
+    {
+        int ctx = DesktopWindow.ContextGeneration;
+        for (int i = s_meshes.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = s_meshes[i];
+            if (owner.TryGetTarget(out _) && gpu.Context == ctx) continue;
+            if (gpu.Context == ctx && gpu.Mesh.VaoId != 0) Raylib.UnloadMesh(gpu.Mesh);
+            gpu.Mesh = default;
+            s_meshes.RemoveAt(i);
+        }
+        for (int i = s_textures.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = s_textures[i];
+            if (owner.TryGetTarget(out _) && gpu.Context == ctx) continue;
+            if (gpu.Context == ctx && gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
+            gpu.Texture = default;
+            s_textures.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Forget everything (the GL context that held it is gone).</summary>
+    public static void Forget()
+    {
+        s_meshes.Clear();
+        s_textures.Clear();
+    }
+
     /// <summary>The uploaded mesh, or null when it has no whole triangle.</summary>
     public static GpuMesh Mesh(EMesh m)
     {
@@ -31,7 +69,7 @@ internal static unsafe class GpuResources
         int ctx = DesktopWindow.ContextGeneration;
         if (h != null && h.Version == m.Version && h.Context == ctx) return h.Mesh.VaoId == 0 ? null : h;
         if (h != null && h.Context == ctx && h.Mesh.VaoId != 0) Raylib.UnloadMesh(h.Mesh);
-        h ??= new GpuMesh();
+        if (h == null || h.Context != ctx) { h = new GpuMesh(); s_meshes.Add((new WeakReference<EMesh>(m), h)); }
         h.Version = m.Version;
         h.Context = ctx;
         h.Mesh = default;
@@ -65,7 +103,7 @@ internal static unsafe class GpuResources
         int ctx = DesktopWindow.ContextGeneration;
         if (h != null && h.Version == t.Version && h.Context == ctx) return h.Texture;
         if (h != null && h.Context == ctx && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
-        h ??= new GpuTexture();
+        if (h == null || h.Context != ctx) { h = new GpuTexture(); s_textures.Add((new WeakReference<ETexture>(t), h)); }
         h.Version = t.Version;
         h.Context = ctx;
         h.Texture = default;

@@ -47,6 +47,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
+    private int _frames;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
     public bool BackfaceCulling { get; set; }
@@ -74,6 +75,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawCalls = 0; TrianglesDrawn = 0; MeshesCulled = 0;
 
+        if (++_frames % 600 == 0) GpuResources.Sweep();
         var camera = Collect(rt);
         var rs = rt.RenderSettings;
         Raylib.ClearBackground(GpuResources.ToRaylib(rs.skyHorizon));
@@ -320,6 +322,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
+        GpuResources.Sweep();
     }
 }
 

@@ -267,6 +267,33 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void The_GPU_copy_of_a_mesh_the_game_dropped_is_freed()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var kept = Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), BoxRed, 1.5f);
+        var dropped = DrawAndDropABox(rt);
+        _w.Platform.Draw(rt);               // the renderer's own lists let go of it too
+        Assert.NotEqual(0u, dropped.Mesh.VaoId);
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        GpuResources.Sweep();
+        Assert.Equal(0u, dropped.Mesh.VaoId);
+        Assert.NotEqual(0u, ((GpuMesh)kept.mesh.GpuHandle).Mesh.VaoId);
+        var px = Scenes.Shoot(_w, rt, "after-drop");
+        px.AssertColor(164, H / 2, BoxRed, 4, "the box still in the scene is still drawn");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GpuMesh DrawAndDropABox(Runtime rt)
+    {
+        var box = Scenes.AddBox(rt, Vector3.Zero, BoxGreen, 1.5f);
+        _w.Platform.Draw(rt);
+        rt.Destroy(box.gameObject);
+        return (GpuMesh)box.mesh.GpuHandle;
+    }
+
+    [Fact]
     public void Drawing_a_frame_allocates_nothing_once_warm()
     {
         if (NoDisplay()) return;
