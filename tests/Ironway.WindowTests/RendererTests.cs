@@ -136,6 +136,35 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void The_runtime_follows_the_window_size()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        Scenes.AddBox(rt, Vector3.Zero, BoxRed, 1.5f);
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(800, 300);
+            for (int i = 0; i < 10 && Raylib_cs.Raylib.GetScreenWidth() != 800; i++) { _w.Platform.PollInput(rt); _w.Platform.Draw(rt); }
+            _w.Platform.PollInput(rt);
+            Assert.Equal((800, 300), (rt.App.screenWidth, rt.App.screenHeight));
+            var px = Scenes.Shoot(_w, rt, "resized");
+            Assert.Equal((800, 300), (px.Width, px.Height));
+            px.AssertColor(400, 150, BoxRed, 4, "the box stays in the middle of the wider window");
+            // the projection follows the new aspect: the square face of the box stays square
+            int left = 400, top = 150;
+            while (left > 0 && px.Distance(left - 1, 150, BoxRed) < 10) left--;
+            while (top > 0 && px.Distance(400, top - 1, BoxRed) < 10) top--;
+            Assert.InRange((400 - left) / (float)(150 - top), 0.9f, 1.1f);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(W, H);
+            for (int i = 0; i < 10 && Raylib_cs.Raylib.GetScreenWidth() != W; i++) _w.Platform.Draw(rt);
+        }
+    }
+
+    [Fact]
     public void Distant_geometry_fades_into_the_fog()
     {
         if (NoDisplay()) return;
