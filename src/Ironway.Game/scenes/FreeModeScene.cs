@@ -8,14 +8,26 @@ namespace Ironway.Game.Scenes;
 /// <summary>The free run: a long line through countryside, the player's train, the HUD.</summary>
 public static class FreeModeScene
 {
-    /// <summary>One stretch of the line: length, arc radius (0 straight, + right, - left) and height gained.</summary>
-    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0);
+    /// <summary>
+    /// One stretch of the line: length, arc radius (0 straight, + right, - left) and height gained.
+    /// With <see cref="Junction"/> set, the stretch starts at a junction: the line goes on along
+    /// this stretch only when the player switches it, the unswitched route is a spur that ends at
+    /// an obstacle.
+    /// </summary>
+    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0, eDIRECTION_TO_CHANGE Junction = eDIRECTION_TO_CHANGE.None);
+
+    /// <summary>Length of the dead-end spur at a junction.</summary>
+    public const float SpurLength = 110f;
+    /// <summary>How far before a junction its approach volume arms it, and after it the disarm volume sits.</summary>
+    public const float JunctionArmDistance = 70f, JunctionDisarmDistance = 35f;
 
     /// <summary>The line, about 3.4 km by the game's distance measure, running along +z overall.</summary>
     public static readonly Stretch[] Line =
     {
-        new(160), new(120, 600), new(140, 0, 6), new(240, -600), new(200), new(100, 500),
-        new(180, 0, -6), new(160, -800), new(160, 800), new(260),
+        new(300), new(120, 600), new(140, 0, 6), new(240, -600), new(120),
+        new(60, -300, Junction: eDIRECTION_TO_CHANGE.Left), new(60, 300), new(260), new(100, 500),
+        new(180, 0, -6), new(160, -800), new(160, 800), new(220),
+        new(60, 300, Junction: eDIRECTION_TO_CHANGE.Right), new(60, -300), new(520),
     };
 
     public static void Build(Runtime rt)
@@ -25,9 +37,12 @@ public static class FreeModeScene
     }
 
     /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>
-    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root)
+    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root) => LayTrack(rt, line, out root, out _);
+
+    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root, out List<JunctionBuilder.Built> junctions)
     {
         root = new GameObject("Track");
+        junctions = new List<JunctionBuilder.Built>();
         var list = new List<TrackSegment>();
         var pos = Vector3.Zero; float heading = 0;
         TrackSegment prev = null;
@@ -36,8 +51,13 @@ public static class FreeModeScene
             var s = line[i];
             var go = new GameObject("Segment" + i, root.transform);
             var seg = go.AddComponent(new TrackSegment { localStart = pos, startHeading = heading, length = s.Length, turnRadius = s.Radius, rise = s.Rise });
-            var rails = new GameObject("Rails", go.transform).AddComponent(new RailShape());
-            seg.railShapes.Add(rails);
+            if (s.Junction != eDIRECTION_TO_CHANGE.None && prev != null)
+                junctions.Add(JunctionBuilder.Build(root, prev, seg, s.Junction, junctions.Count));
+            else
+            {
+                var rails = new GameObject("Rails", go.transform).AddComponent(new RailShape());
+                seg.railShapes.Add(rails);
+            }
             prev?.Connect(seg);
             prev = seg;
             list.Add(seg);

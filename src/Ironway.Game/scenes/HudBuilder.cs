@@ -82,6 +82,7 @@ public static class HudBuilder
         var dirHandle = Rect(dirHandleArea, "Handle", Centre, Vector2.Zero, new Vector2(64, 52));
         dirHandle.AddComponent(new Image { color = new Color(0.93f, 0.95f, 0.98f), cornerRadius = 24 });
         dir.AddComponent(new Slider { minValue = -1, maxValue = 1, value = 0, direction = SliderDirection.LeftToRight, handleRect = dirHandle.GetComponent<RectTransform>() });
+        dir.AddComponent(new TrainDirectionChangeController());
 
         BuildPopups(rt);
         return new Hud { Canvas = canvas };

@@ -49,6 +49,64 @@ public static class Look
         col.AddComponent(new BoxCollider { center = new Vector3(0, 1, 0), size = new Vector3(3, 2, 1.2f) });
     }
 
+    public static Material LampOff() => new("lamp-off", new Color(0.55f, 0.12f, 0.1f), emissive: true);
+    public static Material LampGreen() => new("lamp-green", new Color(0.2f, 1f, 0.35f), emissive: true);
+
+    /// <summary>Rocks and a buffer across the end of a junction's spur: what a missed swipe runs into.</summary>
+    public static void Obstacle(GameObject parent, TrackSegment spur, string name)
+    {
+        spur.LocalPose(spur.length - 4, out var p, out var t);
+        var rot = MathX.LookRotation(new Vector3(t.X, 0, t.Z), Vector3.UnitY);
+        var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p);
+        var mb = new MeshBuilder(400);
+        mb.Box(Matrix4x4.CreateTranslation(0, 0.8f, 0) * m, new Vector3(3.4f, 1.6f, 1.0f), Color.FromHex(0xC8372D));
+        for (int i = -1; i <= 1; i += 2) mb.Box(Matrix4x4.CreateTranslation(i * 1.2f, 1.2f, -0.55f) * m, new Vector3(0.6f, 0.5f, 0.3f), Color.FromHex(0xF2E6C8));
+        var rnd = new GameRandom(name.GetHashCode());
+        for (int i = 0; i < 7; i++)
+            mb.Sphere(Vector3.Transform(new Vector3(rnd.Range(-3f, 3f), 0.6f, rnd.Range(1.5f, 5f)), m), rnd.Range(1.0f, 1.8f), Color.FromHex(0x8A857D), 0.25f, i);
+        var go = new GameObject(name, parent.transform);
+        go.AddComponent(new MeshRenderer { mesh = mb.Build(name), material = White, isStatic = true });
+        var shape = new GameObject(name + "Shape", parent.transform);
+        shape.tag = "Obstacle";
+        shape.transform.position = p; shape.transform.rotation = rot;
+        shape.AddComponent(new BoxCollider { center = new Vector3(0, 1.2f, 1.5f), size = new Vector3(3.6f, 2.4f, 4f) });
+    }
+
+    /// <summary>Three boards beside the line before a junction: left, straight on, right; the one to take lights up.</summary>
+    public static GameObject[] JunctionBoards(RunScene run, JunctionBuilder.Built j, float at)
+    {
+        var post = run.Place("JunctionBoards", at, 3.4f, 0, j.Junction.transform.GetChild(0).gameObject);
+        var mb = new MeshBuilder(64);
+        mb.Box(new Vector3(0, 1.6f, 0), new Vector3(0.15f, 3.2f, 0.15f), Color.FromHex(0x4A4E55));
+        mb.Box(new Vector3(0, 3.3f, 0), new Vector3(1.9f, 0.75f, 0.12f), Color.FromHex(0x2E3136));
+        post.AddComponent(new MeshRenderer { mesh = mb.Build("junction-post"), material = White });
+        var boards = new GameObject[3];
+        var arrow = ArrowMesh();
+        // index 0 none (straight on), 1 left, 2 right
+        float[] xs = { 0f, -0.6f, 0.6f };
+        float[] turn = { 0f, 90f, -90f };
+        for (int i = 0; i < 3; i++)
+        {
+            var b = new GameObject("Board" + i, post.transform);
+            b.transform.localPosition = new Vector3(xs[i], 3.3f, -0.08f);
+            b.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn[i] * MathX.Deg2Rad);
+            b.AddComponent(new MeshRenderer { mesh = arrow, material = LampOff() });
+            boards[i] = b;
+        }
+        return boards;
+    }
+
+    private static Mesh _arrow;
+    private static Mesh ArrowMesh()
+    {
+        if (_arrow != null) return _arrow;
+        var mb = new MeshBuilder(32) { Shading = false };
+        mb.Box(new Vector3(0, -0.08f, 0), new Vector3(0.12f, 0.3f, 0.04f), Color.White);
+        mb.Triangle(new Vector3(-0.2f, 0.07f, -0.03f), new Vector3(0, 0.3f, -0.03f), new Vector3(0.2f, 0.07f, -0.03f), Color.White);
+        mb.Triangle(new Vector3(-0.2f, 0.07f, -0.03f), new Vector3(0.2f, 0.07f, -0.03f), new Vector3(0, 0.3f, -0.03f), Color.White);
+        return _arrow = mb.Build("arrow");
+    }
+
     /// <summary>Ground, trees, houses and hills beside the line, placed from a seed.</summary>
     public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed)
     {

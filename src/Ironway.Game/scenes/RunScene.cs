@@ -17,6 +17,9 @@ public sealed class RunScene
     public GameObject Content { get; private set; }
     public GamePlayManager Manager { get; private set; }
     public PatternManager Patterns { get; private set; }
+    /// <summary>The track piece this scene's line makes (the free run is one piece).</summary>
+    public PatternScript Pattern { get; private set; }
+    public List<JunctionBuilder.Built> Junctions { get; private set; } = new();
 
     private RunScene(Runtime rt) { Runtime = rt; }
 
@@ -32,10 +35,14 @@ public sealed class RunScene
         level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 300, 300, 300, 300 } });
         new GameObject("LevelEnabler").AddComponent(new LevelEnabler());
 
-        run.Segments.AddRange(FreeModeScene.LayTrack(rt, line, out var root));
+        run.Segments.AddRange(FreeModeScene.LayTrack(rt, line, out var root, out var junctions));
         run.TrackRoot = root;
+        run.Junctions = junctions;
         run.Content = new GameObject("LineContent");
         run.Patterns = new GameObject("PatternManager").AddComponent(new PatternManager());
+        run.Pattern = new GameObject("Pattern0").AddComponent(new PatternScript());
+        run.Patterns.Patterns.Add(run.Pattern);
+        foreach (var j in junctions) run.ArmJunction(j);
         content?.Invoke(run);
 
         var camGo = new GameObject("Main Camera");
@@ -52,6 +59,33 @@ public sealed class RunScene
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
         return run;
+    }
+
+    /// <summary>Distance along the main line to the start of a segment.</summary>
+    public float DistanceOf(TrackSegment seg)
+    {
+        float d = 0;
+        foreach (var s in Segments) { if (s == seg) return d; d += s.length; }
+        return d;
+    }
+
+    /// <summary>The approach volume that arms a junction, its indicator boards, and the volume that disarms it.</summary>
+    private void ArmJunction(JunctionBuilder.Built j)
+    {
+        float at = DistanceOf(j.Branch);
+        var enable = Trigger("JunctionArm", at - FreeModeScene.JunctionArmDistance, eTRIGGER_STATE.DirectionChangeEnable, 3f, j.Junction);
+        enable.mDirection = j.Direction;
+        var disable = Trigger("JunctionDisarm", at + FreeModeScene.JunctionDisarmDistance, eTRIGGER_STATE.DirectionChangeDisable, 3f, j.Junction);
+        disable.mDirection = j.Direction;
+        var boards = Look.JunctionBoards(this, j, at - FreeModeScene.JunctionArmDistance + 12);
+        enable.gameObject.AddComponent(new TrackChangerIndicator
+        {
+            _script = enable,
+            _PathIndicator = boards,
+            _RedMaterial = new[] { Look.LampOff(), Look.LampOff(), Look.LampOff() },
+            _GreenMaterial = new[] { Look.LampGreen(), Look.LampGreen(), Look.LampGreen() },
+        });
+        Pattern._scrTrackChange.Add(new TrackInfo { trackChanger = j.Handler, startCollider = enable.gameObject });
     }
 
     /// <summary>The segment and distance along it at <paramref name="distance"/> from the start of the line.</summary>
