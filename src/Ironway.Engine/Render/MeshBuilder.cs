@@ -204,7 +204,10 @@ public sealed class MeshBuilder
     public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color, float bevel = 0f)
         => Box(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), size, color, bevel);
 
-    /// <summary>A box of <paramref name="size"/> centred on the placement's origin. A bevel cuts every edge by that width.</summary>
+    /// <summary>
+    /// A box of <paramref name="size"/> centred on the placement's origin. A bevel cuts every edge by that width
+    /// (held below half the smallest side); <paramref name="faces"/> leaves hidden faces out of plain boxes only.
+    /// </summary>
     public void Box(Matrix4x4 placement, Vector3 size, Color color, float bevel = 0f, BoxFaces faces = BoxFaces.All)
     {
         var m = Place(placement);

@@ -5,11 +5,9 @@ using Ironway.Engine.Render;
 
 namespace Ironway.Game.Content;
 
-/// <summary>A point on a centre line: where the track is and which way it runs.</summary>
-public delegate (Vector3 position, Vector3 tangent) TrackPath(float distance);
-
 /// <summary>
-/// Ballast, sleepers and rails swept along a centre line, and grass strips beside it. The centre line is
+/// Ballast, sleepers and rails swept along a centre line (a function from distance to the point there and
+/// the direction the line runs), and grass strips beside it. The centre line is
 /// the top of the rails: trains stand on it, and everything else of the line lies below it.
 /// Across the line, "x" offsets are measured along cross(+y, tangent): +x for a line running along +z.
 /// </summary>
@@ -43,7 +41,7 @@ public static class TrackMeshes
     const int RailTopEdge = 6;
 
     /// <summary>A straight centre line from <paramref name="start"/> heading <paramref name="headingDegrees"/> (0 = +z, 90 = +x) with a rise per unit.</summary>
-    public static TrackPath Straight(Vector3 start, float headingDegrees = 0f, float grade = 0f)
+    public static Func<float, (Vector3 position, Vector3 tangent)> Straight(Vector3 start, float headingDegrees = 0f, float grade = 0f)
     {
         float h = headingDegrees * MathX.Deg2Rad;
         var t = Vector3.Normalize(new Vector3(MathF.Sin(h), grade, MathF.Cos(h)));
@@ -52,11 +50,11 @@ public static class TrackMeshes
     }
 
     /// <summary>The centre line of a track segment, in the segment's own space.</summary>
-    public static TrackPath Along(TrackSegment segment)
+    public static Func<float, (Vector3 position, Vector3 tangent)> Along(TrackSegment segment)
         => s => { segment.LocalPose(s, out var p, out var t); return (p, t); };
 
     /// <summary>Distances along the line where it is sampled: every MaxStep on straights, finer on curves.</summary>
-    public static List<float> Stations(TrackPath path, float length)
+    public static List<float> Stations(Func<float, (Vector3 position, Vector3 tangent)> path, float length)
     {
         var list = new List<float>(Math.Max(2, (int)(length / MaxStep) + 2)) { 0f };
         if (length <= 0f) return list;
@@ -94,7 +92,7 @@ public static class TrackMeshes
     /// The permanent way: a trapezoid ballast bed, sleepers every <see cref="SleeperSpacing"/>, and two I-profile
     /// rails <see cref="Gauge"/> apart with polished tops. Pass a builder to reuse its buffers.
     /// </summary>
-    public static Mesh Track(TrackPath path, float length, bool concreteSleepers = false, MeshBuilder builder = null)
+    public static Mesh Track(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false, MeshBuilder builder = null)
     {
         var b = builder?.Clear() ?? new MeshBuilder(4096);
         var st = Stations(path, length);
@@ -159,7 +157,7 @@ public static class TrackMeshes
     /// Grass on both sides of the line, from the ballast's foot out to <paramref name="width"/>, at the
     /// formation level, in bands whose colour varies a little from patch to patch.
     /// </summary>
-    public static Mesh Ground(TrackPath path, float length, float width = 30f, int seed = 0, MeshBuilder builder = null)
+    public static Mesh Ground(Func<float, (Vector3 position, Vector3 tangent)> path, float length, float width = 30f, int seed = 0, MeshBuilder builder = null)
     {
         var b = builder?.Clear() ?? new MeshBuilder(1024);
         var st = Stations(path, length);
