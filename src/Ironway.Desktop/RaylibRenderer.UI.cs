@@ -18,9 +18,6 @@ public sealed unsafe partial class RaylibRenderer
     private byte[] _utf8 = new byte[1024];
     private readonly Vector2[] _fan = new Vector2[8];
 
-    /// <summary>The UI draw list of the last frame.</summary>
-    internal UIDrawList LastUI => _ui;
-
     /// <summary>Commands drawn over the game's UI every frame (frame counters, tool overlays); empty by default.</summary>
     public UIDrawList Overlay { get; } = new();
 
