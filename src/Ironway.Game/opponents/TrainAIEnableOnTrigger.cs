@@ -2,9 +2,20 @@ using Ironway.Engine;
 
 namespace Ironway.Game;
 
-/// <summary>On a trigger volume: starts its traffic train or car when the player's train enters.</summary>
+/// <summary>On a trigger volume: starts its traffic train, or else its cars, when the player's train enters.</summary>
 public class TrainAIEnableOnTrigger : Component
 {
     public AIWayPointMovement _TrainAIScript;
-    public void OnTriggerToEnableAIMovement() { if (_TrainAIScript != null) _TrainAIScript.mb_IsStart = true; }
+    public WaypointPathMover[] _CarsAIScript = Array.Empty<WaypointPathMover>();
+
+    public void OnTriggerToEnableAIMovement()
+    {
+        if (_TrainAIScript != null)
+        {
+            _TrainAIScript.mb_IsStart = true;
+            return;
+        }
+        if (_CarsAIScript == null) return;
+        foreach (var car in _CarsAIScript) car?.StartMove();
+    }
 }

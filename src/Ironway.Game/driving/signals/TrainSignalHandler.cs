@@ -1,12 +1,24 @@
+using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Engine.Tweens;
 
 namespace Ironway.Game;
 
-/// <summary>A signal on the track: red and green lamp groups, a red arm, two light effects.</summary>
+/// <summary>
+/// A signal on the track: a red and a green lamp group (the red group's first child is the red
+/// arm), a light effect per aspect, and the volumes that belong to it. The player's train turns
+/// it red at the alert volume; the traffic train it guards turns it green once it has passed.
+/// </summary>
 public class TrainSignalHandler : Component
 {
+    /// <summary>How long the arm takes to swing clear.</summary>
+    public const float ArmSwingSeconds = 0.5f;
+    /// <summary>How long the light effects shine after the signal clears.</summary>
+    public const float EffectSeconds = 5f;
+
     public e_TRAIN_SIGNAL mCurrentSignal;
+    /// <summary>0: the red light effect; 1: the green one.</summary>
     public GameObject[] SignalEffect = new GameObject[2];
     public GameObject mg_signalRed, mg_signalGreen;
     public Collider _trainAlertEntryCollider;
@@ -14,7 +26,80 @@ public class TrainSignalHandler : Component
     public Collider AISignalCollider;
     public float multiplayerSignalTime;
 
-    public void SetSignalToRed() { mCurrentSignal = e_TRAIN_SIGNAL.Red; }
-    public void SetSignalToGreen() { mCurrentSignal = e_TRAIN_SIGNAL.Green; }
-    public void AITrainSignalReset() { mCurrentSignal = e_TRAIN_SIGNAL.Red; }
+    private Routine _effectRoutine;
+
+    public override void Start()
+    {
+        SetEffect(0, false);
+        SetEffect(1, false);
+        if (mCurrentSignal == e_TRAIN_SIGNAL.Red)
+        {
+            mg_signalRed?.SetActive(true);
+            mg_signalGreen?.SetActive(false);
+        }
+    }
+
+    public void SetSignalToRed()
+    {
+        StopEffectRoutine();
+        mCurrentSignal = e_TRAIN_SIGNAL.Red;
+        SetEffect(0, true);
+        SetEffect(1, false);
+        mg_signalRed?.SetActive(true);
+        mg_signalGreen?.SetActive(false);
+    }
+
+    public void SetSignalToGreen()
+    {
+        if (_trainAlertExitCollider != null) _trainAlertExitCollider.enabled = false;
+        mCurrentSignal = e_TRAIN_SIGNAL.Green;
+        SetEffect(0, false);
+        SetEffect(1, true);
+        if (mg_signalRed != null && mg_signalRed.transform.childCount > 0)
+        {
+            // the arm swings away and stays where it swung, outside the red group
+            var arm = mg_signalRed.transform.GetChild(0);
+            var e = arm.localEulerAngles;
+            arm.SetParent(mg_signalRed.transform.parent, true);
+            Tween.RotateLocal(arm, new Vector3(e.X, e.Y, 180f), ArmSwingSeconds);
+        }
+        mg_signalGreen?.SetActive(true);
+        StopEffectRoutine();
+        _effectRoutine = StartCoroutine(EffectsOffLater());
+    }
+
+    /// <summary>Back to red with every lamp dark and every volume armed, for a track piece used again.</summary>
+    public void AITrainSignalReset()
+    {
+        StopEffectRoutine();
+        mCurrentSignal = e_TRAIN_SIGNAL.Red;
+        SetEffect(0, false);
+        SetEffect(1, false);
+        mg_signalRed?.SetActive(false);
+        mg_signalGreen?.SetActive(false);
+        if (_trainAlertExitCollider != null) _trainAlertExitCollider.enabled = true;
+        if (_trainAlertEntryCollider != null) _trainAlertEntryCollider.enabled = true;
+        if (AISignalCollider != null) AISignalCollider.enabled = true;
+        var own = GetComponent<BoxCollider>();
+        if (own != null) own.enabled = true;
+    }
+
+    private IEnumerator<object> EffectsOffLater()
+    {
+        yield return new WaitForSeconds(EffectSeconds);
+        SetEffect(0, false);
+        SetEffect(1, false);
+        _effectRoutine = null;
+    }
+
+    private void StopEffectRoutine()
+    {
+        _effectRoutine?.Stop();
+        _effectRoutine = null;
+    }
+
+    private void SetEffect(int index, bool on)
+    {
+        if (SignalEffect != null && index < SignalEffect.Length) SignalEffect[index]?.SetActive(on);
+    }
 }
