@@ -93,8 +93,9 @@ public static class CrossingTemplates
         return built;
     }
 
+    // not named "Horn": that name is the HUD button that keys and input scripts press
     private static TriggerPropertiesForTrain HornZone(RunScene run, float crossingAt, GameObject parent)
-        => run.Trigger("Horn", crossingAt - HornZoneEndsBefore - HornZoneLength / 2, eTRIGGER_STATE.Horn, HornZoneLength, parent);
+        => run.Trigger("HornZone", crossingAt - HornZoneEndsBefore - HornZoneLength / 2, eTRIGGER_STATE.Horn, HornZoneLength, parent);
 
     /// <summary>A white board with a black "W" on the right of the line: sound the horn from here.</summary>
     private static void WhistleBoard(RunScene run, float at, GameObject parent)
