@@ -14,7 +14,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new UsageException("no display to open a window on (set DISPLAY, run under xvfb-run, or pass --headless)");
-        try { return new DesktopFrontEnd(new DesktopPlatform(o.Width, o.Height, vsync: o.FixedDt == null)); }
+        try { return new DesktopFrontEnd(new DesktopPlatform(o.Width, o.Height, vsync: o.FixedDt == null, msaa: o.FixedDt == null)); }
         catch (InvalidOperationException e) { throw new UsageException("cannot open a window: " + e.Message); }
     }
 

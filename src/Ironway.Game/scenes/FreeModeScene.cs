@@ -34,6 +34,7 @@ public static class FreeModeScene
     {
         var run = RunScene.Build(rt, Line, LineContent.FreeRun);
         Look.Scenery(rt, run.Segments, seed: 7);
+        Look.Hills(rt, run);
     }
 
     /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>

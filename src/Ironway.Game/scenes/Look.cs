@@ -26,11 +26,12 @@ public static class Look
         return go.AddComponent(new MeshRenderer { mesh = mesh, material = White, isStatic = true });
     }
 
-    /// <summary>Ballast, sleepers and rails along one segment, in the segment's own space.</summary>
+    /// <summary>Ballast, sleepers and rails along one segment, and the grass beside it, in the segment's own space.</summary>
     public static void TrackBed(GameObject segmentObject, TrackSegment seg)
     {
-        var mesh = TrackMesh.Build(seg);
-        Static(segmentObject, "Bed", mesh);
+        var path = Content.TrackMeshes.Along(seg);
+        Static(segmentObject, "Bed", Content.TrackMeshes.Track(path, seg.length));
+        Static(segmentObject, "Verge", Content.TrackMeshes.Ground(path, seg.length, 34f, seed: seg.name.Length * 7 + (int)seg.length));
     }
 
     public static void BufferStop(GameObject parent, TrackSegment seg, bool atEnd)
@@ -107,6 +108,26 @@ public static class Look
         return _arrow = mb.Build("arrow");
     }
 
+    /// <summary>Rolling hills well away from the line on both sides, merged into one mesh.</summary>
+    public static void Hills(Runtime rt, RunScene run)
+    {
+        var total = 0f; foreach (var s in run.Segments) total += s.length;
+        var rnd = new GameRandom(11);
+        var mb = new MeshBuilder(8000);
+        for (float d = -200; d < total + 400; d += 170)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                run.PoseAt(Math.Clamp(d, 0, total), out var p, out var t);
+                var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, new Vector3(t.X, 0, t.Z)));
+                float off = rnd.Range(380f, 620f), r = rnd.Range(110f, 190f), h = rnd.Range(35f, 85f);
+                var c = Color.Lerp(Color.FromHex(0x7FA77A), Color.FromHex(0x93B486), rnd.value);
+                var at = p + n * side * off + t * (d - Math.Clamp(d, 0, total)) + new Vector3(0, Content.TrackMeshes.FormationLevel - h * 0.35f, 0);
+                mb.Sphere(Matrix4x4.CreateScale(r, h, r * rnd.Range(0.6f, 0.9f)) * Matrix4x4.CreateRotationY(rnd.Range(0f, 3f)) * Matrix4x4.CreateTranslation(at), c, 0.12f, rnd.Range(0, 999));
+            }
+        var go = new GameObject("Hills");
+        go.AddComponent(new MeshRenderer { mesh = mb.Build("hills"), material = White, isStatic = true });
+    }
+
     /// <summary>Ground, trees, houses and hills beside the line, placed from a seed.</summary>
     public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed)
     {
@@ -133,8 +154,8 @@ public static class Look
             var grass = Color.Lerp(Color.FromHex(0x6FA84A), Color.FromHex(0x86B957), rnd.value);
             foreach (float side in new[] { -1f, 1f })
             {
-                var a0 = a + na * side * 3.2f - Vector3.UnitY * 0.02f; var b0 = b + nb * side * 3.2f - Vector3.UnitY * 0.02f;
-                var a1 = a + na * side * 160f - Vector3.UnitY * 0.6f; var b1 = b + nb * side * 160f - Vector3.UnitY * 0.6f;
+                var a0 = a + na * side * 16.5f - Vector3.UnitY * 0.76f; var b0 = b + nb * side * 16.5f - Vector3.UnitY * 0.76f;
+                var a1 = a + na * side * 170f - Vector3.UnitY * 1.3f; var b1 = b + nb * side * 170f - Vector3.UnitY * 1.3f;
                 if (side > 0) mb.Quad(a0, b0, b1, a1, grass); else mb.Quad(a1, b1, b0, a0, grass);
             }
         }
@@ -146,16 +167,29 @@ public static class Look
             for (int k = 0; k < 2; k++)
             {
                 float side = rnd.value < 0.5f ? -1 : 1;
-                float off = rnd.Range(11f, 120f);
+                float off = rnd.Range(12f, 130f);
                 var at = p + n * side * off + t * rnd.Range(-3f, 3f);
-                at.Y = p.Y - 0.1f - off * 0.003f;
+                at.Y = p.Y + Content.TrackMeshes.FormationLevel - (off > 16 ? (off - 16) / 154f * 0.55f + 0.05f : 0);
                 float r = rnd.value;
-                if (r < 0.55f) Pine(mb, at, rnd.Range(5f, 10f), rnd);
-                else if (r < 0.85f) RoundTree(mb, at, rnd.Range(4f, 7f), rnd);
-                else if (r < 0.9f && off > 25) House(mb, at, MathF.Atan2(t.X, t.Z) + (side > 0 ? 0 : MathF.PI), rnd);
+                float yaw = MathF.Atan2(t.X, t.Z) + (side > 0 ? MathF.PI / 2 : -MathF.PI / 2);
+                var place = Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at);
+                int variant = rnd.Range(0, 6);
+                if (r < 0.5f) mb.Append(PineMesh(variant, rnd.Range(0.7f, 1.3f)), Matrix4x4.CreateScale(1) * place);
+                else if (r < 0.82f) mb.Append(RoundMesh(variant), place);
+                else if (r < 0.9f) mb.Append(BushMesh(variant), place);
+                else if (r < 0.95f && off > 28) mb.Append(HouseMesh(variant), Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at));
+                else if (off > 20) mb.Append(RockMesh(variant), place);
             }
         }
     }
+
+    private static readonly Dictionary<string, Mesh> Shapes = new();
+    private static Mesh Shape(string key, Func<Mesh> make) { lock (Shapes) { if (!Shapes.TryGetValue(key, out var m)) Shapes[key] = m = make(); return m; } }
+    private static Mesh PineMesh(int v, float scale) => Shape("pine" + v, () => Content.SceneryMeshes.PineTree(7f + v, v));
+    private static Mesh RoundMesh(int v) => Shape("round" + v, () => Content.SceneryMeshes.RoundTree(5.5f + v * 0.6f, v));
+    private static Mesh BushMesh(int v) => Shape("bush" + v, () => Content.SceneryMeshes.Bush(1.1f + v * 0.15f, v));
+    private static Mesh RockMesh(int v) => Shape("rock" + v, () => Content.SceneryMeshes.Rock(1.2f + v * 0.3f, v));
+    private static Mesh HouseMesh(int v) => Shape("house" + v, () => Content.SceneryMeshes.House(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
 
     public static void Pine(MeshBuilder mb, Vector3 at, float h, GameRandom rnd)
     {
