@@ -32,7 +32,7 @@ public static class FreeModeScene
 
     public static void Build(Runtime rt)
     {
-        var run = RunScene.Build(rt, Line, LineContent.FreeRun);
+        var run = RunScene.Build(rt, Line, LineContent.FreeRun, pieceStarts: LineContent.FreeRunPieces);
         Look.Scenery(rt, run.Segments, seed: 7);
         Look.Hills(rt, run);
     }

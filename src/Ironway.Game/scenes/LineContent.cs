@@ -2,10 +2,24 @@ using Ironway.Engine;
 
 namespace Ironway.Game.Scenes;
 
-/// <summary>What lies along the free run: signs, junctions, crossings, signals and stations.</summary>
+/// <summary>What lies along the free run: signs, crossings, stations and a signal; the junctions come with the line.</summary>
 public static class LineContent
 {
+    /// <summary>The free run is laid as two track pieces, each with its station.</summary>
+    public static readonly float[] FreeRunPieces = { 0f, 1500f };
+
+    /// <summary>Speed limits: (distance along the line, new limit).</summary>
+    public static readonly (float at, int limit)[] FreeRunLimits =
+    {
+        (250, 80), (780, 50), (1020, 100), (1950, 60), (2250, 80),
+    };
+
     public static void FreeRun(RunScene run)
     {
+        foreach (var (at, limit) in FreeRunLimits) SignTemplates.SpeedLimit(run, at, limit);
+        CrossingTemplates.RoadCrossing(run, 650, run.PieceAt(650));
+        StationTemplates.Station(run, stopAt: 1300, leftSide: true, name: "Ashford Halt", piece: run.PieceAt(1300));
+        CrossingTemplates.CrowdCrossing(run, 1700, people: 6, piece: run.PieceAt(1700));
+        StationTemplates.Station(run, stopAt: 2600, leftSide: false, name: "Kingsbridge", piece: run.PieceAt(2600), seed: 2);
     }
 }

@@ -20,11 +20,21 @@ public sealed class RunScene
     /// <summary>The track piece this scene's line makes (the free run is one piece).</summary>
     public PatternScript Pattern { get; private set; }
     public List<JunctionBuilder.Built> Junctions { get; private set; } = new();
+    /// <summary>Distances along the line where each track piece begins (the first at 0).</summary>
+    public float[] PieceStarts { get; private set; } = { 0f };
+
+    /// <summary>The track piece that holds the point at <paramref name="distance"/>.</summary>
+    public PatternScript PieceAt(float distance)
+    {
+        int i = 0;
+        while (i + 1 < PieceStarts.Length && distance >= PieceStarts[i + 1]) i++;
+        return Patterns.Patterns[Math.Min(i, Patterns.Patterns.Count - 1)];
+    }
 
     private RunScene(Runtime rt) { Runtime = rt; }
 
     /// <summary>Builds a run on <paramref name="line"/>; <paramref name="content"/> adds what lies along it.</summary>
-    public static RunScene Build(Runtime rt, FreeModeScene.Stretch[] line, Action<RunScene> content = null, float trainAt = 90, int levelNumber = 0)
+    public static RunScene Build(Runtime rt, FreeModeScene.Stretch[] line, Action<RunScene> content = null, float trainAt = 90, int levelNumber = 0, float[] pieceStarts = null)
     {
         var run = new RunScene(rt);
         levelManager.LevelMode = false;
@@ -32,7 +42,7 @@ public sealed class RunScene
         Look.Daylight(rt.RenderSettings);
 
         var level = new GameObject("LevelData");
-        level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 300, 300, 300, 300 } });
+        level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 150, 150, 150, 150 } });
         new GameObject("LevelEnabler").AddComponent(new LevelEnabler());
 
         run.Segments.AddRange(FreeModeScene.LayTrack(rt, line, out var root, out var junctions));
@@ -40,8 +50,20 @@ public sealed class RunScene
         run.Junctions = junctions;
         run.Content = new GameObject("LineContent");
         run.Patterns = new GameObject("PatternManager").AddComponent(new PatternManager());
-        run.Pattern = new GameObject("Pattern0").AddComponent(new PatternScript());
-        run.Patterns.Patterns.Add(run.Pattern);
+        run.PieceStarts = pieceStarts ?? new[] { 0f };
+        for (int i = 0; i < run.PieceStarts.Length; i++)
+        {
+            var piece = new GameObject("Pattern" + i, run.Content.transform).AddComponent(new PatternScript());
+            run.Patterns.Patterns.Add(piece);
+            if (i > 0)
+            {
+                var entry = run.Place("PatternEntry" + i, run.PieceStarts[i], 0, 0, piece.gameObject);
+                entry.AddComponent(new Engine.Physics.BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, 2) });
+                entry.AddComponent(new PatternEntryTrigger { patternId = i });
+                piece.nextPatternGenerate = entry;
+            }
+        }
+        run.Pattern = run.Patterns.Patterns[0];
         foreach (var j in junctions) run.ArmJunction(j);
         content?.Invoke(run);
 
@@ -49,7 +71,8 @@ public sealed class RunScene
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
         var chase = camGo.AddComponent(new ChaseCamera());
 
-        HudBuilder.Build(rt);
+        var hud = HudBuilder.Build(rt);
+        HornButton.Add(hud.Canvas);
         var gm = new GameObject("GamePlayManager").AddComponent(new GamePlayManager());
         run.Manager = gm;
 
@@ -85,7 +108,7 @@ public sealed class RunScene
             _RedMaterial = new[] { Look.LampOff(), Look.LampOff(), Look.LampOff() },
             _GreenMaterial = new[] { Look.LampGreen(), Look.LampGreen(), Look.LampGreen() },
         });
-        Pattern._scrTrackChange.Add(new TrackInfo { trackChanger = j.Handler, startCollider = enable.gameObject });
+        PieceAt(at)._scrTrackChange.Add(new TrackInfo { trackChanger = j.Handler, startCollider = enable.gameObject });
     }
 
     /// <summary>The segment and distance along it at <paramref name="distance"/> from the start of the line.</summary>

@@ -84,7 +84,8 @@ public class StationStopTests
         // after the halt the next allowance is loaded and runs again
         game.RunFor(5.1f);
         Assert.True(timer.isTimmerUpdate);
-        Assert.InRange(timer.mf_LevelCompleteTimer, 299, 300);
+        float allowance = LevelData.Instance.mf_TimeInSec[PatternManager.nextPatternId];
+        Assert.InRange(timer.mf_LevelCompleteTimer, allowance - 1, allowance);
     }
 
     [Theory]

@@ -45,6 +45,7 @@ public static class SignalTemplates
     private static readonly Lazy<SignalModel> Model = new(() => SignalMeshes.Signal(MastHeight));
     private static readonly Lazy<Mesh> Glow = new(() => GlowMesh(0.65f));
     private static readonly Lazy<Mesh> Blade = new(SemaphoreBlade);
+    private static readonly Lazy<Mesh> ArmPlusX = new(() => ArmMesh(1f)), ArmMinusX = new(() => ArmMesh(-1f));
 
     /// <summary>
     /// A signal at <paramref name="distance"/> along the line, its mast <paramref name="side"/> units to the
@@ -75,7 +76,7 @@ public static class SignalTemplates
         var pivot = model.arm.position;
         pivot.X = MathF.Abs(pivot.X) * toLine;
         arm.transform.localPosition = pivot - red.transform.localPosition;
-        arm.AddComponent(new MeshRenderer { mesh = ArmMesh(toLine), material = Baked });
+        arm.AddComponent(new MeshRenderer { mesh = toLine > 0 ? ArmPlusX.Value : ArmMinusX.Value, material = Baked });
 
         var green = new GameObject("SignalGreen", post.transform);
         green.transform.localPosition = model.greenLamp.position + new Vector3(0, 0, -0.006f);
@@ -123,12 +124,13 @@ public static class SignalTemplates
         mount.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side > 0 ? MathF.PI / 2 : -MathF.PI / 2);
         var arm = new GameObject("SemaphoreArm", mount.transform);
         arm.AddComponent(new MeshRenderer { mesh = Blade.Value, material = Baked });
-        Lens(root, "LensRed", model.redLamp.position, new Material("lamp-red", RedLit, emissive: true));
-        Lens(root, "LensGreen", model.greenLamp.position, new Material("lamp-green", GreenLit, emissive: true));
+        // the lamps are dark by day; the effects light them while the arm moves
+        Lens(root, "LensRedOff", model.redLamp.position, new Material("lens", LensDark));
+        Lens(root, "LensGreenOff", model.greenLamp.position, new Material("lens", LensDark));
         var effects = new[]
         {
-            Effect(root, "RedGlow", model.redLamp.position, RedLit),
-            Effect(root, "GreenGlow", model.greenLamp.position, GreenLit),
+            Effect(root, "RedGlow", model.redLamp.position, RedLit, litLens: true),
+            Effect(root, "GreenGlow", model.greenLamp.position, GreenLit, litLens: true),
         };
         var exit = run.Trigger(name + "Exit", distance, eTRIGGER_STATE.TrainSignalAlertExit, 2f, root);
         var exitBox = exit.GetComponent<BoxCollider>();
@@ -152,11 +154,18 @@ public static class SignalTemplates
     }
 
     /// <summary>A glow round a lamp: a point light and rays, shown while the effect is on.</summary>
-    private static GameObject Effect(GameObject parent, string name, Vector3 at, Color colour)
+    private static GameObject Effect(GameObject parent, string name, Vector3 at, Color colour, bool litLens = false)
     {
         var go = new GameObject(name, parent.transform);
         go.transform.localPosition = at + new Vector3(0, 0, -0.02f);
-        go.AddComponent(new MeshRenderer { mesh = Glow.Value, material = new Material(name, colour, emissive: true) });
+        var lit = new Material(name, colour, emissive: true);
+        go.AddComponent(new MeshRenderer { mesh = Glow.Value, material = lit });
+        if (litLens)
+        {
+            var lens = new GameObject(name + "Lens", go.transform);
+            lens.transform.localPosition = new Vector3(0, 0, 0.014f);
+            lens.AddComponent(new MeshRenderer { mesh = Model.Value.redLamp.mesh, material = lit });
+        }
         var light = new GameObject(name + "Light", go.transform);
         light.transform.localPosition = new Vector3(0, 0, -0.6f);
         light.AddComponent(new Light { type = LightType.Point, color = colour, intensity = 1.4f, range = 9f });

@@ -14,7 +14,7 @@ namespace Ironway.Game.Scenes;
 public static class StationTemplates
 {
     /// <summary>Height of the rail heads above the line's centre, where the models stand.</summary>
-    public const float RailTop = 0.52f;
+    public const float RailTop = 0f;
     /// <summary>Long enough for the longest train, with a margin at each end.</summary>
     public const float PlatformLength = 100f, PlatformWidth = 6f;
     /// <summary>The platform runs on this far past the stop point.</summary>
