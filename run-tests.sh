@@ -20,6 +20,17 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
+# a sound server with a null sink, so the sound test can record what the game plays
+if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
+  pulseaudio --check 2>/dev/null || pulseaudio -D --exit-idle-time=-1 --disallow-exit --system=false >/dev/null 2>&1 || true
+  for _ in 1 2 3 4 5 6 7 8 9 10; do pactl info >/dev/null 2>&1 && break; sleep 0.3; done
+  if ! pactl list short sinks 2>/dev/null | grep -q ironway_test; then
+    pactl load-module module-null-sink sink_name=ironway_test >/dev/null 2>&1 || true
+  fi
+  pactl set-default-sink ironway_test >/dev/null 2>&1 || true
+  pactl unload-module module-suspend-on-idle >/dev/null 2>&1 || true
+fi
+
 dotnet build Ironway.slnx -c Release -nologo -v q
 dotnet test tests/Ironway.Tests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
 if command -v xvfb-run >/dev/null; then

@@ -68,6 +68,28 @@ public class ProgramTests : IDisposable
         Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
     }
 
+    [Fact]
+    public void Coins_earned_in_a_run_started_directly_in_a_scene_are_there_at_the_next_launch()
+    {
+        // hold the horn from well before the first crossing's horn zone until past it: +250 coins
+        var script = Write("horn.txt", "4 slider Accelerometer 0.7\n10 down Horn\n48 up Horn\n");
+        var first = Path.Combine(_dir, "first.json");
+        var (code, err) = Run("--headless", "--scene", "FreeMode-Unlimited", "--fixed-dt", "0.0166666", "--seconds", "50",
+            "--input", script, "--report", first, "--prefs", Path.Combine(_dir, "store"), "--stable-report");
+        Assert.True(code == 0, err);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(first)))
+        {
+            Assert.Equal(250, doc.RootElement.GetProperty("inGameCoins").GetInt32());
+            Assert.Equal(250, doc.RootElement.GetProperty("totalCoins").GetInt32());
+            Assert.EndsWith("prefs.db", doc.RootElement.GetProperty("prefs").GetString());
+        }
+        var second = Path.Combine(_dir, "second.json");
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--report", second, "--prefs", Path.Combine(_dir, "store")).code);
+        using var again = JsonDocument.Parse(File.ReadAllText(second));
+        Assert.Equal(250, again.RootElement.GetProperty("totalCoins").GetInt32());
+        Assert.Equal(0, again.RootElement.GetProperty("inGameCoins").GetInt32());
+    }
+
     [Theory]
     [InlineData("1.0 slider Accelerometer\n", "input.txt:1: slider takes: slider NAME VALUE")]
     [InlineData("# comment\n\n2.0 fly Away\n", "input.txt:3: unknown action 'fly'")]

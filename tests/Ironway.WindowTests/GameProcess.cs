@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Ironway.WindowTests;
+
+/// <summary>Runs the game program as its own process, as a player or a script would.</summary>
+public static class GameProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Ironway.dll");
+
+    public static (int code, string output) Run(TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, output.Result + err.Result);
+    }
+
+    public static string NewFolder(string name)
+    {
+        var d = Path.Combine(Path.GetTempPath(), "ironway-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
