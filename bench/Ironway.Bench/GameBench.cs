@@ -22,8 +22,25 @@ public sealed class GameBench : IBench
         // past the opening sweep, then full power
         for (int i = 0; i < 300; i++) rt.Step(1f / 60f);
         rt.UI.SetSliderValue(rt.Find("Accelerometer"), 0.8f);
-        // warm up, then measure; the line is long enough for the whole run at this power
+        // a driver that swipes every junction the right way, so the run goes on to the end of the line
+        var swipe = rt.Find("DirectionChangeSlider");
+        var gm0 = Ironway.Game.GamePlayManager.Instance;
+        rt.BeforeFrame += () =>
+        {
+            var d = gm0.mDirectionToChange;
+            float want = d == Ironway.Game.eDIRECTION_TO_CHANGE.Left ? -1 : d == Ironway.Game.eDIRECTION_TO_CHANGE.Right ? 1 : 0;
+            if (swipe.GetComponent<Ironway.Engine.UI.Slider>().value != want) rt.UI.SetSliderValue(swipe, want);
+        };
+        // warm up, then measure
         for (int i = 0; i < 600; i++) rt.Step(1f / 60f);
+        // "probe": which types the steady frames allocate (sampled by the runtime's allocation events)
+        if (args.Contains("probe"))
+        {
+            using var l = new AllocListener();
+            for (int i = 0; i < 30000; i++) rt.Step(1f / 60f);
+            foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"{kv.Key}: {kv.Value}");
+            return 0;
+        }
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
@@ -37,5 +54,21 @@ public sealed class GameBench : IBench
         Console.WriteLine($"game: {(double)(a1 - a0) / frames:0.00} bytes allocated per steady-state frame, {GC.CollectionCount(0) - gc0} gen-0 collections");
         Console.WriteLine($"game: state {Ironway.Game.GlobalVariables.mGameState}, speed {gm?._trainMovementScript?.m_fTrainSpeed}, distance {gm?.InGameDistance:0.00} km, errors {rt.ErrorCount}");
         return 0;
+    }
+}
+
+sealed class AllocListener : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Types = new();
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource es)
+    {
+        if (es.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(es, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+        int i = e.PayloadNames.IndexOf("TypeName");
+        var n = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (Types) Types[n] = Types.GetValueOrDefault(n) + 1;
     }
 }

@@ -512,6 +512,12 @@ public sealed class Runtime
         try { a(); } catch (Exception e) { Report(e, owner); }
     }
 
+    internal void Safe<T>(Action<T> a, T arg, object owner)
+    {
+        if (RethrowExceptions) { a(arg); return; }
+        try { a(arg); } catch (Exception e) { Report(e, owner); }
+    }
+
     internal void Report(Exception e, object owner)
     {
         ErrorCount++;

@@ -203,8 +203,8 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if ((c._hooks & HookMask.Trigger) == 0 || !c.isActiveAndEnabled) continue;
-            if (enter) _rt.Call(c, x => x.OnTriggerEnter(other));
-            else _rt.Call(c, x => x.OnTriggerExit(other));
+            if (enter) _rt.Safe(c.OnTriggerEnter, other, c);
+            else _rt.Safe(c.OnTriggerExit, other, c);
         }
     }
 

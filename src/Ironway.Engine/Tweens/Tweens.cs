@@ -156,7 +156,7 @@ public sealed class TweenEngine
             float eased = Easing.Evaluate(t.EaseType, p);
             if (finished && t.EaseType != Ease.Punch) eased = t.Direction > 0 ? 1 : 0;
             t.Apply?.Invoke(eased);
-            if (t.Updated != null) _rt.Safe(() => t.Updated(eased), t.Owner);
+            if (t.Updated != null) _rt.Safe(t.Updated, eased, t.Owner);
             if (finished)
             {
                 t.Killed = true;

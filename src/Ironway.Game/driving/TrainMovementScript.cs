@@ -93,7 +93,7 @@ public partial class TrainMovementScript : Component
                 if (centi != _shownCentiKm && gm._KMText != null)
                 {
                     _shownCentiKm = centi;
-                    gm._KMText.text = gm.InGameDistance.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+                    gm._KMText.text = KmText(centi, gm.InGameDistance);
                 }
             }
         }
@@ -123,6 +123,17 @@ public partial class TrainMovementScript : Component
             _fTrainMoveVelocity = 0;
             foreach (var w in _WheelRigidBodys) w.AddRelativeTorque(Vector3.Zero);
         }
+    }
+
+    private static string[] _kmTexts;
+
+    /// <summary>The distance readout ("0.00" km), made once for every hundredth up to 100 km.</summary>
+    public static string KmText(int centiKm, float km)
+    {
+        const int n = 10000;
+        if (centiKm < 0 || centiKm >= n) return km.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        _kmTexts ??= Enumerable.Range(0, n).Select(i => (i / 100).ToString() + "." + (i % 100).ToString("00")).ToArray();
+        return _kmTexts[centiKm];
     }
 
     /// <summary>The game's speed measure: squared velocity, truncated, divided by 5 (integer division).</summary>

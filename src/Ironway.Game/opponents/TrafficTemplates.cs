@@ -55,13 +55,20 @@ public static class TrafficTemplates
     /// A signal at <paramref name="signalDistance"/> guarding a crossing track <paramref name="crossingAhead"/>
     /// units further on, over which a traffic train runs once the player's train has passed the start volume
     /// <paramref name="startLead"/> units before the crossing. The signal clears when the train's tail is over.
+    /// With a <paramref name="piece"/>, the signal and the train join its records, so that reusing the piece
+    /// resets them.
     /// </summary>
     public static GuardedCrossingParts GuardedCrossing(RunScene run, float signalDistance, float crossingAhead = 30f, float startLead = 230f,
-        int livery = 1, int carriages = 2, string name = "GuardedCrossing")
+        int livery = 1, int carriages = 2, PatternScript piece = null, string name = "GuardedCrossing")
     {
         var signal = SignalTemplates.TrafficSignal(run, signalDistance, name: name + "Signal");
         var train = CrossingTrain(run, signalDistance + crossingAhead, startLead, signal.Handler, livery: livery, carriages: carriages, name: name + "Train");
         signal.Handler.AISignalCollider = train.Release?.GetComponent<BoxCollider>();
+        if (piece != null)
+        {
+            piece._AISignalHandler.Add(signal.Handler);
+            piece._AIWayPointMovement.Add(train.Mover);
+        }
         return new GuardedCrossingParts { Signal = signal, Train = train };
     }
 
