@@ -18,8 +18,9 @@ public class ChaseCamera : Component
     public float lookAhead = 14f;
     public float smoothing = 4f;
     public readonly List<Transform> cameraPositions = new();
-    /// <summary>0 chase, 1 cab, 2 side, 3 crash.</summary>
+    /// <summary>0 chase, 1 cab, 2 side, 3 crash, 4 station.</summary>
     public int view;
+    private int _viewBeforeStation;
 
     private float _t;
     private bool _introDone;
@@ -40,11 +41,17 @@ public class ChaseCamera : Component
 
     public override void OnDestroy() => GamePlayManager.CameraViewRequested -= OnViewRequested;
 
-    private void OnViewRequested(int tag) { if (tag == 10) view = 3; }
+    /// <summary>Numbered views asked for by the run: 10 the crash, 2 the station; other numbers return to the driving view.</summary>
+    private void OnViewRequested(int tag)
+    {
+        if (tag == 10) { view = 3; GlobalVariables.mCameraMode = e_CAMERA_MODE.CrashView; }
+        else if (tag == 2) { if (view != 4) _viewBeforeStation = view; view = 4; GlobalVariables.mCameraMode = e_CAMERA_MODE.StationView; }
+        else if (view == 4) { view = _viewBeforeStation; GlobalVariables.mCameraMode = view == 1 ? e_CAMERA_MODE.DriverView : e_CAMERA_MODE.FreeHandView; }
+    }
 
     public void NextView()
     {
-        if (view == 3) return;
+        if (view >= 3) return;
         view = (view + 1) % 3;
         GlobalVariables.mCameraMode = view == 1 ? e_CAMERA_MODE.DriverView : e_CAMERA_MODE.FreeHandView;
     }
@@ -97,6 +104,16 @@ public class ChaseCamera : Component
                     wantLook = tp;
                     Smooth(wantPos, wantLook, dt);
                     break;
+                case 4:
+                    {
+                        // from the platform side, over the passengers' heads, along the carriages
+                        var gm = GamePlayManager.Instance;
+                        float side = gm == null || gm.mb_IsStationLeftSide ? -1 : 1;
+                        wantPos = tp + right * side * 13 + Vector3.UnitY * 6.5f - fwd * 6;
+                        wantLook = tp - fwd * 22 + Vector3.UnitY * 1.5f;
+                        Smooth(wantPos, wantLook, dt);
+                        break;
+                    }
                 default:
                     // behind and a little to the side, so the engine and the line ahead both show
                     wantPos = tp - fwd * distance + right * side + Vector3.UnitY * height;

@@ -74,8 +74,9 @@ public static class HudBuilder
 
         // junction swipe, bottom centre
         Box(canvas, "SwipePanel", Bottom, new Vector2(0, 70), new Vector2(460, 96), Panel, 24);
-        Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-190, 70), new Vector2(60, 60), 34, TextDim);
-        Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(190, 70), new Vector2(60, 60), 34, TextDim);
+        var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-190, 70), new Vector2(60, 60), 34, TextDim);
+        var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(190, 70), new Vector2(60, 60), 34, TextDim);
+        canvas.AddComponent(new SwipeHint { left = swipeLeft, right = swipeRight, idle = TextDim });
         var dir = Rect(canvas, "DirectionChangeSlider", Bottom, new Vector2(0, 70), new Vector2(300, 60));
         dir.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 26, raycastTarget = true });
         var dirHandleArea = Fill(dir, "Handle Slide Area");
