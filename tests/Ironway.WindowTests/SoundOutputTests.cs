@@ -33,11 +33,10 @@ public class SoundOutputTests
         if (muted) using (var store = PreferenceStores.Open(prefs)) store.SetInt("CheckForSounds", 1);
         var script = Path.Combine(dir, "horn.txt");
         File.WriteAllText(script, "4.0 down Horn\n6.5 up Horn\n");
-        var raw = Path.Combine(dir, muted ? "muted.raw" : "sound.raw");
         var rec = new ProcessStartInfo("parec", $"-d {Sink}.monitor --format=s16le --rate=44100 --channels=1 --raw") { RedirectStandardOutput = true, UseShellExecute = false };
         using var recorder = Process.Start(rec)!;
-        using var file = File.Create(raw);
-        var copy = recorder.StandardOutput.BaseStream.CopyToAsync(file);
+        var recorded = new MemoryStream();
+        var copy = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
         try
         {
             var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--seconds", "7", "--fixed-dt", "0.0166667", "--prefs", prefs, "--input", script);
@@ -50,8 +49,7 @@ public class SoundOutputTests
             recorder.WaitForExit(5000);
             try { copy.Wait(2000); } catch { }
         }
-        file.Flush();
-        var bytes = File.ReadAllBytes(raw);
+        var bytes = recorded.ToArray();
         double sum = 0; long n = bytes.Length / 2;
         for (long i = 0; i < n; i++) { short s = BitConverter.ToInt16(bytes, (int)(i * 2)); sum += (double)s * s; }
         return n == 0 ? 0 : Math.Sqrt(sum / n) / 32768.0;
