@@ -73,39 +73,26 @@ public static class Look
         shape.AddComponent(new BoxCollider { center = new Vector3(0, 1.2f, 1.5f), size = new Vector3(3.6f, 2.4f, 4f) });
     }
 
-    /// <summary>Three boards beside the line before a junction: left, straight on, right; the one to take lights up.</summary>
+    /// <summary>Three boards beside the line before a junction: straight on, left, right; the one to take lights up.</summary>
     public static GameObject[] JunctionBoards(RunScene run, JunctionBuilder.Built j, float at)
     {
-        var post = run.Place("JunctionBoards", at, 3.4f, 0, j.Junction.transform.GetChild(0).gameObject);
-        var mb = new MeshBuilder(64);
-        mb.Box(new Vector3(0, 1.6f, 0), new Vector3(0.15f, 3.2f, 0.15f), Color.FromHex(0x4A4E55));
-        mb.Box(new Vector3(0, 3.3f, 0), new Vector3(1.9f, 0.75f, 0.12f), Color.FromHex(0x2E3136));
-        post.AddComponent(new MeshRenderer { mesh = mb.Build("junction-post"), material = White });
+        var model = Content.SignalMeshes.JunctionIndicator(3.4f, 0.9f);
+        var post = run.Place("JunctionBoards", at, 3.6f, Content.TrackMeshes.FormationLevel, j.Junction.transform.GetChild(0).gameObject);
+        post.AddComponent(new MeshRenderer { mesh = model.post, material = White });
+        // indexed like the branch directions: none (straight on), left, right. The models' own
+        // "left" lies on +x, which on our line is the right-hand side.
+        var parts = new[] { model.straight, model.right, model.left };
         var boards = new GameObject[3];
-        var arrow = ArrowMesh();
-        // index 0 none (straight on), 1 left, 2 right
-        float[] xs = { 0f, -0.6f, 0.6f };
-        float[] turn = { 0f, 90f, -90f };
         for (int i = 0; i < 3; i++)
         {
-            var b = new GameObject("Board" + i, post.transform);
-            b.transform.localPosition = new Vector3(xs[i], 3.3f, -0.08f);
-            b.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn[i] * MathX.Deg2Rad);
-            b.AddComponent(new MeshRenderer { mesh = arrow, material = LampOff() });
+            // each board sits in a slot of its own, so the lit board's small shift stays in its place
+            var slot = new GameObject("BoardSlot" + i, post.transform);
+            slot.transform.SetLocalPositionAndRotation(parts[i].position, parts[i].rotation);
+            var b = new GameObject("Board" + i, slot.transform);
+            b.AddComponent(new MeshRenderer { mesh = parts[i].mesh, material = LampOff() });
             boards[i] = b;
         }
         return boards;
-    }
-
-    private static Mesh _arrow;
-    private static Mesh ArrowMesh()
-    {
-        if (_arrow != null) return _arrow;
-        var mb = new MeshBuilder(32) { Shading = false };
-        mb.Box(new Vector3(0, -0.08f, 0), new Vector3(0.12f, 0.3f, 0.04f), Color.White);
-        mb.Triangle(new Vector3(-0.2f, 0.07f, -0.03f), new Vector3(0, 0.3f, -0.03f), new Vector3(0.2f, 0.07f, -0.03f), Color.White);
-        mb.Triangle(new Vector3(-0.2f, 0.07f, -0.03f), new Vector3(0.2f, 0.07f, -0.03f), new Vector3(0, 0.3f, -0.03f), Color.White);
-        return _arrow = mb.Build("arrow");
     }
 
     /// <summary>Rolling hills well away from the line on both sides, merged into one mesh.</summary>
