@@ -57,7 +57,6 @@ public sealed class Runtime
     private int _buildDepth;
     private float _fixedAccumulator;
     private string _pendingScene;
-    private SceneLoad _pendingLoad;
     private readonly List<SceneLoad> _backgroundLoads = new();
 
     public Runtime()

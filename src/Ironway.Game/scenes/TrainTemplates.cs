@@ -142,7 +142,6 @@ public static class TrainTemplates
     {
         lock (MeshCache)
         {
-            var key = (index, "engine-model");
             if (!EngineModels.TryGetValue(index, out var m)) EngineModels[index] = m = TrainMeshes.Engine(Trains[index].Livery, EngineLength, Trains[index].Electric);
             return m;
         }
