@@ -41,6 +41,10 @@ public sealed class GameBench : IBench
             foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"{kv.Key}: {kv.Value}");
             return 0;
         }
+        int triggers = 0;
+        foreach (var c in rt.FindObjectsOfType<Ironway.Engine.Physics.Collider>()) if (c.isTrigger) triggers++;
+        var movers = rt.FindObjectsOfType<Ironway.Game.AIWayPointMovement>();
+        var moverStart = movers.Select(m => m.transform.position).ToList();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
@@ -52,6 +56,8 @@ public sealed class GameBench : IBench
         var gm = Ironway.Game.GamePlayManager.Instance;
         Console.WriteLine($"game: {frames} frames in {sw.Elapsed.TotalMilliseconds:0} ms = {fps:0} headless frames/s ({1e6 / fps:0.0} us per frame)");
         Console.WriteLine($"game: {(double)(a1 - a0) / frames:0.00} bytes allocated per steady-state frame, {GC.CollectionCount(0) - gc0} gen-0 collections");
+        int moved = movers.Where((m, i) => System.Numerics.Vector3.Distance(m.transform.position, moverStart[i]) > 1).Count();
+        Console.WriteLine($"game: {triggers} trigger volumes on the line, {moved} of {movers.Count} traffic trains ran during the measurement");
         Console.WriteLine($"game: state {Ironway.Game.GlobalVariables.mGameState}, speed {gm?._trainMovementScript?.m_fTrainSpeed}, distance {gm?.InGameDistance:0.00} km, errors {rt.ErrorCount}");
         return 0;
     }
