@@ -117,7 +117,8 @@ public sealed class GameSession : IDisposable
             if (Options.Frames is int maxFrames && frame >= maxFrames) break;
             if (Options.Seconds is float maxSec && Runtime.Time.unscaledTime >= maxSec - 1e-4f) break;
             if (_front.ShouldClose || Runtime.App.QuitRequested) break;
-            float dt = Options.FixedDt ?? _front.FrameSeconds();
+            // without a display to pace it, a headless run steps a 60 Hz frame at a time
+            float dt = Options.FixedDt ?? (Options.Headless ? 1f / 60f : _front.FrameSeconds());
             _front.PollInput(Runtime);
             ApplyScript();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -147,7 +148,7 @@ public sealed class GameSession : IDisposable
     private void ApplyScript()
     {
         // the script's clock is the time the coming frame will have reached
-        float now = Runtime.Time.unscaledTime + (Options.FixedDt ?? 0);
+        float now = Runtime.Time.unscaledTime + (Options.FixedDt ?? (Options.Headless ? 1f / 60f : 0));
         while (_scriptIndex < _script.Count && _script[_scriptIndex].Time <= now + 1e-5f)
         {
             var s = _script[_scriptIndex++];

@@ -25,7 +25,7 @@ public sealed class Options
 
     public const string Usage = """
 usage: Ironway [options]
-  --headless          run without a window or audio device
+  --headless          run without a window or audio device (1/60 s a frame unless --fixed-dt)
   --frames N          stop after N frames
   --seconds S         stop after S seconds of game time
   --fixed-dt S        step every frame by S seconds (deterministic runs)
