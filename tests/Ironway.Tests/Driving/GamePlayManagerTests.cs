@@ -121,6 +121,16 @@ public class GamePlayManagerTests
     }
 
     [Fact]
+    public void A_tutorial_scene_runs_without_a_countdown_and_with_the_tutorial_on()
+    {
+        using var game = TestGame.StartWith(null, levelNumber: 1);
+        game.Frames(1);
+        Assert.Equal(1, GlobalVariables.iCurrentLevel);
+        Assert.True(game.Manager.IsInstructionAvlaiable);
+        Assert.False(GameTimerHandler.Instance.isTimmerUpdate);
+    }
+
+    [Fact]
     public void A_scene_that_is_not_built_yet_loads_a_stand_in_that_offers_the_free_run()
     {
         using var game = TestGame.Start("GameUI");
