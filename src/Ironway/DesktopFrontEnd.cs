@@ -2,6 +2,7 @@ using Ironway.Cli;
 using Ironway.Desktop;
 using Ironway.Engine;
 
+
 namespace Ironway;
 
 /// <summary>The game in a real window.</summary>
@@ -44,5 +45,26 @@ public static class Platform
             rt.Audio.Backend = audio;
         }
         rt.App.OpenedLinks.Clear();
+        if (!o.Headless) rt.App.LinkOpener = url => OpenLink(url);
     }
+
+    /// <summary>
+    /// Opens a web page in the desktop's browser. Only absolute http and https addresses are
+    /// opened, and the address goes to the opener as one argument, never through a shell.
+    /// </summary>
+    public static bool OpenLink(string url)
+    {
+        if (!IsWebLink(url, out var uri)) return false;
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = System.Diagnostics.Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception) { return false; }
+    }
+
+    public static bool IsWebLink(string url, out Uri uri)
+        => Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

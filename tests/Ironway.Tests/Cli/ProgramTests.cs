@@ -145,3 +145,16 @@ public class ProgramTests : IDisposable
             Assert.True(doc.RootElement.TryGetProperty(f, out _), f);
     }
 }
+
+public class LinkTests
+{
+    [Theory]
+    [InlineData("https://example.org/page?x=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("'; rm -rf ~; '", false)]
+    [InlineData("example.org", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_are_opened(string url, bool opened) => Assert.Equal(opened, Ironway.Platform.IsWebLink(url, out _));
+}
