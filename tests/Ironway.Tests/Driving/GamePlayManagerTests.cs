@@ -121,6 +121,30 @@ public class GamePlayManagerTests
     }
 
     [Fact]
+    public void After_a_failed_run_retry_leads_back_to_a_fresh_run_that_drives()
+    {
+        using var game = TestGame.Start().Drive();
+        game.SetSlider("Accelerometer", 1);
+        game.RunFor(5);
+        game.Manager.OnLevelFailed();
+        game.RunFor(1);
+        game.Click("Retry");
+        game.Frames(2);
+        Assert.Equal("TrainSelectionPage", game.Runtime.ActiveScene.name);
+        game.Click("PlayFreeRun");
+        game.Frames(1);
+        Assert.Equal("FreeMode-Unlimited", game.Runtime.ActiveScene.name);
+        game.Drive();
+        Assert.Equal(0, game.Manager.InGameCoins);
+        Assert.False(game.Manager.mb_IsBreak);
+        game.SetSlider("Accelerometer", 1);
+        game.RunFor(5);
+        Assert.True(game.PlayerTrain.m_fTrainSpeed > 5);
+        Assert.Single(game.Runtime.FindObjectsOfType<GameManager>());
+        Assert.Single(game.Runtime.FindObjectsOfType<SoundController>());
+    }
+
+    [Fact]
     public void A_tutorial_scene_runs_without_a_countdown_and_with_the_tutorial_on()
     {
         using var game = TestGame.StartWith(null, levelNumber: 1);
