@@ -65,6 +65,8 @@ public sealed class GameSession : IDisposable
         Runtime.App.screenWidth = options.Width;
         Runtime.App.screenHeight = options.Height;
         if (options.FixedDt is float fdt) Runtime.Time.fixedDeltaTime = MathF.Min(1f / 60f, fdt);
+        // a real-time window moves the trains every drawn frame; scripted and headless runs keep fixed steps
+        else if (!options.Headless) Runtime.Time.physicsStepPerFrame = true;
         Runtime.Log.Sink = line => Console.Error.WriteLine(line);
         SoundController.ForceMute = options.Mute;
 

@@ -405,26 +405,30 @@ public sealed class Runtime
 
             RunStarts();
 
-            // fixed steps
-            _fixedAccumulator += t.deltaTime;
-            int steps = 0;
-            while (_fixedAccumulator >= t.fixedDeltaTime - 1e-7f && steps < 8)
+            // physics steps: fixed ones, or one (or a few) per frame of the frame's own time
+            if (t.physicsStepPerFrame)
             {
-                _fixedAccumulator -= t.fixedDeltaTime;
-                steps++;
-                t.inFixedStep = true;
-                t.deltaTime = t.fixedDeltaTime;
-                t.fixedTime += t.fixedDeltaTime;
-                for (int i = 0; i < _fixed.Count; i++)
+                float remaining = t.frameDelta;
+                int guard = 0;
+                while (remaining > 1e-6f && guard++ < 8)
                 {
-                    var c = _fixed[i];
-                    if (c._started && c.isActiveAndEnabled) CallFixed(c);
+                    float h = MathF.Min(remaining, t.maximumPhysicsStep);
+                    remaining -= h;
+                    PhysicsStep(t, h);
                 }
-                Physics.Step(t.fixedDeltaTime);
-                t.inFixedStep = false;
-                t.deltaTime = t.frameDelta;
             }
-            if (steps == 8) _fixedAccumulator = 0;
+            else
+            {
+                _fixedAccumulator += t.deltaTime;
+                int steps = 0;
+                while (_fixedAccumulator >= t.fixedDeltaTime - 1e-7f && steps < 8)
+                {
+                    _fixedAccumulator -= t.fixedDeltaTime;
+                    steps++;
+                    PhysicsStep(t, t.fixedDeltaTime);
+                }
+                if (steps == 8) _fixedAccumulator = 0;
+            }
 
             UI.ProcessInput(Input);
 
@@ -449,6 +453,21 @@ public sealed class Runtime
         }
         finally { _inFrame = false; }
         if (_pendingScene != null) DoPendingSceneLoad();
+    }
+
+    private void PhysicsStep(GameTime t, float h)
+    {
+        t.inFixedStep = true;
+        t.deltaTime = h;
+        t.fixedTime += h;
+        for (int i = 0; i < _fixed.Count; i++)
+        {
+            var c = _fixed[i];
+            if (c._started && c.isActiveAndEnabled) CallFixed(c);
+        }
+        Physics.Step(h);
+        t.inFixedStep = false;
+        t.deltaTime = t.frameDelta;
     }
 
     private void TickBackgroundLoads()

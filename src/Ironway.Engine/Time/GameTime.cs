@@ -23,6 +23,14 @@ public sealed class GameTime
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// When set, every frame runs its physics as one step of the frame's own time (split into
+    /// steps of at most <see cref="maximumPhysicsStep"/>) instead of fixed steps. Motion then
+    /// changes every drawn frame, which is smoother on displays faster than the fixed step.
+    /// </summary>
+    public bool physicsStepPerFrame { get; set; }
+    public float maximumPhysicsStep { get; set; } = 1f / 30f;
+
     /// <summary>True while a fixed step runs (deltaTime then reads the fixed step).</summary>
     public bool inFixedStep { get; internal set; }
     internal float frameDelta;

@@ -202,3 +202,30 @@ public class PhysicsTests
         if (radius > 0) { Assert.Equal(radius, p.X, 2); Assert.Equal(1, t.X, 3); }
     }
 }
+
+public class PhysicsStepTests
+{
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(1 / 144f)]
+    [InlineData(1 / 24f)]
+    public void Stepping_physics_once_per_frame_moves_a_train_as_far_at_any_frame_rate(float frame)
+    {
+        var rt = new Runtime { RethrowExceptions = true };
+        rt.Time.physicsStepPerFrame = true;
+        rt.BeginBuild();
+        var seg = new GameObject("s").AddComponent(new TrackSegment { length = 1000 });
+        var root = new GameObject("train");
+        var v = root.AddComponent(new RailVehicle { startSegment = seg, startDistance = 10 });
+        var car = new GameObject("car", root.transform);
+        car.AddComponent(new RigidBody { mass = 1 });
+        v.AddCar(car.transform, 0, 4);
+        rt.EndBuild();
+        rt.Step(frame);
+        v.speed = 10;
+        float z0 = car.transform.position.Z;
+        int frames = (int)MathF.Round(2f / frame);
+        for (int i = 0; i < frames; i++) rt.Step(frame);
+        Assert.Equal(20f, car.transform.position.Z - z0, 1);
+    }
+}
