@@ -11,7 +11,7 @@ public static class TrainTemplates
 {
     public sealed record Spec(string Name, float TopSpeed, Livery Livery, int Carriages, bool Electric);
 
-    /// <summary>Top speeds are in the game's speed units; drive torque scales so each reaches it in about 15–20 s.</summary>
+    /// <summary>Top speeds are in the game's speed units; drive torque scales so each reaches it about 20 s after full power.</summary>
     public static readonly Spec[] Trains =
     {
         new("Meadow Runner", 100, Livery.Red, 2, false),
@@ -28,7 +28,7 @@ public static class TrainTemplates
     public const float EngineLength = 18f, CarriageLength = 20f, Gap = 0.6f;
     public const float EngineMass = 10f, CarriageMass = 8f, WheelMass = 2f, BodyDrag = 0.02f;
     public const float DoorOpenX = 0.1f, DoorOpenZ = TrainMeshes.DoorWidth + 0.05f;
-    public const float TorquePerSpeedUnit = 2.6f;
+    public const float TorquePerSpeedUnit = 0.6f;
 
     private static readonly Material White = new("baked", Color.White);
     private static readonly Dictionary<(int, string), Mesh> MeshCache = new();

@@ -138,7 +138,7 @@ public class GamePlayManagerTests
         Assert.Equal(0, game.Manager.InGameCoins);
         Assert.False(game.Manager.mb_IsBreak);
         game.SetSlider("Accelerometer", 1);
-        game.RunFor(5);
+        game.RunFor(12);
         Assert.True(game.PlayerTrain.m_fTrainSpeed > 5);
         Assert.Single(game.Runtime.FindObjectsOfType<GameManager>());
         Assert.Single(game.Runtime.FindObjectsOfType<SoundController>());
