@@ -9,10 +9,10 @@ namespace Ironway.Game.Scenes;
 /// <summary>The five trains: an engine and carriages on one consist, with wheels, doors, lights and camera mounts.</summary>
 public static class TrainTemplates
 {
-    public sealed record Spec(string Name, float TopSpeed, Livery Livery, int Carriages, bool Electric);
+    public sealed record TrainKind(string Name, float TopSpeed, Livery Livery, int Carriages, bool Electric);
 
     /// <summary>Top speeds are in the game's speed units; drive torque scales so each reaches it about 20 s after full power.</summary>
-    public static readonly Spec[] Trains =
+    public static readonly TrainKind[] Trains =
     {
         new("Meadow Runner", 100, Livery.Red, 2, false),
         new("Blue Comet", 120, Livery.Blue, 2, true),
@@ -45,7 +45,7 @@ public static class TrainTemplates
     public static GameObject Build(int index)
     {
         index = Math.Clamp(index, 0, Trains.Length - 1);
-        var spec = Trains[index];
+        var kind = Trains[index];
         var engineModel = Engine(index);
         var root = new GameObject("Train");
         var vehicle = root.AddComponent(new RailVehicle());
@@ -60,8 +60,8 @@ public static class TrainTemplates
         var train = engine.AddComponent(new TrainMovementScript
         {
             _EngineRigidBody = engineBody,
-            _iConstantForMoveVelocity = (int)(spec.TopSpeed * TorquePerSpeedUnit),
-            _fMaxSpeedOfTrain = spec.TopSpeed,
+            _iConstantForMoveVelocity = (int)(kind.TopSpeed * TorquePerSpeedUnit),
+            _fMaxSpeedOfTrain = kind.TopSpeed,
             _scrEngineColliderScript = handler,
             _fDoorOpenXVal = DoorOpenX,
             _fDoorOpenZVal = DoorOpenZ,
@@ -95,7 +95,7 @@ public static class TrainTemplates
         // the carriages
         var carriageModel = Carriage(index);
         float offset = EngineLength + Gap + CarriageLength / 2;
-        for (int c = 0; c < spec.Carriages; c++)
+        for (int c = 0; c < kind.Carriages; c++)
         {
             var car = new GameObject("Carriage" + (c + 1), root.transform);
             car.AddComponent(new RigidBody { mass = CarriageMass, drag = BodyDrag });
