@@ -8,6 +8,7 @@ public sealed class GameObject
     internal bool _destroyed;
     internal bool _registered;
     internal bool _persistent;
+    internal bool _pendingWake;
 
     public string name;
     public string tag = "Untagged";

@@ -146,7 +146,7 @@ public sealed class Runtime
     {
         if (--_buildDepth > 0) return;
         // wake in creation order; objects created while waking join the list
-        for (int i = 0; i < _pendingAwake.Count; i++) WakeObject(_pendingAwake[i]);
+        for (int i = 0; i < _pendingAwake.Count; i++) { _pendingAwake[i]._pendingWake = false; WakeObject(_pendingAwake[i]); }
         _pendingAwake.Clear();
     }
 
@@ -164,7 +164,7 @@ public sealed class Runtime
         go.scene = _active ?? _persistent;
         go.scene._objects.Add(go);
         go._registered = true;
-        if (_buildDepth > 0) _pendingAwake.Add(go);
+        if (_buildDepth > 0) { _pendingAwake.Add(go); go._pendingWake = true; }
     }
 
     public void DontDestroyOnLoad(GameObject go)
@@ -183,11 +183,11 @@ public sealed class Runtime
         foreach (var ch in go.transform.children) MoveToScene(ch.gameObject, s);
     }
 
-    private bool IsPending(GameObject go) => _buildDepth > 0 && _pendingAwake.Contains(go);
+    private bool IsPending(GameObject go) => go._pendingWake;
 
     internal void OnComponentAdded(Component c)
     {
-        if (_buildDepth > 0 && _pendingAwake.Contains(c.gameObject)) return; // wakes with its object
+        if (c.gameObject._pendingWake) return; // wakes with its object
         if (c.gameObject.activeInHierarchy) WakeComponent(c);
     }
 

@@ -12,7 +12,7 @@ public sealed class RailCar
     public float bogieSpacing = 12f;
     /// <summary>Height of the car's origin above the rail line.</summary>
     public float height;
-    internal TrackFollower front, back;
+    internal TrackFollower front, back, nextFront, nextBack;
     internal Vector3 tangent = Vector3.UnitZ;
 }
 
@@ -160,16 +160,16 @@ public sealed class RailVehicle : Component
     {
         if (ds == 0) return;
         atEndOfLine = false;
+        // move copies; only when none ran into the end of the line do they become the vehicle's
         var h = head;
         bool ok = h.Move(ds);
-        bool carsOk = true;
-        var tmp = new TrackFollower();
-        foreach (var c in cars)
+        for (int i = 0; i < cars.Count && ok; i++)
         {
-            tmp = c.front; carsOk &= tmp.Move(ds);
-            tmp = c.back; carsOk &= tmp.Move(ds);
+            var c = cars[i];
+            c.nextFront = c.front; c.nextBack = c.back;
+            ok = c.nextFront.Move(ds) & c.nextBack.Move(ds);
         }
-        if (!ok || !carsOk)
+        if (!ok)
         {
             // buffer stop: nothing moves past the end of the line
             atEndOfLine = true;
@@ -177,7 +177,7 @@ public sealed class RailVehicle : Component
             return;
         }
         head = h;
-        foreach (var c in cars) { c.front.Move(ds); c.back.Move(ds); }
+        foreach (var c in cars) { c.front = c.nextFront; c.back = c.nextBack; }
         UpdatePoses();
     }
 

@@ -10,15 +10,7 @@ namespace Ironway.Game;
 public class GameManager : Component
 {
     public static GameManager _instance;
-    public static GameManager Instance
-    {
-        get
-        {
-            if (SceneCache.Alive(_instance)) return _instance;
-            _instance = Runtime.Current?.FindObjectOfType<GameManager>();
-            return _instance;
-        }
-    }
+    public static GameManager Instance => SceneCache.Find(ref _instance);
 
     public bool isCharaterAnimationEnable;
     public bool isMultiPlayerRaceStart;

@@ -17,16 +17,7 @@ public class SoundController : Component
     private static SoundController _instance;
 
     /// <summary>The controller of the running game, looked up in the scene on first use; null when the scene has none.</summary>
-    public static SoundController Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (_instance != null && !_instance.gameObject.IsDestroyed && _instance.Runtime == rt) return _instance;
-            _instance = rt?.FindObjectOfType<SoundController>();
-            return _instance;
-        }
-    }
+    public static SoundController Instance => SceneCache.Find(ref _instance);
 
     /// <summary>
     /// Keeps the output silent whatever the saved flag says, without touching the flag

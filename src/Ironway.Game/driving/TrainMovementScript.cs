@@ -73,6 +73,7 @@ public partial class TrainMovementScript : Component
     public override void Start()
     {
         selectedTrainID = GlobalVariables.i_CurrentTrainSelected;
+        KmText(0, 0);
         SetLights(false);
         OpenDoor();
         ResetSpeedLimiterValues(60);

@@ -13,10 +13,6 @@ public static class GameScenes
     /// <summary>Every scene name the game knows (the ones not built yet load a stand-in).</summary>
     public static readonly string[] Names = { "Start", "GameUI", "TrainSelectionPage", "LoadingPage", "TutorialMode", "Game_levels", FreeMode, "MultiPlayerMode" };
 
-    private static SoundBank _sounds;
-    /// <summary>The synthesized clips, made once per process (they never change).</summary>
-    public static SoundBank Sounds => _sounds ??= SoundBank.Create(1);
-
     public static void Register(Runtime rt)
     {
         rt.RegisterScene(FreeMode, 6, FreeModeScene.Build);
@@ -32,7 +28,7 @@ public static class GameScenes
         rt.BeginBuild();
         var gm = new GameObject("GameManager");
         gm.AddComponent(new GameManager());
-        var snd = SoundRig.Create(Sounds);
+        var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
         rt.EndBuild();
     }

@@ -11,7 +11,6 @@ public static class HudBuilder
     public sealed class Hud
     {
         public GameObject Canvas;
-        public void Wire(GamePlayManager gm) { }
     }
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);

@@ -41,7 +41,7 @@ public static class JunctionBuilder
         spur.railShapes.Add(spurRails);
         stem.Connect(spur);
         Look.TrackBed(spurGo, spur);
-        Look.Obstacle(trackRoot, spur, "SpurEnd" + index);
+        Look.Obstacle(trackRoot, spur, "SpurEnd" + index, seed: 17 + index);
 
         // the main line's diverging branch, carried only when switched
         var branchRails = new GameObject("BranchRails", fresh.transform).AddComponent(new RailShape());

@@ -38,13 +38,10 @@ public static class Look
     {
         seg.LocalPose(atEnd ? seg.length - 2 : 2, out var p, out var t);
         if (!atEnd) t = -t;
-        var mb = new MeshBuilder(64);
         var rot = MathX.LookRotation(t, Vector3.UnitY);
-        var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p);
-        mb.Box(Matrix4x4.CreateTranslation(0, 0.8f, 0) * m, new Vector3(3.2f, 1.6f, 1.2f), Color.FromHex(0x7A3B22));
-        mb.Box(Matrix4x4.CreateTranslation(0, 1.4f, -0.7f) * m, new Vector3(2.6f, 0.5f, 0.4f), Color.FromHex(0xD7C23A));
         var go = new GameObject("BufferStop", parent.transform);
-        go.AddComponent(new MeshRenderer { mesh = mb.Build("buffer"), material = White, isStatic = true });
+        go.transform.SetLocalPositionAndRotation(p, rot);
+        go.AddComponent(new MeshRenderer { mesh = Shape("buffer", Content.SceneryMeshes.BufferStop), material = White, isStatic = true });
         var col = new GameObject("BufferStopShape", parent.transform);
         col.transform.position = p; col.transform.rotation = rot;
         col.AddComponent(new BoxCollider { center = new Vector3(0, 1, 0), size = new Vector3(3, 2, 1.2f) });
@@ -54,17 +51,19 @@ public static class Look
     public static Material LampGreen() => new("lamp-green", new Color(0.2f, 1f, 0.35f), emissive: true);
 
     /// <summary>Rocks and a buffer across the end of a junction's spur: what a missed swipe runs into.</summary>
-    public static void Obstacle(GameObject parent, TrackSegment spur, string name)
+    public static void Obstacle(GameObject parent, TrackSegment spur, string name, int seed)
     {
         spur.LocalPose(spur.length - 4, out var p, out var t);
         var rot = MathX.LookRotation(new Vector3(t.X, 0, t.Z), Vector3.UnitY);
         var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p);
-        var mb = new MeshBuilder(400);
-        mb.Box(Matrix4x4.CreateTranslation(0, 0.8f, 0) * m, new Vector3(3.4f, 1.6f, 1.0f), Color.FromHex(0xC8372D));
-        for (int i = -1; i <= 1; i += 2) mb.Box(Matrix4x4.CreateTranslation(i * 1.2f, 1.2f, -0.55f) * m, new Vector3(0.6f, 0.5f, 0.3f), Color.FromHex(0xF2E6C8));
-        var rnd = new GameRandom(name.GetHashCode());
+        var mb = new MeshBuilder(2000);
+        mb.Append(Shape("buffer", Content.SceneryMeshes.BufferStop), m);
+        var rnd = new GameRandom(seed);
         for (int i = 0; i < 7; i++)
-            mb.Sphere(Vector3.Transform(new Vector3(rnd.Range(-3f, 3f), 0.6f, rnd.Range(1.5f, 5f)), m), rnd.Range(1.0f, 1.8f), Color.FromHex(0x8A857D), 0.25f, i);
+        {
+            var at = Vector3.Transform(new Vector3(rnd.Range(-3f, 3f), Content.TrackMeshes.FormationLevel, rnd.Range(1.5f, 5f)), m);
+            mb.Append(RockMesh(rnd.Range(3, 6)), Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at));
+        }
         var go = new GameObject(name, parent.transform);
         go.AddComponent(new MeshRenderer { mesh = mb.Build(name), material = White, isStatic = true });
         var shape = new GameObject(name + "Shape", parent.transform);

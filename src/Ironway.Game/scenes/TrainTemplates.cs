@@ -31,16 +31,7 @@ public static class TrainTemplates
     public const float TorquePerSpeedUnit = 0.6f;
 
     private static readonly Material White = new("baked", Color.White);
-    private static readonly Dictionary<(int, string), Mesh> MeshCache = new();
-
-    private static Mesh Cached(int train, string part, Func<Mesh> make)
-    {
-        lock (MeshCache)
-        {
-            if (!MeshCache.TryGetValue((train, part), out var m)) MeshCache[(train, part)] = m = make();
-            return m;
-        }
-    }
+    private static readonly object ModelGate = new();
 
     public static GameObject Build(int index)
     {
@@ -140,7 +131,7 @@ public static class TrainTemplates
 
     private static EngineModel Engine(int index)
     {
-        lock (MeshCache)
+        lock (ModelGate)
         {
             if (!EngineModels.TryGetValue(index, out var m)) EngineModels[index] = m = TrainMeshes.Engine(Trains[index].Livery, EngineLength, Trains[index].Electric);
             return m;
@@ -149,7 +140,7 @@ public static class TrainTemplates
 
     private static CarriageModel Carriage(int index)
     {
-        lock (MeshCache)
+        lock (ModelGate)
         {
             if (!CarriageModels.TryGetValue(index, out var m)) CarriageModels[index] = m = TrainMeshes.Carriage(Trains[index].Livery, CarriageLength);
             return m;

@@ -14,6 +14,7 @@ public class KeyboardDriving : Component
     public float throttleRate = 0.7f;
 
     private GameObject _accel, _direction, _halt, _reverse, _horn, _camera, _light, _pause;
+    private Slider _accelSlider;
     private bool _steering;
 
     public override void Start()
@@ -26,6 +27,7 @@ public class KeyboardDriving : Component
         _camera = Runtime.FindIncludingInactive("Camera");
         _light = Runtime.FindIncludingInactive("Light");
         _pause = Runtime.FindIncludingInactive("Pause");
+        _accelSlider = _accel?.GetComponent<Slider>();
     }
 
     public override void Update()
@@ -33,9 +35,8 @@ public class KeyboardDriving : Component
         var input = Runtime.Input;
         var ui = Runtime.UI;
         float dt = Time.unscaledDeltaTime;
-        if (_accel != null)
         {
-            var slider = _accel.GetComponent<Slider>();
+            var slider = _accelSlider;
             if (slider != null)
             {
                 float d = 0;
