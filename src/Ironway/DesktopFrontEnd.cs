@@ -32,20 +32,14 @@ public sealed class DesktopFrontEnd : IFrontEnd
     public void Dispose() => _platform.Dispose();
 }
 
-/// <summary>Connects the runtime to the machine: the saved-progress folder and the audio device.</summary>
+/// <summary>Connects a windowed run to the machine: the audio device and the browser.</summary>
 public static class Platform
 {
     public static void Attach(Runtime rt, Options o)
     {
-        rt.Prefs?.Dispose();
-        rt.Prefs = Engine.Prefs.PreferenceStores.Open(o.PrefsDir, w => Console.Error.WriteLine("ironway: warning: " + w));
-        if (!o.Headless)
-        {
-            var audio = new Desktop.Audio.RaylibAudioBackend(w => Console.Error.WriteLine("ironway: warning: " + w));
-            rt.Audio.Backend = audio;
-        }
+        rt.Audio.Backend = new Desktop.Audio.RaylibAudioBackend(w => Console.Error.WriteLine("ironway: warning: " + w));
         rt.App.OpenedLinks.Clear();
-        if (!o.Headless) rt.App.LinkOpener = url => OpenLink(url);
+        rt.App.LinkOpener = url => OpenLink(url);
     }
 
     /// <summary>
@@ -54,7 +48,7 @@ public static class Platform
     /// </summary>
     public static bool OpenLink(string url)
     {
-        if (!IsWebLink(url, out var uri)) return false;
+        if (!Links.IsWebLink(url, out var uri)) return false;
         try
         {
             var psi = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
@@ -64,7 +58,4 @@ public static class Platform
         }
         catch (Exception) { return false; }
     }
-
-    public static bool IsWebLink(string url, out Uri uri)
-        => Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

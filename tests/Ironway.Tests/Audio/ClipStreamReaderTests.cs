@@ -1,4 +1,4 @@
-using Ironway.Desktop.Audio;
+using Ironway.Engine.Audio;
 using Ironway.Engine.Audio;
 
 namespace Ironway.Tests.Audio;

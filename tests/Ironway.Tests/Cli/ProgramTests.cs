@@ -15,7 +15,7 @@ public class ProgramTests : IDisposable
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        try { return (Program.Main(args), err.ToString()); }
+        try { return (GameHost.Main(args), err.ToString()); }
         finally { Console.SetError(old); }
     }
 
@@ -156,5 +156,5 @@ public class LinkTests
     [InlineData("'; rm -rf ~; '", false)]
     [InlineData("example.org", false)]
     [InlineData("", false)]
-    public void Only_web_addresses_are_opened(string url, bool opened) => Assert.Equal(opened, Ironway.Platform.IsWebLink(url, out _));
+    public void Only_web_addresses_are_opened(string url, bool opened) => Assert.Equal(opened, Ironway.Links.IsWebLink(url, out _));
 }

@@ -1,6 +1,6 @@
 using Ironway.Engine.Audio;
 
-namespace Ironway.Desktop.Audio;
+namespace Ironway.Engine.Audio;
 
 /// <summary>
 /// Reads a clip into stream buffers: wraps round seamlessly on loops, runs out into silence
