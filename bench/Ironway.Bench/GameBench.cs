@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironway.Cli;
 using Ironway.Engine.Prefs;
+using Ironway.Game;
 
 namespace Ironway.Bench;
 
@@ -13,7 +14,7 @@ public sealed class GameBench : IBench
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 20000;
-        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = "FreeMode-Unlimited", Seed = 1 };
+        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = SceneNames.FreeMode, Seed = 1 };
         using var session = new GameSession(o, new HeadlessFrontEnd());
         session.Runtime.Prefs = new MemoryPreferenceStore();
         session.Runtime.Log.Sink = null;
@@ -21,9 +22,9 @@ public sealed class GameBench : IBench
         var rt = session.Runtime;
         // past the opening sweep, then full power
         for (int i = 0; i < 300; i++) rt.Step(1f / 60f);
-        rt.UI.SetSliderValue(rt.Find("Accelerometer"), 0.8f);
+        rt.UI.SetSliderValue(rt.Find(HudNames.Accelerometer), 0.8f);
         // a driver that swipes every junction the right way, so the run goes on to the end of the line
-        var swipe = rt.Find("DirectionChangeSlider");
+        var swipe = rt.Find(HudNames.DirectionChangeSlider);
         var gm0 = Ironway.Game.GamePlayManager.Instance;
         rt.BeforeFrame += () =>
         {

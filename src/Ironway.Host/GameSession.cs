@@ -57,9 +57,7 @@ public sealed class GameSession : IDisposable
         Options = options;
         _front = front;
         _script = script ?? new List<ScriptStep>();
-        GlobalVariables.ResetToDefaults();
-        GameStates.Reset();
-        GamePlayManager.ResetStatics();
+        // a new runtime brings a fresh game context: every shared value starts at its default
         Runtime = new Runtime();
         Runtime.Random.Reseed(options.Seed);
         Runtime.App.screenWidth = options.Width;
@@ -70,9 +68,10 @@ public sealed class GameSession : IDisposable
         Runtime.Log.Sink = line => Console.Error.WriteLine(line);
         SoundController.ForceMute = options.Mute;
 
-        GlobalVariables.GameStateChanged += OnState;
-        GamePlayManager.BannerShown += OnBanner;
-        GamePlayManager.PopupShown += OnPopup;
+        var game = GameContext.Of(Runtime);
+        game.Globals.GameStateChanged += OnState;
+        game.Run.BannerShown += OnBanner;
+        game.Run.PopupShown += OnPopup;
         Runtime.SceneLoaded += OnScene;
     }
 
@@ -180,6 +179,7 @@ public sealed class GameSession : IDisposable
 
     public string BuildReport()
     {
+        Runtime.MakeCurrent();
         var gm = GamePlayManager.Instance;
         var train = gm?._trainMovementScript;
         var ms = new MemoryStream();
@@ -240,9 +240,10 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        GlobalVariables.GameStateChanged -= OnState;
-        GamePlayManager.BannerShown -= OnBanner;
-        GamePlayManager.PopupShown -= OnPopup;
+        var game = GameContext.Of(Runtime);
+        game.Globals.GameStateChanged -= OnState;
+        game.Run.BannerShown -= OnBanner;
+        game.Run.PopupShown -= OnPopup;
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();

@@ -73,6 +73,25 @@ public sealed class Runtime
     /// <summary>Make this the runtime new objects join on this thread.</summary>
     public void MakeCurrent() => _current = this;
 
+    // ------------------------------------------------------------------ the game's state
+
+    private object _context;
+
+    /// <summary>
+    /// The game's own state for this runtime: one object, made by <paramref name="create"/> the
+    /// first time it is asked for and kept for the life of the runtime, so a new runtime always
+    /// starts from a fresh one. A runtime holds exactly one; asking for another type is a fault.
+    /// </summary>
+    public T Context<T>(Func<Runtime, T> create) where T : class
+    {
+        if (_context is T existing) return existing;
+        if (_context != null)
+            throw new InvalidOperationException($"this runtime's context is a {_context.GetType().Name}, not a {typeof(T).Name}");
+        var made = create(this) ?? throw new InvalidOperationException($"no {typeof(T).Name} was made");
+        _context = made;
+        return made;
+    }
+
     // ------------------------------------------------------------------ scenes
 
     public Scene ActiveScene => _active;
@@ -269,7 +288,7 @@ public sealed class Runtime
     public void Destroy(GameObject go)
     {
         if (go == null || go._destroyed) return;
-        if (!_inFrame) { DestroyImmediate(go); FlushDestroyed(); return; }
+        if (!_inFrame) { MakeCurrent(); DestroyImmediate(go); FlushDestroyed(); return; }
         if (!_destroyQueue.Contains(go)) _destroyQueue.Add(go);
     }
 

@@ -163,6 +163,7 @@ public sealed partial class UISystem
     /// </summary>
     public bool PointerDown(GameObject go)
     {
+        _rt.MakeCurrent();
         if (!IsShown(go)) return false;
         if (FindScripted(go) != null) return true;
         RefreshTargets();
@@ -183,6 +184,7 @@ public sealed partial class UISystem
     /// </summary>
     public bool PointerUp(GameObject go)
     {
+        _rt.MakeCurrent();
         if (go == null) return false;
         var e = FindScripted(go);
         if (e != null)
@@ -209,6 +211,7 @@ public sealed partial class UISystem
     /// <summary>Sets a slider on this object (or above it) as the player would; false when it is hidden or not interactable.</summary>
     public bool SetSliderValue(GameObject go, float value)
     {
+        _rt.MakeCurrent();
         var s = go?.GetComponentInParent<Slider>();
         if (s == null || !s.isActiveAndEnabled || !s.interactable || !IsShown(s.gameObject)) return false;
         s.value = value;

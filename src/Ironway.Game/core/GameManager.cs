@@ -9,8 +9,9 @@ namespace Ironway.Game;
 /// </summary>
 public class GameManager : Component
 {
-    public static GameManager _instance;
-    public static GameManager Instance => SceneCache.Find(ref _instance);
+    /// <summary>The game's manager once it woke (kept in the game's context).</summary>
+    public static GameManager _instance { get => GameContext.Current.Instances.gameManager; set => GameContext.Current.Instances.gameManager = value; }
+    public static GameManager Instance => SceneCache.Find(ref GameContext.Current.Instances.gameManager);
 
     public bool isCharaterAnimationEnable;
     public bool isMultiPlayerRaceStart;
@@ -133,7 +134,7 @@ public class GameManager : Component
         if (pIndex < 0 || pIndex >= TRAINS.Count) return;
         TRAINS[pIndex] = "1";
         SaveTrains();
-        TrainUnlocked?.Invoke(pIndex);
+        GameContext.Current.Progress.TrainUnlocked?.Invoke(pIndex);
         if (pIndex == 1 || pIndex == 4)
         {
             unlockTrain += 10;
@@ -142,7 +143,7 @@ public class GameManager : Component
     }
 
     /// <summary>The train selection page listens to show the new state at once.</summary>
-    public static event Action<int> TrainUnlocked;
+    public static event Action<int> TrainUnlocked { add => GameContext.Current.Progress.TrainUnlocked += value; remove => GameContext.Current.Progress.TrainUnlocked -= value; }
 
     public void RequestToUnlockTrain(int trainID, GAME_STATE gState) => SetCurrentValueToDB(trainID, gState);
 
@@ -164,7 +165,7 @@ public class GameManager : Component
     public IEnumerator<object> ieRequestToLoadNextScene(float lTime)
     {
         yield return new WaitForSeconds(lTime);
-        Runtime.LoadScene("TrainSelectionPage");
+        Runtime.LoadScene(SceneNames.TrainSelectionPage);
     }
 
     /// <summary>Sets the balance (never below 0) and saves it under "totalCoins".</summary>
@@ -182,7 +183,7 @@ public class GameManager : Component
         return true;
     }
 
-    public void enableEnoughMoney() => EnoughMoneyNotice?.Invoke(true);
-    public void disableEnoughMoney() => EnoughMoneyNotice?.Invoke(false);
-    public static event Action<bool> EnoughMoneyNotice;
+    public void enableEnoughMoney() => GameContext.Current.Progress.EnoughMoneyNotice?.Invoke(true);
+    public void disableEnoughMoney() => GameContext.Current.Progress.EnoughMoneyNotice?.Invoke(false);
+    public static event Action<bool> EnoughMoneyNotice { add => GameContext.Current.Progress.EnoughMoneyNotice += value; remove => GameContext.Current.Progress.EnoughMoneyNotice -= value; }
 }

@@ -14,16 +14,14 @@ namespace Ironway.Game;
 /// </summary>
 public class SoundController : Component
 {
-    private static SoundController _instance;
-
     /// <summary>The controller of the running game, looked up in the scene on first use; null when the scene has none.</summary>
-    public static SoundController Instance => SceneCache.Find(ref _instance);
+    public static SoundController Instance => SceneCache.Find(ref GameContext.Current.Instances.soundController);
 
     /// <summary>
     /// Keeps the output silent whatever the saved flag says, without touching the flag
     /// (the program's --mute). Toggling still flips the saved flag.
     /// </summary>
-    public static bool ForceMute;
+    public static bool ForceMute { get => GameContext.Current.Sound.ForceMute; set => GameContext.Current.Sound.ForceMute = value; }
 
     /// <summary>How long the horn takes to come up to full volume and to die away, in real seconds.</summary>
     public const float HornAttack = 0.06f, HornRelease = 0.22f;
@@ -55,7 +53,7 @@ public class SoundController : Component
 
     public override void Awake()
     {
-        _instance = this;
+        GameContext.Of(Runtime).Instances.soundController = this;
         if (_HornSource != null) _hornLevel = _HornSource.volume;
         CheckForSoundEnable();
         PlayBG();
@@ -63,7 +61,8 @@ public class SoundController : Component
 
     public override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        var instances = GameContext.Of(Runtime).Instances;
+        if (instances.soundController == this) instances.soundController = null;
     }
 
     /// <summary>Sets the output volume of the whole game: 0 when the saved flag is 1 (or <see cref="ForceMute"/>), else 1.</summary>

@@ -6,14 +6,13 @@ namespace Ironway.Game;
 public partial class GamePlayManager
 {
     private int _shownSpeed = int.MinValue;
-    private static string[] _speedTexts, _reverseTexts;
+    private static readonly string[] SpeedTexts = Enumerable.Range(0, 1000).Select(i => i.ToString()).ToArray();
+    private static readonly string[] ReverseTexts = Enumerable.Range(0, 1000).Select(i => "R" + i).ToArray();
 
     /// <summary>Readout text of a whole speed, forward or reversing ("R" in front), made once per value.</summary>
     public static string SpeedText(int speed, bool reversing)
     {
-        _speedTexts ??= Enumerable.Range(0, 1000).Select(i => i.ToString()).ToArray();
-        _reverseTexts ??= Enumerable.Range(0, 1000).Select(i => "R" + i).ToArray();
-        if (speed >= 0 && speed < 1000) return reversing ? _reverseTexts[speed] : _speedTexts[speed];
+        if (speed >= 0 && speed < 1000) return reversing ? ReverseTexts[speed] : SpeedTexts[speed];
         return reversing ? "R" + speed : speed.ToString();
     }
 
@@ -66,7 +65,7 @@ public partial class GamePlayManager
     /// <summary>Shows the speed limit.</summary>
     public void SetSpeedLimit(int limit)
     {
-        _SpeedLimitText = Runtime.FindIncludingInactive("MaxSpeedText")?.GetComponent<Engine.UI.Text>() ?? _SpeedLimitText;
+        _SpeedLimitText = SceneObjects.Find<Engine.UI.Text>(Runtime, HudNames.MaxSpeedText) ?? _SpeedLimitText;
         if (_SpeedLimitText != null) _SpeedLimitText.text = SpeedText(limit, false);
     }
 }

@@ -49,9 +49,9 @@ public partial class GamePlayManager
     public void RequestToResetDirectionChangeValue()
     {
         mi_DirectionChangeArrayVal = 0;
-        PatternEntered?.Invoke(PatternManager.nextPatternId);
+        S.PatternEntered?.Invoke(PatternManager.nextPatternId);
     }
 
     /// <summary>Raised with the piece now ahead when a piece begins (sky and lights follow it).</summary>
-    public static event Action<int> PatternEntered;
+    public static event Action<int> PatternEntered { add => S.PatternEntered += value; remove => S.PatternEntered -= value; }
 }

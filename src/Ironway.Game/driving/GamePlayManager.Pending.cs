@@ -7,13 +7,13 @@ namespace Ironway.Game;
 public partial class GamePlayManager
 {
     /// <summary>True once the crash popup exists in this build of the game.</summary>
-    public static bool CrashRecoveryAvailable;
+    public static bool CrashRecoveryAvailable { get => S.CrashRecoveryAvailable; set => S.CrashRecoveryAvailable = value; }
 
     public virtual void OnLevelCrashed() { levelCrashed = true; }
 
     /// <summary>Switches the camera to a numbered view (10: the crash view).</summary>
-    public void SetCameraBasedOnTag(int tag) => CameraViewRequested?.Invoke(tag);
-    public static event Action<int> CameraViewRequested;
+    public void SetCameraBasedOnTag(int tag) => S.CameraViewRequested?.Invoke(tag);
+    public static event Action<int> CameraViewRequested { add => S.CameraViewRequested += value; remove => S.CameraViewRequested -= value; }
 
     /// <summary>Shows the failed popup with the run's coins and distance.</summary>
     public void EnableLevelFailedPopUp()

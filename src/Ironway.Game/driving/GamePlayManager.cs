@@ -11,8 +11,7 @@ namespace Ironway.Game;
 /// </summary>
 public partial class GamePlayManager : Component
 {
-    private static GamePlayManager _instance;
-    public static GamePlayManager Instance => SceneCache.Find(ref _instance);
+    public static GamePlayManager Instance => SceneCache.Find(ref GameContext.Current.Instances.gamePlayManager);
 
     public TrainMovementScript _trainMovementScript;
     public LevelData _scrLevelData;
@@ -84,26 +83,22 @@ public partial class GamePlayManager : Component
     public Color _cColorForWaringText = new(1f, 0.25f, 0.2f);
     public GameObject dollerbutton;
 
-    // engine-sound band latches and other statics
-    public static bool goingSlow, goingSpeed, crowdSnd;
-    public static int normalDirectionDuration = 13;
-    public static bool InPlayArea;
+    // engine-sound band latches and other values shared by the run, kept in the game's context
+    private static GameContext.RunState S => GameContext.Current.Run;
+    public static bool goingSlow { get => S.goingSlow; set => S.goingSlow = value; }
+    public static bool goingSpeed { get => S.goingSpeed; set => S.goingSpeed = value; }
+    public static bool crowdSnd { get => S.crowdSnd; set => S.crowdSnd = value; }
+    public static int normalDirectionDuration { get => S.normalDirectionDuration; set => S.normalDirectionDuration = value; }
+    public static bool InPlayArea { get => S.InPlayArea; set => S.InPlayArea = value; }
 
     /// <summary>Raised for every banner message (the run report lists them).</summary>
-    public static event Action<string> BannerShown;
+    public static event Action<string> BannerShown { add => S.BannerShown += value; remove => S.BannerShown -= value; }
     /// <summary>Raised when a popup is shown (the run report lists them).</summary>
-    public static event Action<string> PopupShown;
+    public static event Action<string> PopupShown { add => S.PopupShown += value; remove => S.PopupShown -= value; }
 
-    public static void ResetStatics()
-    {
-        goingSlow = goingSpeed = crowdSnd = false;
-        normalDirectionDuration = 13;
-        InPlayArea = false;
-    }
+    public static void RaisePopupShown(string name) => S.PopupShown?.Invoke(name);
 
-    public static void RaisePopupShown(string name) => PopupShown?.Invoke(name);
-
-    public override void Awake() { _instance = this; }
+    public override void Awake() { GameContext.Of(Runtime).Instances.gamePlayManager = this; }
 
     public override void Start()
     {
@@ -121,64 +116,65 @@ public partial class GamePlayManager : Component
         GameHooks.RunPageAction?.Invoke("InGame", 1, 0);
     }
 
-    private T FindComp<T>(string objectName) where T : class => Runtime.FindIncludingInactive(objectName)?.GetComponent<T>();
+    private T FindComp<T>(string objectName) where T : class => SceneObjects.Find<T>(Runtime, objectName);
+    private T FindIfPresent<T>(string objectName) where T : class => SceneObjects.FindOptional<T>(Runtime, objectName);
 
     /// <summary>Looks up the HUD and popups by name and loads the countdown.</summary>
     public void SetDataOnStart()
     {
         bool mp = GlobalVariables.isMultiPlayerMode;
         bool levels = levelManager.LevelMode;
-        _gAccelSlider = FindComp<Slider>("Accelerometer");
-        _gDirectionChangeSlider = FindComp<Slider>("DirectionChangeSlider");
-        _WarningText = FindComp<Text>("WarningText");
-        _gSpeed = FindComp<Text>("SpeedText");
-        _SpeedLimitText = FindComp<Text>("MaxSpeedText");
-        _SoundBtn = FindComp<Image>("Sound");
-        _rateText = FindComp<Text>("RateText");
-        _shareText = FindComp<Text>("ShareText");
-        _LevelComplete = FindComp<ButtonAnims>("LevelComplete");
-        _LevelFailed = FindComp<ButtonAnims>("LevelFailed");
-        _LevelCrashed = FindComp<ButtonAnims>("LevelCrashed");
-        crashResetAlertText = FindComp<Text>("CrashResetAlert");
+        _gAccelSlider = FindComp<Slider>(HudNames.Accelerometer);
+        _gDirectionChangeSlider = FindComp<Slider>(HudNames.DirectionChangeSlider);
+        _WarningText = FindComp<Text>(HudNames.WarningText);
+        _gSpeed = FindComp<Text>(HudNames.SpeedText);
+        _SpeedLimitText = FindComp<Text>(HudNames.MaxSpeedText);
+        _SoundBtn = FindComp<Image>(HudNames.Sound);
+        _rateText = FindComp<Text>(HudNames.RateText);
+        _shareText = FindComp<Text>(HudNames.ShareText);
+        _LevelComplete = FindComp<ButtonAnims>(HudNames.LevelComplete);
+        _LevelFailed = FindComp<ButtonAnims>(HudNames.LevelFailed);
+        _LevelCrashed = FindIfPresent<ButtonAnims>(HudNames.LevelCrashed);
+        crashResetAlertText = FindIfPresent<Text>(HudNames.CrashResetAlert);
         if (crashResetAlertText != null) crashResetAlertText.enabled = false;
-        _Pause = FindComp<ButtonAnims>("PausePopUp");
+        _Pause = FindComp<ButtonAnims>(HudNames.PausePopUp);
         var lvl = LevelData.Instance;
-        if (lvl != null && lvl.mi_Level == 1) _TutorialComplete = FindComp<ButtonAnims>("TutorialComplete");
-        _GamePlayUI = Runtime.FindIncludingInactive("GamePlayUICanvas");
+        if (lvl != null && lvl.mi_Level == 1) _TutorialComplete = FindComp<ButtonAnims>(HudNames.TutorialComplete);
+        _GamePlayUI = SceneObjects.Find(Runtime, HudNames.GamePlayUICanvas);
         if (mp)
         {
-            _ServerSearchingUI = Runtime.FindIncludingInactive("ServerSearching");
-            _MapUI = Runtime.FindIncludingInactive("MapPanel");
+            _ServerSearchingUI = SceneObjects.Find(Runtime, HudNames.ServerSearching);
+            _MapUI = SceneObjects.Find(Runtime, HudNames.MapPanel);
         }
-        _ExitPopUp = FindComp<ButtonAnims>("ExitCanvas");
-        _RatePopUp = FindComp<ButtonAnims>("RateCanvas");
-        _SharePopUp = FindComp<ButtonAnims>("ShareCanvas");
-        if (!mp) _KMText = FindComp<Text>("KM-Dist");
+        _ExitPopUp = FindComp<ButtonAnims>(HudNames.ExitCanvas);
+        _RatePopUp = FindComp<ButtonAnims>(HudNames.RateCanvas);
+        _SharePopUp = FindComp<ButtonAnims>(HudNames.ShareCanvas);
+        if (!mp) _KMText = FindComp<Text>(HudNames.KMDist);
         if (levels)
         {
             var sel = levelselectionNew.mee;
             if (sel != null) { requiredXP1 = sel.mi_XP1; requiredXP2 = sel.mi_XP2; requiredXP3 = sel.mi_XP3; }
-            _StopsText = FindComp<Text>("AllStopsText");
-            _XPText = FindComp<Text>("XPGained");
-            _star1 = FindComp<Image>("Star1"); _star2 = FindComp<Image>("Star2"); _star3 = FindComp<Image>("Star3");
-            _LC_S1 = FindComp<Image>("LC_Star1"); _LC_S2 = FindComp<Image>("LC_Star2"); _LC_S3 = FindComp<Image>("LC_Star3");
+            _StopsText = FindComp<Text>(HudNames.AllStopsText);
+            _XPText = FindComp<Text>(HudNames.XPGained);
+            _star1 = FindComp<Image>(HudNames.Star1); _star2 = FindComp<Image>(HudNames.Star2); _star3 = FindComp<Image>(HudNames.Star3);
+            _LC_S1 = FindComp<Image>(HudNames.LC_Star1); _LC_S2 = FindComp<Image>(HudNames.LC_Star2); _LC_S3 = FindComp<Image>(HudNames.LC_Star3);
             foreach (var s in new[] { _LC_S1, _LC_S2, _LC_S3 }) if (s != null) s.enabled = false;
-            _LC_XP = FindComp<Text>("LC_XPEarned"); _LC_Rewards = FindComp<Text>("LC_RewardEarned"); _LC_Distance = FindComp<Text>("_LC_Distance");
+            _LC_XP = FindComp<Text>(HudNames.LC_XPEarned); _LC_Rewards = FindComp<Text>(HudNames.LC_RewardEarned); _LC_Distance = FindComp<Text>(HudNames.LC_Distance);
             if (_LC_XP != null) _LC_XP.text = "";
             if (_LC_Rewards != null) _LC_Rewards.text = "";
         }
         if (levels || mp)
         {
-            _LC_Rewards = FindComp<Text>("LC_RewardEarned");
+            _LC_Rewards = FindComp<Text>(HudNames.LC_RewardEarned);
             if (_LC_Rewards != null) _LC_Rewards.text = "";
-            _LC_TotalCoins = FindComp<Text>("LC_TotalCoins");
+            _LC_TotalCoins = FindComp<Text>(HudNames.LC_TotalCoins);
             if (mp && _LC_TotalCoins != null) _LC_TotalCoins.text = "";
         }
-        if (!mp) { _LF_Coins = FindComp<Text>("LF_Coins"); _LF_Distance = FindComp<Text>("LF_Distance"); }
-        _LF_TotalCoins = FindComp<Text>("LF_TotalCoins");
-        _LC_Rewards = FindComp<Text>("LC_RewardEarned");
-        _scrLevelData = FindComp<LevelData>("LevelData") ?? LevelData.Instance;
-        if (!mp) { _LF_Title = FindComp<Text>("LF_Title"); if (_LF_Title != null) _LF_Title.text = ""; }
+        if (!mp) { _LF_Coins = FindComp<Text>(HudNames.LF_Coins); _LF_Distance = FindComp<Text>(HudNames.LF_Distance); }
+        _LF_TotalCoins = FindComp<Text>(HudNames.LF_TotalCoins);
+        _LC_Rewards = FindComp<Text>(HudNames.LC_RewardEarned);
+        _scrLevelData = FindComp<LevelData>(RunNames.LevelData) ?? LevelData.Instance;
+        if (!mp) { _LF_Title = FindComp<Text>(HudNames.LF_Title); if (_LF_Title != null) _LF_Title.text = ""; }
 
         if (mp && _ServerSearchingUI != null) HideCanvas(_ServerSearchingUI);
         foreach (var p in new[] { _LevelComplete, _LevelFailed, _Pause, _ExitPopUp, _SharePopUp, _RatePopUp, _LevelCrashed })
@@ -236,7 +232,7 @@ public partial class GamePlayManager : Component
     /// <summary>Shows a banner message that rises and clears; a new one replaces the one on screen.</summary>
     public void SetWarningText(string text, Color colour, int delay)
     {
-        BannerShown?.Invoke(text);
+        S.BannerShown?.Invoke(text);
         if (_WarningText == null) return;
         var rect = _WarningText.GetComponent<RectTransform>();
         _WarningText.text = text;
@@ -268,7 +264,7 @@ public partial class GamePlayManager : Component
         if (GlobalVariables.mGameState != eGAME_STATE.GamePlay) return;
         if (mb_isTimeUp)
         {
-            var t = Runtime.FindIncludingInactive("TimesUpText");
+            var t = Runtime.FindIncludingInactive(HudNames.TimesUpText); // only when the scene has it
             if (t != null) { t.SetActive(true); var tx = t.GetComponent<Text>(); if (tx != null) tx.enabled = true; }
         }
         if (!GlobalVariables.isMultiPlayerMode && !levelCrashed && !mb_isTimeUp && CrashRecoveryAvailable)
@@ -307,12 +303,12 @@ public partial class GamePlayManager : Component
 
     public void OnRetryClick()
     {
-        if (GlobalVariables.isMultiPlayerMode) LeaveTo("GameUI", 3);
-        else LeaveTo("TrainSelectionPage", 1);
+        if (GlobalVariables.isMultiPlayerMode) LeaveTo(SceneNames.GameUI, 3);
+        else LeaveTo(SceneNames.TrainSelectionPage, 1);
     }
-    public void OnHomeClick() => LeaveTo("GameUI", 0);
-    public void OnNextClick() => LeaveTo("GameUI", 5);
-    public void OnHomeworldClick() => LeaveTo("GameUI", 4);
+    public void OnHomeClick() => LeaveTo(SceneNames.GameUI, 0);
+    public void OnNextClick() => LeaveTo(SceneNames.GameUI, 5);
+    public void OnHomeworldClick() => LeaveTo(SceneNames.GameUI, 4);
 
     /// <summary>Advances the chosen level, wrapping to 1 after the last; loads nothing.</summary>
     public void OnNextLevelClick()

@@ -6,15 +6,14 @@ namespace Ironway.Game;
 /// <summary>The scene's level number, free-mode time allowances and coin rewards per star.</summary>
 public class LevelData : Component
 {
-    private static LevelData _instance;
-    public static LevelData Instance => SceneCache.Find(ref _instance, includeInactive: true);
+    public static LevelData Instance => SceneCache.Find(ref GameContext.Current.Instances.levelData, includeInactive: true);
 
     public List<int> mf_TimeInSec = new();
     public int mi_Level;
     public int _iMaximumRewards;
     public int mi_CoinReward1, mi_CoinReward2, mi_CoinReward3;
 
-    public override void Awake() { _instance = this; CalculateRewardsForLevel(); }
+    public override void Awake() { GameContext.Of(Runtime).Instances.levelData = this; CalculateRewardsForLevel(); }
 
     public void CalculateRewardsForLevel()
     {
@@ -28,8 +27,7 @@ public class LevelData : Component
 /// <summary>The run's countdown, shown as minutes and seconds, with a last-seconds alert.</summary>
 public class GameTimerHandler : Component
 {
-    private static GameTimerHandler _instance;
-    public static GameTimerHandler Instance => SceneCache.Find(ref _instance, includeInactive: true);
+    public static GameTimerHandler Instance => SceneCache.Find(ref GameContext.Current.Instances.gameTimerHandler, includeInactive: true);
 
     public float mf_LevelCompleteTimer;
     public bool isTimmerUpdate;
@@ -46,11 +44,10 @@ public class GameTimerHandler : Component
 
     private Text _text;
     private int _shownSeconds = int.MinValue;
-    private static string[] _clock;
     /// <summary>"mm:ss" for every whole second up to 99:59, made once.</summary>
-    private static string[] Clock => _clock ??= Enumerable.Range(0, 6000).Select(i => (i / 60).ToString("00") + ":" + (i % 60).ToString("00")).ToArray();
+    private static readonly string[] Clock = Enumerable.Range(0, 6000).Select(i => (i / 60).ToString("00") + ":" + (i % 60).ToString("00")).ToArray();
 
-    public override void Awake() { _instance = this; _text = GetComponent<Text>(); }
+    public override void Awake() { GameContext.Of(Runtime).Instances.gameTimerHandler = this; _text = GetComponent<Text>(); }
 
     public override void Start() => Show();
 

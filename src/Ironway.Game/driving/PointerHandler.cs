@@ -8,8 +8,7 @@ namespace Ironway.Game;
 /// <summary>The two progress markers of the race map.</summary>
 public class PointerHandler : Component
 {
-    private static PointerHandler _instance;
-    public static PointerHandler Instance => SceneCache.Find(ref _instance);
+    public static PointerHandler Instance => SceneCache.Find(ref GameContext.Current.Instances.pointerHandler);
 
     public RectTransform pointerPlayer, pointerOpponent;
     public Texture[] pointerTextures = Array.Empty<Texture>();

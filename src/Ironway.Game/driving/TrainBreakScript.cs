@@ -10,24 +10,25 @@ namespace Ironway.Game;
 /// </summary>
 public class TrainBreakScript : Component, IPointerDownHandler, IPointerUpHandler
 {
-    private static TrainBreakScript _instance;
     /// <summary>The brake pedal (never the reverse toggle) of the loaded scene.</summary>
     public static TrainBreakScript Instance
     {
         get
         {
-            if (SceneCache.Alive(_instance) && !_instance.isReverse) return _instance;
-            _instance = null;
-            foreach (var b in Runtime.Current?.FindObjectsOfType<TrainBreakScript>(true) ?? new List<TrainBreakScript>())
-                if (!b.isReverse) { _instance = b; break; }
-            return _instance;
+            var ctx = GameContext.Current;
+            ref var cached = ref ctx.Instances.trainBreakScript;
+            if (SceneCache.Alive(cached) && !cached.isReverse) return cached;
+            cached = null;
+            foreach (var b in ctx.Runtime.FindObjectsOfType<TrainBreakScript>(true))
+                if (!b.isReverse) { cached = b; break; }
+            return cached;
         }
     }
 
     public bool isReverse;
     public Texture[] ReverseButtons = new Texture[2];
     public GameObject reverseIndication;
-    public static bool waitForbreak;
+    public static bool waitForbreak { get => GameContext.Current.Brake.waitForbreak; set => GameContext.Current.Brake.waitForbreak = value; }
 
     public override void Start()
     {

@@ -9,15 +9,16 @@ namespace Ironway.Game;
 /// </summary>
 public partial class TrainCollisionHandler : Component
 {
-    public static TrainCollisionHandler mee;
+    private static GameContext.CollisionState S => GameContext.Current.Collisions;
+    public static TrainCollisionHandler mee { get => S.mee; set => S.mee = value; }
     public bool IsEngine;
     public bool mb_IsStationTriggered;
     public TriggerPropertiesForTrain _TriggerScript;
     public Collider _cCollider;
-    public static Collider finalStopCol;
-    public string _sObstacleTag = "Obstacle";
-    public static Collider disabledCollider;
-    public static Collider AiMovingTrainCollider;
+    public static Collider finalStopCol { get => S.finalStopCol; set => S.finalStopCol = value; }
+    public string _sObstacleTag = Tags.Obstacle;
+    public static Collider disabledCollider { get => S.disabledCollider; set => S.disabledCollider = value; }
+    public static Collider AiMovingTrainCollider { get => S.AiMovingTrainCollider; set => S.AiMovingTrainCollider = value; }
     /// <summary>Builds the spark effect of a crash.</summary>
     public Func<GameObject> _Particle;
 

@@ -21,8 +21,8 @@ public class TrainManager : Component
         var train = Runtime.Instantiate(() =>
         {
             var root = _DiffTrains[index]();
-            root.name = "Player-" + index;
-            root.tag = "TrainDriver";
+            root.name = TrainNames.Player(index);
+            root.tag = Tags.TrainDriver;
             if (_trainPos != null)
             {
                 root.transform.position = _trainPos.position;

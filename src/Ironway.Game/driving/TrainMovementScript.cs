@@ -18,8 +18,7 @@ public sealed class Doors
 /// </summary>
 public partial class TrainMovementScript : Component
 {
-    private static TrainMovementScript _instance;
-    public static TrainMovementScript Instance => SceneCache.Find(ref _instance);
+    public static TrainMovementScript Instance => SceneCache.Find(ref GameContext.Current.Instances.trainMovementScript);
 
     public RigidBody _EngineRigidBody;
     public int m_iSpeedLimiterValue = 25;
@@ -126,15 +125,13 @@ public partial class TrainMovementScript : Component
         }
     }
 
-    private static string[] _kmTexts;
+    private static readonly string[] KmTexts = Enumerable.Range(0, 10000).Select(i => (i / 100).ToString() + "." + (i % 100).ToString("00")).ToArray();
 
     /// <summary>The distance readout ("0.00" km), made once for every hundredth up to 100 km.</summary>
     public static string KmText(int centiKm, float km)
     {
-        const int n = 10000;
-        if (centiKm < 0 || centiKm >= n) return km.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-        _kmTexts ??= Enumerable.Range(0, n).Select(i => (i / 100).ToString() + "." + (i % 100).ToString("00")).ToArray();
-        return _kmTexts[centiKm];
+        if (centiKm < 0 || centiKm >= KmTexts.Length) return km.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        return KmTexts[centiKm];
     }
 
     /// <summary>The game's speed measure: squared velocity, truncated, divided by 5 (integer division).</summary>

@@ -6,9 +6,11 @@ namespace Ironway.Game;
 public class levelselectionNew : Component
 {
     /// <summary>The level selection component (kept across the load into the run).</summary>
-    public static levelselectionNew mee;
+    private static GameContext.LevelSelectionState S => GameContext.Current.LevelSelection;
+
+    public static levelselectionNew mee { get => S.mee; set => S.mee = value; }
     /// <summary>The chosen level, 0-based.</summary>
-    public static int OpenLevelNUm;
+    public static int OpenLevelNUm { get => S.OpenLevelNUm; set => S.OpenLevelNUm = value; }
 
     public List<int> Timeval = new();
     public int mi_XP1, mi_XP2, mi_XP3;

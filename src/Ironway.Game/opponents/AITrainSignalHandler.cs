@@ -9,12 +9,11 @@ namespace Ironway.Game;
 /// </summary>
 public class AITrainSignalHandler : Component
 {
-    public const string TrafficTag = "Obstacle";
     public TrainSignalHandler _trainSignalHandler;
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other == null || other.gameObject.tag != TrafficTag) return;
+        if (other == null || other.gameObject.tag != Tags.Obstacle) return;
         var box = GetComponent<BoxCollider>();
         // several carriages may enter in the same step: only the first counts
         if (box != null && !box.enabled) return;

@@ -37,7 +37,6 @@ public sealed class GuardedCrossingParts
 /// <summary>Traffic that crosses the player's line: trains on a crossing track, cars on a road.</summary>
 public static class TrafficTemplates
 {
-    public const string ObstacleTag = "Obstacle";
     /// <summary>Traffic train speed, units per second (about 85 km/h).</summary>
     public const float TrainSpeed = 12f;
     /// <summary>How far from the line the traffic train waits, and how far past it it parks.</summary>
@@ -108,11 +107,11 @@ public static class TrafficTemplates
         // a kinematic body, so that the train's boxes meet the volumes it passes; it never moves by physics
         root.AddComponent(new RigidBody { isKinematic = true, useGravity = false });
         float z = 0;
-        Car(root, name + "Engine", EngineMesh(look), ref z, EngineLength);
+        Car(root, name + TrainNames.Engine, EngineMesh(look), ref z, EngineLength);
         for (int i = 0; i < carriages; i++)
         {
             z -= Coupling;
-            Car(root, name + "Carriage" + (i + 1), CarriageMesh(look), ref z, CarriageLength);
+            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), ref z, CarriageLength);
         }
         float length = -z;
         var mover = root.AddComponent(new AIWayPointMovement
@@ -167,9 +166,10 @@ public static class TrafficTemplates
         var car = new GameObject(name, run.Content.transform);
         var mover = car.AddComponent(new WaypointPathMover { _Path = path, speed = speed, orientToPath = true });
         var body = new GameObject(name + "Body", car.transform);
-        body.tag = ObstacleTag;
+        body.tag = Tags.Obstacle;
         int key = Math.Abs(paint) % Palette.CarPaints.Length;
-        if (!CarMeshes.TryGetValue(key, out var mesh)) CarMeshes[key] = mesh = SceneryMeshes.Car(Palette.CarPaints[key]);
+        Mesh mesh;
+        lock (CarMeshes) { if (!CarMeshes.TryGetValue(key, out mesh)) CarMeshes[key] = mesh = SceneryMeshes.Car(Palette.CarPaints[key]); }
         body.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
         body.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f, 0), size = new Vector3(1.8f, 1.5f, 4.2f) });
         car.transform.position = path[0];
@@ -191,7 +191,7 @@ public static class TrafficTemplates
     private static void Car(GameObject root, string name, Mesh mesh, ref float z, float length)
     {
         var go = new GameObject(name, root.transform);
-        go.tag = ObstacleTag;
+        go.tag = Tags.Obstacle;
         go.transform.localPosition = new Vector3(0, 0, z - length * 0.5f);
         go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
         go.AddComponent(new BoxCollider { center = new Vector3(0, TrainMeshes.Height * 0.55f, 0), size = new Vector3(TrainMeshes.Width, TrainMeshes.Height, length - 0.4f) });
@@ -200,12 +200,20 @@ public static class TrafficTemplates
 
     private static Mesh EngineMesh(Livery look)
     {
-        if (!EngineMeshes.TryGetValue(look.name, out var m)) EngineMeshes[look.name] = m = TrainMeshes.TrafficEngine(look, EngineLength);
-        return m;
+        lock (EngineMeshes)
+        {
+            if (!EngineMeshes.TryGetValue(look.name, out var m)) EngineMeshes[look.name] = m = TrainMeshes.TrafficEngine(look, EngineLength);
+            return m;
+        }
     }
 
-    /// <summary>A whole carriage in one mesh: body, shut doors, bogies and wheels.</summary>
+    /// <summary>A whole carriage in one mesh: body, shut doors, bogies and wheels (made once per livery, shared by every game in the process).</summary>
     private static Mesh CarriageMesh(Livery look)
+    {
+        lock (CarriageMeshes) return CarriageMeshOf(look);
+    }
+
+    private static Mesh CarriageMeshOf(Livery look)
     {
         if (CarriageMeshes.TryGetValue(look.name, out var cached)) return cached;
         var model = TrainMeshes.Carriage(look, CarriageLength);

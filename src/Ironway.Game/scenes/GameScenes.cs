@@ -7,11 +7,15 @@ namespace Ironway.Game.Scenes;
 /// <summary>The scenes of the game, by name and build index, and the objects that live across loads.</summary>
 public static class GameScenes
 {
-    public const string FreeMode = "FreeMode-Unlimited";
+    public const string FreeMode = SceneNames.FreeMode;
     public const string FirstScene = FreeMode;
 
-    /// <summary>Every scene name the game knows (the ones not built yet load a stand-in).</summary>
-    public static readonly string[] Names = { "Start", "GameUI", "TrainSelectionPage", "LoadingPage", "TutorialMode", "Game_levels", FreeMode, "MultiPlayerMode" };
+    /// <summary>Every scene name the game knows, in build order (the ones not built yet load a stand-in).</summary>
+    public static readonly string[] Names =
+    {
+        SceneNames.Start, SceneNames.GameUI, SceneNames.TrainSelectionPage, SceneNames.LoadingPage,
+        SceneNames.TutorialMode, SceneNames.Game_levels, SceneNames.FreeMode, SceneNames.MultiPlayerMode,
+    };
 
     public static void Register(Runtime rt)
     {

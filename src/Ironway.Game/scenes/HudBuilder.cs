@@ -18,38 +18,38 @@ public static class HudBuilder
 
     public static Hud Build(Runtime rt)
     {
-        var canvas = Canvas("GamePlayUICanvas", 0);
+        var canvas = Canvas(HudNames.GamePlayUICanvas, 0);
 
         // distance and countdown, top left
         Box(canvas, "DistancePanel", TopLeft, new Vector2(150, -52), new Vector2(260, 76), Panel, 16);
-        Label(canvas, "KM-Dist", "0.00", TopLeft, new Vector2(120, -44), new Vector2(160, 50), 40, TextLight, TextAnchor.MiddleRight);
+        Label(canvas, HudNames.KMDist, "0.00", TopLeft, new Vector2(120, -44), new Vector2(160, 50), 40, TextLight, TextAnchor.MiddleRight);
         Label(canvas, "KMLabel", "KM", TopLeft, new Vector2(232, -48), new Vector2(60, 40), 22, TextDim, TextAnchor.MiddleLeft);
         Label(canvas, "DistanceCaption", "DISTANCE", TopLeft, new Vector2(150, -78), new Vector2(240, 20), 14, TextDim);
         Box(canvas, "TimerPanel", TopLeft, new Vector2(150, -134), new Vector2(260, 64), Panel, 16);
-        var timer = Label(canvas, "TimerText", "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
+        var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
         timer.gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
 
         // speedometer and limit sign, top centre
         Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
-        Label(canvas, "SpeedText", "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
+        Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
         Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(55, -80), new Vector2(70, 30), 20, TextDim, TextAnchor.MiddleLeft);
         Box(canvas, "LimitRing", Top, new Vector2(130, -70), new Vector2(96, 96), Danger, 48);
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
-        Label(canvas, "MaxSpeedText", "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
+        Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
 
         // banner
-        var warning = Label(canvas, "WarningText", "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 70), 44, Color.White);
+        var warning = Label(canvas, HudNames.WarningText, "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 70), 44, Color.White);
         warning.outlineColor = new Color(0, 0, 0, 0.7f); warning.outlineWidth = 2;
 
         // buttons, top right
-        Button(canvas, "Pause", "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, () => PauseMenu.Toggle(), 34);
-        Button(canvas, "Camera", "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, () => rt.FindObjectOfType<ChaseCamera>()?.NextView(), 22);
-        Button(canvas, "Light", "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, ToggleLights, 20);
+        Button(canvas, HudNames.Pause, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, () => PauseMenu.Toggle(), 34);
+        Button(canvas, HudNames.Camera, "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, () => rt.FindObjectOfType<ChaseCamera>()?.NextView(), 22);
+        Button(canvas, HudNames.Light, "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, ToggleLights, 20);
 
         // accelerator, bottom right
         Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 230), new Vector2(130, 400), Panel, 24);
         Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 410), new Vector2(120, 26), 18, TextDim);
-        var accel = Rect(canvas, "Accelerometer", BottomRight, new Vector2(-90, 220), new Vector2(70, 320));
+        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 220), new Vector2(70, 320));
         accel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 18, raycastTarget = true });
         var fillArea = Fill(accel, "Fill Area", 6);
         var fill = Fill(fillArea, "Fill");
@@ -60,14 +60,14 @@ public static class HudBuilder
         accel.AddComponent(new Slider { minValue = 0, maxValue = 1, value = 0, direction = SliderDirection.BottomToTop, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
 
         // brake pedal and reverse toggle, bottom left
-        var halt = Rect(canvas, "Halt", BottomLeft, new Vector2(110, 120), new Vector2(170, 170));
+        var halt = Rect(canvas, HudNames.Halt, BottomLeft, new Vector2(110, 120), new Vector2(170, 170));
         halt.AddComponent(new Image { color = Danger, cornerRadius = 85, raycastTarget = true });
         Caption(halt, "HaltLabel", "BRAKE", 30, TextLight);
         halt.AddComponent(new TrainBreakScript());
-        var rev = Rect(canvas, "Reverse", BottomLeft, new Vector2(110, 290), new Vector2(130, 90));
+        var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(110, 290), new Vector2(130, 90));
         rev.AddComponent(new Image { color = PanelLight, cornerRadius = 22, raycastTarget = true });
         Caption(rev, "ReverseLabel", "REV", 28, TextLight);
-        var revIndicator = Label(canvas, "ReverseIndication", "REVERSE", Top, new Vector2(-40, -150), new Vector2(240, 34), 24, Accent).gameObject;
+        var revIndicator = Label(canvas, HudNames.ReverseIndication, "REVERSE", Top, new Vector2(-40, -150), new Vector2(240, 34), 24, Accent).gameObject;
         revIndicator.SetActive(false);
         rev.AddComponent(new TrainBreakScript { isReverse = true, reverseIndication = revIndicator });
 
@@ -76,7 +76,7 @@ public static class HudBuilder
         var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-190, 70), new Vector2(60, 60), 34, TextDim);
         var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(190, 70), new Vector2(60, 60), 34, TextDim);
         canvas.AddComponent(new SwipeHint { left = swipeLeft, right = swipeRight, idle = TextDim });
-        var dir = Rect(canvas, "DirectionChangeSlider", Bottom, new Vector2(0, 70), new Vector2(300, 60));
+        var dir = Rect(canvas, HudNames.DirectionChangeSlider, Bottom, new Vector2(0, 70), new Vector2(300, 60));
         dir.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 26, raycastTarget = true });
         var dirHandleArea = Fill(dir, "Handle Slide Area");
         var dirHandle = Rect(dirHandleArea, "Handle", Centre, Vector2.Zero, new Vector2(64, 52));
@@ -110,38 +110,38 @@ public static class HudBuilder
     private static void BuildPopups(Runtime rt)
     {
         // failed
-        Popup("LevelFailed", "", Danger, out var lf);
-        Label(lf, "LF_Title", "", Top, new Vector2(0, -54), new Vector2(560, 60), 46, Danger);
+        Popup(HudNames.LevelFailed, "", Danger, out var lf);
+        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -54), new Vector2(560, 60), 46, Danger);
         Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 60), new Vector2(240, 30), 20, TextDim);
-        Label(lf, "LF_Coins", "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
+        Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
         Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 60), new Vector2(240, 30), 20, TextDim);
-        Label(lf, "LF_Distance", "0.00 KM", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
+        Label(lf, HudNames.LF_Distance, "0.00 KM", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
         Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -40), new Vector2(300, 26), 18, TextDim);
-        Label(lf, "LF_TotalCoins", "0", Centre, new Vector2(0, -72), new Vector2(300, 40), 30, TextLight);
-        Button(lf, "Retry", "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, () => GamePlayManager.Instance?.OnRetryClick(), 28);
-        Button(lf, "Home", "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
+        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -72), new Vector2(300, 40), 30, TextLight);
+        Button(lf, HudNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, () => GamePlayManager.Instance?.OnRetryClick(), 28);
+        Button(lf, HudNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
 
         // complete
-        Popup("LevelComplete", "LEVEL COMPLETE", Good, out var lc);
-        Label(lc, "LC_RewardEarned", "", Centre, new Vector2(0, 30), new Vector2(500, 50), 36, Accent);
-        Label(lc, "LC_TotalCoins", "", Centre, new Vector2(0, -30), new Vector2(500, 40), 28, TextLight);
-        Button(lc, "Next", "NEXT", Bottom, new Vector2(0, 60), new Vector2(240, 76), Good, () => GamePlayManager.Instance?.OnNextClick(), 28);
+        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc);
+        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 30), new Vector2(500, 50), 36, Accent);
+        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -30), new Vector2(500, 40), 28, TextLight);
+        Button(lc, HudNames.Next, "NEXT", Bottom, new Vector2(0, 60), new Vector2(240, 76), Good, () => GamePlayManager.Instance?.OnNextClick(), 28);
 
         // pause
-        Popup("PausePopUp", "PAUSED", TextLight, out var pp);
-        Button(pp, "Resume", "RESUME", Centre, new Vector2(0, 40), new Vector2(300, 76), Good, () => PauseMenu.Toggle(), 28);
-        Button(pp, "PauseHome", "HOME", Centre, new Vector2(0, -60), new Vector2(300, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
-        var sound = Rect(pp, "Sound", Bottom, new Vector2(0, 60), new Vector2(84, 84));
+        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp);
+        Button(pp, HudNames.Resume, "RESUME", Centre, new Vector2(0, 40), new Vector2(300, 76), Good, () => PauseMenu.Toggle(), 28);
+        Button(pp, HudNames.PauseHome, "HOME", Centre, new Vector2(0, -60), new Vector2(300, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
+        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 60), new Vector2(84, 84));
         sound.AddComponent(new Image { color = PanelLight, cornerRadius = 42, raycastTarget = true });
         sound.AddComponent(new Button()).onClick += () => { SoundController.Instance?.ChangeSoundState(); GamePlayManager.Instance?.SetSoundButtonPicture(); };
         Caption(sound, "SoundLabel", "SND", 20, TextLight);
 
         // exit, rate, share
-        Popup("ExitCanvas", "LEAVE THE RUN?", TextLight, out _);
-        Popup("RateCanvas", "ENJOYING IRONWAY?", TextLight, out var rate);
-        Label(rate, "RateText", "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        Popup("ShareCanvas", "SHARE", TextLight, out var share);
-        Label(share, "ShareText", "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
+        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out _);
+        Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
+        Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
+        Popup(HudNames.ShareCanvas, "SHARE", TextLight, out var share);
+        Label(share, HudNames.ShareText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
     }
 }
 

@@ -24,7 +24,7 @@ public static class JunctionBuilder
 
     public static Built Build(GameObject trackRoot, TrackSegment stem, TrackSegment branch, eDIRECTION_TO_CHANGE direction, int index)
     {
-        var junction = new GameObject("Junction" + index, trackRoot.transform);
+        var junction = new GameObject(TrackNames.Junction(index), trackRoot.transform);
         stem.LocalPose(stem.length, out var node, out var t);
         junction.transform.localPosition = node;
         junction.transform.localRotation = MathX.LookRotation(new Vector3(t.X, 0, t.Z), Vector3.UnitY);
@@ -37,14 +37,14 @@ public static class JunctionBuilder
         // the spur straight ahead, the unswitched route
         var spurGo = new GameObject("Spur" + index, trackRoot.transform);
         var spur = spurGo.AddComponent(new TrackSegment { localStart = node, startHeading = stem.EndHeading, length = FreeModeScene.SpurLength });
-        var spurRails = new GameObject("SpurRails", current.transform).AddComponent(new RailShape());
+        var spurRails = new GameObject(TrackNames.SpurRails, current.transform).AddComponent(new RailShape());
         spur.railShapes.Add(spurRails);
         stem.Connect(spur);
         Look.TrackBed(spurGo, spur);
         Look.Obstacle(trackRoot, spur, "SpurEnd" + index, seed: 17 + index);
 
         // the main line's diverging branch, carried only when switched
-        var branchRails = new GameObject("BranchRails", fresh.transform).AddComponent(new RailShape());
+        var branchRails = new GameObject(TrackNames.BranchRails, fresh.transform).AddComponent(new RailShape());
         branch.railShapes.Add(branchRails);
 
         var handler = junction.AddComponent(new TrackChangeHandler { _CurrentTrack = current.transform, _NewTrack = fresh.transform });

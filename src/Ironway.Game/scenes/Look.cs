@@ -67,7 +67,7 @@ public static class Look
         var go = new GameObject(name, parent.transform);
         go.AddComponent(new MeshRenderer { mesh = mb.Build(name), material = White, isStatic = true });
         var shape = new GameObject(name + "Shape", parent.transform);
-        shape.tag = "Obstacle";
+        shape.tag = Tags.Obstacle;
         shape.transform.position = p; shape.transform.rotation = rot;
         shape.AddComponent(new BoxCollider { center = new Vector3(0, 1.2f, 1.5f), size = new Vector3(3.6f, 2.4f, 4f) });
     }

@@ -37,19 +37,17 @@ public sealed class RunScene
     public static RunScene Build(Runtime rt, FreeModeScene.Stretch[] line, Action<RunScene> content = null, float trainAt = 90, int levelNumber = 0, float[] pieceStarts = null)
     {
         var run = new RunScene(rt);
-        levelManager.LevelMode = false;
-        GlobalVariables.isMultiPlayerMode = false;
         Look.Daylight(rt.RenderSettings);
 
-        var level = new GameObject("LevelData");
+        var level = new GameObject(RunNames.LevelData);
         level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 150, 150, 150, 150 } });
-        new GameObject("LevelEnabler").AddComponent(new LevelEnabler());
+        new GameObject(RunNames.LevelEnabler).AddComponent(new LevelEnabler());
 
         run.Segments.AddRange(FreeModeScene.LayTrack(rt, line, out var root, out var junctions));
         run.TrackRoot = root;
         run.Junctions = junctions;
         run.Content = new GameObject("LineContent");
-        run.Patterns = new GameObject("PatternManager").AddComponent(new PatternManager());
+        run.Patterns = new GameObject(RunNames.PatternManager).AddComponent(new PatternManager());
         run.PieceStarts = pieceStarts ?? new[] { 0f };
         for (int i = 0; i < run.PieceStarts.Length; i++)
         {
@@ -67,18 +65,18 @@ public sealed class RunScene
         foreach (var j in junctions) run.ArmJunction(j);
         content?.Invoke(run);
 
-        var camGo = new GameObject("Main Camera");
+        var camGo = new GameObject(RunNames.MainCamera);
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
         var chase = camGo.AddComponent(new ChaseCamera());
 
         var hud = HudBuilder.Build(rt);
         HornButton.Add(hud.Canvas);
-        var gm = new GameObject("GamePlayManager").AddComponent(new GamePlayManager());
+        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager());
         run.Manager = gm;
 
-        var trainPos = new GameObject("TrainPosition");
+        var trainPos = new GameObject(RunNames.TrainPosition);
         trainPos.transform.position = run.PointAt(trainAt);
-        var tm = new GameObject("TrainManager").AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
+        var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
         return run;
@@ -96,9 +94,9 @@ public sealed class RunScene
     private void ArmJunction(JunctionBuilder.Built j)
     {
         float at = DistanceOf(j.Branch);
-        var enable = Trigger("JunctionArm", at - FreeModeScene.JunctionArmDistance, eTRIGGER_STATE.DirectionChangeEnable, 3f, j.Junction);
+        var enable = Trigger(TrackNames.JunctionArm, at - FreeModeScene.JunctionArmDistance, eTRIGGER_STATE.DirectionChangeEnable, 3f, j.Junction);
         enable.mDirection = j.Direction;
-        var disable = Trigger("JunctionDisarm", at + FreeModeScene.JunctionDisarmDistance, eTRIGGER_STATE.DirectionChangeDisable, 3f, j.Junction);
+        var disable = Trigger(TrackNames.JunctionDisarm, at + FreeModeScene.JunctionDisarmDistance, eTRIGGER_STATE.DirectionChangeDisable, 3f, j.Junction);
         disable.mDirection = j.Direction;
         var boards = Look.JunctionBoards(this, j, at - FreeModeScene.JunctionArmDistance + 12);
         enable.gameObject.AddComponent(new TrackChangerIndicator

@@ -42,7 +42,7 @@ public static class TrainTemplates
         var vehicle = root.AddComponent(new RailVehicle());
 
         // the engine
-        var engine = new GameObject("Engine", root.transform);
+        var engine = new GameObject(TrainNames.Engine, root.transform);
         var engineBody = engine.AddComponent(new RigidBody { mass = EngineMass, drag = BodyDrag });
         engine.AddComponent(new BoxCollider { center = new Vector3(0, 2.2f, 0), size = new Vector3(3.0f, 3.6f, EngineLength - 0.4f) });
         var handler = engine.AddComponent(new TrainCollisionHandler { IsEngine = true, _Particle = Sparks });
@@ -88,7 +88,7 @@ public static class TrainTemplates
         float offset = EngineLength + Gap + CarriageLength / 2;
         for (int c = 0; c < kind.Carriages; c++)
         {
-            var car = new GameObject("Carriage" + (c + 1), root.transform);
+            var car = new GameObject(TrainNames.Carriage(c + 1), root.transform);
             car.AddComponent(new RigidBody { mass = CarriageMass, drag = BodyDrag });
             car.AddComponent(new BoxCollider { center = new Vector3(0, 2.2f, 0), size = new Vector3(3.0f, 3.6f, CarriageLength - 0.4f) });
             car.AddComponent(new TrainCollisionHandler { IsEngine = false, _Particle = Sparks });
@@ -149,7 +149,7 @@ public static class TrainTemplates
 
     private static readonly Dictionary<int, EngineModel> EngineModels = new();
     private static readonly Dictionary<int, CarriageModel> CarriageModels = new();
-    private static Mesh _wheel, _bogie;
+    private static readonly Lazy<Mesh> WheelMesh = new(() => TrainMeshes.Wheel(WheelRadius)), BogieMesh = new(() => TrainMeshes.Bogie(WheelRadius));
 
     /// <summary>Sparks where the train hits something.</summary>
     public static GameObject Sparks()
@@ -167,14 +167,14 @@ public static class TrainTemplates
     {
         var bodies = new List<RigidBody>();
         colliders = new List<Transform>(); models = new List<Transform>();
-        _wheel ??= TrainMeshes.Wheel(WheelRadius);
-        _bogie ??= TrainMeshes.Bogie(WheelRadius);
+        var wheelMesh = WheelMesh.Value;
+        var bogieMesh = BogieMesh.Value;
         var wheelAt = TrainMeshes.BogieWheelPositions(WheelRadius);
         foreach (var bz in bogies)
         {
             var frame = new GameObject("Bogie", car.transform);
             frame.transform.localPosition = bz;
-            frame.AddComponent(new MeshRenderer { mesh = _bogie, material = White });
+            frame.AddComponent(new MeshRenderer { mesh = bogieMesh, material = White });
             for (int axle = 0; axle < 2; axle++)
             {
                 var axlePos = bz + new Vector3(0, WheelRadius, wheelAt[axle * 2].Z);
@@ -186,7 +186,7 @@ public static class TrainTemplates
                 {
                     var model = new GameObject("WheelModel", car.transform);
                     model.transform.localPosition = bz + wheelAt[axle * 2 + rail];
-                    model.AddComponent(new MeshRenderer { mesh = _wheel, material = White });
+                    model.AddComponent(new MeshRenderer { mesh = wheelMesh, material = White });
                     colliders.Add(w.transform); models.Add(model.transform);
                 }
             }

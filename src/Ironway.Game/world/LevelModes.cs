@@ -5,12 +5,14 @@ namespace Ironway.Game;
 /// <summary>The levels-mode builder's shared state (the builder itself comes with the levels mode).</summary>
 public static class levelManager
 {
-    /// <summary>True only in the levels mode.</summary>
-    public static bool LevelMode;
+    private static GameContext.LevelModeState S => GameContext.Current.LevelMode;
+
+    /// <summary>True only in the levels mode (set by whoever chooses the mode).</summary>
+    public static bool LevelMode { get => S.LevelMode; set => S.LevelMode = value; }
     /// <summary>Stations reached in this level.</summary>
-    public static int stationsreached;
+    public static int stationsreached { get => S.stationsreached; set => S.stationsreached = value; }
     /// <summary>The levels-mode builder of the loaded scene, when there is one.</summary>
-    public static LevelBuilder mee;
+    public static LevelBuilder mee { get => S.mee; set => S.mee = value; }
 }
 
 /// <summary>The levels-mode builder's numbers that the run reads.</summary>
@@ -27,14 +29,14 @@ public enum ePATTERN_GENERATION { Random = 0, Queue = 1, levels = 2 }
 /// <summary>The free run's track pieces: which one is being driven and which one is ahead.</summary>
 public class PatternManager : Component
 {
-    private static PatternManager _instance;
-    public static PatternManager Instance => SceneCache.Find(ref _instance);
+    public static PatternManager Instance => SceneCache.Find(ref GameContext.Current.Instances.patternManager);
 
+    private static GameContext.PatternState S => GameContext.Current.Patterns;
     /// <summary>The piece being driven.</summary>
-    public static int currentPatternId;
+    public static int currentPatternId { get => S.currentPatternId; set => S.currentPatternId = value; }
     /// <summary>The piece ahead.</summary>
-    public static int nextPatternId;
-    public static int previousPatternId;
+    public static int nextPatternId { get => S.nextPatternId; set => S.nextPatternId = value; }
+    public static int previousPatternId { get => S.previousPatternId; set => S.previousPatternId = value; }
 
     public ePATTERN_GENERATION PatternsGeneration = ePATTERN_GENERATION.Queue;
     public List<PatternScript> Patterns = new();
@@ -42,7 +44,7 @@ public class PatternManager : Component
 
     public override void Awake()
     {
-        _instance = this;
+        GameContext.Current.Instances.patternManager = this;
         currentPatternId = startPatternID;
         nextPatternId = Patterns.Count > 1 ? (startPatternID + 1) % Patterns.Count : startPatternID;
         previousPatternId = startPatternID;

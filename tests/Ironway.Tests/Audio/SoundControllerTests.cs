@@ -23,7 +23,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
     public void Dispose() { }
 }
 
-public class SoundControllerTests : IDisposable
+public class SoundControllerTests
 {
     private const float Frame = 1f / 60f;
     private readonly Runtime _rt = new() { RethrowExceptions = true };
@@ -33,13 +33,9 @@ public class SoundControllerTests : IDisposable
 
     public SoundControllerTests()
     {
-        GlobalVariables.ResetToDefaults();
-        SoundController.ForceMute = false;
         _rt.Prefs = _prefs;
         _rt.Audio.Backend = _backend;
     }
-
-    public void Dispose() => SoundController.ForceMute = false;
 
     private SoundController Build(bool withCrash = true)
     {

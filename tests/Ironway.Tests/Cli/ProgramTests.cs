@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Ironway.Tests.Cli;
 
 /// <summary>The program as a player or a script starts it: options, input scripts, the report.</summary>
+[Collection(Support.ProcessWide.Name)] // swaps the console's error stream to read what the program says
 public class ProgramTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ironway-cli-").FullName;

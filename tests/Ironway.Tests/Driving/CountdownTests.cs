@@ -15,7 +15,7 @@ public class CountdownTests
     {
         using var game = TestGame.Start();
         GameTimerHandler.Instance.UpdateTime(seconds);
-        Assert.Equal(shown, game.Text("TimerText"));
+        Assert.Equal(shown, game.Text(HudNames.TimerText));
     }
 
     [Theory]
@@ -28,7 +28,7 @@ public class CountdownTests
         var t = GameTimerHandler.Instance;
         t.mf_LevelCompleteTimer = left + TestGame.Dt;
         game.Frames(1);
-        Assert.Equal(shown, game.Text("TimerText"));
+        Assert.Equal(shown, game.Text(HudNames.TimerText));
     }
 
     [Fact]
@@ -39,8 +39,8 @@ public class CountdownTests
         t.mf_LevelCompleteTimer = 0.01f;
         game.Frames(2);
         Assert.Equal(eGAME_STATE.GamePlay, game.State);
-        Assert.Equal("26:40", game.Text("TimerText"));
-        Assert.Equal(t.BaseColor, game.Find("TimerText").GetComponent<Text>().color);
+        Assert.Equal("26:40", game.Text(HudNames.TimerText));
+        Assert.Equal(t.BaseColor, game.Find(HudNames.TimerText).GetComponent<Text>().color);
         Assert.True(t.isTimmerUpdate);
     }
 
@@ -66,7 +66,7 @@ public class CountdownTests
     {
         using var game = TestGame.Start().Drive();
         var t = GameTimerHandler.Instance;
-        var text = game.Find("TimerText").GetComponent<Text>();
+        var text = game.Find(HudNames.TimerText).GetComponent<Text>();
         t.mf_LevelCompleteTimer = 5.5f + TestGame.Dt;
         game.Frames(1);
         Assert.Equal(t.BaseColor, text.color);

@@ -6,25 +6,25 @@ namespace Ironway.Tests.Driving;
 
 public class DriverControlsTests
 {
-    private static Slider Accel(TestGame g) => g.Find("Accelerometer").GetComponent<Slider>();
+    private static Slider Accel(TestGame g) => g.Find(HudNames.Accelerometer).GetComponent<Slider>();
 
     [Fact]
     public void Reversing_brakes_while_held_then_drives_backwards_and_shows_R0_at_a_standstill()
     {
         using var game = TestGame.Start().Drive();
-        game.PointerDown("Reverse");
+        game.PointerDown(HudNames.Reverse);
         Assert.Equal(-1, LevelEnabler.TrainDirection);
         Assert.False(LevelEnabler.ReverseDone);
         Assert.True(game.Manager.mb_IsBreak);
         Assert.Equal(1, Accel(game).value); // 3, clamped to the slider's range
-        Assert.True(game.Find("ReverseIndication").activeSelf);
+        Assert.True(game.Find(HudNames.ReverseIndication).activeSelf);
         game.Frames(2);
-        Assert.Equal("R0", game.Text("SpeedText"));
+        Assert.Equal("R0", game.Text(HudNames.SpeedText));
         Assert.True(LevelEnabler.ReverseDone);
-        game.PointerUp("Reverse");
+        game.PointerUp(HudNames.Reverse);
         Assert.False(game.Manager.mb_IsBreak);
         Assert.True(game.RunUntil(() => game.PlayerTrain.m_fTrainSpeed >= 5, 20));
-        Assert.StartsWith("R", game.Text("SpeedText"));
+        Assert.StartsWith("R", game.Text(HudNames.SpeedText));
         Assert.True(game.PlayerTrain._EngineRigidBody.velocity.Z < 0, "the train should roll backwards");
     }
 
@@ -32,15 +32,15 @@ public class DriverControlsTests
     public void Switching_back_to_forward_holds_the_brake_until_pickup()
     {
         using var game = TestGame.Start().Drive();
-        game.PointerDown("Reverse"); game.PointerUp("Reverse");
+        game.PointerDown(HudNames.Reverse); game.PointerUp(HudNames.Reverse);
         game.RunFor(1);
-        game.PointerDown("Reverse");                 // back to forward
+        game.PointerDown(HudNames.Reverse);                 // back to forward
         Assert.Equal(1, LevelEnabler.TrainDirection);
         Assert.True(TrainBreakScript.waitForbreak);
         Assert.Equal(0.1f, Accel(game).value, 3);
-        game.PointerUp("Reverse");                   // released within the 0.5 s
+        game.PointerUp(HudNames.Reverse);                   // released within the 0.5 s
         Assert.True(game.Manager.mb_IsBreak, "the release must not free the brake before pickup");
-        game.PointerDown("Halt"); game.PointerUp("Halt"); // the pedal is held back too
+        game.PointerDown(HudNames.Halt); game.PointerUp(HudNames.Halt); // the pedal is held back too
         Assert.True(game.Manager.mb_IsBreak);
         game.RunFor(0.55f);
         Assert.False(game.Manager.mb_IsBreak);
@@ -52,11 +52,11 @@ public class DriverControlsTests
     public void The_reverse_toggle_does_nothing_without_a_running_countdown_or_outside_driving()
     {
         using var game = TestGame.Start();
-        game.PointerDown("Reverse");                 // opening sweep: not driving yet
+        game.PointerDown(HudNames.Reverse);                 // opening sweep: not driving yet
         Assert.Equal(1, LevelEnabler.TrainDirection);
         game.Drive();
         GameTimerHandler.Instance.isTimmerUpdate = false;
-        game.PointerDown("Reverse");
+        game.PointerDown(HudNames.Reverse);
         Assert.Equal(1, LevelEnabler.TrainDirection);
     }
 
@@ -64,8 +64,8 @@ public class DriverControlsTests
     public void While_reversing_a_slider_at_zero_gives_no_power()
     {
         using var game = TestGame.Start().Drive();
-        game.PointerDown("Reverse"); game.PointerUp("Reverse");
-        game.SetSlider("Accelerometer", 0);
+        game.PointerDown(HudNames.Reverse); game.PointerUp(HudNames.Reverse);
+        game.SetSlider(HudNames.Accelerometer, 0);
         game.Frames(1);
         Assert.Equal(0, game.Manager.f_DiffInSpeed);
     }
@@ -75,7 +75,7 @@ public class DriverControlsTests
     {
         using var game = TestGame.Start();
         Assert.False(TrainBreakScript.Instance.isReverse);
-        Assert.Equal("Halt", TrainBreakScript.Instance.gameObject.name);
+        Assert.Equal(HudNames.Halt, TrainBreakScript.Instance.gameObject.name);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class DriverControlsTests
         game.Manager.IsInstructionAvlaiable = true;
         GlobalVariables.mInsState = e_INSTRUCTION_STATE.Horn;
         GlobalVariables.iCurrentLevel = 3;
-        game.PointerDown("Halt");
+        game.PointerDown(HudNames.Halt);
         Assert.False(game.Manager.IsInstructionAvlaiable);
         Assert.True(game.Manager.mb_IsBreak);
         Assert.Equal(-1, game.Manager.f_DiffInSpeed);
@@ -97,10 +97,10 @@ public class DriverControlsTests
         using var game = TestGame.Start().Drive();
         game.Manager.IsInstructionAvlaiable = true;
         GlobalVariables.mInsState = e_INSTRUCTION_STATE.Accelration;
-        game.PointerDown("Halt"); game.PointerUp("Halt");
+        game.PointerDown(HudNames.Halt); game.PointerUp(HudNames.Halt);
         Assert.False(game.Manager.mb_IsBreak);
         GlobalVariables.mInsState = e_INSTRUCTION_STATE.Break;
-        game.PointerDown("Halt");
+        game.PointerDown(HudNames.Halt);
         Assert.True(game.Manager.mb_IsBreak);
         Assert.Equal(e_INSTRUCTION_STATE.Horn, GlobalVariables.mInsState);
         Assert.Equal(0, game.Manager.f_DiffInSpeed);

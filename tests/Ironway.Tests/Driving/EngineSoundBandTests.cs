@@ -16,7 +16,7 @@ public class EngineSoundBandTests
     {
         using var game = TestGame.Start().Drive();
         var gm = game.Manager; var train = gm._trainMovementScript; var snd = SoundController.Instance;
-        GamePlayManager.ResetStatics();
+        GamePlayManager.goingSlow = GamePlayManager.goingSpeed = GamePlayManager.crowdSnd = false;
         void At(float speed) { train.m_fTrainSpeed = speed; gm.UpdatedSpeed(); }
 
         At(60);                      // straight from standing to fast: only the fast loop

@@ -34,24 +34,24 @@ public class FreeRunTests
     public void Through_the_first_piece_keeping_the_limits_sounding_the_horn_swiping_and_stopping_at_the_station()
     {
         using var game = TestGame.Start().Drive();
-        game.SetSlider("Accelerometer", 0.5f);        // 50 at most: within every limit of the piece
-        game.PointerDown("Horn");                     // held through the crossing's horn zone
+        game.SetSlider(HudNames.Accelerometer, 0.5f);        // 50 at most: within every limit of the piece
+        game.PointerDown(HudNames.Horn);                     // held through the crossing's horn zone
         Assert.True(game.RunUntil(() => Front(game) > 620, 80), "the crossing");
-        game.PointerUp("Horn");
+        game.PointerUp(HudNames.Horn);
         Assert.Equal(250, game.Manager.InGameCoins);
 
         Assert.True(game.RunUntil(() => game.Manager.mDirectionToChange == eDIRECTION_TO_CHANGE.Left, 40), "the junction arms");
-        game.SetSlider("DirectionChangeSlider", -1f);
+        game.SetSlider(HudNames.DirectionChangeSlider, -1f);
         game.Frames(1);
-        game.PointerUp("DirectionChangeSlider");
+        game.PointerUp(HudNames.DirectionChangeSlider);
         Assert.Equal(eDIRECTION_TO_CHANGE.None, game.Manager.mDirectionToChange);
 
         Assert.True(game.RunUntil(() => Front(game) > 1150, 60), "on toward the station");
-        game.SetSlider("Accelerometer", 0.2f);
+        game.SetSlider(HudNames.Accelerometer, 0.2f);
         Assert.True(game.RunUntil(() => Front(game) > 1278, 40), "the platform");
-        game.PointerDown("Halt");
+        game.PointerDown(HudNames.Halt);
         Assert.True(game.RunUntil(() => game.State == eGAME_STATE.Station, 10), $"should stop in the zone, front at {Front(game)}");
-        game.PointerUp("Halt");
+        game.PointerUp(HudNames.Halt);
         Assert.True(game.Manager.mb_IsStationLeftSide);
         Assert.Equal(750, game.Manager.InGameCoins);  // +500 for reaching it in time
         game.RunFor(5.2f);
@@ -68,7 +68,7 @@ public class FreeRunTests
     public void Missing_the_junction_runs_into_the_spur_obstacle_and_ends_the_run()
     {
         using var game = TestGame.Start().Drive();
-        game.SetSlider("Accelerometer", 0.6f);
+        game.SetSlider(HudNames.Accelerometer, 0.6f);
         Assert.True(game.RunUntil(() => game.State != eGAME_STATE.GamePlay, 120), "the run should end at the spur's end");
         Assert.Equal(eGAME_STATE.LevelFailed, game.State);
         Assert.StartsWith("Spur", game.PlayerTrain.GetComponentInParent<RailVehicle>().head.segment.name);

@@ -14,24 +14,24 @@ public class GamePlayManagerTests
         gm.SetWarningText("Station Reached", new Ironway.Engine.Color(0, 1, 0), 0);
         game.RunFor(1.0f);
         gm.SetWarningText("+500 Coins", Ironway.Engine.Color.White, 0);
-        Assert.Equal("+500 Coins", game.Text("WarningText"));
+        Assert.Equal("+500 Coins", game.Text(HudNames.WarningText));
         game.RunFor(0.6f);                          // 1.6 s after the first: its clear has run
-        Assert.Equal("", game.Text("WarningText"));
+        Assert.Equal("", game.Text(HudNames.WarningText));
     }
 
     [Fact]
     public void A_banner_rises_after_its_delay_and_clears_after_one_and_a_half_seconds()
     {
         using var game = TestGame.Start().Drive();
-        var rect = game.Find("WarningText").GetComponent<RectTransform>();
+        var rect = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
         game.Manager.SetWarningText("Go Ahead for Next Station", Ironway.Engine.Color.White, 1);
         game.RunFor(0.9f);
         Assert.Equal(0, rect.anchoredPosition.Y, 1);
         game.RunFor(0.45f);
         Assert.True(rect.anchoredPosition.Y > 5);
-        Assert.Equal("Go Ahead for Next Station", game.Text("WarningText"));
+        Assert.Equal("Go Ahead for Next Station", game.Text(HudNames.WarningText));
         game.RunFor(0.3f);
-        Assert.Equal("", game.Text("WarningText"));
+        Assert.Equal("", game.Text(HudNames.WarningText));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class GamePlayManagerTests
             game.Manager.OnLevelFailed();
             Assert.Equal(new[] { eGAME_STATE.LevelFailed }, states);
             Assert.True(game.Manager.mb_IsBreak);
-            var popup = game.Find("LevelFailed").GetComponent<ButtonAnims>();
+            var popup = game.Find(HudNames.LevelFailed).GetComponent<ButtonAnims>();
             game.RunFor(0.4f);
             Assert.False(popup.IsShown);
             game.RunFor(0.2f);
@@ -64,11 +64,11 @@ public class GamePlayManagerTests
     }
 
     [Theory]
-    [InlineData("retry", false, "TrainSelectionPage", 1)]
-    [InlineData("retry", true, "GameUI", 3)]
-    [InlineData("home", false, "GameUI", 0)]
-    [InlineData("next", false, "GameUI", 5)]
-    [InlineData("homeworld", false, "GameUI", 4)]
+    [InlineData("retry", false, SceneNames.TrainSelectionPage, 1)]
+    [InlineData("retry", true, SceneNames.GameUI, 3)]
+    [InlineData("home", false, SceneNames.GameUI, 0)]
+    [InlineData("next", false, SceneNames.GameUI, 5)]
+    [InlineData("homeworld", false, SceneNames.GameUI, 4)]
     public void Leaving_the_run_opens_the_named_scene_on_its_page(string button, bool multiplayer, string scene, int page)
     {
         using var game = TestGame.Start().Drive();
@@ -99,7 +99,7 @@ public class GamePlayManagerTests
         GlobalVariables.iCurrentLevel = from;
         game.Manager.OnNextLevelClick();
         Assert.Equal(to, GlobalVariables.iCurrentLevel);
-        Assert.Equal("FreeMode-Unlimited", game.Runtime.ActiveScene.name);
+        Assert.Equal(SceneNames.FreeMode, game.Runtime.ActiveScene.name);
     }
 
     [Fact]
@@ -114,30 +114,30 @@ public class GamePlayManagerTests
         Assert.Equal(0, GlobalVariables.iCurrentLevel);    // the scene's level number
         Assert.False(gm.IsInstructionAvlaiable);
         Assert.True(GameTimerHandler.Instance.isTimmerUpdate);
-        Assert.False(game.Find("LevelFailed").GetComponent<ButtonAnims>().IsShown);
+        Assert.False(game.Find(HudNames.LevelFailed).GetComponent<ButtonAnims>().IsShown);
         Assert.Equal(60, gm._trainMovementScript.m_iSpeedLimiterValue);
-        Assert.Equal("Player-0", gm._trainMovementScript.transform.parent.gameObject.name);
-        Assert.Equal("TrainDriver", gm._trainMovementScript.transform.parent.gameObject.tag);
+        Assert.Equal(TrainNames.Player(0), gm._trainMovementScript.transform.parent.gameObject.name);
+        Assert.Equal(Tags.TrainDriver, gm._trainMovementScript.transform.parent.gameObject.tag);
     }
 
     [Fact]
     public void After_a_failed_run_retry_leads_back_to_a_fresh_run_that_drives()
     {
         using var game = TestGame.Start().Drive();
-        game.SetSlider("Accelerometer", 1);
+        game.SetSlider(HudNames.Accelerometer, 1);
         game.RunFor(5);
         game.Manager.OnLevelFailed();
         game.RunFor(1);
-        game.Click("Retry");
+        game.Click(HudNames.Retry);
         game.Frames(2);
-        Assert.Equal("TrainSelectionPage", game.Runtime.ActiveScene.name);
-        game.Click("PlayFreeRun");
+        Assert.Equal(SceneNames.TrainSelectionPage, game.Runtime.ActiveScene.name);
+        game.Click(Ironway.Game.Scenes.PlaceholderScene.PlayFreeRun);
         game.Frames(1);
-        Assert.Equal("FreeMode-Unlimited", game.Runtime.ActiveScene.name);
+        Assert.Equal(SceneNames.FreeMode, game.Runtime.ActiveScene.name);
         game.Drive();
         Assert.Equal(0, game.Manager.InGameCoins);
         Assert.False(game.Manager.mb_IsBreak);
-        game.SetSlider("Accelerometer", 1);
+        game.SetSlider(HudNames.Accelerometer, 1);
         game.RunFor(12);
         Assert.True(game.PlayerTrain.m_fTrainSpeed > 5);
         Assert.Single(game.Runtime.FindObjectsOfType<GameManager>());
@@ -157,11 +157,11 @@ public class GamePlayManagerTests
     [Fact]
     public void A_scene_that_is_not_built_yet_loads_a_stand_in_that_offers_the_free_run()
     {
-        using var game = TestGame.Start("GameUI");
-        Assert.Equal("GameUI", game.Runtime.ActiveScene.name);
-        Assert.Contains("GameUI", game.Text("SceneName"));
-        game.Click("PlayFreeRun");
+        using var game = TestGame.Start(SceneNames.GameUI);
+        Assert.Equal(SceneNames.GameUI, game.Runtime.ActiveScene.name);
+        Assert.Contains(SceneNames.GameUI, game.Text(Ironway.Game.Scenes.PlaceholderScene.SceneNameText));
+        game.Click(Ironway.Game.Scenes.PlaceholderScene.PlayFreeRun);
         game.Frames(1);
-        Assert.Equal("FreeMode-Unlimited", game.Runtime.ActiveScene.name);
+        Assert.Equal(SceneNames.FreeMode, game.Runtime.ActiveScene.name);
     }
 }

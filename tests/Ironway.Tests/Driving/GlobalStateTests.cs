@@ -1,3 +1,4 @@
+using Ironway.Engine;
 using Ironway.Game;
 
 namespace Ironway.Tests.Driving;
@@ -7,12 +8,12 @@ public class GlobalStateTests
     [Fact]
     public void Defaults_before_any_scene_runs()
     {
-        GlobalVariables.ResetToDefaults();
+        _ = new Runtime();
         Assert.Equal(eGAME_STATE.InitialDelay, GlobalVariables.mGameState);
         Assert.Equal(1, GlobalVariables.iCurrentLevel);
         Assert.Equal(10, GlobalVariables.iTotalLevels);
         Assert.Equal(5, GlobalVariables.iTotalTrainsAvalaiable);
-        Assert.Equal("FreeMode-Unlimited", GlobalVariables.loadScene);
+        Assert.Equal(SceneNames.FreeMode, GlobalVariables.loadScene);
         Assert.Equal("CheckForSounds", GlobalVariables.sSoundsString);
         Assert.Equal("UnloackedLevelsCount", GlobalVariables.sTotalUnlockedLevels);
     }
@@ -20,7 +21,8 @@ public class GlobalStateTests
     [Fact]
     public void A_second_registration_of_a_state_keeps_the_first_handler()
     {
-        GameStates.Reset();
+        _ = new Runtime();
+        Assert.Empty(GameStates.States);
         int first = 0, second = 0;
         GameStates.RegisterStates(GAME_STATE.MAIN_MENU, () => first++);
         GameStates.RegisterStates(GAME_STATE.MAIN_MENU, () => second++);
@@ -38,7 +40,7 @@ public class GlobalStateTests
         using var game = Support.TestGame.Start();
         GlobalVariables.i_CurrentTrainSelected = 2;
         GlobalVariables.iMenuEnableIndex = 5;
-        game.Runtime.LoadScene("GameUI");
+        game.Runtime.LoadScene(SceneNames.GameUI);
         game.Frames(1);
         Assert.Equal(2, GlobalVariables.i_CurrentTrainSelected);
         Assert.Equal(5, GlobalVariables.iMenuEnableIndex);

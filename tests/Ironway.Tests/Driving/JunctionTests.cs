@@ -19,7 +19,7 @@ public class JunctionTests
 
     private static void DriveTo(TestGame g, float distance)
     {
-        g.SetSlider("Accelerometer", 0.7f);
+        g.SetSlider(HudNames.Accelerometer, 0.7f);
         Assert.True(g.RunUntil(() => g.PlayerTrain.transform.position.Z > distance, 60), $"never reached {distance}");
     }
 
@@ -39,12 +39,12 @@ public class JunctionTests
     {
         using var game = Run();
         DriveTo(game, 340);
-        game.SetSlider("DirectionChangeSlider", -1f);
+        game.SetSlider(HudNames.DirectionChangeSlider, -1f);
         game.Frames(1);
         Assert.Equal(eDIRECTION_TO_CHANGE.None, game.Manager.mDirectionToChange);
         Assert.Equal(1, game.Manager.mi_DirectionChangeArrayVal);
-        Assert.False(game.Find("Junction0").transform.GetChild(0).gameObject.activeSelf, "the indicator goes out");
-        game.PointerUp("DirectionChangeSlider");
+        Assert.False(game.Find(TrackNames.Junction(0)).transform.GetChild(0).gameObject.activeSelf, "the indicator goes out");
+        game.PointerUp(HudNames.DirectionChangeSlider);
         Assert.True(game.RunUntil(() => game.PlayerTrain.transform.position.Z > 700, 60));
         Assert.Equal(eGAME_STATE.GamePlay, game.State);
         Assert.Equal("Segment3", Vehicle(game).head.segment.name);
@@ -58,20 +58,20 @@ public class JunctionTests
     {
         using var game = Run();
         DriveTo(game, 340);
-        game.SetSlider("DirectionChangeSlider", value);
+        game.SetSlider(HudNames.DirectionChangeSlider, value);
         game.Frames(2);
         Assert.Equal(eDIRECTION_TO_CHANGE.Left, game.Manager.mDirectionToChange);
         Assert.Equal(0, game.Manager.mi_DirectionChangeArrayVal);
-        Assert.True(game.Find("SpurRails").GetComponent<RailShape>().enabled);
+        Assert.True(game.Find(TrackNames.SpurRails).GetComponent<RailShape>().enabled);
     }
 
     [Fact]
     public void The_direction_slider_springs_back_when_the_finger_lifts()
     {
         using var game = Run();
-        game.SetSlider("DirectionChangeSlider", -0.8f);
-        game.PointerUp("DirectionChangeSlider");
-        Assert.Equal(0, game.Find("DirectionChangeSlider").GetComponent<Slider>().value);
+        game.SetSlider(HudNames.DirectionChangeSlider, -0.8f);
+        game.PointerUp(HudNames.DirectionChangeSlider);
+        Assert.Equal(0, game.Find(HudNames.DirectionChangeSlider).GetComponent<Slider>().value);
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class JunctionTests
         });
         DriveTo(game, 340);
         Assert.Equal(eDIRECTION_TO_CHANGE.Right, game.Manager.mDirectionToChange);
-        var ind = game.Find("JunctionArm").GetComponent<TrackChangerIndicator>();
+        var ind = game.Find(TrackNames.JunctionArm).GetComponent<TrackChangerIndicator>();
         Assert.Same(ind._MaterialForEnabled, ind._PathIndicator[1].GetComponent<Ironway.Engine.Render.MeshRenderer>().material); // lit: left
-        game.SetSlider("DirectionChangeSlider", -1f); game.Frames(1);
+        game.SetSlider(HudNames.DirectionChangeSlider, -1f); game.Frames(1);
         Assert.Equal(eDIRECTION_TO_CHANGE.Right, game.Manager.mDirectionToChange);
-        game.SetSlider("DirectionChangeSlider", 1f); game.Frames(1);
+        game.SetSlider(HudNames.DirectionChangeSlider, 1f); game.Frames(1);
         Assert.Equal(eDIRECTION_TO_CHANGE.None, game.Manager.mDirectionToChange);
     }
 
@@ -101,14 +101,14 @@ public class JunctionTests
         try
         {
             DriveTo(game, 340);
-            game.SetSlider("DirectionChangeSlider", -1f); game.Frames(1);
+            game.SetSlider(HudNames.DirectionChangeSlider, -1f); game.Frames(1);
             Assert.Equal(eDIRECTION_TO_CHANGE.Left, game.Manager.mDirectionToChange);
-            Assert.False(game.Find("SpurRails").GetComponent<RailShape>().enabled);
-            Assert.True(game.Find("BranchRails").GetComponent<RailShape>().enabled);
-            game.SetSlider("DirectionChangeSlider", 0f); game.Frames(1);
-            game.SetSlider("DirectionChangeSlider", -1f); game.Frames(1);
-            Assert.False(game.Find("SpurRails").GetComponent<RailShape>().enabled);
-            Assert.True(game.Find("BranchRails").GetComponent<RailShape>().enabled);
+            Assert.False(game.Find(TrackNames.SpurRails).GetComponent<RailShape>().enabled);
+            Assert.True(game.Find(TrackNames.BranchRails).GetComponent<RailShape>().enabled);
+            game.SetSlider(HudNames.DirectionChangeSlider, 0f); game.Frames(1);
+            game.SetSlider(HudNames.DirectionChangeSlider, -1f); game.Frames(1);
+            Assert.False(game.Find(TrackNames.SpurRails).GetComponent<RailShape>().enabled);
+            Assert.True(game.Find(TrackNames.BranchRails).GetComponent<RailShape>().enabled);
         }
         finally { levelManager.LevelMode = false; }
     }
@@ -118,15 +118,15 @@ public class JunctionTests
     {
         using var game = Run();
         DriveTo(game, 340);
-        game.SetSlider("DirectionChangeSlider", -1f); game.Frames(1);
-        game.SetSlider("DirectionChangeSlider", 0f);
+        game.SetSlider(HudNames.DirectionChangeSlider, -1f); game.Frames(1);
+        game.SetSlider(HudNames.DirectionChangeSlider, 0f);
         DriveTo(game, 520);                         // past the disarm volume
         Assert.Equal(eDIRECTION_TO_CHANGE.None, game.Manager.mDirectionToChange);
-        game.PointerDown("Halt");
+        game.PointerDown(HudNames.Halt);
         Assert.True(game.RunUntil(() => game.PlayerTrain._EngineRigidBody.velocity.Length() < 1e-3f, 20));
-        game.PointerUp("Halt");
-        game.PointerDown("Reverse"); game.PointerUp("Reverse");
-        game.SetSlider("Accelerometer", 0.4f);
+        game.PointerUp(HudNames.Halt);
+        game.PointerDown(HudNames.Reverse); game.PointerUp(HudNames.Reverse);
+        game.SetSlider(HudNames.Accelerometer, 0.4f);
         Assert.True(game.RunUntil(() => game.Manager.mDirectionToChange == eDIRECTION_TO_CHANGE.Left, 40), "backing over the disarm volume re-arms the junction");
     }
 
@@ -134,7 +134,7 @@ public class JunctionTests
     public void Only_the_engine_reacts_to_volumes_but_any_car_fails_the_run_on_an_obstacle()
     {
         using var game = Run();
-        var carriage = game.Find("Carriage1").GetComponent<TrainCollisionHandler>();
+        var carriage = game.Find(TrainNames.Carriage(1)).GetComponent<TrainCollisionHandler>();
         var sign = new GameObject("TestSign");
         var box = sign.AddComponent(new BoxCollider { isTrigger = true });
         sign.AddComponent(new TriggerPropertiesForTrain { mTriggerState = eTRIGGER_STATE.SpeedLimiter, SpeedLimit = 25 });
@@ -144,7 +144,7 @@ public class JunctionTests
         game.PlayerTrain._scrEngineColliderScript.OnTriggerEnter(box);
         Assert.Equal(25, game.PlayerTrain.m_iSpeedLimiterValue);
 
-        var rock = new GameObject("Rock") { tag = "Obstacle" };
+        var rock = new GameObject("Rock") { tag = Tags.Obstacle };
         var rockBox = rock.AddComponent(new BoxCollider());
         game.Frames(1);
         carriage.OnCollisionEnter(new Collision { collider = rockBox });

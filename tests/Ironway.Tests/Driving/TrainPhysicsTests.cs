@@ -22,7 +22,7 @@ public class TrainPhysicsTests
         using var game = TestGame.Start().Drive();
         game.PlayerTrain._fMaxSpeedOfTrain = 100;
         game.PlayerTrain.ResetSpeedLimiterValues(200);
-        game.SetSlider("Accelerometer", accel);
+        game.SetSlider(HudNames.Accelerometer, accel);
         Assert.True(game.RunUntil(() => game.PlayerTrain.m_fTrainSpeed >= limit, 60), "never reached the limit");
         Assert.Equal(limit, game.PlayerTrain.currentMaxSpeed);
         float top = 0, low = float.MaxValue;
@@ -41,19 +41,19 @@ public class TrainPhysicsTests
     public void A_held_brake_stops_the_train_and_keeps_it_standing()
     {
         using var game = TestGame.Start().Drive();
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         game.RunFor(20);
         Assert.True(game.PlayerTrain.m_fTrainSpeed > 60);
-        game.PointerDown("Halt");
+        game.PointerDown(HudNames.Halt);
         Assert.True(game.Manager.mb_IsBreak);
-        Assert.Equal(0, game.Find("Accelerometer").GetComponent<Ironway.Engine.UI.Slider>().value);
+        Assert.Equal(0, game.Find(HudNames.Accelerometer).GetComponent<Ironway.Engine.UI.Slider>().value);
         Assert.True(game.RunUntil(() => game.PlayerTrain._EngineRigidBody.velocity.Length() < 1e-4f, 12), "the brake did not stop the train");
         Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed);
         var z = game.PlayerTrain.transform.position.Z;
         game.RunFor(3);
         Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed);
         Assert.Equal(z, game.PlayerTrain.transform.position.Z, 3);
-        game.PointerUp("Halt");
+        game.PointerUp(HudNames.Halt);
         Assert.False(game.Manager.mb_IsBreak);
         game.RunFor(2);
         Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed); // the slider went to 0: no creeping off
@@ -63,7 +63,7 @@ public class TrainPhysicsTests
     public void The_train_is_held_during_the_opening_sweep()
     {
         using var game = TestGame.Start();
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         game.RunFor(2);
         Assert.Equal(Ironway.Game.eGAME_STATE.InitialDelay, game.State);
         Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed);
@@ -74,12 +74,12 @@ public class TrainPhysicsTests
     public void The_distance_readout_follows_the_engine()
     {
         using var game = TestGame.Start().Drive();
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         game.RunFor(30);
         float km = game.Manager.InGameDistance;
         Assert.True(km > 0.2f);
         Assert.Equal(game.PlayerTrain._EngineRigidBody.transform.localPosition.Z / 500f, km, 3);
-        Assert.Equal(km.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), game.Text("KM-Dist"));
+        Assert.Equal(km.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), game.Text(HudNames.KMDist));
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class TrainPhysicsTests
     {
         using var game = TestGame.Start().Drive();
         game.PlayerTrain.ResetSpeedLimiterValues(25);
-        Assert.Equal("25", game.Text("MaxSpeedText"));
-        game.SetSlider("Accelerometer", 1f);
+        Assert.Equal("25", game.Text(HudNames.MaxSpeedText));
+        game.SetSlider(HudNames.Accelerometer, 1f);
         Assert.True(game.RunUntil(() => game.PlayerTrain.m_fTrainSpeed > 26, 30));
         game.Frames(1);
-        Assert.Equal(game.Manager._cColorForWaringText, game.Find("SpeedText").GetComponent<Ironway.Engine.UI.Text>().color);
+        Assert.Equal(game.Manager._cColorForWaringText, game.Find(HudNames.SpeedText).GetComponent<Ironway.Engine.UI.Text>().color);
     }
 }

@@ -10,7 +10,6 @@ public class GameManagerTests
     /// <summary>A fresh runtime on a store, with the manager woken as the start scene would.</summary>
     private static (Runtime rt, GameManager gm) Wake(IPreferenceStore store)
     {
-        GameStates.Reset();
         var rt = new Runtime { RethrowExceptions = true, Prefs = store };
         rt.RegisterScene("s", 0, r => new GameObject("GameManager").AddComponent(new GameManager()));
         rt.LoadScene("s");
@@ -120,7 +119,7 @@ public class GameManagerTests
         gm.RequestTopayEntryFee(100, 1, 2);
         Assert.Equal((100, 2, 100), (gm.multiplayerEntryFee, gm.pathIndex, gm.totalCoins));
         for (int i = 0; i < 70; i++) rt.Step(1 / 60f);
-        Assert.Equal("TrainSelectionPage", rt.ActiveScene.name);
+        Assert.Equal(SceneNames.TrainSelectionPage, rt.ActiveScene.name);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class SignalFineTests
     public void In_the_levels_mode_running_a_red_signal_costs_XP_never_below_zero(int xp, int left)
     {
         using var game = TestGame.Start().Drive();
-        using var banners = new BannerLog();
+        using var banners = new BannerLog(game);
         int coins = GameManager.Instance.totalCoins;
         levelManager.LevelMode = true;
         try
@@ -37,7 +37,7 @@ public class SignalFineTests
     public void In_the_free_mode_the_fine_takes_run_coins_and_saved_coins_only_when_they_cover_it(int saved, int run, int savedAfter, int runAfter)
     {
         using var game = TestGame.Start().Drive();
-        using var banners = new BannerLog();
+        using var banners = new BannerLog(game);
         GameManager.Instance.SetCoins(saved);
         game.Manager.InGameCoins = run;
         game.Manager.mi_XPPoint = 40;
@@ -47,8 +47,8 @@ public class SignalFineTests
         Assert.Equal(savedAfter, game.Prefs.GetInt("totalCoins"));
         Assert.Equal(40, game.Manager.mi_XPPoint);
         Assert.Equal(new[] { "Signal broke -100 Coins" }, banners.Shown);
-        Assert.Equal("Signal broke -100 Coins", game.Text("WarningText"));
-        var colour = game.Find("WarningText").GetComponent<Ironway.Engine.UI.Text>().color;
+        Assert.Equal("Signal broke -100 Coins", game.Text(HudNames.WarningText));
+        var colour = game.Find(HudNames.WarningText).GetComponent<Ironway.Engine.UI.Text>().color;
         Assert.Equal((1f, 0f, 0f, 1f), (colour.r, colour.g, colour.b, colour.a));
     }
 
@@ -56,7 +56,7 @@ public class SignalFineTests
     public void In_multiplayer_the_banner_names_no_amount_but_the_coins_are_fined()
     {
         using var game = TestGame.Start().Drive();
-        using var banners = new BannerLog();
+        using var banners = new BannerLog(game);
         GameManager.Instance.SetCoins(500);
         game.Manager.InGameCoins = 150;
         GlobalVariables.isMultiPlayerMode = true;

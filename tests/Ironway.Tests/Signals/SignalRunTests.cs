@@ -12,10 +12,10 @@ public class SignalRunTests
     {
         SignalParts s = null;
         using var game = TestGame.StartWith(run => s = SignalTemplates.TrafficSignal(run, 500));
-        using var banners = new BannerLog();
+        using var banners = new BannerLog(game);
         game.Drive();
         GameManager.Instance.SetCoins(300);
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         Assert.True(game.RunUntil(() => TrainSignalHandlerTests.Front(game) > 600, 60));
         Assert.Equal(e_TRAIN_SIGNAL.Red, s.Handler.mCurrentSignal);
         Assert.Equal(new[] { "Signal broke -100 Coins" }, banners.Shown);
@@ -30,22 +30,22 @@ public class SignalRunTests
     {
         GuardedCrossingParts parts = null;
         using var game = TestGame.StartWith(run => parts = TrafficTemplates.GuardedCrossing(run, 700));
-        using var banners = new BannerLog();
+        using var banners = new BannerLog(game);
         var signal = parts.Signal.Handler;
         game.Drive();
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         Assert.True(game.RunUntil(() => signal.mCurrentSignal == e_TRAIN_SIGNAL.Red, 60));
         Assert.True(parts.Train.Mover.mb_IsStart);   // the start volume came first
 
-        game.SetSlider("Accelerometer", 0f);
-        game.PointerDown("Halt");
+        game.SetSlider(HudNames.Accelerometer, 0f);
+        game.PointerDown(HudNames.Halt);
         Assert.True(game.RunUntil(() => game.PlayerTrain.m_fTrainSpeed == 0, 15));
         Assert.True(TrainSignalHandlerTests.Front(game) < 700, "stopped before the signal");
         Assert.Equal(e_TRAIN_SIGNAL.Red, signal.mCurrentSignal);
 
         Assert.True(game.RunUntil(() => signal.mCurrentSignal == e_TRAIN_SIGNAL.Green, 30));
-        game.PointerUp("Halt");
-        game.SetSlider("Accelerometer", 1f);
+        game.PointerUp(HudNames.Halt);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         Assert.True(game.RunUntil(() => TrainSignalHandlerTests.Front(game) > 800, 40));
         Assert.Empty(banners.Shown);
         Assert.Equal(eGAME_STATE.GamePlay, game.State);

@@ -140,7 +140,7 @@ public class TrafficTests
 
         box.transform.position = new Vector3(60, 0, 30);
         game.Frames(3);
-        shape.tag = "Obstacle";
+        shape.tag = Tags.Obstacle;
         box.transform.position = new Vector3(60, 0, 0);
         game.Frames(3);
         Assert.Equal(e_TRAIN_SIGNAL.Green, signal.Handler.mCurrentSignal);
@@ -157,7 +157,7 @@ public class TrafficTests
         train.Mover.waypointID = 1;
         train.Mover.mb_IsStart = true;
         train.Mover.mf_Speed = 0;
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         Assert.True(game.RunUntil(() => !train.Mover.mb_IsStart, 40));
         Assert.True(game.State == eGAME_STATE.LevelFailed || game.Manager.levelCrashed);
         Assert.False(train.Mover.mb_IsStart);
@@ -172,7 +172,7 @@ public class TrafficTests
         using var game = TestGame.StartWith(run => car = TrafficTemplates.RoadCar(run, 450, startLead: 250));
         var parked = car.Mover.transform.position;
         game.Drive();
-        game.SetSlider("Accelerometer", 1f);
+        game.SetSlider(HudNames.Accelerometer, 1f);
         game.RunFor(3f);
         Assert.Equal(parked, car.Mover.transform.position);
         Assert.True(game.RunUntil(() => car.Mover.IsMoving, 30));

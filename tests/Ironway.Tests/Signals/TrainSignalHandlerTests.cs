@@ -117,11 +117,11 @@ public class TrainSignalHandlerTests
     {
         var (game, s) = SignalAt(500);
         using (game)
-        using (var banners = new BannerLog())
+        using (var banners = new BannerLog(game))
         {
             game.Drive();
             s.Handler.SetSignalToGreen();           // a traffic train went by before the player came
-            game.SetSlider("Accelerometer", 1f);
+            game.SetSlider(HudNames.Accelerometer, 1f);
             Assert.True(game.RunUntil(() => s.Handler.mCurrentSignal == e_TRAIN_SIGNAL.Red, 40));
             Assert.False(s.Alert.enabled);           // the alert fires once per pass
             Assert.True(s.Handler.mg_signalRed.activeSelf);

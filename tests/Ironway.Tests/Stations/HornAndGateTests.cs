@@ -17,7 +17,7 @@ public class HornAndGateTests
         CrossingTemplates.Road built = null;
         var game = TestGame.StartWith(run => built = CrossingTemplates.RoadCrossing(run, CrossingAt), trainAt: ZoneStart - 10).Drive();
         crossing = built;
-        HornButton.Add(game.Find("GamePlayUICanvas"));
+        HornButton.Add(game.Find(HudNames.GamePlayUICanvas));
         game.Frames(1);
         return game;
     }
@@ -29,17 +29,17 @@ public class HornAndGateTests
 
     private static void Sound(TestGame game, float seconds = 0.2f)
     {
-        game.PointerDown("Horn");
+        game.PointerDown(HudNames.Horn);
         game.RunFor(seconds);
-        game.PointerUp("Horn");
+        game.PointerUp(HudNames.Horn);
         game.Frames(1);
     }
 
     [Fact]
     public void Sounding_the_horn_twice_in_a_zone_pays_once()
     {
-        using var banners = new Banners();
         using var game = BeforeCrossing(out var crossing);
+        using var banners = new BannerLog(game);
         IntoZone(game);
         Sound(game);
         Sound(game);
@@ -54,12 +54,12 @@ public class HornAndGateTests
     public void Holding_the_horn_through_the_zone_entry_pays_as_soon_as_it_arms()
     {
         using var game = BeforeCrossing(out _);
-        game.PointerDown("Horn");
+        game.PointerDown(HudNames.Horn);
         game.Frames(1);
         Assert.True(SoundController.Instance.IsHornHeld);
         Assert.True(RollUntil(game, 20, () => game.Manager.InGameCoins == 250, 5));
         Assert.False(game.Manager.mb_HornEnabled);
-        game.PointerUp("Horn");
+        game.PointerUp(HudNames.Horn);
         game.Frames(1);
         Assert.False(SoundController.Instance.IsHornHeld);
     }
@@ -70,8 +70,8 @@ public class HornAndGateTests
     [InlineData(30, 30)]   // the saved balance does not cover the fine: untouched
     public void Passing_a_zone_silently_is_fined(int savedBefore, int savedAfter)
     {
-        using var banners = new Banners();
         using var game = BeforeCrossing(out _);
+        using var banners = new BannerLog(game);
         GameManager.Instance.SetCoins(savedBefore);
         game.Manager.InGameCoins = 20;
         ThroughZone(game);
@@ -84,8 +84,8 @@ public class HornAndGateTests
     [Fact]
     public void Sounding_before_the_zone_pays_nothing_and_the_pass_is_then_fined()
     {
-        using var banners = new Banners();
         using var game = BeforeCrossing(out _);
+        using var banners = new BannerLog(game);
         Sound(game);
         ThroughZone(game);
         Assert.Equal(0, game.Manager.InGameCoins);
@@ -97,8 +97,8 @@ public class HornAndGateTests
     [InlineData(false, 0, "- 100XP")]
     public void In_the_levels_mode_the_horn_pays_and_fines_XP(bool sound, int xp, string banner)
     {
-        using var banners = new Banners();
         using var game = BeforeCrossing(out _);
+        using var banners = new BannerLog(game);
         levelManager.LevelMode = true;
         try
         {

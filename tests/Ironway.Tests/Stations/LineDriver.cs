@@ -41,12 +41,4 @@ internal static class LineDriver
         Assert.True(RollUntil(game, speed, () => Front(game) >= front), "the train never got there");
         Vehicle(game).speed = 0;
     }
-
-    /// <summary>Collects the banner texts shown while it lives.</summary>
-    public sealed class Banners : IDisposable
-    {
-        public readonly List<string> Shown = new();
-        public Banners() => GamePlayManager.BannerShown += Shown.Add;
-        public void Dispose() => GamePlayManager.BannerShown -= Shown.Add;
-    }
 }

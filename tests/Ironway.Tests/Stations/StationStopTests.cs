@@ -35,8 +35,8 @@ public class StationStopTests
     [Fact]
     public void A_stop_shows_its_banners_halts_five_seconds_and_retires_the_station()
     {
-        using var banners = new Banners();
         using var game = AtStation(out var station, trainAt: ZoneStart - 2);
+        using var banners = new BannerLog(game);
         var states = new List<eGAME_STATE>();
         GlobalVariables.GameStateChanged += states.Add;
         try
@@ -68,8 +68,8 @@ public class StationStopTests
     [InlineData(Countdown.Stopped, 0)]
     public void The_free_run_pays_the_on_time_bonus_only_while_the_countdown_runs(Countdown countdown, int bonus)
     {
-        using var banners = new Banners();
         using var game = AtStation(out _, trainAt: ZoneStart - 2);
+        using var banners = new BannerLog(game);
         var timer = GameTimerHandler.Instance;
         if (countdown == Countdown.RanOutAndRestarted) timer.mf_LevelCompleteTimer = 0.05f;
         if (countdown == Countdown.Stopped) timer.isTimmerUpdate = false;
@@ -158,8 +158,8 @@ public class StationStopTests
     [Fact]
     public void The_last_station_of_a_level_ends_it_five_seconds_after_the_stop_with_the_doors_open()
     {
-        using var banners = new Banners();
         using var game = AtStation(out var station, trainAt: ZoneStart - 2);
+        using var banners = new BannerLog(game);
         levelManager.LevelMode = true;
         levelManager.stationsreached = 0;
         var level = new Ironway.Engine.GameObject("LevelBuilder").AddComponent(new LevelBuilder { NumofStations = 1 });

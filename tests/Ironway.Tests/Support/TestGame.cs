@@ -5,9 +5,18 @@ using Ironway.Engine.Prefs;
 using Ironway.Engine.UI;
 using Ironway.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Ironway.Tests.Support;
+
+/// <summary>
+/// Tests that change something the whole process shares run here, one at a time and apart from
+/// the rest. Every game keeps its state in its own runtime, so only process-wide things belong
+/// here: the console's error stream the program writes to.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
+}
 
 /// <summary>The whole game, headless, stepped at a fixed frame time, with saved progress in memory.</summary>
 public sealed class TestGame : IDisposable
@@ -19,7 +28,7 @@ public sealed class TestGame : IDisposable
 
     private TestGame(GameSession s) { Session = s; }
 
-    public static TestGame Start(string scene = "FreeMode-Unlimited", int seed = 1, IPreferenceStore prefs = null, Action<Runtime> beforeScene = null)
+    public static TestGame Start(string scene = SceneNames.FreeMode, int seed = 1, IPreferenceStore prefs = null, Action<Runtime> beforeScene = null)
     {
         var o = new Options { Headless = true, FixedDt = Dt, Scene = scene, Seed = seed, StableReport = true };
         var s = new GameSession(o, new HeadlessFrontEnd());

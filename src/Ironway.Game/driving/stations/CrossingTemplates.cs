@@ -112,12 +112,13 @@ public static class CrossingTemplates
         text.AddComponent(new WorldText { text = "W", color = Palette.Black, height = 0.5f });
     }
 
-    private static Mesh _footpath;
+    private static readonly Lazy<Mesh> Footpath = new(BuildFootpath);
 
     /// <summary>Planked deck over the rails with a paved path beyond, zebra stripes, posts and warning signs; origin on the rail top.</summary>
-    public static Mesh FootpathMesh()
+    public static Mesh FootpathMesh() => Footpath.Value;
+
+    private static Mesh BuildFootpath()
     {
-        if (_footpath != null) return _footpath;
         var b = new MeshBuilder(800);
         float hw = FootpathWidth / 2, yg = TrackMeshes.FormationLevel + 0.02f;
         // timber deck between and beside the rails, level with the rail heads
@@ -148,6 +149,6 @@ public static class CrossingTemplates
             b.TriangleFacing(new Vector3(-0.3f, -0.26f, 0.01f), new Vector3(0.3f, -0.26f, 0.01f), new Vector3(0, 0.28f, 0.01f), Vector3.UnitZ, Palette.White);
             b.Transform = Matrix4x4.Identity;
         }
-        return _footpath = b.Build("Footpath");
+        return b.Build("Footpath");
     }
 }

@@ -14,7 +14,7 @@ public static class HornButton
     /// <summary>Adds the "Horn" button (with its <see cref="HornCheckScript"/>) to the driving HUD's canvas.</summary>
     public static GameObject Add(GameObject hudCanvas)
     {
-        var horn = Rect(hudCanvas, "Horn", new Vector2(0, 0), Position, new Vector2(Size, Size));
+        var horn = Rect(hudCanvas, HudNames.Horn, new Vector2(0, 0), Position, new Vector2(Size, Size));
         horn.AddComponent(new Image { color = Accent, cornerRadius = Size / 2, raycastTarget = true, outlineColor = new Color(0.08f, 0.11f, 0.16f, 0.6f), outlineWidth = 5 });
         Caption(horn, "HornLabel", "HORN", 26, new Color(0.1f, 0.1f, 0.12f));
         horn.AddComponent(new HornCheckScript());

@@ -19,14 +19,14 @@ public class KeyboardDriving : Component
 
     public override void Start()
     {
-        _accel = Runtime.FindIncludingInactive("Accelerometer");
-        _direction = Runtime.FindIncludingInactive("DirectionChangeSlider");
-        _halt = Runtime.FindIncludingInactive("Halt");
-        _reverse = Runtime.FindIncludingInactive("Reverse");
-        _horn = Runtime.FindIncludingInactive("Horn");
-        _camera = Runtime.FindIncludingInactive("Camera");
-        _light = Runtime.FindIncludingInactive("Light");
-        _pause = Runtime.FindIncludingInactive("Pause");
+        _accel = SceneObjects.Find(Runtime, HudNames.Accelerometer);
+        _direction = SceneObjects.Find(Runtime, HudNames.DirectionChangeSlider);
+        _halt = SceneObjects.Find(Runtime, HudNames.Halt);
+        _reverse = SceneObjects.Find(Runtime, HudNames.Reverse);
+        _horn = SceneObjects.Find(Runtime, HudNames.Horn);
+        _camera = SceneObjects.Find(Runtime, HudNames.Camera);
+        _light = SceneObjects.Find(Runtime, HudNames.Light);
+        _pause = SceneObjects.Find(Runtime, HudNames.Pause);
         _accelSlider = _accel?.GetComponent<Slider>();
     }
 

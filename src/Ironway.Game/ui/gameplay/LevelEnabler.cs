@@ -7,11 +7,13 @@ namespace Ironway.Game;
 /// </summary>
 public class LevelEnabler : Component
 {
-    public static LevelEnabler mee;
+    private static GameContext.DirectionState S => GameContext.Current.Direction;
+
+    public static LevelEnabler mee { get => S.mee; set => S.mee = value; }
     /// <summary>1 forward, -1 reverse.</summary>
-    public static int TrainDirection = 1;
+    public static int TrainDirection { get => S.TrainDirection; set => S.TrainDirection = value; }
     /// <summary>Set once the reversing train has come to a standstill.</summary>
-    public static bool ReverseDone;
+    public static bool ReverseDone { get => S.ReverseDone; set => S.ReverseDone = value; }
 
     public GameObject _GamePlayUI;
     public bool dollerbutonactive = true;

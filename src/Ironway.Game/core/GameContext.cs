@@ -1,0 +1,175 @@
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// Everything the game shares between its scenes and components, owned by one running game.
+/// The classes the game's code talks to (<see cref="GlobalVariables"/>, <see cref="GameStates"/>,
+/// <see cref="LevelEnabler"/>, <see cref="GamePlayManager"/>, …) keep their static members, and
+/// each of them reads and writes the context of the game running on this thread. A runtime makes
+/// its context on first use and keeps it for its life, so a new game starts from these defaults
+/// and two games in one process never see each other's values.
+/// </summary>
+public sealed class GameContext
+{
+    /// <summary>The context of the game running on this thread.</summary>
+    public static GameContext Current => Of(Runtime.Current ?? throw NoGame());
+
+    /// <summary>The context of a given game.</summary>
+    public static GameContext Of(Runtime runtime) => runtime.Context(static rt => new GameContext(rt));
+
+    private static InvalidOperationException NoGame() => new(
+        "no game is running on this thread: the game's state belongs to a Runtime, so create one (or make one current) first");
+
+    /// <summary>The game this context belongs to.</summary>
+    public Runtime Runtime { get; }
+
+    private GameContext(Runtime runtime) { Runtime = runtime; }
+
+    public readonly GlobalState Globals = new();
+    public readonly MenuState Menu = new();
+    public readonly DirectionState Direction = new();
+    public readonly LevelSelectionState LevelSelection = new();
+    public readonly LevelModeState LevelMode = new();
+    public readonly PatternState Patterns = new();
+    public readonly RunState Run = new();
+    public readonly BrakeState Brake = new();
+    public readonly CollisionState Collisions = new();
+    public readonly ProgressState Progress = new();
+    public readonly SoundState Sound = new();
+    public readonly HookState Hooks = new();
+    public readonly Singletons Instances = new();
+    /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
+    public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>The record of <see cref="GlobalVariables"/>: the run state, the choices made in the menus and the saved keys' names.</summary>
+    public sealed class GlobalState
+    {
+        public eGAME_STATE mGameState = eGAME_STATE.InitialDelay;
+        public eCURRENT_SCENE mCurrentScene = eCURRENT_SCENE.GamePlay;
+        public e_CAMERA_MODE mCameraMode = e_CAMERA_MODE.FreeHandView;
+        public e_INSTRUCTION_TRIGGER mInsTrigger = e_INSTRUCTION_TRIGGER.NoTrigger;
+        public e_INSTRUCTION_STATE mInsState = e_INSTRUCTION_STATE.NoInstruction;
+        public e_INSTRUCTION_STATE mInsSubState = e_INSTRUCTION_STATE.CameraFreeHandMode;
+        public string sSceneToBeLoaded = SceneNames.GameUI;
+        public string sSoundsString = "CheckForSounds";
+        public string sTotalUnlockedLevels = "UnloackedLevelsCount";
+        public int iNextLevelToUnlock;
+        public int iCurrentLevel = 1;
+        public int iTotalLevels = 10;
+        public string sTotalTrainsUnlocked = "UnlockedTrainCount";
+        public int iTotalTrainsAvalaiable = 5;
+        public int i_CurrentTrainSelected;
+        public int iMenuEnableIndex;
+        public bool isMultiPlayerMode;
+        public string sTotalStarsGained = "TotalStarsGainedInAllLevels";
+        public string sStarsGainedInEachLevel = "StarsGainedInEachLevel";
+        public string loadScene = SceneNames.FreeMode;
+        public string _sSharingString = "DoneWithSharing";
+        public Action<eGAME_STATE> GameStateChanged;
+    }
+
+    /// <summary>The registry of <see cref="GameStates"/>.</summary>
+    public sealed class MenuState
+    {
+        public GAME_STATE currentState;
+        public GAME_STATE previousState;
+        public CurrentState _currentState;
+        public Dictionary<GAME_STATE, CurrentState> States = new();
+    }
+
+    /// <summary>The direction of travel that <see cref="LevelEnabler"/> owns.</summary>
+    public sealed class DirectionState
+    {
+        public LevelEnabler mee;
+        public int TrainDirection = 1;
+        public bool ReverseDone;
+    }
+
+    /// <summary>The chosen level that <see cref="levelselectionNew"/> hands to the run.</summary>
+    public sealed class LevelSelectionState
+    {
+        public levelselectionNew mee;
+        public int OpenLevelNUm;
+    }
+
+    /// <summary>The levels mode's flag and counters (<see cref="levelManager"/>).</summary>
+    public sealed class LevelModeState
+    {
+        public bool LevelMode;
+        public int stationsreached;
+        public LevelBuilder mee;
+    }
+
+    /// <summary>The track pieces being driven and ahead (<see cref="PatternManager"/>).</summary>
+    public sealed class PatternState
+    {
+        public int currentPatternId;
+        public int nextPatternId;
+        public int previousPatternId;
+    }
+
+    /// <summary>The static values and events of <see cref="GamePlayManager"/>.</summary>
+    public sealed class RunState
+    {
+        public bool goingSlow, goingSpeed, crowdSnd;
+        public int normalDirectionDuration = 13;
+        public bool InPlayArea;
+        public bool CrashRecoveryAvailable;
+        public Action<string> BannerShown;
+        public Action<string> PopupShown;
+        public Action<int> CameraViewRequested;
+        public Action<int> PatternEntered;
+    }
+
+    /// <summary>The reverse toggle's wait (<see cref="TrainBreakScript"/>).</summary>
+    public sealed class BrakeState
+    {
+        public bool waitForbreak;
+    }
+
+    /// <summary>What the player's train last touched (<see cref="TrainCollisionHandler"/>).</summary>
+    public sealed class CollisionState
+    {
+        public TrainCollisionHandler mee;
+        public Collider finalStopCol;
+        public Collider disabledCollider;
+        public Collider AiMovingTrainCollider;
+    }
+
+    /// <summary>The events of <see cref="GameManager"/>.</summary>
+    public sealed class ProgressState
+    {
+        public Action<int> TrainUnlocked;
+        public Action<bool> EnoughMoneyNotice;
+    }
+
+    /// <summary>The global mute override of <see cref="SoundController"/>.</summary>
+    public sealed class SoundState
+    {
+        public bool ForceMute;
+    }
+
+    /// <summary>The optional services of <see cref="GameHooks"/>.</summary>
+    public sealed class HookState
+    {
+        public Action<string, int, int> RunPageAction;
+        public Action<string, int, int> RunAction;
+        public Action<eBUTTON_CALL_STATE, string, eACHIEVEMENTS_STATE, eADS_STATE> ExternalCall;
+    }
+
+    /// <summary>The managers' cached instances (see <see cref="SceneCache"/>).</summary>
+    public sealed class Singletons
+    {
+        public GamePlayManager gamePlayManager;
+        public TrainMovementScript trainMovementScript;
+        public TrainBreakScript trainBreakScript;
+        public LevelData levelData;
+        public GameTimerHandler gameTimerHandler;
+        public PointerHandler pointerHandler;
+        public PatternManager patternManager;
+        public GameManager gameManager;
+        public SoundController soundController;
+    }
+}

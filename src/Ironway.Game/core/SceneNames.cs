@@ -1,0 +1,23 @@
+namespace Ironway.Game;
+
+/// <summary>The scenes of the game by name, as scene loads and the saved choices spell them.</summary>
+public static class SceneNames
+{
+    public const string Start = "Start";
+    public const string GameUI = "GameUI";
+    public const string TrainSelectionPage = "TrainSelectionPage";
+    public const string LoadingPage = "LoadingPage";
+    public const string TutorialMode = "TutorialMode";
+    public const string Game_levels = "Game_levels";
+    public const string FreeMode = "FreeMode-Unlimited";
+    public const string MultiPlayerMode = "MultiPlayerMode";
+}
+
+/// <summary>The object tags the game tests for.</summary>
+public static class Tags
+{
+    /// <summary>The player's train.</summary>
+    public const string TrainDriver = "TrainDriver";
+    /// <summary>What the train must not hit (traffic, rocks).</summary>
+    public const string Obstacle = "Obstacle";
+}

@@ -1,0 +1,118 @@
+namespace Ironway.Game;
+
+/// <summary>
+/// The names of the driving HUD and the run's popups: what the HUD builder names its objects,
+/// what the gameplay manager and the keyboard look up, and what input scripts and tests press.
+/// The lists at the end say which of them each kind of run looks up.
+/// </summary>
+public static class HudNames
+{
+    public const string GamePlayUICanvas = "GamePlayUICanvas";
+
+    // readouts
+    public const string SpeedText = "SpeedText";
+    public const string MaxSpeedText = "MaxSpeedText";
+    public const string KMDist = "KM-Dist";
+    public const string TimerText = "TimerText";
+    public const string WarningText = "WarningText";
+    public const string ReverseIndication = "ReverseIndication";
+
+    // controls
+    public const string Accelerometer = "Accelerometer";
+    public const string DirectionChangeSlider = "DirectionChangeSlider";
+    public const string Halt = "Halt";
+    public const string Reverse = "Reverse";
+    public const string Horn = "Horn";
+    public const string Camera = "Camera";
+    public const string Light = "Light";
+    public const string Pause = "Pause";
+
+    // popups
+    public const string LevelComplete = "LevelComplete";
+    public const string LevelFailed = "LevelFailed";
+    public const string LevelCrashed = "LevelCrashed";
+    public const string CrashResetAlert = "CrashResetAlert";
+    public const string PausePopUp = "PausePopUp";
+    public const string TutorialComplete = "TutorialComplete";
+    public const string ExitCanvas = "ExitCanvas";
+    public const string RateCanvas = "RateCanvas";
+    public const string ShareCanvas = "ShareCanvas";
+    public const string RateText = "RateText";
+    public const string ShareText = "ShareText";
+    public const string Sound = "Sound";
+    public const string TimesUpText = "TimesUpText";
+    public const string Retry = "Retry";
+    public const string Home = "Home";
+    public const string Next = "Next";
+    public const string Resume = "Resume";
+    public const string PauseHome = "PauseHome";
+
+    // result fields
+    public const string LF_Title = "LF_Title";
+    public const string LF_Coins = "LF_Coins";
+    public const string LF_Distance = "LF_Distance";
+    public const string LF_TotalCoins = "LF_TotalCoins";
+    public const string LC_RewardEarned = "LC_RewardEarned";
+    public const string LC_TotalCoins = "LC_TotalCoins";
+    public const string LC_XPEarned = "LC_XPEarned";
+    public const string LC_Distance = "_LC_Distance";
+    public const string LC_Star1 = "LC_Star1", LC_Star2 = "LC_Star2", LC_Star3 = "LC_Star3";
+
+    // levels mode and multiplayer
+    public const string AllStopsText = "AllStopsText";
+    public const string XPGained = "XPGained";
+    public const string Star1 = "Star1", Star2 = "Star2", Star3 = "Star3";
+    public const string ServerSearching = "ServerSearching";
+    public const string MapPanel = "MapPanel";
+
+    /// <summary>Looked up in every run.</summary>
+    public static readonly string[] EveryRun =
+    {
+        Accelerometer, DirectionChangeSlider, WarningText, SpeedText, MaxSpeedText, Sound, RateText, ShareText,
+        LevelComplete, LevelFailed, PausePopUp, GamePlayUICanvas, ExitCanvas, RateCanvas, ShareCanvas,
+        LF_TotalCoins, LC_RewardEarned, RunNames.LevelData,
+        // the keyboard's controls
+        Halt, Reverse, Horn, Camera, Light, Pause,
+    };
+
+    /// <summary>Looked up outside multiplayer.</summary>
+    public static readonly string[] SinglePlayer = { KMDist, LF_Coins, LF_Distance, LF_Title };
+
+    /// <summary>Looked up in the levels mode.</summary>
+    public static readonly string[] LevelsMode =
+    {
+        AllStopsText, XPGained, Star1, Star2, Star3, LC_Star1, LC_Star2, LC_Star3, LC_XPEarned, LC_Distance, LC_TotalCoins,
+    };
+
+    /// <summary>Looked up in multiplayer.</summary>
+    public static readonly string[] Multiplayer = { ServerSearching, MapPanel, LC_TotalCoins };
+
+    /// <summary>Looked up in the tutorial (the level numbered 1).</summary>
+    public static readonly string[] Tutorial = { TutorialComplete };
+
+    /// <summary>Used when the scene has them, and quietly left alone when it has not.</summary>
+    public static readonly string[] WhenPresent = { LevelCrashed, CrashResetAlert, TimesUpText };
+
+    /// <summary>Every name a run of this kind looks up and needs to find.</summary>
+    public static IReadOnlyList<string> LookedUpIn(bool levelsMode, bool multiplayer, bool tutorial)
+    {
+        var names = new List<string>(EveryRun);
+        if (!multiplayer) names.AddRange(SinglePlayer);
+        if (levelsMode) names.AddRange(LevelsMode);
+        if (multiplayer) names.AddRange(Multiplayer);
+        if (tutorial) names.AddRange(Tutorial);
+        return names.Distinct().ToList();
+    }
+}
+
+/// <summary>The names of the other objects of a gameplay scene that the game finds by name.</summary>
+public static class RunNames
+{
+    public const string LevelData = "LevelData";
+    public const string LevelEnabler = "LevelEnabler";
+    public const string GamePlayManager = "GamePlayManager";
+    public const string TrainManager = "TrainManager";
+    public const string TrainPosition = "TrainPosition";
+    public const string PatternManager = "PatternManager";
+    public const string MainCamera = "Main Camera";
+}
