@@ -72,9 +72,10 @@ public sealed class TestGame : IDisposable
     public void Key(Key k, bool down) => Runtime.Input.SetKey(k, down);
     public string Text(string name) => Find(name).GetComponent<Text>().text;
 
-    public GamePlayManager Manager => GamePlayManager.Instance;
+    // these read this game's own state even when another game stepped last on this thread
+    public GamePlayManager Manager { get { Runtime.MakeCurrent(); return GamePlayManager.Instance; } }
     public TrainMovementScript PlayerTrain => Manager._trainMovementScript;
-    public eGAME_STATE State => GlobalVariables.mGameState;
+    public eGAME_STATE State => GameContext.Of(Runtime).Globals.mGameState;
 
     /// <summary>Past the opening camera sweep, driving.</summary>
     public TestGame Drive()
