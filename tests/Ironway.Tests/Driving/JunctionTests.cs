@@ -130,6 +130,174 @@ public class JunctionTests
         Assert.True(game.RunUntil(() => game.Manager.mDirectionToChange == eDIRECTION_TO_CHANGE.Left, 40), "backing over the disarm volume re-arms the junction");
     }
 
+    /// <summary>How far the head is past the junction's node, on whichever side it went; negative before it.</summary>
+    private static float PastNode(TestGame g)
+    {
+        var h = Vehicle(g).head;
+        return h.segment.name is "Spur0" or "Segment1" ? h.distance : h.segment.name == "Segment0" ? h.distance - h.segment.length : 1000;
+    }
+
+    /// <summary>Steps until the condition holds, checking at every frame that the train is in one piece.</summary>
+    private static void RunTogether(TestGame g, Func<bool> until, float maxSeconds, string what)
+    {
+        var v = Vehicle(g);
+        for (int i = 0; i < maxSeconds / TestGame.Dt && !until(); i++)
+        {
+            g.Frames(1);
+            Consist.AssertTogether(v, $"{what}, frame {i}");
+        }
+        Assert.True(until(), what);
+    }
+
+    private static void AllOn(TestGame g, string segment)
+    {
+        foreach (var (name, at, _) in Consist.Points(Vehicle(g)))
+            Assert.True(at.segment.name == segment, $"{name} is on {at.segment.name}, not {segment}");
+    }
+
+    private static void Swipe(TestGame g, float value)
+    {
+        g.SetSlider("DirectionChangeSlider", value); g.Frames(1);
+        g.PointerUp("DirectionChangeSlider");
+    }
+
+    /// <summary>Brakes to a stand, does what is asked while standing, and flips the direction of travel.</summary>
+    private static void StopAndFlipDirection(TestGame g, Action whileStanding = null)
+    {
+        g.PointerDown("Halt");
+        Assert.True(g.RunUntil(() => MathF.Abs(Vehicle(g).speed) < 1e-3f, 30), "the train never stopped");
+        whileStanding?.Invoke();
+        g.PointerUp("Halt");
+        g.PointerDown("Reverse"); g.PointerUp("Reverse");
+        g.RunFor(0.6f);
+    }
+
+    /// <summary>
+    /// The swipe is taken all the while the junction is armed, but the route is set when the head
+    /// passes the node: a switch thrown under the train leaves all of it on the way the head went.
+    /// The engine's wheel sets are 3 and 15 behind the head, the first carriage's 21.8 and 35.4.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f)]    // only the nose past the node
+    [InlineData(9f)]      // under the engine
+    [InlineData(18f)]     // between the engine and the first carriage
+    [InlineData(28f)]     // under the first carriage, as late as the junction takes a swipe
+    public void A_swipe_with_the_train_over_the_node_leaves_all_of_it_on_the_spur(float headPastNode)
+    {
+        using var game = Run();
+        game.SetSlider("Accelerometer", 0.7f);
+        Assert.True(game.RunUntil(() => PastNode(game) >= headPastNode, 60));
+        Assert.StartsWith("Spur", Vehicle(game).head.segment.name);
+        Swipe(game, -1f);
+        Assert.Equal(1, game.Manager.mi_DirectionChangeArrayVal);          // the swipe itself is taken
+        Assert.False(game.Find("SpurRails").GetComponent<RailShape>().enabled);
+        RunTogether(game, () => game.State == eGAME_STATE.LevelFailed, 40, "running into the spur's end");
+        AllOn(game, "Spur0");
+    }
+
+    [Fact]
+    public void A_late_swipe_on_the_free_run_at_full_power_keeps_the_train_together()
+    {
+        using var game = TestGame.Start().Drive();
+        var v = Vehicle(game);
+        game.SetSlider("Accelerometer", 1f);
+        // the first junction: the head just past it, the carriages still to come
+        Assert.True(game.RunUntil(() => v.head.segment.name == "Spur0" && v.head.distance > 12, 90));
+        Swipe(game, -1f);
+        Assert.Equal(eDIRECTION_TO_CHANGE.None, game.Manager.mDirectionToChange);
+        RunTogether(game, () => game.State == eGAME_STATE.LevelFailed, 30, "after the late swipe");
+        AllOn(game, "Spur0");
+    }
+
+    /// <summary>
+    /// The train stands with the head on the spur and its tail before the node, the switch is thrown
+    /// under it, and it backs up: while the head stays past the node the whole train keeps to the
+    /// spur; once the head is back before it, the switch holds for the train like for any next one.
+    /// </summary>
+    [Theory]
+    [InlineData(14f, "Spur0")]
+    [InlineData(-8f, "Segment1")]
+    public void Backing_over_the_junction_after_the_head_took_the_spur_keeps_the_train_together(float backTo, string then)
+    {
+        using var game = Run();
+        game.SetSlider("Accelerometer", 0.4f);
+        Assert.True(game.RunUntil(() => PastNode(game) >= 0, 60));
+        StopAndFlipDirection(game, () =>
+        {
+            Assert.InRange(PastNode(game), 10, 30);                        // the head on the spur, the tail before the node
+            Swipe(game, -1f);
+            Assert.False(game.Find("SpurRails").GetComponent<RailShape>().enabled);
+        });
+        game.SetSlider("Accelerometer", 0.4f);
+        RunTogether(game, () => PastNode(game) <= backTo, 30, "backing up");
+        StopAndFlipDirection(game);
+        game.SetSlider("Accelerometer", 0.5f);
+        RunTogether(game, () => PastNode(game) >= 58, 40, "forward again");
+        AllOn(game, then);
+    }
+
+    /// <summary>
+    /// Seeded random play aimed at the worst moments: swipes while the train is over the node,
+    /// brake taps, stops and runs backwards over the junction and forward again, at random
+    /// power; the train must be in one piece at every frame.
+    /// </summary>
+    [Fact]
+    public void Badly_timed_random_play_never_splits_the_train()
+    {
+        var rng = new Random(20261223);
+        double played = 0;
+        int overNodeSwipes = 0, reversals = 0;
+        while (played < 180)
+        {
+            using var game = Run();
+            var v = Vehicle(game);
+            float t = 0, nextPower = 0, brakeUntil = -1, backUntil = -1;
+            int backs = 0;
+            bool stopping = false;
+            while (t < 60 && game.State == eGAME_STATE.GamePlay && PastNode(game) < 200)
+            {
+                float past = PastNode(game);
+                bool reversing = LevelEnabler.TrainDirection == -1;
+                game.PointerUp("DirectionChangeSlider");
+                if (past > -5 && past < 60 && game.Manager.mDirectionToChange != eDIRECTION_TO_CHANGE.None && rng.NextDouble() < 0.03)
+                {
+                    game.SetSlider("DirectionChangeSlider", rng.NextDouble() < 0.8 ? -1f : 1f);
+                    if (past > 0) overNodeSwipes++;
+                }
+                if (stopping)
+                {
+                    if (MathF.Abs(v.speed) < 1e-3f)
+                    {
+                        game.PointerUp("Halt");
+                        game.PointerDown("Reverse"); game.PointerUp("Reverse");
+                        reversals++;
+                        stopping = false;
+                        backUntil = !reversing ? t + 2 + (float)rng.NextDouble() * 6 : -1;
+                        nextPower = t + 0.6f;
+                    }
+                }
+                else if (reversing && t > backUntil || !reversing && backs < 2 && past > -10 && past < 70 && rng.NextDouble() < 0.01)
+                {
+                    if (!reversing) backs++;
+                    stopping = true;
+                    game.PointerDown("Halt");
+                }
+                else if (t >= nextPower)
+                {
+                    nextPower = t + 0.5f + (float)rng.NextDouble() * 2.5f;
+                    game.SetSlider("Accelerometer", 0.3f + 0.7f * (float)rng.NextDouble());
+                    if (rng.NextDouble() < 0.2) { game.PointerDown("Halt"); brakeUntil = t + 0.2f + (float)rng.NextDouble(); }
+                }
+                else if (brakeUntil >= 0 && t >= brakeUntil) { game.PointerUp("Halt"); brakeUntil = -1; }
+                game.Frames(1);
+                t += TestGame.Dt;
+                Consist.AssertTogether(v, $"after {played + t:0.00} s of play");
+            }
+            played += t;
+        }
+        Assert.True(overNodeSwipes > 10 && reversals > 10, $"the play should have tried the junction ({overNodeSwipes} swipes over it, {reversals} reversals)");
+    }
+
     [Fact]
     public void Only_the_engine_reacts_to_volumes_but_any_car_fails_the_run_on_an_obstacle()
     {
