@@ -12,13 +12,24 @@ public sealed class RailCar
     public float bogieSpacing = 12f;
     /// <summary>Height of the car's origin above the rail line.</summary>
     public float height;
-    internal TrackFollower front, back, nextFront, nextBack;
+    /// <summary>Where the front and back bogies stand, set from the vehicle's route at every move.</summary>
+    internal TrackFollower front, back;
     internal Vector3 tangent = Vector3.UnitZ;
+
+    internal float FrontBehind => offset - bogieSpacing * 0.5f;
+    internal float BackBehind => offset + bogieSpacing * 0.5f;
 }
 
 /// <summary>
 /// A train (or any rail vehicle) as a consist: a signed speed along its track and cars that
 /// follow at fixed spacing. Poses come from the track; the bodies below it are views of it.
+/// The consist keeps the route it stands on, from the segment under its rearmost wheel set to
+/// the one under its foremost point. Only the leading end picks a branch at a node (the front
+/// running forward, the rear backing up), by the switch as it is at that moment; the choice is
+/// recorded in the route and every wheel set behind takes the recorded branch. A switch thrown
+/// under a train so changes the way only for the next train to reach it, and backing up retraces
+/// the way the train came. Every wheel set is a fixed distance along the one route, so the cars
+/// stay at their spacing wherever they are.
 /// </summary>
 public sealed class RailVehicle : Component
 {
@@ -37,8 +48,16 @@ public sealed class RailVehicle : Component
     private Matrix4x4 _parentInv;
     private int _parentVersion = -1;
 
-    /// <summary>The front of the vehicle on the track.</summary>
-    public TrackFollower head;
+    /// <summary>The segments under the vehicle, rearmost first, each run from its start to its end.</summary>
+    private readonly List<TrackSegment> _route = new();
+    private double _routeLength;
+    /// <summary>The reference point's distance along the route from the start of its first segment.</summary>
+    private double _at;
+
+    /// <summary>The front of the vehicle (its reference point) on the track.</summary>
+    public TrackFollower head => Locate(_at);
+    /// <summary>The segments the vehicle stands on, rearmost first.</summary>
+    public IReadOnlyList<TrackSegment> route => _route;
     /// <summary>Set when the vehicle ran into the end of the line in its last step.</summary>
     public bool atEndOfLine { get; private set; }
     public float totalMass { get; private set; }
@@ -76,15 +95,29 @@ public sealed class RailVehicle : Component
         foreach (var c in colliders) { c.vehicle = this; if (c.attachedRigidbody == null) c.attachedRigidbody = c.GetComponentInParent<RigidBody>(); }
     }
 
-    /// <summary>Put the vehicle on the track at a segment and distance (its reference point).</summary>
+    /// <summary>
+    /// Put the vehicle on the track at a segment and distance (its reference point). The cars
+    /// are laid out along the branches the switches set; where the line ends the whole
+    /// vehicle is slid back onto it.
+    /// </summary>
     public void PlaceAt(TrackSegment seg, float distance)
     {
-        head = new TrackFollower { segment = seg, distance = distance };
-        foreach (var c in cars)
+        _route.Clear();
+        if (seg == null) { placed = false; return; }
+        _route.Add(seg);
+        _routeLength = seg.length;
+        _at = Math.Clamp(distance, 0, seg.length);
+        Extents(out float lead, out float rear);
+        int added = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            c.front = head; c.front.Move(-(c.offset - c.bogieSpacing * 0.5f));
-            c.back = head; c.back.Move(-(c.offset + c.bogieSpacing * 0.5f));
+            double shift = 0, back = _at - rear;
+            ExtendBehind(ref back, ref shift, ref added);
+            _at += shift;
+            if (back < 0) _at -= back;                                        // the start of the line: slide forward
+            if (!ExtendAhead(_at - lead, ref added)) _at = _routeLength + lead; // the end of the line: slide back
         }
+        Trim(lead, rear);
         placed = true;
         UpdatePoses();
     }
@@ -155,30 +188,109 @@ public sealed class RailVehicle : Component
         return ds;
     }
 
-    /// <summary>Move every follower by <paramref name="ds"/> and update the cars.</summary>
+    /// <summary>Move the vehicle by <paramref name="ds"/> along its route and update the cars.</summary>
     public void Advance(float ds)
     {
-        if (ds == 0) return;
+        if (ds == 0 || _route.Count == 0) return;
         atEndOfLine = false;
-        // move copies; only when none ran into the end of the line do they become the vehicle's
-        var h = head;
-        bool ok = h.Move(ds);
-        for (int i = 0; i < cars.Count && ok; i++)
-        {
-            var c = cars[i];
-            c.nextFront = c.front; c.nextBack = c.back;
-            ok = c.nextFront.Move(ds) & c.nextBack.Move(ds);
-        }
+        Extents(out float lead, out float rear);
+        // the leading end picks the branch at any node it reaches; the rest follow the route
+        int ahead = 0, behind = 0;
+        double shift = 0, at = _at + ds, back = at - rear;
+        bool ok = ExtendBehind(ref back, ref shift, ref behind);
+        at += shift;
+        ok &= ExtendAhead(at - lead, ref ahead);
         if (!ok)
         {
-            // buffer stop: nothing moves past the end of the line
+            // buffer stop: nothing moves past the end of the line, and nothing is recorded
+            _route.RemoveRange(_route.Count - ahead, ahead);
+            _route.RemoveRange(0, behind);
+            _routeLength = Length(_route);
             atEndOfLine = true;
             speed = 0;
             return;
         }
-        head = h;
-        foreach (var c in cars) { c.front = c.nextFront; c.back = c.nextBack; }
+        _at = at;
+        Trim(lead, rear);
         UpdatePoses();
+    }
+
+    /// <summary>How far the foremost point lies behind the reference point (0 or less) and the rearmost (0 or more).</summary>
+    private void Extents(out float lead, out float rear)
+    {
+        lead = 0; rear = 0;
+        foreach (var c in cars) { lead = MathF.Min(lead, c.FrontBehind); rear = MathF.Max(rear, c.BackBehind); }
+    }
+
+    /// <summary>Lengthen the route ahead until it reaches <paramref name="front"/>; false at the end of the line.</summary>
+    private bool ExtendAhead(double front, ref int added)
+    {
+        for (int guard = 0; front > _routeLength; guard++)
+        {
+            var n = guard < 64 ? _route[^1].Choose(true) : null;
+            if (n == null) return false;
+            _route.Add(n);
+            _routeLength += n.length;
+            added++;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lengthen the route behind until it reaches <paramref name="rear"/>; distances along the route
+    /// grow by <paramref name="shift"/>, the length put in front. False at the start of the line.
+    /// </summary>
+    private bool ExtendBehind(ref double rear, ref double shift, ref int added)
+    {
+        for (int guard = 0; rear < 0; guard++)
+        {
+            var p = guard < 64 ? _route[0].Choose(false) : null;
+            if (p == null) return false;
+            _route.Insert(0, p);
+            _routeLength += p.length;
+            rear += p.length;
+            shift += p.length;
+            added++;
+        }
+        return true;
+    }
+
+    /// <summary>Forget the segments the vehicle has left, at either end; a node it left is chosen afresh next time.</summary>
+    private void Trim(float lead, float rear)
+    {
+        while (_route.Count > 1 && _at - rear >= _route[0].length)
+        {
+            _at -= _route[0].length;
+            _route.RemoveAt(0);
+        }
+        _routeLength = Length(_route);
+        while (_route.Count > 1 && _at - lead <= _routeLength - _route[^1].length)
+        {
+            _routeLength -= _route[^1].length;
+            _route.RemoveAt(_route.Count - 1);
+        }
+        _routeLength = Length(_route);
+    }
+
+    private static double Length(List<TrackSegment> route)
+    {
+        double l = 0;
+        foreach (var s in route) l += s.length;
+        return l;
+    }
+
+    /// <summary>The point <paramref name="s"/> along the route; points off its ends are held at them.</summary>
+    private TrackFollower Locate(double s)
+    {
+        double start = 0;
+        for (int i = 0; i < _route.Count; i++)
+        {
+            var seg = _route[i];
+            if (s <= start + seg.length || i == _route.Count - 1)
+                return new TrackFollower { segment = seg, distance = (float)Math.Clamp(s - start, 0, seg.length) };
+            start += seg.length;
+        }
+        return default;
     }
 
     internal void UpdatePoses()
@@ -189,6 +301,8 @@ public sealed class RailVehicle : Component
         var invRot = Quaternion.Inverse(parent.rotation);
         foreach (var c in cars)
         {
+            c.front = Locate(_at - c.FrontBehind);
+            c.back = Locate(_at - c.BackBehind);
             if (c.transform == null) continue;
             c.front.Pose(out var pf, out var tf);
             c.back.Pose(out var pb, out var tb);

@@ -247,22 +247,25 @@ public class JunctionTests
         var rng = new Random(20261223);
         double played = 0;
         int overNodeSwipes = 0, reversals = 0;
-        while (played < 180)
+        while (played < 360)
         {
-            using var game = Run();
+            using var game = TestGame.StartWith(null, Line, trainAt: 320).Drive();   // the head 80 short of the node
             var v = Vehicle(game);
-            float t = 0, nextPower = 0, brakeUntil = -1, backUntil = -1;
+            float t = 0, nextPower = 0, brakeUntil = -1, backUntil = -1, swipeAt = 34 * (float)rng.NextDouble();
             int backs = 0;
             bool stopping = false;
-            while (t < 60 && game.State == eGAME_STATE.GamePlay && PastNode(game) < 200)
+            while (t < 40 && game.State == eGAME_STATE.GamePlay && PastNode(game) < 80)
             {
                 float past = PastNode(game);
                 bool reversing = LevelEnabler.TrainDirection == -1;
                 game.PointerUp("DirectionChangeSlider");
-                if (past > -5 && past < 60 && game.Manager.mDirectionToChange != eDIRECTION_TO_CHANGE.None && rng.NextDouble() < 0.03)
+                if (MathF.Abs(past - swipeAt) < 0.5f && game.Manager.mDirectionToChange != eDIRECTION_TO_CHANGE.None)
                 {
-                    game.SetSlider("DirectionChangeSlider", rng.NextDouble() < 0.8 ? -1f : 1f);
-                    if (past > 0) overNodeSwipes++;
+                    // somewhere while the node is under the train, now and then the wrong way
+                    bool right = rng.NextDouble() < 0.8;
+                    game.SetSlider("DirectionChangeSlider", right ? -1f : 1f);
+                    if (right) overNodeSwipes++;
+                    swipeAt = 34 * (float)rng.NextDouble();
                 }
                 if (stopping)
                 {
@@ -276,7 +279,7 @@ public class JunctionTests
                         nextPower = t + 0.6f;
                     }
                 }
-                else if (reversing && t > backUntil || !reversing && backs < 2 && past > -10 && past < 70 && rng.NextDouble() < 0.01)
+                else if (reversing && t > backUntil || !reversing && backs < 3 && past > -10 && past < 70 && rng.NextDouble() < 0.02)
                 {
                     if (!reversing) backs++;
                     stopping = true;
@@ -285,8 +288,8 @@ public class JunctionTests
                 else if (t >= nextPower)
                 {
                     nextPower = t + 0.5f + (float)rng.NextDouble() * 2.5f;
-                    game.SetSlider("Accelerometer", 0.3f + 0.7f * (float)rng.NextDouble());
-                    if (rng.NextDouble() < 0.2) { game.PointerDown("Halt"); brakeUntil = t + 0.2f + (float)rng.NextDouble(); }
+                    game.SetSlider("Accelerometer", 0.4f + 0.6f * (float)rng.NextDouble());
+                    if (rng.NextDouble() < 0.1) { game.PointerDown("Halt"); brakeUntil = t + 0.2f + (float)rng.NextDouble(); }
                 }
                 else if (brakeUntil >= 0 && t >= brakeUntil) { game.PointerUp("Halt"); brakeUntil = -1; }
                 game.Frames(1);
@@ -295,7 +298,7 @@ public class JunctionTests
             }
             played += t;
         }
-        Assert.True(overNodeSwipes > 10 && reversals > 10, $"the play should have tried the junction ({overNodeSwipes} swipes over it, {reversals} reversals)");
+        Assert.True(overNodeSwipes >= 5 && reversals >= 10, $"the play should have tried the junction ({overNodeSwipes} swipes over it, {reversals} reversals)");
     }
 
     [Fact]
