@@ -5,8 +5,9 @@ namespace Ironway.Engine.Physics;
 /// <summary>
 /// One stretch of track between two nodes: straight or a circular arc, with an even gradient,
 /// laid out in its object's space. Segments connect end to start; a node where a segment has
-/// two next (or previous) segments is a junction, and the branch a train takes there is the one
-/// whose rail shapes are enabled.
+/// two next (or previous) segments is a junction, and the branch a train's leading end takes
+/// there is the one whose rail shapes are enabled (the rest of the train follows its leading end,
+/// see <see cref="RailVehicle"/>).
 /// </summary>
 public sealed class TrackSegment : Component
 {
@@ -107,7 +108,11 @@ public sealed class TrackSegment : Component
     public override void OnDisable() => Runtime.Physics.RemoveSegment(this);
 }
 
-/// <summary>A point on the track graph: a segment and a distance along it.</summary>
+/// <summary>
+/// A point on the track graph: a segment and a distance along it. Moved on its own it takes at
+/// each node the branch the switch sets; the wheel sets of a vehicle are placed along the
+/// vehicle's route instead.
+/// </summary>
 public struct TrackFollower
 {
     public TrackSegment segment;

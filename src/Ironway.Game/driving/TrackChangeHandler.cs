@@ -7,8 +7,9 @@ using Ironway.Engine.UI;
 namespace Ironway.Game;
 
 /// <summary>
-/// A junction's switch: it exchanges which set of rails carries collision shapes, so the
-/// train's wheels follow the other branch.
+/// A junction's switch: it exchanges which set of rails carries collision shapes, so the next
+/// train to reach the node takes the other branch. A train already over the node keeps to the
+/// branch its head took: the switch never splits it.
 /// </summary>
 public class TrackChangeHandler : Component
 {
