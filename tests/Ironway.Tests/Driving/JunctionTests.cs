@@ -175,13 +175,13 @@ public class JunctionTests
     /// <summary>
     /// The swipe is taken all the while the junction is armed, but the route is set when the head
     /// passes the node: a switch thrown under the train leaves all of it on the way the head went.
-    /// The engine's wheel sets are 3 and 15 behind the head, the first carriage's 21.8 and 35.4.
+    /// The engine's wheel sets are 3.55 and 14.45 behind the head, the first carriage's 21.95 and 35.25.
     /// </summary>
     [Theory]
     [InlineData(1.5f)]    // only the nose past the node
     [InlineData(9f)]      // under the engine
     [InlineData(18f)]     // between the engine and the first carriage
-    [InlineData(28f)]     // under the first carriage, as late as the junction takes a swipe
+    [InlineData(28f)]     // under the first carriage, shortly before the disarm volume
     public void A_swipe_with_the_train_over_the_node_leaves_all_of_it_on_the_spur(float headPastNode)
     {
         using var game = Run();

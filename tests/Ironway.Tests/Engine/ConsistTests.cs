@@ -120,8 +120,9 @@ public class ConsistTests
     /// <summary>Backing up, the rear wheel set leads: it picks the branch and the rest follow it.</summary>
     [Theory]
     [InlineData(0.5f)]   // only the rear wheel set is past the node
-    [InlineData(9f)]     // under the last car
-    [InlineData(21f)]    // under the middle car
+    [InlineData(4f)]     // under the last car
+    [InlineData(10.5f)]  // between the last and the middle car
+    [InlineData(17f)]    // under the middle car
     [InlineData(30f)]    // under the first car
     public void Backing_over_a_junction_the_rear_leads_and_the_rest_retrace_it(float rearPastNode)
     {
