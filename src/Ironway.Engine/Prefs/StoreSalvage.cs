@@ -110,18 +110,33 @@ internal sealed class StoreSalvage
 
     private static bool IsPageSize(int size) => size >= 512 && size <= 65536 && (size & (size - 1)) == 0;
 
-    /// <summary>Without a readable header: the page size under which the most pages look like b-tree pages.</summary>
+    /// <summary>
+    /// Without a readable header: the page size under which the most pages start like b-tree pages.
+    /// Every start of a page of one size is also one of each smaller size, so a tie goes to the larger.
+    /// </summary>
     private int GuessPageSize()
     {
         int best = 0, bestScore = 0;
         for (int size = 512; size <= 65536; size *= 2)
         {
             int score = 0;
-            for (long at = size; at + 8 <= _file.Length; at += size)
-                if (_file[at] is 0x02 or 0x0A && BinaryPrimitives.ReadUInt16BigEndian(_file.AsSpan((int)at + 3)) is > 0 and < 10000) score++;
-            if (score > bestScore) { best = size; bestScore = score; }
+            for (long at = size; at + size <= _file.Length; at += size)
+                if (LooksLikePageStart(_file.AsSpan((int)at, size))) score++;
+            if (score > 0 && score >= bestScore) { best = size; bestScore = score; }
         }
         return best;
+    }
+
+    private static bool LooksLikePageStart(ReadOnlySpan<byte> page)
+    {
+        byte type = page[0];
+        if (type is not (0x02 or 0x05 or 0x0A or 0x0D)) return false;
+        int header = type is 0x02 or 0x05 ? 12 : 8;
+        int cells = BinaryPrimitives.ReadUInt16BigEndian(page[3..]);
+        if (cells == 0 || header + 2 * cells > page.Length) return false;
+        int first = BinaryPrimitives.ReadUInt16BigEndian(page[header..]);
+        int content = BinaryPrimitives.ReadUInt16BigEndian(page[5..]);
+        return first >= header + 2 * cells && first < page.Length && content >= header + 2 * cells && content <= first;
     }
 
     private ReadOnlySpan<byte> Page(uint page)

@@ -1,8 +1,11 @@
+using System.Text;
 using Ironway.Engine.Prefs;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Ironway.Tests.Prefs;
 
-public class RecoveryTests
+public class RecoveryTests(ITestOutputHelper output)
 {
     public enum Damage { GarbageBytes, Truncated, MiddlePageOverwritten, FileIsADirectory, ForeignDatabase, GarbageLog }
 
@@ -158,5 +161,92 @@ public class RecoveryTests
         }
         Assert.Equal(2, folder.Aside().Length);
         Assert.Equal(2, folder.Warnings.Count);
+    }
+
+    // ---- salvage: every row whose bytes survived is kept ----
+
+    /// <summary>
+    /// A store of string rows, compacted with deleted content zeroed, so that the bytes of each row
+    /// (its key and value side by side in its record) appear exactly once in the file: whether a row
+    /// survived a damage can then be told from the bytes alone, without reading the file as a store.
+    /// </summary>
+    private static byte[] CompactFixture(PrefsFolder folder)
+    {
+        Fill(folder);
+        using (var db = new SqliteConnection($"Data Source={folder.StoreFile};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA secure_delete = ON; VACUUM;";
+            cmd.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(folder.StoreFile);
+    }
+
+    /// <summary>Rows whose record (with a margin for its header before and its checksum after) is byte for byte unchanged.</summary>
+    private static HashSet<int> IntactRows(byte[] before, byte[] after)
+    {
+        var intact = new HashSet<int>();
+        for (int i = 0; i < Keys; i++)
+        {
+            var body = Encoding.UTF8.GetBytes(Key(i) + Value(i));
+            int at = before.AsSpan().IndexOf(body);
+            Assert.True(at > 0 && before.AsSpan(at + 1).IndexOf(body) < 0, $"row {i} should appear exactly once in the fixture");
+            int from = at - 16, to = at + body.Length + 8;
+            if (to <= after.Length && before.AsSpan(from, to - from).SequenceEqual(after.AsSpan(from, to - from))) intact.Add(i);
+        }
+        return intact;
+    }
+
+    public enum Cut { TruncateTo60Percent, TruncateTo30Percent, Overwrite3000AtTheMiddle, Overwrite3000AcrossAPageBoundary, Overwrite3000AtTheStart, Overwrite3000OfTheRootPage, ZeroOnePage }
+
+    private static byte[] Apply(byte[] file, Cut cut)
+    {
+        var rng = new Random(77);
+        byte[] Overwrite(int at, int length)
+        {
+            var copy = (byte[])file.Clone();
+            rng.NextBytes(copy.AsSpan(at, length));
+            return copy;
+        }
+        return cut switch
+        {
+            Cut.TruncateTo60Percent => file[..(file.Length * 6 / 10)],
+            Cut.TruncateTo30Percent => file[..(file.Length * 3 / 10)],
+            Cut.Overwrite3000AtTheMiddle => Overwrite(file.Length / 2 - 1500, 3000),
+            Cut.Overwrite3000AcrossAPageBoundary => Overwrite(5 * 4096 - 1500, 3000),
+            Cut.Overwrite3000AtTheStart => Overwrite(0, 3000),
+            Cut.Overwrite3000OfTheRootPage => Overwrite(4096, 3000),
+            Cut.ZeroOnePage => file.Select((b, i) => i / 4096 == 3 ? (byte)0 : b).ToArray(),
+            _ => throw new ArgumentOutOfRangeException(nameof(cut)),
+        };
+    }
+
+    [Theory]
+    [InlineData(Cut.TruncateTo60Percent)]
+    [InlineData(Cut.TruncateTo30Percent)]
+    [InlineData(Cut.Overwrite3000AtTheMiddle)]
+    [InlineData(Cut.Overwrite3000AcrossAPageBoundary)]
+    [InlineData(Cut.Overwrite3000AtTheStart)]
+    [InlineData(Cut.Overwrite3000OfTheRootPage)]
+    [InlineData(Cut.ZeroOnePage)]
+    public void A_repair_keeps_every_row_whose_bytes_survived(Cut cut)
+    {
+        using var folder = new PrefsFolder();
+        byte[] before = CompactFixture(folder);
+        Assert.True(before.Length >= 12 * 4096, $"the fixture should span many pages, has {before.Length} bytes");
+        byte[] after = Apply(before, cut);
+        File.WriteAllBytes(folder.StoreFile, after);
+        var intact = IntactRows(before, after);
+
+        using (var store = folder.Open())
+        {
+            output.WriteLine($"{cut}: {intact.Count} of {Keys} rows intact, {store.Count} kept");
+            foreach (int i in intact) Assert.True(store.HasKey(Key(i)), $"intact row {Key(i)} was not kept");
+            foreach (var key in store.Keys) Assert.Equal(Value(int.Parse(key[5..])), store.GetString(key));
+            Assert.Contains($"kept {store.Count} value", Assert.Single(folder.Warnings));
+        }
+        using var again = folder.OpenClean();
+        foreach (int i in intact) Assert.Equal(Value(i), again.GetString(Key(i)));
     }
 }
