@@ -249,4 +249,95 @@ public class RecoveryTests(ITestOutputHelper output)
         using var again = folder.OpenClean();
         foreach (int i in intact) Assert.Equal(Value(i), again.GetString(Key(i)));
     }
+
+    // ---- checksums ----
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_row_whose_checksum_does_not_match_is_dropped_with_one_warning_naming_it(bool fileAlsoDamaged)
+    {
+        const string forged = "totalCoins\nforged";
+        using var folder = new PrefsFolder();
+        Fill(folder);
+        using (var store = folder.OpenClean()) { store.SetInt(forged, 500); store.SetInt("kept", 1); }
+        using (var db = new SqliteConnection($"Data Source={folder.StoreFile};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE prefs SET value = 99999 WHERE key = $k";   // the value changed, its checksum not
+            cmd.Parameters.AddWithValue("$k", forged);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        if (fileAlsoDamaged) Inflict(folder, Damage.MiddlePageOverwritten);
+
+        using var opened = folder.Open();
+        Assert.False(opened.HasKey(forged));
+        Assert.Equal(1, opened.GetInt("kept"));
+        string warning = Assert.Single(folder.Warnings);
+        Assert.Contains("\"totalCoins\\nforged\"", warning);       // named, with its line break escaped
+        Assert.DoesNotContain('\n', warning);
+    }
+
+    // ---- what a repair cut short leaves behind ----
+
+    public enum Leftover { HalfWrittenCopy, WholeCopyBesideTheDamagedStore, WholeCopyWithTheDamagedStoreAlreadyAside, EarlierAsideNotCarriedOver }
+
+    [Theory]
+    [InlineData(Leftover.HalfWrittenCopy, 2)]
+    [InlineData(Leftover.WholeCopyBesideTheDamagedStore, 1)]
+    [InlineData(Leftover.WholeCopyWithTheDamagedStoreAlreadyAside, 1)]
+    [InlineData(Leftover.EarlierAsideNotCarriedOver, 1)]
+    public void A_leftover_of_a_repair_is_finished_or_redone_with_a_warning_and_never_forgotten(Leftover leftover, int warnings)
+    {
+        // A damaged store, and what a repair of it that runs to its end gives.
+        using var source = new PrefsFolder();
+        Fill(source);
+        Inflict(source, Damage.MiddlePageOverwritten);
+        byte[] damaged = File.ReadAllBytes(source.StoreFile);
+        using var probe = new PrefsFolder();
+        File.WriteAllBytes(probe.StoreFile, damaged);
+        var expected = new Dictionary<string, string>();
+        using (var store = probe.Open()) foreach (var key in store.Keys) expected[key] = store.GetString(key);
+        byte[] repaired = File.ReadAllBytes(probe.StoreFile);
+        string stamp = Path.GetFileName(Assert.Single(probe.Aside()))[(SqlitePreferenceStore.FileName.Length + SqlitePreferenceStore.AsideInfix.Length)..];
+
+        using var folder = new PrefsFolder();
+        string file = folder.StoreFile;
+        switch (leftover)
+        {
+            case Leftover.HalfWrittenCopy:
+                File.WriteAllBytes(file, damaged);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairingSuffix, repaired[..(repaired.Length / 2)]);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairingSuffix + "-wal", new byte[5000]);
+                break;
+            case Leftover.WholeCopyBesideTheDamagedStore:
+                File.WriteAllBytes(file, damaged);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairedInfix + stamp, repaired);
+                break;
+            case Leftover.WholeCopyWithTheDamagedStoreAlreadyAside:
+                File.WriteAllBytes(file + SqlitePreferenceStore.AsideInfix + stamp, damaged);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairedInfix + stamp, repaired);
+                break;
+            case Leftover.EarlierAsideNotCarriedOver:
+                // An older version moved the store aside and was killed before it saved what it read.
+                using (var fresh = folder.OpenClean()) fresh.SetInt("PlayerPref", -1);
+                File.Copy(source.StoreFile, file + SqlitePreferenceStore.AsideInfix + "20250101T000000Z");
+                expected.Add("PlayerPref", null);
+                break;
+        }
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(warnings, folder.Warnings.Count);
+            Assert.All(folder.Warnings, w => Assert.Contains(file, w));
+            foreach (var (key, value) in expected)
+                if (value != null) Assert.Equal(value, store.GetString(key));
+            Assert.Equal(expected.Count, store.Count);
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, SqlitePreferenceStore.FileName + ".repair*"));
+        Assert.NotEmpty(folder.Aside());
+        using var again = folder.OpenClean();
+        Assert.Equal(expected.Count, again.Count);
+    }
 }
