@@ -120,7 +120,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // A repaired copy is waiting but cannot be put in place now: run on what it holds.
             string waiting = Leftovers(path, RepairedInfix).LastOrDefault() ?? path;
             var read = StoreSalvage.Read(waiting);
-            warn($"preference store {path} could not finish an earlier repair ({Reason(e)}); read {read.Values.Count} value(s), the files are left as they are and changes are kept in memory for this run");
+            warn($"preference store {path} could not finish an earlier repair ({Reason(e, path)}); read {read.Values.Count} value(s), the files are left as they are and changes are kept in memory for this run");
             return new SqlitePreferenceStore(path, null, read.Values, warn, gate);
         }
 
@@ -149,7 +149,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 db?.Dispose();
                 var read = StoreSalvage.Read(path);
-                warn($"preference store {path} cannot be used for saving ({Reason(e)}); read {read.Values.Count} value(s), the file is left as it is and changes are kept in memory for this run");
+                warn($"preference store {path} cannot be used for saving ({Reason(e, path)}); read {read.Values.Count} value(s), the file is left as it is and changes are kept in memory for this run");
                 return new SqlitePreferenceStore(path, null, read.Values, warn, gate);
             }
         }
@@ -179,7 +179,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (Exception e) when (IsUnavailable(e))
         {
             TryDelete(path + RepairingSuffix);
-            warn($"preference store {path} {problem}, and it cannot be repaired now ({Reason(e)}); read {values.Count} value(s){dropped}{older}, the file is left as it is and changes are kept in memory for this run");
+            warn($"preference store {path} {problem}, and it cannot be repaired now ({Reason(e, path)}); read {values.Count} value(s){dropped}{older}, the file is left as it is and changes are kept in memory for this run");
             return new SqlitePreferenceStore(path, null, values, warn, gate);
         }
         warn($"preference store {path} {problem}; moved it to {Path.GetFileName(aside)} and kept {values.Count} value(s){dropped}{older}");
@@ -268,7 +268,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // The value stays in memory for this run; say once that the disk refused it.
             if (_writeFailureReported) return;
             _writeFailureReported = true;
-            _warn($"preference store {Location} could not save a value ({e.Message}); changes are kept in memory for this run and the file keeps what it had");
+            _warn($"preference store {Location} could not save a value ({Reason(e, Location)}); changes are kept in memory for this run and the file keeps what it had");
         }
     }
 
@@ -381,13 +381,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private static bool IsUnavailable(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException && !IsDamage(e) && e is not PreferenceStoreInUseException;
 
-    private static string Reason(Exception e) => e switch
+    private static string Reason(Exception e, string path) => e switch
     {
         SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+        SqliteException { SqliteErrorCode: 10 } when DiskIsFull(path) => "the disk is full",
         SqliteException { SqliteErrorCode: 8 } => "it is read-only",
         SqliteException { SqliteErrorCode: 3 or 14 or 23 } or UnauthorizedAccessException => "no permission, or it cannot be opened: " + e.Message,
         _ => e.Message,
     };
+
+    private static bool DiskIsFull(string path)
+    {
+        try { return new DriveInfo(Path.GetDirectoryName(path)).AvailableFreeSpace == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
 
     /// <summary>
     /// Deals with what a repair cut short by a kill left behind: a half-written repaired file is
@@ -494,7 +501,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             foreach (var (key, value) in found) _values[key] = value;   // for this run; the copies stay unmarked for the next
             if (found.Count > 0)
-                _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))} for this run only ({Reason(e)})");
+                _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))} for this run only ({Reason(e, Location)})");
             return;
         }
         finally
