@@ -37,9 +37,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public string Location { get; }
 
-    /// <summary>False when the file could not be opened for writing: changes of this run stay in memory.</summary>
-    public bool Saves => _db != null;
-
     /// <summary>Number of keys held.</summary>
     public int Count => _values.Count;
 

@@ -340,4 +340,35 @@ public class RecoveryTests(ITestOutputHelper output)
         using var again = folder.OpenClean();
         Assert.Equal(expected.Count, again.Count);
     }
+
+    // ---- reading the bytes of a sound store ----
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reading_a_sound_store_from_its_bytes_gives_exactly_what_sqlite_reads(bool torn)
+    {
+        // Copies of a live store and its log: updates, a change of kind, a delete, and (torn) a last write cut off by a kill.
+        using var folder = new PrefsFolder();
+        using var copy = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            for (int i = 0; i < Keys; i++) store.SetString(Key(i), Value(i));
+            for (int i = 0; i < Keys; i += 3) store.SetInt(Key(i), -i);
+            store.DeleteKey(Key(7));
+            store.SetInt("totalCoins", 1_000_000);
+            File.Copy(folder.StoreFile, copy.StoreFile);
+            byte[] log = File.ReadAllBytes(folder.StoreFile + "-wal");
+            Assert.True(log.Length > 4096, "the log should hold frames");
+            if (torn) log = log.Concat(log.AsSpan(32, 3000).ToArray()).ToArray();
+            File.WriteAllBytes(copy.StoreFile + "-wal", log);
+        }
+
+        var read = StoreSalvage.Read(copy.StoreFile);
+        using var sqlite = copy.OpenClean();
+        Assert.Empty(read.BadSums);
+        Assert.Equal(sqlite.Count, read.Values.Count);
+        foreach (var key in sqlite.Keys)
+            Assert.Equal(sqlite.HasKey(key) && sqlite.GetInt(key, int.MinValue) != int.MinValue ? sqlite.GetInt(key) : sqlite.GetString(key), read.Values[key]);
+    }
 }
