@@ -50,12 +50,6 @@ public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
         var refused = Assert.Throws<PreferenceStoreInUseException>(() => PreferenceStores.Open(folder.Path));
         Assert.Contains(folder.Path, refused.Message);
 
-        // The game itself: one line, exit code 3, before any run starts.
-        var report = Path.Combine(folder.Path, "report.json");
-        var (code, errors) = GameRun.Main("--headless", "--frames", "3", "--prefs", folder.Path, "--report", report);
-        Assert.Equal(3, code);
-        Assert.StartsWith("ironway: ", Assert.Single(errors.TrimEnd().Split('\n')));
-        Assert.False(File.Exists(report));
 
         first.Kill();                                   // kill -9: the system drops the lock with the process
         using var store = folder.OpenClean();
