@@ -45,9 +45,7 @@ internal sealed class StoreSalvage
     {
         byte[] file = TryReadAll(path) ?? Array.Empty<byte>();
         byte[] wal = TryReadAll(path + "-wal");
-        var salvage = new StoreSalvage(file, wal);
-        salvage.Run();
-        return salvage;
+        return Read(file, wal);
     }
 
     internal static StoreSalvage Read(byte[] file, byte[] wal)
@@ -302,7 +300,7 @@ internal sealed class StoreSalvage
         {
             if (pointers + 2 * c + 2 > data.Length) { whole = false; break; }
             int at = BinaryPrimitives.ReadUInt16BigEndian(data[(pointers + 2 * c)..]);
-            if (at < pointers + 2 * cells || at >= _usable) { whole = false; continue; }
+            if (at < pointers + 2 * cells || at >= _usable || at >= data.Length) { whole = false; continue; }
             if (inner)
             {
                 if (at + 4 > data.Length) { whole = false; continue; }
@@ -432,8 +430,9 @@ internal sealed class StoreSalvage
         var columns = new List<object>(types.Count);
         foreach (long type in types)
         {
-            int length = type switch { 0 or 8 or 9 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 6, 6 or 7 => 8, _ => (int)((type - 12) / 2) };
-            if (length < 0 || at + length > payload.Length) return null;
+            long size = type switch { 0 or 8 or 9 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 6, 6 or 7 => 8, _ => (type - 12) / 2 };
+            if (size < 0 || size > payload.Length - at) return null;
+            int length = (int)size;
             var bytes = payload.AsSpan(at, length);
             at += length;
             switch (type)

@@ -371,4 +371,32 @@ public class RecoveryTests(ITestOutputHelper output)
         foreach (var key in sqlite.Keys)
             Assert.Equal(sqlite.HasKey(key) && sqlite.GetInt(key, int.MinValue) != int.MinValue ? sqlite.GetInt(key) : sqlite.GetString(key), read.Values[key]);
     }
+
+    [Fact]
+    public void Reading_randomly_damaged_bytes_never_fails_and_never_gives_a_wrong_value()
+    {
+        using var folder = new PrefsFolder();
+        byte[] file = CompactFixture(folder);
+        var rng = new Random(2024);
+        for (int round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])file.Clone();
+            for (int hits = 1 + rng.Next(4); hits > 0; hits--)
+            {
+                int at = rng.Next(bytes.Length), length = Math.Min(bytes.Length - at, 1 + rng.Next(rng.Next(2) == 0 ? 16 : 5000));
+                switch (rng.Next(3))
+                {
+                    case 0: rng.NextBytes(bytes.AsSpan(at, length)); break;
+                    case 1: bytes.AsSpan(at, length).Fill((byte)rng.Next(256)); break;
+                    default: bytes[at] ^= (byte)(1 << rng.Next(8)); break;
+                }
+            }
+            if (rng.Next(4) == 0) bytes = bytes[..rng.Next(bytes.Length)];
+            byte[] log = rng.Next(4) == 0 ? Enumerable.Range(0, 9000).Select(_ => (byte)rng.Next(256)).ToArray() : null;
+
+            var read = StoreSalvage.Read(bytes, log);
+            foreach (var (key, value) in read.Values)
+                Assert.True(key.StartsWith("level") && value as string == Value(int.Parse(key[5..])), $"round {round}: {key} read as a value never saved");
+        }
+    }
 }
