@@ -4,14 +4,15 @@ using Ironway.Engine.Prefs;
 namespace Ironway.Bench;
 
 /// <summary>
-/// The preference store: latency of one durable set, of a get, and of opening a store of the
-/// game's size (~60 keys). A bare append + fsync of a small record runs side by side as the
-/// floor any durable set has to pay on this disk.
+/// The preference store: latency of one durable set, of a get, of opening a store of the
+/// game's size (~60 keys), and of repairing a damaged one (every readable row read, written to
+/// a new durable file and swapped in). A bare append + fsync of a small record runs side by
+/// side as the floor any durable set has to pay on this disk.
 /// </summary>
 public sealed class PrefsBench : IBench
 {
     public string Name => "prefs";
-    public string Description => "preference store: durable set p50/p99, get mean, open time (args: [sets])";
+    public string Description => "preference store: durable set p50/p99, get mean, open and repair time (args: [sets])";
 
     private const int GameKeys = 60;
 
@@ -93,6 +94,33 @@ public sealed class PrefsBench : IBench
                 if (sink == 42) Console.WriteLine();
             }
 
+            // Repairs: a store of the game's size and one of 400 rows, each cut to 60 %.
+            var repairs = new List<string>();
+            foreach (int rows in new[] { GameKeys, 400 })
+            {
+                string damagedDir = Path.Combine(root, "damaged-" + rows);
+                using (var store = PreferenceStores.Open(damagedDir, warnings.Add))
+                    for (int i = 0; i < rows; i++) store.SetString("key" + i, "value " + i + new string('*', 80 + i % 40));
+                string file = Path.Combine(damagedDir, SqlitePreferenceStore.FileName);
+                byte[] whole = File.ReadAllBytes(file);
+                byte[] cut = whole[..(whole.Length * 6 / 10)];
+                var repairMs = new List<double>();
+                int kept = 0;
+                for (int i = 0; i < 20; i++)
+                {
+                    string dir = Path.Combine(root, $"repair-{rows}-{i}");
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllBytes(Path.Combine(dir, SqlitePreferenceStore.FileName), cut);
+                    var quiet = new List<string>();
+                    IPreferenceStore store = null;
+                    repairMs.Add(TimeMs(() => store = PreferenceStores.Open(dir, quiet.Add)));
+                    if (quiet.Count != 1) throw new InvalidOperationException("a repair should warn once: " + string.Join("; ", quiet));
+                    kept = ((SqlitePreferenceStore)store).Count;
+                    store.Dispose();
+                }
+                repairs.Add($"  repair {rows,3} rows cut to 60 % ({cut.Length / 1024} KiB)   p50 {Pct(repairMs, 50):F2} ms   max {repairMs.Max():F2} ms   kept {kept}");
+            }
+
             foreach (var w in warnings) Console.WriteLine("warning: " + w);
             Console.WriteLine($"prefs: {sets} durable sets (3/4 int, 1/4 string) on {GameKeys} keys");
             Console.WriteLine($"  set          p50 {Pct(setUs, 50),8:F1} us   p99 {Pct(setUs, 99),8:F1} us   p99.9 {Pct(setUs, 99.9),8:F1} us   max {setUs.Max(),8:F1} us   mean {setUs.Average(),8:F1} us");
@@ -100,6 +128,7 @@ public sealed class PrefsBench : IBench
             Console.WriteLine($"  set / floor  p50 {Pct(setUs, 50) / Pct(floorUs, 50),5:F2}x   p99 {Pct(setUs, 99) / Pct(floorUs, 99),5:F2}x");
             Console.WriteLine($"  get int      mean {getIntNs,6:F1} ns   get string mean {getStringNs,6:F1} ns   allocated {getAlloc} bytes over all gets");
             Console.WriteLine($"  open {GameKeys} keys  first in process {firstOpenMs:F2} ms (creates the file, loads the native library)   warm p50 {Pct(openMs, 50):F2} ms   p99 {Pct(openMs, 99):F2} ms");
+            foreach (var line in repairs) Console.WriteLine(line);
             return 0;
         }
         finally

@@ -39,6 +39,11 @@ public static class GameHost
             Console.Error.WriteLine($"ironway: {e.Message}");
             return 2;
         }
+        catch (Engine.Prefs.PreferenceStoreInUseException e)
+        {
+            Console.Error.WriteLine($"ironway: {e.Message}");
+            return 3;
+        }
     }
 
     private static int Run(Options options, List<ScriptStep> script, Desktop desktop)

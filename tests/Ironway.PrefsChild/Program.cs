@@ -1,25 +1,75 @@
 using Ironway.Engine.Prefs;
 
-// Writer process for the preference store tests: opens the store in FOLDER and sets COUNT keys
-// in sequence, PREFIX0, PREFIX1, ... (even numbers as ints, odd ones as strings), printing each
-// number on its own line only after its set has returned. Warnings go to stderr.
-if (args.Length != 3 || !int.TryParse(args[2], out int count))
+// Child process for the preference store tests. Warnings go to stderr, one line each; a store
+// held by another process ends it with exit code 3, as the game does.
+//   FOLDER PREFIX COUNT      sets COUNT keys in sequence, PREFIX0, PREFIX1, ... (even numbers as
+//                            ints, odd ones as strings), printing each number only after its set returned
+//   game FOLDER              a launch: prints the coins, earns 5 more and saves them, prints them again
+//   repair-loop FOLDER FILE  again and again: puts the damaged store FILE in place and opens (repairs) it
+try
 {
-    Console.Error.WriteLine("usage: Ironway.PrefsChild FOLDER PREFIX COUNT");
+    return args switch
+    {
+        ["game", var folder] => Game(folder),
+        ["repair-loop", var folder, var damaged] => RepairLoop(folder, damaged),
+        [var folder, var prefix, var n] when int.TryParse(n, out int count) => Write(folder, prefix, count),
+        _ => Usage(),
+    };
+}
+catch (PreferenceStoreInUseException e)
+{
+    Console.Error.WriteLine("ironway: " + e.Message);
+    return 3;
+}
+
+static IPreferenceStore OpenStore(string folder) => PreferenceStores.Open(folder, message => Console.Error.WriteLine("warning: " + message));
+
+static int Write(string folder, string prefix, int count)
+{
+    using var store = OpenStore(folder);
+    var stdout = Console.Out;
+    stdout.WriteLine("open " + store.Location);
+    for (int i = 0; i < count; i++)
+    {
+        if (i % 2 == 0) store.SetInt(prefix + i, i);
+        else store.SetString(prefix + i, ChildValues.StringFor(i));
+        stdout.WriteLine(i);
+    }
+    stdout.WriteLine("done");
+    return 0;
+}
+
+static int Game(string folder)
+{
+    using var store = OpenStore(folder);
+    int coins = store.GetInt("totalCoins");
+    Console.WriteLine("coins " + coins);
+    store.SetInt("totalCoins", coins + 5);
+    store.SetString("TRAINS", "1#0#1#0#0");
+    Console.WriteLine("coins " + store.GetInt("totalCoins"));
+    return 0;
+}
+
+static int RepairLoop(string folder, string damaged)
+{
+    string file = Path.Combine(folder, SqlitePreferenceStore.FileName);
+    for (int round = 0; ; round++)
+    {
+        // Earlier copies go first, then the damaged file replaces the store in one rename.
+        foreach (var old in Directory.GetFileSystemEntries(folder, SqlitePreferenceStore.FileName + ".damaged-*"))
+            if (Directory.Exists(old)) Directory.Delete(old, true); else File.Delete(old);
+        File.Copy(damaged, file + ".incoming", overwrite: true);
+        File.Move(file + ".incoming", file, overwrite: true);
+        using var store = OpenStore(folder);
+        Console.WriteLine("repaired " + round + " " + ((SqlitePreferenceStore)store).Count);
+    }
+}
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Ironway.PrefsChild FOLDER PREFIX COUNT | game FOLDER | repair-loop FOLDER DAMAGED-FILE");
     return 2;
 }
-string folder = args[0], prefix = args[1];
-using var store = PreferenceStores.Open(folder, message => Console.Error.WriteLine("warning: " + message));
-var stdout = Console.Out;
-stdout.WriteLine("open " + store.Location);
-for (int i = 0; i < count; i++)
-{
-    if (i % 2 == 0) store.SetInt(prefix + i, i);
-    else store.SetString(prefix + i, ChildValues.StringFor(i));
-    stdout.WriteLine(i);
-}
-stdout.WriteLine("done");
-return 0;
 
 static class ChildValues
 {

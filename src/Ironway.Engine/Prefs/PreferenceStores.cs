@@ -9,8 +9,9 @@ public static class PreferenceStores
     /// The durable store in <paramref name="folderOrNull"/> (the program's <c>--prefs DIR</c>), or in
     /// <see cref="DefaultFolder()"/> when it is null or empty; the folder is created when missing.
     /// When the folder cannot be used at all, <paramref name="warn"/> is called once and an
-    /// in-memory store is returned. A damaged store file is recovered as described on
-    /// <see cref="SqlitePreferenceStore.Open"/>.
+    /// in-memory store is returned. A damaged, full, read-only or unreadable store file is
+    /// dealt with as described on <see cref="SqlitePreferenceStore.Open"/>; each warning is one line.
+    /// Throws <see cref="PreferenceStoreInUseException"/> when another running game holds the folder.
     /// </summary>
     public static IPreferenceStore Open(string folderOrNull, Action<string> warn = null)
     {
@@ -20,9 +21,9 @@ public static class PreferenceStores
         {
             return SqlitePreferenceStore.Open(folder, warn);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or PreferenceStoreInUseException))
         {
-            warn($"cannot use the preference folder {folder} ({e.Message}); progress is kept in memory for this run only");
+            warn(StoreFiles.OneLine($"cannot use the preference folder {folder} ({e.Message}); progress is kept in memory for this run only"));
             return new MemoryPreferenceStore();
         }
     }

@@ -6,18 +6,28 @@ namespace Ironway.Engine.Prefs;
 /// The durable preference store: one SQLite file in write-ahead-log mode with full sync, so
 /// every set has reached the disk when it returns and a killed process loses nothing it was
 /// told was saved. All values are also held in memory: gets never touch the file.
-/// Several processes may share one folder; each sees its own writes at once and the last
-/// writer of a key wins on disk. Use from one thread (the game's main thread).
+/// One store at a time holds a folder (see <see cref="Open"/>). Use from one thread (the game's main thread).
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
 
+    /// <summary>A damaged store moved aside is named <c>prefs.db.damaged-STAMP</c>.</summary>
+    internal const string AsideInfix = ".damaged-";
+    /// <summary>A repaired store, whole and durable, waiting to be swapped into place: <c>prefs.db.repaired-STAMP</c>.</summary>
+    internal const string RepairedInfix = ".repaired-";
+    /// <summary>A repaired store being written.</summary>
+    internal const string RepairingSuffix = ".repairing";
+
     private const int KindInt = 0;
     private const int KindString = 1;
+    private const string PrefsTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value, sum INTEGER NOT NULL) WITHOUT ROWID";
+    // The damaged copies beside the store whose values it has taken in.
+    private const string RepairsTable = "CREATE TABLE IF NOT EXISTS repairs (aside TEXT NOT NULL PRIMARY KEY) WITHOUT ROWID";
 
     private readonly Dictionary<string, object> _values;
-    private readonly SqliteConnection _db;
+    private readonly SqliteConnection _db;      // null when the file cannot be written: values live in memory only
+    private readonly FileStream _gate;          // the folder lock, held for the store's life
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _upKey, _upKind, _upValue, _upSum, _delKey;
@@ -33,12 +43,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Keys currently held (a snapshot), for reports and tools.</summary>
     public IReadOnlyList<string> Keys => _values.Keys.ToList();
 
-    private SqlitePreferenceStore(string path, SqliteConnection db, Dictionary<string, object> values, Action<string> warn)
+    private SqlitePreferenceStore(string path, SqliteConnection db, Dictionary<string, object> values, Action<string> warn, FileStream gate)
     {
         Location = path;
         _db = db;
         _values = values;
         _warn = warn;
+        _gate = gate;
+        if (db == null)
+        {
+            _writeFailureReported = true;   // the open warning said so already
+            return;
+        }
 
         _upsert = db.CreateCommand();
         _upsert.CommandText =
@@ -57,57 +73,118 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Opens the store in <paramref name="folder"/>, creating the folder and the file when
-    /// missing. A damaged or unreadable file is moved aside (its name gets a timestamp suffix)
-    /// after one warning naming it, and every value still readable from it is carried over.
-    /// Throws when the folder cannot be used at all; <see cref="PreferenceStores.Open"/> turns
-    /// that into an in-memory store.
+    /// Opens the store in <paramref name="folder"/>, creating the folder and the file when missing,
+    /// and locks the folder until the store is disposed.
+    /// <list type="bullet">
+    /// <item>A store held by another live store throws <see cref="PreferenceStoreInUseException"/>.</item>
+    /// <item>A damaged file (not a database, corrupt, failing its integrity check) is repaired: every row
+    /// still readable is written to a new file, made durable, and swapped into place; the damaged file is
+    /// kept beside it under a timestamped name. One warning names both. A repair cut short (the process
+    /// killed) is finished or redone at the next open, with a warning.</item>
+    /// <item>A file that cannot be written or opened (a full disk, a read-only or unreadable folder or
+    /// file) is left exactly as it is: what can be read is read, one warning says so, and changes are
+    /// kept in memory for this run.</item>
+    /// <item>A row whose checksum does not match is dropped, with one warning naming its key.</item>
+    /// </list>
+    /// Every warning is one line. Throws when the folder cannot be made at all;
+    /// <see cref="PreferenceStores.Open"/> turns that into an in-memory store.
     /// </summary>
     public static SqlitePreferenceStore Open(string folder, Action<string> warn)
     {
-        warn ??= _ => { };
+        Action<string> oneLine = warn == null ? _ => { } : message => warn(StoreFiles.OneLine(message));
         Directory.CreateDirectory(folder);
         string path = Path.GetFullPath(Path.Combine(folder, FileName));
+        var gate = StoreFiles.Lock(Path.GetDirectoryName(path));
+        try
+        {
+            return OpenLocked(path, oneLine, gate);
+        }
+        catch
+        {
+            gate?.Dispose();
+            throw;
+        }
+    }
+
+    private static SqlitePreferenceStore OpenLocked(string path, Action<string> warn, FileStream gate)
+    {
+        try
+        {
+            FinishCutRepair(path, warn);
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            // A repaired copy is waiting but cannot be put in place now: run on what it holds.
+            string waiting = Leftovers(path, RepairedInfix).LastOrDefault() ?? path;
+            var read = StoreSalvage.Read(waiting);
+            warn($"preference store {path} could not finish an earlier repair ({Reason(e, path)}); read {read.Values.Count} value(s), the files are left as they are and changes are kept in memory for this run");
+            return new SqlitePreferenceStore(path, null, read.Values, warn, gate);
+        }
 
         string problem;
-        Dictionary<string, object> kept;
-        if (Directory.Exists(path))
-        {
-            problem = "is a directory, not a store file";
-            kept = new Dictionary<string, object>();
-        }
+        if (Directory.Exists(path)) problem = "is a directory, not a store file";
         else
         {
             SqliteConnection db = null;
             try
             {
                 db = Connect(path);
-                var values = LoadChecked(db);
-                return new SqlitePreferenceStore(path, db, values, warn);
+                var badSums = new List<string>();
+                var values = LoadChecked(db, badSums);
+                if (badSums.Count > 0)
+                    warn($"preference store {path}: dropped {badSums.Count} value(s) whose checksum does not match: {StoreFiles.Names(badSums)}");
+                var store = new SqlitePreferenceStore(path, db, values, warn, gate);
+                store.FoldInAsides();
+                return store;
             }
             catch (Exception e) when (IsDamage(e))
             {
                 db?.Dispose();
                 problem = "cannot be read (" + e.Message + ")";
-                kept = Salvage(path);
             }
-            catch
+            catch (Exception e) when (IsUnavailable(e))
             {
                 db?.Dispose();
-                throw;
+                var read = StoreSalvage.Read(path);
+                warn($"preference store {path} cannot be used for saving ({Reason(e, path)}); read {read.Values.Count} value(s), the file is left as it is and changes are kept in memory for this run");
+                return new SqlitePreferenceStore(path, null, read.Values, warn, gate);
             }
         }
+        return Repair(path, problem, warn, gate);
+    }
 
-        string aside = MoveAside(path);
-        warn($"preference store {path} {problem}; moved it to {Path.GetFileName(aside)} and kept {kept.Count} value(s)");
+    /// <summary>
+    /// Carries every readable row of the damaged store at <paramref name="path"/> (and every earlier
+    /// damaged copy beside it, for keys it lacks) into a new durable file, then swaps that into place.
+    /// </summary>
+    private static SqlitePreferenceStore Repair(string path, string problem, Action<string> warn, FileStream gate)
+    {
+        var salvage = File.Exists(path) ? StoreSalvage.Read(path) : StoreSalvage.Read(Array.Empty<byte>(), null);
+        var values = salvage.Values;
+        var earlier = Leftovers(path, AsideInfix);
+        int restored = FoldIn(earlier, values);
+
+        string stamp = NewStamp(path);
+        string aside = path + AsideInfix + stamp, repaired = path + RepairedInfix + stamp;
+        string dropped = salvage.BadSums.Count == 0 ? "" : $"; dropped {salvage.BadSums.Count} value(s) whose checksum does not match: {StoreFiles.Names(salvage.BadSums)}";
+        string older = restored == 0 ? "" : $"; restored {restored} more from earlier damaged copies";
+        try
+        {
+            WriteRepaired(path, repaired, values, earlier.Select(Path.GetFileName).Append(Path.GetFileName(aside)));
+            SwapIn(path, aside, repaired);
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            TryDelete(path + RepairingSuffix);
+            warn($"preference store {path} {problem}, and it cannot be repaired now ({Reason(e, path)}); read {values.Count} value(s){dropped}{older}, the file is left as it is and changes are kept in memory for this run");
+            return new SqlitePreferenceStore(path, null, values, warn, gate);
+        }
+        warn($"preference store {path} {problem}; moved it to {Path.GetFileName(aside)} and kept {values.Count} value(s){dropped}{older}");
 
         var fresh = Connect(path);
         try
         {
-            var values = LoadChecked(fresh);
-            var store = new SqlitePreferenceStore(path, fresh, values, warn);
-            store.WriteAll(kept);
-            return store;
+            return new SqlitePreferenceStore(path, fresh, LoadChecked(fresh, new List<string>()), warn, gate);
         }
         catch
         {
@@ -146,6 +223,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Remove(key);
+        if (_db == null) return;
         _delKey.Value = key;
         Run(_delete);
     }
@@ -154,19 +232,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         if (_disposed) return;
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _db.Dispose();   // the last connection to close folds the log back into the file
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _db?.Dispose();   // the last connection to close folds the log back into the file
+        _gate?.Dispose(); // only then may another game open the folder
     }
 
     private void Write(string key, int kind, object value)
+    {
+        if (_db == null) return;
+        Bind(key, kind, value);
+        Run(_upsert);
+    }
+
+    private void Bind(string key, int kind, object value)
     {
         _upKey.Value = key;
         _upKind.Value = kind;
         _upValue.SqliteType = kind == KindInt ? SqliteType.Integer : SqliteType.Text;
         _upValue.Value = value;
         _upSum.Value = value is int number ? RowSum(key, number) : RowSum(key, (string)value);
-        Run(_upsert);
     }
 
     private void Run(SqliteCommand command)
@@ -180,22 +265,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // The value stays in memory for this run; say once that the disk refused it.
             if (_writeFailureReported) return;
             _writeFailureReported = true;
-            _warn($"preference store {Location} could not save a value ({e.Message}); changes are kept in memory for this run");
+            _warn($"preference store {Location} could not save a value ({Reason(e, Location)}); changes are kept in memory for this run and the file keeps what it had");
         }
-    }
-
-    private void WriteAll(Dictionary<string, object> values)
-    {
-        if (values.Count == 0) return;
-        using var tx = _db.BeginTransaction();
-        _upsert.Transaction = tx;
-        foreach (var (key, value) in values)
-        {
-            _values[key] = value;
-            Write(key, value is int ? KindInt : KindString, value);
-        }
-        tx.Commit();
-        _upsert.Transaction = null;
     }
 
     // ---- opening, checking and recovery ----
@@ -216,7 +287,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Exec(db, "PRAGMA busy_timeout = 5000");   // another game process may hold the write lock briefly
             Exec(db, "PRAGMA journal_mode = WAL");
             Exec(db, "PRAGMA synchronous = FULL");    // the log is synced on every commit
-            Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value, sum INTEGER NOT NULL) WITHOUT ROWID");
+            Exec(db, PrefsTable);
             return db;
         }
         catch
@@ -226,7 +297,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private static Dictionary<string, object> LoadChecked(SqliteConnection db)
+    private static Dictionary<string, object> LoadChecked(SqliteConnection db, List<string> badSums)
     {
         using (var check = db.CreateCommand())
         {
@@ -241,15 +312,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         using var select = db.CreateCommand();
         select.CommandText = "SELECT key, kind, value, sum FROM prefs";
         using var rows = select.ExecuteReader();
-        while (rows.Read()) AddRow(rows, values);
+        while (rows.Read()) AddRow(rows, values, badSums);
         return values;
     }
 
     /// <summary>
-    /// Adds one row when it is whole: a row of an unknown kind, a value of the wrong type or a
-    /// row whose checksum does not match (a page cut short or overwritten) is skipped.
+    /// Adds one row when it is whole: a row of an unknown kind or a value of the wrong type is
+    /// skipped, and a row whose checksum does not match is skipped and its key noted.
     /// </summary>
-    private static void AddRow(SqliteDataReader rows, Dictionary<string, object> values)
+    private static void AddRow(SqliteDataReader rows, Dictionary<string, object> values, List<string> badSums)
     {
         if (rows.GetDataTypeName(0) != "TEXT" || rows.GetDataTypeName(1) != "INTEGER" || rows.GetDataTypeName(3) != "INTEGER") return;
         string key = rows.GetString(0);
@@ -260,11 +331,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             long v = rows.GetInt64(2);
             if (v >= int.MinValue && v <= int.MaxValue && RowSum(key, (int)v) == sum) values.TryAdd(key, (int)v);
+            else badSums.Add(key);
         }
         else if (kind == KindString && type == "TEXT")
         {
             string v = rows.GetString(2);
             if (RowSum(key, v) == sum) values.TryAdd(key, v);
+            else badSums.Add(key);
         }
     }
 
@@ -293,57 +366,231 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return h;
     }
 
-    /// <summary>
-    /// Reads what can still be read from a damaged file: a forward scan up to the first bad
-    /// page, then a backward scan from the end down to the last bad page.
-    /// </summary>
-    private static Dictionary<string, object> Salvage(string path)
-    {
-        var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
-        foreach (var order in new[] { "ASC", "DESC" })
-        {
-            try
-            {
-                using var db = new SqliteConnection(cs);
-                db.Open();
-                // Lets a file shorter than its header says be read up to where it ends.
-                Exec(db, "PRAGMA writable_schema = ON");
-                using var select = db.CreateCommand();
-                select.CommandText = "SELECT key, kind, value, sum FROM prefs ORDER BY key " + order;
-                using var rows = select.ExecuteReader();
-                while (rows.Read()) AddRow(rows, values);
-            }
-            catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or InvalidOperationException)
-            {
-                // keep what was read before the bad page
-            }
-        }
-        return values;
-    }
-
+    // Only these say the file itself is bad; everything else (a full disk, no permission, a
+    // read-only folder, an I/O error) is about where it lies, and must leave it alone.
     private static bool IsDamage(Exception e) => e switch
     {
         StoreDamagedException => true,
-        SqliteException s => s.SqliteErrorCode is
-            3 /* PERM */ or 8 /* READONLY */ or 10 /* IOERR */ or 11 /* CORRUPT */ or
-            14 /* CANTOPEN */ or 23 /* AUTH */ or 24 /* FORMAT */ or 26 /* NOTADB */,
+        SqliteException s => s.SqliteErrorCode is 11 /* CORRUPT */ or 24 /* FORMAT */ or 26 /* NOTADB */,
         _ => false,
     };
 
-    /// <summary>Moves the file (and its log) aside under a timestamped name; returns the new name.</summary>
-    private static string MoveAside(string path)
+    private static bool IsUnavailable(Exception e) =>
+        e is SqliteException or IOException or UnauthorizedAccessException && !IsDamage(e) && e is not PreferenceStoreInUseException;
+
+    private static string Reason(Exception e, string path) => e switch
+    {
+        SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+        SqliteException { SqliteErrorCode: 10 } when DiskIsFull(path) => "the disk is full",
+        SqliteException { SqliteErrorCode: 8 } => "it is read-only",
+        SqliteException { SqliteErrorCode: 3 or 14 or 23 } or UnauthorizedAccessException => "no permission, or it cannot be opened: " + e.Message,
+        _ => e.Message,
+    };
+
+    private static bool DiskIsFull(string path)
+    {
+        try { return new DriveInfo(Path.GetDirectoryName(path)).AvailableFreeSpace == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// Deals with what a repair cut short by a kill left behind: a half-written repaired file is
+    /// deleted (the damaged store is still in place, so the repair is redone); a whole one is swapped
+    /// into place, moving the damaged store aside first if that had not happened yet.
+    /// </summary>
+    private static void FinishCutRepair(string path, Action<string> warn)
+    {
+        string partial = path + RepairingSuffix;
+        if (File.Exists(partial) || File.Exists(partial + "-wal") || File.Exists(partial + "-journal"))
+        {
+            TryDelete(partial);
+            warn($"preference store {path}: an earlier repair was cut short before its copy was saved; repairing again from the damaged file");
+        }
+
+        var waiting = Leftovers(path, RepairedInfix);
+        if (waiting.Count == 0) return;
+        string repaired = waiting[^1];
+        // Only one is ever left (each open finishes the last); keep any other as a damaged copy, never lose one.
+        foreach (var older in waiting.SkipLast(1))
+        {
+            string asOld = path + AsideInfix + older[(path.Length + RepairedInfix.Length)..];
+            if (!File.Exists(asOld)) File.Move(older, asOld);
+        }
+        string aside = path + AsideInfix + repaired[(path.Length + RepairedInfix.Length)..];
+        SwapIn(path, aside, repaired);
+        warn($"preference store {path}: finished an earlier repair that was cut short; the damaged file is {Path.GetFileName(aside)}");
+    }
+
+    /// <summary>Files beside the store named store + infix + stamp, oldest first (their own logs left out).</summary>
+    private static List<string> Leftovers(string path, string infix)
+    {
+        string folder = Path.GetDirectoryName(path), prefix = Path.GetFileName(path) + infix;
+        try
+        {
+            return Directory.GetFileSystemEntries(folder, prefix + "*")
+                .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal) && !p.EndsWith("-journal", StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new List<string>();
+        }
+    }
+
+    /// <summary>Adds the values of the damaged copies for keys <paramref name="values"/> lacks; returns how many.</summary>
+    private static int FoldIn(IEnumerable<string> asides, Dictionary<string, object> values)
+    {
+        int added = 0;
+        foreach (var aside in asides)
+            foreach (var (key, value) in StoreSalvage.Read(aside).Values)
+                if (values.TryAdd(key, value)) added++;
+        return added;
+    }
+
+    /// <summary>
+    /// A damaged copy beside a sound store that the store does not list as taken in (left by a repair
+    /// of an older version of the game that was cut short): its values missing here are restored.
+    /// </summary>
+    private void FoldInAsides()
+    {
+        var asides = Leftovers(Location, AsideInfix);
+        if (asides.Count == 0) return;
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'repairs'";
+            if (Convert.ToInt64(cmd.ExecuteScalar()) > 0)
+            {
+                cmd.CommandText = "SELECT aside FROM repairs";
+                using var rows = cmd.ExecuteReader();
+                while (rows.Read()) listed.Add(rows.GetString(0));
+            }
+        }
+        catch (SqliteException) { }
+        var unlisted = asides.Where(a => !listed.Contains(Path.GetFileName(a))).ToList();
+        if (unlisted.Count == 0) return;
+
+        var found = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var aside in unlisted)
+            foreach (var (key, value) in StoreSalvage.Read(aside).Values)
+                if (!_values.ContainsKey(key)) found.TryAdd(key, value);
+        try
+        {
+            Exec(_db, RepairsTable);
+            using var tx = _db.BeginTransaction();
+            _upsert.Transaction = tx;
+            foreach (var (key, value) in found)
+            {
+                Bind(key, value is int ? KindInt : KindString, value);
+                _upsert.ExecuteNonQuery();   // a failure here must undo the marks below too
+            }
+            using (var mark = _db.CreateCommand())
+            {
+                mark.Transaction = tx;
+                mark.CommandText = "INSERT OR IGNORE INTO repairs(aside) VALUES($aside)";
+                var name = mark.Parameters.Add("$aside", SqliteType.Text);
+                foreach (var aside in unlisted) { name.Value = Path.GetFileName(aside); mark.ExecuteNonQuery(); }
+            }
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            foreach (var (key, value) in found) _values[key] = value;   // for this run; the copies stay unmarked for the next
+            if (found.Count > 0)
+                _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))} for this run only ({Reason(e, Location)})");
+            return;
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+        foreach (var (key, value) in found) _values[key] = value;
+        if (found.Count > 0)
+            _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))}, which an earlier repair had not carried over");
+    }
+
+    /// <summary>A stamp (UTC time, with a counter when needed) that no damaged or repaired copy has yet.</summary>
+    private static string NewStamp(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-        string aside = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".damaged-" + stamp + "-" + n;
+        string candidate = stamp;
+        for (int n = 2; Exists(path + AsideInfix + candidate) || Exists(path + RepairedInfix + candidate); n++)
+            candidate = stamp + "-" + n;
+        return candidate;
 
+        static bool Exists(string p) => File.Exists(p) || Directory.Exists(p);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="values"/> to a new store file under a working name, makes it durable,
+    /// and only then gives it the name <paramref name="repaired"/> that marks it whole.
+    /// </summary>
+    private static void WriteRepaired(string path, string repaired, Dictionary<string, object> values, IEnumerable<string> asides)
+    {
+        string partial = path + RepairingSuffix;
+        TryDelete(partial);
+        var cs = new SqliteConnectionStringBuilder { DataSource = partial, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        using (var db = new SqliteConnection(cs))
+        {
+            db.Open();
+            Exec(db, "PRAGMA journal_mode = WAL");
+            Exec(db, "PRAGMA synchronous = FULL");
+            Exec(db, PrefsTable);
+            Exec(db, RepairsTable);
+            using var tx = db.BeginTransaction();
+            using (var insert = db.CreateCommand())
+            {
+                insert.Transaction = tx;
+                insert.CommandText = "INSERT INTO prefs(key, kind, value, sum) VALUES($key, $kind, $value, $sum)";
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var kind = insert.Parameters.Add("$kind", SqliteType.Integer);
+                var value = insert.Parameters.Add("$value", SqliteType.Text);
+                var sum = insert.Parameters.Add("$sum", SqliteType.Integer);
+                foreach (var (k, v) in values)
+                {
+                    key.Value = k;
+                    kind.Value = v is int ? KindInt : KindString;
+                    value.SqliteType = v is int ? SqliteType.Integer : SqliteType.Text;
+                    value.Value = v;
+                    sum.Value = v is int number ? RowSum(k, number) : RowSum(k, (string)v);
+                    insert.ExecuteNonQuery();
+                }
+                insert.Parameters.Clear();
+                insert.CommandText = "INSERT OR IGNORE INTO repairs(aside) VALUES($aside)";
+                var aside = insert.Parameters.Add("$aside", SqliteType.Text);
+                foreach (var name in asides) { aside.Value = name; insert.ExecuteNonQuery(); }
+            }
+            tx.Commit();
+        }   // closing folds the log into the file and removes it
+        StoreFiles.SyncFile(partial);
+        File.Move(partial, repaired);
+        StoreFiles.SyncFolder(Path.GetDirectoryName(path));
+    }
+
+    /// <summary>
+    /// Moves the damaged store (and its logs) aside, then renames the repaired file into its place,
+    /// each step synced. Every step is a rename, so a kill between them leaves files that
+    /// <see cref="FinishCutRepair"/> finishes from; steps already done are skipped.
+    /// </summary>
+    private static void SwapIn(string path, string aside, string repaired)
+    {
         if (Directory.Exists(path)) Directory.Move(path, aside);
         else if (File.Exists(path)) File.Move(path, aside);
-        if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal");
+        foreach (var log in new[] { "-wal", "-journal" })
+            if (File.Exists(path + log) && !File.Exists(aside + log)) File.Move(path + log, aside + log);
+            else if (File.Exists(path + log)) File.Delete(path + log);
         if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
-        return aside;
+        StoreFiles.SyncFolder(Path.GetDirectoryName(path));
+        File.Move(repaired, path);
+        StoreFiles.SyncFolder(Path.GetDirectoryName(path));
+    }
+
+    private static void TryDelete(string file)
+    {
+        foreach (var f in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+            try { File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void Exec(SqliteConnection db, string sql)

@@ -156,25 +156,20 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void Two_stores_on_one_folder_each_see_their_own_writes_and_the_last_writer_wins()
+    public void A_second_store_on_a_folder_in_use_is_refused_until_the_first_is_disposed()
     {
         using var folder = new PrefsFolder();
-        var a = folder.OpenClean();
-        var b = folder.OpenClean();
-        a.SetInt("shared", 1);
-        b.SetInt("shared", 2);
-        a.SetString("onlyA", "a");
-        b.SetString("onlyB", "b");
-        Assert.Equal(1, a.GetInt("shared"));
-        Assert.Equal(2, b.GetInt("shared"));
-        a.Dispose();                       // one closes while the other keeps writing
-        b.SetInt("afterA", 3);
-        b.Dispose();
+        var first = folder.OpenClean();
+        first.SetInt("totalCoins", 40);
+        var refused = Assert.Throws<PreferenceStoreInUseException>(() => folder.Open());
+        Assert.Contains(folder.Path, refused.Message);
+        Assert.Throws<PreferenceStoreInUseException>(() => PreferenceStores.Open(folder.Path, folder.Warnings.Add));
+        Assert.Empty(folder.Warnings);
+        Assert.Equal(40, first.GetInt("totalCoins"));
+        first.SetInt("totalCoins", 45);                  // the holder runs on untouched
+        first.Dispose();
 
         using var again = folder.OpenClean();
-        Assert.Equal(2, again.GetInt("shared"));
-        Assert.Equal("a", again.GetString("onlyA"));
-        Assert.Equal("b", again.GetString("onlyB"));
-        Assert.Equal(3, again.GetInt("afterA"));
+        Assert.Equal(45, again.GetInt("totalCoins"));
     }
 }

@@ -1,8 +1,11 @@
+using System.Text;
 using Ironway.Engine.Prefs;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Ironway.Tests.Prefs;
 
-public class RecoveryTests
+public class RecoveryTests(ITestOutputHelper output)
 {
     public enum Damage { GarbageBytes, Truncated, MiddlePageOverwritten, FileIsADirectory, ForeignDatabase, GarbageLog }
 
@@ -158,5 +161,242 @@ public class RecoveryTests
         }
         Assert.Equal(2, folder.Aside().Length);
         Assert.Equal(2, folder.Warnings.Count);
+    }
+
+    // ---- salvage: every row whose bytes survived is kept ----
+
+    /// <summary>
+    /// A store of string rows, compacted with deleted content zeroed, so that the bytes of each row
+    /// (its key and value side by side in its record) appear exactly once in the file: whether a row
+    /// survived a damage can then be told from the bytes alone, without reading the file as a store.
+    /// </summary>
+    private static byte[] CompactFixture(PrefsFolder folder)
+    {
+        Fill(folder);
+        using (var db = new SqliteConnection($"Data Source={folder.StoreFile};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA secure_delete = ON; VACUUM;";
+            cmd.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(folder.StoreFile);
+    }
+
+    /// <summary>Rows whose record (with a margin for its header before and its checksum after) is byte for byte unchanged.</summary>
+    private static HashSet<int> IntactRows(byte[] before, byte[] after)
+    {
+        var intact = new HashSet<int>();
+        for (int i = 0; i < Keys; i++)
+        {
+            var body = Encoding.UTF8.GetBytes(Key(i) + Value(i));
+            int at = before.AsSpan().IndexOf(body);
+            Assert.True(at > 0 && before.AsSpan(at + 1).IndexOf(body) < 0, $"row {i} should appear exactly once in the fixture");
+            int from = at - 16, to = at + body.Length + 8;
+            if (to <= after.Length && before.AsSpan(from, to - from).SequenceEqual(after.AsSpan(from, to - from))) intact.Add(i);
+        }
+        return intact;
+    }
+
+    public enum Cut { TruncateTo60Percent, TruncateTo30Percent, Overwrite3000AtTheMiddle, Overwrite3000AcrossAPageBoundary, Overwrite3000AtTheStart, Overwrite3000OfTheRootPage, ZeroOnePage }
+
+    private static byte[] Apply(byte[] file, Cut cut)
+    {
+        var rng = new Random(77);
+        byte[] Overwrite(int at, int length)
+        {
+            var copy = (byte[])file.Clone();
+            rng.NextBytes(copy.AsSpan(at, length));
+            return copy;
+        }
+        return cut switch
+        {
+            Cut.TruncateTo60Percent => file[..(file.Length * 6 / 10)],
+            Cut.TruncateTo30Percent => file[..(file.Length * 3 / 10)],
+            Cut.Overwrite3000AtTheMiddle => Overwrite(file.Length / 2 - 1500, 3000),
+            Cut.Overwrite3000AcrossAPageBoundary => Overwrite(5 * 4096 - 1500, 3000),
+            Cut.Overwrite3000AtTheStart => Overwrite(0, 3000),
+            Cut.Overwrite3000OfTheRootPage => Overwrite(4096, 3000),
+            Cut.ZeroOnePage => file.Select((b, i) => i / 4096 == 3 ? (byte)0 : b).ToArray(),
+            _ => throw new ArgumentOutOfRangeException(nameof(cut)),
+        };
+    }
+
+    [Theory]
+    [InlineData(Cut.TruncateTo60Percent)]
+    [InlineData(Cut.TruncateTo30Percent)]
+    [InlineData(Cut.Overwrite3000AtTheMiddle)]
+    [InlineData(Cut.Overwrite3000AcrossAPageBoundary)]
+    [InlineData(Cut.Overwrite3000AtTheStart)]
+    [InlineData(Cut.Overwrite3000OfTheRootPage)]
+    [InlineData(Cut.ZeroOnePage)]
+    public void A_repair_keeps_every_row_whose_bytes_survived(Cut cut)
+    {
+        using var folder = new PrefsFolder();
+        byte[] before = CompactFixture(folder);
+        Assert.True(before.Length >= 12 * 4096, $"the fixture should span many pages, has {before.Length} bytes");
+        byte[] after = Apply(before, cut);
+        File.WriteAllBytes(folder.StoreFile, after);
+        var intact = IntactRows(before, after);
+
+        using (var store = folder.Open())
+        {
+            output.WriteLine($"{cut}: {intact.Count} of {Keys} rows intact, {store.Count} kept");
+            foreach (int i in intact) Assert.True(store.HasKey(Key(i)), $"intact row {Key(i)} was not kept");
+            foreach (var key in store.Keys) Assert.Equal(Value(int.Parse(key[5..])), store.GetString(key));
+            Assert.Contains($"kept {store.Count} value", Assert.Single(folder.Warnings));
+        }
+        using var again = folder.OpenClean();
+        foreach (int i in intact) Assert.Equal(Value(i), again.GetString(Key(i)));
+    }
+
+    // ---- checksums ----
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_row_whose_checksum_does_not_match_is_dropped_with_one_warning_naming_it(bool fileAlsoDamaged)
+    {
+        const string forged = "totalCoins\nforged";
+        using var folder = new PrefsFolder();
+        Fill(folder);
+        using (var store = folder.OpenClean()) { store.SetInt(forged, 500); store.SetInt("kept", 1); }
+        using (var db = new SqliteConnection($"Data Source={folder.StoreFile};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE prefs SET value = 99999 WHERE key = $k";   // the value changed, its checksum not
+            cmd.Parameters.AddWithValue("$k", forged);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        if (fileAlsoDamaged) Inflict(folder, Damage.MiddlePageOverwritten);
+
+        using var opened = folder.Open();
+        Assert.False(opened.HasKey(forged));
+        Assert.Equal(1, opened.GetInt("kept"));
+        string warning = Assert.Single(folder.Warnings);
+        Assert.Contains("\"totalCoins\\nforged\"", warning);       // named, with its line break escaped
+        Assert.DoesNotContain('\n', warning);
+    }
+
+    // ---- what a repair cut short leaves behind ----
+
+    public enum Leftover { HalfWrittenCopy, WholeCopyBesideTheDamagedStore, WholeCopyWithTheDamagedStoreAlreadyAside, EarlierAsideNotCarriedOver }
+
+    [Theory]
+    [InlineData(Leftover.HalfWrittenCopy, 2)]
+    [InlineData(Leftover.WholeCopyBesideTheDamagedStore, 1)]
+    [InlineData(Leftover.WholeCopyWithTheDamagedStoreAlreadyAside, 1)]
+    [InlineData(Leftover.EarlierAsideNotCarriedOver, 1)]
+    public void A_leftover_of_a_repair_is_finished_or_redone_with_a_warning_and_never_forgotten(Leftover leftover, int warnings)
+    {
+        // A damaged store, and what a repair of it that runs to its end gives.
+        using var source = new PrefsFolder();
+        Fill(source);
+        Inflict(source, Damage.MiddlePageOverwritten);
+        byte[] damaged = File.ReadAllBytes(source.StoreFile);
+        using var probe = new PrefsFolder();
+        File.WriteAllBytes(probe.StoreFile, damaged);
+        var expected = new Dictionary<string, string>();
+        using (var store = probe.Open()) foreach (var key in store.Keys) expected[key] = store.GetString(key);
+        byte[] repaired = File.ReadAllBytes(probe.StoreFile);
+        string stamp = Path.GetFileName(Assert.Single(probe.Aside()))[(SqlitePreferenceStore.FileName.Length + SqlitePreferenceStore.AsideInfix.Length)..];
+
+        using var folder = new PrefsFolder();
+        string file = folder.StoreFile;
+        switch (leftover)
+        {
+            case Leftover.HalfWrittenCopy:
+                File.WriteAllBytes(file, damaged);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairingSuffix, repaired[..(repaired.Length / 2)]);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairingSuffix + "-wal", new byte[5000]);
+                break;
+            case Leftover.WholeCopyBesideTheDamagedStore:
+                File.WriteAllBytes(file, damaged);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairedInfix + stamp, repaired);
+                break;
+            case Leftover.WholeCopyWithTheDamagedStoreAlreadyAside:
+                File.WriteAllBytes(file + SqlitePreferenceStore.AsideInfix + stamp, damaged);
+                File.WriteAllBytes(file + SqlitePreferenceStore.RepairedInfix + stamp, repaired);
+                break;
+            case Leftover.EarlierAsideNotCarriedOver:
+                // An older version moved the store aside and was killed before it saved what it read.
+                using (var fresh = folder.OpenClean()) fresh.SetInt("PlayerPref", -1);
+                File.Copy(source.StoreFile, file + SqlitePreferenceStore.AsideInfix + "20250101T000000Z");
+                expected.Add("PlayerPref", null);
+                break;
+        }
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(warnings, folder.Warnings.Count);
+            Assert.All(folder.Warnings, w => Assert.Contains(file, w));
+            foreach (var (key, value) in expected)
+                if (value != null) Assert.Equal(value, store.GetString(key));
+            Assert.Equal(expected.Count, store.Count);
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, SqlitePreferenceStore.FileName + ".repair*"));
+        Assert.NotEmpty(folder.Aside());
+        using var again = folder.OpenClean();
+        Assert.Equal(expected.Count, again.Count);
+    }
+
+    // ---- reading the bytes of a sound store ----
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reading_a_sound_store_from_its_bytes_gives_exactly_what_sqlite_reads(bool torn)
+    {
+        // Copies of a live store and its log: updates, a change of kind, a delete, and (torn) a last write cut off by a kill.
+        using var folder = new PrefsFolder();
+        using var copy = new PrefsFolder();
+        using (var store = folder.OpenClean())
+        {
+            for (int i = 0; i < Keys; i++) store.SetString(Key(i), Value(i));
+            for (int i = 0; i < Keys; i += 3) store.SetInt(Key(i), -i);
+            store.DeleteKey(Key(7));
+            store.SetInt("totalCoins", 1_000_000);
+            File.Copy(folder.StoreFile, copy.StoreFile);
+            byte[] log = File.ReadAllBytes(folder.StoreFile + "-wal");
+            Assert.True(log.Length > 4096, "the log should hold frames");
+            if (torn) log = log.Concat(log.AsSpan(32, 3000).ToArray()).ToArray();
+            File.WriteAllBytes(copy.StoreFile + "-wal", log);
+        }
+
+        var read = StoreSalvage.Read(copy.StoreFile);
+        using var sqlite = copy.OpenClean();
+        Assert.Empty(read.BadSums);
+        Assert.Equal(sqlite.Count, read.Values.Count);
+        foreach (var key in sqlite.Keys)
+            Assert.Equal(sqlite.HasKey(key) && sqlite.GetInt(key, int.MinValue) != int.MinValue ? sqlite.GetInt(key) : sqlite.GetString(key), read.Values[key]);
+    }
+
+    [Fact]
+    public void Reading_randomly_damaged_bytes_never_fails_and_never_gives_a_wrong_value()
+    {
+        using var folder = new PrefsFolder();
+        byte[] file = CompactFixture(folder);
+        var rng = new Random(2024);
+        for (int round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])file.Clone();
+            for (int hits = 1 + rng.Next(4); hits > 0; hits--)
+            {
+                int at = rng.Next(bytes.Length), length = Math.Min(bytes.Length - at, 1 + rng.Next(rng.Next(2) == 0 ? 16 : 5000));
+                switch (rng.Next(3))
+                {
+                    case 0: rng.NextBytes(bytes.AsSpan(at, length)); break;
+                    case 1: bytes.AsSpan(at, length).Fill((byte)rng.Next(256)); break;
+                    default: bytes[at] ^= (byte)(1 << rng.Next(8)); break;
+                }
+            }
+            if (rng.Next(4) == 0) bytes = bytes[..rng.Next(bytes.Length)];
+            byte[] log = rng.Next(4) == 0 ? Enumerable.Range(0, 9000).Select(_ => (byte)rng.Next(256)).ToArray() : null;
+
+            var read = StoreSalvage.Read(bytes, log);
+            foreach (var (key, value) in read.Values)
+                Assert.True(key.StartsWith("level") && value as string == Value(int.Parse(key[5..])), $"round {round}: {key} read as a value never saved");
+        }
     }
 }

@@ -6,8 +6,8 @@ namespace Ironway.Tests.Prefs;
 
 /// <summary>
 /// Runs tests/Ironway.PrefsChild, a separate process that opens a store and sets keys in
-/// sequence, printing each number after its set has returned. Builds it first when its build
-/// is missing or older than the engine these tests run against.
+/// sequence, printing each number after its set has returned (or runs one of its other modes).
+/// Builds it first when its build is missing or older than the engine these tests run against.
 /// </summary>
 internal sealed class WriterProcess : IDisposable
 {
@@ -23,19 +23,59 @@ internal sealed class WriterProcess : IDisposable
     public bool SawDone { get; private set; }
     public string Errors { get { lock (_stderr) return _stderr.ToString(); } }
 
-    public WriterProcess(string folder, string prefix, int count)
+    public WriterProcess(string folder, string prefix, int count) : this(new[] { folder, prefix, count.ToString() }) { }
+
+    private WriterProcess(string[] args, bool unprivileged = false)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        _process = Process.Start(StartInfo(args, unprivileged))!;
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>A child that puts <paramref name="damagedFile"/> in place as the store and repairs it, over and over.</summary>
+    public static WriterProcess RepairLoop(string folder, string damagedFile) => new(new[] { "repair-loop", folder, damagedFile });
+
+    /// <summary>
+    /// One launch of a game on <paramref name="folder"/> (prints "coins N", earns 5, prints it again), to its end.
+    /// <paramref name="unprivileged"/> runs it as the user nobody when the tests run as root, so that
+    /// file permissions hold for it.
+    /// </summary>
+    public static (int code, string output, string errors) Game(string folder, bool unprivileged = false)
+    {
+        using var p = Process.Start(StartInfo(new[] { "game", folder }, unprivileged))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)LineTimeout.TotalMilliseconds)) { p.Kill(true); Assert.Fail("the game process hung"); }
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, errors.Result);
+    }
+
+    public static bool RunsAsRoot => Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root";
+
+    private static ProcessStartInfo StartInfo(string[] args, bool unprivileged)
+    {
+        bool drop = unprivileged && RunsAsRoot;
+        var psi = new ProcessStartInfo(drop ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ChildDll.Value, folder, prefix, count.ToString() }) psi.ArgumentList.Add(a);
-        _process = Process.Start(psi)!;
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
-        _process.BeginErrorReadLine();
+        if (drop)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", DotnetHost() }) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = Path.GetTempPath();
+            psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+        psi.ArgumentList.Add(ChildDll.Value);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
+
+    /// <summary>Reads one line of output; null when the output ended.</summary>
+    public string ReadLine() => _process.StandardOutput.ReadLineAsync().WaitAsync(LineTimeout).GetAwaiter().GetResult();
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>Reads acknowledgements until <paramref name="acked"/> is reached; false when the output ended first.</summary>
     public bool ReadUntil(int acked)
