@@ -8,7 +8,8 @@ namespace Ironway.Desktop;
 /// <summary>
 /// Copies the mouse and keyboard into the runtime's input model each frame:
 /// the mouse is finger 0 (left button), the right button is a second finger at the
-/// same place (to try two-finger handling on a desktop), keys by name.
+/// same place (to try two-finger handling on a desktop), keys by name. The keyboard is one
+/// source of key state; a script's keys combine with it (see <see cref="InputState.SetKey"/>).
 /// </summary>
 public static class DesktopInput
 {
@@ -36,6 +37,6 @@ public static class DesktopInput
         input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointer(1, mouse, Raylib.IsMouseButtonDown(MouseButton.Right));
         var map = KeyMap;
-        for (int i = 0; i < map.Length; i++) input.SetKey(map[i].key, Raylib.IsKeyDown(map[i].raylib));
+        for (int i = 0; i < map.Length; i++) input.SetKey(map[i].key, Raylib.IsKeyDown(map[i].raylib), KeySource.Keyboard);
     }
 }

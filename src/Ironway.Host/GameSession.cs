@@ -195,7 +195,7 @@ public sealed class GameSession : IDisposable
             w.WriteNumber("totalCoins", GameManager.Instance?.totalCoins ?? 0);
             w.WriteString("prefs", Runtime.Prefs?.Location ?? "");
             w.WriteNumber("frames", Runtime.Time.frameCount);
-            w.WriteNumber("gameTime", Math.Round(Runtime.Time.gameTime, 3));
+            w.WriteNumber("gameTime", Math.Round(Runtime.Time.timeAsDouble, 3));
             w.WriteString("direction", LevelEnabler.TrainDirection == 1 ? "forward" : "reverse");
             w.WriteNumber("speedLimit", train?.m_iSpeedLimiterValue ?? 0);
             w.WriteStartObject("frameMs");

@@ -55,7 +55,6 @@ public sealed class Runtime
     private readonly List<GameObject> _pendingAwake = new();
     private readonly List<GameObject> _destroyQueue = new();
     private int _buildDepth;
-    private float _fixedAccumulator;
     private string _pendingScene;
     private readonly List<SceneLoad> _backgroundLoads = new();
 
@@ -413,14 +412,8 @@ public sealed class Runtime
             BeforeFrame?.Invoke();
             Input.BeginFrame();
             var t = Time;
-            float raw = MathF.Min(MathF.Max(frameSeconds, 0), t.maximumDeltaTime);
-            t.unscaledDeltaTime = raw;
-            t.deltaTime = raw * t.timeScale;
-            t.frameDelta = t.deltaTime;
-            t.unscaledTime += raw;
-            t.time += t.deltaTime;
-            t.gameTime += t.deltaTime;
-            t.frameCount++;
+            t.BeginFrame(frameSeconds);
+            float raw = t.unscaledDeltaTime;
 
             RunStarts();
 
@@ -438,15 +431,7 @@ public sealed class Runtime
             }
             else
             {
-                _fixedAccumulator += t.deltaTime;
-                int steps = 0;
-                while (_fixedAccumulator >= t.fixedDeltaTime - 1e-7f && steps < 8)
-                {
-                    _fixedAccumulator -= t.fixedDeltaTime;
-                    steps++;
-                    PhysicsStep(t, t.fixedDeltaTime);
-                }
-                if (steps == 8) _fixedAccumulator = 0;
+                while (t.TakeFixedStep()) PhysicsStep(t, t.fixedDeltaTime);
             }
 
             UI.ProcessInput(Input);
@@ -476,17 +461,14 @@ public sealed class Runtime
 
     private void PhysicsStep(GameTime t, float h)
     {
-        t.inFixedStep = true;
-        t.deltaTime = h;
-        t.fixedTime += h;
+        t.BeginPhysicsStep(h);
         for (int i = 0; i < _fixed.Count; i++)
         {
             var c = _fixed[i];
             if (c._started && c.isActiveAndEnabled) CallFixed(c);
         }
         Physics.Step(h);
-        t.inFixedStep = false;
-        t.deltaTime = t.frameDelta;
+        t.EndPhysicsStep();
     }
 
     private void TickBackgroundLoads()

@@ -20,6 +20,9 @@ public enum Key
     Up, Down, Left, Right, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F2, F12, LeftShift,
 }
 
+/// <summary>Who holds a key: an input script (or test), or the real keyboard.</summary>
+public enum KeySource { Script, Keyboard }
+
 /// <summary>
 /// What the player is doing this frame: fingers with touch phases and keys. Platforms
 /// and input scripts write into it before the frame; the game reads it.
@@ -34,6 +37,8 @@ public sealed class InputState
     private readonly Pointer[] _active = new Pointer[4];
 
     private readonly bool[] _held = new bool[64];
+    private readonly bool[] _scriptHeld = new bool[64];
+    private readonly bool[] _keyboardHeld = new bool[64];
     private readonly bool[] _pressed = new bool[64];
     private readonly bool[] _released = new bool[64];
 
@@ -46,12 +51,19 @@ public sealed class InputState
         _pointerDown[id] = down;
     }
 
-    public void SetKey(Key k, bool down)
+    /// <summary>
+    /// Hold or release a key for one source. The sources combine: a key is down while the
+    /// script or the keyboard holds it, so a scripted hold survives the keyboard's idle key
+    /// being copied in every frame, and a real key press works while a script runs.
+    /// </summary>
+    public void SetKey(Key k, bool down, KeySource source = KeySource.Script)
     {
         int i = (int)k;
-        if (down && !_held[i]) _pressed[i] = true;
-        if (!down && _held[i]) _released[i] = true;
-        _held[i] = down;
+        (source == KeySource.Keyboard ? _keyboardHeld : _scriptHeld)[i] = down;
+        bool now = _scriptHeld[i] || _keyboardHeld[i];
+        if (now && !_held[i]) _pressed[i] = true;
+        if (!now && _held[i]) _released[i] = true;
+        _held[i] = now;
     }
 
     /// <summary>Build this frame's touches from the finger states.</summary>

@@ -12,6 +12,8 @@ public sealed class Scheduler
         public bool Realtime;
         public Action Action;
         public bool Dead;
+        /// <summary>The frame the call was asked for in; its delay counts from the frame after.</summary>
+        public int AskedInFrame;
     }
 
     private readonly List<Call> _calls = new();
@@ -36,6 +38,7 @@ public sealed class Scheduler
     {
         var c = _pool.Count > 0 ? _pool.Pop() : new Call();
         c.Owner = owner; c.Name = name; c.Remaining = delay; c.Period = period; c.Realtime = realtime; c.Action = action; c.Dead = false;
+        c.AskedInFrame = _rt.Time.frameCount;
         _added.Add(c);
     }
 
@@ -85,12 +88,15 @@ public sealed class Scheduler
     internal void Tick(float scaledDt, float realDt)
     {
         if (_added.Count > 0) { _calls.AddRange(_added); _added.Clear(); }
-        // delayed calls
+        int frame = _rt.Time.frameCount;
+        // delayed calls: a delay starts counting in the frame after the one it was asked in,
+        // whether it was asked in a physics step, a per-frame handler or between frames
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
             if (c.Dead) continue;
             if (c.Owner is Component comp && comp._destroyed) { c.Dead = true; continue; }
+            if (c.AskedInFrame == frame) continue;
             c.Remaining -= c.Realtime ? realDt : scaledDt;
             if (c.Remaining > 1e-6f) continue;
             if (c.Period > 0) c.Remaining += c.Period; else c.Dead = true;
@@ -112,6 +118,7 @@ public sealed class Scheduler
             var r = _routines[i];
             if (r.Done) continue;
             if (r.Owner is Component comp && (comp._destroyed || !comp.gameObject.activeInHierarchy)) { r.Stop(); continue; }
+            if (r.WaitBegunInFrame == frame) continue;   // like delayed calls, a wait counts from the next frame
             if (r.Wait(scaledDt, realDt)) continue;
             r.Advance(_rt);
         }
@@ -143,6 +150,8 @@ public sealed class Routine
 
     public object Owner { get; }
     public bool Done { get; private set; }
+    /// <summary>The frame the routine last yielded in.</summary>
+    internal int WaitBegunInFrame;
 
     internal Routine(object owner, IEnumerator<object> body) { Owner = owner; _body = body; }
 
@@ -162,6 +171,7 @@ public sealed class Routine
     internal void Advance(Runtime rt)
     {
         if (Done) return;
+        WaitBegunInFrame = rt.Time.frameCount;
         bool more;
         try { more = _body.MoveNext(); }
         catch (Exception e) { Done = true; rt.Report(e, Owner); return; }
