@@ -17,56 +17,106 @@ public static class GameHost
         public Action<Runtime, Options> AttachDevices;
     }
 
+    /// <summary>
+    /// Runs the program: 0 when the run ended normally, 2 for a wrong command line or input script
+    /// (one line, nothing run), 1 for an unexpected failure (one line, after writing what report it can).
+    /// </summary>
     public static int Main(string[] args, Desktop desktop = null)
     {
-        Options options;
-        List<ScriptStep> script = null;
         try
         {
-            options = Options.Parse(args);
+            var options = Options.Parse(args);
             if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
-            if (options.InputFile != null)
-            {
-                if (!File.Exists(options.InputFile)) throw new UsageException($"input script '{options.InputFile}' not found");
-                script = InputScript.Parse(File.ReadAllText(options.InputFile), options.InputFile);
-            }
-            if (options.ScreenshotFile != null && options.Headless) throw new UsageException("--screenshot needs a window (leave out --headless)");
-            if (!options.Headless && desktop?.OpenWindow == null) throw new UsageException("this build has no window (pass --headless)");
+            var script = Check(options, desktop);
             return Run(options, script, desktop);
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"ironway: {e.Message}");
+            Say(e.Message);
             return 2;
         }
         catch (Engine.Prefs.PreferenceStoreInUseException e)
         {
-            Console.Error.WriteLine($"ironway: {e.Message}");
+            Say(e.Message);
             return 3;
         }
+        catch (Exception e)
+        {
+            Say(Failure(e));
+            return 1;
+        }
+    }
+
+    /// <summary>Every path and value checked before anything runs; returns the input script.</summary>
+    private static List<ScriptStep> Check(Options options, Desktop desktop)
+    {
+        if (options.ScreenshotFile != null && options.Headless) throw new UsageException("--screenshot needs a window (leave out --headless)");
+        List<ScriptStep> script = null;
+        if (options.InputFile != null) script = InputScript.Parse(Files.ReadScript(options.InputFile), options.InputFile);
+        if (options.ReportFile != null) options.ReportFile = Files.CheckWritable("--report", options.ReportFile);
+        if (options.ScreenshotFile != null) options.ScreenshotFile = Files.CheckWritable("--screenshot", options.ScreenshotFile, ".png");
+        if (options.PrefsDir != null && File.Exists(Files.FullPath("--prefs", options.PrefsDir)))
+            throw new UsageException($"--prefs '{Quote.Name(options.PrefsDir)}' is a file; give a folder");
+        if (!options.Headless && desktop?.OpenWindow == null) throw new UsageException("this build has no window (pass --headless)");
+        return script;
     }
 
     private static int Run(Options options, List<ScriptStep> script, Desktop desktop)
     {
         IFrontEnd front = options.Headless ? new HeadlessFrontEnd() : desktop.OpenWindow(options);
-        using var session = new GameSession(options, front, script);
-        AttachPrefs(session.Runtime, options);
-        if (!options.Headless) desktop.AttachDevices?.Invoke(session.Runtime, options);
-        session.Start();
-        session.Run();
-        if (options.ReportFile != null)
+        GameSession session = null;
+        try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(options.ReportFile));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(options.ReportFile, session.BuildReport());
+            session = new GameSession(options, front, script);
+            AttachPrefs(session.Runtime, options);
+            if (!options.Headless) desktop.AttachDevices?.Invoke(session.Runtime, options);
+            session.Start();
+            session.Run();
+            if (options.ReportFile != null) File.WriteAllText(options.ReportFile, session.BuildReport());
+            return 0;
         }
-        return 0;
+        catch (Exception e) when (e is not UsageException && session != null && options.ReportFile != null)
+        {
+            // keep what the run found out; the failure itself is still the program's answer
+            try { File.WriteAllText(options.ReportFile, session.BuildReport(Failure(e))); }
+            catch (Exception) { }
+            throw;
+        }
+        finally
+        {
+            if (session != null) session.Dispose();
+            else front.Dispose();
+        }
+    }
+
+    /// <summary>One line for a failure nobody expected: what it was, where, never a stack trace.</summary>
+    public static string Failure(Exception e)
+    {
+        var site = e.TargetSite;
+        string where = site?.DeclaringType != null ? $" in {site.DeclaringType.Name}.{site.Name}" : "";
+        return $"unexpected failure{where}: {e.GetType().Name}: {e.Message}";
+    }
+
+    /// <summary>A message for the player: one line on standard error.</summary>
+    public static void Say(string message) => Console.Error.WriteLine("ironway: " + Quote.Line(message));
+
+    /// <summary>
+    /// For the program itself: a failure on any other thread also ends in one line and exit code 1,
+    /// never a stack trace.
+    /// </summary>
+    public static void HandleFailuresOnAllThreads()
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Say(e.ExceptionObject is Exception x ? Failure(x) : "unexpected failure");
+            Environment.Exit(1);
+        };
     }
 
     /// <summary>Connects the runtime to the saved-progress folder.</summary>
     public static void AttachPrefs(Runtime rt, Options o)
     {
         rt.Prefs?.Dispose();
-        rt.Prefs = Engine.Prefs.PreferenceStores.Open(o.PrefsDir, w => Console.Error.WriteLine("ironway: warning: " + w));
+        rt.Prefs = Engine.Prefs.PreferenceStores.Open(o.PrefsDir, w => Say("warning: " + w));
     }
 }

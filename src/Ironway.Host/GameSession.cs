@@ -44,10 +44,9 @@ public sealed class GameSession : IDisposable
     private readonly List<ScriptStep> _script;
     private int _scriptIndex;
     private readonly List<(double t, string kind, string value)> _events = new();
-    private readonly List<(ScriptStep step, float start)> _drags = new();
+    private readonly List<(ScriptStep step, double start)> _drags = new();
 
-    private float[] _updateMs = new float[4096], _drawMs = new float[4096];
-    private int _samples;
+    private readonly FrameTimeStats _updateMs = new(), _drawMs = new();
     private long _allocStart = -1;
     private int _allocFrames, _sceneFrames;
     private long _allocTotal;
@@ -75,12 +74,12 @@ public sealed class GameSession : IDisposable
         Runtime.SceneLoaded += OnScene;
     }
 
-    private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.time, "state", s.ToString()));
-    private void OnBanner(string text) => _events.Add((Runtime.Time.time, "banner", text));
-    private void OnPopup(string name) => _events.Add((Runtime.Time.time, "popup", name));
+    private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", s.ToString()));
+    private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
+    private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
     private void OnScene(Scene s)
     {
-        _events.Add((Runtime.Time.time, "scene", s.name));
+        _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
         _sceneFrames = 0; _allocStart = -1; _allocTotal = 0; _allocFrames = 0;
     }
 
@@ -91,57 +90,65 @@ public sealed class GameSession : IDisposable
         GameScenes.CreatePersistent(Runtime);
         string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
-            throw new UsageException($"unknown scene '{Options.Scene}' (scenes: {string.Join(", ", GameScenes.Names)})");
+            throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");
         Runtime.LoadScene(first);
         ValidateScript();
     }
 
     private void ValidateScript()
     {
+        string file = Quote.Name(Options.InputFile ?? "input");
         foreach (var s in _script)
         {
             if (s.Name == null || s.Action == ScriptAction.Key) continue;
             var go = Runtime.FindIncludingInactive(s.Name);
-            if (go == null) throw new UsageException($"{Options.InputFile ?? "input"}:{s.Line}: no UI element named '{s.Name}' in scene '{Runtime.ActiveScene?.name}'");
-            if (s.Action == ScriptAction.Slider && go.GetComponent<Slider>() == null)
-                throw new UsageException($"{Options.InputFile ?? "input"}:{s.Line}: '{s.Name}' is not a slider");
+            if (go == null) throw new UsageException($"{file}:{s.Line}: no UI element named '{Quote.Name(s.Name)}' in scene '{Runtime.ActiveScene?.name}'");
+            if (s.Action != ScriptAction.Slider) continue;
+            var slider = go.GetComponent<Slider>();
+            if (slider == null) throw new UsageException($"{file}:{s.Line}: '{Quote.Name(s.Name)}' is not a slider");
+            float lo = MathF.Min(slider.minValue, slider.maxValue), hi = MathF.Max(slider.minValue, slider.maxValue);
+            if (s.Value < lo || s.Value > hi)
+                throw new UsageException($"{file}:{s.Line}: slider '{Quote.Name(s.Name)}' takes a value from {Num(lo)} to {Num(hi)}, not {Num(s.Value)}");
         }
     }
+
+    private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The frame time when it is known in advance (fixed steps, or a headless 60 Hz frame); null in real time.</summary>
+    private float? KnownFrameSeconds => Options.FixedDt ?? (Options.Headless ? 1f / 60f : null);
 
     /// <summary>Runs until the frame or time limit, the window closes, or the game quits.</summary>
     public void Run()
     {
         var sw = new Stopwatch();
         int frame = 0;
+        // with a known frame time, stop at the frame whose clock is nearest the limit
+        // (40 s at 1/60 s is 2,400 frames, however the steps round)
+        double stopEarly = (KnownFrameSeconds ?? 0) / 2;
         while (true)
         {
             if (Options.Frames is int maxFrames && frame >= maxFrames) break;
-            if (Options.Seconds is float maxSec && Runtime.Time.unscaledTime >= maxSec - 1e-4f) break;
+            if (Options.Seconds is double maxSec && Runtime.Time.unscaledTimeAsDouble >= maxSec - stopEarly) break;
             if (_front.ShouldClose || Runtime.App.QuitRequested) break;
             // without a display to pace it, a headless run steps a 60 Hz frame at a time
-            float dt = Options.FixedDt ?? (Options.Headless ? 1f / 60f : _front.FrameSeconds());
+            float dt = KnownFrameSeconds ?? _front.FrameSeconds();
             _front.PollInput(Runtime);
             ApplyScript();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Runtime.Step(dt);
-            float upd = (float)sw.Elapsed.TotalMilliseconds;
+            double upd = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
             _front.Draw(Runtime);
-            float drw = (float)sw.Elapsed.TotalMilliseconds;
+            double drw = sw.Elapsed.TotalMilliseconds;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             _sceneFrames++;
             if (_sceneFrames > 300) { _allocTotal += a1 - a0; _allocFrames++; }
-            Record(upd, drw);
+            _updateMs.Record(upd);
+            _drawMs.Record(drw);
             frame++;
         }
         if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);
-    }
-
-    private void Record(float upd, float drw)
-    {
-        if (_samples == _updateMs.Length) { Array.Resize(ref _updateMs, _samples * 2); Array.Resize(ref _drawMs, _samples * 2); }
-        _updateMs[_samples] = upd; _drawMs[_samples] = drw; _samples++;
     }
 
     // ------------------------------------------------------------------ scripted input
@@ -149,7 +156,7 @@ public sealed class GameSession : IDisposable
     private void ApplyScript()
     {
         // the script's clock is the time the coming frame will have reached
-        float now = Runtime.Time.unscaledTime + (Options.FixedDt ?? (Options.Headless ? 1f / 60f : 0));
+        double now = Runtime.Time.unscaledTimeAsDouble + (KnownFrameSeconds ?? 0);
         while (_scriptIndex < _script.Count && _script[_scriptIndex].Time <= now + 1e-5f)
         {
             var s = _script[_scriptIndex++];
@@ -168,7 +175,7 @@ public sealed class GameSession : IDisposable
         for (int i = _drags.Count - 1; i >= 0; i--)
         {
             var (s, start) = _drags[i];
-            float k = Math.Clamp((now - start) / s.Seconds, 0, 1);
+            float k = (float)Math.Clamp((now - start) / s.Seconds, 0, 1);
             var p = new Vector2(s.X1 + (s.X2 - s.X1) * k, s.Y1 + (s.Y2 - s.Y1) * k);
             Runtime.Input.SetPointer(3, p, k < 1);
             if (k >= 1) _drags.RemoveAt(i);
@@ -177,7 +184,8 @@ public sealed class GameSession : IDisposable
 
     // ------------------------------------------------------------------ report
 
-    public string BuildReport()
+    /// <summary>The JSON report of the run so far; <paramref name="failure"/> says why a run ended early.</summary>
+    public string BuildReport(string failure = null)
     {
         Runtime.MakeCurrent();
         var gm = GamePlayManager.Instance;
@@ -204,6 +212,7 @@ public sealed class GameSession : IDisposable
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", Options.StableReport || _allocFrames == 0 ? 0 : Math.Round((double)_allocTotal / _allocFrames, 1));
             w.WriteNumber("errors", Runtime.ErrorCount);
+            if (failure != null) w.WriteString("failure", failure);
             w.WriteStartArray("events");
             foreach (var (t, kind, value) in _events)
             {
@@ -219,22 +228,13 @@ public sealed class GameSession : IDisposable
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
     }
 
-    private void WriteStats(Utf8JsonWriter w, string name, float[] samples)
+    private void WriteStats(Utf8JsonWriter w, string name, FrameTimeStats stats)
     {
         w.WriteStartObject(name);
-        if (Options.StableReport || _samples == 0)
-        {
-            w.WriteNumber("mean", 0); w.WriteNumber("p50", 0); w.WriteNumber("p99", 0);
-        }
-        else
-        {
-            var s = samples.AsSpan(0, _samples).ToArray();
-            Array.Sort(s);
-            double mean = 0; foreach (var v in s) mean += v; mean /= s.Length;
-            w.WriteNumber("mean", Math.Round(mean, 4));
-            w.WriteNumber("p50", Math.Round(s[s.Length / 2], 4));
-            w.WriteNumber("p99", Math.Round(s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))], 4));
-        }
+        bool stable = Options.StableReport;
+        w.WriteNumber("mean", stable ? 0 : Math.Round(stats.Mean, 4));
+        w.WriteNumber("p50", stable ? 0 : Math.Round(stats.Percentile(0.5), 4));
+        w.WriteNumber("p99", stable ? 0 : Math.Round(stats.Percentile(0.99), 4));
         w.WriteEndObject();
     }
 

@@ -37,7 +37,7 @@ public static class Platform
 {
     public static void Attach(Runtime rt, Options o)
     {
-        rt.Audio.Backend = new Desktop.Audio.RaylibAudioBackend(w => Console.Error.WriteLine("ironway: warning: " + w));
+        rt.Audio.Backend = new Desktop.Audio.RaylibAudioBackend(w => GameHost.Say("warning: " + w));
         rt.App.OpenedLinks.Clear();
         rt.App.LinkOpener = url => OpenLink(url);
     }

@@ -2,9 +2,13 @@ namespace Ironway;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Main(args, new GameHost.Desktop
+    public static int Main(string[] args)
     {
-        OpenWindow = DesktopFrontEnd.Open,
-        AttachDevices = Platform.Attach,
-    });
+        GameHost.HandleFailuresOnAllThreads();
+        return GameHost.Main(args, new GameHost.Desktop
+        {
+            OpenWindow = DesktopFrontEnd.Open,
+            AttachDevices = Platform.Attach,
+        });
+    }
 }

@@ -10,7 +10,7 @@ public sealed class Options
 {
     public bool Headless;
     public int? Frames;
-    public float? Seconds;
+    public double? Seconds;
     public float? FixedDt;
     public string Scene;
     public string InputFile;
@@ -28,7 +28,7 @@ usage: Ironway [options]
   --headless          run without a window or audio device (1/60 s a frame unless --fixed-dt)
   --frames N          stop after N frames
   --seconds S         stop after S seconds of game time
-  --fixed-dt S        step every frame by S seconds (deterministic runs)
+  --fixed-dt S        step every frame by S seconds, 0.0001 to 0.1 (deterministic runs)
   --scene NAME        start in this scene (e.g. FreeMode-Unlimited)
   --input FILE        play a scripted input file
   --report FILE       write a JSON report of the run at exit
@@ -41,6 +41,9 @@ usage: Ironway [options]
   --help              show this text
 """;
 
+    /// <summary>Range of <c>--fixed-dt</c>: a smaller step would take days to reach any moment of a run.</summary>
+    public const float MinFixedDt = 0.0001f, MaxFixedDt = 0.1f;
+
     public static Options Parse(string[] args)
     {
         var o = new Options();
@@ -49,46 +52,58 @@ usage: Ironway [options]
             string a = args[i];
             string Next()
             {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{a} needs a value");
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{Quote.Name(a)} needs a value");
                 return args[++i];
             }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); break;
-                case "--seconds": o.Seconds = PositiveFloat(a, Next()); break;
+                case "--seconds": o.Seconds = PositiveNumber(a, Next()); break;
                 case "--fixed-dt":
-                    o.FixedDt = PositiveFloat(a, Next());
-                    if (o.FixedDt > 0.1f) throw new UsageException("--fixed-dt must be at most 0.1 seconds");
-                    break;
+                    {
+                        var v = Next();
+                        double dt = PositiveNumber(a, v);
+                        if (dt < MinFixedDt || dt > MaxFixedDt)
+                            throw new UsageException($"--fixed-dt must be between {MinFixedDt.ToString(CultureInfo.InvariantCulture)} and {MaxFixedDt.ToString(CultureInfo.InvariantCulture)} seconds, not '{Quote.Name(v)}'");
+                        o.FixedDt = (float)dt;
+                        break;
+                    }
                 case "--scene": o.Scene = Next(); break;
                 case "--input": o.InputFile = Next(); break;
                 case "--report": o.ReportFile = Next(); break;
                 case "--screenshot": o.ScreenshotFile = Next(); break;
-                case "--prefs": o.PrefsDir = Next(); break;
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new UsageException("--seed needs a whole number");
+                case "--prefs":
+                    o.PrefsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.PrefsDir)) throw new UsageException("--prefs needs a folder, not an empty name");
                     break;
+                case "--seed":
+                    {
+                        var v = Next();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new UsageException($"--seed needs a whole number, not '{Quote.Name(v)}'");
+                        break;
+                    }
                 case "--size":
                     {
                         var v = Next();
                         var parts = v.Split('x', 'X');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
-                            throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 8192x8192, not '{v}'");
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                            || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
+                            throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 8192x8192, not '{Quote.Name(v)}'");
                         break;
                     }
                 case "--mute": o.Mute = true; break;
                 case "--stable-report": o.StableReport = true; break;
                 case "--help": case "-h": o.Help = true; break;
-                default: throw new UsageException($"unknown option '{a}' (try --help)");
+                default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");
             }
         }
         return o;
     }
 
     private static int PositiveInt(string name, string v)
-        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{name} needs a positive whole number, not '{v}'");
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{name} needs a positive whole number, not '{Quote.Name(v)}'");
 
-    private static float PositiveFloat(string name, string v)
-        => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f) ? f : throw new UsageException($"{name} needs a positive number, not '{v}'");
+    private static double PositiveNumber(string name, string v)
+        => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && double.IsFinite(f) ? f : throw new UsageException($"{name} needs a positive number, not '{Quote.Name(v)}'");
 }

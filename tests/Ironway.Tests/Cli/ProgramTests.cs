@@ -100,6 +100,14 @@ public class ProgramTests : IDisposable
     [InlineData("1 drag 0 0 10 10 0\n", "input.txt:1: drag needs a duration above 0 seconds")]
     [InlineData("1 click NoSuchButton\n", "input.txt:1: no UI element named 'NoSuchButton'")]
     [InlineData("1 slider Halt 1\n", "input.txt:1: 'Halt' is not a slider")]
+    [InlineData("1 key W,A down\n", "input.txt:1: unknown key 'W,A'")]          // would read as a mix of two keys
+    [InlineData("1 key 3 down\n", "input.txt:1: unknown key '3'")]
+    [InlineData("5 key W down\n3 key W up\n", "input.txt:2: time 3 is before the time on line 1")]
+    [InlineData("1 slider Accelerometer 1.5\n", "input.txt:1: slider 'Accelerometer' takes a value from 0 to 1, not 1.5")]
+    [InlineData("1 slider Accelerometer -0.1\n", "input.txt:1: slider 'Accelerometer' takes a value from 0 to 1, not -0.1")]
+    [InlineData("1 slider DirectionChangeSlider -1.5\n", "input.txt:1: slider 'DirectionChangeSlider' takes a value from -1 to 1")]
+    [InlineData("1 drag -5 0 10 10 1\n", "input.txt:1: drag positions are pixels from the top left, not '-5'")]
+    [InlineData("1 click Pa\u001b[2Jse\n", "input.txt:1: no UI element named 'Pa\\x1b[2Jse'")]   // a terminal escape is shown, not obeyed
     public void A_bad_script_line_is_one_clear_error_with_its_line_and_exit_code_2(string text, string message)
     {
         var script = Write("input.txt", text);
@@ -119,6 +127,10 @@ public class ProgramTests : IDisposable
     [InlineData("--wibble")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--input", "missing-file.txt")]
+    [InlineData("--fixed-dt", "1e-9")]          // would take years to reach the first second
+    [InlineData("--fixed-dt", "0.5")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--prefs", "")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();
@@ -126,6 +138,148 @@ public class ProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("ironway: ", err);
         Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--report", "{dir}", "--report '{dir}' is a folder")]
+    [InlineData("--report", "{dir}/", "is a folder")]
+    [InlineData("--report", "", "--report needs a file name")]
+    [InlineData("--report", "{file}/r.json", "which is a file, not a folder")]
+    [InlineData("--report", "{file}/deeper/r.json", "which is a file, not a folder")]
+    [InlineData("--report", "/proc/ironway-report.json", "cannot write --report")]     // a folder that takes no files
+    [InlineData("--report", "{fifo}", "is not a regular file")]
+    [InlineData("--screenshot", "{dir}", "--screenshot '{dir}' is a folder")]
+    [InlineData("--screenshot", "", "--screenshot needs a file name")]
+    [InlineData("--screenshot", "{file}/shot.png", "which is a file, not a folder")]
+    [InlineData("--screenshot", "/proc/ironway-shot.png", "cannot write --screenshot")]
+    [InlineData("--screenshot", "{dir}/shot.jpg", "must end in .png")]
+    [InlineData("--input", "{dir}", "is a folder, not a file")]
+    [InlineData("--input", "/dev/zero", "input script '/dev/zero' is not a regular file")]
+    [InlineData("--input", "{fifo}", "is not a regular file")]                        // reading it would wait for a writer
+    [InlineData("--input", "/proc/self/mem", "cannot read input script '/proc/self/mem'")]
+    [InlineData("--input", "{big}", "is larger than 1 MiB")]
+    [InlineData("--input", "{binary}", "is not a text file")]
+    [InlineData("--prefs", "{file}", "is a file; give a folder")]
+    public void A_path_that_cannot_be_used_is_refused_in_one_line_before_the_run(string option, string value, string message)
+    {
+        string file = Write("plain.txt", "x");
+        string big = Write("big.txt", "# " + new string('x', Ironway.Cli.Files.MaxScriptBytes) + "\n");
+        string binary = Path.Combine(_dir, "binary.txt");
+        File.WriteAllBytes(binary, new byte[] { (byte)'1', (byte)' ', 0, 0, 7 });
+        string fifo = Path.Combine(_dir, "pipe");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        string Fill(string s) => s.Replace("{dir}", _dir).Replace("{file}", file).Replace("{fifo}", fifo).Replace("{big}", big).Replace("{binary}", binary);
+
+        var report = Path.Combine(_dir, "never.json");
+        var args = new List<string> { option, Fill(value), "--frames", "2", "--prefs", Path.Combine(_dir, "p") };
+        if (option != "--screenshot") args.Add("--headless");           // a screenshot needs a window: this build has none
+        if (option != "--report") args.AddRange(new[] { "--report", report });
+        if (option == "--prefs") args.RemoveRange(4, 2);
+        // a check that waits on a pipe must fail the test, not hang it
+        var run = Task.Run(() => Run(args.ToArray()));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "the program hung");
+        var (code, err) = run.Result;
+        Assert.Equal(2, code);
+        Assert.StartsWith("ironway: ", err);
+        Assert.Contains(Fill(message), err);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.False(File.Exists(report), "nothing may run");
+    }
+
+    [Fact]
+    public void A_long_name_with_control_characters_is_shown_escaped_and_cut_on_one_line()
+    {
+        var (code, err) = Run("--headless", "--frames", "1", "--scene", "Line\none\u001b[31m" + new string('x', 500) + "end", "--prefs", Path.Combine(_dir, "p"));
+        Assert.Equal(2, code);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.Contains("'Line\\none\\x1b[31mxxx", err);
+        Assert.Matches("…x+end'", err);
+        Assert.DoesNotContain("\u001b", err);
+        Assert.True(err.Length < 400, err);
+    }
+
+    /// <summary>A window that fails at a given frame (as a broken driver or a full disk would).</summary>
+    private sealed class FailingWindow(int failAtFrame, string message) : IFrontEnd
+    {
+        private int _frames;
+        public bool ShouldClose => false;
+        public void PollInput(Ironway.Engine.Runtime rt) { }
+        public void Draw(Ironway.Engine.Runtime rt) { if (++_frames == failAtFrame) throw new InvalidOperationException(message); }
+        public void SaveScreenshot(string path) { }
+        public float FrameSeconds() => 1f / 60;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_unexpected_failure_is_one_line_and_exit_code_1_after_writing_what_report_it_can()
+    {
+        var report = Path.Combine(_dir, "failed.json");
+        var desktop = new GameHost.Desktop { OpenWindow = _ => new FailingWindow(30, "the GL context is gone\nsecond line") };
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = GameHost.Main(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Single(err.ToString().Trim().Split('\n'));
+        Assert.StartsWith("ironway: unexpected failure", err.ToString());
+        Assert.Contains("InvalidOperationException: the GL context is gone\\nsecond line", err.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Contains("the GL context is gone", doc.RootElement.GetProperty("failure").GetString());
+    }
+
+    [Theory]
+    [InlineData("40", null, 2400)]
+    [InlineData("40", "0.0166666", 2400)]     // a step a hair short of 1/60 s
+    [InlineData("50", "0.0166667", 3000)]
+    [InlineData("1", "0.1", 10)]
+    [InlineData("0.27", "0.1", 3)]            // the frame nearest the limit
+    public void A_time_limit_runs_the_frames_that_reach_it(string seconds, string fixedDt, int frames)
+    {
+        var report = Path.Combine(_dir, "frames.json");
+        var args = new List<string> { "--headless", "--seconds", seconds, "--report", report, "--prefs", Path.Combine(_dir, "p"), "--stable-report" };
+        if (fixedDt != null) args.AddRange(new[] { "--fixed-dt", fixedDt });
+        Assert.Equal(0, Run(args.ToArray()).code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(frames, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    /// <summary>A window's keyboard as the desktop reads it: every key it knows, copied in before every frame (here none held).</summary>
+    private sealed class IdleKeyboardWindow : IFrontEnd
+    {
+        public bool ShouldClose => false;
+        public void PollInput(Ironway.Engine.Runtime rt)
+        {
+            foreach (var k in Enum.GetValues<Ironway.Engine.Input.Key>())
+                if (k != Ironway.Engine.Input.Key.None) rt.Input.SetKey(k, false, Ironway.Engine.Input.KeySource.Keyboard);
+        }
+        public void Draw(Ironway.Engine.Runtime rt) { }
+        public void SaveScreenshot(string path) { }
+        public float FrameSeconds() => 1f / 60;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_scripted_key_hold_lasts_in_a_window_as_it_does_headless()
+    {
+        // full power, then the brake held by the script's Space key from 20 s: stopped by 26 s
+        var script = Ironway.Cli.InputScript.Parse("4 slider Accelerometer 1\n20 key Space down\n");
+        string RunWith(IFrontEnd front)
+        {
+            var o = new Ironway.Cli.Options { Headless = true, FixedDt = 1f / 60f, Seconds = 26, StableReport = true };
+            using var session = new GameSession(o, front, script);
+            session.Runtime.Prefs = new Ironway.Engine.Prefs.MemoryPreferenceStore();
+            session.Runtime.Log.Sink = null;
+            session.Start();
+            session.Run();
+            return session.BuildReport();
+        }
+        string window = RunWith(new IdleKeyboardWindow()), headless = RunWith(new HeadlessFrontEnd());
+        using var doc = JsonDocument.Parse(window);
+        Assert.Equal(0, doc.RootElement.GetProperty("speed").GetInt32());
+        Assert.Equal(headless, window);
     }
 
     [Fact]
