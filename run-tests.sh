@@ -20,22 +20,36 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
-# a sound server with a null sink, so the sound test can record what the game plays
-if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
-  pulseaudio --check 2>/dev/null || pulseaudio -D --exit-idle-time=-1 --disallow-exit --system=false >/dev/null 2>&1 || true
-  for _ in 1 2 3 4 5 6 7 8 9 10; do pactl info >/dev/null 2>&1 && break; sleep 0.3; done
-  if ! pactl list short sinks 2>/dev/null | grep -q ironway_test; then
-    pactl load-module module-null-sink sink_name=ironway_test >/dev/null 2>&1 || true
+# A sound server with a null sink, so the sound test can record what the game plays. Only the
+# test processes are sent to that sink (PULSE_SINK); the machine's default output and its
+# modules are left as they are, so a desktop user keeps their sound.
+sound_env=()
+if command -v pactl >/dev/null; then
+  if ! pactl info >/dev/null 2>&1 && command -v pulseaudio >/dev/null; then
+    # no sound server at all (a bare CI machine): start one for this user
+    pulseaudio -D --exit-idle-time=-1 --disallow-exit --system=false >/dev/null 2>&1 || true
+    for _ in 1 2 3 4 5 6 7 8 9 10; do pactl info >/dev/null 2>&1 && break; sleep 0.3; done
   fi
-  pactl set-default-sink ironway_test >/dev/null 2>&1 || true
-  pactl unload-module module-suspend-on-idle >/dev/null 2>&1 || true
+  if pactl info >/dev/null 2>&1; then
+    if ! pactl list short sinks 2>/dev/null | grep -q ironway_test; then
+      pactl load-module module-null-sink sink_name=ironway_test sink_properties=device.description=ironway_test >/dev/null 2>&1 || true
+    fi
+    sound_env=(PULSE_SINK=ironway_test)
+  fi
 fi
 
 dotnet build Ironway.slnx -c Release -nologo -v q
 dotnet test tests/Ironway.Tests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
 if command -v xvfb-run >/dev/null; then
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Ironway.WindowTests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
+  env ${sound_env[@]+"${sound_env[@]}"} xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Ironway.WindowTests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
 else
   echo "xvfb-run not found: window tests not run" >&2
   exit 1
 fi
+
+# the README's other command: builds the ready-to-run game and starts it (headless, saved progress in a scratch folder)
+scratch="$(mktemp -d)"
+trap 'rm -rf "$scratch"' EXIT
+./run-game.sh --headless --frames 5 --prefs "$scratch/prefs" --report "$scratch/report.json"
+grep -q '"frames": 5' "$scratch/report.json" || { echo "run-game.sh did not run the game" >&2; exit 1; }
+echo "run-game.sh: ok"
