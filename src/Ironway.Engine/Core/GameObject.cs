@@ -4,11 +4,15 @@ namespace Ironway.Engine;
 public sealed class GameObject
 {
     private bool _activeSelf = true;
+    // activeSelf of this object and every parent, kept up to date by SetActive and SetParent
+    private bool _activeInHierarchy = true;
     internal readonly List<Component> _components = new(4);
     internal bool _destroyed;
     internal bool _registered;
     internal bool _persistent;
     internal bool _pendingWake;
+    /// <summary>Shapes on this object that the physics world keeps in its grid; told when the transform moves.</summary>
+    internal List<Physics.Collider> _gridShapes;
 
     public string name;
     public string tag = "Untagged";
@@ -27,14 +31,17 @@ public sealed class GameObject
     }
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy
+    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
+
+    /// <summary>Recomputes the cached hierarchy flag here and below, after a change of activeSelf or parent.</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return !_destroyed;
-        }
+        var p = transform.parent;
+        bool v = _activeSelf && (p == null || p.gameObject._activeInHierarchy);
+        if (v == _activeInHierarchy) return;
+        _activeInHierarchy = v;
+        var ch = transform._children;
+        for (int i = 0; i < ch.Count; i++) ch[i].gameObject.RefreshActiveInHierarchy();
     }
 
     public bool IsDestroyed => _destroyed;
@@ -44,6 +51,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) Runtime?.OnHierarchyActiveChanged(this, nowActive);
     }

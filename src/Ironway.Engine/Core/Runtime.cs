@@ -519,6 +519,18 @@ public sealed class Runtime
         try { c.LateUpdate(); } catch (Exception e) { Report(e, c); }
     }
 
+    internal void CallTrigger(Component c, Physics.Collider other, bool enter)
+    {
+        if (RethrowExceptions) { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); return; }
+        try { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); } catch (Exception e) { Report(e, c); }
+    }
+
+    internal void CallContact(Component c, Physics.Collision collision)
+    {
+        if (RethrowExceptions) { c.OnCollisionEnter(collision); return; }
+        try { c.OnCollisionEnter(collision); } catch (Exception e) { Report(e, c); }
+    }
+
     internal void Call(Component c, Action<Component> a)
     {
         if (RethrowExceptions) { a(c); return; }

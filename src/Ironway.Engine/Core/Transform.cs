@@ -38,6 +38,7 @@ public sealed class Transform
             var local = world * parentInv;
             Matrix4x4.Decompose(local, out _localScale, out _localRotation, out _localPosition);
         }
+        gameObject.RefreshActiveInHierarchy();
         MarkDirty();
     }
 
@@ -103,6 +104,8 @@ public sealed class Transform
     {
         if (_dirty) { return; }
         _dirty = true;
+        var shapes = gameObject._gridShapes;
+        if (shapes != null) gameObject.Runtime?.Physics.ShapesMoved(shapes);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

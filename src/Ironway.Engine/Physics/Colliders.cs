@@ -17,6 +17,12 @@ public abstract class Collider : Component
     internal Vector3 wCenter, wAxisX, wAxisY, wAxisZ, wHalf, aabbMin, aabbMax;
     private int _cachedVersion = -1;
     internal bool _registered;
+    // broad phase bookkeeping (see PhysicsWorld)
+    internal int _order;            // registration order: pairs are found in this order
+    internal bool _moving;          // rides on a body or vehicle, tested against its neighbours each step
+    internal bool _inGrid, _oversize, _moveQueued;
+    internal int _cellX0, _cellZ0, _cellX1, _cellZ1;
+    internal int _stamp;
 
     /// <summary>Local box of the shape, in the object's space.</summary>
     internal abstract void LocalBox(out Vector3 center, out Vector3 size);
@@ -89,9 +95,13 @@ public struct ContactPoint
     public Vector3 normal;
 }
 
-/// <summary>What a contact handler receives: the other shape and where they touched.</summary>
+/// <summary>
+/// What a contact handler receives: the other shape and where they touched. The physics world
+/// reuses these objects: read it during the call, do not keep it.
+/// </summary>
 public sealed class Collision
 {
+    internal readonly ContactPoint[] _one = new ContactPoint[1];
     public Collider collider { get; internal set; }
     public GameObject gameObject => collider?.gameObject;
     public Transform transform => collider?.transform;

@@ -19,7 +19,20 @@ public sealed class PhysicsWorld
     private readonly List<long> _scratchKeys = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> _events = new();
     private readonly HashSet<RailVehicle> _vehiclesInContact = new();
+    private readonly Stack<Collision> _collisionPool = new();
     private bool _movingDirty = true;
+    private int _nextOrder, _stamp;
+
+    // Broad phase: shapes that do not ride on a body sit in a uniform grid on x,z and are
+    // re-binned only when their transform moves; each step a moving shape is tested against
+    // the shapes in the cells its bounds cover and against the other moving shapes only.
+    internal const float CellSize = 32f;
+    /// <summary>A shape covering more cells than this is tested against every moving shape instead.</summary>
+    private const int MaxCellsPerShape = 256;
+    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly List<Collider> _oversize = new();
+    private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _hits = new();
 
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
@@ -39,7 +52,13 @@ public sealed class PhysicsWorld
             if (col.attachedRigidbody == null) col.attachedRigidbody = col.GetComponentInParent<RigidBody>();
             if (col.vehicle == null) col.vehicle = col.GetComponentInParent<RailVehicle>();
             col.Invalidate();
-            if (!col._registered) { col._registered = true; _colliders.Add(col); }
+            if (!col._registered)
+            {
+                col._registered = true;
+                col._order = ++_nextOrder;
+                col._moving = false;
+                _colliders.Add(col);
+            }
             _movingDirty = true;
         }
         else if (c is RigidBody) _movingDirty = true;
@@ -51,6 +70,7 @@ public sealed class PhysicsWorld
         {
             col._registered = false;
             _colliders.Remove(col);
+            Unbin(col);
             _movingDirty = true;
         }
     }
@@ -77,19 +97,91 @@ public sealed class PhysicsWorld
         {
             var v = _vehicles[i];
             if (!v.isActiveAndEnabled) continue;
-            v.EnsurePlaced(_segments);
+            if (!v.placed)
+            {
+                v.EnsurePlaced(_segments);
+                _movingDirty = true; // placing collects the vehicle's shapes
+            }
             v.Integrate(dt);
         }
         FindPairs();
         Dispatch();
     }
 
+    private static bool IsMoving(Collider c) => c.attachedRigidbody != null || c.vehicle != null;
+
+    /// <summary>Sorts the shapes into moving ones and grid ones after shapes, bodies or vehicles came or went.</summary>
     private void RefreshMoving()
     {
         if (!_movingDirty) return;
         _movingDirty = false;
         _moving.Clear();
-        foreach (var c in _colliders) if (c.attachedRigidbody != null || c.vehicle != null) _moving.Add(c);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c._moving = IsMoving(c);
+            if (c._moving) { Unbin(c); _moving.Add(c); }
+            else if (!c._inGrid) { c.UpdateWorld(); Bin(c); }
+        }
+    }
+
+    /// <summary>The transform of an object with grid shapes moved: re-bin them in the next step.</summary>
+    internal void ShapesMoved(List<Collider> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var c = shapes[i];
+            if (c._moveQueued || !c._inGrid) continue;
+            c._moveQueued = true;
+            _moved.Add(c);
+        }
+    }
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private void Bin(Collider c)
+    {
+        int x0 = Cell(c.aabbMin.X), x1 = Cell(c.aabbMax.X), z0 = Cell(c.aabbMin.Z), z1 = Cell(c.aabbMax.Z);
+        c._cellX0 = x0; c._cellX1 = x1; c._cellZ0 = z0; c._cellZ1 = z1;
+        c._inGrid = true;
+        (c.gameObject._gridShapes ??= new List<Collider>(1)).Add(c);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerShape) { c._oversize = true; _oversize.Add(c); return; }
+        c._oversize = false;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = CellKey(x, z);
+                if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = new List<Collider>(4);
+                list.Add(c);
+            }
+    }
+
+    private void Unbin(Collider c)
+    {
+        if (!c._inGrid) return;
+        c._inGrid = false;
+        c.gameObject._gridShapes?.Remove(c);
+        if (c._oversize) { _oversize.Remove(c); return; }
+        for (int x = c._cellX0; x <= c._cellX1; x++)
+            for (int z = c._cellZ0; z <= c._cellZ1; z++)
+                if (_cells.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+    }
+
+    /// <summary>Brings moved grid shapes up to date; a shape only changes cells when its bounds crossed a cell edge.</summary>
+    private void RebinMoved()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            c._moveQueued = false;
+            if (!c._inGrid) continue;
+            c.UpdateWorld();
+            if (Cell(c.aabbMin.X) == c._cellX0 && Cell(c.aabbMax.X) == c._cellX1 && Cell(c.aabbMin.Z) == c._cellZ0 && Cell(c.aabbMax.Z) == c._cellZ1) continue;
+            Unbin(c);
+            Bin(c);
+        }
+        _moved.Clear();
     }
 
     private static long Key(Collider a, Collider b)
@@ -98,25 +190,48 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         RefreshMoving();
+        RebinMoved();
         (_pairs, _lastPairs) = (_lastPairs, _pairs);
         _pairs.Clear();
         _vehiclesInContact.Clear();
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].UpdateWorld();
+        for (int i = 0; i < _moving.Count; i++) _moving[i].UpdateWorld();
         for (int i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
             if (!a.isActiveAndEnabled) continue;
-            for (int j = 0; j < _colliders.Count; j++)
+            _hits.Clear();
+            int stamp = ++_stamp;
+            // the other moving shapes: each pair once, from the side with the lower id
+            for (int j = 0; j < _moving.Count; j++)
             {
-                var b = _colliders[j];
-                if (b == a || !b.isActiveAndEnabled) continue;
-                if (a.vehicle != null && a.vehicle == b.vehicle) continue;
-                bool bMoving = b.attachedRigidbody != null || b.vehicle != null;
-                if (bMoving && b.Id < a.Id) continue; // the pair is found from the other side
-                if (a.aabbMax.X < b.aabbMin.X || a.aabbMin.X > b.aabbMax.X ||
-                    a.aabbMax.Y < b.aabbMin.Y || a.aabbMin.Y > b.aabbMax.Y ||
-                    a.aabbMax.Z < b.aabbMin.Z || a.aabbMin.Z > b.aabbMax.Z) continue;
-                if (!BoxesOverlap(a, b)) continue;
+                var b = _moving[j];
+                if (b.Id > a.Id) Test(a, b);
+            }
+            for (int j = 0; j < _oversize.Count; j++) Test(a, _oversize[j]);
+            int x0 = Cell(a.aabbMin.X), x1 = Cell(a.aabbMax.X), z0 = Cell(a.aabbMin.Z), z1 = Cell(a.aabbMax.Z);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(CellKey(x, z), out var cell)) continue;
+                    for (int j = 0; j < cell.Count; j++)
+                    {
+                        var b = cell[j];
+                        if (b._stamp == stamp) continue; // met in another cell already
+                        b._stamp = stamp;
+                        Test(a, b);
+                    }
+                }
+            // pairs come out in the order the shapes were registered
+            for (int j = 1; j < _hits.Count; j++)
+            {
+                var h = _hits[j];
+                int k = j - 1;
+                while (k >= 0 && _hits[k]._order > h._order) { _hits[k + 1] = _hits[k]; k--; }
+                _hits[k + 1] = h;
+            }
+            for (int j = 0; j < _hits.Count; j++)
+            {
+                var b = _hits[j];
                 long k = Key(a, b);
                 if (!_pairs.Add(k)) continue;
                 _pairColliders[k] = (a, b);
@@ -137,6 +252,18 @@ public sealed class PhysicsWorld
             }
             else v.contactSign = 0;
         }
+    }
+
+    /// <summary>Narrow phase of one candidate pair; an overlapping one joins the hits of this step.</summary>
+    private void Test(Collider a, Collider b)
+    {
+        if (b == a || !b.isActiveAndEnabled) return;
+        if (a.vehicle != null && a.vehicle == b.vehicle) return;
+        if (a.aabbMax.X < b.aabbMin.X || a.aabbMin.X > b.aabbMax.X ||
+            a.aabbMax.Y < b.aabbMin.Y || a.aabbMin.Y > b.aabbMax.Y ||
+            a.aabbMax.Z < b.aabbMin.Z || a.aabbMin.Z > b.aabbMax.Z) return;
+        if (!BoxesOverlap(a, b)) return;
+        _hits.Add(b);
     }
 
     private void Dispatch()
@@ -203,23 +330,23 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if ((c._hooks & HookMask.Trigger) == 0 || !c.isActiveAndEnabled) continue;
-            if (enter) _rt.Safe(c.OnTriggerEnter, other, c);
-            else _rt.Safe(c.OnTriggerExit, other, c);
+            _rt.CallTrigger(c, other, enter);
         }
     }
 
     private void SendContact(Collider self, Collider other, Vector3 point)
     {
         var go = self.gameObject;
-        var col = new Collision
-        {
-            collider = other,
-            contacts = new[] { new ContactPoint { point = point, normal = Vector3.Normalize(self.wCenter - other.wCenter + new Vector3(0, 1e-4f, 0)) } },
-            relativeVelocity = (self.attachedRigidbody?.velocity ?? Vector3.Zero) - (other.attachedRigidbody?.velocity ?? Vector3.Zero),
-        };
+        var col = _collisionPool.Count > 0 ? _collisionPool.Pop() : new Collision();
+        col.collider = other;
+        col._one[0] = new ContactPoint { point = point, normal = Vector3.Normalize(self.wCenter - other.wCenter + new Vector3(0, 1e-4f, 0)) };
+        col.contacts = col._one;
+        col.relativeVelocity = (self.attachedRigidbody?.velocity ?? Vector3.Zero) - (other.attachedRigidbody?.velocity ?? Vector3.Zero);
         Deliver(go, col);
         var rb = self.attachedRigidbody;
         if (rb != null && rb.gameObject != go) Deliver(rb.gameObject, col);
+        col.collider = null;
+        _collisionPool.Push(col);
     }
 
     private void Deliver(GameObject go, Collision col)
@@ -229,7 +356,7 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if ((c._hooks & HookMask.Collision) == 0 || !c.isActiveAndEnabled) continue;
-            _rt.Call(c, x => x.OnCollisionEnter(col));
+            _rt.CallContact(c, col);
         }
     }
 

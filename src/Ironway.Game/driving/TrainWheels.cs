@@ -42,26 +42,39 @@ public class TrainWheels : Component
     public List<Transform> _WheelColliders = new();
     public List<Transform> _Wheels = new();
 
-    private readonly List<Vector2> _ownYZ = new();
+    // each model's own turn about y and z, kept as the rotations either side of the spin
+    private readonly List<(Quaternion yaw, Quaternion roll)> _own = new();
 
     public override void Start()
     {
-        _ownYZ.Clear();
-        foreach (var w in _Wheels) { var e = w != null ? w.localEulerAngles : Vector3.Zero; _ownYZ.Add(new Vector2(e.Y, e.Z)); }
+        _own.Clear();
+        foreach (var w in _Wheels)
+        {
+            var e = w != null ? w.localEulerAngles : Vector3.Zero;
+            _own.Add(OwnTurn(e));
+        }
     }
 
     public override void FixedUpdate()
     {
-        int n = Math.Min(Math.Min(_WheelColliders.Count, _Wheels.Count), _ownYZ.Count);
+        int n = Math.Min(Math.Min(_WheelColliders.Count, _Wheels.Count), _own.Count);
         for (int i = 0; i < n; i++)
         {
             var src = _WheelColliders[i]; var dst = _Wheels[i];
             if (src == null || dst == null) continue;
-            float angle = XAngle(src.localRotation);
-            dst.localRotation = MathX.FromEuler(new Vector3(angle * MathX.Rad2Deg, _ownYZ[i].X, _ownYZ[i].Y));
+            dst.localRotation = Pose(_own[i], src.localRotation);
         }
     }
 
-    /// <summary>The angle about x of a rotation that turns about x only.</summary>
-    public static float XAngle(Quaternion q) => 2f * MathF.Atan2(q.X, q.W);
+    /// <summary>The yaw and roll of a model's Euler angles (degrees), split so that a spin about x goes between them.</summary>
+    public static (Quaternion yaw, Quaternion roll) OwnTurn(Vector3 eulerDegrees)
+        => (Quaternion.CreateFromAxisAngle(Vector3.UnitY, eulerDegrees.Y * MathX.Deg2Rad),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, eulerDegrees.Z * MathX.Deg2Rad));
+
+    /// <summary>
+    /// A wheel model's rotation: its own yaw and roll with the physical wheel's spin about x
+    /// between them (the spin is a rotation about x only), the same pose as the Euler angles
+    /// (spin, yaw, roll) without going through angles.
+    /// </summary>
+    public static Quaternion Pose((Quaternion yaw, Quaternion roll) own, Quaternion spin) => own.yaw * spin * own.roll;
 }

@@ -93,4 +93,19 @@ public class TrainPhysicsTests
         game.Frames(1);
         Assert.Equal(game.Manager._cColorForWaringText, game.Find(HudNames.SpeedText).GetComponent<Ironway.Engine.UI.Text>().color);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(200f, 180f, 0f)]
+    [InlineData(95f, 90f, 0f)]
+    [InlineData(300f, 270f, 15f)]
+    public void A_wheel_model_turns_like_its_euler_angles_with_the_spin_on_x(float spinDeg, float yaw, float roll)
+    {
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinDeg * Engine.MathX.Deg2Rad);
+        var pose = TrainWheels.Pose(TrainWheels.OwnTurn(new Vector3(0, yaw, roll)), spin);
+        var euler = Engine.MathX.FromEuler(new Vector3(spinDeg, yaw, roll));
+        // the same rotation (q and -q are one rotation)
+        Assert.InRange(MathF.Abs(Quaternion.Dot(pose, euler)), 0.99999f, 1.00001f);
+    }
 }
