@@ -63,14 +63,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             Raylib.SetMasterVolume(Math.Clamp(_master, 0f, 1f));
         }
         _frame++;
+        // clips are made when first needed: while the game is audible, asking for one starts the making of its bank
+        bool audible = _master > 0;
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
+            if (audible && s.isPlaying) s.clip?.Prepare();
             s.TakeOneShots(_oneShots);
             if (_oneShots.Count > 0)
             {
                 float gain = s.mute ? 0f : s.volume;
-                for (int k = 0; k < _oneShots.Count; k++) PlayOneShot(_oneShots[k].clip, gain * _oneShots[k].volume, s.pitch);
+                // muted, a one-shot is not heard: its clip is not made for it
+                for (int k = 0; k < _oneShots.Count && audible; k++) PlayOneShot(_oneShots[k].clip, gain * _oneShots[k].volume, s.pitch);
                 _oneShots.Clear();
             }
             if (!_voices.TryGetValue(s, out var v))
@@ -101,7 +105,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
-        if (clip == null || clip.Samples.Length == 0) return;
+        // a clip still being made stays silent this time
+        if (clip == null || !clip.Prepare() || clip.Samples.Length == 0) return;
         if (!_sounds.TryGetValue(clip, out var snd))
         {
             snd = OneShotSound.Load(clip);
@@ -142,7 +147,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
         public void Sync(AudioSource s, float[] buffer)
         {
-            bool want = s != null && s.isPlaying && s.clip != null;
+            // a player whose clip is not made yet starts once it is
+            bool want = s != null && s.isPlaying && s.clip != null && s.clip.IsReady;
             if (want && s.PlayToken != _token)
             {
                 _token = s.PlayToken;

@@ -1,15 +1,60 @@
 namespace Ironway.Engine.Audio;
 
-/// <summary>Mono PCM samples (-1..1) at a sample rate.</summary>
+/// <summary>
+/// Where the samples of a clip come from when they are made after the clip (a synthesizer
+/// working in the background, a file being read). The clip's length is known from the start.
+/// </summary>
+public interface IClipSource
+{
+    /// <summary>Starts making the clip if that has not begun; its samples once they are made, else null. Never blocks.</summary>
+    float[] TryTake(AudioClip clip);
+}
+
+/// <summary>
+/// Mono PCM samples (-1..1) at a sample rate. A clip made from a source has its length at once
+/// and its samples only once <see cref="Prepare"/> found them made; until then it plays as
+/// silence, and the model (players, their clocks) behaves the same either way.
+/// </summary>
 public sealed class AudioClip
 {
+    private float[] _samples;
+    private readonly IClipSource _source;
+
     public string name { get; }
-    public float[] Samples { get; }
+    /// <summary>The samples, or null while the clip is still being made.</summary>
+    public float[] Samples => Volatile.Read(ref _samples);
     public int SampleRate { get; }
-    public float length => Samples.Length / (float)SampleRate;
+    /// <summary>Number of samples, known before the samples are.</summary>
+    public int SampleCount { get; }
+    public float length => SampleCount / (float)SampleRate;
+    /// <summary>True once the samples are here.</summary>
+    public bool IsReady => Samples != null;
     /// <summary>The audio backend's own handle, set when it first plays the clip.</summary>
     public object BackendHandle;
-    public AudioClip(string name, float[] samples, int sampleRate = 44100) { this.name = name; Samples = samples; SampleRate = sampleRate; }
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        this.name = name; _samples = samples; SampleRate = sampleRate; SampleCount = samples.Length;
+    }
+
+    /// <summary>A clip whose <paramref name="sampleCount"/> samples <paramref name="source"/> makes later.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, IClipSource source)
+    {
+        this.name = name; SampleCount = sampleCount; SampleRate = sampleRate; _source = source;
+    }
+
+    /// <summary>
+    /// Asks for the samples (starting their making) and takes them in once they are made:
+    /// true when the clip is ready. Whoever needs to hear the clip calls it; it never blocks.
+    /// </summary>
+    public bool Prepare()
+    {
+        if (Samples != null) return true;
+        var s = _source?.TryTake(this);
+        if (s == null) return false;
+        Interlocked.CompareExchange(ref _samples, s, null);
+        return true;
+    }
 }
 
 /// <summary>A player of clips on a scene object.</summary>

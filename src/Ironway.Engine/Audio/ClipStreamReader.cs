@@ -14,6 +14,7 @@ public sealed class ClipStreamReader
     public const float DeclickDecay = 0.9794f;
 
     private AudioClip _clip;
+    private float[] _samples;
     private int _pos;
     private float _offset;
     private float _last;
@@ -25,7 +26,7 @@ public sealed class ClipStreamReader
     /// <summary>Sample position in the clip.</summary>
     public int Position => _pos;
     /// <summary>Samples left before a one-shot ends (int.MaxValue on a loop).</summary>
-    public int Remaining => !Playing || _clip == null ? 0 : Loop ? int.MaxValue : _clip.Samples.Length - _pos;
+    public int Remaining => !Playing || _clip == null ? 0 : Loop ? int.MaxValue : _samples.Length - _pos;
     /// <summary>Stopped and the de-click tail has died away: everything read from now on is zero.</summary>
     public bool Silent => !Playing && MathF.Abs(_offset) < 1e-5f;
 
@@ -33,10 +34,12 @@ public sealed class ClipStreamReader
     public void Start(AudioClip clip, bool loop)
     {
         _clip = clip;
+        // a clip that is not made yet plays as silence
+        _samples = clip?.Samples;
         Loop = loop;
         _pos = 0;
-        Playing = clip != null && clip.Samples.Length > 0;
-        float first = Playing ? clip.Samples[0] : 0f;
+        Playing = _samples != null && _samples.Length > 0;
+        float first = Playing ? _samples[0] : 0f;
         _offset = _last - first;
     }
 
@@ -50,7 +53,7 @@ public sealed class ClipStreamReader
     /// <summary>Fills <paramref name="dst"/> completely.</summary>
     public void Read(Span<float> dst)
     {
-        var s = _clip?.Samples;
+        var s = _samples;
         for (int i = 0; i < dst.Length; i++)
         {
             float v = (Playing ? s[_pos] : 0f) + _offset;

@@ -5,7 +5,8 @@ namespace Ironway.Tests.Audio;
 
 public class SoundBankTests
 {
-    private static SoundBank Bank => SoundBank.Shared();
+    private static readonly Lazy<SoundBank> Made = new(() => SoundBank.Create(1).MakeAll());
+    private static SoundBank Bank => Made.Value;
 
     public static TheoryData<string> AllClips() => new() { "Horn", "TrainCrowd", "TrainSlow", "TrainSpeed", "Trainidle", "Brake", "ButtonClick", "ButtonClick2", "Crash", "LevelComplete", "LevelFailed", "Music" };
     /// <summary>Loops, and whether their level is steady (the music has a downbeat at its start).</summary>
@@ -19,6 +20,8 @@ public class SoundBankTests
     {
         var c = Clip(name);
         Assert.Equal(44100, c.SampleRate);
+        // the length the bank promised before making the clip is the length it made
+        Assert.Equal(c.SampleCount, c.Samples.Length);
         Assert.True(c.length > 0.05f, $"{name} is {c.length} s");
         double sum = 0;
         foreach (var v in c.Samples)
@@ -75,9 +78,9 @@ public class SoundBankTests
     [Fact]
     public void A_seed_gives_the_same_bank_every_time_and_another_seed_a_different_one()
     {
-        var a = SoundBank.Create(7);
-        var b = SoundBank.Create(7);
-        var c = SoundBank.Create(8);
+        var a = SoundBank.Create(7).MakeAll();
+        var b = SoundBank.Create(7, workers: 3).MakeAll();
+        var c = SoundBank.Create(8).MakeAll();
         for (int i = 0; i < a.All.Count; i++)
         {
             Assert.Equal(a.All[i].name, b.All[i].name);

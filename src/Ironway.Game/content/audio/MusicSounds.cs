@@ -5,6 +5,11 @@ internal static class MusicSounds
 {
     private const float Tempo = 70f;
     private static float Beat => 60f / Tempo;
+    private const int MusicBars = 8;
+    /// <summary>Clip lengths, in seconds (the bank knows them before the clips are made).</summary>
+    public const float ClickSeconds = 0.12f, Click2Seconds = 0.18f, LevelCompleteSeconds = 3.2f, LevelFailedSeconds = 3.4f;
+    /// <summary>One time round the music loop.</summary>
+    public static float MusicSeconds => MusicBars * 4 * Beat;
 
     /// <summary>
     /// Calm background music: eight bars at a slow tempo over I-vi-IV-V and I-iii-IV-V in C,
@@ -13,8 +18,8 @@ internal static class MusicSounds
     /// </summary>
     public static float[] Music(SynthRandom r)
     {
-        const int bars = 8;
-        int n = Dsp.Samples(bars * 4 * Beat);
+        const int bars = MusicBars;
+        int n = Dsp.Samples(MusicSeconds);
         var x = new float[n + Dsp.Samples(3f)];
         // chord roots (MIDI) with their tones
         int[][] chords =
@@ -177,7 +182,7 @@ internal static class MusicSounds
     /// <summary>Level complete: a rising major arpeggio that lands on a bright chord.</summary>
     public static float[] LevelComplete(SynthRandom r)
     {
-        var x = new float[Dsp.Samples(3.2f)];
+        var x = new float[Dsp.Samples(LevelCompleteSeconds)];
         int[] run = { 72, 76, 79, 84 };
         float step = 0.13f;
         for (int k = 0; k < run.Length; k++)
@@ -199,7 +204,7 @@ internal static class MusicSounds
     /// <summary>Level failed: a slow falling minor line on a muted brass tone, ending on a low wavering note.</summary>
     public static float[] LevelFailed(SynthRandom r)
     {
-        var x = new float[Dsp.Samples(3.4f)];
+        var x = new float[Dsp.Samples(LevelFailedSeconds)];
         (int note, float at, float len)[] line = { (67, 0f, 0.38f), (66, 0.42f, 0.38f), (65, 0.84f, 0.38f), (64, 1.26f, 1.5f) };
         foreach (var l in line)
         {
@@ -237,7 +242,7 @@ internal static class MusicSounds
     /// <summary>The main button click: a short bright tick with a tiny pitched body.</summary>
     public static float[] Click(SynthRandom r)
     {
-        var x = new float[Dsp.Samples(0.12f)];
+        var x = new float[Dsp.Samples(ClickSeconds)];
         var bp = Biquad.BandPass(3200f, 1.2f);
         for (int i = 0; i < x.Length; i++)
         {
@@ -255,7 +260,7 @@ internal static class MusicSounds
     /// <summary>The second click: a softer, lower double pop.</summary>
     public static float[] Click2(SynthRandom r)
     {
-        var x = new float[Dsp.Samples(0.18f)];
+        var x = new float[Dsp.Samples(Click2Seconds)];
         float[] at = { 0f, 0.035f };
         for (int h = 0; h < at.Length; h++)
         {

@@ -3,6 +3,9 @@ namespace Ironway.Game.Content.Audio;
 /// <summary>The train's own sounds: horn, diesel engine loops, station crowd, brake and crash.</summary>
 internal static class TrainSounds
 {
+    /// <summary>Clip lengths, in seconds (the bank knows them before the clips are made).</summary>
+    public const float HornSeconds = 2f, CrowdSeconds = 8f, BrakeSeconds = 2.6f, CrashSeconds = 2.8f;
+
     /// <summary>
     /// The sustained part of a two-tone air horn: two reed tones a minor third apart, each a
     /// pair of slightly detuned voices with a brassy spectrum, a little breath noise and a short
@@ -10,7 +13,7 @@ internal static class TrainSounds
     /// </summary>
     public static float[] Horn(SynthRandom r)
     {
-        int n = Dsp.Samples(2f);
+        int n = Dsp.Samples(HornSeconds);
         var x = new float[n];
         // reed spectrum: falling harmonics with a bell resonance near 1.3 kHz
         float[] MakeTable(float f0) => Dsp.HarmonicTable(2048, k =>
@@ -158,7 +161,7 @@ internal static class TrainSounds
     /// </summary>
     public static float[] Crowd(SynthRandom r)
     {
-        int n = Dsp.Samples(8f);
+        int n = Dsp.Samples(CrowdSeconds);
         var x = new float[n];
         (float f1, float f2, float f3)[] vowels =
         {
@@ -226,7 +229,7 @@ internal static class TrainSounds
     /// <summary>A brake application: an air release, then the squeal of shoes on the wheels with friction hiss, fading out.</summary>
     public static float[] Brake(SynthRandom r)
     {
-        int n = Dsp.Samples(2.6f);
+        int n = Dsp.Samples(BrakeSeconds);
         var x = new float[n];
         var hiss = Biquad.BandPass(4200f, 0.9f);
         var air = Biquad.HighPass(1800f);
@@ -258,7 +261,7 @@ internal static class TrainSounds
     /// <summary>A collision: a broadband impact with a heavy thump, a ring of bent steel and a few falling pieces.</summary>
     public static float[] Crash(SynthRandom r)
     {
-        int n = Dsp.Samples(2.8f);
+        int n = Dsp.Samples(CrashSeconds);
         var x = new float[n];
         var sweep = new Biquad();
         for (int i = 0; i < n; i++)

@@ -1,0 +1,104 @@
+using Ironway.Engine.Audio;
+using Ironway.Game.Content.Audio;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.Audio;
+
+/// <summary>Clips made later: the disk cache, and players whose clip is not made yet.</summary>
+public class SoundCacheTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironway-sounds-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { } }
+
+    private static readonly float[] Ramp = Enumerable.Range(0, 500).Select(i => i / 500f - 0.5f).ToArray();
+
+    [Fact]
+    public void A_written_clip_reads_back_the_same_and_leaves_no_temporary_file()
+    {
+        var cache = new SoundCache(_dir);
+        cache.Write("Horn", 3, Ramp, 44100);
+        Assert.Equal(Ramp, cache.Read("Horn", 3, Ramp.Length, 44100));
+        Assert.Equal(new[] { Path.GetFileName(cache.PathOf("Horn", 3)) }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        // another seed, length or rate is another clip
+        Assert.Null(cache.Read("Horn", 4, Ramp.Length, 44100));
+        Assert.Null(cache.Read("Horn", 3, Ramp.Length + 1, 44100));
+        Assert.Null(cache.Read("Horn", 3, Ramp.Length, 22050));
+    }
+
+    /// <summary>Ways a cache file gets damaged: cut short, a flipped bit in the samples, in the header, junk.</summary>
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("sample bit")]
+    [InlineData("header")]
+    [InlineData("empty")]
+    [InlineData("junk")]
+    public void A_damaged_cache_file_is_a_miss_and_is_made_again(string damage)
+    {
+        var cache = new SoundCache(_dir);
+        var made = SoundBank.Create(5).MakeAll().ButtonClick.Samples;
+        SoundBank.Create(5, cache).MakeAll();
+        var path = cache.PathOf("ButtonClick", 5);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "truncated": bytes = bytes[..(bytes.Length / 2)]; break;
+            case "sample bit": bytes[100] ^= 0x10; break;
+            case "header": bytes[0] ^= 0xFF; break;
+            case "empty": bytes = Array.Empty<byte>(); break;
+            case "junk": bytes = Enumerable.Repeat((byte)0x5A, bytes.Length).ToArray(); break;
+        }
+        File.WriteAllBytes(path, bytes);
+        Assert.Null(cache.Read("ButtonClick", 5, made.Length, 44100));
+        var again = SoundBank.Create(5, cache).MakeAll();
+        Assert.Equal(made, again.ButtonClick.Samples);
+        // and the file is whole again
+        Assert.Equal(made, cache.Read("ButtonClick", 5, made.Length, 44100));
+    }
+
+    [Fact]
+    public void A_bank_from_the_cache_equals_a_synthesized_one()
+    {
+        var cache = new SoundCache(_dir);
+        var fresh = SoundBank.Create(2).MakeAll();
+        SoundBank.Create(2, cache).MakeAll();
+        Assert.Equal(fresh.All.Count, Directory.GetFiles(_dir, "*.pcm").Length);
+        var cached = SoundBank.Create(2, cache).MakeAll();
+        for (int i = 0; i < fresh.All.Count; i++) Assert.Equal(fresh.All[i].Samples, cached.All[i].Samples);
+    }
+
+    [Fact]
+    public void The_cache_file_names_carry_the_synthesizer_version()
+    {
+        var v = SoundCache.SynthesizerVersion;
+        Assert.Matches("^[0-9a-f]{16}$", v);
+        Assert.Equal(v, SoundCache.SynthesizerVersion);
+        Assert.EndsWith($"Music-1-{v}.pcm", new SoundCache(_dir).PathOf("Music", 1));
+    }
+
+    [Fact]
+    public void A_clip_has_its_length_before_its_samples_and_plays_silence_until_made()
+    {
+        var bank = SoundBank.Create(9, workers: 1);
+        var clip = bank.Music;
+        Assert.False(clip.IsReady);
+        Assert.InRange(clip.length, 20f, 40f);
+        var reader = new ClipStreamReader();
+        reader.Start(clip, loop: true);
+        var buf = new float[256];
+        reader.Read(buf);
+        Assert.All(buf, v => Assert.Equal(0f, v));
+        Assert.False(reader.Playing);
+        bank.MakeAll();
+        Assert.True(clip.Prepare());
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+    }
+
+    [Fact]
+    public void A_headless_run_makes_no_sound()
+    {
+        using var game = TestGame.Start().Drive();
+        game.Frames(120);
+        Assert.All(SoundBank.Shared(1).All, c => Assert.False(c.IsReady, c.name));
+        Assert.False(SoundBank.Shared(1).AllMade);
+    }
+}
