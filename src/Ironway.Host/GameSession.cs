@@ -141,6 +141,7 @@ public sealed class GameSession : IDisposable
             sw.Restart();
             _front.Draw(Runtime);
             double drw = sw.Elapsed.TotalMilliseconds;
+            if (frame == 0 && Options.FirstFrameStamp) PrintFirstFrameStamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             _sceneFrames++;
             if (_sceneFrames > 300) { _allocTotal += a1 - a0; _allocFrames++; }
@@ -150,6 +151,10 @@ public sealed class GameSession : IDisposable
         }
         if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);
     }
+
+    /// <summary>The wall clock now, in Unix milliseconds: a launcher compares it with its own clock at launch.</summary>
+    private static void PrintFirstFrameStamp()
+        => Console.Out.WriteLine(FormattableString.Invariant($"first frame at {(DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds:0.000}"));
 
     // ------------------------------------------------------------------ scripted input
 

@@ -21,6 +21,8 @@ public sealed class Options
     public int Width = 1280, Height = 720;
     public bool Mute;
     public bool StableReport;
+    /// <summary>Print the wall-clock time of the first drawn frame (start-up measurements).</summary>
+    public bool FirstFrameStamp;
     public bool Help;
 
     public const string Usage = """
@@ -38,6 +40,7 @@ usage: Ironway [options]
   --size WxH          window size (default 1280x720)
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
+  --first-frame-stamp print "first frame at UNIX-MS" on stdout once the first frame is drawn
   --help              show this text
 """;
 
@@ -94,6 +97,7 @@ usage: Ironway [options]
                     }
                 case "--mute": o.Mute = true; break;
                 case "--stable-report": o.StableReport = true; break;
+                case "--first-frame-stamp": o.FirstFrameStamp = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");
             }
