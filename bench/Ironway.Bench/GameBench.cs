@@ -27,11 +27,21 @@ public sealed class GameBench : IBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 9000;
         if (args.Contains("probe")) return Probe(frames);
-        var first = Drive(frames, 1);
+        string game = null;
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
+        var script = new List<string>();
+        var first = Drive(frames, 1, script);
         Print("line", first);
         var dense = Drive(frames, 10);
         Print("10x triggers", dense);
-        Console.WriteLine($"game: steady update with 10x triggers / without: {dense.SteadyMeanUs / first.SteadyMeanUs:0.00}x (second run in the same process: JIT warm)");
+        // both again, now that the code is warm, so that neither pays for the JIT
+        var lineWarm = Drive(frames, 1);
+        var denseWarm = Drive(frames, 10);
+        Console.WriteLine(FormattableString.Invariant($"game [warm]: steady mean {lineWarm.SteadyMeanUs:0.0} us (p50 {lineWarm.SteadyP50Us:0.0}) on the line, {denseWarm.SteadyMeanUs:0.0} us (p50 {denseWarm.SteadyP50Us:0.0}) with 10x triggers: {denseWarm.SteadyMeanUs / lineWarm.SteadyMeanUs:0.00}x; whole-run means {lineWarm.WholeMeanUs:0.0} and {denseWarm.WholeMeanUs:0.0} us"));
+        // the same drive replayed by the program itself, in a process of its own: its start as a player gets it
+        game ??= StartupBench.FindGame();
+        if (game != null && File.Exists(game)) Replay(game, frames, script, first);
+        else Console.WriteLine("game: no program build found for the replay (pass --game PATH to Ironway.dll)");
         return 0;
     }
 
@@ -56,41 +66,82 @@ public sealed class GameBench : IBench
     }
 
     /// <summary>One run of <paramref name="frames"/> frames with <paramref name="triggerFactor"/> times the line's trigger volumes.</summary>
-    public static Result Drive(int frames, int triggerFactor)
+    public static Result Drive(int frames, int triggerFactor, List<string> script = null)
     {
         var build = Stopwatch.StartNew();
         using var session = Open();
         session.Start();
         var rt = session.Runtime;
         int triggers = AddInertTriggers(rt, triggerFactor);
-        var driver = new ObedientDriver(rt);
+        var driver = new ObedientDriver(rt) { Script = script };
         build.Stop();
 
         var ticks = new long[frames];
+        var banners = new List<string>();
+        if (ObedientDriver.Trace) { GamePlayManager.BannerShown += banners.Add; GlobalVariables.GameStateChanged += st => banners.Add("state " + st); }
         var states = new Dictionary<eGAME_STATE, int>();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
-        long a0 = GC.GetAllocatedBytesForCurrentThread(), aSteady = a0, aPrev = a0;
+        long aPrev = GC.GetAllocatedBytesForCurrentThread(), allocated = 0, allocatedSteady = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (i == WarmUpFrames) { aSteady = GC.GetAllocatedBytesForCurrentThread(); gc0 = GC.CollectionCount(0); }
+            if (i == WarmUpFrames) gc0 = GC.CollectionCount(0);
             driver.Frame();
+            // what the frame allocates, leaving out the driver's own bookkeeping
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(1f / 60f);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
-            if (ObedientDriver.Trace) { long a = GC.GetAllocatedBytesForCurrentThread(); if (a - aPrev > 0) Console.WriteLine($"frame {i}: {a - aPrev} B"); aPrev = GC.GetAllocatedBytesForCurrentThread(); }
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            allocated += b1 - b0;
+            if (i >= WarmUpFrames) allocatedSteady += b1 - b0;
+            if (ObedientDriver.Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
+            banners.Clear();
             var s = GlobalVariables.mGameState;
             states[s] = states.GetValueOrDefault(s) + 1;
         }
-        long a1 = GC.GetAllocatedBytesForCurrentThread();
         double us = 1e6 / Stopwatch.Frequency;
         var steady = ticks.Skip(WarmUpFrames).Select(t => t * us).OrderBy(x => x).ToArray();
         var gm = GamePlayManager.Instance;
         int inPlay = states.GetValueOrDefault(eGAME_STATE.GamePlay) + states.GetValueOrDefault(eGAME_STATE.Station);
         return new Result(frames, build.Elapsed.TotalMilliseconds, ticks.Average() * us, steady.Average(), steady[steady.Length / 2], steady[(int)(steady.Length * 0.99)],
-            (double)(a1 - a0) / frames, (double)(a1 - aSteady) / (frames - WarmUpFrames), GC.CollectionCount(0) - gc0, triggers, inPlay,
+            (double)allocated / frames, (double)allocatedSteady / (frames - WarmUpFrames), GC.CollectionCount(0) - gc0, triggers, inPlay,
             string.Join(", ", states.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")),
             $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}");
+    }
+
+    /// <summary>
+    /// Replays the driver's actions as an input script in the program, headless with the same seed
+    /// and frame time (the run is the same, frame for frame), and reads the program's own report.
+    /// </summary>
+    private static void Replay(string game, int frames, List<string> script, Result inProcess)
+    {
+        var dir = Directory.CreateTempSubdirectory("ironway-game-bench-").FullName;
+        try
+        {
+            var input = Path.Combine(dir, "drive.txt");
+            var report = Path.Combine(dir, "report.json");
+            File.WriteAllLines(input, script);
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { game, "--headless", "--frames", frames.ToString(), "--fixed-dt", (1f / 60f).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                                      "--seed", "1", "--scene", "FreeMode-Unlimited", "--input", input, "--report", report, "--prefs", Path.Combine(dir, "prefs") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
+            using (var p = Process.Start(psi)!)
+            {
+                string err = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                if (p.ExitCode != 0) { Console.WriteLine($"game [program]: exit {p.ExitCode}: {err.Trim()}"); return; }
+            }
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            var r = doc.RootElement;
+            var upd = r.GetProperty("frameMs").GetProperty("update");
+            double km = r.GetProperty("distanceKm").GetDouble();
+            int coins = r.GetProperty("inGameCoins").GetInt32();
+            Console.WriteLine(FormattableString.Invariant($"game [program]: {frames} frames replayed headless in its own process: mean update {upd.GetProperty("mean").GetDouble() * 1000:0.0} us over the whole run from its first frame (p50 {upd.GetProperty("p50").GetDouble() * 1000:0.0} us, p99 {upd.GetProperty("p99").GetDouble() * 1000:0.0} us), {r.GetProperty("allocatedBytesPerFrame").GetDouble():0.0} bytes per frame after the first 300"));
+            Console.WriteLine(FormattableString.Invariant($"game [program]: at the end: state {r.GetProperty("state").GetString()}, {km:0.00} km, coins {coins}; {(inProcess.End.Contains($"{km:0.00} km, coins {coins},") ? "the same run as in the bench" : "NOT the run of the bench: " + inProcess.End)}"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     /// <summary>

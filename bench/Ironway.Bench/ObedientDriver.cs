@@ -27,6 +27,8 @@ public sealed class ObedientDriver
     private readonly List<TriggerPropertiesForTrain> _marks;
     private readonly Vector3 _lineEnd;
     private bool _braking, _hornDown;
+    /// <summary>When set, every action also goes here as a line of an input script (the program replays it).</summary>
+    public List<string> Script;
     private float _lastAccel = -1;
 
     public ObedientDriver(Runtime rt)
@@ -51,16 +53,15 @@ public sealed class ObedientDriver
         var gm = GamePlayManager.Instance;
         var train = gm?._trainMovementScript;
         if (train == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) { ReleaseBrake(); return; }
-        var ui = _rt.UI;
 
         // the horn: a press inside an armed zone pays
-        if (_hornDown) { ui.PointerUp(_horn); _hornDown = false; }
-        else if (gm.mb_HornEnabled) { ui.PointerDown(_horn); _hornDown = true; }
+        if (_hornDown) { Up(_horn); _hornDown = false; }
+        else if (gm.mb_HornEnabled) { Down(_horn); _hornDown = true; }
 
         // junctions: the way the boards show
         var d = gm.mDirectionToChange;
         float want = d == eDIRECTION_TO_CHANGE.Left ? -1 : d == eDIRECTION_TO_CHANGE.Right ? 1 : 0;
-        if (_swipeSlider.value != want) ui.SetSliderValue(_swipe, want);
+        if (_swipeSlider.value != want) Slide(_swipe, want);
 
         // the fastest this train may go here, given what lies ahead
         var vehicle = train.GetComponentInParent<RailVehicle>();
@@ -99,8 +100,18 @@ public sealed class ObedientDriver
         float target = train._fMaxSpeedOfTrain > 0 ? Math.Clamp(allowed * allowed / 5f / train._fMaxSpeedOfTrain, 0, 1) : 0;
         target = MathF.Round(target * 50) / 50;
         if (allowed < 0.5f) target = 0;
-        if (target != _lastAccel && _accelSlider.value != target) ui.SetSliderValue(_accel, target);
+        if (target != _lastAccel && _accelSlider.value != target) Slide(_accel, target);
         _lastAccel = target;
+    }
+
+    // the HUD actions, as the input script writes them: at the time the coming frame reaches
+    private string At => (_rt.Time.unscaledTime + 1f / 60f).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+    private void Down(GameObject go) { _rt.UI.PointerDown(go); Script?.Add($"{At} down {go.name}"); }
+    private void Up(GameObject go) { _rt.UI.PointerUp(go); Script?.Add($"{At} up {go.name}"); }
+    private void Slide(GameObject go, float v)
+    {
+        _rt.UI.SetSliderValue(go, v);
+        Script?.Add($"{At} slider {go.name} {v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>Line units a second at a speed in the game's units (the squared speed / 5).</summary>
@@ -114,13 +125,13 @@ public sealed class ObedientDriver
         if (_braking) return;
         _braking = true;
         _lastAccel = -1;
-        _rt.UI.PointerDown(_halt);
+        Down(_halt);
     }
 
     private void ReleaseBrake()
     {
         if (!_braking) return;
         _braking = false;
-        _rt.UI.PointerUp(_halt);
+        Up(_halt);
     }
 }

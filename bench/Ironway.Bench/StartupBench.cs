@@ -123,7 +123,7 @@ public sealed class StartupBench : IBench
     }
 
     /// <summary>This tree's Release build of the program, found from the bench's own folder.</summary>
-    private static string FindGame()
+    internal static string FindGame()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Ironway.slnx")))

@@ -113,7 +113,7 @@ public sealed class SoundBank : IClipSource
     {
         lock (_gate) { for (int i = 0; i < _wanted.Length; i++) _wanted[i] = true; }
         StartWorkers();
-        Work();
+        Work(worker: false);
         lock (_gate) { while (_left > 0) Monitor.Wait(_gate); }
         foreach (var c in _clips) c.Prepare();
         return this;
@@ -151,11 +151,11 @@ public sealed class SoundBank : IClipSource
             _running = _workers;
         }
         for (int w = 0; w < _workers; w++)
-            new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" }.Start();
+            new Thread(() => Work(worker: true)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" }.Start();
     }
 
     /// <summary>Takes clips to make until none is left: the one last asked for first, then in order.</summary>
-    private void Work()
+    private void Work(bool worker)
     {
         while (true)
         {
@@ -169,7 +169,7 @@ public sealed class SoundBank : IClipSource
                     while (_next < Recipes.Length && _taken[_next]) _next++;
                     if (_next < Recipes.Length) i = _next;
                 }
-                if (i < 0) { _running = Math.Max(0, _running - 1); return; }
+                if (i < 0) { if (worker) _running--; return; }
                 _taken[i] = true;
             }
             var samples = Make(i);
