@@ -75,9 +75,9 @@ public static class GameHost
             if (options.ReportFile != null) File.WriteAllText(options.ReportFile, session.BuildReport());
             return 0;
         }
-        catch (Exception e) when (e is not UsageException && session != null && options.ReportFile != null)
+        catch (Exception e) when (e is not UsageException and not Engine.Prefs.PreferenceStoreInUseException && session != null && options.ReportFile != null)
         {
-            // keep what the run found out; the failure itself is still the program's answer
+            // no run starts on a store another game holds; once one has started, keep what it found out; the failure itself is still the program's answer
             try { File.WriteAllText(options.ReportFile, session.BuildReport(Failure(e))); }
             catch (Exception) { }
             throw;
