@@ -1,168 +1,154 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using Ironway.Cli;
 using Ironway.Desktop;
 using Ironway.Engine;
-using Ironway.Engine.Render;
-using Ironway.Engine.UI;
+using Ironway.Engine.Prefs;
 using Raylib_cs;
-using EColor = Ironway.Engine.Color;
-using EMesh = Ironway.Engine.Render.Mesh;
-using Material = Ironway.Engine.Render.Material;
-using Light = Ironway.Engine.Render.Light;
 
 namespace Ironway.Bench;
 
 /// <summary>
-/// Frames per second of the renderer on a track-sized scene (merged meshes, about 100k triangles,
-/// a HUD), side by side with a bare Raylib loop drawing the same meshes, and managed bytes per frame.
-/// Needs a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
-/// Options: --seconds S (each half, default 4), --meshes N (default 40), --triangles T (total, default 100000),
-/// --night F (0 day .. 1 night, default 0.3: head lights on), --msaa on|off (default on).
+/// The free-run view as the game draws it, at several moments of a drive along the line, side by
+/// side with a plain Raylib program drawing the same frame: the renderer's draw calls of that frame
+/// (meshes, model matrices, tints, view and projection) replayed with Raylib's default material and
+/// shader through DrawMesh, nothing else. Reports frames/s of both, their ratio, and the triangles
+/// and draw calls per frame. Needs a display:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
+/// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
+/// drive, default 6,20,40,60,80,100,120), --msaa auto|on|off (default auto: the window's own choice),
+/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change).
 /// </summary>
 public sealed class DrawBench : IBench
 {
     public string Name => "draw";
-    public string Description => "renderer vs plain Raylib on ~100k triangles at 1280x720 (needs a display)";
+    public string Description => "the free-run view drawn by the game vs the same frame in plain Raylib, at 1280x720 (needs a display)";
 
     public int Run(string[] args)
     {
-        float seconds = 4f, night = 0.3f; int meshes = 40; int triangles = 100_000; bool msaa = true;
+        float seconds = 2f;
+        float[] moments = { 6, 20, 40, 60, 80, 100, 120 };
+        bool? msaa = null;
+        string shots = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
-                case "--seconds": seconds = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--meshes": meshes = int.Parse(args[i + 1]); break;
-                case "--triangles": triangles = int.Parse(args[i + 1]); break;
-                case "--night": night = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--msaa": msaa = args[i + 1] != "off"; break;
+                case "--seconds": seconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--at": moments = args[i + 1].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+                case "--shots": shots = args[i + 1]; break;
+                case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         var problem = DesktopWindow.DisplayProblem();
         if (problem != null) { Console.Error.WriteLine("draw: " + problem); return 2; }
 
-        using var platform = new DesktopPlatform(1280, 720, vsync: false, msaa: msaa);
-        var rt = BuildScene(meshes, triangles / meshes, out var renderers);
-        rt.RenderSettings.night = night;
-        AddHud(platform.Renderer.Overlay);
+        using var platform = OpenWindow(msaa);
+        var renderer = platform.Renderer;
+        renderer.RecordFrame = true;
 
-        // warm up: uploads, text textures, JIT
-        for (int i = 0; i < 30; i++) { rt.Step(1f / 60f); platform.Draw(rt); }
-        int drawCalls = platform.Renderer.DrawCalls, tris = platform.Renderer.TrianglesDrawn;
+        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = "FreeMode-Unlimited", Seed = 1, Mute = true };
+        using var session = new GameSession(o, new HeadlessFrontEnd());
+        var rt = session.Runtime;
+        rt.Prefs = new MemoryPreferenceStore();
+        rt.Log.Sink = null;
+        rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
+        session.Start();
+        DriveAlong(rt);
 
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        int engineFrames = 0;
-        while (sw.Elapsed.TotalSeconds < seconds) { platform.Draw(rt); engineFrames++; }
-        double engineSec = sw.Elapsed.TotalSeconds;
-        long engineBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-
-        // the same meshes through Raylib's own default material and camera, nothing else
         var material = Raylib.LoadMaterialDefault();
-        var cam = rt.FindObjectOfType<Ironway.Engine.Render.Camera>();
-        var camPos = cam.transform.position;
-        var camera = new Camera3D(camPos, camPos + cam.transform.forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
-        var gpu = new Raylib_cs.Mesh[renderers.Count];
-        var xf = new Matrix4x4[renderers.Count];
-        for (int i = 0; i < gpu.Length; i++)
+        var camera = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Console.WriteLine($"draw: the free-run view at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
+        Console.WriteLine("   game s   km  triangles  calls   game fps  plain fps  ratio");
+        double minGame = double.MaxValue, minRatio = double.MaxValue, sumRatio = 0; int maxTris = 0, n = 0;
+        long bytes = 0; int frames = 0;
+        foreach (float at in moments)
         {
-            gpu[i] = ((GpuMesh)renderers[i].mesh.GpuHandle).Mesh;
-            xf[i] = Matrix4x4.Transpose(renderers[i].transform.WorldMatrix);
-        }
-        for (int i = 0; i < 30; i++) PlainFrame(camera, gpu, xf, material);
-        sw.Restart();
-        int plainFrames = 0;
-        while (sw.Elapsed.TotalSeconds < seconds) { PlainFrame(camera, gpu, xf, material); plainFrames++; }
-        double plainSec = sw.Elapsed.TotalSeconds;
+            while (rt.Time.time < at) rt.Step(1f / 60f);
+            // warm up: uploads, sign text, JIT
+            for (int i = 0; i < 20; i++) platform.Draw(rt);
+            int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;
+            if (shots != null)
+            {
+                Directory.CreateDirectory(shots);
+                platform.Draw(rt, Path.Combine(shots, $"view-{at:000}.png"));
+            }
 
-        double engineFps = engineFrames / engineSec, plainFps = plainFrames / plainSec;
-        Console.WriteLine($"draw: {meshes} meshes, {tris} triangles drawn in {drawCalls} draw calls, 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}");
-        Console.WriteLine($"  renderer      {engineFps,8:0.0} fps  {1000.0 / engineFps,7:0.00} ms/frame  (sky, fog shader, lights, culling, HUD)");
-        Console.WriteLine($"  plain raylib  {plainFps,8:0.0} fps  {1000.0 / plainFps,7:0.00} ms/frame  (DrawMesh, default material)");
-        Console.WriteLine($"  ratio         {engineFps / plainFps,8:0.00}  (renderer fps / plain fps)");
-        Console.WriteLine($"  allocated     {(double)engineBytes / engineFrames,8:0.0} bytes/frame (managed, renderer)");
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            int gameFrames = 0;
+            while (sw.Elapsed.TotalSeconds < seconds) { platform.Draw(rt); gameFrames++; }
+            double gameFps = gameFrames / sw.Elapsed.TotalSeconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0; frames += gameFrames;
+
+            var frame = renderer.LastFrame;
+            var draws = frame.Draws.ToArray();
+            for (int i = 0; i < 10; i++) PlainFrame(camera, frame, draws, material);
+            sw.Restart();
+            int plainFrames = 0;
+            while (sw.Elapsed.TotalSeconds < seconds) { PlainFrame(camera, frame, draws, material); plainFrames++; }
+            double plainFps = plainFrames / sw.Elapsed.TotalSeconds;
+
+            double ratio = gameFps / plainFps;
+            float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
+            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}");
+            minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
+            maxTris = Math.Max(maxTris, tris);
+        }
+        Raylib.UnloadMaterial(material);
+        Console.WriteLine($"  slowest {minGame:0.0} game frames/s, ratio {minRatio:0.00} at worst, {sumRatio / Math.Max(1, n):0.00} on average, at most {maxTris} triangles a frame");
+        Console.WriteLine($"  allocated {(double)bytes / Math.Max(1, frames):0.0} bytes per drawn frame (managed, renderer)");
         return 0;
     }
 
-    private static void PlainFrame(Camera3D camera, Raylib_cs.Mesh[] meshes, Matrix4x4[] xf, Raylib_cs.Material material)
+    private static DesktopPlatform OpenWindow(bool? msaa)
+    {
+        if (msaa is bool forced) Environment.SetEnvironmentVariable(DesktopWindow.MsaaVariable, forced ? "1" : "0");
+        return new DesktopPlatform(1280, 720, vsync: false, msaa: true);
+    }
+
+    /// <summary>Full power, and every junction swiped the way the line goes, so the drive stays on the line.</summary>
+    private static void DriveAlong(Runtime rt)
+    {
+        var swipe = rt.Find("DirectionChangeSlider");
+        bool driving = false;
+        rt.BeforeFrame += () =>
+        {
+            if (!driving && rt.Time.time >= 4f) { rt.UI.SetSliderValue(rt.Find("Accelerometer"), 1f); driving = true; }
+            var gm = Ironway.Game.GamePlayManager.Instance;
+            if (gm == null) return;
+            var d = gm.mDirectionToChange;
+            float want = d == Ironway.Game.eDIRECTION_TO_CHANGE.Left ? -1 : d == Ironway.Game.eDIRECTION_TO_CHANGE.Right ? 1 : 0;
+            if (swipe.GetComponent<Ironway.Engine.UI.Slider>().value != want) rt.UI.SetSliderValue(swipe, want);
+        };
+    }
+
+    /// <summary>The recorded frame through Raylib's own material and shader.</summary>
+    private static void PlainFrame(Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(200, 225, 245, 255));
+        Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255));
         Raylib.BeginMode3D(camera);
-        for (int i = 0; i < meshes.Length; i++) Raylib.DrawMesh(meshes[i], material, xf[i]);
+        Rlgl.SetMatrixProjection(frame.Projection);
+        Rlgl.SetMatrixModelView(frame.View);
+        if (frame.BackfaceCulling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        bool depthWrite = true;
+        for (int i = 0; i < draws.Length; i++)
+        {
+            ref readonly var d = ref draws[i];
+            if (d.Transparent == depthWrite) { Rlgl.DrawRenderBatchActive(); if (d.Transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask(); depthWrite = !d.Transparent; }
+            unsafe
+            {
+                material.Maps[0].Color = d.Tint;
+                material.Maps[0].Texture = d.Texture;
+            }
+            Raylib.DrawMesh(d.Mesh, material, d.Transform);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndDrawing();
-    }
-
-    /// <summary>Pieces of "track" one after another ahead of the camera, each one merged mesh of boxes.</summary>
-    private static Runtime BuildScene(int meshCount, int trianglesPerMesh, out List<MeshRenderer> renderers)
-    {
-        var rt = new Runtime();
-        rt.LoadScene("bench");
-        rt.RenderSettings.fogStart = 150f;
-        rt.RenderSettings.fogEnd = 600f;
-        var rng = new Random(1);
-        renderers = new List<MeshRenderer>();
-        rt.BeginBuild();
-        var camGo = new GameObject("Camera");
-        camGo.transform.localPosition = new Vector3(0, 4, -10);
-        camGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
-        camGo.AddComponent(new Ironway.Engine.Render.Camera { farClipPlane = 1000f });
-        var lamp = new GameObject("HeadLight");
-        lamp.transform.localPosition = new Vector3(0, 2, -8);
-        lamp.AddComponent(new Light { type = LightType.Spot, range = 60f });
-        for (int m = 0; m < meshCount; m++)
-        {
-            var go = new GameObject("Piece" + m);
-            go.transform.localPosition = new Vector3(0, 0, m * 20f);
-            renderers.Add(go.AddComponent(new MeshRenderer { mesh = MergedBoxes(rng, trianglesPerMesh), material = new Material("piece", EColor.White), isStatic = true }));
-        }
-        rt.EndBuild();
-        return rt;
-    }
-
-    private static EMesh MergedBoxes(Random rng, int triangles)
-    {
-        int boxes = Math.Max(1, triangles / 12);
-        var v = new Vector3[boxes * 36];
-        var c = new uint[boxes * 36];
-        var sun = Vector3.Normalize(new Vector3(0.4f, 0.8f, -0.35f));
-        int k = 0;
-        for (int b = 0; b < boxes; b++)
-        {
-            var center = new Vector3((float)(rng.NextDouble() * 30 - 15), (float)(rng.NextDouble() * 4), (float)(rng.NextDouble() * 20));
-            var half = new Vector3(0.2f + (float)rng.NextDouble(), 0.1f + (float)rng.NextDouble() * 0.8f, 0.2f + (float)rng.NextDouble());
-            var baseColor = new EColor(0.3f + 0.6f * (float)rng.NextDouble(), 0.3f + 0.5f * (float)rng.NextDouble(), 0.2f + 0.4f * (float)rng.NextDouble());
-            for (int face = 0; face < 6; face++)
-            {
-                int axis = face / 2; float sign = face % 2 == 0 ? -1 : 1;
-                var n = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), _ => new Vector3(0, 0, sign) };
-                var u = axis == 0 ? Vector3.UnitY : axis == 1 ? Vector3.UnitZ : Vector3.UnitX;
-                var w = Vector3.Cross(n, u);
-                float shade = 0.55f + 0.45f * MathF.Max(0, Vector3.Dot(n, sun));
-                uint col = EMesh.Pack(new EColor(baseColor.r * shade, baseColor.g * shade, baseColor.b * shade));
-                Vector3 P(float a, float bb) => center + half * (n + u * a + w * bb);
-                var p0 = P(-1, -1); var p1 = P(1, -1); var p2 = P(1, 1); var p3 = P(-1, 1);
-                v[k] = p0; v[k + 1] = p1; v[k + 2] = p2; v[k + 3] = p0; v[k + 4] = p2; v[k + 5] = p3;
-                for (int j = 0; j < 6; j++) c[k + j] = col;
-                k += 6;
-            }
-        }
-        var mesh = new EMesh { name = "merged", vertices = v, colors = c };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    private static void AddHud(UIDrawList hud)
-    {
-        hud.Clear();
-        var panel = new EColor(0f, 0f, 0f, 0.5f);
-        hud.Commands.Add(new UIDrawCommand { kind = UIDrawKind.Rect, x = 20, y = 20, width = 260, height = 90, color = panel, cornerRadius = 12 });
-        hud.Commands.Add(new UIDrawCommand { kind = UIDrawKind.Text, x = 30, y = 25, width = 240, height = 40, color = EColor.White, text = "Speed 84", fontSize = 32, alignment = TextAnchor.MiddleLeft });
-        hud.Commands.Add(new UIDrawCommand { kind = UIDrawKind.Text, x = 30, y = 65, width = 240, height = 40, color = EColor.Yellow, text = "Coins 1250", fontSize = 24, alignment = TextAnchor.MiddleLeft });
-        hud.Commands.Add(new UIDrawCommand { kind = UIDrawKind.Image, x = 1100, y = 540, width = 150, height = 150, color = new EColor(0.2f, 0.8f, 0.3f), fill = 0.7f, radialFill = true });
-        hud.Commands.Add(new UIDrawCommand { kind = UIDrawKind.Rect, x = 440, y = 660, width = 400, height = 30, color = new EColor(0.1f, 0.1f, 0.1f, 0.7f), cornerRadius = 15, outlineColor = EColor.White, outlineWidth = 2 });
-        hud.Commands.Add(new UIDrawCommand { kind = UIDrawKind.Image, x = 445, y = 665, width = 390, height = 20, color = new EColor(1f, 0.6f, 0.1f), fill = 0.45f });
     }
 }

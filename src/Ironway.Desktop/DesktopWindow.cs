@@ -5,10 +5,16 @@ namespace Ironway.Desktop;
 
 /// <summary>
 /// The game's native window (one per process: Raylib keeps it in global state).
-/// Resizable, vsync, 4x multisampling where the GL driver offers it.
+/// Resizable, vsync, 4x multisampling where the GL driver offers it, except on a software
+/// rasteriser (llvmpipe, softpipe, …), where multisampling costs more than half the frame rate:
+/// there the window reopens without it and says so once on stderr. <see cref="MsaaVariable"/>
+/// set to 1 keeps multisampling on a software renderer, 0 turns it off everywhere.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed unsafe class DesktopWindow : IDisposable
 {
+    /// <summary>Environment variable that overrides the multisampling choice: 1 on, 0 off.</summary>
+    public const string MsaaVariable = "IRONWAY_MSAA";
+
     private static bool s_open;
     /// <summary>Grows each time a window (and so a GL context) opens; GPU caches compare against it.</summary>
     internal static int ContextGeneration { get; private set; }
@@ -34,6 +40,21 @@ public sealed class DesktopWindow : IDisposable
 
     public static bool DisplayAvailable => DisplayProblem() == null;
 
+    /// <summary>The GL driver's renderer string of the open window (GL_RENDERER), or "" when unknown.</summary>
+    public static string GlRendererName { get; private set; } = "";
+
+    /// <summary>True for renderer strings of a rasteriser that runs on the CPU.</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+        => !string.IsNullOrEmpty(renderer)
+        && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Whether to multisample: <paramref name="wanted"/> unless the environment variable says otherwise.</summary>
+    internal static bool? MsaaOverride()
+        => Environment.GetEnvironmentVariable(MsaaVariable) switch { "1" or "on" or "true" => true, "0" or "off" or "false" => false, _ => null };
+
     public DesktopWindow(int width = 1280, int height = 720, string title = "Ironway", bool vsync = true, bool msaa = true)
     {
         var problem = DisplayProblem();
@@ -41,6 +62,8 @@ public sealed class DesktopWindow : IDisposable
         if (s_open) throw new InvalidOperationException("a window is already open in this process");
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height}");
 
+        var forced = MsaaOverride();
+        if (forced is bool f) msaa = f;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -55,6 +78,16 @@ public sealed class DesktopWindow : IDisposable
             msaa = false;
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (no usable OpenGL 3.3 context)");
+        GlRendererName = GlInfo.Renderer();
+        if (msaa && forced == null && IsSoftwareRenderer(GlRendererName))
+        {
+            Console.Error.WriteLine($"ironway: multisampling off on the software renderer {GlRendererName} (set {MsaaVariable}=1 to keep it)");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            msaa = false;
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (no usable OpenGL 3.3 context)");
+        }
         Multisampled = msaa;
         // Escape is the game's back key, not a quit key
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -89,4 +122,35 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public void Dispose() => Close();
+}
+
+/// <summary>Reads strings of the current GL context straight from the system's GL library.</summary>
+internal static unsafe class GlInfo
+{
+    private const int GL_RENDERER = 0x1F01;
+
+    public static string Renderer()
+    {
+        try
+        {
+            var fn = GetString();
+            if (fn == null) return "";
+            byte* s = fn(GL_RENDERER);
+            return s == null ? "" : new string((sbyte*)s);
+        }
+        catch (Exception) { return ""; }
+    }
+
+    private static delegate* unmanaged<int, byte*> GetString()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var name in names)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out var p)) return (delegate* unmanaged<int, byte*>)p;
+        }
+        return null;
+    }
 }

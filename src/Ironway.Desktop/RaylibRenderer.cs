@@ -48,6 +48,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
     private int _frames;
+    private bool _transparentPass;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
     public bool BackfaceCulling { get; set; }
@@ -56,6 +57,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int TrianglesDrawn { get; private set; }
     public int MeshesCulled { get; private set; }
+
+    /// <summary>When set, each frame's scene draw calls are kept in <see cref="LastFrame"/>, so another program can replay them.</summary>
+    public bool RecordFrame { get; set; }
+    public FrameRecord LastFrame { get; } = new();
 
     public RaylibRenderer()
     {
@@ -182,6 +187,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _opaque.Sort(NearFirst);
         _transparent.Sort(FarFirst);
 
+        if (RecordFrame)
+        {
+            LastFrame.Draws.Clear();
+            LastFrame.View = RenderMath.ToRaylib(view);
+            LastFrame.Projection = RenderMath.ToRaylib(proj);
+            LastFrame.BackfaceCulling = BackfaceCulling;
+        }
         Raylib.BeginMode3D(_mode3D);
         Rlgl.SetMatrixProjection(RenderMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
@@ -197,7 +209,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
+            _transparentPass = true;
             for (int i = 0; i < _transparent.Count; i++) DrawItemMesh(_transparent[i]);
+            _transparentPass = false;
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableBackfaceCulling();
@@ -222,7 +236,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _material.Maps[0].Color = GpuResources.ToRaylib(mat?.color ?? EColor.White);
         _material.Maps[0].Texture = tex;
         _shader.SetEmissive(mat != null && mat.emissive);
-        Raylib.DrawMesh(gpu.Mesh, _material, RenderMath.ToRaylib(item.world));
+        var transform = RenderMath.ToRaylib(item.world);
+        Raylib.DrawMesh(gpu.Mesh, _material, transform);
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
     }
@@ -324,6 +340,17 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _shader.Dispose();
         GpuResources.Sweep();
     }
+}
+
+/// <summary>One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture.</summary>
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent);
+
+/// <summary>The scene draw calls of the last frame and the matrices they were drawn with (Raylib's layout).</summary>
+public sealed class FrameRecord
+{
+    public Matrix4x4 View, Projection;
+    public bool BackfaceCulling;
+    public readonly List<RecordedDraw> Draws = new(1024);
 }
 
 /// <summary>Where particle k of a burst is at a time: the same answer for the same seed, start and time.</summary>
