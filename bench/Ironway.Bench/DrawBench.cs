@@ -70,6 +70,21 @@ public sealed class DrawBench : IBench
             // warm up: uploads, sign text, JIT
             for (int i = 0; i < 20; i++) platform.Draw(rt);
             int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;
+            if (Environment.GetEnvironmentVariable("DRAW_BREAKDOWN") == "1")
+            {
+                var cam = rt.FindObjectOfType<Ironway.Engine.Render.Camera>().transform.position;
+                var groups = new Dictionary<string, (int tris, int far)>();
+                foreach (var r in rt.FindObjectsOfType<Ironway.Engine.Render.MeshRenderer>())
+                {
+                    if (r.mesh == null) continue;
+                    var key = (r.mesh.name ?? r.gameObject.name).Split('-')[0];
+                    var c = Vector3.Transform((r.mesh.boundsMin + r.mesh.boundsMax) * 0.5f, r.transform.WorldMatrix);
+                    float dist = Vector3.Distance(c, cam);
+                    groups.TryGetValue(key, out var g);
+                    groups[key] = (g.tris + r.mesh.TriangleCount, g.far + (dist > 700 ? r.mesh.TriangleCount : 0));
+                }
+                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(15)) Console.WriteLine($"    {kv.Key,-20} {kv.Value.tris,8} (centre beyond 700: {kv.Value.far})");
+            }
             if (shots != null)
             {
                 Directory.CreateDirectory(shots);

@@ -75,9 +75,11 @@ internal static unsafe class GpuResources
         h.Mesh = default;
         m.GpuHandle = h;
 
-        int n = m.vertices.Length / 3 * 3;
-        if (n == 0) return null;
-        var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
+        var indices = m.indices;
+        int n = indices != null ? m.vertices.Length : m.vertices.Length / 3 * 3;
+        int corners = indices != null ? indices.Length / 3 * 3 : n;
+        if (n == 0 || corners == 0) return null;
+        var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = corners / 3 };
         var colors = m.colors != null && m.colors.Length >= n ? m.colors : null;
         var uvs = m.uvs != null && m.uvs.Length >= n ? m.uvs : null;
         fixed (Vector3* v = m.vertices)
@@ -88,6 +90,12 @@ internal static unsafe class GpuResources
             rm.Vertices = (float*)v;
             rm.Colors = (byte*)c;
             rm.TexCoords = (float*)uv;
+            if (indices != null)
+            {
+                // Raylib draws by index when the mesh keeps an index array, and frees it with the mesh
+                rm.Indices = (ushort*)Raylib.MemAlloc((uint)(corners * sizeof(ushort)));
+                fixed (ushort* ix = indices) Buffer.MemoryCopy(ix, rm.Indices, corners * sizeof(ushort), corners * sizeof(ushort));
+            }
             Raylib.UploadMesh(ref rm, false);
             rm.Vertices = null;
             rm.Colors = null;

@@ -3,6 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Raylib_cs;
 using ECamera = Ironway.Engine.Render.Camera;
+using EMesh = Ironway.Engine.Render.Mesh;
 using EColor = Ironway.Engine.Color;
 using RColor = Raylib_cs.Color;
 
@@ -22,6 +23,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private struct DrawItem
     {
         public MeshRenderer renderer;
+        public EMesh mesh;
         public Matrix4x4 world;
         public float distance;
     }
@@ -48,7 +50,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
     private int _frames;
-    private bool _transparentPass;
+    private bool _transparentPass, _lightsOn;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
     public bool BackfaceCulling { get; set; }
@@ -67,7 +69,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("open a DesktopWindow before creating the renderer");
         _shader = new SceneShader();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _shader.Day;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _mode3D = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         _fonts = new FontSet();
@@ -168,6 +170,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         var frustum = Frustum.FromViewProjection(viewProj);
         var cull = camera.layerCullDistances;
+        var settings = rt.RenderSettings;
+        float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -180,8 +184,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             float dist = RenderMath.DistanceToBox(camPos, center, extent);
             int layer = r.gameObject.layer;
             if (cull != null && (uint)layer < (uint)cull.Length && cull[layer] > 0 && dist > cull[layer]) { MeshesCulled++; continue; }
+            // wholly in the fog: every pixel would be the fog colour
+            if (dist > fogEnd) { MeshesCulled++; continue; }
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
-            var item = new DrawItem { renderer = r, world = world, distance = Vector3.DistanceSquared(camPos, center) };
+            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = world, distance = Vector3.DistanceSquared(camPos, center) };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);
@@ -199,10 +205,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
         var rs = rt.RenderSettings;
-        _shader.SetFrame(camPos, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
-            new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f));
-        // lights only show at night (the shader scales them by it)
-        SetLights(camPos, rs.night > 0.001f);
+        // lights only show at night (the shader scales them by it): by day the cheaper shader
+        bool lightsOn = rs.night > 0.001f;
+        _material.Shader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
+            new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f), lightsOn);
+        _lightsOn = lightsOn;
+        if (lightsOn) SetLights(camPos, true);
 
         if (BackfaceCulling) Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _opaque.Count; i++) DrawItemMesh(_opaque[i]);
@@ -224,7 +232,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private void DrawItemMesh(in DrawItem item)
     {
         var r = item.renderer;
-        var gpu = GpuResources.Mesh(r.mesh);
+        var gpu = GpuResources.Mesh(item.mesh);
         if (gpu == null) return;
         var mat = r.material;
         var tex = _white;
@@ -235,12 +243,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         _material.Maps[0].Color = GpuResources.ToRaylib(mat?.color ?? EColor.White);
         _material.Maps[0].Texture = tex;
-        _shader.SetEmissive(mat != null && mat.emissive);
+        if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
         if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
+    }
+
+    /// <summary>The mesh to draw at a distance: the renderer's own, or the simplest level whose distance is passed.</summary>
+    private static EMesh PickLevel(MeshRenderer r, float distance)
+    {
+        var mesh = r.mesh;
+        var lods = r.lods;
+        if (lods == null) return mesh;
+        for (int i = 0; i < lods.Length; i++)
+            if (distance >= lods[i].distance && lods[i].mesh != null) mesh = lods[i].mesh;
+        return mesh;
     }
 
     private void SetLights(Vector3 camPos, bool on)

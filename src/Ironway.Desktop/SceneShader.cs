@@ -4,38 +4,79 @@ using Raylib_cs;
 namespace Ironway.Desktop;
 
 /// <summary>
-/// The one shader for scene meshes: vertex colour times material colour (and texture), darkened
-/// by night unless emissive, brightened by up to four point or spot lights, then distance fog.
+/// The shaders for scene meshes: vertex colour times material colour (and texture), then distance
+/// fog. The daylight variant does nothing else; the night variant also darkens by night unless
+/// emissive and brightens by up to four point or spot lights. Fog needs no extra matrix: the eye-space
+/// position comes out of the clip position (x and y scaled back by the projection, depth is w).
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     public const int MaxLights = 4;
 
-    private const string Vertex = @"#version 330
+    private const string DayVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform vec2 eyeScale;
+out vec3 fragEye;
+out vec2 fragUV;
+out vec4 fragColor;
+void main()
+{
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragEye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
+    fragUV = vertexTexCoord;
+    fragColor = vertexColor;
+}
+";
+
+    private const string DayFragment = @"#version 330
+in vec3 fragEye;
+in vec2 fragUV;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+out vec4 finalColor;
+void main()
+{
+    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+    // per pixel: ground planes are a few huge triangles
+    float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
+}
+";
+
+    private const string NightVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
+uniform vec2 eyeScale;
 out vec3 fragWorld;
+out vec3 fragEye;
 out vec2 fragUV;
 out vec4 fragColor;
 void main()
 {
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragEye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
     fragUV = vertexTexCoord;
     fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
 
-    private const string Fragment = @"#version 330
+    private const string NightFragment = @"#version 330
 in vec3 fragWorld;
+in vec3 fragEye;
 in vec2 fragUV;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform vec3 viewPos;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 uniform float night;
@@ -66,49 +107,75 @@ void main()
         }
         lit = base.rgb * ((1.0 - 0.8 * night) + sum * night * 1.5);
     }
-    // per pixel: ground planes are a few huge triangles
-    float fog = clamp((length(fragWorld - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(lit, fogColor, fog), base.a);
 }
 ";
 
-    public Shader Shader;
-    private readonly int _viewPos, _fogColor, _fogRange, _night, _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightParams;
+    /// <summary>The daylight shader, without lights or emissive surfaces.</summary>
+    public Shader Day;
+    /// <summary>The shader for frames with night or lights: lamps glow, head lights light what they reach.</summary>
+    public Shader Night;
+    private readonly int _dayEyeScale, _dayFogColor, _dayFogRange;
+    private readonly int _eyeScale, _fogColor, _fogRange, _night, _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightParams;
     private float _lastEmissive = -1;
 
     public SceneShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the scene shader did not compile");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _night = Raylib.GetShaderLocation(Shader, "night");
-        _emissive = Raylib.GetShaderLocation(Shader, "emissive");
-        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        _lightPos = Raylib.GetShaderLocation(Shader, "lightPos");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _lightParams = Raylib.GetShaderLocation(Shader, "lightParams");
+        Day = Load(DayVertex, DayFragment, "daylight");
+        try { Night = Load(NightVertex, NightFragment, "night"); }
+        catch { Raylib.UnloadShader(Day); throw; }
+        _dayEyeScale = Raylib.GetShaderLocation(Day, "eyeScale");
+        _dayFogColor = Raylib.GetShaderLocation(Day, "fogColor");
+        _dayFogRange = Raylib.GetShaderLocation(Day, "fogRange");
+        _eyeScale = Raylib.GetShaderLocation(Night, "eyeScale");
+        _fogColor = Raylib.GetShaderLocation(Night, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Night, "fogRange");
+        _night = Raylib.GetShaderLocation(Night, "night");
+        _emissive = Raylib.GetShaderLocation(Night, "emissive");
+        _lightCount = Raylib.GetShaderLocation(Night, "lightCount");
+        _lightPos = Raylib.GetShaderLocation(Night, "lightPos");
+        _lightDir = Raylib.GetShaderLocation(Night, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Night, "lightColor");
+        _lightParams = Raylib.GetShaderLocation(Night, "lightParams");
     }
 
-    public void SetFrame(Vector3 viewPos, Vector3 fogColor, Vector2 fogRange, float night)
+    private static Shader Load(string vertex, string fragment, string what)
     {
-        Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _night, night, ShaderUniformDataType.Float);
+        var sh = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"the {what} scene shader did not compile");
+        return sh;
+    }
+
+    /// <summary>
+    /// The frame's fog and camera for both shaders; <paramref name="eyeScale"/> turns clip x and y back
+    /// into eye space (1 / the projection's x and y scale). Returns the shader to draw with.
+    /// </summary>
+    public Shader SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night, bool lightsOn)
+    {
+        if (!lightsOn)
+        {
+            Raylib.SetShaderValue(Day, _dayEyeScale, eyeScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Day, _dayFogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Day, _dayFogRange, fogRange, ShaderUniformDataType.Vec2);
+            return Day;
+        }
+        Raylib.SetShaderValue(Night, _eyeScale, eyeScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Night, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Night, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Night, _night, night, ShaderUniformDataType.Float);
         _lastEmissive = -1;
+        return Night;
     }
 
     public void SetLights(int count, Vector3* pos, Vector3* dir, Vector3* color, Vector4* param)
     {
-        Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Night, _lightCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
-        Raylib.SetShaderValueV(Shader, _lightPos, pos, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _lightDir, dir, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _lightColor, color, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _lightParams, param, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(Night, _lightPos, pos, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Night, _lightDir, dir, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Night, _lightColor, color, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Night, _lightParams, param, ShaderUniformDataType.Vec4, count);
     }
 
     public void SetEmissive(bool on)
@@ -116,12 +183,13 @@ void main()
         float v = on ? 1f : 0f;
         if (v == _lastEmissive) return;
         _lastEmissive = v;
-        Raylib.SetShaderValue(Shader, _emissive, v, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Night, _emissive, v, ShaderUniformDataType.Float);
     }
 
     public void Dispose()
     {
-        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
-        Shader = default;
+        if (Day.Id != 0) Raylib.UnloadShader(Day);
+        if (Night.Id != 0) Raylib.UnloadShader(Night);
+        Day = Night = default;
     }
 }

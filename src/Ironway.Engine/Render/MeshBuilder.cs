@@ -539,19 +539,20 @@ public sealed class MeshBuilder
         if (mesh == null || mesh.vertices.Length == 0) return;
         var m = Place(placement);
         bool flip = m.GetDeterminant() < 0;
-        int n = mesh.vertices.Length - mesh.vertices.Length % 3;
+        int n = mesh.CornerCount;
         Reserve(n);
         if (mesh.uvs != null && _uv == null) _uv = new Vector2[_v.Length];
         for (int i = 0; i < n; i += 3)
         {
             int j = _count + i;
-            _v[j] = Vector3.Transform(mesh.vertices[i], m);
-            _v[j + 1] = Vector3.Transform(mesh.vertices[flip ? i + 2 : i + 1], m);
-            _v[j + 2] = Vector3.Transform(mesh.vertices[flip ? i + 1 : i + 2], m);
-            _c[j] = mesh.colors[i]; _c[j + 1] = mesh.colors[flip ? i + 2 : i + 1]; _c[j + 2] = mesh.colors[flip ? i + 1 : i + 2];
+            int a = mesh.Corner(i), b = mesh.Corner(flip ? i + 2 : i + 1), c = mesh.Corner(flip ? i + 1 : i + 2);
+            _v[j] = Vector3.Transform(mesh.vertices[a], m);
+            _v[j + 1] = Vector3.Transform(mesh.vertices[b], m);
+            _v[j + 2] = Vector3.Transform(mesh.vertices[c], m);
+            _c[j] = mesh.colors[a]; _c[j + 1] = mesh.colors[b]; _c[j + 2] = mesh.colors[c];
             if (_uv != null)
             {
-                if (mesh.uvs != null) { _uv[j] = mesh.uvs[i]; _uv[j + 1] = mesh.uvs[flip ? i + 2 : i + 1]; _uv[j + 2] = mesh.uvs[flip ? i + 1 : i + 2]; }
+                if (mesh.uvs != null) { _uv[j] = mesh.uvs[a]; _uv[j + 1] = mesh.uvs[b]; _uv[j + 2] = mesh.uvs[c]; }
                 else _uv[j] = _uv[j + 1] = _uv[j + 2] = default;
             }
         }
@@ -560,6 +561,9 @@ public sealed class MeshBuilder
 
     public void Append(Mesh mesh, Vector3 position, Quaternion rotation)
         => Append(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+
+    /// <summary>Like <see cref="Build"/>, with each distinct corner stored once and the triangles as indices (see <see cref="Mesh.Indexed"/>).</summary>
+    public Mesh BuildIndexed(string name = null) => Build(name).Indexed();
 
     /// <summary>A new mesh of everything added so far, with bounds. The builder keeps its content.</summary>
     public Mesh Build(string name = null)

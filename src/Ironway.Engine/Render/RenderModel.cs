@@ -3,13 +3,17 @@ using System.Numerics;
 namespace Ironway.Engine.Render;
 
 /// <summary>
-/// Triangle geometry with one colour per vertex (flat shading baked in). No index buffer:
-/// every three vertices are a triangle. Uploaded once by the renderer and cached on the mesh.
+/// Triangle geometry with one colour per vertex (flat shading baked in). Without
+/// <see cref="indices"/> every three vertices are a triangle; with them, every three indices are
+/// one (corners shared by the triangles of a face are stored once). Uploaded once by the renderer
+/// and cached on the mesh.
 /// </summary>
 public sealed class Mesh
 {
     public string name;
     public Vector3[] vertices = Array.Empty<Vector3>();
+    /// <summary>Corners of the triangles, three a triangle, into the vertex arrays; null: the vertices in order.</summary>
+    public ushort[] indices;
     /// <summary>RGBA bytes packed as 0xAABBGGRR (the byte order GPUs read).</summary>
     public uint[] colors = Array.Empty<uint>();
     /// <summary>Optional texture coordinates (sign faces, pictures).</summary>
@@ -20,7 +24,40 @@ public sealed class Mesh
     /// <summary>Grows when the data changes; the renderer re-uploads.</summary>
     public int Version;
 
-    public int TriangleCount => vertices.Length / 3;
+    public int TriangleCount => indices != null ? indices.Length / 3 : vertices.Length / 3;
+
+    /// <summary>Corner <paramref name="k"/> of the triangle list (through the indices when there are some).</summary>
+    public int Corner(int k) => indices != null ? indices[k] : k;
+
+    /// <summary>Number of triangle corners (three a triangle).</summary>
+    public int CornerCount => indices != null ? indices.Length - indices.Length % 3 : vertices.Length - vertices.Length % 3;
+
+    /// <summary>
+    /// The same triangles with each distinct corner (position, colour, texture coordinate) stored once,
+    /// or this mesh itself when it is indexed already or has more distinct corners than 16-bit indices reach.
+    /// </summary>
+    public Mesh Indexed()
+    {
+        if (indices != null) return this;
+        int n = vertices.Length - vertices.Length % 3;
+        var map = new Dictionary<(Vector3, uint, Vector2), ushort>(n / 2 + 1);
+        var idx = new ushort[n];
+        var v = new List<Vector3>(n / 2 + 1); var c = new List<uint>(n / 2 + 1); var uv = uvs != null ? new List<Vector2>(n / 2 + 1) : null;
+        bool hasColors = colors != null && colors.Length >= n;
+        for (int i = 0; i < n; i++)
+        {
+            var key = (vertices[i], hasColors ? colors[i] : 0xFFFFFFFFu, uv != null && i < uvs.Length ? uvs[i] : default);
+            if (!map.TryGetValue(key, out var k))
+            {
+                if (v.Count >= ushort.MaxValue) return this;
+                k = (ushort)v.Count;
+                map.Add(key, k);
+                v.Add(key.Item1); c.Add(key.Item2); uv?.Add(key.Item3);
+            }
+            idx[i] = k;
+        }
+        return new Mesh { name = name, vertices = v.ToArray(), colors = c.ToArray(), uvs = uv?.ToArray(), indices = idx, boundsMin = boundsMin, boundsMax = boundsMax };
+    }
 
     public void RecalculateBounds()
     {
@@ -68,7 +105,12 @@ public sealed class MeshRenderer : Component
     public Material material;
     /// <summary>Static geometry never moves after the scene is built; the renderer may batch it.</summary>
     public bool isStatic;
+    /// <summary>Simpler meshes for far away, nearest first: each is drawn instead of <see cref="mesh"/> from its distance on.</summary>
+    public MeshLevel[] lods;
 }
+
+/// <summary>A simpler model of a mesh and the distance (nearest point of its bounds from the camera) from which it is drawn.</summary>
+public readonly record struct MeshLevel(Mesh mesh, float distance);
 
 public sealed class Camera : Component
 {
