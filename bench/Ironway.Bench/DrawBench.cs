@@ -18,6 +18,7 @@ namespace Ironway.Bench;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
 /// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
 /// drive, default 6,20,40,60,80,100,120), --msaa auto|on|off (default auto: the window's own choice),
+/// --breakdown on (list what the triangles of each moment's frame belong to),
 /// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change).
 /// </summary>
 public sealed class DrawBench : IBench
@@ -25,12 +26,15 @@ public sealed class DrawBench : IBench
     public string Name => "draw";
     public string Description => "the free-run view drawn by the game vs the same frame in plain Raylib, at 1280x720 (needs a display)";
 
+    private const int Rounds = 8;
+
     public int Run(string[] args)
     {
         float seconds = 2f;
         float[] moments = { 6, 20, 40, 60, 80, 100, 120 };
         bool? msaa = null;
         string shots = null;
+        bool breakdown = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -38,6 +42,7 @@ public sealed class DrawBench : IBench
                 case "--seconds": seconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--at": moments = args[i + 1].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--shots": shots = args[i + 1]; break;
+                case "--breakdown": breakdown = args[i + 1] == "on"; break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -70,20 +75,18 @@ public sealed class DrawBench : IBench
             // warm up: uploads, sign text, JIT
             for (int i = 0; i < 20; i++) platform.Draw(rt);
             int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;
-            if (Environment.GetEnvironmentVariable("DRAW_BREAKDOWN") == "1")
+            if (breakdown)
             {
-                var cam = rt.FindObjectOfType<Ironway.Engine.Render.Camera>().transform.position;
-                var groups = new Dictionary<string, (int tris, int far)>();
-                foreach (var r in rt.FindObjectsOfType<Ironway.Engine.Render.MeshRenderer>())
+                var groups = new Dictionary<string, (int calls, int tris)>();
+                foreach (var d in renderer.LastFrame.Draws)
                 {
-                    if (r.mesh == null) continue;
-                    var key = (r.mesh.name ?? r.gameObject.name).Split('-')[0];
-                    var c = Vector3.Transform((r.mesh.boundsMin + r.mesh.boundsMax) * 0.5f, r.transform.WorldMatrix);
-                    float dist = Vector3.Distance(c, cam);
+                    var key = d.Name ?? "";
+                    int dash = key.IndexOf('-');
+                    if (dash > 0) key = key[..dash] + (key.EndsWith("-far") ? " (far)" : "");
                     groups.TryGetValue(key, out var g);
-                    groups[key] = (g.tris + r.mesh.TriangleCount, g.far + (dist > 700 ? r.mesh.TriangleCount : 0));
+                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount);
                 }
-                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(15)) Console.WriteLine($"    {kv.Key,-20} {kv.Value.tris,8} (centre beyond 700: {kv.Value.far})");
+                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(12)) Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls");
             }
             if (shots != null)
             {
@@ -91,20 +94,26 @@ public sealed class DrawBench : IBench
                 platform.Draw(rt, Path.Combine(shots, $"view-{at:000}.png"));
             }
 
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            int gameFrames = 0;
-            while (sw.Elapsed.TotalSeconds < seconds) { platform.Draw(rt); gameFrames++; }
-            double gameFps = gameFrames / sw.Elapsed.TotalSeconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0; frames += gameFrames;
-
             var frame = renderer.LastFrame;
             var draws = frame.Draws.ToArray();
             for (int i = 0; i < 10; i++) PlainFrame(camera, frame, draws, material);
-            sw.Restart();
-            int plainFrames = 0;
-            while (sw.Elapsed.TotalSeconds < seconds) { PlainFrame(camera, frame, draws, material); plainFrames++; }
-            double plainFps = plainFrames / sw.Elapsed.TotalSeconds;
+            // the two take turns in short slices, so a busy machine slows both alike
+            double gameSec = 0, plainSec = 0;
+            int gameFrames = 0, plainFrames = 0;
+            var sw = new Stopwatch();
+            for (int round = 0; round < Rounds; round++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { platform.Draw(rt); gameFrames++; }
+                gameSec += sw.Elapsed.TotalSeconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                sw.Restart();
+                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(camera, frame, draws, material); plainFrames++; }
+                plainSec += sw.Elapsed.TotalSeconds;
+            }
+            frames += gameFrames;
+            double gameFps = gameFrames / gameSec, plainFps = plainFrames / plainSec;
 
             double ratio = gameFps / plainFps;
             float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
@@ -112,6 +121,11 @@ public sealed class DrawBench : IBench
             minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
             maxTris = Math.Max(maxTris, tris);
         }
+        // what is left for the scene: the same window clearing and presenting, nothing drawn
+        var clock = Stopwatch.StartNew();
+        int empty = 0;
+        while (clock.Elapsed.TotalSeconds < seconds) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255)); Raylib.EndDrawing(); empty++; }
+        Console.WriteLine($"  an empty frame: {empty / clock.Elapsed.TotalSeconds:0.0} frames/s");
         Raylib.UnloadMaterial(material);
         Console.WriteLine($"  slowest {minGame:0.0} game frames/s, ratio {minRatio:0.00} at worst, {sumRatio / Math.Max(1, n):0.00} on average, at most {maxTris} triangles a frame");
         Console.WriteLine($"  allocated {(double)bytes / Math.Max(1, frames):0.0} bytes per drawn frame (managed, renderer)");

@@ -63,36 +63,58 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height}");
 
         var forced = MsaaOverride();
-        if (forced is bool f) msaa = f;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady() && msaa)
+        if (forced == null && msaa)
         {
-            // some software GL setups offer no multisampled visual: try once without
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, title);
-            msaa = false;
+            // multisampling is chosen when the window is made, the renderer is known only after:
+            // look at it through a hidden window first, and reopen with multisampling on real hardware
+            Open(width, height, title, flags | ConfigFlags.HiddenWindow);
+            GlRendererName = GlInfo.Renderer();
+            if (IsSoftwareRenderer(GlRendererName))
+            {
+                Console.Error.WriteLine($"ironway: multisampling off on the software renderer {GlRendererName} (set {MsaaVariable}=1 to turn it on)");
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                msaa = false;
+            }
+            else
+            {
+                Raylib.CloseWindow();
+                msaa = OpenMultisampled(width, height, title, flags);
+            }
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (no usable OpenGL 3.3 context)");
+        else
+        {
+            msaa = forced ?? msaa;
+            if (msaa) msaa = OpenMultisampled(width, height, title, flags);
+            else Open(width, height, title, flags);
+        }
         GlRendererName = GlInfo.Renderer();
-        if (msaa && forced == null && IsSoftwareRenderer(GlRendererName))
-        {
-            Console.Error.WriteLine($"ironway: multisampling off on the software renderer {GlRendererName} (set {MsaaVariable}=1 to keep it)");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, title);
-            msaa = false;
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (no usable OpenGL 3.3 context)");
-        }
         Multisampled = msaa;
         // Escape is the game's back key, not a quit key
         Raylib.SetExitKey(KeyboardKey.Null);
         s_open = true;
         ContextGeneration++;
+    }
+
+    private static void Open(int width, int height, string title, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created (no usable OpenGL 3.3 context)");
+    }
+
+    /// <summary>Opens the window with 4x multisampling, or without when the driver offers no such visual; true when multisampled.</summary>
+    private static bool OpenMultisampled(int width, int height, string title, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (Raylib.IsWindowReady()) return true;
+        // some GL setups offer no multisampled visual: try once without
+        Raylib.CloseWindow();
+        Open(width, height, title, flags);
+        return false;
     }
 
     /// <summary>The user asked to close the window (close button).</summary>

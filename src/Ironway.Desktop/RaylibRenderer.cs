@@ -51,6 +51,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
     private int _frames;
     private bool _transparentPass, _lightsOn;
+    private Shader _frameShader;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
     public bool BackfaceCulling { get; set; }
@@ -207,13 +208,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var rs = rt.RenderSettings;
         // lights only show at night (the shader scales them by it): by day the cheaper shader
         bool lightsOn = rs.night > 0.001f;
-        _material.Shader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
+        _frameShader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
             new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f), lightsOn);
         _lightsOn = lightsOn;
         if (lightsOn) SetLights(camPos, true);
 
         if (BackfaceCulling) Rlgl.EnableBackfaceCulling();
+        // opaque meshes overwrite what is behind them: blending would only cost a framebuffer read per pixel
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Count; i++) DrawItemMesh(_opaque[i]);
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -243,10 +247,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         _material.Maps[0].Color = GpuResources.ToRaylib(mat?.color ?? EColor.White);
         _material.Maps[0].Texture = tex;
+        _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : _shader.DayPlain;
         if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass));
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
     }
@@ -362,7 +367,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 }
 
 /// <summary>One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture.</summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent);
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name);
 
 /// <summary>The scene draw calls of the last frame and the matrices they were drawn with (Raylib's layout).</summary>
 public sealed class FrameRecord

@@ -49,6 +49,37 @@ void main()
 }
 ";
 
+    // most meshes have no texture: vertex colour and tint only
+    private const string PlainVertex = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform vec2 eyeScale;
+out vec3 fragEye;
+out vec4 fragColor;
+void main()
+{
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragEye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
+    fragColor = vertexColor;
+}
+";
+
+    private const string PlainFragment = @"#version 330
+in vec3 fragEye;
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+out vec4 finalColor;
+void main()
+{
+    vec4 base = colDiffuse * fragColor;
+    float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
+}
+";
+
     private const string NightVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -114,17 +145,26 @@ void main()
 
     /// <summary>The daylight shader, without lights or emissive surfaces.</summary>
     public Shader Day;
+    /// <summary>The daylight shader for meshes without a texture.</summary>
+    public Shader DayPlain;
     /// <summary>The shader for frames with night or lights: lamps glow, head lights light what they reach.</summary>
     public Shader Night;
-    private readonly int _dayEyeScale, _dayFogColor, _dayFogRange;
+    private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange;
     private readonly int _eyeScale, _fogColor, _fogRange, _night, _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightParams;
     private float _lastEmissive = -1;
 
     public SceneShader()
     {
         Day = Load(DayVertex, DayFragment, "daylight");
-        try { Night = Load(NightVertex, NightFragment, "night"); }
-        catch { Raylib.UnloadShader(Day); throw; }
+        try
+        {
+            DayPlain = Load(PlainVertex, PlainFragment, "untextured daylight");
+            Night = Load(NightVertex, NightFragment, "night");
+        }
+        catch { Dispose(); throw; }
+        _plainEyeScale = Raylib.GetShaderLocation(DayPlain, "eyeScale");
+        _plainFogColor = Raylib.GetShaderLocation(DayPlain, "fogColor");
+        _plainFogRange = Raylib.GetShaderLocation(DayPlain, "fogRange");
         _dayEyeScale = Raylib.GetShaderLocation(Day, "eyeScale");
         _dayFogColor = Raylib.GetShaderLocation(Day, "fogColor");
         _dayFogRange = Raylib.GetShaderLocation(Day, "fogRange");
@@ -149,7 +189,8 @@ void main()
 
     /// <summary>
     /// The frame's fog and camera for both shaders; <paramref name="eyeScale"/> turns clip x and y back
-    /// into eye space (1 / the projection's x and y scale). Returns the shader to draw with.
+    /// into eye space (1 / the projection's x and y scale). Returns the shader to draw textured meshes
+    /// with; by day, those without a texture take <see cref="DayPlain"/>.
     /// </summary>
     public Shader SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night, bool lightsOn)
     {
@@ -158,6 +199,9 @@ void main()
             Raylib.SetShaderValue(Day, _dayEyeScale, eyeScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Day, _dayFogColor, fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Day, _dayFogRange, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(DayPlain, _plainEyeScale, eyeScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(DayPlain, _plainFogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(DayPlain, _plainFogRange, fogRange, ShaderUniformDataType.Vec2);
             return Day;
         }
         Raylib.SetShaderValue(Night, _eyeScale, eyeScale, ShaderUniformDataType.Vec2);
@@ -189,7 +233,8 @@ void main()
     public void Dispose()
     {
         if (Day.Id != 0) Raylib.UnloadShader(Day);
+        if (DayPlain.Id != 0) Raylib.UnloadShader(DayPlain);
         if (Night.Id != 0) Raylib.UnloadShader(Night);
-        Day = Night = default;
+        Day = DayPlain = Night = default;
     }
 }

@@ -440,6 +440,31 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>A unit icosahedron (20 faces) in placement space: a sphere for far away, squashed and jittered like <see cref="Sphere(Matrix4x4, Color, float, int)"/>.</summary>
+    public void Icosahedron(Matrix4x4 placement, Color color, float jitter = 0f, int seed = 0)
+    {
+        var m = Place(placement);
+        bool flip = m.GetDeterminant() < 0;
+        Span<Vector3> world = stackalloc Vector3[12];
+        uint state = (uint)seed * 2654435761u + 12345u;
+        for (int i = 0; i < 12; i++)
+        {
+            float r = 1f;
+            if (jitter != 0f)
+            {
+                state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+                r += jitter * ((state & 0xFFFF) / 32767.5f - 1f);
+            }
+            world[i] = Vector3.Transform(IcoBase[i] * r, m);
+        }
+        Reserve(60);
+        for (int f = 0; f < 20; f++)
+        {
+            var a = world[IcoFaces[f * 3]]; var b = world[IcoFaces[f * 3 + 1]]; var c = world[IcoFaces[f * 3 + 2]];
+            if (flip) Emit(a, c, b, color); else Emit(a, b, c, color);
+        }
+    }
+
     // ---- prisms and roofs ----
 
     /// <summary>

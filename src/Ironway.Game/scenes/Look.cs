@@ -27,11 +27,31 @@ public static class Look
     }
 
     /// <summary>Ballast, sleepers and rails along one segment, and the grass beside it, in the segment's own space.</summary>
+    /// <remarks>Long segments are cut into blocks of about <see cref="SceneryBlockLength"/>, each drawn simpler from afar.</remarks>
     public static void TrackBed(GameObject segmentObject, TrackSegment seg)
     {
         var path = Content.TrackMeshes.Along(seg);
-        Static(segmentObject, "Bed", Content.TrackMeshes.Track(path, seg.length));
-        Static(segmentObject, "Verge", Content.TrackMeshes.Ground(path, seg.length, 34f, seed: seg.name.Length * 7 + (int)seg.length));
+        var stations = Content.TrackMeshes.Stations(path, seg.length);
+        int blocks = Math.Max(1, (int)MathF.Round(seg.length / SceneryBlockLength));
+        int seed = seg.name.Length * 7 + (int)seg.length;
+        float from = 0;
+        for (int k = 0; k < blocks; k++)
+        {
+            // cut at a sample of the line, so the blocks hold the whole line's triangles
+            float to = k == blocks - 1 ? seg.length : NearestStation(stations, seg.length * (k + 1) / blocks);
+            string suffix = blocks == 1 ? "" : k.ToString();
+            var bed = Static(segmentObject, "Bed" + suffix, Content.TrackMeshes.Track(path, seg.length, from: from, to: to).Indexed());
+            bed.lods = new[] { new MeshLevel(Content.TrackMeshes.TrackFar(path, seg.length, from: from, to: to).Indexed(), SceneryFarDistance) };
+            Static(segmentObject, "Verge" + suffix, Content.TrackMeshes.Ground(path, seg.length, 34f, seed: seed, from: from, to: to).Indexed());
+            from = to;
+        }
+    }
+
+    private static float NearestStation(List<float> stations, float s)
+    {
+        float best = stations[0];
+        foreach (var x in stations) if (MathF.Abs(x - s) < MathF.Abs(best - s)) best = x;
+        return best;
     }
 
     public static void BufferStop(GameObject parent, TrackSegment seg, bool atEnd)
@@ -94,13 +114,35 @@ public static class Look
         return boards;
     }
 
-    /// <summary>Rolling hills well away from the line on both sides, merged into one mesh.</summary>
+    /// <summary>From this far away a group of hills is drawn with fewer faces.</summary>
+    public const float HillsFarDistance = 650f;
+
+    /// <summary>Rolling hills well away from the line on both sides, merged into groups of a few along each side.</summary>
     public static void Hills(Runtime rt, RunScene run)
     {
+        const int perGroup = 3;
         var total = 0f; foreach (var s in run.Segments) total += s.length;
         var rnd = new GameRandom(11);
-        var mb = new MeshBuilder(8000);
-        for (float d = -200; d < total + 400; d += 170)
+        var root = new GameObject("Hills");
+        MeshBuilder[] near = { new(800), new(800) }, far = { new(200), new(200) };
+        int step = 0, group = 0;
+        void Flush()
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                if (near[k].VertexCount > 0)
+                {
+                    string name = "Hills-" + group + (k == 0 ? "L" : "R");
+                    var r = Static(root, name, near[k].BuildIndexed(name));
+                    r.lods = new[] { new MeshLevel(far[k].BuildIndexed(name + "-far"), HillsFarDistance) };
+                }
+                near[k].Clear(); far[k].Clear();
+            }
+            group++;
+        }
+        for (float d = -200; d < total + 400; d += 170, step++)
+        {
+            if (step > 0 && step % perGroup == 0) Flush();
             foreach (float side in new[] { -1f, 1f })
             {
                 run.PoseAt(Math.Clamp(d, 0, total), out var p, out var t);
@@ -108,28 +150,52 @@ public static class Look
                 float off = rnd.Range(380f, 620f), r = rnd.Range(110f, 190f), h = rnd.Range(35f, 85f);
                 var c = Color.Lerp(Color.FromHex(0x7FA77A), Color.FromHex(0x93B486), rnd.value);
                 var at = p + n * side * off + t * (d - Math.Clamp(d, 0, total)) + new Vector3(0, Content.TrackMeshes.FormationLevel - h * 0.35f, 0);
-                mb.Sphere(Matrix4x4.CreateScale(r, h, r * rnd.Range(0.6f, 0.9f)) * Matrix4x4.CreateRotationY(rnd.Range(0f, 3f)) * Matrix4x4.CreateTranslation(at), c, 0.12f, rnd.Range(0, 999));
+                var place = Matrix4x4.CreateScale(r, h, r * rnd.Range(0.6f, 0.9f)) * Matrix4x4.CreateRotationY(rnd.Range(0f, 3f)) * Matrix4x4.CreateTranslation(at);
+                int shape = rnd.Range(0, 999);
+                int k = side < 0 ? 0 : 1;
+                near[k].Sphere(place, c, 0.12f, shape);
+                far[k].Icosahedron(place, c, 0.12f, shape);
             }
-        var go = new GameObject("Hills");
-        go.AddComponent(new MeshRenderer { mesh = mb.Build("hills"), material = White, isStatic = true });
+        }
+        Flush();
     }
 
-    /// <summary>Ground, trees, houses and hills beside the line, placed from a seed.</summary>
+    /// <summary>Length along the line of one block of scenery: the unit the renderer culls and simplifies.</summary>
+    public const float SceneryBlockLength = 80f;
+    /// <summary>From this far away (nearest point of a block) scenery is drawn with its simpler models.</summary>
+    public const float SceneryFarDistance = 170f;
+
+    /// <summary>
+    /// Ground, trees, houses and rocks beside the line, placed from a seed, merged into blocks of
+    /// <see cref="SceneryBlockLength"/> along each segment and side, each with a far version of simpler models.
+    /// </summary>
     public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed)
     {
         var root = new GameObject("Scenery");
         var rnd = new GameRandom(seed);
-        var mb = new MeshBuilder(20000);
+        var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>();
         foreach (var seg in segments)
         {
-            mb.Clear();
-            SceneryAlong(mb, seg, rnd);
-            Static(root, "Scenery-" + seg.name, mb.Build("scenery-" + seg.name));
+            int blocks = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength));
+            while (near.Count < blocks * 2) { near.Add(new MeshBuilder(4000)); far.Add(new MeshBuilder(1000)); }
+            for (int i = 0; i < blocks * 2; i++) { near[i].Clear(); far[i].Clear(); }
+            SceneryAlong(near, far, seg, rnd);
+            for (int i = 0; i < blocks * 2; i++)
+            {
+                if (near[i].VertexCount == 0) continue;
+                string name = "Scenery-" + seg.name + "-" + (i / 2) + (i % 2 == 0 ? "L" : "R");
+                var r = Static(root, name, near[i].BuildIndexed(name));
+                r.lods = new[] { new MeshLevel(far[i].BuildIndexed(name + "-far"), SceneryFarDistance) };
+            }
         }
     }
 
-    private static void SceneryAlong(MeshBuilder mb, TrackSegment seg, GameRandom rnd)
+    private static int Block(float s, float side) => (int)(MathF.Max(0, s) / SceneryBlockLength) * 2 + (side > 0 ? 1 : 0);
+
+    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, TrackSegment seg, GameRandom rnd)
     {
+        int last = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength)) * 2 - 1;
+        int BlockAt(float s, float side) => Math.Min(Block(s, side), side > 0 ? last : last - 1);
         // grass strips either side of the bed
         const float step = 10f;
         for (float s = 0; s < seg.length; s += step)
@@ -142,7 +208,9 @@ public static class Look
             {
                 var a0 = a + na * side * 16.5f - Vector3.UnitY * 0.76f; var b0 = b + nb * side * 16.5f - Vector3.UnitY * 0.76f;
                 var a1 = a + na * side * 170f - Vector3.UnitY * 1.3f; var b1 = b + nb * side * 170f - Vector3.UnitY * 1.3f;
-                if (side > 0) mb.Quad(a0, b0, b1, a1, grass); else mb.Quad(a1, b1, b0, a0, grass);
+                int k = BlockAt(s, side);
+                foreach (var mb in new[] { near[k], far[k] })
+                    if (side > 0) mb.Quad(a0, b0, b1, a1, grass); else mb.Quad(a1, b1, b0, a0, grass);
             }
         }
         // trees and houses
@@ -160,11 +228,16 @@ public static class Look
                 float yaw = MathF.Atan2(t.X, t.Z) + (side > 0 ? MathF.PI / 2 : -MathF.PI / 2);
                 var place = Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at);
                 int variant = rnd.Range(0, 6);
-                if (r < 0.5f) mb.Append(PineMesh(variant, rnd.Range(0.7f, 1.3f)), Matrix4x4.CreateScale(1) * place);
-                else if (r < 0.82f) mb.Append(RoundMesh(variant), place);
-                else if (r < 0.9f) mb.Append(BushMesh(variant), place);
-                else if (r < 0.95f && off > 28) mb.Append(HouseMesh(variant), Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at));
-                else if (off > 20) mb.Append(RockMesh(variant), place);
+                var mb = near[BlockAt(s, side)]; var fb = far[BlockAt(s, side)];
+                if (r < 0.5f) { float scale = rnd.Range(0.7f, 1.3f); mb.Append(PineMesh(variant, scale), place); fb.Append(PineFarMesh(variant), place); }
+                else if (r < 0.82f) { mb.Append(RoundMesh(variant), place); fb.Append(RoundFarMesh(variant), place); }
+                else if (r < 0.9f) { mb.Append(BushMesh(variant), place); fb.Append(BushFarMesh(variant), place); }
+                else if (r < 0.95f && off > 28)
+                {
+                    var house = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+                    mb.Append(HouseMesh(variant), house); fb.Append(HouseFarMesh(variant), house);
+                }
+                else if (off > 20) { mb.Append(RockMesh(variant), place); fb.Append(RockFarMesh(variant), place); }
             }
         }
     }
@@ -176,4 +249,9 @@ public static class Look
     private static Mesh BushMesh(int v) => Shape("bush" + v, () => Content.SceneryMeshes.Bush(1.1f + v * 0.15f, v));
     private static Mesh RockMesh(int v) => Shape("rock" + v, () => Content.SceneryMeshes.Rock(1.2f + v * 0.3f, v));
     private static Mesh HouseMesh(int v) => Shape("house" + v, () => Content.SceneryMeshes.House(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
+    private static Mesh PineFarMesh(int v) => Shape("pine-far" + v, () => Content.SceneryMeshes.PineTreeFar(7f + v, v));
+    private static Mesh RoundFarMesh(int v) => Shape("round-far" + v, () => Content.SceneryMeshes.RoundTreeFar(5.5f + v * 0.6f, v));
+    private static Mesh BushFarMesh(int v) => Shape("bush-far" + v, () => Content.SceneryMeshes.BushFar(1.1f + v * 0.15f, v));
+    private static Mesh RockFarMesh(int v) => Shape("rock-far" + v, () => Content.SceneryMeshes.RockFar(1.2f + v * 0.3f, v));
+    private static Mesh HouseFarMesh(int v) => Shape("house-far" + v, () => Content.SceneryMeshes.HouseFar(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
 }

@@ -70,6 +70,83 @@ public static class SceneryMeshes
         return b.Build("Rock");
     }
 
+    // ---- simpler models for far away: the same outline and colours, a tenth of the triangles ----
+
+    /// <summary><see cref="PineTree"/> from afar: a thin trunk and two cones.</summary>
+    public static Mesh PineTreeFar(float height = 8f, int seed = 0)
+    {
+        var r = new Random(seed);
+        var b = new MeshBuilder(32);
+        float trunk = height * 0.22f;
+        b.Cylinder(Vector3.Zero, height * 0.035f, trunk + 0.3f, 4, Palette.Bark, caps: false);
+        float rad = height * 0.24f * R(r, 0.9f, 1.1f);
+        b.Cone(Matrix4x4.CreateTranslation(0, trunk, 0), rad, (height - trunk) * 0.55f, 5, Palette.Vary(Palette.Pine, seed * 3, 0.08f), cap: false);
+        b.Cone(Matrix4x4.CreateTranslation(0, trunk + (height - trunk) * 0.3f, 0), rad * 0.8f, (height - trunk) * 0.7f, 5, Palette.Vary(Palette.Pine, seed * 3 + 1, 0.08f), cap: false);
+        return b.Build("PineTreeFar");
+    }
+
+    /// <summary><see cref="RoundTree"/> from afar: a trunk and one crown a little wider than the near one's.</summary>
+    public static Mesh RoundTreeFar(float height = 7f, int seed = 0)
+    {
+        var r = new Random(seed);
+        var b = new MeshBuilder(32);
+        float crownR = height * 0.3f, trunkH = height - crownR * 1.5f;
+        b.Frustum(Matrix4x4.Identity, height * 0.05f, height * 0.035f, trunkH + crownR * 0.3f, 4, Palette.Bark, bottomCap: false, topCap: false);
+        var leaves = Palette.Vary(r.Next(3) == 0 ? Palette.LeavesLight : Palette.Leaves, seed, 0.07f);
+        b.Icosahedron(Matrix4x4.CreateScale(crownR * 1.2f, crownR * 1.05f, crownR * 1.2f) * Matrix4x4.CreateTranslation(0, trunkH + crownR * 0.8f, 0), leaves, 0.1f, seed);
+        return b.Build("RoundTreeFar");
+    }
+
+    /// <summary><see cref="Bush"/> from afar.</summary>
+    public static Mesh BushFar(float size = 1.3f, int seed = 0)
+    {
+        var b = new MeshBuilder(24);
+        var c = Palette.Vary(Palette.Leaves, seed + 11, 0.1f);
+        b.Icosahedron(Matrix4x4.CreateScale(size * 1.15f, size * 0.75f, size * 1.15f) * Matrix4x4.CreateTranslation(size * 0.15f, size * 0.45f, 0), c, 0.12f, seed);
+        return b.Build("BushFar");
+    }
+
+    /// <summary><see cref="Rock"/> from afar.</summary>
+    public static Mesh RockFar(float size = 1.5f, int seed = 0)
+    {
+        var r = new Random(seed);
+        var b = new MeshBuilder(24);
+        var scale = new Vector3(size * R(r, 0.8f, 1.2f), size * R(r, 0.45f, 0.7f), size * R(r, 0.7f, 1.1f));
+        b.Icosahedron(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(R(r, 0, MathF.Tau)) * Matrix4x4.CreateTranslation(0, scale.Y * 0.5f, 0),
+                      Palette.Vary(Palette.Rock, seed, 0.08f), 0.2f, seed);
+        return b.Build("RockFar");
+    }
+
+    /// <summary><see cref="House"/> from afar: walls, roof, door and window panes flat on the walls.</summary>
+    public static Mesh HouseFar(float width = 7f, float depth = 8f, float wallHeight = 3f, Color? wall = null, Color? roof = null, int seed = 0)
+    {
+        var r = new Random(seed);
+        var b = new MeshBuilder(96);
+        var wc = wall ?? (r.Next(2) == 0 ? Palette.Wall : Palette.WallWarm);
+        var rc = roof ?? (r.Next(3) == 0 ? Palette.RoofGrey : Palette.RoofRed);
+        b.Box(new Vector3(0, 0.2f, 0), new Vector3(width + 0.2f, 0.4f, depth + 0.2f), Palette.Stone, 0f, BoxFaces.NoBottom);
+        b.Box(new Vector3(0, wallHeight * 0.5f + 0.2f, 0), new Vector3(width, wallHeight, depth), wc, 0f, BoxFaces.NoBottom);
+        float top = wallHeight + 0.2f;
+        b.GableRoof(Matrix4x4.CreateTranslation(0, top, 0), width, depth, width * 0.42f, 0.45f, rc, wc);
+        Pane(b, new Vector3(width * 0.2f, 1.25f, depth * 0.5f + 0.05f), Vector3.UnitZ, 1f, 2f, Palette.Wood.Scale(0.8f));
+        foreach (var o in new[] { -width * 0.2f }) Pane(b, new Vector3(o, 1.8f, depth * 0.5f + 0.05f), Vector3.UnitZ, 1.25f, 1.35f, Palette.Glass);
+        foreach (var o in new[] { -width * 0.22f, width * 0.22f }) Pane(b, new Vector3(o, 1.8f, -depth * 0.5f - 0.05f), -Vector3.UnitZ, 1.25f, 1.35f, Palette.Glass);
+        foreach (var o in new[] { -depth * 0.22f, depth * 0.22f })
+        {
+            Pane(b, new Vector3(width * 0.5f + 0.05f, 1.8f, o), Vector3.UnitX, 1.25f, 1.35f, Palette.Glass);
+            Pane(b, new Vector3(-width * 0.5f - 0.05f, 1.8f, o), -Vector3.UnitX, 1.25f, 1.35f, Palette.Glass);
+        }
+        return b.Build("HouseFar");
+    }
+
+    /// <summary>A flat rectangle facing <paramref name="n"/> (an axis), centred on <paramref name="c"/>.</summary>
+    static void Pane(MeshBuilder b, Vector3 c, Vector3 n, float w, float h, Color color)
+    {
+        var across = MathF.Abs(n.Z) > 0.5f ? Vector3.UnitX : Vector3.UnitZ;
+        var u = across * (w * 0.5f); var v = Vector3.UnitY * (h * 0.5f);
+        b.QuadFacing(c - u - v, c + u - v, c + u + v, c - u + v, n, color);
+    }
+
     /// <summary>A house: walls with windows on all sides, a door on the +z front, a gable roof with its ridge along z, a chimney.</summary>
     public static Mesh House(float width = 7f, float depth = 8f, float wallHeight = 3f, Color? wall = null, Color? roof = null, int seed = 0)
     {

@@ -92,10 +92,14 @@ public static class TrackMeshes
     /// The permanent way: a trapezoid ballast bed, sleepers every <see cref="SleeperSpacing"/>, and two I-profile
     /// rails <see cref="Gauge"/> apart with polished tops. Pass a builder to reuse its buffers.
     /// </summary>
-    public static Mesh Track(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false, MeshBuilder builder = null)
+    /// Only the part from <paramref name="from"/> to <paramref name="to"/> along the line is built (the same
+    /// triangles as there in the whole), so a long line can be cut into blocks.
+    public static Mesh Track(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false, MeshBuilder builder = null,
+        float from = 0f, float to = float.PositiveInfinity)
     {
         var b = builder?.Clear() ?? new MeshBuilder(4096);
         var st = Stations(path, length);
+        bool InRange(int i) => st[i] >= from - 1e-3f && st[i + 1] <= to + 1e-3f;
         int n = st.Count;
         var pos = new Vector3[n]; var right = new Vector3[n]; var up = new Vector3[n];
         for (int i = 0; i < n; i++)
@@ -114,6 +118,7 @@ public static class TrackMeshes
         };
         for (int i = 0; i + 1 < n; i++)
         {
+            if (!InRange(i)) continue;
             var shade = Palette.Vary(Palette.Ballast, i, 0.04f);
             for (int e = 0; e < 3; e++)
             {
@@ -131,6 +136,7 @@ public static class TrackMeshes
         {
             float s = (k + 0.5f) * SleeperSpacing;
             if (s > length) break;
+            if (s < from || s >= to) continue;
             var (p, t) = path(s);
             Frame(t, out var r, out var u, out var f);
             var c = p + u * (-RailHeight - SleeperHeight * 0.5f);
@@ -143,6 +149,7 @@ public static class TrackMeshes
         {
             float x0 = side * Gauge * 0.5f;
             for (int i = 0; i + 1 < n; i++)
+                if (InRange(i))
                 for (int e = 1; e < RailProfile.Length; e++)
                 {
                     var p = RailProfile[e]; var q = RailProfile[(e + 1) % RailProfile.Length];
@@ -153,11 +160,69 @@ public static class TrackMeshes
         return b.Build("Track");
     }
 
+    /// <summary>Shortest step between the samples of <see cref="TrackFar"/>.</summary>
+    const float FarStep = 8f;
+
+    /// <summary>
+    /// <see cref="Track"/> as seen from afar, from <paramref name="from"/> to <paramref name="to"/>: the ballast
+    /// sampled every few metres, the sleepers as one band in their mixed colour, each rail a polished strip.
+    /// </summary>
+    public static Mesh TrackFar(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false,
+        float from = 0f, float to = float.PositiveInfinity, MeshBuilder builder = null)
+    {
+        var b = builder?.Clear() ?? new MeshBuilder(512);
+        var all = Stations(path, length);
+        var st = new List<float>();
+        foreach (var s in all)
+        {
+            if (s < from - 1e-3f || s > to + 1e-3f) continue;
+            if (st.Count == 0 || s - st[^1] >= FarStep) st.Add(s);
+        }
+        float end = MathF.Min(to, length);
+        if (st.Count > 0 && st[^1] < end - 1e-3f)
+        {
+            if (st.Count > 1 && end - st[^1] < FarStep * 0.5f) st[^1] = end; else st.Add(end);
+        }
+        if (st.Count < 2) return b.Build("TrackFar");
+        Span<Vector2> ballast = stackalloc Vector2[]
+        {
+            new(BallastFootHalfWidth, FormationLevel), new(BallastTopHalfWidth, BallastTop),
+            new(-BallastTopHalfWidth, BallastTop), new(-BallastFootHalfWidth, FormationLevel),
+        };
+        var sleeper = Color.Lerp(Palette.Ballast, concreteSleepers ? Palette.SleeperConcrete : Palette.Sleeper, SleeperWidth / SleeperSpacing);
+        float sleeperTop = -RailHeight, half = SleeperLength * 0.5f;
+        for (int i = 0; i + 1 < st.Count; i++)
+        {
+            var (p0, t0) = path(st[i]); var (p1, t1) = path(st[i + 1]);
+            Frame(t0, out var r0, out var u0, out _); Frame(t1, out var r1, out var u1, out _);
+            Vector3 A(float x, float y) => p0 + r0 * x + u0 * y;
+            Vector3 B(float x, float y) => p1 + r1 * x + u1 * y;
+            for (int e = 0; e < 3; e++)
+            {
+                var p = ballast[e]; var q = ballast[e + 1];
+                var c = e == 1 ? Palette.Ballast : Palette.BallastDark;
+                b.Quad(B(p.X, p.Y), A(p.X, p.Y), A(q.X, q.Y), B(q.X, q.Y), c);
+            }
+            b.Quad(B(half, sleeperTop), A(half, sleeperTop), A(-half, sleeperTop), B(-half, sleeperTop), sleeper);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * Gauge * 0.5f, w = 0.07f;
+                b.Quad(B(x + w, 0), A(x + w, 0), A(x - w, 0), B(x - w, 0), Palette.RailTop);
+                // the outer side of the rail, dark
+                float xo = x + side * w;
+                if (side > 0) b.Quad(B(xo, sleeperTop), A(xo, sleeperTop), A(xo, 0), B(xo, 0), Palette.Rail);
+                else b.Quad(A(xo, sleeperTop), B(xo, sleeperTop), B(xo, 0), A(xo, 0), Palette.Rail);
+            }
+        }
+        return b.Build("TrackFar");
+    }
+
     /// <summary>
     /// Grass on both sides of the line, from the ballast's foot out to <paramref name="width"/>, at the
     /// formation level, in bands whose colour varies a little from patch to patch.
     /// </summary>
-    public static Mesh Ground(Func<float, (Vector3 position, Vector3 tangent)> path, float length, float width = 30f, int seed = 0, MeshBuilder builder = null)
+    public static Mesh Ground(Func<float, (Vector3 position, Vector3 tangent)> path, float length, float width = 30f, int seed = 0, MeshBuilder builder = null,
+        float from = 0f, float to = float.PositiveInfinity)
     {
         var b = builder?.Clear() ?? new MeshBuilder(1024);
         var st = Stations(path, length);
@@ -166,6 +231,7 @@ public static class TrackMeshes
         // on the inside of a bend the strip stops short of the bend's centre, so it never folds over itself
         for (int i = 0; i + 1 < st.Count; i++)
         {
+            if (st[i] < from - 1e-3f || st[i + 1] > to + 1e-3f) continue;
             var (p0, t0) = path(st[i]); var (p1, t1) = path(st[i + 1]);
             Frame(t0, out var r0, out var u0, out _); Frame(t1, out var r1, out var u1, out _);
             float ds = st[i + 1] - st[i];
