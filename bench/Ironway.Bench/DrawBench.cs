@@ -162,7 +162,8 @@ public sealed class DrawBench : IBench
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(frame.Projection);
         Rlgl.SetMatrixModelView(frame.View);
-        if (frame.BackfaceCulling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        // the same faces culled as in the game's frame (its view turns front faces clockwise)
+        if (frame.BackfaceCulling) { Rlgl.SetCullFace(0); Rlgl.EnableBackfaceCulling(); } else Rlgl.DisableBackfaceCulling();
         bool depthWrite = true;
         for (int i = 0; i < draws.Length; i++)
         {
@@ -177,6 +178,7 @@ public sealed class DrawBench : IBench
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }

@@ -19,6 +19,7 @@ namespace Ironway.Desktop;
 public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private const int RlQuads = 0x0007;
+    private const int CullFront = 0, CullBack = 1;
 
     private struct DrawItem
     {
@@ -54,7 +55,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private Shader _frameShader;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
-    public bool BackfaceCulling { get; set; }
+    public bool BackfaceCulling { get; set; } = true;
 
     /// <summary>Figures of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -213,7 +214,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _lightsOn = lightsOn;
         if (lightsOn) SetLights(camPos, true);
 
-        if (BackfaceCulling) Rlgl.EnableBackfaceCulling();
+        if (BackfaceCulling)
+        {
+            // the view flips z into GL's eye space, which turns our counter-clockwise fronts clockwise on screen
+            Rlgl.SetCullFace(CullFront);
+            Rlgl.EnableBackfaceCulling();
+        }
         // opaque meshes overwrite what is behind them: blending would only cost a framebuffer read per pixel
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Count; i++) DrawItemMesh(_opaque[i]);
@@ -227,6 +233,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
 
         DrawParticles(rt.Time.time);
         DrawWorldTexts(camPos, camera.farClipPlane);
