@@ -27,6 +27,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public EMesh mesh;
         public Matrix4x4 world;
         public float distance;
+        public bool clear;
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
@@ -163,7 +164,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var top = GpuResources.ToRaylib(EColor.Lerp(rs.skyHorizon, rs.skyTop, t));
         var bottom = GpuResources.ToRaylib(rs.skyHorizon);
         int hy = (int)Math.Clamp(horizon, 0f, h);
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, bottom);
+        if (hy > 0)
+        {
+            // opaque: no framebuffer read per pixel (changing the blend state flushes Raylib's batch)
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, w, hy, top, bottom);
+            Rlgl.EnableColorBlend();
+        }
     }
 
     // ------------------------------------------------------------------ scene
@@ -174,6 +181,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var cull = camera.layerCullDistances;
         var settings = rt.RenderSettings;
         float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd : float.PositiveInfinity;
+        float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -189,7 +197,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             // wholly in the fog: every pixel would be the fog colour
             if (dist > fogEnd) { MeshesCulled++; continue; }
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
-            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = world, distance = Vector3.DistanceSquared(camPos, center) };
+            // the farthest the mesh reaches: all of it before the fog starts needs no fog
+            bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
+            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = world, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);
@@ -254,7 +264,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         _material.Maps[0].Color = GpuResources.ToRaylib(mat?.color ?? EColor.White);
         _material.Maps[0].Texture = tex;
-        _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : _shader.DayPlain;
+        _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : item.clear ? _shader.DayClear : _shader.DayPlain;
         if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);

@@ -7,7 +7,8 @@ namespace Ironway.Desktop;
 /// The shaders for scene meshes: vertex colour times material colour (and texture), then distance
 /// fog. The daylight variant does nothing else; the night variant also darkens by night unless
 /// emissive and brightens by up to four point or spot lights. Fog needs no extra matrix: the eye-space
-/// position comes out of the clip position (x and y scaled back by the projection, depth is w).
+/// position comes out of the clip position (x and y scaled back by the projection, depth is w), and
+/// the distance is taken per pixel, so a ground of a few huge triangles fogs right too.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
@@ -43,7 +44,6 @@ out vec4 finalColor;
 void main()
 {
     vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-    // per pixel: ground planes are a few huge triangles
     float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
 }
@@ -77,6 +77,29 @@ void main()
     vec4 base = colDiffuse * fragColor;
     float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
+}
+";
+
+    // by day, what lies wholly before the fog starts needs neither texture nor fog
+    private const string ClearVertex = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec4 fragColor;
+void main()
+{
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    fragColor = vertexColor;
+}
+";
+
+    private const string ClearFragment = @"#version 330
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    finalColor = colDiffuse * fragColor;
 }
 ";
 
@@ -147,6 +170,8 @@ void main()
     public Shader Day;
     /// <summary>The daylight shader for meshes without a texture.</summary>
     public Shader DayPlain;
+    /// <summary>The daylight shader for meshes without a texture wholly nearer than the fog's start.</summary>
+    public Shader DayClear;
     /// <summary>The shader for frames with night or lights: lamps glow, head lights light what they reach.</summary>
     public Shader Night;
     private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange;
@@ -159,6 +184,7 @@ void main()
         try
         {
             DayPlain = Load(PlainVertex, PlainFragment, "untextured daylight");
+            DayClear = Load(ClearVertex, ClearFragment, "fogless daylight");
             Night = Load(NightVertex, NightFragment, "night");
         }
         catch { Dispose(); throw; }
@@ -190,7 +216,8 @@ void main()
     /// <summary>
     /// The frame's fog and camera for both shaders; <paramref name="eyeScale"/> turns clip x and y back
     /// into eye space (1 / the projection's x and y scale). Returns the shader to draw textured meshes
-    /// with; by day, those without a texture take <see cref="DayPlain"/>.
+    /// with; by day, those without a texture take <see cref="DayPlain"/>, or <see cref="DayClear"/> when
+    /// wholly nearer than the fog's start.
     /// </summary>
     public Shader SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night, bool lightsOn)
     {
@@ -234,7 +261,8 @@ void main()
     {
         if (Day.Id != 0) Raylib.UnloadShader(Day);
         if (DayPlain.Id != 0) Raylib.UnloadShader(DayPlain);
+        if (DayClear.Id != 0) Raylib.UnloadShader(DayClear);
         if (Night.Id != 0) Raylib.UnloadShader(Night);
-        Day = DayPlain = Night = default;
+        Day = DayPlain = DayClear = Night = default;
     }
 }

@@ -175,6 +175,9 @@ public sealed class RendererTests
         rt.RenderSettings.fogEnd = 50f;
         Scenes.AddCamera(rt, new Vector3(0, 0, -5));
         Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), BoxRed, 1.5f);
+        // halfway into the fog: its face 29.15 away at the pixel looked at
+        Scenes.AddBox(rt, new Vector3(3f, 0, 25), BoxGreen, 2f);
+        // wholly beyond the fog's end: not drawn at all
         Scenes.AddBox(rt, new Vector3(0, 0, 100), BoxGreen, 30f);
         // a ground of two huge triangles: its corners are deep in the fog, the part underfoot is not
         rt.BeginBuild();
@@ -186,7 +189,9 @@ public sealed class RendererTests
         ground.AddComponent(new MeshRenderer { mesh = groundMesh, material = new Material("ground", EColor.White) });
         rt.EndBuild();
         var px = Scenes.Shoot(_w, rt, "fog");
-        px.AssertColor(W / 2, H / 2, fog, 4, "far box in full fog");
+        px.AssertColor(W / 2, H / 2, SkyHorizon, 4, "the box beyond the fog's end is not drawn: the sky shows");
+        px.AssertColor(W / 2, H / 2 + 3, fog, 4, "the ground hundreds of units ahead in full fog");
+        px.AssertColor(351, H / 2, EColor.Lerp(BoxGreen, fog, (29.15f - 10f) / 40f), 6, "the box halfway into the fog");
         px.AssertColor(164, H / 2, BoxRed, 4, "near box before the fog starts");
         px.AssertColor(W / 2, H - 2, BoxGreen, 6, "the ground just ahead, clear of fog");
     }

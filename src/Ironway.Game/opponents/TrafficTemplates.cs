@@ -90,11 +90,7 @@ public static class TrafficTemplates
         float heading = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
         var bed = new GameObject(name + "Track", run.Content.transform);
         float before = TrainApproach + 60f;
-        bed.AddComponent(new MeshRenderer
-        {
-            mesh = TrackMeshes.Track(TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f),
-            material = Baked,
-        });
+        Look.Track(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f);
 
         var points = new GameObject[2];
         points[0] = Waypoint(run, name + "Waypoint0", start);

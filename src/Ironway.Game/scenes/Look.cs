@@ -27,22 +27,46 @@ public static class Look
     }
 
     /// <summary>Ballast, sleepers and rails along one segment, and the grass beside it, in the segment's own space.</summary>
-    /// <remarks>Long segments are cut into blocks of about <see cref="SceneryBlockLength"/>, each drawn simpler from afar.</remarks>
     public static void TrackBed(GameObject segmentObject, TrackSegment seg)
     {
         var path = Content.TrackMeshes.Along(seg);
-        var stations = Content.TrackMeshes.Stations(path, seg.length);
-        int blocks = Math.Max(1, (int)MathF.Round(seg.length / SceneryBlockLength));
-        int seed = seg.name.Length * 7 + (int)seg.length;
+        Track(segmentObject, "Bed", path, seg.length);
+        Verge(segmentObject, "Verge", path, seg.length, seg.name.Length * 7 + (int)seg.length);
+    }
+
+    /// <summary>
+    /// Rails, sleepers and ballast along a centre line in blocks of about <see cref="SceneryBlockLength"/>
+    /// (named <paramref name="name"/>, then with their number when there are several), each drawn simpler from afar.
+    /// </summary>
+    public static void Track(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length)
+    {
+        foreach (var (k, from, to, count) in Blocks(path, length))
+        {
+            var bed = Static(parent, count == 1 ? name : name + k, Content.TrackMeshes.Track(path, length, from: from, to: to).Indexed());
+            bed.lods = new[] { new MeshLevel(Content.TrackMeshes.TrackFar(path, length, from: from, to: to).Indexed(), SceneryFarDistance) };
+        }
+    }
+
+    /// <summary>The grass beside a line, in the same blocks as its <see cref="Track"/>, drawn simpler from afar.</summary>
+    public static void Verge(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length, int seed)
+    {
+        foreach (var (k, from, to, count) in Blocks(path, length))
+        {
+            var verge = Static(parent, count == 1 ? name : name + k, Content.TrackMeshes.Ground(path, length, 34f, seed: seed, from: from, to: to).Indexed());
+            verge.lods = new[] { new MeshLevel(Content.TrackMeshes.Ground(path, length, 34f, seed: seed, from: from, to: to, coarse: true).Indexed(), SceneryFarDistance) };
+        }
+    }
+
+    /// <summary>Blocks of about <see cref="SceneryBlockLength"/> along a line, cut where it is sampled, so together they hold the whole line's triangles.</summary>
+    private static IEnumerable<(int index, float from, float to, int count)> Blocks(Func<float, (Vector3 position, Vector3 tangent)> path, float length)
+    {
+        var stations = Content.TrackMeshes.Stations(path, length);
+        int blocks = Math.Max(1, (int)MathF.Round(length / SceneryBlockLength));
         float from = 0;
         for (int k = 0; k < blocks; k++)
         {
-            // cut at a sample of the line, so the blocks hold the whole line's triangles
-            float to = k == blocks - 1 ? seg.length : NearestStation(stations, seg.length * (k + 1) / blocks);
-            string suffix = blocks == 1 ? "" : k.ToString();
-            var bed = Static(segmentObject, "Bed" + suffix, Content.TrackMeshes.Track(path, seg.length, from: from, to: to).Indexed());
-            bed.lods = new[] { new MeshLevel(Content.TrackMeshes.TrackFar(path, seg.length, from: from, to: to).Indexed(), SceneryFarDistance) };
-            Static(segmentObject, "Verge" + suffix, Content.TrackMeshes.Ground(path, seg.length, 34f, seed: seed, from: from, to: to).Indexed());
+            float to = k == blocks - 1 ? length : NearestStation(stations, length * (k + 1) / blocks);
+            yield return (k, from, to, blocks);
             from = to;
         }
     }
@@ -164,6 +188,8 @@ public static class Look
     public const float SceneryBlockLength = 80f;
     /// <summary>From this far away (nearest point of a block) scenery is drawn with its simpler models.</summary>
     public const float SceneryFarDistance = 170f;
+    /// <summary>From this far away bushes and rocks, a few pixels in the fog, are left out.</summary>
+    public const float SceneryFarthestDistance = 450f;
 
     /// <summary>
     /// Ground, trees, houses and rocks beside the line, placed from a seed, merged into blocks of
@@ -173,26 +199,30 @@ public static class Look
     {
         var root = new GameObject("Scenery");
         var rnd = new GameRandom(seed);
-        var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>();
+        var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>(); var farthest = new List<MeshBuilder>();
         foreach (var seg in segments)
         {
             int blocks = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength));
-            while (near.Count < blocks * 2) { near.Add(new MeshBuilder(4000)); far.Add(new MeshBuilder(1000)); }
-            for (int i = 0; i < blocks * 2; i++) { near[i].Clear(); far[i].Clear(); }
-            SceneryAlong(near, far, seg, rnd);
+            while (near.Count < blocks * 2) { near.Add(new MeshBuilder(4000)); far.Add(new MeshBuilder(1000)); farthest.Add(new MeshBuilder(1000)); }
+            for (int i = 0; i < blocks * 2; i++) { near[i].Clear(); far[i].Clear(); farthest[i].Clear(); }
+            SceneryAlong(near, far, farthest, seg, rnd);
             for (int i = 0; i < blocks * 2; i++)
             {
                 if (near[i].VertexCount == 0) continue;
                 string name = "Scenery-" + seg.name + "-" + (i / 2) + (i % 2 == 0 ? "L" : "R");
                 var r = Static(root, name, near[i].BuildIndexed(name));
-                r.lods = new[] { new MeshLevel(far[i].BuildIndexed(name + "-far"), SceneryFarDistance) };
+                r.lods = new[]
+                {
+                    new MeshLevel(far[i].BuildIndexed(name + "-far"), SceneryFarDistance),
+                    new MeshLevel(farthest[i].BuildIndexed(name + "-farthest"), SceneryFarthestDistance),
+                };
             }
         }
     }
 
     private static int Block(float s, float side) => (int)(MathF.Max(0, s) / SceneryBlockLength) * 2 + (side > 0 ? 1 : 0);
 
-    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, TrackSegment seg, GameRandom rnd)
+    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, List<MeshBuilder> farthest, TrackSegment seg, GameRandom rnd)
     {
         int last = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength)) * 2 - 1;
         int BlockAt(float s, float side) => Math.Min(Block(s, side), side > 0 ? last : last - 1);
@@ -209,7 +239,7 @@ public static class Look
                 var a0 = a + na * side * 16.5f - Vector3.UnitY * 0.76f; var b0 = b + nb * side * 16.5f - Vector3.UnitY * 0.76f;
                 var a1 = a + na * side * 170f - Vector3.UnitY * 1.3f; var b1 = b + nb * side * 170f - Vector3.UnitY * 1.3f;
                 int k = BlockAt(s, side);
-                foreach (var mb in new[] { near[k], far[k] })
+                foreach (var mb in new[] { near[k], far[k], farthest[k] })
                     if (side > 0) mb.Quad(a0, b0, b1, a1, grass); else mb.Quad(a1, b1, b0, a0, grass);
             }
         }
@@ -228,14 +258,15 @@ public static class Look
                 float yaw = MathF.Atan2(t.X, t.Z) + (side > 0 ? MathF.PI / 2 : -MathF.PI / 2);
                 var place = Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at);
                 int variant = rnd.Range(0, 6);
-                var mb = near[BlockAt(s, side)]; var fb = far[BlockAt(s, side)];
-                if (r < 0.5f) { float scale = rnd.Range(0.7f, 1.3f); mb.Append(PineMesh(variant, scale), place); fb.Append(PineFarMesh(variant), place); }
-                else if (r < 0.82f) { mb.Append(RoundMesh(variant), place); fb.Append(RoundFarMesh(variant), place); }
+                int block = BlockAt(s, side);
+                var mb = near[block]; var fb = far[block]; var xb = farthest[block];
+                if (r < 0.5f) { float scale = rnd.Range(0.7f, 1.3f); mb.Append(PineMesh(variant, scale), place); fb.Append(PineFarMesh(variant), place); xb.Append(PineFarMesh(variant), place); }
+                else if (r < 0.82f) { mb.Append(RoundMesh(variant), place); fb.Append(RoundFarMesh(variant), place); xb.Append(RoundFarMesh(variant), place); }
                 else if (r < 0.9f) { mb.Append(BushMesh(variant), place); fb.Append(BushFarMesh(variant), place); }
                 else if (r < 0.95f && off > 28)
                 {
                     var house = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
-                    mb.Append(HouseMesh(variant), house); fb.Append(HouseFarMesh(variant), house);
+                    mb.Append(HouseMesh(variant), house); fb.Append(HouseFarMesh(variant), house); xb.Append(HouseFarMesh(variant), house);
                 }
                 else if (off > 20) { mb.Append(RockMesh(variant), place); fb.Append(RockFarMesh(variant), place); }
             }

@@ -145,11 +145,30 @@ public static class StationMeshes
         return b.Build("Passenger");
     }
 
+    /// <summary><see cref="Person"/> from afar: legs, body with arms, and head as three blocks.</summary>
+    public static Mesh PersonFar(Color shirt, Color trousers, Color skin, Color hair, float height = 1.75f)
+    {
+        var b = new MeshBuilder(48);
+        b.Transform = Matrix4x4.CreateScale(height / 1.75f);
+        b.Box(new Vector3(0, 0.43f, 0.01f), new Vector3(0.38f, 0.86f, 0.22f), trousers, 0f, BoxFaces.NoBottom);
+        b.Box(new Vector3(0, 1.1f, 0), new Vector3(0.7f, 0.62f, 0.26f), shirt, 0f, BoxFaces.NoBottom);
+        b.Box(new Vector3(0, 1.6f, 0), new Vector3(0.24f, 0.3f, 0.26f), skin);
+        b.Box(new Vector3(0, 1.73f, -0.01f), new Vector3(0.25f, 0.08f, 0.27f), hair, 0f, BoxFaces.NoBottom);
+        return b.Build("PassengerFar");
+    }
+
     /// <summary>A passenger with colours picked from the palettes by <paramref name="seed"/>, height 1.6–1.9.</summary>
-    public static Mesh Passenger(int seed)
+    public static Mesh Passenger(int seed) => Passenger(seed, far: false);
+
+    /// <summary>The passenger of <paramref name="seed"/> as seen from afar (<see cref="PersonFar"/>).</summary>
+    public static Mesh PassengerFar(int seed) => Passenger(seed, far: true);
+
+    static Mesh Passenger(int seed, bool far)
     {
         var r = new Random(seed);
-        return Person(Palette.Shirts[r.Next(Palette.Shirts.Length)], Palette.Trousers[r.Next(Palette.Trousers.Length)],
-                      Palette.Skins[r.Next(Palette.Skins.Length)], Palette.Hair[r.Next(Palette.Hair.Length)], 1.6f + (float)r.NextDouble() * 0.3f);
+        Color shirt = Palette.Shirts[r.Next(Palette.Shirts.Length)], trousers = Palette.Trousers[r.Next(Palette.Trousers.Length)];
+        Color skin = Palette.Skins[r.Next(Palette.Skins.Length)], hair = Palette.Hair[r.Next(Palette.Hair.Length)];
+        float height = 1.6f + (float)r.NextDouble() * 0.3f;
+        return far ? PersonFar(shirt, trousers, skin, hair, height) : Person(shirt, trousers, skin, hair, height);
     }
 }

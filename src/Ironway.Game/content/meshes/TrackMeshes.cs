@@ -160,20 +160,14 @@ public static class TrackMeshes
         return b.Build("Track");
     }
 
-    /// <summary>Shortest step between the samples of <see cref="TrackFar"/>.</summary>
+    /// <summary>Shortest step between the samples of the far models.</summary>
     const float FarStep = 8f;
 
-    /// <summary>
-    /// <see cref="Track"/> as seen from afar, from <paramref name="from"/> to <paramref name="to"/>: the ballast
-    /// sampled every few metres, the sleepers as one band in their mixed colour, each rail a polished strip.
-    /// </summary>
-    public static Mesh TrackFar(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false,
-        float from = 0f, float to = float.PositiveInfinity, MeshBuilder builder = null)
+    /// <summary>The samples from <paramref name="from"/> to <paramref name="to"/> at least <see cref="FarStep"/> apart, both ends kept.</summary>
+    static List<float> Coarse(List<float> stations, float from, float to, float length)
     {
-        var b = builder?.Clear() ?? new MeshBuilder(512);
-        var all = Stations(path, length);
         var st = new List<float>();
-        foreach (var s in all)
+        foreach (var s in stations)
         {
             if (s < from - 1e-3f || s > to + 1e-3f) continue;
             if (st.Count == 0 || s - st[^1] >= FarStep) st.Add(s);
@@ -183,6 +177,18 @@ public static class TrackMeshes
         {
             if (st.Count > 1 && end - st[^1] < FarStep * 0.5f) st[^1] = end; else st.Add(end);
         }
+        return st;
+    }
+
+    /// <summary>
+    /// <see cref="Track"/> as seen from afar, from <paramref name="from"/> to <paramref name="to"/>: the ballast
+    /// sampled every few metres, the sleepers as one band in their mixed colour, each rail a polished strip.
+    /// </summary>
+    public static Mesh TrackFar(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false,
+        float from = 0f, float to = float.PositiveInfinity, MeshBuilder builder = null)
+    {
+        var b = builder?.Clear() ?? new MeshBuilder(512);
+        var st = Coarse(Stations(path, length), from, to, length);
         if (st.Count < 2) return b.Build("TrackFar");
         Span<Vector2> ballast = stackalloc Vector2[]
         {
@@ -221,11 +227,13 @@ public static class TrackMeshes
     /// Grass on both sides of the line, from the ballast's foot out to <paramref name="width"/>, at the
     /// formation level, in bands whose colour varies a little from patch to patch.
     /// </summary>
+    /// With <paramref name="coarse"/>, for far away: the line sampled every few metres, each patch keeping the colour it has there.
     public static Mesh Ground(Func<float, (Vector3 position, Vector3 tangent)> path, float length, float width = 30f, int seed = 0, MeshBuilder builder = null,
-        float from = 0f, float to = float.PositiveInfinity)
+        float from = 0f, float to = float.PositiveInfinity, bool coarse = false)
     {
         var b = builder?.Clear() ?? new MeshBuilder(1024);
         var st = Stations(path, length);
+        if (coarse) st = Coarse(st, from, to, length);
         // bands get wider away from the line
         Span<float> edges = stackalloc float[] { 0f, 0.12f, 0.3f, 0.6f, 1f };
         // on the inside of a bend the strip stops short of the bend's centre, so it never folds over itself

@@ -135,6 +135,9 @@ public static class StationTemplates
         p => p.tellingSecret = p.ttellingSecret = true,
     };
 
+    /// <summary>From this far away a waiting person is drawn as three blocks.</summary>
+    public const float PassengerFarDistance = 70f;
+
     /// <summary>A waiting person: the root walks, the model child carries the mesh and the pose's motion.</summary>
     public static GameObject Passenger(Transform parent, string name, Vector3 localPosition, Quaternion localRotation, int seed, int pose = 0)
     {
@@ -142,7 +145,11 @@ public static class StationTemplates
         who.transform.localPosition = localPosition;
         who.transform.localRotation = localRotation;
         var body = new GameObject("Model", who.transform);
-        body.AddComponent(new MeshRenderer { mesh = StationMeshes.Passenger(seed), material = Baked });
+        body.AddComponent(new MeshRenderer
+        {
+            mesh = StationMeshes.Passenger(seed), material = Baked,
+            lods = new[] { new MeshLevel(StationMeshes.PassengerFar(seed), PassengerFarDistance) },
+        });
         var selector = new CharacterAnimSelector { model = body.transform };
         Poses[((pose % Poses.Length) + Poses.Length) % Poses.Length](selector);
         who.AddComponent(selector);
