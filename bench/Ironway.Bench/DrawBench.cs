@@ -13,11 +13,12 @@ namespace Ironway.Bench;
 /// The free-run view as the game draws it, at several moments of a drive along the line, side by
 /// side with a plain Raylib program drawing the same frame: the renderer's draw calls of that frame
 /// (meshes, model matrices, tints, view and projection) replayed with Raylib's default material and
-/// shader through DrawMesh, nothing else. Reports frames/s of both, their ratio, and the triangles
+/// shader through DrawMesh, with the same sign faces, between the same sky band and the same HUD drawn with Raylib's 2D calls
+/// (the game draws those with Raylib's default shader too), so the ratio compares the scene's drawing. Reports frames/s of both, their ratio, and the triangles
 /// and draw calls per frame. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
 /// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
-/// drive, default 6,20,40,60,80,100,120), --msaa auto|on|off (default auto: the window's own choice),
+/// drive, default 6,30,60,90,120,150,180,210), --msaa auto|on|off (default auto: the window's own choice),
 /// --breakdown on (list what the triangles of each moment's frame belong to),
 /// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change).
 /// </summary>
@@ -31,7 +32,7 @@ public sealed class DrawBench : IBench
     public int Run(string[] args)
     {
         float seconds = 2f;
-        float[] moments = { 6, 20, 40, 60, 80, 100, 120 };
+        float[] moments = { 6, 30, 60, 90, 120, 150, 180, 210 };
         bool? msaa = null;
         string shots = null;
         bool breakdown = false;
@@ -96,7 +97,7 @@ public sealed class DrawBench : IBench
 
             var frame = renderer.LastFrame;
             var draws = frame.Draws.ToArray();
-            for (int i = 0; i < 10; i++) PlainFrame(camera, frame, draws, material);
+            for (int i = 0; i < 10; i++) PlainFrame(renderer, camera, frame, draws, material);
             // the two take turns in short slices, so a busy machine slows both alike
             double gameSec = 0, plainSec = 0;
             int gameFrames = 0, plainFrames = 0;
@@ -109,7 +110,7 @@ public sealed class DrawBench : IBench
                 gameSec += sw.Elapsed.TotalSeconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(camera, frame, draws, material); plainFrames++; }
+                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(renderer, camera, frame, draws, material); plainFrames++; }
                 plainSec += sw.Elapsed.TotalSeconds;
             }
             frames += gameFrames;
@@ -117,7 +118,7 @@ public sealed class DrawBench : IBench
 
             double ratio = gameFps / plainFps;
             float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}");
+            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.GlobalVariables.mGameState}");
             minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
             maxTris = Math.Max(maxTris, tris);
         }
@@ -138,27 +139,19 @@ public sealed class DrawBench : IBench
         return new DesktopPlatform(1280, 720, vsync: false, msaa: true);
     }
 
-    /// <summary>Full power, and every junction swiped the way the line goes, so the drive stays on the line.</summary>
+    /// <summary>The driver that obeys the line, so every moment is of a run in play (as the game benchmark drives).</summary>
     private static void DriveAlong(Runtime rt)
     {
-        var swipe = rt.Find("DirectionChangeSlider");
-        bool driving = false;
-        rt.BeforeFrame += () =>
-        {
-            if (!driving && rt.Time.time >= 4f) { rt.UI.SetSliderValue(rt.Find("Accelerometer"), 1f); driving = true; }
-            var gm = Ironway.Game.GamePlayManager.Instance;
-            if (gm == null) return;
-            var d = gm.mDirectionToChange;
-            float want = d == Ironway.Game.eDIRECTION_TO_CHANGE.Left ? -1 : d == Ironway.Game.eDIRECTION_TO_CHANGE.Right ? 1 : 0;
-            if (swipe.GetComponent<Ironway.Engine.UI.Slider>().value != want) rt.UI.SetSliderValue(swipe, want);
-        };
+        var driver = new ObedientDriver(rt);
+        rt.BeforeFrame += driver.Frame;
     }
 
     /// <summary>The recorded frame through Raylib's own material and shader.</summary>
-    private static void PlainFrame(Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material)
+    private static void PlainFrame(RaylibRenderer renderer, Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255));
+        Raylib.ClearBackground(frame.SkyBottom);
+        if (frame.SkyHeight > 0) Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), frame.SkyHeight, frame.SkyTop, frame.SkyBottom);
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(frame.Projection);
         Rlgl.SetMatrixModelView(frame.View);
@@ -179,7 +172,10 @@ public sealed class DrawBench : IBench
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        for (int i = 0; i < frame.Quads.Count; i++) RaylibRenderer.DrawQuad(frame.Quads[i]);
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+        if (frame.Ui != null) renderer.DrawCommands(frame.Ui);
         Raylib.EndDrawing();
     }
 }
