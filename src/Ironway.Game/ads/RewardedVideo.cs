@@ -55,7 +55,15 @@ public class SimulatedRewardedVideo : Component
     private float _timeScaleBefore = 1;
     private bool _done;
 
-    public static SimulatedRewardedVideo Open(Runtime rt, Action<bool> answer) => rt.Instantiate(() => Build(answer));
+    public static SimulatedRewardedVideo Open(Runtime rt, Action<bool> answer)
+    {
+        var video = rt.Instantiate(() => Build(answer));
+        // the game stands still from the press on, not from the video's first frame
+        video._timeScaleBefore = rt.Time.timeScale;
+        rt.Time.timeScale = 0;
+        video.Show();
+        return video;
+    }
 
     private static SimulatedRewardedVideo Build(Action<bool> answer)
     {
@@ -69,13 +77,6 @@ public class SimulatedRewardedVideo : Component
         video._answer = answer;
         UiKit.Button(canvas, AdNames.CloseVideo, "X", new Vector2(1, 1), new Vector2(-56, -56), new Vector2(72, 72), UiKit.PanelLight, () => video.Finish(false), 30);
         return video;
-    }
-
-    public override void Start()
-    {
-        _timeScaleBefore = Time.timeScale;
-        Time.timeScale = 0;
-        Show();
     }
 
     public override void Update()
