@@ -91,6 +91,7 @@ public sealed class GameSession : IDisposable
         string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
             throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");
+        if (Options.Level is int level) GameContext.Of(Runtime).LevelSelection.OpenLevelNUm = level - 1;
         Runtime.LoadScene(first);
         ValidateScript();
     }

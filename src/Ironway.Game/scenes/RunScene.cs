@@ -71,7 +71,7 @@ public sealed class RunScene
 
         var hud = HudBuilder.Build(rt);
         HornButton.Add(hud.Canvas);
-        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager());
+        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
         run.Manager = gm;
 
         var trainPos = new GameObject(RunNames.TrainPosition);

@@ -13,6 +13,8 @@ public sealed class Options
     public double? Seconds;
     public float? FixedDt;
     public string Scene;
+    /// <summary>The level to play in the levels scene, 1-based.</summary>
+    public int? Level;
     public string InputFile;
     public string ReportFile;
     public string ScreenshotFile;
@@ -32,6 +34,7 @@ usage: Ironway [options]
   --seconds S         stop after S seconds of game time
   --fixed-dt S        step every frame by S seconds, 0.0001 to 0.1 (deterministic runs)
   --scene NAME        start in this scene (e.g. FreeMode-Unlimited)
+  --level N           the level (1-10) the levels scene Game_levels plays
   --input FILE        play a scripted input file
   --report FILE       write a JSON report of the run at exit
   --screenshot FILE   save a PNG of the last frame
@@ -46,6 +49,9 @@ usage: Ironway [options]
 
     /// <summary>Range of <c>--fixed-dt</c>: a smaller step would take days to reach any moment of a run.</summary>
     public const float MinFixedDt = 0.0001f, MaxFixedDt = 0.1f;
+
+    /// <summary>How many levels the levels mode has.</summary>
+    public const int LevelCount = 10;
 
     public static Options Parse(string[] args)
     {
@@ -73,6 +79,10 @@ usage: Ironway [options]
                         break;
                     }
                 case "--scene": o.Scene = Next(); break;
+                case "--level":
+                    o.Level = PositiveInt(a, Next());
+                    if (o.Level > LevelCount) throw new UsageException($"--level needs a level from 1 to {LevelCount}");
+                    break;
                 case "--input": o.InputFile = Next(); break;
                 case "--report": o.ReportFile = Next(); break;
                 case "--screenshot": o.ScreenshotFile = Next(); break;

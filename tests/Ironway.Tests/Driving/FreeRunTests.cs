@@ -69,9 +69,12 @@ public class FreeRunTests
     {
         using var game = TestGame.Start().Drive();
         game.SetSlider(HudNames.Accelerometer, 0.6f);
-        Assert.True(game.RunUntil(() => game.State != eGAME_STATE.GamePlay, 120), "the run should end at the spur's end");
-        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.True(game.RunUntil(() => game.Manager.levelCrashed, 120), "the train should crash at the spur's end");
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
         Assert.StartsWith("Spur", game.PlayerTrain.GetComponentInParent<RailVehicle>().head.segment.name);
+        Assert.Contains(("popup", "LevelCrashed"), Events(game));
+        // nobody continues: the bar drains and the run ends
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.LevelFailed, 10), "the drained bar should end the run");
         game.RunFor(1);
         Assert.Contains(("popup", "LevelFailed"), Events(game));
         Assert.Equal("LevelFailed", JsonDocument.Parse(game.Session.BuildReport()).RootElement.GetProperty("state").GetString());
