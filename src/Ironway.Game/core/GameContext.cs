@@ -171,5 +171,6 @@ public sealed class GameContext
         public PatternManager patternManager;
         public GameManager gameManager;
         public SoundController soundController;
+        public CameraSmoothFollowWithRotation cameraRig;
     }
 }
