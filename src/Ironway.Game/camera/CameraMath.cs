@@ -18,8 +18,36 @@ public static class CameraMath
     /// <summary>What a per-reference-frame factor (0.9: lose 10 % a frame) amounts to over <paramref name="dt"/> seconds.</summary>
     public static float Decay(float perFrame, float dt) => MathF.Pow(perFrame, Frames(dt));
 
-    /// <summary>The share of the remaining way a follow at <paramref name="rate"/> per second covers in <paramref name="dt"/>.</summary>
-    public static float Blend(float rate, float dt) => rate <= 0 || dt <= 0 ? 0 : 1f - MathF.Exp(-rate * dt);
+    /// <summary>
+    /// Moves an inertial value for one frame of <paramref name="dt"/> seconds and returns how far it
+    /// went. <paramref name="speed"/> is per frame of 1/60 s and loses the share 1 − <paramref name="perFrame"/>
+    /// each such frame, before that frame's step (a drag's speed of 4 moves 3.6 in its first frame
+    /// at 0.9). A <paramref name="fresh"/> speed was set by this frame's drag: it holds through the
+    /// frame, as if set afresh every 1/60 s. At 60 frames/s this is the plain per-frame rule; at any
+    /// other rate the same drag covers the same way and its glide lasts as long in game time.
+    /// </summary>
+    public static float Glide(ref float speed, float perFrame, float dt, bool fresh)
+    {
+        float n = Frames(dt);
+        if (n <= 0) return 0;
+        float moved;
+        if (fresh) moved = speed * perFrame * n;
+        else moved = perFrame >= 1f ? speed * n : speed * perFrame * (1f - MathF.Pow(perFrame, n)) / (1f - perFrame);
+        speed *= fresh ? perFrame : MathF.Pow(perFrame, n);
+        return moved;
+    }
+
+    /// <summary>
+    /// The share of the remaining way a follow at <paramref name="rate"/> per second covers in
+    /// <paramref name="dt"/>: rate × dt (at most all of it) in a frame of 1/60 s, and the same
+    /// glide in game time at any other frame rate.
+    /// </summary>
+    public static float Blend(float rate, float dt)
+    {
+        if (rate <= 0 || dt <= 0) return 0;
+        float perFrame = MathF.Min(1f, rate / ReferenceFps);
+        return perFrame >= 1f ? 1f : 1f - MathF.Pow(1f - perFrame, Frames(dt));
+    }
 
     /// <summary>The signed turn from <paramref name="from"/> to <paramref name="to"/> (degrees), never more than half a turn.</summary>
     public static float DeltaAngle(float from, float to)

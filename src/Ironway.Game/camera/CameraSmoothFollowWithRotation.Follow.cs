@@ -13,6 +13,8 @@ public partial class CameraSmoothFollowWithRotation
     public const float GroundClearance = 1.2f;
     /// <summary>How far the camera keeps from the train's bodies.</summary>
     public const float BodyClearance = 0.6f;
+    /// <summary>The highest the camera goes above the rails while the train is in a tunnel, under its roof.</summary>
+    public const float TunnelCeiling = 4.8f;
 
     private readonly List<BoxCollider> _trainBodies = new();
 
@@ -86,6 +88,7 @@ public partial class CameraSmoothFollowWithRotation
     {
         var input = Runtime.Input;
         float frames = CameraMath.Frames(dt);
+        bool freshX = false, freshY = false;
         if (input.touchCount == 1)
         {
             var touch = input.GetTouch(0);
@@ -101,19 +104,16 @@ public partial class CameraSmoothFollowWithRotation
                 xDiff = p.X - mv_InitialPos.X;
                 yDiff = p.Y - mv_InitialPos.Y;
                 mv_InitialPos = p;
-                // the drag's gain per frame of 1/60 s, so a glide after the finger lifts lasts alike at every frame rate
-                if (MathF.Abs(xDiff) > 0.001f) xOffset = xDiff * mf_FreeHandResponse / frames;
-                if (MathF.Abs(yDiff) > 0.001f) yOffset = yDiff * mf_FreeHandResponse / frames;
+                // the offsets are per frame of 1/60 s: the finger's move this frame spread over its frames
+                if (MathF.Abs(xDiff) > 0.001f) { xOffset = xDiff * mf_FreeHandResponse / frames; freshX = true; }
+                if (MathF.Abs(yDiff) > 0.001f) { yOffset = yDiff * mf_FreeHandResponse / frames; freshY = true; }
             }
         }
         else isSingleTouch = false;
 
-        float decay = CameraMath.Decay(FreeHandDecayPerFrame, dt);
-        xOffset *= decay;
-        yOffset *= decay;
-        rotationOffSet.Y -= xOffset * frames;
+        rotationOffSet.Y -= CameraMath.Glide(ref xOffset, FreeHandDecayPerFrame, dt, freshX);
         rotationOffSet.X = 0;
-        height = Math.Clamp(height - yOffset * frames, FreeHandMinHeight, FreeHandMaxHeight);
+        height = Math.Clamp(height - CameraMath.Glide(ref yOffset, FreeHandDecayPerFrame, dt, freshY), FreeHandMinHeight, FreeHandMaxHeight);
     }
 
     /// <summary>The mouse wheel pulls the free-hand view in and pushes it out.</summary>
@@ -166,14 +166,21 @@ public partial class CameraSmoothFollowWithRotation
         transform.LookAt(target.position);
     }
 
-    /// <summary>Never under the ground nor inside the train: lift the camera over whatever it would pass into.</summary>
+    /// <summary>
+    /// Never under the ground, in a tunnel's roof or inside the train: move the camera out of
+    /// whatever it would pass into.
+    /// </summary>
     private void KeepClear()
     {
         if (_train == null) return;
         var pos = transform.position;
-        float floor = _train.position.Y + GroundClearance;
+        float rails = _train.position.Y;
         bool moved = false;
-        if (pos.Y < floor) { pos.Y = floor; moved = true; }
+        if (GamePlayManager.Instance?.isTrainOnTunnel ?? false)
+        {
+            if (pos.Y > rails + TunnelCeiling) { pos.Y = rails + TunnelCeiling; moved = true; }
+        }
+        if (pos.Y < rails + GroundClearance) { pos.Y = rails + GroundClearance; moved = true; }
         foreach (var body in _trainBodies)
         {
             if (!body.enabled || !body.gameObject.activeInHierarchy) continue;

@@ -172,5 +172,7 @@ public sealed class GameContext
         public GameManager gameManager;
         public SoundController soundController;
         public CameraSmoothFollowWithRotation cameraRig;
+        public CameraTouchMovementControl touchCamera;
+        public CameraTouchMovementControl_Old touchCameraOld;
     }
 }
