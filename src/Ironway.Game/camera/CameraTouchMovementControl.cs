@@ -107,7 +107,9 @@ public class CameraTouchMovementControl : Component
         else if (input.touchCount == 2)
         {
             isSingleTouchEnabled = false;
-            isMultiTouchEnabled = InBand(input.GetTouch(0).position.X) && InBand(input.GetTouch(1).position.X);
+            // fingers lifting this frame end the pinch, so its zoom glides on
+            Pointer a = input.GetTouch(0), b = input.GetTouch(1);
+            isMultiTouchEnabled = InBand(a.position.X) && InBand(b.position.X) && Held(a) && Held(b);
         }
         else isSingleTouchEnabled = isMultiTouchEnabled = false;
 
@@ -171,6 +173,8 @@ public class CameraTouchMovementControl : Component
     }
 
     private bool InBand(float x) => x >= touchLeftLimit && x <= touchRightLimit;
+
+    private static bool Held(Pointer p) => p.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
 
     private void UpdateBand() => (touchLeftLimit, touchRightLimit) = TouchCameras.Band(Runtime.App.screenWidth);
 
