@@ -176,6 +176,7 @@ public sealed class GameSession : IDisposable
                 case ScriptAction.Click: { var go = Target(); if (go != null) ui.Click(go); break; }
                 case ScriptAction.Key: Runtime.Input.SetKey(s.Key, s.KeyDown); break;
                 case ScriptAction.Drag: _drags.Add((s, s.Time)); break;
+                case ScriptAction.Wheel: Runtime.Input.SetScroll(s.Value); break;
             }
         }
         for (int i = _drags.Count - 1; i >= 0; i--)

@@ -174,5 +174,8 @@ public sealed class GameContext
         public PatternManager patternManager;
         public GameManager gameManager;
         public SoundController soundController;
+        public CameraSmoothFollowWithRotation cameraRig;
+        public CameraTouchMovementControl touchCamera;
+        public CameraTouchMovementControl_Old touchCameraOld;
     }
 }

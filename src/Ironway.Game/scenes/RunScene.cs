@@ -65,11 +65,12 @@ public sealed class RunScene
         foreach (var j in junctions) run.ArmJunction(j);
         content?.Invoke(run);
 
+        var hud = HudBuilder.Build(rt);
         var camGo = new GameObject(RunNames.MainCamera);
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
-        var chase = camGo.AddComponent(new ChaseCamera());
+        var chase = camGo.AddComponent(new CameraSmoothFollowWithRotation { count = hud.CountDown });
+        run.PlaceIntroViewpoints(trainAt);
 
-        var hud = HudBuilder.Build(rt);
         HornButton.Add(hud.Canvas);
         var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
         run.Manager = gm;
@@ -82,6 +83,31 @@ public sealed class RunScene
         // the distance readout's texts are made with the scene, not in its first frame
         TrainMovementScript.KmText(0, 0);
         return run;
+    }
+
+    /// <summary>
+    /// Where the opening intro looks from, around the train whose head stands at the distance
+    /// <paramref name="trainAt"/> (the carriages trail behind it): high ahead on the left, low
+    /// behind on the right, then beside the first carriage on the left, where its doors close.
+    /// Distances along the line from the head, sideways (right positive) and up, and the point
+    /// along the line, and its height, that each looks at.
+    /// </summary>
+    public static readonly (float along, float side, float up, float lookAlong, float lookUp)[] IntroViews =
+    {
+        (40f, -18f, 11f, -22f, 2f),
+        (-86f, 8f, 4.5f, -40f, 2.5f),
+        (-12f, -11f, 3.2f, -31f, 2f),
+    };
+
+    private void PlaceIntroViewpoints(float trainAt)
+    {
+        for (int i = 0; i < IntroViews.Length; i++)
+        {
+            var (along, side, up, lookAlong, lookUp) = IntroViews[i];
+            var view = Place(RunNames.IntroViewpoint(i + 1), trainAt + along, side, up);
+            var look = PointAt(trainAt + lookAlong) + Vector3.UnitY * lookUp;
+            view.transform.rotation = MathX.LookRotation(Vector3.Normalize(look - view.transform.position), Vector3.UnitY);
+        }
     }
 
     /// <summary>Distance along the main line to the start of a segment.</summary>
