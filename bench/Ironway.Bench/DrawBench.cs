@@ -19,7 +19,8 @@ namespace Ironway.Bench;
 /// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
 /// drive, default 6,20,40,60,80,100,120), --msaa auto|on|off (default auto: the window's own choice),
 /// --breakdown on (list what the triangles of each moment's frame belong to),
-/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change).
+/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change),
+/// --piece N (start the free run on piece N instead of a random one). The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -35,6 +36,7 @@ public sealed class DrawBench : IBench
         bool? msaa = null;
         string shots = null;
         bool breakdown = false;
+        int piece = -1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -43,6 +45,7 @@ public sealed class DrawBench : IBench
                 case "--at": moments = args[i + 1].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--shots": shots = args[i + 1]; break;
                 case "--breakdown": breakdown = args[i + 1] == "on"; break;
+                case "--piece": piece = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -61,6 +64,12 @@ public sealed class DrawBench : IBench
         rt.Log.Sink = null;
         rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
         session.Start();
+        if (piece >= 0)
+        {
+            // the same scene, starting on the piece asked for
+            rt.RegisterScene("FreeMode-Unlimited", 6, r => Ironway.Game.Scenes.FreeModeScene.Build(r, piece));
+            rt.LoadScene("FreeMode-Unlimited");
+        }
         DriveAlong(rt);
 
         var material = Raylib.LoadMaterialDefault();
@@ -138,20 +147,11 @@ public sealed class DrawBench : IBench
         return new DesktopPlatform(1280, 720, vsync: false, msaa: true);
     }
 
-    /// <summary>Full power, and every junction swiped the way the line goes, so the drive stays on the line.</summary>
+    /// <summary>The autopilot drives: it keeps the limits, swipes each junction, stops at stations and signals.</summary>
     private static void DriveAlong(Runtime rt)
     {
-        var swipe = rt.Find("DirectionChangeSlider");
-        bool driving = false;
-        rt.BeforeFrame += () =>
-        {
-            if (!driving && rt.Time.time >= 4f) { rt.UI.SetSliderValue(rt.Find("Accelerometer"), 1f); driving = true; }
-            var gm = Ironway.Game.GamePlayManager.Instance;
-            if (gm == null) return;
-            var d = gm.mDirectionToChange;
-            float want = d == Ironway.Game.eDIRECTION_TO_CHANGE.Left ? -1 : d == Ironway.Game.eDIRECTION_TO_CHANGE.Right ? 1 : 0;
-            if (swipe.GetComponent<Ironway.Engine.UI.Slider>().value != want) rt.UI.SetSliderValue(swipe, want);
-        };
+        var pilot = rt.FindIncludingInactive(Ironway.Game.RunNames.Autopilot)?.GetComponent<Ironway.Game.Autopilot>();
+        if (pilot != null) pilot.Driving = true;
     }
 
     /// <summary>The recorded frame through Raylib's own material and shader.</summary>

@@ -161,6 +161,7 @@ public sealed class RunScene
         var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
+        new GameObject(RunNames.Autopilot).AddComponent(new Autopilot());
         // the distance readout's texts are made with the scene, not in its first frame
         TrainMovementScript.KmText(0, 0);
     }

@@ -115,4 +115,5 @@ public static class RunNames
     public const string TrainPosition = "TrainPosition";
     public const string PatternManager = "PatternManager";
     public const string MainCamera = "Main Camera";
+    public const string Autopilot = "Autopilot";
 }
