@@ -20,7 +20,8 @@ namespace Ironway.Bench;
 /// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
 /// drive, default 6,30,60,90,120,150,180,210), --msaa auto|on|off (default auto: the window's own choice),
 /// --breakdown on (list what the triangles of each moment's frame belong to),
-/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change).
+/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change),
+/// --piece N (start the free run on piece N instead of a random one). The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -36,6 +37,7 @@ public sealed class DrawBench : IBench
         bool? msaa = null;
         string shots = null;
         bool breakdown = false;
+        int piece = -1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -44,6 +46,7 @@ public sealed class DrawBench : IBench
                 case "--at": moments = args[i + 1].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--shots": shots = args[i + 1]; break;
                 case "--breakdown": breakdown = args[i + 1] == "on"; break;
+                case "--piece": piece = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -62,6 +65,12 @@ public sealed class DrawBench : IBench
         rt.Log.Sink = null;
         rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
         session.Start();
+        if (piece >= 0)
+        {
+            // the same scene, starting on the piece asked for
+            rt.RegisterScene("FreeMode-Unlimited", 6, r => Ironway.Game.Scenes.FreeModeScene.Build(r, piece));
+            rt.LoadScene("FreeMode-Unlimited");
+        }
         DriveAlong(rt);
 
         var material = Raylib.LoadMaterialDefault();
@@ -139,11 +148,11 @@ public sealed class DrawBench : IBench
         return new DesktopPlatform(1280, 720, vsync: false, msaa: true);
     }
 
-    /// <summary>The driver that obeys the line, so every moment is of a run in play (as the game benchmark drives).</summary>
+    /// <summary>The autopilot drives: it keeps the limits, swipes each junction, stops at stations and signals.</summary>
     private static void DriveAlong(Runtime rt)
     {
-        var driver = new ObedientDriver(rt);
-        rt.BeforeFrame += driver.Frame;
+        var pilot = rt.FindIncludingInactive(Ironway.Game.RunNames.Autopilot)?.GetComponent<Ironway.Game.Autopilot>();
+        if (pilot != null) pilot.Driving = true;
     }
 
     /// <summary>The recorded frame through Raylib's own material and shader.</summary>

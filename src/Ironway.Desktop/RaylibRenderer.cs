@@ -114,35 +114,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private ECamera Collect(Runtime rt)
     {
         _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear();
+        // the draw list holds only what is enabled on active objects: nothing else is touched
+        var draw = rt.Draw;
+        var renderers = draw.Renderers;
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].mesh != null) _renderers.Add(renderers[i]);
         ECamera best = null;
-        CollectScene(rt.ActiveScene, ref best);
-        CollectScene(rt.PersistentScene, ref best);
+        var cameras = draw.Cameras;
+        for (int i = 0; i < cameras.Count; i++) if (best == null || cameras[i].depth > best.depth) best = cameras[i];
+        var lights = draw.Lights;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].type != LightType.Directional && lights[i].intensity > 0) _lights.Add(lights[i]);
+        var particles = draw.Particles;
+        for (int i = 0; i < particles.Count; i++) _particles.Add(particles[i]);
+        var texts = draw.Texts;
+        for (int i = 0; i < texts.Count; i++) if (!string.IsNullOrEmpty(texts[i].text)) _texts.Add(texts[i]);
         return best;
-    }
-
-    private void CollectScene(Scene scene, ref ECamera best)
-    {
-        if (scene == null) return;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var comps = go.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (!c.enabled) continue;
-                switch (c)
-                {
-                    case MeshRenderer r when r.mesh != null: _renderers.Add(r); break;
-                    case ECamera cam when best == null || cam.depth > best.depth: best = cam; break;
-                    case Light l when l.type != LightType.Directional && l.intensity > 0: _lights.Add(l); break;
-                    case ParticleEffect p: _particles.Add(p); break;
-                    case WorldText t when !string.IsNullOrEmpty(t.text): _texts.Add(t); break;
-                }
-            }
-        }
     }
 
     // ------------------------------------------------------------------ sky

@@ -99,7 +99,7 @@ public sealed class GameContext
     {
         public bool LevelMode;
         public int stationsreached;
-        public LevelBuilder mee;
+        public levelManager mee;
     }
 
     /// <summary>The track pieces being driven and ahead (<see cref="PatternManager"/>).</summary>

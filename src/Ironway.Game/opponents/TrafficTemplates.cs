@@ -144,7 +144,7 @@ public static class TrafficTemplates
     /// <paramref name="startLead"/> before the crossing. It is an obstacle while it is on the line.
     /// </summary>
     public static RoadCarParts RoadCar(RunScene run, float distance, float startLead = 260f, float speed = CarSpeed, int paint = 0,
-        bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar")
+        bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar", PatternScript piece = null)
     {
         const float roadWidth = 6f;
         var road = run.Place(name + "Road", distance);
@@ -163,7 +163,11 @@ public static class TrafficTemplates
         for (int i = 0; i < local.Length; i++) path[i] = Vector3.Transform(local[i], m);
 
         var car = new GameObject(name, run.Content.transform);
-        var mover = car.AddComponent(new WaypointPathMover { _Path = path, speed = speed, orientToPath = true });
+        // the path in the space of the content it belongs to, so that it moves with its track piece
+        var inverse = Matrix4x4.Invert(run.Content.transform.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        for (int i = 0; i < path.Length; i++) path[i] = Vector3.Transform(path[i], inverse);
+        var mover = car.AddComponent(new WaypointPathMover { _Path = path, space = run.Content.transform, speed = speed, orientToPath = true });
+        piece?._roadCars.Add(mover);
         var body = new GameObject(name + "Body", car.transform);
         body.tag = Tags.Obstacle;
         int key = Math.Abs(paint) % Palette.CarPaints.Length;
@@ -171,8 +175,8 @@ public static class TrafficTemplates
         lock (CarMeshes) { if (!CarMeshes.TryGetValue(key, out mesh)) CarMeshes[key] = mesh = SceneryMeshes.Car(Palette.CarPaints[key]); }
         body.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
         body.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f, 0), size = new Vector3(1.8f, 1.5f, 4.2f) });
-        car.transform.position = path[0];
-        car.transform.rotation = MathX.LookRotation(new Vector3(path[1].X - path[0].X, 0, path[1].Z - path[0].Z), Vector3.UnitY);
+        car.transform.localPosition = path[0];
+        car.transform.localRotation = MathX.LookRotation(new Vector3(path[1].X - path[0].X, 0, path[1].Z - path[0].Z), Vector3.UnitY);
 
         var startVolume = run.Trigger(name + "Start", distance - startLead, eTRIGGER_STATE.AICarStart);
         var starter = startVolume.gameObject.AddComponent(new TrainAIEnableOnTrigger { _CarsAIScript = new[] { mover } });

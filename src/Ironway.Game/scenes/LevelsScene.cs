@@ -46,7 +46,7 @@ public static class LevelsScene
         line.Add(new(400));
         var starts = Enumerable.Range(0, stations).Select(i => i == 0 ? 0f : i * PieceLength).ToArray();
         var run = RunScene.Build(rt, line.ToArray(), r => Content(r, stations), pieceStarts: starts);
-        var builder = new GameObject(RunNames.LevelBuilder).AddComponent(new LevelBuilder { NumofStations = stations });
+        var builder = new GameObject(RunNames.LevelBuilder).AddComponent(new levelManager { NumofStations = stations });
         builder.gameObject.AddComponent(new FollowPieces());
         var lvl = LevelData.Instance;
         if (lvl != null) { lvl._iMaximumRewards = LevelTable.MaximumRewards; lvl.CalculateRewardsForLevel(); }

@@ -136,4 +136,5 @@ public static class RunNames
     /// <summary>The opening intro's viewpoints: "Pos1", "Pos2", …</summary>
     public static string IntroViewpoint(int number) => number >= 1 && number <= IntroViewpoints.Length ? IntroViewpoints[number - 1] : "Pos" + number;
     private static readonly string[] IntroViewpoints = { "Pos1", "Pos2", "Pos3", "Pos4", "Pos5", "Pos6", "Pos7", "Pos8" };
+    public const string Autopilot = "Autopilot";
 }
