@@ -21,6 +21,7 @@ public partial class GamePlayManager
     public void OnLevelCrashed()
     {
         StopTrainImediatly();
+        NoteCrashReason();
         _LevelCrashed?.Show();
         levelCrashed = true;
         Runtime.Log.Debug("--OnLevelCrashed");

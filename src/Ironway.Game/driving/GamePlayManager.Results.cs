@@ -173,6 +173,7 @@ public partial class GamePlayManager
             }
         }
         RequestToCounter(_LF_TotalCoins, 0, gm?.totalCoins ?? 0, 1f, 1f, OnUpdateTotalCoinName);
+        NoteFailReason();
         InPlayArea = false;
         // the crash popup, if the run ended on it, gives way to the result
         _LevelCrashed?.GetComponentInChildren<LevelCrashTimer>(true)?.ResetTimer();

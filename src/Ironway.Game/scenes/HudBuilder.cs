@@ -50,9 +50,23 @@ public static class HudBuilder
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
         Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
 
-        // banner
+        // banner, with the reason under it
         var warning = Label(canvas, HudNames.WarningText, "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 70), 44, Color.White);
         warning.outlineColor = new Color(0, 0, 0, 0.7f); warning.outlineWidth = 2;
+        var reason = Label(warning.gameObject, HudNames.WarningReason, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(900, 34), 24, TextLight);
+        reason.outlineColor = new Color(0, 0, 0, 0.7f); reason.outlineWidth = 2;
+        canvas.AddComponent(new BannerReasonLine { banner = warning, reason = reason });
+
+        // the run's coins, under the countdown (and the level panel)
+        float coinsY = levelManager.LevelMode ? -286 : -210;
+        Box(canvas, "CoinsPanel", TopLeft, new Vector2(150, coinsY), new Vector2(260, 64), Panel, 16);
+        Box(canvas, "CoinIcon", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), Accent, 17);
+        Label(canvas, "CoinIconMark", "C", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), 22, new Color(0.35f, 0.22f, 0.02f));
+        var coins = Label(canvas, HudNames.RunCoins, "0", TopLeft, new Vector2(150, coinsY + 4), new Vector2(130, 44), 34, Accent);
+        Label(canvas, "CoinsCaption", "COINS", TopLeft, new Vector2(235, coinsY - 2), new Vector2(70, 24), 16, TextDim);
+        canvas.AddComponent(new RunCoinsCounter { text = coins });
+
+        BuildInfoStrip(canvas);
 
         // buttons, top right
         Routed(canvas, HudNames.Pause, ButtonNames.PauseButton, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, 34);
@@ -104,6 +118,35 @@ public static class HudBuilder
 
         BuildPopups(rt);
         return new Hud { Canvas = canvas };
+    }
+
+    /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>
+    private static void BuildInfoStrip(GameObject canvas)
+    {
+        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -196), new Vector2(270, 150));
+        strip.AddComponent(new Image { color = Panel, cornerRadius = 16 });
+        var rowL = new Vector2(0, 1);
+        // speed limit: a small round sign with the number
+        Box(strip, "InfoLimitRing", rowL, new Vector2(32, -28), new Vector2(40, 40), Danger, 20);
+        Box(strip, "InfoLimitFace", rowL, new Vector2(32, -28), new Vector2(30, 30), Color.White, 15);
+        var limit = Label(strip, HudNames.InfoLimit, "--", rowL, new Vector2(32, -28), new Vector2(30, 24), 16, new Color(0.1f, 0.1f, 0.12f));
+        Label(strip, "InfoLimitCaption", "NEXT LIMIT", rowL, new Vector2(112, -28), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var limitAt = Label(strip, HudNames.InfoLimitDistance, "", rowL, new Vector2(215, -28), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        // signal: a lamp and its aspect in words
+        Box(strip, "InfoSignalHousing", rowL, new Vector2(32, -75), new Vector2(30, 40), new Color(0.05f, 0.05f, 0.06f), 8);
+        var lamp = Box(strip, "InfoSignalLamp", rowL, new Vector2(32, -75), new Vector2(20, 20), DriverInfoStrip.Off, 10);
+        var aspect = Label(strip, HudNames.InfoSignal, "NONE", rowL, new Vector2(112, -75), new Vector2(110, 30), 19, TextLight, TextAnchor.MiddleLeft);
+        var signalAt = Label(strip, HudNames.InfoSignalDistance, "", rowL, new Vector2(215, -75), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        // station: a platform mark
+        Box(strip, "InfoStationMark", rowL, new Vector2(32, -122), new Vector2(36, 26), Good, 6);
+        Label(strip, "InfoStationMarkText", "P", rowL, new Vector2(32, -122), new Vector2(36, 26), 18, new Color(0.05f, 0.2f, 0.1f));
+        Label(strip, "InfoStationCaption", "STATION", rowL, new Vector2(112, -122), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var stationAt = Label(strip, HudNames.InfoStationDistance, "", rowL, new Vector2(215, -122), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        canvas.AddComponent(new DriverInfoStrip
+        {
+            strip = strip, limitValue = limit, limitDistance = limitAt, signalAspect = aspect, signalLamp = lamp,
+            signalDistance = signalAt, stationDistance = stationAt,
+        });
     }
 
     /// <summary>A button that reports <paramref name="report"/> to the main router (or the second one).</summary>

@@ -16,6 +16,13 @@ public static class HudNames
     public const string TimerText = "TimerText";
     public const string WarningText = "WarningText";
     public const string ReverseIndication = "ReverseIndication";
+    public const string WarningReason = "WarningReason";
+    public const string RunCoins = "RunCoins";
+    public const string InfoStrip = "InfoStrip";
+    public const string InfoLimit = "InfoLimit", InfoLimitDistance = "InfoLimitDistance";
+    public const string InfoSignal = "InfoSignal", InfoSignalDistance = "InfoSignalDistance";
+    public const string InfoStationDistance = "InfoStationDistance";
+    public const string FrameTimes = "FrameTimes";
 
     // controls
     public const string Accelerometer = "Accelerometer";
