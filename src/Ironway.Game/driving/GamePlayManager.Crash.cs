@@ -22,6 +22,7 @@ public partial class GamePlayManager
     {
         StopTrainImediatly();
         NoteCrashReason();
+        if (failReason is RunReasons.HitObstacle or RunReasons.HitTraffic or RunReasons.WrongTrack) CrashImpact.Shake(Runtime);
         _LevelCrashed?.Show();
         levelCrashed = true;
         Runtime.Log.Debug("--OnLevelCrashed");

@@ -117,7 +117,20 @@ public static class HudBuilder
         dir.AddComponent(new TrainDirectionChangeController());
 
         BuildPopups(rt);
+        BuildFrameTimes();
         return new Hud { Canvas = canvas };
+    }
+
+    /// <summary>The frame-time overlay, top left over everything, hidden until F3.</summary>
+    private static void BuildFrameTimes()
+    {
+        var c = Canvas(HudNames.FrameTimes + "Canvas", 60);
+        var panel = Rect(c, HudNames.FrameTimes, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(330, 120));
+        panel.AddComponent(new Image { color = new Color(0, 0, 0, 0.72f), cornerRadius = 10 });
+        var text = Caption(panel, HudNames.FrameTimes + "Text", "", 18, Good, TextAnchor.MiddleLeft);
+        text.GetComponent<RectTransform>().sizeDelta = new Vector2(-24, -12);
+        panel.SetActive(false);
+        c.AddComponent(new FrameTimeOverlay { panel = panel, text = text });
     }
 
     /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>

@@ -157,3 +157,54 @@ public class DriverAidTests
         Assert.Equal(reason, game.Text(HudNames.LF_Reason));
     }
 }
+
+public class FrameTimeOverlayTests
+{
+    [Fact]
+    public void Recent_frame_times_give_the_median_and_the_slow_tail_of_the_last_frames()
+    {
+        var t = new RecentFrameTimes();
+        for (int i = 0; i < 100; i++) t.Record(50, 2, 1f / 20);
+        for (int i = 0; i < RecentFrameTimes.Frames; i++) t.Record(i == 60 ? 9 : 1, 2, 1f / 50);
+        // only the last frames count: the slow ones before them are forgotten
+        Assert.Equal(RecentFrameTimes.Frames, t.Count);
+        Assert.Equal(1f, t.UpdatePercentile(0.5f));
+        Assert.Equal(9f, t.UpdatePercentile(0.995f));
+        Assert.Equal(2f, t.DrawPercentile(0.99f));
+        Assert.Equal(50f, t.Fps(), 2);
+    }
+
+    [Fact]
+    public void F3_shows_the_overlay_with_its_figures_and_hides_it_again()
+    {
+        using var game = TestGame.Start().Drive();
+        var panel = game.Find(HudNames.FrameTimes);
+        Assert.False(panel.activeSelf);
+        for (int i = 0; i < 10; i++) GameContext.Of(game.Runtime).FrameTimes.Record(0.5, 4, 1f / 60);
+        game.Key(Key.F3, true); game.Frames(1); game.Key(Key.F3, false); game.Frames(1);
+        Assert.True(panel.activeSelf);
+        string text = game.Text(HudNames.FrameTimes + "Text");
+        Assert.Contains("fps", text);
+        Assert.Contains("update", text);
+        Assert.Contains("draw", text);
+        game.Key(Key.F3, true); game.Frames(1); game.Key(Key.F3, false); game.Frames(1);
+        Assert.False(panel.activeSelf);
+    }
+}
+
+public class CrashImpactTests
+{
+    [Fact]
+    public void A_hit_shakes_the_camera_which_then_settles_where_it_would_have_been()
+    {
+        using var game = TestGame.Start().Drive();
+        var cam = game.Runtime.FindObjectOfType<Ironway.Engine.Render.Camera>().transform;
+        game.Frames(1);
+        var shake = CrashImpact.Shake(game.Runtime);
+        Assert.NotNull(shake);
+        Assert.True(CrashImpact.Offset(0.1f).Length() > 0.2f);
+        Assert.Equal(0f, CrashImpact.Offset(1f).Length(), 4);
+        game.RunFor(CrashImpact.Seconds + 0.1f);
+        Assert.False(shake.IsRunning);
+    }
+}
