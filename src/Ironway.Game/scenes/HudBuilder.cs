@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using static Ironway.Game.Scenes.UiKit;
 
@@ -121,6 +122,45 @@ public static class HudBuilder
         return new Hud { Canvas = canvas };
     }
 
+    /// <summary>
+    /// Every driving control answers a press: it grows and darkens while held and springs back.
+    /// The big three rest at the press animation's 1.2, so their rectangles are made that much
+    /// smaller to keep their size on screen.
+    /// </summary>
+    public static void AddPressFeedback(GameObject canvas)
+    {
+        foreach (var name in new[] { HudNames.Halt, HudNames.Reverse, HudNames.Horn, HudNames.Camera, HudNames.Light, HudNames.Pause })
+        {
+            var go = FindChild(canvas.transform, name);
+            if (go == null) continue;
+            var anim = go.AddComponent(new UIButtonClickAnimation());
+            float rest = anim.PressSize;
+            if (rest != 1f)
+            {
+                var rect = go.GetComponent<RectTransform>();
+                rect.sizeDelta /= rest;
+                go.transform.localScale = new Vector3(rest, rest, 1);
+                var texts = new List<Text>();
+                go.GetComponentsInChildren(texts, true);
+                foreach (var t in texts) t.fontSize /= rest;
+                var img = go.GetComponent<Image>();
+                if (img != null) { img.cornerRadius /= rest; img.outlineWidth /= rest; }
+            }
+        }
+        canvas.AddComponent(new ToggleLook
+        {
+            lights = FindChild(canvas.transform, HudNames.Light)?.GetComponent<Image>(),
+            reverse = FindChild(canvas.transform, HudNames.Reverse)?.GetComponent<Image>(),
+            off = PanelLight, lightsOn = Accent, reverseOn = Accent,
+        });
+    }
+
+    private static GameObject FindChild(Transform t, string name)
+    {
+        foreach (var c in t.children) if (c.gameObject.name == name) return c.gameObject;
+        return null;
+    }
+
     /// <summary>The frame-time overlay, top left over everything, hidden until F3.</summary>
     private static void BuildFrameTimes()
     {
@@ -177,7 +217,10 @@ public static class HudBuilder
         panel = Rect(c, name + "Panel", Centre, Vector2.Zero, size ?? new Vector2(620, 440));
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
         Label(panel, name + "Title", title, Top, new Vector2(0, -54), new Vector2(560, 60), 46, titleColour);
-        c.AddComponent(new ButtonAnims { panel = panel.transform });
+        // the panel pops in; its title fades in a moment later
+        panel.AddComponent(new MoveUIBase { popup = true, _val = 0.6f, time = 0.35f, effectType = Ease.EaseOutBack });
+        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = titleColour, time = 0.4f, delay = 0.1f });
+        c.AddComponent(new ButtonAnims());
         return c;
     }
 
@@ -249,5 +292,11 @@ public static class HudBuilder
         Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
         Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
         Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+
+        // the popups' buttons rise into place after the panel
+        var buttons = new List<RoutedButton>();
+        foreach (var popup in new[] { lf, lc, crash, pp, exit, share }) popup.GetComponentsInChildren(buttons, true);
+        foreach (var b in buttons)
+            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = 260, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
     }
 }

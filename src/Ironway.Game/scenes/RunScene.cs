@@ -71,6 +71,7 @@ public sealed class RunScene
 
         var hud = HudBuilder.Build(rt);
         HornButton.Add(hud.Canvas);
+        HudBuilder.AddPressFeedback(hud.Canvas);
         var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
         run.Manager = gm;
 

@@ -175,3 +175,26 @@ public class DriverInfoStrip : Component
         text.text = step < 0 ? "" : Metres[step];
     }
 }
+
+/// <summary>The lights and reverse buttons stay lit while what they switch is on.</summary>
+public class ToggleLook : Component
+{
+    public Image lights, reverse;
+    public Color off, lightsOn, reverseOn;
+
+    public override void LateUpdate()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm == null) return;
+        Set(lights, gm.isLightsOn ? lightsOn : off);
+        Set(reverse, LevelEnabler.TrainDirection < 0 ? reverseOn : off);
+    }
+
+    private static void Set(Image image, Color c)
+    {
+        if (image == null || image.color == c) return;
+        var press = image.GetComponent<UIButtonClickAnimation>();
+        if (press != null && press.IsHeld) return;
+        image.color = c;
+    }
+}
