@@ -26,7 +26,7 @@ public static class DesktopInput
         (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F12, KeyboardKey.F12),
-        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.F3, KeyboardKey.F3),
     };
 
     /// <summary>Read the devices into <paramref name="rt"/>'s input state (call before <c>rt.Step</c>).</summary>

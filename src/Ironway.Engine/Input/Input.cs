@@ -17,7 +17,7 @@ public struct Pointer
 public enum Key
 {
     None, W, A, S, D, Q, E, R, H, L, C, V, P, M, B, F, Space, Escape, Enter, Tab, Backspace,
-    Up, Down, Left, Right, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F2, F12, LeftShift,
+    Up, Down, Left, Right, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F2, F12, LeftShift, F3,
 }
 
 /// <summary>Who holds a key: an input script (or test), or the real keyboard.</summary>

@@ -40,6 +40,8 @@ public sealed class GameContext
     public readonly SoundState Sound = new();
     public readonly HookState Hooks = new();
     public readonly Singletons Instances = new();
+    /// <summary>The last frames' update and draw times, fed by the program.</summary>
+    public readonly RecentFrameTimes FrameTimes = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 

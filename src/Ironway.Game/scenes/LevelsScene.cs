@@ -12,7 +12,8 @@ public static class LevelTable
     public static readonly int[] Timeval = { 150, 160, 250, 260, 270, 370, 380, 390, 490, 500 };
     /// <summary>Stations to serve in each level.</summary>
     public static readonly int[] Stations = { 1, 1, 2, 2, 2, 3, 3, 3, 4, 4 };
-    public const int XP1 = 300, XP2 = 550, XP3 = 800;
+    /// <summary>XP for one, two and three stars: the horn at the crossing and a clean drive within the limits earn three on the first level.</summary>
+    public const int XP1 = 200, XP2 = 300, XP3 = 400;
     public const int MaximumRewards = 1000;
 }
 

@@ -154,6 +154,7 @@ public sealed class RunScene
         PlaceIntroViewpoints(trainAt);
 
         HornButton.Add(hud.Canvas);
+        HudBuilder.AddPressFeedback(hud.Canvas);
         var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
         Manager = gm;
 

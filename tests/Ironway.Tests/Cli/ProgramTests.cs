@@ -133,6 +133,9 @@ public class ProgramTests : IDisposable
     [InlineData("--fixed-dt", "0.5")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--prefs", "")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "11")]
+    [InlineData("--level", "two")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();
