@@ -24,5 +24,10 @@ public static class LineContent
         // a signal that a crossing traffic train holds red until it has passed
         TrafficTemplates.GuardedCrossing(run, 1900, crossingAhead: 30, startLead: 230, livery: 1, carriages: 2, piece: run.PieceAt(1900));
         StationTemplates.Station(run, stopAt: 2600, leftSide: false, name: "Kingsbridge", piece: run.PieceAt(2600), seed: 2);
+        // a stretch watched from beside the line
+        CameraTemplates.StaticCamera(run, FreeRunTracksideCamera.from, FreeRunTracksideCamera.to, parent: run.PieceAt(FreeRunTracksideCamera.from).gameObject);
     }
+
+    /// <summary>Where the free run is watched from beside the line: (from, to) along it.</summary>
+    public static readonly (float from, float to) FreeRunTracksideCamera = (330f, 420f);
 }
