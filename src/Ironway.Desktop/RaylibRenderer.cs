@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
+using Ironway.Engine.UI;
 using Raylib_cs;
 using ECamera = Ironway.Engine.Render.Camera;
 using EMesh = Ironway.Engine.Render.Mesh;
@@ -113,35 +114,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private ECamera Collect(Runtime rt)
     {
         _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear();
+        // the draw list holds only what is enabled on active objects: nothing else is touched
+        var draw = rt.Draw;
+        var renderers = draw.Renderers;
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].mesh != null) _renderers.Add(renderers[i]);
         ECamera best = null;
-        CollectScene(rt.ActiveScene, ref best);
-        CollectScene(rt.PersistentScene, ref best);
+        var cameras = draw.Cameras;
+        for (int i = 0; i < cameras.Count; i++) if (best == null || cameras[i].depth > best.depth) best = cameras[i];
+        var lights = draw.Lights;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].type != LightType.Directional && lights[i].intensity > 0) _lights.Add(lights[i]);
+        var particles = draw.Particles;
+        for (int i = 0; i < particles.Count; i++) _particles.Add(particles[i]);
+        var texts = draw.Texts;
+        for (int i = 0; i < texts.Count; i++) if (!string.IsNullOrEmpty(texts[i].text)) _texts.Add(texts[i]);
         return best;
-    }
-
-    private void CollectScene(Scene scene, ref ECamera best)
-    {
-        if (scene == null) return;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var comps = go.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (!c.enabled) continue;
-                switch (c)
-                {
-                    case MeshRenderer r when r.mesh != null: _renderers.Add(r); break;
-                    case ECamera cam when best == null || cam.depth > best.depth: best = cam; break;
-                    case Light l when l.type != LightType.Directional && l.intensity > 0: _lights.Add(l); break;
-                    case ParticleEffect p: _particles.Add(p); break;
-                    case WorldText t when !string.IsNullOrEmpty(t.text): _texts.Add(t); break;
-                }
-            }
-        }
     }
 
     // ------------------------------------------------------------------ sky
@@ -164,6 +150,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var top = GpuResources.ToRaylib(EColor.Lerp(rs.skyHorizon, rs.skyTop, t));
         var bottom = GpuResources.ToRaylib(rs.skyHorizon);
         int hy = (int)Math.Clamp(horizon, 0f, h);
+        if (RecordFrame) { LastFrame.SkyTop = top; LastFrame.SkyBottom = bottom; LastFrame.SkyHeight = hy; }
         if (hy > 0)
         {
             // opaque: no framebuffer read per pixel (changing the blend state flushes Raylib's batch)
@@ -341,6 +328,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     private void DrawWorldTexts(Vector3 camPos, float far)
     {
+        if (RecordFrame) LastFrame.Quads.Clear();
         if (_texts.Count == 0) return;
         float far2 = far * far;
         for (int i = 0; i < _texts.Count; i++)
@@ -357,17 +345,25 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var tr = Vector3.Transform(new Vector3(-hw, hh, 0), world);
             var br = Vector3.Transform(new Vector3(-hw, -hh, 0), world);
             var bl = Vector3.Transform(new Vector3(hw, -hh, 0), world);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(RlQuads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            var quad = new RecordedQuad(tex, tl, tr, br, bl);
+            DrawQuad(quad);
+            if (RecordFrame) LastFrame.Quads.Add(quad);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A textured quad through Raylib's immediate mode (sign faces).</summary>
+    public static void DrawQuad(in RecordedQuad q)
+    {
+        Rlgl.SetTexture(q.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.TopLeft.X, q.TopLeft.Y, q.TopLeft.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.BottomLeft.X, q.BottomLeft.Y, q.BottomLeft.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.BottomRight.X, q.BottomRight.Y, q.BottomRight.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.TopRight.X, q.TopRight.Y, q.TopRight.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
@@ -386,12 +382,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 /// <summary>One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture.</summary>
 public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name);
 
+/// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
+public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);
+
 /// <summary>The scene draw calls of the last frame and the matrices they were drawn with (Raylib's layout).</summary>
 public sealed class FrameRecord
 {
     public Matrix4x4 View, Projection;
     public bool BackfaceCulling;
     public readonly List<RecordedDraw> Draws = new(1024);
+    /// <summary>The sign faces drawn after the meshes.</summary>
+    public readonly List<RecordedQuad> Quads = new(64);
+    /// <summary>The sky band over the scene: its colours and how far down the screen it reaches.</summary>
+    public RColor SkyTop, SkyBottom;
+    public int SkyHeight;
+    /// <summary>The UI drawn over the scene (the renderer's own list: valid until its next frame).</summary>
+    public UIDrawList Ui;
 }
 
 /// <summary>Where particle k of a burst is at a time: the same answer for the same seed, start and time.</summary>

@@ -81,6 +81,11 @@ public sealed class GameSession : IDisposable
     {
         _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
         _sceneFrames = 0; _allocStart = -1; _allocTotal = 0; _allocFrames = 0;
+        if (Options.Autopilot)
+        {
+            var pilot = Runtime.FindIncludingInactive(RunNames.Autopilot)?.GetComponent<Autopilot>();
+            if (pilot != null) pilot.Driving = true;
+        }
     }
 
     /// <summary>Registers the scenes, makes the objects that live across loads, opens the first scene.</summary>
@@ -91,6 +96,7 @@ public sealed class GameSession : IDisposable
         string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
             throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");
+        if (Options.Level is int level) GameContext.Of(Runtime).LevelSelection.OpenLevelNUm = level - 1;
         Runtime.LoadScene(first);
         ValidateScript();
     }

@@ -16,19 +16,6 @@ public partial class GamePlayManager
 
     private static CameraSmoothFollowWithRotation Rig => CameraSmoothFollowWithRotation._instance;
 
-    /// <summary>
-    /// The HUD's camera button: it works while driving and at a station stop (the stop brings its
-    /// own view back when the train goes on), not while the intro, a pause or the run's end holds
-    /// the camera; during the tutorial only at its camera step.
-    /// </summary>
-    public void OnCameraButton()
-    {
-        var state = GlobalVariables.mGameState;
-        if (state != eGAME_STATE.GamePlay && state != eGAME_STATE.Station) return;
-        if (IsInstructionAvlaiable && GlobalVariables.mInsState != e_INSTRUCTION_STATE.CameraButton) return;
-        OnChangeCameraButtonClick();
-    }
-
     /// <summary>The next view of the cycle free-hand → driver → station → whole train; nothing while a track camera holds the view.</summary>
     public void OnChangeCameraButtonClick()
     {

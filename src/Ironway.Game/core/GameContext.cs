@@ -99,7 +99,7 @@ public sealed class GameContext
     {
         public bool LevelMode;
         public int stationsreached;
-        public LevelBuilder mee;
+        public levelManager mee;
     }
 
     /// <summary>The track pieces being driven and ahead (<see cref="PatternManager"/>).</summary>
@@ -116,7 +116,6 @@ public sealed class GameContext
         public bool goingSlow, goingSpeed, crowdSnd;
         public int normalDirectionDuration = 13;
         public bool InPlayArea;
-        public bool CrashRecoveryAvailable;
         public Action<string> BannerShown;
         public Action<string> PopupShown;
         public Action<int> CameraViewRequested;
@@ -157,6 +156,10 @@ public sealed class GameContext
         public Action<string, int, int> RunPageAction;
         public Action<string, int, int> RunAction;
         public Action<eBUTTON_CALL_STATE, string, eACHIEVEMENTS_STATE, eADS_STATE> ExternalCall;
+        /// <summary>Plays a rewarded video and answers once (none: the game's own stand-in plays).</summary>
+        public Action<Action<bool>> RewardVideo;
+        /// <summary>Opens the publisher's page in the store.</summary>
+        public Action ShowMoreGames;
     }
 
     /// <summary>The managers' cached instances (see <see cref="SceneCache"/>).</summary>

@@ -47,6 +47,9 @@ public static class TrafficTemplates
     public const float CarSpeed = 9f;
 
     private static readonly Material Baked = new("baked", Color.White);
+    /// <summary>From here on a traffic vehicle is drawn with plain wheels and bogie frames.</summary>
+    public const float FarDistance = 45f;
+
     private static readonly Dictionary<string, Mesh> EngineMeshes = new(), CarriageMeshes = new();
     private static readonly Dictionary<int, Mesh> CarMeshes = new();
 
@@ -103,11 +106,11 @@ public static class TrafficTemplates
         // a kinematic body, so that the train's boxes meet the volumes it passes; it never moves by physics
         root.AddComponent(new RigidBody { isKinematic = true, useGravity = false });
         float z = 0;
-        Car(root, name + TrainNames.Engine, EngineMesh(look), ref z, EngineLength);
+        Car(root, name + TrainNames.Engine, EngineMesh(look), FarEngineMesh(look), ref z, EngineLength);
         for (int i = 0; i < carriages; i++)
         {
             z -= Coupling;
-            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), ref z, CarriageLength);
+            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), FarCarriageMesh(look), ref z, CarriageLength);
         }
         float length = -z;
         var mover = root.AddComponent(new AIWayPointMovement
@@ -141,7 +144,7 @@ public static class TrafficTemplates
     /// <paramref name="startLead"/> before the crossing. It is an obstacle while it is on the line.
     /// </summary>
     public static RoadCarParts RoadCar(RunScene run, float distance, float startLead = 260f, float speed = CarSpeed, int paint = 0,
-        bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar")
+        bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar", PatternScript piece = null)
     {
         const float roadWidth = 6f;
         var road = run.Place(name + "Road", distance);
@@ -160,7 +163,11 @@ public static class TrafficTemplates
         for (int i = 0; i < local.Length; i++) path[i] = Vector3.Transform(local[i], m);
 
         var car = new GameObject(name, run.Content.transform);
-        var mover = car.AddComponent(new WaypointPathMover { _Path = path, speed = speed, orientToPath = true });
+        // the path in the space of the content it belongs to, so that it moves with its track piece
+        var inverse = Matrix4x4.Invert(run.Content.transform.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        for (int i = 0; i < path.Length; i++) path[i] = Vector3.Transform(path[i], inverse);
+        var mover = car.AddComponent(new WaypointPathMover { _Path = path, space = run.Content.transform, speed = speed, orientToPath = true });
+        piece?._roadCars.Add(mover);
         var body = new GameObject(name + "Body", car.transform);
         body.tag = Tags.Obstacle;
         int key = Math.Abs(paint) % Palette.CarPaints.Length;
@@ -168,8 +175,8 @@ public static class TrafficTemplates
         lock (CarMeshes) { if (!CarMeshes.TryGetValue(key, out mesh)) CarMeshes[key] = mesh = SceneryMeshes.Car(Palette.CarPaints[key]); }
         body.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
         body.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f, 0), size = new Vector3(1.8f, 1.5f, 4.2f) });
-        car.transform.position = path[0];
-        car.transform.rotation = MathX.LookRotation(new Vector3(path[1].X - path[0].X, 0, path[1].Z - path[0].Z), Vector3.UnitY);
+        car.transform.localPosition = path[0];
+        car.transform.localRotation = MathX.LookRotation(new Vector3(path[1].X - path[0].X, 0, path[1].Z - path[0].Z), Vector3.UnitY);
 
         var startVolume = run.Trigger(name + "Start", distance - startLead, eTRIGGER_STATE.AICarStart);
         var starter = startVolume.gameObject.AddComponent(new TrainAIEnableOnTrigger { _CarsAIScript = new[] { mover } });
@@ -184,12 +191,12 @@ public static class TrafficTemplates
     }
 
     /// <summary>One vehicle of a traffic train behind <paramref name="z"/> (the front), with its obstacle box; moves z to its back.</summary>
-    private static void Car(GameObject root, string name, Mesh mesh, ref float z, float length)
+    private static void Car(GameObject root, string name, Mesh mesh, Mesh far, ref float z, float length)
     {
         var go = new GameObject(name, root.transform);
         go.tag = Tags.Obstacle;
         go.transform.localPosition = new Vector3(0, 0, z - length * 0.5f);
-        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
+        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked, lods = new[] { new MeshLevel(far, FarDistance) } });
         go.AddComponent(new BoxCollider { center = new Vector3(0, TrainMeshes.Height * 0.55f, 0), size = new Vector3(TrainMeshes.Width, TrainMeshes.Height, length - 0.4f) });
         z -= length;
     }
@@ -212,19 +219,38 @@ public static class TrafficTemplates
     private static Mesh CarriageMeshOf(Livery look)
     {
         if (CarriageMeshes.TryGetValue(look.name, out var cached)) return cached;
+        var mesh = CarriageMeshBuilt(look, far: false);
+        CarriageMeshes[look.name] = mesh;
+        return mesh;
+    }
+
+    private static Mesh CarriageMeshBuilt(Livery look, bool far)
+    {
         var model = TrainMeshes.Carriage(look, CarriageLength);
         var b = new MeshBuilder(8192);
         b.Append(model.body, Matrix4x4.Identity);
         foreach (var d in model.doors) b.Append(d.mesh, d.position, d.rotation);
-        var bogie = TrainMeshes.Bogie();
-        var wheel = TrainMeshes.Wheel();
-        foreach (var bp in model.bogiePositions)
+        TrainMeshes.AppendRunningGear(b, model.bogiePositions, far);
+        return b.BuildIndexed(far ? "TrafficCarriage-far" : "TrafficCarriage");
+    }
+
+    private static Mesh FarEngineMesh(Livery look)
+    {
+        lock (EngineMeshes)
         {
-            b.Append(bogie, Matrix4x4.CreateTranslation(bp));
-            foreach (var wp in TrainMeshes.BogieWheelPositions()) b.Append(wheel, Matrix4x4.CreateTranslation(bp + wp));
+            string key = look.name + "-far";
+            if (!EngineMeshes.TryGetValue(key, out var m)) EngineMeshes[key] = m = TrainMeshes.TrafficEngine(look, EngineLength, far: true);
+            return m;
         }
-        var mesh = b.Build("TrafficCarriage");
-        CarriageMeshes[look.name] = mesh;
-        return mesh;
+    }
+
+    private static Mesh FarCarriageMesh(Livery look)
+    {
+        lock (CarriageMeshes)
+        {
+            string key = look.name + "-far";
+            if (!CarriageMeshes.TryGetValue(key, out var m)) CarriageMeshes[key] = m = CarriageMeshBuilt(look, far: true);
+            return m;
+        }
     }
 }

@@ -5,7 +5,7 @@ using Ironway.Engine.Render;
 
 namespace Ironway.Game.Scenes;
 
-/// <summary>The free run: a long line through countryside, the player's train, the HUD.</summary>
+/// <summary>The free run: an endless line of track pieces laid ahead of the train, the player's train, the HUD.</summary>
 public static class FreeModeScene
 {
     /// <summary>
@@ -21,7 +21,7 @@ public static class FreeModeScene
     /// <summary>How far before a junction its approach volume arms it, and after it the disarm volume sits.</summary>
     public const float JunctionArmDistance = 70f, JunctionDisarmDistance = 35f;
 
-    /// <summary>The line, about 3.4 km by the game's distance measure, running along +z overall.</summary>
+    /// <summary>The countryside piece's line, running along +z overall and ending level and along +z again.</summary>
     public static readonly Stretch[] Line =
     {
         new(300), new(120, 600), new(140, 0, 6), new(240, -600), new(120),
@@ -30,19 +30,18 @@ public static class FreeModeScene
         new(60, 300, Junction: eDIRECTION_TO_CHANGE.Right), new(60, -300), new(520),
     };
 
-    public static void Build(Runtime rt)
-    {
-        var run = RunScene.Build(rt, Line, LineContent.FreeRun, pieceStarts: LineContent.FreeRunPieces);
-        Look.Scenery(rt, run.Segments, seed: 7);
-        Look.Hills(rt, run);
-    }
+    public static void Build(Runtime rt) => Build(rt, -1);
+
+    /// <summary>The free run, starting on piece <paramref name="startPiece"/> (a random one when negative).</summary>
+    public static RunScene Build(Runtime rt, int startPiece)
+        => RunScene.BuildPieces(rt, FreePieces.All(), configure: run => run.Patterns.startOverride = startPiece);
 
     /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>
     public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root) => LayTrack(rt, line, out root, out _);
 
-    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root, out List<JunctionBuilder.Built> junctions)
+    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root, out List<JunctionBuilder.Built> junctions, GameObject parent = null, bool bufferStops = true)
     {
-        root = new GameObject("Track");
+        root = new GameObject("Track", parent?.transform);
         junctions = new List<JunctionBuilder.Built>();
         var list = new List<TrackSegment>();
         var pos = Vector3.Zero; float heading = 0;
@@ -65,8 +64,11 @@ public static class FreeModeScene
             pos = seg.LocalEnd; heading = seg.EndHeading;
             Look.TrackBed(go, seg);
         }
-        Look.BufferStop(root, list[^1], atEnd: true);
-        Look.BufferStop(root, list[0], atEnd: false);
+        if (bufferStops)
+        {
+            Look.BufferStop(root, list[^1], atEnd: true);
+            Look.BufferStop(root, list[0], atEnd: false);
+        }
         return list;
     }
 }

@@ -30,6 +30,19 @@ public static class HudBuilder
         var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
         timer.gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
 
+        if (levelManager.LevelMode)
+        {
+            // stations served, XP and the live stars, under the countdown
+            Box(canvas, "LevelPanel", TopLeft, new Vector2(150, -210), new Vector2(260, 76), Panel, 16);
+            Label(canvas, HudNames.AllStopsText, "0/0", TopLeft, new Vector2(62, -196), new Vector2(80, 30), 24, TextLight);
+            Label(canvas, "StopsCaption", "STOPS", TopLeft, new Vector2(62, -226), new Vector2(80, 20), 14, TextDim);
+            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(140, -196), new Vector2(90, 30), 24, TextLight);
+            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(140, -226), new Vector2(90, 20), 14, TextDim);
+            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(204, -210), 34);
+            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(240, -210), 34);
+            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(276, -210), 34);
+        }
+
         // speedometer and limit sign, top centre
         Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
         Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
@@ -43,9 +56,14 @@ public static class HudBuilder
         warning.outlineColor = new Color(0, 0, 0, 0.7f); warning.outlineWidth = 2;
 
         // buttons, top right
-        Button(canvas, HudNames.Pause, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, () => PauseMenu.Toggle(), 34);
-        Button(canvas, HudNames.Camera, "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, () => GamePlayManager.Instance?.OnCameraButton(), 22);
-        Button(canvas, HudNames.Light, "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, ToggleLights, 20);
+        Routed(canvas, HudNames.Pause, ButtonNames.PauseButton, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, 34);
+        Routed(canvas, HudNames.Camera, ButtonNames.CameraButton, "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, 22);
+        Routed(canvas, HudNames.Light, ButtonNames.Light, "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, 20);
+
+        // backing away after a continued crash
+        var alert = Label(canvas, HudNames.CrashResetAlert, "BACKING AWAY FROM THE CRASH", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760, 50), 32, Accent);
+        alert.outlineColor = new Color(0, 0, 0, 0.7f); alert.outlineWidth = 2;
+        alert.enabled = false;
 
         // accelerator, bottom right
         Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 230), new Vector2(130, 400), Panel, 24);
@@ -94,19 +112,19 @@ public static class HudBuilder
         return new Hud { Canvas = canvas, CountDown = countDown };
     }
 
-    private static void ToggleLights()
+    /// <summary>A button that reports <paramref name="report"/> to the main router (or the second one).</summary>
+    public static Button Routed(GameObject parent, string name, string report, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 26, bool toLevelEnabler = false)
     {
-        var gm = GamePlayManager.Instance;
-        if (gm == null || gm._trainMovementScript == null) return;
-        gm.isLightsOn = !gm.isLightsOn;
-        gm._trainMovementScript.SetLights(gm.isLightsOn);
+        var b = Button(parent, name, caption, anchor, position, size, color, null, fontSize);
+        b.gameObject.AddComponent(new RoutedButton { buttonName = report, toLevelEnabler = toLevelEnabler });
+        return b;
     }
 
-    private static GameObject Popup(string name, string title, Color titleColour, out GameObject panel)
+    private static GameObject Popup(string name, string title, Color titleColour, out GameObject panel, Vector2? size = null)
     {
         var c = Canvas(name, 20, shown: false);
         c.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), raycastTarget = true });
-        panel = Rect(c, name + "Panel", Centre, Vector2.Zero, new Vector2(620, 440));
+        panel = Rect(c, name + "Panel", Centre, Vector2.Zero, size ?? new Vector2(620, 440));
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
         Label(panel, name + "Title", title, Top, new Vector2(0, -54), new Vector2(560, 60), 46, titleColour);
         c.AddComponent(new ButtonAnims { panel = panel.transform });
@@ -116,60 +134,70 @@ public static class HudBuilder
     private static void BuildPopups(Runtime rt)
     {
         // failed
-        Popup(HudNames.LevelFailed, "", Danger, out var lf);
-        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -54), new Vector2(560, 60), 46, Danger);
-        Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 60), new Vector2(240, 30), 20, TextDim);
+        Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
+        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -102), new Vector2(560, 36), 30, Accent);
+        Label(lf, HudNames.LF_Reason, "", Top, new Vector2(0, -138), new Vector2(580, 30), 22, TextDim);
+        Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 58), new Vector2(240, 30), 20, TextDim);
         Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
-        Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 60), new Vector2(240, 30), 20, TextDim);
-        Label(lf, HudNames.LF_Distance, "0.00 KM", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
-        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -40), new Vector2(300, 26), 18, TextDim);
-        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -72), new Vector2(300, 40), 30, TextLight);
-        Button(lf, HudNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, () => GamePlayManager.Instance?.OnRetryClick(), 28);
-        Button(lf, HudNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
+        Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
+        Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
+        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -34), new Vector2(300, 26), 18, TextDim);
+        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -66), new Vector2(300, 40), 30, TextLight);
+        Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
+        Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
 
-        // complete
-        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc);
-        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 30), new Vector2(500, 50), 36, Accent);
-        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -30), new Vector2(500, 40), 28, TextLight);
-        Button(lc, HudNames.Next, "NEXT", Bottom, new Vector2(0, 60), new Vector2(240, 76), Good, () => GamePlayManager.Instance?.OnNextClick(), 28);
+        // complete: the stars, what the run earned, the balance
+        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 500));
+        if (levelManager.LevelMode)
+        {
+            UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
+            UiKit.Star(lc, HudNames.LC_Star2, Top, new Vector2(0, -128), 100);
+            UiKit.Star(lc, HudNames.LC_Star3, Top, new Vector2(110, -140), 84);
+            Label(lc, "LC_XPCaption", "XP", Centre, new Vector2(-200, 36), new Vector2(180, 26), 18, TextDim);
+            Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-200, 2), new Vector2(180, 44), 34, TextLight);
+            Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);
+            Label(lc, HudNames.LC_Distance, "", Centre, new Vector2(200, 2), new Vector2(180, 44), 34, TextLight);
+        }
+        Label(lc, "LC_RewardCaption", "REWARD", Centre, new Vector2(0, 36), new Vector2(180, 26), 18, TextDim);
+        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 2), new Vector2(220, 44), 34, Accent);
+        Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);
+        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -74), new Vector2(300, 40), 30, TextLight);
+        Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
+        Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
+        Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+
+        // crashed: a draining bar to decide in, a video to continue
+        Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
+        Label(crash, HudNames.CrashReason, "", Top, new Vector2(0, -104), new Vector2(580, 32), 24, TextDim);
+        Label(crash, "CrashHint", "Watch a short video to back away and drive on", Centre, new Vector2(0, 56), new Vector2(580, 30), 22, TextLight);
+        var barBack = Box(crash, "CrashTimerBack", Centre, new Vector2(0, 4), new Vector2(480, 30), new Color(0.05f, 0.07f, 0.1f, 0.95f), 12).gameObject;
+        var bar = Fill(barBack, HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
+        crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
+        Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
+        Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
 
         // pause
-        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp);
-        Button(pp, HudNames.Resume, "RESUME", Centre, new Vector2(0, 40), new Vector2(300, 76), Good, () => PauseMenu.Toggle(), 28);
-        Button(pp, HudNames.PauseHome, "HOME", Centre, new Vector2(0, -60), new Vector2(300, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
-        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 60), new Vector2(84, 84));
-        sound.AddComponent(new Image { color = PanelLight, cornerRadius = 42, raycastTarget = true });
-        sound.AddComponent(new Button()).onClick += () => { SoundController.Instance?.ChangeSoundState(); GamePlayManager.Instance?.SetSoundButtonPicture(); };
-        Caption(sound, "SoundLabel", "SND", 20, TextLight);
+        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
+        Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
+        Routed(pp, HudNames.PauseRetry, ButtonNames.Retry, "RETRY", Centre, new Vector2(0, -14), new Vector2(300, 70), PanelLight, 28);
+        Routed(pp, HudNames.PauseHome, ButtonNames.Home, "HOME", Centre, new Vector2(0, -98), new Vector2(300, 70), PanelLight, 28);
+        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 56), new Vector2(76, 76));
+        sound.AddComponent(new Image { color = Color.White, texture = SoundPictures.On(), raycastTarget = true });
+        sound.AddComponent(new Button());
+        sound.AddComponent(new RoutedButton { buttonName = ButtonNames.Sound });
 
-        // exit, rate, share
-        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out _);
+        // exit (the back key)
+        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
+        Label(exit, "ExitText", "Leaving now ends this run as failed.", Centre, new Vector2(0, 20), new Vector2(540, 40), 24, TextDim);
+        Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
+        Routed(exit, HudNames.ExitButton, ButtonNames.Exit, "LEAVE", Bottom, new Vector2(130, 60), new Vector2(230, 76), Danger, 26);
+
+        // rate (kept hidden in a run), share
         Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
         Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        Popup(HudNames.ShareCanvas, "SHARE", TextLight, out var share);
-        Label(share, HudNames.ShareText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-    }
-}
-
-/// <summary>The pause popup: freezes the game and resumes it.</summary>
-public static class PauseMenu
-{
-    public static void Toggle()
-    {
-        var rt = Runtime.Current;
-        var gm = GamePlayManager.Instance;
-        if (gm == null || rt == null) return;
-        if (GlobalVariables.mGameState == eGAME_STATE.GamePlay)
-        {
-            GlobalVariables.SetGameState(eGAME_STATE.Pause);
-            rt.Time.timeScale = 0;
-            gm._Pause?.Show();
-        }
-        else if (GlobalVariables.mGameState == eGAME_STATE.Pause)
-        {
-            gm._Pause?.Hide();
-            rt.Time.timeScale = 1;
-            GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
-        }
+        Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
+        Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
+        Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
+        Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
     }
 }

@@ -142,12 +142,12 @@ public static class Look
     public const float HillsFarDistance = 650f;
 
     /// <summary>Rolling hills well away from the line on both sides, merged into groups of a few along each side.</summary>
-    public static void Hills(Runtime rt, RunScene run)
+    public static void Hills(Runtime rt, RunScene run, GameObject parent = null, int seed = 11)
     {
         const int perGroup = 3;
         var total = 0f; foreach (var s in run.Segments) total += s.length;
-        var rnd = new GameRandom(11);
-        var root = new GameObject("Hills");
+        var rnd = new GameRandom(seed);
+        var root = new GameObject("Hills", parent?.transform);
         MeshBuilder[] near = { new(800), new(800) }, far = { new(200), new(200) };
         int step = 0, group = 0;
         void Flush()
@@ -195,9 +195,9 @@ public static class Look
     /// Ground, trees, houses and rocks beside the line, placed from a seed, merged into blocks of
     /// <see cref="SceneryBlockLength"/> along each segment and side, each with a far version of simpler models.
     /// </summary>
-    public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed)
+    public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed, GameObject parent = null)
     {
-        var root = new GameObject("Scenery");
+        var root = new GameObject("Scenery", parent?.transform);
         var rnd = new GameRandom(seed);
         var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>(); var farthest = new List<MeshBuilder>();
         foreach (var seg in segments)

@@ -166,7 +166,7 @@ public static class TrainTemplates
     /// <summary>Sparks where the train hits something.</summary>
     public static GameObject Sparks()
     {
-        var go = new GameObject("Sparks");
+        var go = new GameObject("Sparks") { tag = Tags.Explosions };
         go.AddComponent(new ParticleEffect { color = new Color(1f, 0.75f, 0.25f), count = 60, lifetime = 1.2f, speed = 7f, size = 0.18f });
         return go;
     }

@@ -131,13 +131,13 @@ public class CameraRigTests
 
     [Theory]
     [InlineData(eGAME_STATE.GamePlay, true)]
-    [InlineData(eGAME_STATE.Station, true)]
+    [InlineData(eGAME_STATE.Station, false)]
     [InlineData(eGAME_STATE.InitialDelay, false)]
     [InlineData(eGAME_STATE.Pause, false)]
     [InlineData(eGAME_STATE.LevelFailed, false)]
     [InlineData(eGAME_STATE.LevelComplete, false)]
     [InlineData(eGAME_STATE.Crash, false)]
-    public void The_camera_button_works_while_driving_and_at_a_stop_only(eGAME_STATE state, bool works)
+    public void The_camera_button_works_only_while_driving(eGAME_STATE state, bool works)
     {
         using var g = TestGame.Start().Drive();
         GlobalVariables.SetGameState(state);

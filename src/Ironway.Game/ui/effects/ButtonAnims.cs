@@ -36,6 +36,13 @@ public class ButtonAnims : Component
         else gameObject.SetActive(false);
     }
 
+    /// <summary>Plays the exit animation and hides the popup.</summary>
+    public void HideWithExit()
+    {
+        ReverseAll();
+        Hide();
+    }
+
     /// <summary>Plays the entry animation of the panel.</summary>
     public void CallAllAnims()
     {

@@ -46,11 +46,23 @@ public static class HudNames
     public const string Retry = "Retry";
     public const string Home = "Home";
     public const string Next = "Next";
+    public const string RetryLc = "Retry_lc";
+    public const string LcHome = "LC_Home";
     public const string Resume = "Resume";
     public const string PauseHome = "PauseHome";
+    public const string PauseRetry = "PauseRetry";
+    public const string ContinueCrash = "ReverseBtn";
+    public const string CloseCrash = "CloseCrash";
+    public const string CrashTimerBar = "CrashTimerBar";
+    public const string CrashReason = "CrashReason";
+    public const string PlayOn = "PlayOn";
+    public const string ExitButton = "Exit";
+    public const string ShareButton = "Share";
+    public const string ShareCancel = "Cancel";
 
     // result fields
     public const string LF_Title = "LF_Title";
+    public const string LF_Reason = "LF_Reason";
     public const string LF_Coins = "LF_Coins";
     public const string LF_Distance = "LF_Distance";
     public const string LF_TotalCoins = "LF_TotalCoins";
@@ -112,6 +124,8 @@ public static class RunNames
 {
     public const string LevelData = "LevelData";
     public const string LevelEnabler = "LevelEnabler";
+    public const string LevelBuilder = "LevelBuilder";
+    public const string LevelSelection = "LevelSelection";
     public const string GamePlayManager = "GamePlayManager";
     public const string TrainManager = "TrainManager";
     public const string TrainPosition = "TrainPosition";
@@ -122,4 +136,5 @@ public static class RunNames
     /// <summary>The opening intro's viewpoints: "Pos1", "Pos2", …</summary>
     public static string IntroViewpoint(int number) => number >= 1 && number <= IntroViewpoints.Length ? IntroViewpoints[number - 1] : "Pos" + number;
     private static readonly string[] IntroViewpoints = { "Pos1", "Pos2", "Pos3", "Pos4", "Pos5", "Pos6", "Pos7", "Pos8" };
+    public const string Autopilot = "Autopilot";
 }

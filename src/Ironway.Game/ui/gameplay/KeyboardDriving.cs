@@ -50,7 +50,9 @@ public class KeyboardDriving : Component
         Press(Key.H, _horn);
         if (input.GetKeyDown(Key.C) && _camera != null) ui.Click(_camera);
         if (input.GetKeyDown(Key.L) && _light != null) ui.Click(_light);
-        if (input.GetKeyDown(Key.Escape) && _pause != null) ui.Click(_pause);
+        if (input.GetKeyDown(Key.P) && _pause != null) ui.Click(_pause);
+        // Escape is the back key: the exit popup during play, the popups' own back elsewhere
+        if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
 
         if (_direction != null)
         {
