@@ -20,5 +20,10 @@ public static class LineContent
         CrossingTemplates.CrowdCrossing(run, 1700, people: 6, piece: run.PieceAt(1700));
         // a signal that a crossing traffic train holds red until it has passed
         TrafficTemplates.GuardedCrossing(run, 1900, crossingAhead: 30, startLead: 230, livery: 1, carriages: 2, piece: run.PieceAt(1900));
+        // a stretch watched from beside the line
+        CameraTemplates.StaticCamera(run, FreeRunTracksideCamera.from, FreeRunTracksideCamera.to, parent: run.PieceAt(FreeRunTracksideCamera.from).gameObject);
     }
+
+    /// <summary>Where the free run is watched from beside the line: (from, to) along it.</summary>
+    public static readonly (float from, float to) FreeRunTracksideCamera = (330f, 420f);
 }

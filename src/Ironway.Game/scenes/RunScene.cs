@@ -177,7 +177,7 @@ public sealed class RunScene
     /// </summary>
     public static readonly (float along, float side, float up, float lookAlong, float lookUp)[] IntroViews =
     {
-        (40f, -18f, 11f, -22f, 2f),
+        (24f, -13f, 7f, -24f, 2f),
         (-86f, 8f, 4.5f, -40f, 2.5f),
         (-12f, -11f, 3.2f, -31f, 2f),
     };
