@@ -150,6 +150,7 @@ public sealed class RunScene
         var camGo = new GameObject(RunNames.MainCamera);
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
         var chase = camGo.AddComponent(new ChaseCamera());
+        if (_pieceMode) Patterns.ground = PieceLooks.HorizonGround(camGo);
 
         var hud = HudBuilder.Build(rt);
         HornButton.Add(hud.Canvas);
