@@ -20,6 +20,7 @@ public static class GameScenes
     public static void Register(Runtime rt)
     {
         rt.RegisterScene(FreeMode, 6, FreeModeScene.Build);
+        rt.RegisterScene(SceneNames.Game_levels, 5, LevelsScene.Build);
         rt.MissingSceneBuilder = PlaceholderScene.Build;
         // the scenes still to come load a stand-in that says which scene it stands for
         for (int i = 0; i < Names.Length; i++)
