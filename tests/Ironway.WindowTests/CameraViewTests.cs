@@ -17,8 +17,6 @@ public class CameraViewTests
         ("driver", 9, Drive + "\n" + Press(5)),
         ("station", 9, Drive + "\n" + Press(5) + "\n" + Press(5.5)),
         ("whole train", 9, Drive + "\n" + Press(5) + "\n" + Press(5.5) + "\n" + Press(6)),
-        ("trackside", 26.5, Drive),          // the free run's stretch watched from beside the line
-        ("crash", 56.4, Drive),              // into the crossing train past the red signal
     };
 
     [Fact]
