@@ -477,7 +477,9 @@ public sealed class Runtime
         {
             var op = _backgroundLoads[i];
             if (op.FramesLeft > 1) { op.FramesLeft--; op.progress = MathF.Min(0.9f, 0.9f * (1f - op.FramesLeft / 10f)); continue; }
-            op.progress = 0.9f;
+            // a load that is ready reports 0.9 through one whole frame before the scene switches, so a bar can be drawn full
+            if (op.progress < 0.9f) { op.progress = 0.9f; op.ReadyFrames = 0; continue; }
+            if (op.ReadyFrames++ < 1) continue;
             if (!op.allowSceneActivation) continue;
             op.progress = 1f; op.isDone = true;
             _backgroundLoads.RemoveAt(i);

@@ -14,8 +14,17 @@ public abstract class MenuPage : Component
     public Text _totalCoins;
     public int tempTotalCoins;
 
-    /// <summary>The entry point bound to the page's buttons, with the button's name.</summary>
-    public void OnClick(string click) => StartCoroutine(ClickRoutine(click));
+    /// <summary>
+    /// The entry point bound to the page's buttons, with the button's name. The wait runs on the
+    /// page switcher, which never hides: a second quick press still acts after the first one has
+    /// hidden this page.
+    /// </summary>
+    public void OnClick(string click)
+    {
+        var ui = UIHandler.Instance;
+        if (ui != null) ui.StartCoroutine(ClickRoutine(click));
+        else StartCoroutine(ClickRoutine(click));
+    }
 
     private IEnumerator<object> ClickRoutine(string click)
     {

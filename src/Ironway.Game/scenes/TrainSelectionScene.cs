@@ -17,6 +17,8 @@ public static class TrainSelectionScene
     /// <summary>Coin price of each train (train 0 comes with the game).</summary>
     public static readonly int[] TrainCost = { 0, 1500, 3000, 4500, 6000 };
     public const float TrackSpacing = 14f, TrackLength = 140f, TrainFrontAt = 100f;
+    /// <summary>Where train i's track lies across the yard: seen from the front, each next train stands to the right.</summary>
+    public static float TrackX(int i) => -i * TrackSpacing;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), TopLeft = new(0, 1), TopRight = new(1, 1),
         Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
@@ -36,7 +38,7 @@ public static class TrainSelectionScene
 
         for (int i = 0; i < TrainTemplates.Count; i++)
         {
-            var seg = new GameObject("DepotTrack" + i, yard.transform).AddComponent(new TrackSegment { localStart = new Vector3(i * TrackSpacing, 0, 0), length = TrackLength });
+            var seg = new GameObject("DepotTrack" + i, yard.transform).AddComponent(new TrackSegment { localStart = new Vector3(TrackX(i), 0, 0), length = TrackLength });
             seg.railShapes.Add(new GameObject("Rails", seg.transform).AddComponent(new RailShape()));
             Look.TrackBed(seg.gameObject, seg);
             Look.BufferStop(yard, seg, atEnd: true);
@@ -44,11 +46,11 @@ public static class TrainSelectionScene
         }
 
         var camGo = new GameObject(MenuNames.TrainSelectionCamera);
-        camGo.transform.position = new Vector3(-20, 12, TrainFrontAt + 30);
-        camGo.transform.rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(20, -6, -20)), Vector3.UnitY);
+        camGo.transform.position = new Vector3(20, 12, TrainFrontAt + 30);
+        camGo.transform.rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(-20, -6, -20)), Vector3.UnitY);
         camGo.AddComponent(new Camera { fieldOfView = 50, farClipPlane = 800 });
         var staticPos = new GameObject("TrainSelectionStaticPos");
-        staticPos.transform.position = new Vector3(-10, 10, TrainFrontAt + 26);
+        staticPos.transform.position = new Vector3(TrackX(2), 10, TrainFrontAt + 30);
         var ui = Page(rt, h);
         h._cameraScr = camGo.AddComponent(new TrainSelectionCamera { trainSelectionUI = ui, _StaticPos = staticPos.transform, rotationDamping = 4f });
         new GameObject(MenuNames.TrainSelection).AddComponent(h);
@@ -58,20 +60,20 @@ public static class TrainSelectionScene
     {
         var mb = new MeshBuilder(400);
         float y = TrackMeshes.FormationLevel - 0.3f;
-        var c = new Vector3(TrackSpacing * 2, y, TrackLength / 2);
+        var c = new Vector3(TrackX(2), y, TrackLength / 2);
         mb.QuadFacing(c + new Vector3(-500, 0, -500), c + new Vector3(500, 0, -500), c + new Vector3(500, 0, 500), c + new Vector3(-500, 0, 500), Vector3.UnitY, Color.FromHex(0x7DA85A));
         // the yard's gravel between and beside the tracks
         mb.QuadFacing(c + new Vector3(-TrackSpacing * 3, 0.05f, -TrackLength / 2), c + new Vector3(TrackSpacing * 3, 0.05f, -TrackLength / 2),
             c + new Vector3(TrackSpacing * 3, 0.05f, TrackLength / 2), c + new Vector3(-TrackSpacing * 3, 0.05f, TrackLength / 2), Vector3.UnitY, Color.FromHex(0x9A948A));
         // a depot shed over the back of the tracks
         float shedZ = 20f;
-        mb.Box(new Vector3(TrackSpacing * 2, 7, shedZ - 14), new Vector3(TrackSpacing * 5 + 8, 16, 2), Color.FromHex(0xA55B3E));
+        mb.Box(new Vector3(TrackX(2), 7, shedZ - 14), new Vector3(TrackSpacing * 5 + 8, 16, 2), Color.FromHex(0xA55B3E));
         for (int i = 0; i <= 5; i++)
-            mb.Box(new Vector3(i * TrackSpacing - TrackSpacing / 2, 6, shedZ + 10), new Vector3(1.2f, 14, 1.2f), Color.FromHex(0x6E5A4C));
-        mb.Box(new Vector3(TrackSpacing * 2, 13.5f, shedZ - 2), new Vector3(TrackSpacing * 5 + 8, 1.2f, 26), Color.FromHex(0x59616B));
+            mb.Box(new Vector3(TrackX(i) + TrackSpacing / 2, 6, shedZ + 10), new Vector3(1.2f, 14, 1.2f), Color.FromHex(0x6E5A4C));
+        mb.Box(new Vector3(TrackX(2), 13.5f, shedZ - 2), new Vector3(TrackSpacing * 5 + 8, 1.2f, 26), Color.FromHex(0x59616B));
         for (int t = 0; t < 40; t++)
         {
-            float x = (t % 2 == 0 ? -40 : TrackSpacing * 4 + 40) + (t * 37 % 23 - 11);
+            float x = (t % 2 == 0 ? TrackX(0) + 40 : TrackX(4) - 40) + (t * 37 % 23 - 11);
             float z = t * 9f - 40;
             mb.Append(SceneryMeshes.PineTree(8 + t % 5, t % 6), Matrix4x4.CreateTranslation(x, y + 0.3f, z));
         }
@@ -87,7 +89,8 @@ public static class TrainSelectionScene
         vehicle.startDistance = TrainFrontAt;
         var engine = train.transform.Find(TrainNames.Engine) ?? train.transform;
         var marker = new GameObject("TrainFrontViewCameraPos", engine);
-        marker.transform.localPosition = new Vector3(-9, 1.5f, TrainTemplates.EngineLength / 2 + 13);
+        // the camera sits 3 to the marker's right: this puts it ahead of the engine, on the side away from the next train
+        marker.transform.localPosition = new Vector3(3, 1.5f, TrainTemplates.EngineLength / 2 + 13);
         var target = new GameObject("TrainEngineTarget", engine);
         target.transform.localPosition = new Vector3(0, 2.4f, TrainTemplates.EngineLength / 2 - 6);
         SetLayer(train.transform, TrainSelectionHandler.DisplayLayer);
@@ -135,9 +138,9 @@ public static class TrainSelectionScene
 
         h.BTN_PLAY = Button(canvas, MenuNames.BTN_PLAY, "PLAY", Bottom, new Vector2(0, 70), new Vector2(300, 92), Good, () => h.OnClick(MenuNames.BTN_PLAY), 44).gameObject;
         var buy = Button(canvas, MenuNames.BTN_BUY, null, Bottom, new Vector2(0, 70), new Vector2(300, 92), Accent, () => h.OnClick(MenuNames.BTN_BUY));
-        Label(buy.gameObject, "BuyCaption", "BUY", Left, new Vector2(70, 0), new Vector2(110, 60), 34, TextLight).bold = true;
-        Rect(buy.gameObject, "BuyCoin", Left, new Vector2(150, 0), new Vector2(34, 34)).AddComponent(new Image { texture = MenuArt.Coin, color = new Color(1f, 0.93f, 0.6f), raycastTarget = false });
-        h._trainCost = Label(buy.gameObject, MenuNames.TrainCost, "", Left, new Vector2(225, 0), new Vector2(120, 60), 32, TextLight, TextAnchor.MiddleLeft);
+        Label(buy.gameObject, "BuyCaption", "BUY", Left, new Vector2(64, 0), new Vector2(100, 60), 34, TextLight).bold = true;
+        Rect(buy.gameObject, "BuyCoin", Left, new Vector2(138, 0), new Vector2(34, 34)).AddComponent(new Image { texture = MenuArt.Coin, color = new Color(1f, 0.93f, 0.6f), raycastTarget = false });
+        h._trainCost = Label(buy.gameObject, MenuNames.TrainCost, "", Left, new Vector2(222, 0), new Vector2(130, 60), 32, TextLight, TextAnchor.MiddleLeft);
         h.BTN_BUY = buy.gameObject;
         var notice = Label(canvas, MenuNames.EnoughMoney, "Not enough coins", Bottom, new Vector2(0, 138), new Vector2(500, 40), 28, Danger);
         notice.outlineColor = new Color(0, 0, 0, 0.6f); notice.outlineWidth = 2;
