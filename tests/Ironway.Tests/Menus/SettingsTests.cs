@@ -223,4 +223,24 @@ public class SettingsTests
         Assert.Equal(0.5f * sc._BGSource.volume, game.Runtime.Audio.GainOf(sc._BGSource), 4);
         Assert.Equal(0.2f * sc._HornSource.volume, game.Runtime.Audio.GainOf(sc._HornSource), 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_colour_blind_safe_palette_lights_signals_and_the_swipe_hint_blue_and_orange(bool safe)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (safe) prefs.SetInt(GameSettings.ColourBlindKey, 1);
+        using var game = TestGame.Start(prefs: prefs);
+        game.Frames(1);
+        var lamps = game.Runtime.FindObjectsOfType<Ironway.Engine.Render.MeshRenderer>(includeInactive: true).Where(r => r.material?.name is "lamp-green" or "lamp-red").ToList();
+        Assert.NotEmpty(lamps);
+        foreach (var r in lamps)
+        {
+            if (r.material.name == "lamp-red") Assert.Equal(safe ? CueColours.SafeStop : Ironway.Game.Scenes.SignalTemplates.RedLit, r.material.color);
+            else Assert.Equal(safe, r.material.color == CueColours.SafeGo);
+        }
+        var hint = game.Runtime.FindObjectOfType<SwipeHint>(includeInactive: true);
+        Assert.Equal(safe, hint.lit.Equals(CueColours.SafeGo));
+    }
 }

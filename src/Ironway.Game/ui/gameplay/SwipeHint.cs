@@ -11,6 +11,8 @@ public class SwipeHint : Component
     public Color lit = Color.FromHex(0x3DDC84);
     private float _t;
 
+    public override void Awake() => lit = CueColours.Go(lit);
+
     public override void Update()
     {
         var gm = GamePlayManager.Instance;
