@@ -46,6 +46,7 @@ public static class MenuBackdropScene
         // the decorative train, already under way on the near straight
         var train = rt.Instantiate(() => TrainTemplates.Build(DecorativeTrain));
         train.name = MenuNames.MenuTrain;
+        ShowTrains.Quiet(train);
         var vehicle = train.GetComponent<RailVehicle>();
         vehicle.startSegment = segments[0];
         vehicle.startDistance = 120f;
@@ -150,4 +151,22 @@ public static class MenuBackdropScene
 
     private static readonly Dictionary<string, Mesh> Shapes = new();
     private static Mesh Mesh(string key, Func<Mesh> make) { lock (Shapes) { if (!Shapes.TryGetValue(key, out var m)) Shapes[key] = m = make(); return m; } }
+}
+
+/// <summary>Trains built for show in the menus: no run to consult, so their wheels keep the drag a run-less wheel has and skip the per-frame look-up.</summary>
+public static class ShowTrains
+{
+    public const float WheelDrag = 0.1f;
+
+    public static void Quiet(GameObject train)
+    {
+        var wheels = new List<TrainWheelsScript>();
+        train.GetComponentsInChildren(wheels, true);
+        foreach (var w in wheels)
+        {
+            w.enabled = false;
+            var body = w.GetComponent<RigidBody>();
+            if (body != null) body.drag = WheelDrag;
+        }
+    }
 }

@@ -84,6 +84,7 @@ public static class TrainSelectionScene
     {
         var train = rt.Instantiate(() => TrainTemplates.Build(i));
         train.name = MenuNames.DisplayTrain(i);
+        ShowTrains.Quiet(train);
         var vehicle = train.GetComponent<RailVehicle>();
         vehicle.startSegment = seg;
         vehicle.startDistance = TrainFrontAt;
