@@ -16,7 +16,9 @@ public static class TrainSelectionScene
 {
     /// <summary>Coin price of each train (train 0 comes with the game).</summary>
     public static readonly int[] TrainCost = { 0, 1500, 3000, 4500, 6000 };
-    public const float TrackSpacing = 14f, TrackLength = 140f, TrainFrontAt = 100f;
+    public const float TrackSpacing = 14f, TrackLength = 115f, TrainFrontAt = 100f;
+    /// <summary>Parts of the trains not looked at are left out beyond this distance; the track keeps full detail this near.</summary>
+    public const float OtherTrainsDistance = 45f, TrackDetailDistance = 40f;
     /// <summary>Where train i's track lies across the yard: seen from the front, each next train stands to the right.</summary>
     public static float TrackX(int i) => -i * TrackSpacing;
 
@@ -44,11 +46,13 @@ public static class TrainSelectionScene
             Look.BufferStop(yard, seg, atEnd: true);
             h._selectionTrainScrs.Add(DisplayTrain(rt, i, seg));
         }
+        SceneDetail.NearerLods(yard, TrackDetailDistance);
 
         var camGo = new GameObject(MenuNames.TrainSelectionCamera);
         camGo.transform.position = new Vector3(20, 12, TrainFrontAt + 30);
         camGo.transform.rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(-20, -6, -20)), Vector3.UnitY);
-        camGo.AddComponent(new Camera { fieldOfView = 50, farClipPlane = 800 });
+        var cam = camGo.AddComponent(new Camera { fieldOfView = 50, farClipPlane = 800 });
+        cam.layerCullDistances[TrainSelectionHandler.DisplayLayer] = OtherTrainsDistance;
         var staticPos = new GameObject("TrainSelectionStaticPos");
         staticPos.transform.position = new Vector3(TrackX(2), 10, TrainFrontAt + 30);
         var ui = Page(rt, h);
@@ -75,7 +79,7 @@ public static class TrainSelectionScene
         {
             float x = (t % 2 == 0 ? TrackX(0) + 40 : TrackX(4) - 40) + (t * 37 % 23 - 11);
             float z = t * 9f - 40;
-            mb.Append(SceneryMeshes.PineTree(8 + t % 5, t % 6), Matrix4x4.CreateTranslation(x, y + 0.3f, z));
+            mb.Append(SceneryMeshes.PineTreeFar(8 + t % 5, t % 6), Matrix4x4.CreateTranslation(x, y + 0.3f, z));
         }
         yard.AddComponent(new MeshRenderer { mesh = mb.BuildIndexed("depot"), material = White, isStatic = true });
     }
