@@ -92,7 +92,7 @@ public static class Look
     }
 
     public static Material LampOff() => new("lamp-off", new Color(0.55f, 0.12f, 0.1f), emissive: true);
-    public static Material LampGreen() => new("lamp-green", new Color(0.2f, 1f, 0.35f), emissive: true);
+    public static Material LampGreen() => new("lamp-green", CueColours.Go(new Color(0.2f, 1f, 0.35f)), emissive: true);
 
     /// <summary>Rocks and a buffer across the end of a junction's spur: what a missed swipe runs into.</summary>
     public static void Obstacle(GameObject parent, TrackSegment spur, string name, int seed)

@@ -21,7 +21,7 @@ public class ProgramTests : IDisposable
     }
 
     private string[] Headless(float seconds, string script, string report, int seed = 1)
-        => new[] { "--headless", "--fixed-dt", "0.0166666", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        => new[] { "--headless", "--scene", "FreeMode-Unlimited", "--fixed-dt", "0.0166666", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                    "--input", script, "--report", report, "--prefs", Path.Combine(_dir, "prefs"), "--seed", seed.ToString(), "--stable-report" };
 
     private const string DriveScript = """

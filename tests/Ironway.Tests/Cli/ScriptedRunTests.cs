@@ -20,6 +20,8 @@ public class ScriptedRunTests : IDisposable
         File.WriteAllText(input, script);
         var args = new List<string> { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                                       "--input", input, "--report", report, "--prefs", Prefs, "--stable-report" };
+        // the free run unless a test names its scene (a launch without --scene opens the menus)
+        if (!more.Contains("--scene")) args.AddRange(new[] { "--scene", "FreeMode-Unlimited" });
         args.AddRange(more);
         var err = new StringWriter();
         var old = Console.Error;

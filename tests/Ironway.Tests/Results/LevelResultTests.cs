@@ -98,7 +98,8 @@ public class LevelResultTests
     public void Completing_a_level_unlocks_the_next_up_to_the_last(int level, int stored, int after)
     {
         var prefs = new MemoryPreferenceStore();
-        if (stored > 0) prefs.SetInt("TotalLevelsToUnlock", stored);
+        // a store the level page has seen: both counts kept
+        if (stored > 0) { prefs.SetInt("TotalLevelsToUnlock", stored); prefs.SetInt(GlobalVariables.sTotalUnlockedLevels, stored); }
         using var game = Level(level, prefs);
         Complete(game, 0);
         Assert.Equal(after, prefs.GetInt("TotalLevelsToUnlock"));

@@ -17,6 +17,8 @@ public class SwipeHint : Component
     public float pulsesPerSecond = 2.5f, grow = 0.35f;
     private float _t;
 
+    public override void Awake() => lit = CueColours.Go(lit);
+
     public override void Update()
     {
         var gm = GamePlayManager.Instance;
