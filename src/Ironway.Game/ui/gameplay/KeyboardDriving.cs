@@ -13,7 +13,7 @@ public class KeyboardDriving : Component
     /// <summary>Accelerator travel per second while W or Up is held.</summary>
     public float throttleRate = 0.7f;
 
-    private GameObject _accel, _direction, _halt, _reverse, _horn, _camera, _light, _pause;
+    private GameObject _accel, _direction, _halt, _reverse, _horn, _camera, _light, _pause, _resume;
     private Slider _accelSlider;
     private bool _steering;
 
@@ -27,6 +27,7 @@ public class KeyboardDriving : Component
         _camera = SceneObjects.Find(Runtime, HudNames.Camera);
         _light = SceneObjects.Find(Runtime, HudNames.Light);
         _pause = SceneObjects.Find(Runtime, HudNames.Pause);
+        _resume = Runtime.FindIncludingInactive(HudNames.Resume);
         _accelSlider = _accel?.GetComponent<Slider>();
     }
 
@@ -50,7 +51,12 @@ public class KeyboardDriving : Component
         Press(Key.H, _horn);
         if (input.GetKeyDown(Key.C) && _camera != null) ui.Click(_camera);
         if (input.GetKeyDown(Key.L) && _light != null) ui.Click(_light);
-        if (input.GetKeyDown(Key.P) && _pause != null) ui.Click(_pause);
+        // P pauses, and once the game is frozen it presses the pause popup's resume
+        if (input.GetKeyDown(Key.P))
+        {
+            var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
+            if (target != null) ui.Click(target);
+        }
         // Escape is the back key: the exit popup during play, the popups' own back elsewhere
         if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
 
