@@ -81,6 +81,11 @@ public sealed class GameSession : IDisposable
     {
         _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
         _sceneFrames = 0; _allocStart = -1; _allocTotal = 0; _allocFrames = 0;
+        if (Options.Autopilot)
+        {
+            var pilot = Runtime.FindIncludingInactive(RunNames.Autopilot)?.GetComponent<Autopilot>();
+            if (pilot != null) pilot.Driving = true;
+        }
     }
 
     /// <summary>Registers the scenes, makes the objects that live across loads, opens the first scene.</summary>
@@ -177,6 +182,7 @@ public sealed class GameSession : IDisposable
                 case ScriptAction.Click: { var go = Target(); if (go != null) ui.Click(go); break; }
                 case ScriptAction.Key: Runtime.Input.SetKey(s.Key, s.KeyDown); break;
                 case ScriptAction.Drag: _drags.Add((s, s.Time)); break;
+                case ScriptAction.Wheel: Runtime.Input.SetScroll(s.Value); break;
             }
         }
         for (int i = _drags.Count - 1; i >= 0; i--)

@@ -36,6 +36,8 @@ public sealed class InputState
     private int _count;
     private readonly Pointer[] _active = new Pointer[4];
 
+    private float _scroll, _scrollThisFrame;
+
     private readonly bool[] _held = new bool[64];
     private readonly bool[] _scriptHeld = new bool[64];
     private readonly bool[] _keyboardHeld = new bool[64];
@@ -50,6 +52,9 @@ public sealed class InputState
         _pointers[id].position = position;
         _pointerDown[id] = down;
     }
+
+    /// <summary>Mouse wheel movement for the coming frame, in notches (positive: away from the player).</summary>
+    public void SetScroll(float notches) => _scroll += notches;
 
     /// <summary>
     /// Hold or release a key for one source. The sources combine: a key is down while the
@@ -69,6 +74,8 @@ public sealed class InputState
     /// <summary>Build this frame's touches from the finger states.</summary>
     internal void BeginFrame()
     {
+        _scrollThisFrame = _scroll;
+        _scroll = 0;
         _count = 0;
         for (int i = 0; i < _pointers.Length; i++)
         {
@@ -87,6 +94,8 @@ public sealed class InputState
     public Pointer GetTouch(int i) => _active[i];
     public Vector2 mousePosition => _pointers[0].position;
     public bool GetMouseButton() => _pointerDown[0];
+    /// <summary>The mouse wheel's movement this frame, in notches.</summary>
+    public float mouseScrollDelta => _scrollThisFrame;
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _pressed[(int)k];

@@ -101,7 +101,7 @@ public sealed class GameContext
     {
         public bool LevelMode;
         public int stationsreached;
-        public LevelBuilder mee;
+        public levelManager mee;
     }
 
     /// <summary>The track pieces being driven and ahead (<see cref="PatternManager"/>).</summary>
@@ -176,5 +176,8 @@ public sealed class GameContext
         public PatternManager patternManager;
         public GameManager gameManager;
         public SoundController soundController;
+        public CameraSmoothFollowWithRotation cameraRig;
+        public CameraTouchMovementControl touchCamera;
+        public CameraTouchMovementControl_Old touchCameraOld;
     }
 }

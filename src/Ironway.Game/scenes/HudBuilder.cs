@@ -12,6 +12,7 @@ public static class HudBuilder
     public sealed class Hud
     {
         public GameObject Canvas;
+        public Text CountDown;
     }
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
@@ -117,9 +118,14 @@ public static class HudBuilder
         dir.AddComponent(new Slider { minValue = -1, maxValue = 1, value = 0, direction = SliderDirection.LeftToRight, handleRect = dirHandle.GetComponent<RectTransform>() });
         dir.AddComponent(new TrainDirectionChangeController());
 
+        // the opening countdown, in the middle
+        var countDown = Label(canvas, HudNames.CountDown, "3", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(240, 200), 150, Accent);
+        countDown.outlineColor = new Color(0, 0, 0, 0.75f); countDown.outlineWidth = 4;
+        countDown.gameObject.SetActive(false);
+
         BuildPopups(rt);
         BuildFrameTimes();
-        return new Hud { Canvas = canvas };
+        return new Hud { Canvas = canvas, CountDown = countDown };
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed class Options
     public int Width = 1280, Height = 720;
     public bool Mute;
     public bool StableReport;
+    /// <summary>Hand the train to the autopilot in every run.</summary>
+    public bool Autopilot;
     /// <summary>Print the wall-clock time of the first drawn frame (start-up measurements).</summary>
     public bool FirstFrameStamp;
     public bool Help;
@@ -43,6 +45,7 @@ usage: Ironway [options]
   --size WxH          window size (default 1280x720)
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
+  --autopilot         the autopilot drives every run (keeps the limits, swipes, stops, sounds the horn)
   --first-frame-stamp print "first frame at UNIX-MS" on stdout once the first frame is drawn
   --help              show this text
 """;
@@ -107,6 +110,7 @@ usage: Ironway [options]
                     }
                 case "--mute": o.Mute = true; break;
                 case "--stable-report": o.StableReport = true; break;
+                case "--autopilot": o.Autopilot = true; break;
                 case "--first-frame-stamp": o.FirstFrameStamp = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");

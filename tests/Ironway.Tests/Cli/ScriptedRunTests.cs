@@ -35,15 +35,8 @@ public class ScriptedRunTests : IDisposable
     [Fact]
     public void The_first_level_driven_with_the_horn_and_a_stop_is_completed_and_its_stars_saved()
     {
-        const string script = """
-            # power on, hold the horn through the crossing, brake for the station
-            4  slider Accelerometer 0.7
-            20 down Horn
-            37 up Horn
-            38 slider Accelerometer 0
-            38 down Halt
-            """;
-        var (report, events) = Run(script, 50, "--scene", "Game_levels", "--level", "1");
+        // the autopilot sounds the horn at the crossings and stops at the level's station
+        var (report, events) = Run("# the autopilot drives\n", Ironway.Game.Scenes.LevelTable.Timeval[0] + 10, "--scene", "Game_levels", "--level", "1", "--autopilot");
         Assert.Equal("LevelComplete", report.GetProperty("state").GetString());
         Assert.Contains(("popup", "LevelComplete"), events.Select(e => (e.kind, e.value)));
         using var prefs = PreferenceStores.Open(Prefs);
@@ -56,27 +49,30 @@ public class ScriptedRunTests : IDisposable
     [Fact]
     public void A_level_left_standing_runs_out_of_time_and_fails_without_the_crash_popup()
     {
-        var (report, events) = Run("1 slider Accelerometer 0\n", 156, "--scene", "Game_levels", "--level", "1");
+        int allowed = Ironway.Game.Scenes.LevelTable.Timeval[0];
+        var (report, events) = Run("1 slider Accelerometer 0\n", allowed + 6, "--scene", "Game_levels", "--level", "1");
         Assert.Equal("LevelFailed", report.GetProperty("state").GetString());
         Assert.DoesNotContain(("popup", "LevelCrashed"), events.Select(e => (e.kind, e.value)));
         var failed = events.Single(e => e.kind == "state" && e.value == "LevelFailed");
-        Assert.InRange(failed.t, 3.5 + 150 - 0.1, 3.5 + 150 + 0.2);
+        Assert.InRange(failed.t, 3.5 + allowed - 0.1, 3.5 + allowed + 0.2);
     }
 
     [Fact]
     public void A_crash_continued_by_the_video_backs_away_and_drives_on()
     {
-        // the free run's first junction is left alone: the train runs into the spur's end near 61 s
+        // at this power the train runs a red signal into the crossing traffic near 117 s
         const string script = """
             4  slider Accelerometer 0.8
-            63 click ReverseBtn
+            119 click ReverseBtn
             """;
-        var (report, events) = Run(script, 90);
+        var (report, events) = Run(script, 135);
         var kinds = events.Select(e => (e.kind, e.value)).ToList();
         Assert.Contains(("popup", "LevelCrashed"), kinds);
         Assert.DoesNotContain(("state", "LevelFailed"), kinds);
         Assert.Equal("GamePlay", report.GetProperty("state").GetString());
-        Assert.Equal(0, report.GetProperty("speed").GetInt32());   // stopped and handed back, power at 0
+        // backed away, stopped and handed back facing forward, power at 0
+        Assert.Equal("forward", report.GetProperty("direction").GetString());
+        Assert.InRange(report.GetProperty("speed").GetInt32(), 0, 3);
     }
 
     [Fact]

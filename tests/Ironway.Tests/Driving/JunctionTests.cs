@@ -202,7 +202,7 @@ public class JunctionTests
     [Fact]
     public void A_late_swipe_on_the_free_run_at_full_power_keeps_the_train_together()
     {
-        using var game = TestGame.Start().Drive();
+        using var game = TestGame.StartFreeRun().Drive();
         var v = Vehicle(game);
         game.SetSlider("Accelerometer", 1f);
         // the first junction: the head just past it, the carriages still to come

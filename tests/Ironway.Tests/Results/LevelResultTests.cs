@@ -43,7 +43,7 @@ public class LevelResultTests
         using var game = Level(4);
         var gm = game.Manager;
         Assert.Equal((LevelTable.XP1, LevelTable.XP2, LevelTable.XP3), (gm.requiredXP1, gm.requiredXP2, gm.requiredXP3));
-        Assert.Equal(LevelTable.Stations[3], levelManager.mee.NumofStations);
+        Assert.Equal(LevelTable.Stations(3), levelManager.mee.NumofStations);
         Assert.True(levelManager.LevelMode);
         Assert.Equal(LevelTable.Timeval[3], (int)MathF.Ceiling(GameTimerHandler.Instance.mf_LevelCompleteTimer));
         Assert.Equal((500, 850, 1000), (gm._scrLevelData.mi_CoinReward1, gm._scrLevelData.mi_CoinReward2, gm._scrLevelData.mi_CoinReward3));
@@ -136,9 +136,10 @@ public class LevelResultTests
         using var game = Level(1);
         game.Manager.mi_XPPoint = LevelTable.XP2 - 5;
         game.Manager.calculateStarsCountInUpdate();
-        float stop = LevelsScene.FirstStop - StationTemplates.StopZoneBehind - StationTemplates.StopZoneLength / 2;
-        RollTo(game, stop - 1, speed: 40);
-        Assert.True(RollUntil(game, 1f, () => game.State == eGAME_STATE.Station, 15));
+        // the autopilot drives to the level's one station and stops there
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.Station, LevelTable.Timeval[0]));
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = false;
         game.Manager.mi_XPPoint = LevelTable.XP2;
         game.Manager.calculateStarsCountInUpdate();
         Assert.True(game.RunUntil(() => game.State == eGAME_STATE.LevelComplete, 6));

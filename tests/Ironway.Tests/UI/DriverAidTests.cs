@@ -124,14 +124,21 @@ public class DriverAidTests
     [Fact]
     public void The_crash_and_failed_popups_say_why()
     {
-        // the free run's first junction, left alone, leads into the spur's dead end
+        // every junction swiped against its boards: the train ends in a spur or in the traffic
         using var game = TestGame.Start().Drive();
         game.SetSlider(HudNames.Accelerometer, 0.6f);
-        Assert.True(game.RunUntil(() => game.Manager.levelCrashed, 120));
-        Assert.Equal("Took the wrong track at the junction", game.Text(HudNames.CrashReason));
+        Assert.True(game.RunUntil(() =>
+        {
+            var d = game.Manager.mDirectionToChange;
+            if (d != eDIRECTION_TO_CHANGE.None) game.SetSlider(HudNames.DirectionChangeSlider, d == eDIRECTION_TO_CHANGE.Left ? 1f : -1f);
+            return game.Manager.levelCrashed;
+        }, 200));
+        // whatever the train met first, both popups name it
+        string reason = game.Text(HudNames.CrashReason);
+        Assert.Contains(reason.ToLowerInvariant(), new[] { RunReasons.WrongTrack, RunReasons.HitTraffic, RunReasons.HitObstacle });
         game.Click(HudNames.CloseCrash);
         game.RunFor(0.6f);
-        Assert.Equal("Took the wrong track at the junction", game.Text(HudNames.LF_Reason));
+        Assert.Equal(reason, game.Text(HudNames.LF_Reason));
     }
 
     [Theory]

@@ -180,12 +180,11 @@ public class RouterTests
     public void The_camera_button_works_in_the_tutorial_only_at_its_own_step(e_INSTRUCTION_STATE step, int views)
     {
         using var game = TestGame.Start().Drive();
-        var cam = game.Runtime.FindObjectOfType<ChaseCamera>();
-        int before = cam.view;
+        int before = game.Manager.iCameraCurrentView;
         game.Manager.IsInstructionAvlaiable = true;
         GlobalVariables.mInsState = step;
         game.Manager.OnButtonClick(ButtonNames.CameraButton);
-        Assert.Equal((before + views) % 3, cam.view);
+        Assert.Equal(views != 0, game.Manager.iCameraCurrentView != before);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public static class SoundRig
     {
         bank ??= SoundBank.Shared();
         var root = new GameObject("SoundController", parent);
+        root.AddComponent(new SoundBankRelease { bank = bank });
         AudioSource Player(string name, AudioClip clip, float volume, bool loop)
         {
             var go = new GameObject(name, root.transform);
@@ -38,5 +39,19 @@ public static class SoundRig
             _LevelCompleted = Player("LevelCompleted", bank.LevelComplete, JingleVolume, false),
             _TrainCrash = withCrash ? Player("TrainCrash", bank.Crash, CrashVolume, false) : null,
         });
+    }
+}
+
+/// <summary>Lets the bank's workers make clips once the run's first frame has been drawn.</summary>
+public sealed class SoundBankRelease : Component
+{
+    public SoundBank bank;
+
+    public override void Update()
+    {
+        // the first update after frame 0 was drawn
+        if (Time.frameCount < 2) return;
+        bank?.Release();
+        enabled = false;
     }
 }

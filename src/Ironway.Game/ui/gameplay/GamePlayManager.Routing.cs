@@ -35,7 +35,7 @@ public partial class GamePlayManager
                         {
                             Click();
                             if (!noTutorial) AdvanceCameraSubStep();
-                            OnCameraButton();
+                            OnChangeCameraButtonClick();
                         }
                         break;
                     case ButtonNames.Horn:
@@ -139,8 +139,6 @@ public partial class GamePlayManager
 
     private static void ExternalRequest(eBUTTON_CALL_STATE call)
         => GameHooks.ExternalCall?.Invoke(call, "", eACHIEVEMENTS_STATE.None, eADS_STATE.GamePlay);
-
-    private void OnCameraButton() => Runtime.FindObjectOfType<ChaseCamera>()?.NextView();
 
     private void ToggleLights()
     {

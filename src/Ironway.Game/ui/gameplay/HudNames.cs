@@ -16,6 +16,8 @@ public static class HudNames
     public const string TimerText = "TimerText";
     public const string WarningText = "WarningText";
     public const string ReverseIndication = "ReverseIndication";
+    /// <summary>The big 3-2-1 shown while the opening intro runs.</summary>
+    public const string CountDown = "CountDown";
     public const string WarningReason = "WarningReason";
     public const string RunCoins = "RunCoins";
     public const string InfoStrip = "InfoStrip";
@@ -136,4 +138,10 @@ public static class RunNames
     public const string TrainPosition = "TrainPosition";
     public const string PatternManager = "PatternManager";
     public const string MainCamera = "Main Camera";
+    /// <summary>The crash view's anchor, when the scene has one.</summary>
+    public const string LevelFailedCameraView = "LevelFailedCameraView";
+    /// <summary>The opening intro's viewpoints: "Pos1", "Pos2", …</summary>
+    public static string IntroViewpoint(int number) => number >= 1 && number <= IntroViewpoints.Length ? IntroViewpoints[number - 1] : "Pos" + number;
+    private static readonly string[] IntroViewpoints = { "Pos1", "Pos2", "Pos3", "Pos4", "Pos5", "Pos6", "Pos7", "Pos8" };
+    public const string Autopilot = "Autopilot";
 }
