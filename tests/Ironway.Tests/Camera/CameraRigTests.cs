@@ -208,6 +208,7 @@ public class CameraRigTests
         CameraTemplates.StaticCamera(run, 150, 200, fromSpot: true);
         CameraTemplates.StaticCamera(run, 260, 300, fromSpot: false);
         CameraTemplates.TunnelCamera(run, 360, 420);
+        run.Patterns.particles.Add(new GameObject("Rain"));
     });
 
     [Fact]
@@ -242,12 +243,15 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void A_tunnel_follows_in_the_free_hand_view_keeps_the_tag_and_stays_under_its_roof()
+    public void A_tunnel_stops_the_weather_follows_in_the_free_hand_view_keeps_the_tag_and_stays_under_its_roof()
     {
         using var g = TrackCameras().Drive();
+        var rain = g.Find("Rain");
+        rain.SetActive(true);
         g.Manager.SetCameraBasedOnTag(1);
         LineDriver.RollTo(g, 362);
         Assert.True(g.Manager.isTrainOnTunnel);
+        Assert.False(rain.activeSelf, "no weather in a tunnel");
         Assert.Equal(e_CAMERA_MODE.FreeHandView, Globals(g).mCameraMode);
         Assert.Equal(1, g.Manager.iCameraCurrentView);
         // a drag does not turn the view in the tunnel, and the camera stays low
@@ -264,6 +268,7 @@ public class CameraRigTests
         Assert.Equal((2, e_CAMERA_MODE.StationView), (g.Manager.iCameraCurrentView, Globals(g).mCameraMode));
         LineDriver.RollTo(g, 422);
         Assert.False(g.Manager.isTrainOnTunnel);
+        Assert.False(rain.activeSelf, "nor straight out of it");
         Assert.Equal(e_CAMERA_MODE.StationView, Globals(g).mCameraMode);
     }
 
