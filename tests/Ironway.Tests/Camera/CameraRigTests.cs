@@ -58,6 +58,19 @@ public class CameraRigTests
         Assert.Equal(0, g.Manager.iCameraCurrentView);
     }
 
+    [Theory]
+    [InlineData(1, e_INSTRUCTION_STATE.CameraButton)]   // the tutorial level starts at its camera step
+    [InlineData(0, e_INSTRUCTION_STATE.NoInstruction)]
+    public void The_end_of_the_intro_starts_the_tutorial_at_its_camera_step_on_the_first_level(int level, e_INSTRUCTION_STATE step)
+    {
+        using var g = TestGame.StartWith(_ => { }, levelNumber: level);
+        g.RunFor(3.4f);
+        Assert.Equal(eGAME_STATE.InitialDelay, g.State);
+        g.RunFor(0.2f);
+        Assert.Equal(eGAME_STATE.GamePlay, g.State);
+        Assert.Equal(step, Globals(g).mInsState);
+    }
+
     [Fact]
     public void The_doors_close_when_the_last_viewpoint_comes_and_not_before()
     {
