@@ -398,7 +398,7 @@ public class CameraRigTests
     // ------------------------------------------------------------------ clear of the ground and the train
 
     [Fact]
-    public void No_view_puts_the_camera_under_the_rails_or_inside_the_train_whatever_the_drag()
+    public void No_view_puts_the_camera_under_the_rails_among_the_trees_or_inside_the_train_whatever_the_drag()
     {
         using var g = TestGame.Start().Drive();
         var bodies = new List<BoxCollider>();
@@ -407,8 +407,12 @@ public class CameraRigTests
         void Check(string when)
         {
             var p = Cam(g).position;
-            float rails = g.PlayerTrain.transform.position.Y;
+            var engine = g.PlayerTrain.transform;
+            float rails = engine.position.Y;
             Assert.True(p.Y >= rails + 1f, $"{when}: camera at {p} is too low");
+            // out of the trees, which stand 12 or more off the line with crowns 3 wide
+            float side = MathF.Abs(Vector3.Dot(p - engine.position, Vector3.Normalize(new Vector3(engine.right.X, 0, engine.right.Z))));
+            Assert.True(side <= 8.5f || p.Y > rails + 16f, $"{when}: camera at {p} is {side:0.0} off the line among the trees");
             foreach (var b in bodies)
             {
                 var local = b.transform.InverseTransformPoint(p) - b.center;
@@ -424,10 +428,10 @@ public class CameraRigTests
             for (int k = 0; k < 3; k++)
             {
                 // push the view down and round hard, then zoom right in
-                Touch(g, 640, 200, true); g.Frames(1);
-                for (int i = 0; i < 12; i++) { Touch(g, 640 + 40 * i, 200 + 25 * i, true); g.Frames(1); Check($"tag {tag} drag"); }
+                Touch(g, 200, 200, true); g.Frames(1);
+                for (int i = 0; i < 12; i++) { Touch(g, 200 + 55 * i, 200 + 25 * i, true); g.Frames(1); Check($"tag {tag} drag"); }
                 Touch(g, 1100, 500, false);
-                g.Runtime.Input.SetScroll(20);
+                g.Runtime.Input.SetScroll(k == 1 ? -20 : 20);
                 for (int i = 0; i < 90; i++) { g.Frames(1); Check($"tag {tag} glide"); }
             }
         }
