@@ -8,7 +8,7 @@ namespace Ironway.Desktop;
 /// <summary>
 /// Copies the mouse and keyboard into the runtime's input model each frame:
 /// the mouse is finger 0 (left button), the right button is a second finger at the
-/// same place (to try two-finger handling on a desktop), the wheel in notches, keys by name. The keyboard is one
+/// same place (to try two-finger handling on a desktop), the wheel in notches, keys by name, the first gamepad. The keyboard is one
 /// source of key state; a script's keys combine with it (see <see cref="InputState.SetKey"/>).
 /// </summary>
 public static class DesktopInput
@@ -27,7 +27,48 @@ public static class DesktopInput
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F12, KeyboardKey.F12),
         (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.G, KeyboardKey.G), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K),
+        (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U),
+        (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine),
+        (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4), (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6),
+        (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8), (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10),
+        (Key.F11, KeyboardKey.F11), (Key.RightShift, KeyboardKey.RightShift), (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.RightControl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End), (Key.Insert, KeyboardKey.Insert), (Key.Delete, KeyboardKey.Delete),
+        (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Minus, KeyboardKey.Minus),
+        (Key.Equal, KeyboardKey.Equal), (Key.Slash, KeyboardKey.Slash),
     };
+
+    /// <summary>The pad buttons by their place on an Xbox-style pad.</summary>
+    private static readonly (PadButton button, GamepadButton raylib)[] PadMap =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1), (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+    };
+
+    /// <summary>The first pad: its buttons, sticks and triggers (triggers read 0 released .. 1 pulled).</summary>
+    private static void PollPad(InputState input)
+    {
+        bool on = Raylib.IsGamepadAvailable(0);
+        input.padConnected = on;
+        var map = PadMap;
+        for (int i = 0; i < map.Length; i++) input.SetPadButton(map[i].button, on && Raylib.IsGamepadButtonDown(0, map[i].raylib));
+        input.SetPadAxis(PadAxis.LeftX, on ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0);
+        input.SetPadAxis(PadAxis.LeftY, on ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0);
+        input.SetPadAxis(PadAxis.RightX, on ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX) : 0);
+        input.SetPadAxis(PadAxis.RightY, on ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0);
+        // raylib reports a trigger from -1 (released) to 1 (pulled)
+        input.SetPadAxis(PadAxis.LeftTrigger, on ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2 : 0);
+        input.SetPadAxis(PadAxis.RightTrigger, on ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2 : 0);
+    }
 
     /// <summary>Read the devices into <paramref name="rt"/>'s input state (call before <c>rt.Step</c>).</summary>
     public static void Poll(Runtime rt)
@@ -39,5 +80,6 @@ public static class DesktopInput
         input.SetScroll(Raylib.GetMouseWheelMove());
         var map = KeyMap;
         for (int i = 0; i < map.Length; i++) input.SetKey(map[i].key, Raylib.IsKeyDown(map[i].raylib), KeySource.Keyboard);
+        PollPad(input);
     }
 }

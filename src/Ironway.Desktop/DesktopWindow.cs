@@ -130,8 +130,38 @@ public sealed unsafe class DesktopWindow : IDisposable
             _lastFullScreen = app.fullScreen;
             if (app.fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         }
+        if (app.windowRequest is Engine.WindowPlacement w)
+        {
+            app.windowRequest = null;
+            if (!app.fullScreen) PlaceWindow(w);
+        }
+        app.hasWindow = true;
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var at = Raylib.GetWindowPosition();
+            app.windowX = (int)at.X;
+            app.windowY = (int)at.Y;
+        }
         app.screenWidth = Width;
         app.screenHeight = Height;
+    }
+
+    /// <summary>Moves and sizes the window as asked, kept on the monitor it opens on.</summary>
+    private static void PlaceWindow(Engine.WindowPlacement w)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int width = w.width, height = w.height, x = w.x, y = w.y;
+        if (mw > 0 && mh > 0)
+        {
+            width = Math.Min(width, mw);
+            height = Math.Min(height, mh);
+            // a window remembered on a monitor that is gone comes back where it can be seen
+            x = Math.Clamp(x, 0, Math.Max(0, mw - width));
+            y = Math.Clamp(y, 0, Math.Max(0, mh - height));
+        }
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(x, y);
     }
 
     public void Close()

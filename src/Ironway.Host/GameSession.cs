@@ -104,15 +104,29 @@ public sealed class GameSession : IDisposable
     private void ValidateScript()
     {
         string file = Quote.Name(Options.InputFile ?? "input");
+        SceneCatalog catalog = null;
         foreach (var s in _script)
         {
             if (s.Name == null || s.Action == ScriptAction.Key) continue;
+            bool isSlider; float lo, hi;
             var go = Runtime.FindIncludingInactive(s.Name);
-            if (go == null) throw new UsageException($"{file}:{s.Line}: no UI element named '{Quote.Name(s.Name)}' in scene '{Runtime.ActiveScene?.name}'");
+            if (go != null)
+            {
+                var slider = go.GetComponent<Slider>();
+                isSlider = slider != null;
+                lo = isSlider ? MathF.Min(slider.minValue, slider.maxValue) : 0;
+                hi = isSlider ? MathF.Max(slider.minValue, slider.maxValue) : 0;
+            }
+            else
+            {
+                // a script may click through to other scenes: look there too
+                catalog ??= SceneCatalog.Build(GameScenes.Names.Where(n => n != Runtime.ActiveScene?.name));
+                if (!catalog.TryGet(s.Name, out var e))
+                    throw new UsageException($"{file}:{s.Line}: no UI element named '{Quote.Name(s.Name)}' in scene '{Runtime.ActiveScene?.name}' nor in any scene it leads to");
+                (isSlider, lo, hi) = (e.IsSlider, e.Min, e.Max);
+            }
             if (s.Action != ScriptAction.Slider) continue;
-            var slider = go.GetComponent<Slider>();
-            if (slider == null) throw new UsageException($"{file}:{s.Line}: '{Quote.Name(s.Name)}' is not a slider");
-            float lo = MathF.Min(slider.minValue, slider.maxValue), hi = MathF.Max(slider.minValue, slider.maxValue);
+            if (!isSlider) throw new UsageException($"{file}:{s.Line}: '{Quote.Name(s.Name)}' is not a slider");
             if (s.Value < lo || s.Value > hi)
                 throw new UsageException($"{file}:{s.Line}: slider '{Quote.Name(s.Name)}' takes a value from {Num(lo)} to {Num(hi)}, not {Num(s.Value)}");
         }
@@ -153,6 +167,7 @@ public sealed class GameSession : IDisposable
             if (_sceneFrames > 300) { _allocTotal += a1 - a0; _allocFrames++; }
             _updateMs.Record(upd);
             _drawMs.Record(drw);
+            GameContext.Of(Runtime).FrameTimes.Record(upd, drw, dt);
             frame++;
         }
         if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);
@@ -175,10 +190,10 @@ public sealed class GameSession : IDisposable
             GameObject Target() => Runtime.FindIncludingInactive(s.Name);
             switch (s.Action)
             {
-                case ScriptAction.Slider: { var go = Target(); if (go != null) ui.SetSliderValue(go, s.Value); break; }
-                case ScriptAction.Down: { var go = Target(); if (go != null) ui.PointerDown(go); break; }
+                case ScriptAction.Slider: { var go = Target(); if (go == null || !ui.SetSliderValue(go, s.Value)) Missed(s, "slider"); break; }
+                case ScriptAction.Down: { var go = Target(); if (go == null || !ui.PointerDown(go)) Missed(s, "down"); break; }
                 case ScriptAction.Up: { var go = Target(); if (go != null) ui.PointerUp(go); break; }
-                case ScriptAction.Click: { var go = Target(); if (go != null) ui.Click(go); break; }
+                case ScriptAction.Click: { var go = Target(); if (go == null || !ui.Click(go)) Missed(s, "click"); break; }
                 case ScriptAction.Key: Runtime.Input.SetKey(s.Key, s.KeyDown); break;
                 case ScriptAction.Drag: _drags.Add((s, s.Time)); break;
                 case ScriptAction.Wheel: Runtime.Input.SetScroll(s.Value); break;
@@ -193,6 +208,10 @@ public sealed class GameSession : IDisposable
             if (k >= 1) _drags.RemoveAt(i);
         }
     }
+
+    /// <summary>A scripted press whose element is not on screen when it comes due: an event, never a silent no-op.</summary>
+    private void Missed(ScriptStep s, string action)
+        => _events.Add((Runtime.Time.timeAsDouble, "script", $"line {s.Line}: {action} {s.Name}: not on screen in {Runtime.ActiveScene?.name}"));
 
     // ------------------------------------------------------------------ report
 

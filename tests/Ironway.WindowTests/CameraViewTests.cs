@@ -39,7 +39,7 @@ public class CameraViewTests
             var shot = Path.Combine(dir, name + ".png");
             var input = Path.Combine(dir, name + ".txt");
             File.WriteAllText(input, script + "\n");
-            var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--scene", "FreeMode-Unlimited", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--fixed-dt", "0.05", "--seed", CountrysideSeed, "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs-" + name), "--mute", "--input", input);
             Assert.True(code == 0, $"{view}: {output}");
             shots.Add((view, Pixels.Load(shot)));

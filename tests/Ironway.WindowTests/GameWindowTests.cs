@@ -15,7 +15,7 @@ public class GameWindowTests
         var shot = Path.Combine(dir, "frame.png");
         var script = Path.Combine(dir, "drive.txt");
         File.WriteAllText(script, "4 slider Accelerometer 0.6\n");
-        var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--seconds", "6", "--fixed-dt", "0.0166667", "--screenshot", shot,
+        var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--scene", "FreeMode-Unlimited", "--seconds", "6", "--fixed-dt", "0.0166667", "--screenshot", shot,
             "--prefs", Path.Combine(dir, "prefs"), "--mute", "--input", script);
         Assert.True(code == 0, output);
         var px = Pixels.Load(shot);

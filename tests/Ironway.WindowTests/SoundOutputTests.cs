@@ -39,7 +39,7 @@ public class SoundOutputTests
         var copy = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
         try
         {
-            var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--seconds", "7", "--fixed-dt", "0.0166667", "--prefs", prefs, "--input", script);
+            var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--scene", "FreeMode-Unlimited", "--seconds", "7", "--fixed-dt", "0.0166667", "--prefs", prefs, "--input", script);
             Assert.True(code == 0, output);
             Thread.Sleep(300);
         }

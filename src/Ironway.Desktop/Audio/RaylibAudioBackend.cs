@@ -72,7 +72,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             s.TakeOneShots(_oneShots);
             if (_oneShots.Count > 0)
             {
-                float gain = s.mute ? 0f : s.volume;
+                float gain = audio.GainOf(s);
                 // muted, a one-shot is not heard: its clip is not made for it
                 for (int k = 0; k < _oneShots.Count && audible; k++) PlayOneShot(_oneShots[k].clip, gain * _oneShots[k].volume, s.pitch);
                 _oneShots.Clear();
@@ -86,14 +86,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
             v.Source = s;
             v.Seen = _frame;
-            v.Sync(s, _buffer);
+            v.Sync(s, audio.GainOf(s), _buffer);
         }
         // players that left the model (disabled or destroyed) fade out and are forgotten
         for (int i = _voiceList.Count - 1; i >= 0; i--)
         {
             var v = _voiceList[i];
             if (v.Seen == _frame) continue;
-            v.Sync(null, _buffer);
+            v.Sync(null, 0f, _buffer);
             if (v.Idle)
             {
                 v.Unload();
@@ -145,7 +145,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         /// <summary>Nothing left to play and the stream has gone quiet.</summary>
         public bool Idle => !_streamPlaying && _reader.Silent;
 
-        public void Sync(AudioSource s, float[] buffer)
+        public void Sync(AudioSource s, float gain, float[] buffer)
         {
             // a player whose clip is not made yet starts once it is
             bool want = s != null && s.isPlaying && s.clip != null && s.clip.IsReady;
@@ -166,7 +166,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
             if (s != null)
             {
-                float vol = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+                float vol = gain;
                 if (vol != _volume) { _volume = vol; Raylib.SetAudioStreamVolume(_stream, vol); }
                 float pitch = MathF.Max(0.01f, s.pitch);
                 if (pitch != _pitch) { _pitch = pitch; Raylib.SetAudioStreamPitch(_stream, pitch); }

@@ -66,6 +66,8 @@ public class AudioSource : Component
     public float volume = 1f;
     public float pitch = 1f;
     public bool mute;
+    /// <summary>Music follows the music volume of the <see cref="AudioSystem"/>, every other player the effects volume.</summary>
+    public bool music;
 
     /// <summary>Grows at every Play so the backend knows to restart.</summary>
     public int PlayToken { get; private set; }
@@ -116,6 +118,13 @@ public sealed class AudioSystem
     public IReadOnlyList<AudioSource> Sources => _sources;
     /// <summary>The listener's volume, 0..1, applied over every player.</summary>
     public float masterVolume { get; set; } = 1f;
+    /// <summary>The player's music level, 0..1, over players marked <see cref="AudioSource.music"/>.</summary>
+    public float musicVolume { get; set; } = 1f;
+    /// <summary>The player's level for everything else (engine, horn, clicks), 0..1.</summary>
+    public float effectsVolume { get; set; } = 1f;
+
+    /// <summary>What a player sounds at before the master volume: its own volume times its group's, 0 when muted.</summary>
+    public float GainOf(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume * Math.Clamp(s.music ? musicVolume : effectsVolume, 0f, 1f), 0f, 1f);
     public IAudioBackend Backend { get; set; }
 
     internal void OnComponentEnabled(Component c) { if (c is AudioSource s && !_sources.Contains(s)) _sources.Add(s); }
@@ -125,7 +134,7 @@ public sealed class AudioSystem
     public bool IsAudible()
     {
         if (masterVolume <= 0) return false;
-        foreach (var s in _sources) if (s.isPlaying && !s.mute && s.volume > 0) return true;
+        foreach (var s in _sources) if (s.isPlaying && GainOf(s) > 0) return true;
         return false;
     }
 

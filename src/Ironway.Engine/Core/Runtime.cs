@@ -364,38 +364,49 @@ public sealed class Runtime
 
     public GameObject FindWithTag(string tag)
     {
-        foreach (var s in Scenes())
-            foreach (var go in s._objects)
-                if (go.tag == tag && go.activeInHierarchy) return go;
+        for (int k = 0; k < 2; k++)
+        {
+            var l = SceneAt(k)?._objects;
+            if (l == null) continue;
+            for (int i = 0; i < l.Count; i++)
+                if (l[i].tag == tag && l[i].activeInHierarchy) return l[i];
+        }
         return null;
     }
 
+    /// <summary>The first component of a type in the loaded scenes. Allocates nothing, so a per-frame lookup that finds none stays free.</summary>
     public T FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var s in Scenes())
-            foreach (var go in s._objects)
+        for (int k = 0; k < 2; k++)
+        {
+            var l = SceneAt(k)?._objects;
+            if (l == null) continue;
+            for (int i = 0; i < l.Count; i++)
             {
+                var go = l[i];
                 if (!includeInactive && !go.activeInHierarchy) continue;
                 var c = go.GetComponent<T>();
                 if (c != null) return c;
             }
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var r = new List<T>();
-        foreach (var s in Scenes())
-            foreach (var go in s._objects)
-                if (includeInactive || go.activeInHierarchy) go.GetComponents(r);
+        for (int k = 0; k < 2; k++)
+        {
+            var l = SceneAt(k)?._objects;
+            if (l == null) continue;
+            for (int i = 0; i < l.Count; i++)
+                if (includeInactive || l[i].activeInHierarchy) l[i].GetComponents(r);
+        }
         return r;
     }
 
-    private IEnumerable<Scene> Scenes()
-    {
-        if (_active != null) yield return _active;
-        yield return _persistent;
-    }
+    /// <summary>The loaded scene (0) and the objects kept across loads (1).</summary>
+    private Scene SceneAt(int k) => k == 0 ? _active : _persistent;
 
     // ------------------------------------------------------------------ the frame
 
@@ -481,7 +492,9 @@ public sealed class Runtime
         {
             var op = _backgroundLoads[i];
             if (op.FramesLeft > 1) { op.FramesLeft--; op.progress = MathF.Min(0.9f, 0.9f * (1f - op.FramesLeft / 10f)); continue; }
-            op.progress = 0.9f;
+            // a load that is ready reports 0.9 through one whole frame before the scene switches, so a bar can be drawn full
+            if (op.progress < 0.9f) { op.progress = 0.9f; op.ReadyFrames = 0; continue; }
+            if (op.ReadyFrames++ < 1) continue;
             if (!op.allowSceneActivation) continue;
             op.progress = 1f; op.isDone = true;
             _backgroundLoads.RemoveAt(i);

@@ -28,4 +28,5 @@ public sealed class SceneLoad
     /// <summary>When false, the load waits at 0.9 until set true.</summary>
     public bool allowSceneActivation { get; set; } = true;
     internal int FramesLeft;
+    internal int ReadyFrames;
 }

@@ -36,6 +36,9 @@ public sealed class GameRandom
     public int Range(int min, int max) => max <= min ? min : min + (int)(NextULong() % (ulong)(max - min));
 }
 
+/// <summary>A window's place on the desktop and its size, in pixels.</summary>
+public readonly record struct WindowPlacement(int x, int y, int width, int height);
+
 /// <summary>What the application knows of itself and its screen.</summary>
 public sealed class AppInfo
 {
@@ -45,6 +48,13 @@ public sealed class AppInfo
     public int screenWidth { get; set; } = 1280;
     public int screenHeight { get; set; } = 720;
     public bool fullScreen { get; set; }
+    /// <summary>True when the game runs in a window on a desktop (not headless): window settings mean something.</summary>
+    public bool hasWindow { get; set; }
+    /// <summary>The window's top-left corner on the desktop, as the platform last reported it (pixels).</summary>
+    public int windowX { get; set; }
+    public int windowY { get; set; }
+    /// <summary>A place and size the game asks the window to take (the platform applies it once and clears it).</summary>
+    public WindowPlacement? windowRequest { get; set; }
     /// <summary>-1 never sleeps.</summary>
     public int sleepTimeout { get; set; } = -2;
     public bool internetReachable { get; set; }

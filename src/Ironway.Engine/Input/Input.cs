@@ -18,7 +18,16 @@ public enum Key
 {
     None, W, A, S, D, Q, E, R, H, L, C, V, P, M, B, F, Space, Escape, Enter, Tab, Backspace,
     Up, Down, Left, Right, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F2, F12, LeftShift,
+    G, I, J, K, N, O, T, U, X, Y, Z, Digit0, Digit6, Digit7, Digit8, Digit9,
+    F3, F4, F5, F6, F7, F8, F9, F10, F11, RightShift, LeftControl, RightControl, LeftAlt,
+    PageUp, PageDown, Home, End, Insert, Delete, Comma, Period, Minus, Equal, Slash,
 }
+
+/// <summary>Buttons of a gamepad, by their place on an Xbox-style pad.</summary>
+public enum PadButton { A, B, X, Y, LeftBumper, RightBumper, Back, Start, DPadUp, DPadDown, DPadLeft, DPadRight, LeftStick, RightStick }
+
+/// <summary>Axes of a gamepad: sticks -1..1 (y down is +), triggers 0 (released) .. 1 (fully pulled).</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
 /// <summary>Who holds a key: an input script (or test), or the real keyboard.</summary>
 public enum KeySource { Script, Keyboard }
@@ -38,11 +47,60 @@ public sealed class InputState
 
     private float _scroll, _scrollThisFrame;
 
-    private readonly bool[] _held = new bool[64];
-    private readonly bool[] _scriptHeld = new bool[64];
-    private readonly bool[] _keyboardHeld = new bool[64];
-    private readonly bool[] _pressed = new bool[64];
-    private readonly bool[] _released = new bool[64];
+    private const int KeySlots = 128;
+    private readonly bool[] _held = new bool[KeySlots];
+    private readonly bool[] _scriptHeld = new bool[KeySlots];
+    private readonly bool[] _keyboardHeld = new bool[KeySlots];
+    private readonly bool[] _pressed = new bool[KeySlots];
+    private readonly bool[] _released = new bool[KeySlots];
+
+    private const int PadSlots = 16;
+    private readonly bool[] _padHeld = new bool[PadSlots];
+    private readonly bool[] _padPressed = new bool[PadSlots];
+    private readonly bool[] _padReleased = new bool[PadSlots];
+    private readonly float[] _padAxes = new float[8];
+
+    /// <summary>True while a gamepad is plugged in (or a script drives one).</summary>
+    public bool padConnected { get; set; }
+
+    /// <summary>Hold or release a gamepad button for the coming frame.</summary>
+    public void SetPadButton(PadButton b, bool down)
+    {
+        int i = (int)b;
+        if (down && !_padHeld[i]) _padPressed[i] = true;
+        if (!down && _padHeld[i]) _padReleased[i] = true;
+        _padHeld[i] = down;
+    }
+
+    /// <summary>Sets a gamepad axis (sticks -1..1, triggers 0..1; anything else is clamped, NaN reads as 0).</summary>
+    public void SetPadAxis(PadAxis a, float value)
+    {
+        bool trigger = a is PadAxis.LeftTrigger or PadAxis.RightTrigger;
+        _padAxes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, trigger ? 0f : -1f, 1f) : 0f;
+    }
+
+    public bool GetPadButton(PadButton b) => _padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _padPressed[(int)b];
+    public bool GetPadButtonUp(PadButton b) => _padReleased[(int)b];
+    public float GetPadAxis(PadAxis a) => _padAxes[(int)a];
+
+    /// <summary>True in the frame any key or pad button went down (menus take their focus from it).</summary>
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < KeySlots; i++) if (_pressed[i]) return true;
+            for (int i = 0; i < PadSlots; i++) if (_padPressed[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < KeySlots; i++) if (_pressed[i] && Enum.IsDefined(typeof(Key), i)) return (Key)i;
+        return Key.None;
+    }
 
     /// <summary>Set a finger's state for the coming frame.</summary>
     public void SetPointer(int id, Vector2 position, bool down)
@@ -105,5 +163,7 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
     }
 }

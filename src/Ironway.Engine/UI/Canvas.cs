@@ -47,7 +47,7 @@ public sealed class Canvas : Component
     {
         var root = this;
         for (var p = ParentCanvas(); p != null; p = p.ParentCanvas()) root = p;
-        return ScaleFor(screenWidth, screenHeight, root.referenceResolution, root.matchWidthOrHeight);
+        return ScaleFor(screenWidth, screenHeight, root.referenceResolution, root.matchWidthOrHeight) * (Runtime?.UI.uiScale ?? 1f);
     }
 
     /// <summary>The canvas scaler's rule: a weighted geometric mean of the width and height ratios.</summary>

@@ -59,6 +59,15 @@ public sealed partial class UISystem
     /// <summary>Pixels a finger must travel before a drag begins (handlers may waive it).</summary>
     public float dragThreshold = 6f;
 
+    /// <summary>The player's UI size over the canvases' own scaling (1 = as designed; small screens want more, large ones less).</summary>
+    public float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
+    private float _uiScale = 1f;
+    public const float MinUiScale = 0.5f, MaxUiScale = 2f;
+
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
     private readonly List<HitTarget> _targets = new(128);
@@ -109,7 +118,7 @@ public sealed partial class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            float k = Canvas.ScaleFor(screenWidth, screenHeight, c.referenceResolution, c.matchWidthOrHeight);
+            float k = Canvas.ScaleFor(screenWidth, screenHeight, c.referenceResolution, c.matchWidthOrHeight) * _uiScale;
             c.scaleFactor = k;
             c._effectiveOrder = c.sortingOrder;
             c._rootSequence = c._sequence;

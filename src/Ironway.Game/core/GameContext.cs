@@ -11,7 +11,7 @@ namespace Ironway.Game;
 /// its context on first use and keeps it for its life, so a new game starts from these defaults
 /// and two games in one process never see each other's values.
 /// </summary>
-public sealed class GameContext
+public sealed partial class GameContext
 {
     /// <summary>The context of the game running on this thread.</summary>
     public static GameContext Current => Of(Runtime.Current ?? throw NoGame());
@@ -40,6 +40,8 @@ public sealed class GameContext
     public readonly SoundState Sound = new();
     public readonly HookState Hooks = new();
     public readonly Singletons Instances = new();
+    /// <summary>The last frames' update and draw times, fed by the program.</summary>
+    public readonly RecentFrameTimes FrameTimes = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 

@@ -4,6 +4,8 @@ namespace Ironway.Game;
 public static class SceneNames
 {
     public const string Start = "Start";
+    /// <summary>The title scene the start scene opens (build index 1); it leads to the menu.</summary>
+    public const string Title = "Title";
     public const string GameUI = "GameUI";
     public const string TrainSelectionPage = "TrainSelectionPage";
     public const string LoadingPage = "LoadingPage";

@@ -21,6 +21,8 @@ public partial class GamePlayManager
     public void OnLevelCrashed()
     {
         StopTrainImediatly();
+        NoteCrashReason();
+        if (failReason is RunReasons.HitObstacle or RunReasons.HitTraffic or RunReasons.WrongTrack) CrashImpact.Shake(Runtime);
         _LevelCrashed?.Show();
         levelCrashed = true;
         Runtime.Log.Debug("--OnLevelCrashed");

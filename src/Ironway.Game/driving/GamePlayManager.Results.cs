@@ -99,7 +99,7 @@ public partial class GamePlayManager
     public void SetXPandStarsCount()
     {
         if (_LC_XP != null) _LC_XP.text = mi_XPPoint.ToString(CultureInfo.InvariantCulture);
-        if (_LC_Distance != null) _LC_Distance.text = InGameDistance.ToString(CultureInfo.InvariantCulture);
+        if (_LC_Distance != null) _LC_Distance.text = InGameDistance.ToString("0.00", CultureInfo.InvariantCulture);
         if (_LC_Rewards != null) _LC_Rewards.text = coinsColledted.ToString(CultureInfo.InvariantCulture);
         if (_LC_TotalCoins != null) _LC_TotalCoins.text = (GameManager.Instance?.totalCoins ?? 0).ToString(CultureInfo.InvariantCulture);
         ShowStars(unlockedStars, _LC_S1, _LC_S2, _LC_S3);
@@ -173,6 +173,7 @@ public partial class GamePlayManager
             }
         }
         RequestToCounter(_LF_TotalCoins, 0, gm?.totalCoins ?? 0, 1f, 1f, OnUpdateTotalCoinName);
+        NoteFailReason();
         InPlayArea = false;
         // the crash popup, if the run ended on it, gives way to the result
         _LevelCrashed?.GetComponentInChildren<LevelCrashTimer>(true)?.ResetTimer();

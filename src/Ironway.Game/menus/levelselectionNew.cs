@@ -1,19 +1,171 @@
+using System.Numerics;
 using Ironway.Engine;
+using Ironway.Engine.Tweens;
+using Ironway.Engine.UI;
 
 namespace Ironway.Game;
 
-/// <summary>The chosen level with its time allowances and XP thresholds.</summary>
+/// <summary>
+/// The level page (page 5 of the menu): a scrolling strip of the ten levels, each open one with
+/// its best stars, each locked one with its lock. Choosing a level records it and moves on to
+/// train selection. The page also carries every level's time allowance and the XP a run needs
+/// for one, two and three stars, which the run reads through <see cref="mee"/> once the menu is gone.
+/// </summary>
 public class levelselectionNew : Component
 {
-    /// <summary>The level selection component (kept across the load into the run).</summary>
     private static GameContext.LevelSelectionState S => GameContext.Current.LevelSelection;
 
+    /// <summary>The level page that started last (the run reads the tables through it).</summary>
     public static levelselectionNew mee { get => S.mee; set => S.mee = value; }
     /// <summary>The chosen level, 0-based.</summary>
     public static int OpenLevelNUm { get => S.OpenLevelNUm; set => S.OpenLevelNUm = value; }
 
+    /// <summary>Child positions of a level entry.</summary>
+    public const int OpenContentChild = 0, FirstStarChild = 2, LockChild = 5;
+    /// <summary>Canvas units the strip moves per open level when the page shows.</summary>
+    public const float StripStepPerLevel = -200f;
+    /// <summary>Seconds the strip takes to glide to the last open level.</summary>
+    public const float StripMoveSeconds = 0.6f;
+
+    public Text _totalCoins;
+    public ScrollRect scrollRect;
+    public List<Image> AllLevels = new();
+    public List<GameObject> levelInfo = new();
     public List<int> Timeval = new();
+    public RectTransform _sliderObj;
+    public int tempTotalCoins;
     public int mi_XP1, mi_XP2, mi_XP3;
 
-    public override void Awake() { mee = this; }
+    /// <summary>The time allowance of a level (0-based), or 0 when the table has none for it.</summary>
+    public int TimeFor(int levelIndex) => levelIndex >= 0 && levelIndex < Timeval.Count ? Timeval[levelIndex] : 0;
+
+    public override void Awake() { if (mee == null || mee.destroyed) mee = this; }
+
+    public override void Start()
+    {
+        mee = this;
+        if (scrollRect != null) scrollRect.horizontalNormalizedPosition = 0;
+        var prefs = Runtime.Prefs;
+        string unlocked = GlobalVariables.sTotalUnlockedLevels;
+        if (!prefs.HasKey(unlocked))
+        {
+            prefs.SetInt(unlocked, 1);
+            prefs.SetInt("TotalLevelsToUnlock", 1);
+        }
+        GlobalVariables.iNextLevelToUnlock = prefs.GetInt("TotalLevelsToUnlock");
+        prefs.SetInt(unlocked, prefs.GetInt("TotalLevelsToUnlock"));
+        if (prefs.GetInt(unlocked, 1) <= 1) prefs.SetInt(unlocked, 1);
+        CheckLevelLocks();
+        var gm = GameManager.Instance;
+        if (gm != null && gm.totalCoins != tempTotalCoins)
+        {
+            if (_totalCoins != null) _totalCoins.text = MenuText.Coins(gm.totalCoins);
+            tempTotalCoins = gm.totalCoins;
+            gm.SetCoins(gm.totalCoins);
+        }
+        if (levelInfo.Count > 0) levelInfo[0]?.SetActive(false);
+        if (levelInfo.Count > 3) levelInfo[3]?.SetActive(false);
+    }
+
+    public override void OnEnable()
+    {
+        GameHooks.RunPageAction?.Invoke("LvlSelection", 1, 0);
+        Invoke(nameof(MoveToLastLevel), 2f, MoveToLastLevel);
+    }
+
+    /// <summary>Moves the strip from where it is by one step per open level.</summary>
+    public void MoveToLastLevel()
+    {
+        if (_sliderObj == null) return;
+        float dx = StripStepPerLevel * Runtime.Prefs.GetInt(GlobalVariables.sTotalUnlockedLevels);
+        var from = _sliderObj.anchoredPosition;
+        var to = from + new Vector2(dx, 0);
+        // the strip glides there; the scroll view keeps it over the view at the ends
+        Runtime.Tweens.KillAll(this);
+        Tween.Value(this, 0, 1, StripMoveSeconds, k =>
+        {
+            var p = Vector2.Lerp(from, to, k);
+            if (scrollRect != null && scrollRect.content == _sliderObj) scrollRect.SetContentPosition(p);
+            else _sliderObj.anchoredPosition = p;
+        }).SetEase(Ease.EaseInOutSine);
+    }
+
+    /// <summary>Draws each entry: open ones with their stars, locked ones with their lock.</summary>
+    public void CheckLevelLocks()
+    {
+        int u = Runtime.Prefs.GetInt(GlobalVariables.sTotalUnlockedLevels, 1);
+        for (int i = 0; i < AllLevels.Count; i++)
+        {
+            var entry = AllLevels[i];
+            if (entry == null) continue;
+            var t = entry.transform;
+            if (i < u)
+            {
+                Child(t, OpenContentChild)?.SetActive(true);
+                Child(t, LockChild)?.SetActive(false);
+                int s = Runtime.Prefs.GetInt(GlobalVariables.sStarsGainedInEachLevel + (i + 1));
+                if (s >= 1 && s <= 3)
+                    for (int k = 0; k < s; k++) Child(t, FirstStarChild + k)?.SetActive(true);
+                var c = entry.color;
+                entry.color = new Color(c.r, c.g, c.b, 1f);
+            }
+            else
+            {
+                Child(t, OpenContentChild)?.SetActive(false);
+                Child(t, LockChild)?.SetActive(true);
+            }
+        }
+    }
+
+    private static GameObject Child(Transform t, int i) => i < t.childCount ? t.GetChild(i).gameObject : null;
+
+    /// <summary>The entry point bound to the page's controls, with the pressed control's object.</summary>
+    public void OnClickComplete(GameObject click)
+    {
+        if (click == null) return;
+        string name = click.name;
+        switch (name)
+        {
+            case MenuNames.LevelPlay: StartChosenLevel(); return;
+            case MenuNames.BTN_BACK: UIHandler.Instance?.RequestToEnableObject(MenuNames.ModeSelection); return;
+            case MenuNames.BTN_Gift: UIHandler.Instance?.RequestToEnableObject(MenuNames.Gift); return;
+        }
+        if (name.Length > 5 && name.StartsWith("Level", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            && n >= 1 && n <= GlobalVariables.iTotalLevels)
+        {
+            OpenLevelNUm = n - 1;
+            GlobalVariables.iCurrentLevel = n;
+            GameContext.Of(Runtime).Menus.levelChosen = true;
+            StartChosenLevel();
+        }
+    }
+
+    private void StartChosenLevel()
+    {
+        GlobalVariables.loadScene = SceneNames.Game_levels;
+        GlobalVariables.isMultiPlayerMode = false;
+        levelManager.LevelMode = true;
+        StartCoroutine(RequestToLoadNextScene(0.3f));
+    }
+
+    public IEnumerator<object> RequestToLoadNextScene(float lTime)
+    {
+        yield return new WaitForSeconds(lTime);
+        Runtime.LoadScene(SceneNames.TrainSelectionPage);
+    }
+
+    /// <summary>
+    /// The level "continue" plays: the one chosen on the level page in this process, or, before
+    /// any was chosen, the highest open level (a locked level is never started this way).
+    /// </summary>
+    public static int LevelToContinue(Runtime rt)
+    {
+        var ctx = GameContext.Of(rt);
+        if (ctx.Menus.levelChosen) return ctx.LevelSelection.OpenLevelNUm;
+        int open = Math.Clamp(rt.Prefs.GetInt("TotalLevelsToUnlock", 1), 1, ctx.Globals.iTotalLevels);
+        return open - 1;
+    }
+
+    public void OpenDetails() { }
 }

@@ -45,6 +45,8 @@ public static class TrafficTemplates
     public const float ClearanceBehindTail = 6f;
     public const float EngineLength = 17f, CarriageLength = 20f, Coupling = 1.2f;
     public const float CarSpeed = 9f;
+    /// <summary>From this far away the crossing track is drawn with its simpler model.</summary>
+    public const float CrossingTrackFarDistance = 80f;
 
     private static readonly Material Baked = new("baked", Color.White);
     /// <summary>From here on a traffic vehicle is drawn with plain wheels and bogie frames.</summary>
@@ -93,7 +95,8 @@ public static class TrafficTemplates
         float heading = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
         var bed = new GameObject(name + "Track", run.Content.transform);
         float before = TrainApproach + 60f;
-        Look.Track(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f);
+        // seen across, its sleepers blur sooner than the line's own: the simpler bed from nearer on
+        Look.Track(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f, farFrom: CrossingTrackFarDistance);
 
         var points = new GameObject[2];
         points[0] = Waypoint(run, name + "Waypoint0", start);
@@ -110,7 +113,8 @@ public static class TrafficTemplates
         for (int i = 0; i < carriages; i++)
         {
             z -= Coupling;
-            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), FarCarriageMesh(look), ref z, CarriageLength);
+            var carriage = Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), FarCarriageMesh(look), ref z, CarriageLength);
+            carriage.lods = new[] { carriage.lods[0], new MeshLevel(CarriageFarMesh(look), CarriageFarDistance) };
         }
         float length = -z;
         var mover = root.AddComponent(new AIWayPointMovement
@@ -191,7 +195,7 @@ public static class TrafficTemplates
     }
 
     /// <summary>One vehicle of a traffic train behind <paramref name="z"/> (the front), with its obstacle box; moves z to its back.</summary>
-    private static void Car(GameObject root, string name, Mesh mesh, Mesh far, ref float z, float length)
+    private static MeshRenderer Car(GameObject root, string name, Mesh mesh, Mesh far, ref float z, float length)
     {
         var go = new GameObject(name, root.transform);
         go.tag = Tags.Obstacle;
@@ -199,6 +203,21 @@ public static class TrafficTemplates
         go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked, lods = new[] { new MeshLevel(far, FarDistance) } });
         go.AddComponent(new BoxCollider { center = new Vector3(0, TrainMeshes.Height * 0.55f, 0), size = new Vector3(TrainMeshes.Width, TrainMeshes.Height, length - 0.4f) });
         z -= length;
+        return go.GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>From this far away a traffic carriage is drawn as its body alone (no bogies, wheels or doors).</summary>
+    public const float CarriageFarDistance = 110f;
+    private static readonly Dictionary<string, Mesh> CarriageFarMeshes = new();
+
+    private static Mesh CarriageFarMesh(Livery look)
+    {
+        lock (CarriageFarMeshes)
+        {
+            if (!CarriageFarMeshes.TryGetValue(look.name, out var m))
+                CarriageFarMeshes[look.name] = m = TrainMeshes.Carriage(look, CarriageLength).body;
+            return m;
+        }
     }
 
     private static Mesh EngineMesh(Livery look)

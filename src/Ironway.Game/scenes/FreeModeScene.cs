@@ -12,9 +12,9 @@ public static class FreeModeScene
     /// One stretch of the line: length, arc radius (0 straight, + right, - left) and height gained.
     /// With <see cref="Junction"/> set, the stretch starts at a junction: the line goes on along
     /// this stretch only when the player switches it, the unswitched route is a spur that ends at
-    /// an obstacle.
+    /// an obstacle. A <see cref="Bare"/> stretch has rails and ballast but no ground beside it (a bridge's span).
     /// </summary>
-    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0, eDIRECTION_TO_CHANGE Junction = eDIRECTION_TO_CHANGE.None);
+    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0, eDIRECTION_TO_CHANGE Junction = eDIRECTION_TO_CHANGE.None, bool Bare = false);
 
     /// <summary>Length of the dead-end spur at a junction.</summary>
     public const float SpurLength = 110f;
@@ -62,7 +62,8 @@ public static class FreeModeScene
             prev = seg;
             list.Add(seg);
             pos = seg.LocalEnd; heading = seg.EndHeading;
-            Look.TrackBed(go, seg);
+            if (s.Bare) Look.Track(go, "Bed", Content.TrackMeshes.Along(seg), seg.length);
+            else Look.TrackBed(go, seg);
         }
         if (bufferStops)
         {

@@ -8,24 +8,33 @@ namespace Ironway.Game.Scenes;
 public static class GameScenes
 {
     public const string FreeMode = SceneNames.FreeMode;
-    public const string FirstScene = FreeMode;
+    /// <summary>The scene a launch without --scene opens: the start scene, which leads to the menus.</summary>
+    public const string FirstScene = SceneNames.Start;
 
     /// <summary>Every scene name the game knows, in build order (the ones not built yet load a stand-in).</summary>
     public static readonly string[] Names =
     {
-        SceneNames.Start, SceneNames.GameUI, SceneNames.TrainSelectionPage, SceneNames.LoadingPage,
+        SceneNames.Start, SceneNames.Title, SceneNames.GameUI, SceneNames.TrainSelectionPage, SceneNames.LoadingPage,
         SceneNames.TutorialMode, SceneNames.Game_levels, SceneNames.FreeMode, SceneNames.MultiPlayerMode,
     };
 
     public static void Register(Runtime rt)
     {
-        rt.RegisterScene(FreeMode, 6, FreeModeScene.Build);
-        rt.RegisterScene(SceneNames.Game_levels, 5, LevelsScene.Build);
+        rt.RegisterScene(SceneNames.Start, IndexOf(SceneNames.Start), FlowScenes.Start);
+        rt.RegisterScene(SceneNames.Title, IndexOf(SceneNames.Title), FlowScenes.Title);
+        rt.RegisterScene(SceneNames.GameUI, IndexOf(SceneNames.GameUI), MenuScene.Build);
+        rt.RegisterScene(SceneNames.TrainSelectionPage, IndexOf(SceneNames.TrainSelectionPage), TrainSelectionScene.Build);
+        rt.RegisterScene(SceneNames.LoadingPage, IndexOf(SceneNames.LoadingPage), FlowScenes.Loading);
+        rt.RegisterScene(FreeMode, IndexOf(FreeMode), FreeModeScene.Build);
+        rt.RegisterScene(SceneNames.Game_levels, IndexOf(SceneNames.Game_levels), LevelsScene.Build);
         rt.MissingSceneBuilder = PlaceholderScene.Build;
         // the scenes still to come load a stand-in that says which scene it stands for
         for (int i = 0; i < Names.Length; i++)
             if (!rt.HasScene(Names[i])) { string n = Names[i]; rt.RegisterScene(n, i, r => PlaceholderScene.Build(r, n)); }
     }
+
+    /// <summary>A scene's build index: its place in <see cref="Names"/>.</summary>
+    public static int IndexOf(string scene) => Array.IndexOf(Names, scene);
 
     /// <summary>Objects that the start scene would have made and that live across every later load.</summary>
     public static void CreatePersistent(Runtime rt)
@@ -33,6 +42,9 @@ public static class GameScenes
         rt.BeginBuild();
         var gm = new GameObject("GameManager");
         gm.AddComponent(new GameManager());
+        var settings = new GameObject("Settings");
+        settings.AddComponent(new SettingsKeeper());
+        rt.DontDestroyOnLoad(settings);
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
         rt.EndBuild();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using static Ironway.Game.Scenes.UiKit;
 
@@ -51,9 +52,23 @@ public static class HudBuilder
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
         Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
 
-        // banner
+        // banner, with the reason under it
         var warning = Label(canvas, HudNames.WarningText, "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 70), 44, Color.White);
         warning.outlineColor = new Color(0, 0, 0, 0.7f); warning.outlineWidth = 2;
+        var reason = Label(warning.gameObject, HudNames.WarningReason, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(900, 34), 24, TextLight);
+        reason.outlineColor = new Color(0, 0, 0, 0.7f); reason.outlineWidth = 2;
+        canvas.AddComponent(new BannerReasonLine { banner = warning, reason = reason });
+
+        // the run's coins, under the countdown (and the level panel)
+        float coinsY = levelManager.LevelMode ? -286 : -210;
+        Box(canvas, "CoinsPanel", TopLeft, new Vector2(150, coinsY), new Vector2(260, 64), Panel, 16);
+        Box(canvas, "CoinIcon", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), Accent, 17);
+        Label(canvas, "CoinIconMark", "C", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), 22, new Color(0.35f, 0.22f, 0.02f));
+        var coins = Label(canvas, HudNames.RunCoins, "0", TopLeft, new Vector2(150, coinsY + 4), new Vector2(130, 44), 34, Accent);
+        Label(canvas, "CoinsCaption", "COINS", TopLeft, new Vector2(235, coinsY - 2), new Vector2(70, 24), 16, TextDim);
+        canvas.AddComponent(new RunCoinsCounter { text = coins });
+
+        BuildInfoStrip(canvas);
 
         // buttons, top right
         Routed(canvas, HudNames.Pause, ButtonNames.PauseButton, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, 34);
@@ -109,7 +124,88 @@ public static class HudBuilder
         countDown.gameObject.SetActive(false);
 
         BuildPopups(rt);
+        BuildFrameTimes();
         return new Hud { Canvas = canvas, CountDown = countDown };
+    }
+
+    /// <summary>
+    /// Every driving control answers a press: it grows and darkens while held and springs back.
+    /// The big three rest at the press animation's 1.2, so their rectangles are made that much
+    /// smaller to keep their size on screen.
+    /// </summary>
+    public static void AddPressFeedback(GameObject canvas)
+    {
+        foreach (var name in new[] { HudNames.Halt, HudNames.Reverse, HudNames.Horn, HudNames.Camera, HudNames.Light, HudNames.Pause })
+        {
+            var go = FindChild(canvas.transform, name);
+            if (go == null) continue;
+            var anim = go.AddComponent(new UIButtonClickAnimation());
+            float rest = anim.PressSize;
+            if (rest != 1f)
+            {
+                var rect = go.GetComponent<RectTransform>();
+                rect.sizeDelta /= rest;
+                go.transform.localScale = new Vector3(rest, rest, 1);
+                var texts = new List<Text>();
+                go.GetComponentsInChildren(texts, true);
+                foreach (var t in texts) t.fontSize /= rest;
+                var img = go.GetComponent<Image>();
+                if (img != null) { img.cornerRadius /= rest; img.outlineWidth /= rest; }
+            }
+        }
+        canvas.AddComponent(new ToggleLook
+        {
+            lights = FindChild(canvas.transform, HudNames.Light)?.GetComponent<Image>(),
+            reverse = FindChild(canvas.transform, HudNames.Reverse)?.GetComponent<Image>(),
+            off = PanelLight, lightsOn = Accent, reverseOn = Accent,
+        });
+    }
+
+    private static GameObject FindChild(Transform t, string name)
+    {
+        foreach (var c in t.children) if (c.gameObject.name == name) return c.gameObject;
+        return null;
+    }
+
+    /// <summary>The frame-time overlay, top left over everything, hidden until F3.</summary>
+    private static void BuildFrameTimes()
+    {
+        var c = Canvas(HudNames.FrameTimes + "Canvas", 60);
+        var panel = Rect(c, HudNames.FrameTimes, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(330, 120));
+        panel.AddComponent(new Image { color = new Color(0, 0, 0, 0.72f), cornerRadius = 10 });
+        var text = Caption(panel, HudNames.FrameTimes + "Text", "", 18, Good, TextAnchor.MiddleLeft);
+        text.GetComponent<RectTransform>().sizeDelta = new Vector2(-24, -12);
+        panel.SetActive(false);
+        c.AddComponent(new FrameTimeOverlay { panel = panel, text = text });
+    }
+
+    /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>
+    private static void BuildInfoStrip(GameObject canvas)
+    {
+        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -196), new Vector2(270, 150));
+        strip.AddComponent(new Image { color = Panel, cornerRadius = 16 });
+        var rowL = new Vector2(0, 1);
+        // speed limit: a small round sign with the number
+        Box(strip, "InfoLimitRing", rowL, new Vector2(32, -28), new Vector2(40, 40), Danger, 20);
+        Box(strip, "InfoLimitFace", rowL, new Vector2(32, -28), new Vector2(30, 30), Color.White, 15);
+        var limit = Label(strip, HudNames.InfoLimit, "--", rowL, new Vector2(32, -28), new Vector2(30, 24), 16, new Color(0.1f, 0.1f, 0.12f));
+        Label(strip, "InfoLimitCaption", "NEXT LIMIT", rowL, new Vector2(112, -28), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var limitAt = Label(strip, HudNames.InfoLimitDistance, "", rowL, new Vector2(215, -28), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        // signal: a lamp and its aspect in words
+        Box(strip, "InfoSignalHousing", rowL, new Vector2(32, -75), new Vector2(30, 40), new Color(0.05f, 0.05f, 0.06f), 8);
+        var lamp = Box(strip, "InfoSignalLamp", rowL, new Vector2(32, -75), new Vector2(20, 20), DriverInfoStrip.Off, 10);
+        var aspect = Label(strip, HudNames.InfoSignal, "NONE", rowL, new Vector2(112, -75), new Vector2(110, 30), 19, TextLight, TextAnchor.MiddleLeft);
+        var signalAt = Label(strip, HudNames.InfoSignalDistance, "", rowL, new Vector2(215, -75), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        // station: a platform mark
+        Box(strip, "InfoStationMark", rowL, new Vector2(32, -122), new Vector2(36, 26), Good, 6);
+        Label(strip, "InfoStationMarkText", "P", rowL, new Vector2(32, -122), new Vector2(36, 26), 18, new Color(0.05f, 0.2f, 0.1f));
+        Label(strip, "InfoStationCaption", "STATION", rowL, new Vector2(112, -122), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var stationAt = Label(strip, HudNames.InfoStationDistance, "", rowL, new Vector2(215, -122), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        canvas.AddComponent(new DriverInfoStrip
+        {
+            strip = strip, limitValue = limit, limitDistance = limitAt, signalAspect = aspect, signalLamp = lamp,
+            signalDistance = signalAt, stationDistance = stationAt,
+        });
     }
 
     /// <summary>A button that reports <paramref name="report"/> to the main router (or the second one).</summary>
@@ -127,7 +223,10 @@ public static class HudBuilder
         panel = Rect(c, name + "Panel", Centre, Vector2.Zero, size ?? new Vector2(620, 440));
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
         Label(panel, name + "Title", title, Top, new Vector2(0, -54), new Vector2(560, 60), 46, titleColour);
-        c.AddComponent(new ButtonAnims { panel = panel.transform });
+        // the panel pops in; its title fades in a moment later
+        panel.AddComponent(new MoveUIBase { popup = true, _val = 0.6f, time = 0.35f, effectType = Ease.EaseOutBack });
+        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = titleColour, time = 0.4f, delay = 0.1f });
+        c.AddComponent(new ButtonAnims());
         return c;
     }
 
@@ -199,5 +298,11 @@ public static class HudBuilder
         Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
         Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
         Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+
+        // the popups' buttons rise into place after the panel
+        var buttons = new List<RoutedButton>();
+        foreach (var popup in new[] { lf, lc, crash, pp, exit, share }) popup.GetComponentsInChildren(buttons, true);
+        foreach (var b in buttons)
+            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = 260, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
     }
 }

@@ -89,6 +89,8 @@ public sealed class RunScene
             allowances.Add(def.TimeAllowance);
             run.Patterns.skyboxes.Add(def.Sky);
         }
+        run.Patterns.particles.Add(WeatherLooks.Snow());
+        run.Patterns.particles.Add(WeatherLooks.Rain());
         // every piece starts straight along +z from the origin: the train's place is the same on each
         run.Pattern = run.Patterns.Patterns[0];
         run.Level.mf_TimeInSec = allowances;
@@ -152,8 +154,10 @@ public sealed class RunScene
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
         var chase = camGo.AddComponent(new CameraSmoothFollowWithRotation { count = hud.CountDown });
         PlaceIntroViewpoints(trainAt);
+        if (_pieceMode) Patterns.ground = PieceLooks.HorizonGround(camGo);
 
         HornButton.Add(hud.Canvas);
+        HudBuilder.AddPressFeedback(hud.Canvas);
         var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
         Manager = gm;
 

@@ -168,6 +168,11 @@ public static class TrainTemplates
     {
         var go = new GameObject("Sparks") { tag = Tags.Explosions };
         go.AddComponent(new ParticleEffect { color = new Color(1f, 0.75f, 0.25f), count = 60, lifetime = 1.2f, speed = 7f, size = 0.18f });
+        // dark debris thrown up and a slow grey puff, so that the hit reads from the chase view
+        var debris = new GameObject("Debris", go.transform);
+        debris.AddComponent(new ParticleEffect { color = new Color(0.22f, 0.2f, 0.18f), count = 28, lifetime = 1.6f, speed = 5f, size = 0.45f });
+        var smoke = new GameObject("Smoke", go.transform);
+        smoke.AddComponent(new ParticleEffect { color = new Color(0.55f, 0.55f, 0.55f, 0.7f), count = 18, lifetime = 2.4f, speed = 1.6f, size = 1.3f, gravity = 0.6f });
         return go;
     }
 

@@ -12,6 +12,8 @@ public sealed class SkyLook
     public float fogStart = 180, fogEnd = 1100;
     /// <summary>0 day … 1 night.</summary>
     public float night;
+    /// <summary>Colour of the far ground out to the horizon.</summary>
+    public Color ground = Color.FromHex(0x7FAE55);
 
     public void ApplyTo(RenderSettings s)
     {
@@ -46,6 +48,8 @@ public class PatternManager : Component
     public List<GameObject> lights = new();
     /// <summary>Weather effects: entry 0 snow, entry 1 rain.</summary>
     public List<GameObject> particles = new();
+    /// <summary>The far ground, tinted to the piece's sky.</summary>
+    public MeshRenderer ground;
     public int startPatternID;
     public int randonNum;
     public int LapCount;
@@ -204,7 +208,11 @@ public class PatternManager : Component
 
     private void ApplySky(int piece)
     {
-        if (piece >= 0 && piece < skyboxes.Count) skyboxes[piece]?.ApplyTo(Runtime.RenderSettings);
+        if (piece >= 0 && piece < skyboxes.Count && skyboxes[piece] != null)
+        {
+            skyboxes[piece].ApplyTo(Runtime.RenderSettings);
+            if (ground?.material != null) ground.material.color = skyboxes[piece].ground;
+        }
         for (int i = 0; i < lights.Count; i++) lights[i]?.SetActive(false);
         if (piece >= 0 && piece < lights.Count) lights[piece]?.SetActive(true);
     }

@@ -21,7 +21,7 @@ public class ProgramTests : IDisposable
     }
 
     private string[] Headless(float seconds, string script, string report, int seed = 1)
-        => new[] { "--headless", "--fixed-dt", "0.0166666", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        => new[] { "--headless", "--scene", "FreeMode-Unlimited", "--fixed-dt", "0.0166666", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                    "--input", script, "--report", report, "--prefs", Path.Combine(_dir, "prefs"), "--seed", seed.ToString(), "--stable-report" };
 
     private const string DriveScript = """
@@ -133,6 +133,9 @@ public class ProgramTests : IDisposable
     [InlineData("--fixed-dt", "0.5")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--prefs", "")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "11")]
+    [InlineData("--level", "two")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();

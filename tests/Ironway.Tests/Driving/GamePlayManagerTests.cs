@@ -132,9 +132,9 @@ public class GamePlayManagerTests
         game.Click(HudNames.Retry);
         game.Frames(2);
         Assert.Equal(SceneNames.TrainSelectionPage, game.Runtime.ActiveScene.name);
-        game.Click(Ironway.Game.Scenes.PlaceholderScene.PlayFreeRun);
-        game.Frames(1);
-        Assert.Equal(SceneNames.FreeMode, game.Runtime.ActiveScene.name);
+        game.RunFor(0.5f);
+        game.Click(MenuNames.BTN_PLAY);
+        Assert.True(game.RunUntil(() => game.Runtime.ActiveScene.name == SceneNames.FreeMode, 4), game.Runtime.ActiveScene.name);
         game.Drive();
         Assert.Equal(0, game.Manager.InGameCoins);
         Assert.False(game.Manager.mb_IsBreak);
@@ -158,9 +158,9 @@ public class GamePlayManagerTests
     [Fact]
     public void A_scene_that_is_not_built_yet_loads_a_stand_in_that_offers_the_free_run()
     {
-        using var game = TestGame.Start(SceneNames.GameUI);
-        Assert.Equal(SceneNames.GameUI, game.Runtime.ActiveScene.name);
-        Assert.Contains(SceneNames.GameUI, game.Text(Ironway.Game.Scenes.PlaceholderScene.SceneNameText));
+        using var game = TestGame.Start(SceneNames.MultiPlayerMode);
+        Assert.Equal(SceneNames.MultiPlayerMode, game.Runtime.ActiveScene.name);
+        Assert.Contains(SceneNames.MultiPlayerMode, game.Text(Ironway.Game.Scenes.PlaceholderScene.SceneNameText));
         game.Click(Ironway.Game.Scenes.PlaceholderScene.PlayFreeRun);
         game.Frames(1);
         Assert.Equal(SceneNames.FreeMode, game.Runtime.ActiveScene.name);

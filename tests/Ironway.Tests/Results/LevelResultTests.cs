@@ -43,7 +43,7 @@ public class LevelResultTests
         using var game = Level(4);
         var gm = game.Manager;
         Assert.Equal((LevelTable.XP1, LevelTable.XP2, LevelTable.XP3), (gm.requiredXP1, gm.requiredXP2, gm.requiredXP3));
-        Assert.Equal(LevelTable.Stations[3], levelManager.mee.NumofStations);
+        Assert.Equal(LevelTable.Stations(3), levelManager.mee.NumofStations);
         Assert.True(levelManager.LevelMode);
         Assert.Equal(LevelTable.Timeval[3], (int)MathF.Ceiling(GameTimerHandler.Instance.mf_LevelCompleteTimer));
         Assert.Equal((500, 850, 1000), (gm._scrLevelData.mi_CoinReward1, gm._scrLevelData.mi_CoinReward2, gm._scrLevelData.mi_CoinReward3));
@@ -98,7 +98,8 @@ public class LevelResultTests
     public void Completing_a_level_unlocks_the_next_up_to_the_last(int level, int stored, int after)
     {
         var prefs = new MemoryPreferenceStore();
-        if (stored > 0) prefs.SetInt("TotalLevelsToUnlock", stored);
+        // a store the level page has seen: both counts kept
+        if (stored > 0) { prefs.SetInt("TotalLevelsToUnlock", stored); prefs.SetInt(GlobalVariables.sTotalUnlockedLevels, stored); }
         using var game = Level(level, prefs);
         Complete(game, 0);
         Assert.Equal(after, prefs.GetInt("TotalLevelsToUnlock"));
@@ -136,9 +137,10 @@ public class LevelResultTests
         using var game = Level(1);
         game.Manager.mi_XPPoint = LevelTable.XP2 - 5;
         game.Manager.calculateStarsCountInUpdate();
-        float stop = LevelsScene.FirstStop - StationTemplates.StopZoneBehind - StationTemplates.StopZoneLength / 2;
-        RollTo(game, stop - 1, speed: 40);
-        Assert.True(RollUntil(game, 1f, () => game.State == eGAME_STATE.Station, 15));
+        // the autopilot drives to the level's one station and stops there
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.Station, LevelTable.Timeval[0]));
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = false;
         game.Manager.mi_XPPoint = LevelTable.XP2;
         game.Manager.calculateStarsCountInUpdate();
         Assert.True(game.RunUntil(() => game.State == eGAME_STATE.LevelComplete, 6));

@@ -136,6 +136,7 @@ public class TrackPieceTests
         game.Frames(2);
         var pm = PatternManager.Instance;
         var snow = new GameObject("Snow"); var rain = new GameObject("Rain");
+        pm.particles.Clear();
         pm.particles.AddRange(new[] { snow, rain });
         for (int piece = 0; piece < 5; piece++)
         {

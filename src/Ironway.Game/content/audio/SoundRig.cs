@@ -24,7 +24,7 @@ public static class SoundRig
             var go = new GameObject(name, root.transform);
             return go.AddComponent(new AudioSource { clip = clip, volume = volume, loop = loop });
         }
-        return root.AddComponent(new SoundController
+        var controller = root.AddComponent(new SoundController
         {
             _ButtonClick = bank.ButtonClick, _ButtonClick2 = bank.ButtonClick2,
             _LFClip = bank.LevelFailed, _LCClip = bank.LevelComplete,
@@ -39,6 +39,8 @@ public static class SoundRig
             _LevelCompleted = Player("LevelCompleted", bank.LevelComplete, JingleVolume, false),
             _TrainCrash = withCrash ? Player("TrainCrash", bank.Crash, CrashVolume, false) : null,
         });
+        controller._BGSource.music = true;
+        return controller;
     }
 }
 

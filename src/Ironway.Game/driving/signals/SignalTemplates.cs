@@ -69,7 +69,7 @@ public static class SignalTemplates
         // the red group carries the lit red lens itself, so that its only child is the arm
         var red = new GameObject("SignalRed", post.transform);
         red.transform.localPosition = model.redLamp.position + new Vector3(0, 0, -0.006f);
-        red.AddComponent(new MeshRenderer { mesh = model.redLamp.mesh, material = new Material("lamp-red", RedLit, emissive: true) });
+        red.AddComponent(new MeshRenderer { mesh = model.redLamp.mesh, material = new Material("lamp-red", CueColours.Stop(RedLit), emissive: true) });
         var arm = new GameObject("SignalArm", red.transform);
         // the arm points across toward the line and swings away from it
         float toLine = side > 0 ? -1f : 1f;
@@ -80,7 +80,7 @@ public static class SignalTemplates
 
         var green = new GameObject("SignalGreen", post.transform);
         green.transform.localPosition = model.greenLamp.position + new Vector3(0, 0, -0.006f);
-        green.AddComponent(new MeshRenderer { mesh = model.greenLamp.mesh, material = new Material("lamp-green", GreenLit, emissive: true) });
+        green.AddComponent(new MeshRenderer { mesh = model.greenLamp.mesh, material = new Material("lamp-green", CueColours.Go(GreenLit), emissive: true) });
 
         bool startsRed = initial == e_TRAIN_SIGNAL.Red;
         red.SetActive(startsRed);
@@ -88,8 +88,8 @@ public static class SignalTemplates
 
         var effects = new[]
         {
-            Effect(post, "RedGlow", model.redLamp.position, RedLit),
-            Effect(post, "GreenGlow", model.greenLamp.position, GreenLit),
+            Effect(post, "RedGlow", model.redLamp.position, CueColours.Stop(RedLit)),
+            Effect(post, "GreenGlow", model.greenLamp.position, CueColours.Go(GreenLit)),
         };
 
         var exit = run.Trigger(name + "Exit", distance, eTRIGGER_STATE.TrainSignalAlertExit, 2f, root);
@@ -129,8 +129,8 @@ public static class SignalTemplates
         Lens(root, "LensGreenOff", model.greenLamp.position, new Material("lens", LensDark));
         var effects = new[]
         {
-            Effect(root, "RedGlow", model.redLamp.position, RedLit, litLens: true),
-            Effect(root, "GreenGlow", model.greenLamp.position, GreenLit, litLens: true),
+            Effect(root, "RedGlow", model.redLamp.position, CueColours.Stop(RedLit), litLens: true),
+            Effect(root, "GreenGlow", model.greenLamp.position, CueColours.Go(GreenLit), litLens: true),
         };
         var exit = run.Trigger(name + "Exit", distance, eTRIGGER_STATE.TrainSignalAlertExit, 2f, root);
         var exitBox = exit.GetComponent<BoxCollider>();

@@ -239,6 +239,7 @@ public partial class GamePlayManager
         _ExitPopUp?.HideWithExit();
         mb_isLevelWin = false;
         GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
+        failReason = RunReasons.LeftRun;
         OnLevelFailed();
     }
 

@@ -18,6 +18,13 @@ public static class HudNames
     public const string ReverseIndication = "ReverseIndication";
     /// <summary>The big 3-2-1 shown while the opening intro runs.</summary>
     public const string CountDown = "CountDown";
+    public const string WarningReason = "WarningReason";
+    public const string RunCoins = "RunCoins";
+    public const string InfoStrip = "InfoStrip";
+    public const string InfoLimit = "InfoLimit", InfoLimitDistance = "InfoLimitDistance";
+    public const string InfoSignal = "InfoSignal", InfoSignalDistance = "InfoSignalDistance";
+    public const string InfoStationDistance = "InfoStationDistance";
+    public const string FrameTimes = "FrameTimes";
 
     // controls
     public const string Accelerometer = "Accelerometer";

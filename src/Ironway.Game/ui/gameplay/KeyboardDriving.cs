@@ -5,12 +5,13 @@ using Ironway.Engine.UI;
 namespace Ironway.Game;
 
 /// <summary>
-/// Keyboard equivalents of the driving HUD. Each key works the on-screen control with the same
-/// name, so a key press and a touch take exactly the same path through the game.
+/// Keyboard and gamepad equivalents of the driving HUD, with the keys the player bound. Each key
+/// works the on-screen control with the same name, so a key press and a touch take exactly the
+/// same path through the game.
 /// </summary>
 public class KeyboardDriving : Component
 {
-    /// <summary>Accelerator travel per second while W or Up is held.</summary>
+    /// <summary>Accelerator travel per second while a power key is held.</summary>
     public float throttleRate = 0.7f;
 
     private GameObject _accel, _direction, _halt, _reverse, _horn, _camera, _light, _pause;
@@ -34,40 +35,71 @@ public class KeyboardDriving : Component
     {
         var input = Runtime.Input;
         var ui = Runtime.UI;
+        var keys = SettingsKeeper.Settings(Runtime);
+        bool pad = keys.gamepad && input.padConnected;
         float dt = Time.unscaledDeltaTime;
         {
             var slider = _accelSlider;
             if (slider != null)
             {
                 float d = 0;
-                if (input.GetKey(Key.W) || input.GetKey(Key.Up)) d += throttleRate * dt;
-                if (input.GetKey(Key.S) || input.GetKey(Key.Down)) d -= throttleRate * dt;
+                if (Held(keys, DriveAction.ThrottleUp)) d += throttleRate * dt;
+                if (Held(keys, DriveAction.ThrottleDown)) d -= throttleRate * dt;
+                if (pad)
+                {
+                    // the right trigger or the stick pushed up opens the throttle, the stick pulled back closes it
+                    float up = MathF.Max(input.GetPadAxis(PadAxis.RightTrigger), -input.GetPadAxis(PadAxis.LeftY));
+                    float down = MathF.Max(0, input.GetPadAxis(PadAxis.LeftY));
+                    if (up > PadDeadZone) d += throttleRate * dt * up;
+                    if (down > PadDeadZone) d -= throttleRate * dt * down;
+                }
                 if (d != 0) ui.SetSliderValue(_accel, slider.value + d * (slider.maxValue - slider.minValue));
             }
         }
-        Press(Key.Space, _halt);
-        Press(Key.R, _reverse);
-        Press(Key.H, _horn);
-        if (input.GetKeyDown(Key.C) && _camera != null) ui.Click(_camera);
-        if (input.GetKeyDown(Key.L) && _light != null) ui.Click(_light);
-        if (input.GetKeyDown(Key.P) && _pause != null) ui.Click(_pause);
+        bool brakePad = pad && (input.GetPadAxis(PadAxis.LeftTrigger) > 0.5f);
+        Hold(Held(keys, DriveAction.Brake) || brakePad, ref _brakeHeld, _halt);
+        Hold(Held(keys, DriveAction.Reverse) || pad && input.GetPadButton(PadButton.B), ref _reverseHeld, _reverse);
+        Hold(Held(keys, DriveAction.Horn) || pad && input.GetPadButton(PadButton.A), ref _hornHeld, _horn);
+        if ((Pressed(keys, DriveAction.Camera) || pad && input.GetPadButtonDown(PadButton.Y)) && _camera != null) ui.Click(_camera);
+        if ((Pressed(keys, DriveAction.Lights) || pad && input.GetPadButtonDown(PadButton.X)) && _light != null) ui.Click(_light);
+        if ((Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start)) && _pause != null) ui.Click(_pause);
         // Escape is the back key: the exit popup during play, the popups' own back elsewhere
         if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
 
         if (_direction != null)
         {
-            bool left = input.GetKey(Key.A) || input.GetKey(Key.Left);
-            bool right = input.GetKey(Key.D) || input.GetKey(Key.Right);
+            bool left = Held(keys, DriveAction.JunctionLeft) || pad && input.GetPadButton(PadButton.LeftBumper);
+            bool right = Held(keys, DriveAction.JunctionRight) || pad && input.GetPadButton(PadButton.RightBumper);
             if (left != right) { ui.SetSliderValue(_direction, left ? -1 : 1); _steering = true; }
             else if (_steering) { ui.SetSliderValue(_direction, 0); _steering = false; }
         }
     }
 
-    private void Press(Key k, GameObject target)
+    /// <summary>How far a trigger or stick must move before it counts.</summary>
+    public const float PadDeadZone = 0.15f;
+
+    private bool _brakeHeld, _reverseHeld, _hornHeld;
+
+    private bool Held(GameSettings keys, DriveAction a)
     {
-        if (target == null) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(k)) Runtime.UI.PointerDown(target);
-        if (input.GetKeyUp(k)) Runtime.UI.PointerUp(target);
+        var k1 = keys.KeyFor(a, 1); var k2 = keys.KeyFor(a, 2);
+        return k1 != Key.None && input.GetKey(k1) || k2 != Key.None && input.GetKey(k2);
+    }
+
+    private bool Pressed(GameSettings keys, DriveAction a)
+    {
+        var input = Runtime.Input;
+        var k1 = keys.KeyFor(a, 1); var k2 = keys.KeyFor(a, 2);
+        return k1 != Key.None && input.GetKeyDown(k1) || k2 != Key.None && input.GetKeyDown(k2);
+    }
+
+    /// <summary>Presses the control while any of its keys or buttons is held, and lets go when the last is released.</summary>
+    private void Hold(bool now, ref bool was, GameObject target)
+    {
+        if (target == null || now == was) { was = now; return; }
+        was = now;
+        if (now) Runtime.UI.PointerDown(target);
+        else Runtime.UI.PointerUp(target);
     }
 }

@@ -1,0 +1,24 @@
+namespace Ironway.Game;
+
+public sealed partial class GameContext
+{
+    public readonly MenusState Menus = new();
+
+    /// <summary>The menu scenes' managers and what the flow between scenes keeps for the process.</summary>
+    public sealed class MenusState
+    {
+        public UIHandler uiHandler;
+        public MenuPageHandler menuPageHandler;
+        public ModeSelectionHandler modeSelectionHandler;
+        public SettingPageHandler settingPageHandler;
+        public TrainSelectionHandler trainSelectionHandler;
+        /// <summary>True once a level was chosen on the level page in this process.</summary>
+        public bool levelChosen;
+        /// <summary>The video kind the train selection page last asked for.</summary>
+        public int selectedVideoType;
+        /// <summary>Plays a rewarded video and answers once (none: the menus' own stand-in plays).</summary>
+        public Action<Action<bool>> RewardVideo;
+        /// <summary>The desktop settings as the game applies them.</summary>
+        public GameSettings settings;
+    }
+}

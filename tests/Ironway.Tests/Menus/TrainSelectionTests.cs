@@ -1,0 +1,171 @@
+using Ironway.Engine.Prefs;
+using Ironway.Game;
+using Ironway.Tests.Support;
+using static Ironway.Tests.Menus.MenuFlowTests;
+
+namespace Ironway.Tests.Menus;
+
+/// <summary>The train selection scene: stepping through the trains, buying, the video train, Play and Back.</summary>
+public class TrainSelectionTests
+{
+    private static TestGame OpenPage(int coins = 0, MemoryPreferenceStore prefs = null)
+    {
+        prefs ??= new MemoryPreferenceStore();
+        if (coins > 0) prefs.SetInt("totalCoins", coins);
+        var game = TestGame.Start(SceneNames.TrainSelectionPage, prefs: prefs);
+        game.Frames(10);
+        return game;
+    }
+
+    private static void Act(TestGame game, string button)
+    {
+        game.Click(button);
+        game.RunFor(TrainSelectionHandler.ClickDelay + 0.15f);
+    }
+
+    private static TrainSelectionHandler Handler(TestGame game) { game.Runtime.MakeCurrent(); return TrainSelectionHandler.Instance; }
+    private static bool Shown(TestGame game, string name) => game.Find(name).activeInHierarchy;
+
+    [Fact]
+    public void The_page_opens_on_the_first_train_with_play_and_no_buy_lock_or_left_arrow()
+    {
+        using var game = OpenPage();
+        Assert.Equal(0, GlobalVariables.i_CurrentTrainSelected);
+        Assert.Equal(eCURRENT_SCENE.TrainSelection, GlobalVariables.mCurrentScene);
+        Assert.True(Shown(game, MenuNames.BTN_PLAY));
+        Assert.False(Shown(game, MenuNames.BTN_BUY));
+        Assert.False(Shown(game, MenuNames.TEX_LOCK));
+        Assert.False(Shown(game, MenuNames.BTN_LEFT_ARROW));
+        Assert.True(Shown(game, MenuNames.BTN_RIGHT_ARROW));
+        Assert.False(Shown(game, MenuNames.EnoughMoney));
+        Assert.True(Shown(game, MenuNames.TrainInfo(0)));
+        Assert.False(Shown(game, MenuNames.TrainInfo(1)));
+    }
+
+    [Fact]
+    public void The_arrows_step_through_the_five_trains_and_hide_at_the_ends()
+    {
+        using var game = OpenPage();
+        for (int i = 1; i < 5; i++)
+        {
+            Act(game, MenuNames.BTN_RIGHT_ARROW);
+            Assert.Equal(i, GlobalVariables.i_CurrentTrainSelected);
+            Assert.True(Shown(game, MenuNames.TrainInfo(i)));
+            Assert.True(Shown(game, MenuNames.TEX_LOCK), $"train {i} is not owned");
+            Assert.True(Shown(game, MenuNames.BTN_BUY));
+            Assert.Equal(Ironway.Game.Scenes.TrainSelectionScene.TrainCost[i].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), game.Text(MenuNames.TrainCost));
+        }
+        Assert.False(Shown(game, MenuNames.BTN_RIGHT_ARROW));
+        Assert.True(Shown(game, MenuNames.BTN_LEFT_ARROW));
+        // the camera looks at the train chosen
+        var cam = game.Find(MenuNames.TrainSelectionCamera).GetComponent<TrainSelectionCamera>();
+        Assert.Equal(Handler(game)._selectionTrainScrs[4].TrainEngineTarget, cam.target);
+        Act(game, MenuNames.BTN_LEFT_ARROW);
+        Assert.Equal(3, GlobalVariables.i_CurrentTrainSelected);
+        Assert.Equal(TrainSelectionHandler.FocusLayer, Handler(game)._selectionTrainScrs[3].gameObject.layer);
+        Assert.Equal(TrainSelectionHandler.DisplayLayer, Handler(game)._selectionTrainScrs[4].gameObject.layer);
+    }
+
+    [Theory]
+    [InlineData(499, false)]
+    [InlineData(500, true)]
+    public void Buying_a_train_takes_its_price_only_when_the_balance_covers_it(int coins, bool bought)
+    {
+        using var game = OpenPage(coins);
+        Handler(game).TrainCost[2] = 500;
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        Act(game, MenuNames.BTN_BUY);
+        game.Runtime.MakeCurrent();
+        var gm = GameManager.Instance;
+        Assert.Equal(bought ? 0 : 499, gm.totalCoins);
+        Assert.Equal(bought ? 0 : 499, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(bought, gm.IsTrainOwned(2));
+        Assert.Equal(bought, Shown(game, MenuNames.BTN_PLAY));
+        Assert.Equal(!bought, Shown(game, MenuNames.BTN_BUY));
+        Assert.Equal(!bought, Shown(game, MenuNames.TEX_LOCK));
+        Assert.Equal(!bought, Shown(game, MenuNames.EnoughMoney));
+        Assert.Equal(bought ? "1#0#1#0#0" : "1#0#0#0#0", game.Prefs.GetString("TRAINS"));
+        game.Frames(2);
+        Assert.Equal(bought ? "0" : "499", game.Text(MenuNames.TrainCoins));
+    }
+
+    [Fact]
+    public void Five_watched_videos_unlock_the_video_train_and_its_button_is_gone_for_good()
+    {
+        using var game = OpenPage();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(Shown(game, MenuNames.BTN_VideoUnlock), $"no video button on train {i}");
+            Act(game, MenuNames.BTN_RIGHT_ARROW);
+        }
+        Assert.True(Shown(game, MenuNames.BTN_VideoUnlock));
+        Assert.Equal("Watch 5 video's to unlock it", game.Text(MenuNames.VideoCaption));
+        // one closed early does not count
+        Act(game, MenuNames.BTN_VideoUnlock);
+        game.Click(MenuNames.VideoClose);
+        game.Frames(2);
+        Assert.Equal("Watch 5 video's to unlock it", game.Text(MenuNames.VideoCaption));
+        for (int v = 4; v >= 0; v--)
+        {
+            Act(game, MenuNames.BTN_VideoUnlock);
+            game.RunFor(Ironway.Game.MenuRewardVideo.StandInSeconds + 0.2f);
+            Assert.Equal(v, game.Prefs.GetInt(TrainSelectionHandler.videosKey));
+        }
+        game.Runtime.MakeCurrent();
+        Assert.True(GameManager.Instance.IsTrainOwned(3));
+        Assert.False(Shown(game, MenuNames.BTN_VideoUnlock));
+        Assert.True(Shown(game, MenuNames.BTN_PLAY));
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        Act(game, MenuNames.BTN_LEFT_ARROW);
+        Assert.False(Shown(game, MenuNames.BTN_VideoUnlock));
+    }
+
+    [Fact]
+    public void Play_opens_the_loading_page_for_the_run_chosen_in_the_menu_with_the_train_chosen()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("TRAINS", "1#1#0#0#0");
+        using var game = OpenPage(prefs: prefs);
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        game.Click(MenuNames.BTN_PLAY);
+        game.RunFor(TrainSelectionHandler.ClickDelay + 0.05f);
+        Assert.Equal(SceneNames.LoadingPage, Scene(game));
+        Assert.Equal(GlobalVariables.loadScene, GlobalVariables.sSceneToBeLoaded);
+        game.Runtime.MakeCurrent();
+        Assert.True(GameManager.Instance.isCharaterAnimationEnable);
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.FreeMode, 3));
+        game.Drive();
+        Assert.Equal(TrainNames.Player(1), game.PlayerTrain.transform.parent.gameObject.name);
+    }
+
+    [Fact]
+    public void A_train_not_owned_cannot_be_played_even_by_a_late_press()
+    {
+        using var game = OpenPage();
+        game.Click(MenuNames.BTN_RIGHT_ARROW);
+        game.Click(MenuNames.BTN_PLAY);        // pressed while train 0 still shows
+        game.RunFor(1);
+        Assert.Equal(SceneNames.TrainSelectionPage, Scene(game));
+    }
+
+    [Fact]
+    public void Dragging_moves_the_view_within_its_limits_once_the_camera_has_settled()
+    {
+        using var game = OpenPage();
+        game.RunFor(1.2f);
+        var cam = game.Find(MenuNames.TrainSelectionCamera).GetComponent<TrainSelectionCamera>();
+        var marker = cam._Target;
+        var start = marker.localPosition;
+        var input = game.Runtime.Input;
+        input.SetPointer(0, new System.Numerics.Vector2(640, 360), true);
+        game.Frames(1);
+        for (int i = 1; i <= 10; i++) { input.SetPointer(0, new System.Numerics.Vector2(640 + 60 * i, 360 - 30 * i), true); game.Frames(1); }
+        input.SetPointer(0, new System.Numerics.Vector2(1240, 60), false);
+        game.Frames(1);
+        var end = marker.localPosition;
+        Assert.Equal(start.X + 2, end.X, 3);                  // dragged right 600 px: held at the limit of +2
+        Assert.Equal(MathF.Max(0, start.Y - 300 / 50f), end.Y, 3);  // dragged up: the view lowers, not below 0
+        Assert.Equal(start.Z, end.Z);
+    }
+}
