@@ -40,10 +40,10 @@ public static class TrainTemplates
     {
         (new(-0.6f, 2.95f, EngineLength / 2 - 1f), new(-0.6f, 2.95f, EngineLength / 2 + 40f)),
         (new(0f, 3.6f, EngineLength / 2 - 3f), new(0f, 3.6f, EngineLength / 2 + 40f)),
-        (new(16f, 1.8f, 16f), new(0f, 2.5f, -14f)),
+        (new(8f, 1.8f, 20f), new(0f, 2.5f, -10f)),
         (new(30f, 30f, 12f), new(0f, 0f, -24f)),
-        (new(-13f, 8f, -4f), new(0f, 1.5f, -24f)),
-        (new(13f, 8f, -4f), new(0f, 1.5f, -24f)),
+        (new(-8f, 12f, -4f), new(0f, 1.5f, -24f)),
+        (new(8f, 12f, -4f), new(0f, 1.5f, -24f)),
     };
 
     private static readonly Material White = new("baked", Color.White);
