@@ -20,7 +20,8 @@ namespace Ironway.Bench;
 /// drive, default 6,20,40,60,80,100,120), --msaa auto|on|off (default auto: the window's own choice),
 /// --breakdown on (list what the triangles of each moment's frame belong to),
 /// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change),
-/// --piece N (start the free run on piece N instead of a random one). The autopilot drives.
+/// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
+/// every moment). The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -37,6 +38,7 @@ public sealed class DrawBench : IBench
         string shots = null;
         bool breakdown = false;
         int piece = -1;
+        string weather = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -46,6 +48,7 @@ public sealed class DrawBench : IBench
                 case "--shots": shots = args[i + 1]; break;
                 case "--breakdown": breakdown = args[i + 1] == "on"; break;
                 case "--piece": piece = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--weather": weather = args[i + 1]; break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -81,6 +84,11 @@ public sealed class DrawBench : IBench
         foreach (float at in moments)
         {
             while (rt.Time.time < at) rt.Step(1f / 60f);
+            if (weather != null)
+            {
+                // the weather asked for, whatever the rolls gave
+                foreach (var name in new[] { "Snow", "Rain" }) rt.FindIncludingInactive(name)?.SetActive(string.Equals(name, weather, StringComparison.OrdinalIgnoreCase));
+            }
             // warm up: uploads, sign text, JIT
             for (int i = 0; i < 20; i++) platform.Draw(rt);
             int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;

@@ -45,6 +45,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<Light> _lights = new(16);
     private readonly List<ParticleEffect> _particles = new(16);
     private readonly List<WorldText> _texts = new(64);
+    private readonly List<WeatherEffect> _weather = new(2);
     private readonly Dictionary<(string, uint, uint), Texture2D> _textTextures = new();
     private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[SceneShader.MaxLights];
@@ -112,7 +113,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     private ECamera Collect(Runtime rt)
     {
-        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear();
+        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear(); _weather.Clear();
         // the draw list holds only what is enabled on active objects: nothing else is touched
         var draw = rt.Draw;
         var renderers = draw.Renderers;
@@ -126,6 +127,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < particles.Count; i++) _particles.Add(particles[i]);
         var texts = draw.Texts;
         for (int i = 0; i < texts.Count; i++) if (!string.IsNullOrEmpty(texts[i].text)) _texts.Add(texts[i]);
+        var weather = draw.Weather;
+        for (int i = 0; i < weather.Count; i++) if (weather[i].count > 0) _weather.Add(weather[i]);
         return best;
     }
 
@@ -165,8 +168,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProj);
         var cull = camera.layerCullDistances;
         var settings = rt.RenderSettings;
-        float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd : float.PositiveInfinity;
-        float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart : float.PositiveInfinity;
+        float fogScale = WeatherFog();
+        float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
+        float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -205,7 +209,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         // lights only show at night (the shader scales them by it): by day the cheaper shader
         bool lightsOn = rs.night > 0.001f;
         _frameShader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
-            new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f), lightsOn);
+            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), lightsOn);
         _lightsOn = lightsOn;
         if (lightsOn) SetLights(camPos, true);
 
@@ -231,6 +235,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
 
         DrawParticles(rt.Time.time);
+        DrawWeather(camPos, rt.Time.time);
         DrawWorldTexts(camPos, camera.farClipPlane);
         Raylib.EndMode3D();
     }
@@ -321,6 +326,63 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    // ------------------------------------------------------------------ weather
+
+    private const int RlLines = 0x0001;
+
+    /// <summary>How far the falling weather pulls the fog in (1 without weather).</summary>
+    private float WeatherFog()
+    {
+        float f = 1f;
+        for (int i = 0; i < _weather.Count; i++) f = MathF.Min(f, Math.Clamp(_weather[i].fogScale, 0.05f, 1f));
+        return f;
+    }
+
+    /// <summary>Rain streaks and snow flakes in a box that wraps around the camera: a fixed count of lines, wherever the camera is.</summary>
+    private void DrawWeather(Vector3 cam, float now)
+    {
+        if (_weather.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _weather.Count; i++)
+        {
+            var w = _weather[i];
+            int count = Math.Min(w.count, 4000);
+            float r = MathF.Max(1f, w.radius), side = 2 * r, hgt = MathF.Max(1f, w.height);
+            var c = w.color;
+            byte cr = (byte)(MathX.Clamp01(c.r) * 255), cg = (byte)(MathX.Clamp01(c.g) * 255), cb = (byte)(MathX.Clamp01(c.b) * 255), ca = (byte)(MathX.Clamp01(c.a) * 255);
+            bool snow = w.kind == WeatherKind.Snow;
+            var fall = new Vector3(w.wind.X, -w.fallSpeed, w.wind.Z);
+            var streak = Vector3.Normalize(fall) * w.size;
+            Rlgl.Begin(RlLines);
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            for (int k = 0; k < count; k++)
+            {
+                uint h = (uint)k * 2654435761u;
+                float hx = (h & 1023) / 1024f, hz = ((h >> 10) & 1023) / 1024f, hy = ((h >> 20) & 1023) / 1024f;
+                float x = Wrap(hx * side + w.wind.X * now - cam.X, side) - r + cam.X;
+                float z = Wrap(hz * side + w.wind.Z * now - cam.Z, side) - r + cam.Z;
+                float y = Wrap(hy * hgt - w.fallSpeed * now - cam.Y, hgt) - hgt * 0.35f + cam.Y;
+                if (snow)
+                {
+                    float sway = MathF.Sin(now * 1.3f + k) * 0.4f, s = w.size * 0.5f;
+                    x += sway;
+                    Rlgl.Vertex3f(x - s, y, z); Rlgl.Vertex3f(x + s, y, z);
+                    Rlgl.Vertex3f(x, y - s, z); Rlgl.Vertex3f(x, y + s, z);
+                }
+                else
+                {
+                    Rlgl.Vertex3f(x, y, z); Rlgl.Vertex3f(x + streak.X, y + streak.Y, z + streak.Z);
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Wrap(float v, float range) { v %= range; return v < 0 ? v + range : v; }
 
     // ------------------------------------------------------------------ sign text
 

@@ -196,4 +196,6 @@ public sealed class WeatherEffect : Component
     public Color color = new(0.75f, 0.8f, 0.9f, 0.55f);
     /// <summary>Sideways drift, units per second.</summary>
     public System.Numerics.Vector3 wind = new(1.5f, 0, 0.5f);
+    /// <summary>The fog closes in by this factor while it falls (1: as the sky has it).</summary>
+    public float fogScale = 1f;
 }

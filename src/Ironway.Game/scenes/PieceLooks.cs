@@ -112,6 +112,34 @@ public static class PieceLooks
     }
 }
 
+/// <summary>The free run's weather: snow (entry 0) and rain (entry 1), switched on by the piece's weather roll.</summary>
+public static class WeatherLooks
+{
+    public static GameObject Snow()
+    {
+        var go = new GameObject("Snow");
+        go.AddComponent(new WeatherEffect
+        {
+            kind = WeatherKind.Snow, count = 900, radius = 45f, height = 28f, fallSpeed = 2.2f, size = 0.22f,
+            color = new Color(1f, 1f, 1f, 0.9f), wind = new Vector3(0.9f, 0, 0.4f), fogScale = 0.6f,
+        });
+        go.SetActive(false);
+        return go;
+    }
+
+    public static GameObject Rain()
+    {
+        var go = new GameObject("Rain");
+        go.AddComponent(new WeatherEffect
+        {
+            kind = WeatherKind.Rain, count = 1000, radius = 40f, height = 30f, fallSpeed = 26f, size = 1.2f,
+            color = new Color(0.62f, 0.68f, 0.8f, 0.65f), wind = new Vector3(2f, 0, 0.6f), fogScale = 0.72f,
+        });
+        go.SetActive(false);
+        return go;
+    }
+}
+
 /// <summary>Keeps the far ground under the camera, level at the land's base height.</summary>
 public class HorizonGround : Component
 {

@@ -89,6 +89,8 @@ public sealed class RunScene
             allowances.Add(def.TimeAllowance);
             run.Patterns.skyboxes.Add(def.Sky);
         }
+        run.Patterns.particles.Add(WeatherLooks.Snow());
+        run.Patterns.particles.Add(WeatherLooks.Rain());
         // every piece starts straight along +z from the origin: the train's place is the same on each
         run.Pattern = run.Patterns.Patterns[0];
         run.Level.mf_TimeInSec = allowances;

@@ -135,8 +135,8 @@ public class TrackPieceTests
         using var game = Pieces(5);
         game.Frames(2);
         var pm = PatternManager.Instance;
-        var snow = new GameObject("Snow"); var rain = new GameObject("Rain");
-        pm.particles.AddRange(new[] { snow, rain });
+        var (snow, rain) = (pm.particles[0], pm.particles[1]);
+        Assert.Equal(("Snow", "Rain"), (snow.name, rain.name));
         for (int piece = 0; piece < 5; piece++)
         {
             int on = 0;
