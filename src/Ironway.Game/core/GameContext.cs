@@ -40,6 +40,7 @@ public sealed class GameContext
     public readonly SoundState Sound = new();
     public readonly HookState Hooks = new();
     public readonly Singletons Instances = new();
+    public readonly WorldState World = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
@@ -157,6 +158,14 @@ public sealed class GameContext
         public Action<string, int, int> RunPageAction;
         public Action<string, int, int> RunAction;
         public Action<eBUTTON_CALL_STATE, string, eACHIEVEMENTS_STATE, eADS_STATE> ExternalCall;
+    }
+
+    /// <summary>The scenery's shared values: the scene's light list (<see cref="LightMapScript"/>) and the first figure (<see cref="CharacterAnimator"/>).</summary>
+    public sealed class WorldState
+    {
+        public readonly List<Engine.Color> lightmaps = new();
+        public Scene lightScene;
+        public CharacterAnimator characterAnim;
     }
 
     /// <summary>The managers' cached instances (see <see cref="SceneCache"/>).</summary>
