@@ -153,4 +153,26 @@ public class TrackPieceTests
             else Assert.InRange(on, 160, 235);            // 49 % of 400
         }
     }
+
+    [Fact]
+    public void The_far_ground_under_the_camera_reaches_past_the_fog_of_every_piece_and_takes_its_colour()
+    {
+        using var game = TestGame.StartFreeRun(FreePieces.Countryside).Drive();
+        var pm = PatternManager.Instance;
+        var camera = game.Find(RunNames.MainCamera);
+        var ground = pm.ground;
+        float reach = ground.mesh.vertices.Max(v => MathF.Abs(v.X));
+        Assert.All(pm.skyboxes, sky => Assert.True(sky.fogEnd < reach && sky.fogEnd < camera.GetComponent<Ironway.Engine.Render.Camera>().farClipPlane));
+        game.SetSlider(HudNames.Accelerometer, 0.3f);
+        game.RunFor(10);
+        var c = camera.transform.position; var g = ground.transform.position;
+        Assert.Equal((c.X, c.Z), (g.X, g.Z));
+        Assert.True(g.Y < -1.3f, "below the lowest grass beside the line");
+        for (int piece = 0; piece < pm.skyboxes.Count; piece++)
+        {
+            GameContext.Of(game.Runtime).Run.PatternEntered?.Invoke(piece);
+            Assert.Equal(pm.skyboxes[piece].ground, ground.material.color);
+            Assert.Equal(pm.skyboxes[piece].fogEnd, game.Runtime.RenderSettings.fogEnd);
+        }
+    }
 }
