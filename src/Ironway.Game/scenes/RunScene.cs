@@ -117,6 +117,8 @@ public sealed class RunScene
         piece.tail = new GameObject("Tail", root.transform);
         piece.head = new GameObject("Head", root.transform);
         piece.head.transform.localPosition = Segments[^1].LocalEnd;
+        piece.tailBuffer = new GameObject("TailBuffer", root.transform);
+        Look.BufferStop(piece.tailBuffer, Segments[0], atEnd: false);
         var entry = Place("PieceStart", PieceEntryAt, 0, 0, root);
         entry.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, 2) });
         entry.AddComponent(new ValueHandler());

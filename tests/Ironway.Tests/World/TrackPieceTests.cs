@@ -31,6 +31,7 @@ public class TrackPieceTests
         game.Frames(2);
         var pm = PatternManager.Instance;
         Assert.False(levelManager.LevelMode);
+        Assert.True(pm.Patterns[pm.startPatternID].tailBuffer.activeInHierarchy, "the line begins at a buffer stop");
         var counts = new int[4];
         for (int i = 0; i < 300; i++)
         {
@@ -41,6 +42,7 @@ public class TrackPieceTests
             Assert.NotEqual(current, next);
             Assert.NotEqual(ahead, next);
             Assert.True(Joined(pm.Patterns[ahead], pm.Patterns[next]), $"piece {next} after {ahead}");
+            Assert.False(pm.Patterns[next].tailBuffer.activeSelf, "no buffer stop where the line goes on");
             // behind, under and ahead of the train; the rest out of the world
             Assert.True(pm.Patterns.Count(p => p.gameObject.activeSelf) <= 3);
             Assert.True(pm.Patterns[next].gameObject.activeInHierarchy && pm.Patterns[ahead].gameObject.activeInHierarchy);
@@ -110,6 +112,7 @@ public class TrackPieceTests
         lm.NextTrackCreate();
         lm.NextTrackCreate();
         Assert.True(Joined(p[0], p[2]) && Joined(p[2], p[1]));
+        Assert.Equal((true, false, false), (p[0].tailBuffer.activeSelf, p[2].tailBuffer.activeSelf, p[1].tailBuffer.activeSelf));
         Assert.False(levelManager.StationOf(p[2]).activeSelf);
         Assert.True(levelManager.StationOf(p[0]).activeSelf && levelManager.StationOf(p[1]).activeSelf);
         Assert.Equal(2, lm.preId);                        // the piece under the train when the last one was laid
