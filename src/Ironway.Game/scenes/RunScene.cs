@@ -117,6 +117,8 @@ public sealed class RunScene
         piece.tail = new GameObject("Tail", root.transform);
         piece.head = new GameObject("Head", root.transform);
         piece.head.transform.localPosition = Segments[^1].LocalEnd;
+        piece.tailBuffer = new GameObject("TailBuffer", root.transform);
+        Look.BufferStop(piece.tailBuffer, Segments[0], atEnd: false);
         var entry = Place("PieceStart", PieceEntryAt, 0, 0, root);
         entry.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, 2) });
         entry.AddComponent(new ValueHandler());
@@ -166,7 +168,10 @@ public sealed class RunScene
         var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
-        new GameObject(RunNames.Autopilot).AddComponent(new Autopilot());
+        var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (P)", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(360, 40), 26, UiKit.Good);
+        pilotLabel.outlineColor = new Color(0, 0, 0, 0.7f); pilotLabel.outlineWidth = 2;
+        pilotLabel.gameObject.SetActive(false);
+        new GameObject(RunNames.Autopilot).AddComponent(new Autopilot { label = pilotLabel.gameObject });
         // the distance readout's texts are made with the scene, not in its first frame
         TrainMovementScript.KmText(0, 0);
     }

@@ -172,6 +172,7 @@ public class PatternManager : Component
         piece.gameObject.SetActive(true);
         SetGenerateTrigger(piece, true);
         OnRequestToResetTrack(piece);
+        piece.tailBuffer?.SetActive(false); // joined behind: the line goes on
         PiecesPlaced++;
     }
 

@@ -85,6 +85,7 @@ public class levelManager : Component
         }
         piece.gameObject.SetActive(true);
         piece.ResetPiece();
+        piece.tailBuffer?.SetActive(tracknum == 0); // the first piece is where the line begins
         StationOf(piece)?.SetActive(code != NoStationCode);
         var box = piece.nextPatternGenerate?.GetComponent<Engine.Physics.Collider>();
         if (box != null) box.enabled = true;
