@@ -27,6 +27,7 @@ public static class MenuScene
         var backdrop = MenuBackdropScene.Build(rt);
 
         var canvas = Canvas(MenuNames.MenuCanvas, 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         var bg = Fill(canvas, MenuNames.BgUI);
         bg.AddComponent(new Image { color = Backdrop, raycastTarget = false });
 
