@@ -149,6 +149,13 @@ public class SettingsTests
         }
         using (var game = TestGame.Start(SceneNames.GameUI, prefs: prefs))
             Assert.Equal(new Ironway.Engine.WindowPlacement(140, 50, 1000, 640), game.Runtime.App.windowRequest);
+        // a size asked for on the command line wins
+        var o = new Ironway.Cli.Options { Headless = true, FixedDt = TestGame.Dt, Scene = SceneNames.GameUI, Width = 800, Height = 450, SizeGiven = true };
+        using var session = new GameSession(o, new HeadlessFrontEnd());
+        session.Runtime.Prefs = prefs;
+        session.Runtime.Log.Sink = null;
+        session.Start();
+        Assert.Null(session.Runtime.App.windowRequest);
     }
 
     [Fact]
