@@ -13,13 +13,16 @@ namespace Ironway.Bench;
 /// The free-run view as the game draws it, at several moments of a drive along the line, side by
 /// side with a plain Raylib program drawing the same frame: the renderer's draw calls of that frame
 /// (meshes, model matrices, tints, view and projection) replayed with Raylib's default material and
-/// shader through DrawMesh, nothing else. Reports frames/s of both, their ratio, and the triangles
+/// shader through DrawMesh, with the same sign faces, between the same sky band and the same HUD drawn with Raylib's 2D calls
+/// (the game draws those with Raylib's default shader too), so the ratio compares the scene's drawing. Reports frames/s of both, their ratio, and the triangles
 /// and draw calls per frame. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
 /// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
-/// drive, default 6,20,40,60,80,100,120), --msaa auto|on|off (default auto: the window's own choice),
+/// drive, default 6,30,60,90,120,150,180,210), --msaa auto|on|off (default auto: the window's own choice),
 /// --breakdown on (list what the triangles of each moment's frame belong to),
-/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change).
+/// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change),
+/// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
+/// every moment). The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -31,10 +34,12 @@ public sealed class DrawBench : IBench
     public int Run(string[] args)
     {
         float seconds = 2f;
-        float[] moments = { 6, 20, 40, 60, 80, 100, 120 };
+        float[] moments = { 6, 30, 60, 90, 120, 150, 180, 210 };
         bool? msaa = null;
         string shots = null;
         bool breakdown = false;
+        int piece = -1;
+        string weather = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -43,6 +48,8 @@ public sealed class DrawBench : IBench
                 case "--at": moments = args[i + 1].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--shots": shots = args[i + 1]; break;
                 case "--breakdown": breakdown = args[i + 1] == "on"; break;
+                case "--piece": piece = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--weather": weather = args[i + 1]; break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -61,6 +68,12 @@ public sealed class DrawBench : IBench
         rt.Log.Sink = null;
         rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
         session.Start();
+        if (piece >= 0)
+        {
+            // the same scene, starting on the piece asked for
+            rt.RegisterScene("FreeMode-Unlimited", 6, r => Ironway.Game.Scenes.FreeModeScene.Build(r, piece));
+            rt.LoadScene("FreeMode-Unlimited");
+        }
         DriveAlong(rt);
 
         var material = Raylib.LoadMaterialDefault();
@@ -72,6 +85,11 @@ public sealed class DrawBench : IBench
         foreach (float at in moments)
         {
             while (rt.Time.time < at) rt.Step(1f / 60f);
+            if (weather != null)
+            {
+                // the weather asked for, whatever the rolls gave
+                foreach (var name in new[] { "Snow", "Rain" }) rt.FindIncludingInactive(name)?.SetActive(string.Equals(name, weather, StringComparison.OrdinalIgnoreCase));
+            }
             // warm up: uploads, sign text, JIT
             for (int i = 0; i < 20; i++) platform.Draw(rt);
             int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;
@@ -96,7 +114,7 @@ public sealed class DrawBench : IBench
 
             var frame = renderer.LastFrame;
             var draws = frame.Draws.ToArray();
-            for (int i = 0; i < 10; i++) PlainFrame(camera, frame, draws, material);
+            for (int i = 0; i < 10; i++) PlainFrame(renderer, camera, frame, draws, material);
             // the two take turns in short slices, so a busy machine slows both alike
             double gameSec = 0, plainSec = 0;
             int gameFrames = 0, plainFrames = 0;
@@ -109,7 +127,7 @@ public sealed class DrawBench : IBench
                 gameSec += sw.Elapsed.TotalSeconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(camera, frame, draws, material); plainFrames++; }
+                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(renderer, camera, frame, draws, material); plainFrames++; }
                 plainSec += sw.Elapsed.TotalSeconds;
             }
             frames += gameFrames;
@@ -117,7 +135,7 @@ public sealed class DrawBench : IBench
 
             double ratio = gameFps / plainFps;
             float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}");
+            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.GlobalVariables.mGameState}");
             minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
             maxTris = Math.Max(maxTris, tris);
         }
@@ -138,27 +156,19 @@ public sealed class DrawBench : IBench
         return new DesktopPlatform(1280, 720, vsync: false, msaa: true);
     }
 
-    /// <summary>Full power, and every junction swiped the way the line goes, so the drive stays on the line.</summary>
+    /// <summary>The autopilot drives: it keeps the limits, swipes each junction, stops at stations and signals.</summary>
     private static void DriveAlong(Runtime rt)
     {
-        var swipe = rt.Find("DirectionChangeSlider");
-        bool driving = false;
-        rt.BeforeFrame += () =>
-        {
-            if (!driving && rt.Time.time >= 4f) { rt.UI.SetSliderValue(rt.Find("Accelerometer"), 1f); driving = true; }
-            var gm = Ironway.Game.GamePlayManager.Instance;
-            if (gm == null) return;
-            var d = gm.mDirectionToChange;
-            float want = d == Ironway.Game.eDIRECTION_TO_CHANGE.Left ? -1 : d == Ironway.Game.eDIRECTION_TO_CHANGE.Right ? 1 : 0;
-            if (swipe.GetComponent<Ironway.Engine.UI.Slider>().value != want) rt.UI.SetSliderValue(swipe, want);
-        };
+        var pilot = rt.FindIncludingInactive(Ironway.Game.RunNames.Autopilot)?.GetComponent<Ironway.Game.Autopilot>();
+        if (pilot != null) pilot.Driving = true;
     }
 
     /// <summary>The recorded frame through Raylib's own material and shader.</summary>
-    private static void PlainFrame(Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material)
+    private static void PlainFrame(RaylibRenderer renderer, Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255));
+        Raylib.ClearBackground(frame.SkyBottom);
+        if (frame.SkyHeight > 0) Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), frame.SkyHeight, frame.SkyTop, frame.SkyBottom);
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(frame.Projection);
         Rlgl.SetMatrixModelView(frame.View);
@@ -179,7 +189,10 @@ public sealed class DrawBench : IBench
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        for (int i = 0; i < frame.Quads.Count; i++) RaylibRenderer.DrawQuad(frame.Quads[i]);
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+        if (frame.Ui != null) renderer.DrawCommands(frame.Ui);
         Raylib.EndDrawing();
     }
 }

@@ -25,7 +25,6 @@ public sealed class ObedientDriver
     private readonly GameObject _accel, _halt, _horn, _swipe;
     private readonly Slider _accelSlider, _swipeSlider;
     private readonly List<TriggerPropertiesForTrain> _marks;
-    private readonly Vector3 _lineEnd;
     private bool _braking, _hornDown;
     /// <summary>When set, every action also goes here as a line of an input script (the program replays it).</summary>
     public List<string> Script;
@@ -43,8 +42,6 @@ public sealed class ObedientDriver
         _marks = rt.FindObjectsOfType<TriggerPropertiesForTrain>(true)
             .Where(t => t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
             .ToList();
-        var last = rt.FindIncludingInactive("Segment" + (FreeModeScene.Line.Length - 1)).GetComponent<TrackSegment>();
-        last.Pose(last.length, out _lineEnd, out _);
     }
 
     /// <summary>One frame of driving: call before the runtime steps.</summary>
@@ -89,7 +86,6 @@ public sealed class ObedientDriver
                     break;
             }
         }
-        allowed = MathF.Min(allowed, Brakeable(0, Vector3.Dot(_lineEnd - front, fwd) - 25));
 
         float v = MathF.Abs(vehicle.speed);
         if (Trace && _rt.Time.frameCount % 600 == 0)

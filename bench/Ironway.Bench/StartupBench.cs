@@ -11,8 +11,8 @@ namespace Ironway.Bench;
 /// it with its own clock at launch. The game runs twice per round: with an empty sound cache
 /// (the first start on a machine) and with the cache the first run left.
 /// Needs a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- startup</c>.
-/// Options: --runs N (rounds, default 5), --game [LABEL=]PATH (the program's dll, default this tree's Release
-/// build; give it more than once to compare builds, launched in turn in every round so they share the machine's load).
+/// Options: --runs N (rounds, default 5), --game [LABEL=]PATH (the program's dll, default the ready-to-run
+/// build run-game.sh publishes, else this tree's Release build; run ./run-game.sh once first; give it more than once to compare builds, launched in turn in every round so they share the machine's load).
 /// </summary>
 public sealed class StartupBench : IBench
 {
@@ -46,7 +46,12 @@ public sealed class StartupBench : IBench
             Console.Error.WriteLine("startup needs a display (run it under xvfb-run -a)");
             return 2;
         }
-        if (games.Count == 0) games.Add(("game", FindGame()));
+        if (games.Count == 0)
+        {
+            var found = FindGame();
+            bool published = found != null && found.Contains(Path.Combine(".build", "game"));
+            games.Add((published ? "game (ready-to-run, from run-game.sh)" : "game (Release build)", found));
+        }
         foreach (var (label, path) in games)
             if (path == null || !File.Exists(path)) { Console.Error.WriteLine($"cannot find {label}'s Ironway.dll (build it, or pass --game PATH)"); return 2; }
         var self = typeof(StartupBench).Assembly.Location;
@@ -83,7 +88,7 @@ public sealed class StartupBench : IBench
     }
 
     private static void Report(string what, List<double> s)
-        => Console.WriteLine(FormattableString.Invariant($"  {what,-32} {Median(s):0.000} s  ({s.Min():0.000}-{s.Max():0.000})"));
+        => Console.WriteLine(FormattableString.Invariant($"  {what,-52} {Median(s):0.000} s  ({s.Min():0.000}-{s.Max():0.000})"));
 
     private static double Median(List<double> s) { var o = s.OrderBy(x => x).ToList(); return o[o.Count / 2]; }
 
@@ -122,12 +127,18 @@ public sealed class StartupBench : IBench
         return 0;
     }
 
-    /// <summary>This tree's Release build of the program, found from the bench's own folder.</summary>
+    /// <summary>
+    /// The program as a player launches it: the ready-to-run build <c>run-game.sh</c> publishes into
+    /// <c>.build/game</c> when there is one, else this tree's Release build (compiled on first use).
+    /// </summary>
     internal static string FindGame()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Ironway.slnx")))
-                return Path.Combine(d.FullName, "src", "Ironway", "bin", "Release", "net10.0", "Ironway.dll");
+            {
+                var published = Path.Combine(d.FullName, ".build", "game", "Ironway.dll");
+                return File.Exists(published) ? published : Path.Combine(d.FullName, "src", "Ironway", "bin", "Release", "net10.0", "Ironway.dll");
+            }
         return null;
     }
 }

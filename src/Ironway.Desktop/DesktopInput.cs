@@ -8,7 +8,7 @@ namespace Ironway.Desktop;
 /// <summary>
 /// Copies the mouse and keyboard into the runtime's input model each frame:
 /// the mouse is finger 0 (left button), the right button is a second finger at the
-/// same place (to try two-finger handling on a desktop), keys by name, the first gamepad. The keyboard is one
+/// same place (to try two-finger handling on a desktop), the wheel in notches, keys by name, the first gamepad. The keyboard is one
 /// source of key state; a script's keys combine with it (see <see cref="InputState.SetKey"/>).
 /// </summary>
 public static class DesktopInput
@@ -77,6 +77,7 @@ public static class DesktopInput
         Vector2 mouse = Raylib.GetMousePosition();
         input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointer(1, mouse, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetScroll(Raylib.GetMouseWheelMove());
         var map = KeyMap;
         for (int i = 0; i < map.Length; i++) input.SetKey(map[i].key, Raylib.IsKeyDown(map[i].raylib), KeySource.Keyboard);
         PollPad(input);

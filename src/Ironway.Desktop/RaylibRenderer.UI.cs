@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawUI(Runtime rt, int w, int h)
     {
         rt.UI.BuildDrawList(w, h, _ui);
+        if (RecordFrame) LastFrame.Ui = _ui;
         DrawCommands(_ui);
         if (Overlay.Commands.Count > 0) DrawCommands(Overlay);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
+using Ironway.Engine.UI;
 using Raylib_cs;
 using ECamera = Ironway.Engine.Render.Camera;
 using EMesh = Ironway.Engine.Render.Mesh;
@@ -45,6 +46,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<Light> _lights = new(16);
     private readonly List<ParticleEffect> _particles = new(16);
     private readonly List<WorldText> _texts = new(64);
+    private readonly List<WeatherEffect> _weather = new(2);
     private readonly Dictionary<(string, uint, uint), Texture2D> _textTextures = new();
     private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[SceneShader.MaxLights];
@@ -112,36 +114,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     private ECamera Collect(Runtime rt)
     {
-        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear();
+        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear(); _weather.Clear();
+        // the draw list holds only what is enabled on active objects: nothing else is touched
+        var draw = rt.Draw;
+        var renderers = draw.Renderers;
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].mesh != null) _renderers.Add(renderers[i]);
         ECamera best = null;
-        CollectScene(rt.ActiveScene, ref best);
-        CollectScene(rt.PersistentScene, ref best);
+        var cameras = draw.Cameras;
+        for (int i = 0; i < cameras.Count; i++) if (best == null || cameras[i].depth > best.depth) best = cameras[i];
+        var lights = draw.Lights;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].type != LightType.Directional && lights[i].intensity > 0) _lights.Add(lights[i]);
+        var particles = draw.Particles;
+        for (int i = 0; i < particles.Count; i++) _particles.Add(particles[i]);
+        var texts = draw.Texts;
+        for (int i = 0; i < texts.Count; i++) if (!string.IsNullOrEmpty(texts[i].text)) _texts.Add(texts[i]);
+        var weather = draw.Weather;
+        for (int i = 0; i < weather.Count; i++) if (weather[i].count > 0) _weather.Add(weather[i]);
         return best;
-    }
-
-    private void CollectScene(Scene scene, ref ECamera best)
-    {
-        if (scene == null) return;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var comps = go.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (!c.enabled) continue;
-                switch (c)
-                {
-                    case MeshRenderer r when r.mesh != null: _renderers.Add(r); break;
-                    case ECamera cam when best == null || cam.depth > best.depth: best = cam; break;
-                    case Light l when l.type != LightType.Directional && l.intensity > 0: _lights.Add(l); break;
-                    case ParticleEffect p: _particles.Add(p); break;
-                    case WorldText t when !string.IsNullOrEmpty(t.text): _texts.Add(t); break;
-                }
-            }
-        }
     }
 
     // ------------------------------------------------------------------ sky
@@ -164,6 +153,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var top = GpuResources.ToRaylib(EColor.Lerp(rs.skyHorizon, rs.skyTop, t));
         var bottom = GpuResources.ToRaylib(rs.skyHorizon);
         int hy = (int)Math.Clamp(horizon, 0f, h);
+        if (RecordFrame) { LastFrame.SkyTop = top; LastFrame.SkyBottom = bottom; LastFrame.SkyHeight = hy; }
         if (hy > 0)
         {
             // opaque: no framebuffer read per pixel (changing the blend state flushes Raylib's batch)
@@ -180,8 +170,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProj);
         var cull = camera.layerCullDistances;
         var settings = rt.RenderSettings;
-        float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd : float.PositiveInfinity;
-        float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart : float.PositiveInfinity;
+        float fogScale = WeatherFog();
+        float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
+        float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -220,7 +211,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         // lights only show at night (the shader scales them by it): by day the cheaper shader
         bool lightsOn = rs.night > 0.001f;
         _frameShader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
-            new Vector2(rs.fogStart, rs.fogEnd), Math.Clamp(rs.night, 0f, 1f), lightsOn);
+            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), lightsOn);
         _lightsOn = lightsOn;
         if (lightsOn) SetLights(camPos, true);
 
@@ -246,6 +237,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
 
         DrawParticles(rt.Time.time);
+        DrawWeather(camPos, rt.Time.time);
         DrawWorldTexts(camPos, camera.farClipPlane);
         Raylib.EndMode3D();
     }
@@ -337,10 +329,68 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // ------------------------------------------------------------------ weather
+
+    private const int RlLines = 0x0001;
+
+    /// <summary>How far the falling weather pulls the fog in (1 without weather).</summary>
+    private float WeatherFog()
+    {
+        float f = 1f;
+        for (int i = 0; i < _weather.Count; i++) f = MathF.Min(f, Math.Clamp(_weather[i].fogScale, 0.05f, 1f));
+        return f;
+    }
+
+    /// <summary>Rain streaks and snow flakes in a box that wraps around the camera: a fixed count of lines, wherever the camera is.</summary>
+    private void DrawWeather(Vector3 cam, float now)
+    {
+        if (_weather.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _weather.Count; i++)
+        {
+            var w = _weather[i];
+            int count = Math.Min(w.count, 4000);
+            float r = MathF.Max(1f, w.radius), side = 2 * r, hgt = MathF.Max(1f, w.height);
+            var c = w.color;
+            byte cr = (byte)(MathX.Clamp01(c.r) * 255), cg = (byte)(MathX.Clamp01(c.g) * 255), cb = (byte)(MathX.Clamp01(c.b) * 255), ca = (byte)(MathX.Clamp01(c.a) * 255);
+            bool snow = w.kind == WeatherKind.Snow;
+            var fall = new Vector3(w.wind.X, -w.fallSpeed, w.wind.Z);
+            var streak = Vector3.Normalize(fall) * w.size;
+            Rlgl.Begin(RlLines);
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            for (int k = 0; k < count; k++)
+            {
+                uint h = (uint)k * 2654435761u;
+                float hx = (h & 1023) / 1024f, hz = ((h >> 10) & 1023) / 1024f, hy = ((h >> 20) & 1023) / 1024f;
+                float x = Wrap(hx * side + w.wind.X * now - cam.X, side) - r + cam.X;
+                float z = Wrap(hz * side + w.wind.Z * now - cam.Z, side) - r + cam.Z;
+                float y = Wrap(hy * hgt - w.fallSpeed * now - cam.Y, hgt) - hgt * 0.35f + cam.Y;
+                if (snow)
+                {
+                    float sway = MathF.Sin(now * 1.3f + k) * 0.4f, s = w.size * 0.5f;
+                    x += sway;
+                    Rlgl.Vertex3f(x - s, y, z); Rlgl.Vertex3f(x + s, y, z);
+                    Rlgl.Vertex3f(x, y - s, z); Rlgl.Vertex3f(x, y + s, z);
+                }
+                else
+                {
+                    Rlgl.Vertex3f(x, y, z); Rlgl.Vertex3f(x + streak.X, y + streak.Y, z + streak.Z);
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Wrap(float v, float range) { v %= range; return v < 0 ? v + range : v; }
+
     // ------------------------------------------------------------------ sign text
 
     private void DrawWorldTexts(Vector3 camPos, float far)
     {
+        if (RecordFrame) LastFrame.Quads.Clear();
         if (_texts.Count == 0) return;
         float far2 = far * far;
         for (int i = 0; i < _texts.Count; i++)
@@ -357,17 +407,25 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var tr = Vector3.Transform(new Vector3(-hw, hh, 0), world);
             var br = Vector3.Transform(new Vector3(-hw, -hh, 0), world);
             var bl = Vector3.Transform(new Vector3(hw, -hh, 0), world);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(RlQuads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            var quad = new RecordedQuad(tex, tl, tr, br, bl);
+            DrawQuad(quad);
+            if (RecordFrame) LastFrame.Quads.Add(quad);
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A textured quad through Raylib's immediate mode (sign faces).</summary>
+    public static void DrawQuad(in RecordedQuad q)
+    {
+        Rlgl.SetTexture(q.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.TopLeft.X, q.TopLeft.Y, q.TopLeft.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.BottomLeft.X, q.BottomLeft.Y, q.BottomLeft.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.BottomRight.X, q.BottomRight.Y, q.BottomRight.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.TopRight.X, q.TopRight.Y, q.TopRight.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
@@ -386,12 +444,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 /// <summary>One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture.</summary>
 public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name);
 
+/// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
+public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);
+
 /// <summary>The scene draw calls of the last frame and the matrices they were drawn with (Raylib's layout).</summary>
 public sealed class FrameRecord
 {
     public Matrix4x4 View, Projection;
     public bool BackfaceCulling;
     public readonly List<RecordedDraw> Draws = new(1024);
+    /// <summary>The sign faces drawn after the meshes.</summary>
+    public readonly List<RecordedQuad> Quads = new(64);
+    /// <summary>The sky band over the scene: its colours and how far down the screen it reaches.</summary>
+    public RColor SkyTop, SkyBottom;
+    public int SkyHeight;
+    /// <summary>The UI drawn over the scene (the renderer's own list: valid until its next frame).</summary>
+    public UIDrawList Ui;
 }
 
 /// <summary>Where particle k of a burst is at a time: the same answer for the same seed, start and time.</summary>

@@ -81,6 +81,11 @@ public sealed class GameSession : IDisposable
     {
         _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
         _sceneFrames = 0; _allocStart = -1; _allocTotal = 0; _allocFrames = 0;
+        if (Options.Autopilot)
+        {
+            var pilot = Runtime.FindIncludingInactive(RunNames.Autopilot)?.GetComponent<Autopilot>();
+            if (pilot != null) pilot.Driving = true;
+        }
     }
 
     /// <summary>Registers the scenes, makes the objects that live across loads, opens the first scene.</summary>
@@ -93,6 +98,7 @@ public sealed class GameSession : IDisposable
         string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
             throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");
+        if (Options.Level is int level) GameContext.Of(Runtime).LevelSelection.OpenLevelNUm = level - 1;
         Runtime.LoadScene(first);
         ValidateScript();
     }
@@ -163,6 +169,7 @@ public sealed class GameSession : IDisposable
             if (_sceneFrames > 300) { _allocTotal += a1 - a0; _allocFrames++; }
             _updateMs.Record(upd);
             _drawMs.Record(drw);
+            GameContext.Of(Runtime).FrameTimes.Record(upd, drw, dt);
             frame++;
         }
         if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);
@@ -191,6 +198,7 @@ public sealed class GameSession : IDisposable
                 case ScriptAction.Click: { var go = Target(); if (go == null || !ui.Click(go)) Missed(s, "click"); break; }
                 case ScriptAction.Key: Runtime.Input.SetKey(s.Key, s.KeyDown); break;
                 case ScriptAction.Drag: _drags.Add((s, s.Time)); break;
+                case ScriptAction.Wheel: Runtime.Input.SetScroll(s.Value); break;
             }
         }
         for (int i = _drags.Count - 1; i >= 0; i--)

@@ -21,8 +21,8 @@ public class GameWindowTests
         var px = Pixels.Load(shot);
         Assert.Equal((1280, 720), (px.Width, px.Height));
 
-        // sky: bluish at the top middle, above the hills
-        var sky = px[640, 150];
+        // sky: bluish at the top, between the distance and speed panels, above the hills
+        var sky = px[390, 40];
         Assert.True(sky.B > sky.R && sky.B > 150, $"sky {sky}");
         // the HUD panels are dark and the speed readout's digits are light on them
         var panel = px[500, 30];

@@ -15,6 +15,8 @@ public abstract class Component
     internal bool _enableCalled;
     internal bool _destroyed;
     internal HookMask _hooks;
+    /// <summary>Place in the draw list while enabled (-1: not in it).</summary>
+    internal int _drawSlot = -1;
 
     public GameObject gameObject { get; internal set; }
     public Transform transform => gameObject.transform;

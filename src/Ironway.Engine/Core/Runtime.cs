@@ -35,6 +35,8 @@ public sealed class Runtime
     public IWebClient Web { get; set; } = new NullWebClient();
     public DebugLog Log { get; } = new();
     public RenderSettings RenderSettings { get; } = new();
+    /// <summary>The enabled renderers, cameras, lights, effects and texts, kept as they come and go.</summary>
+    public DrawList Draw { get; } = new();
 
     /// <summary>Rethrow exceptions raised by components (tests) instead of logging them (the game).</summary>
     public bool RethrowExceptions { get; set; }
@@ -230,6 +232,7 @@ public sealed class Runtime
         {
             c._enableCalled = true;
             Physics.OnComponentEnabled(c);
+            Draw.OnComponentEnabled(c);
             UI.OnComponentEnabled(c);
             Audio.OnComponentEnabled(c);
             Call(c, static x => x.OnEnable());
@@ -250,6 +253,7 @@ public sealed class Runtime
         if (!c._enableCalled) return;
         c._enableCalled = false;
         Physics.OnComponentDisabled(c);
+        Draw.OnComponentDisabled(c);
         UI.OnComponentDisabled(c);
         Audio.OnComponentDisabled(c);
         Call(c, static x => x.OnDisable());

@@ -84,6 +84,14 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = r; MarkDirty(); }
 
+    /// <summary>World position and rotation in one step.</summary>
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        if (_parent == null) { SetLocalPositionAndRotation(p, Quaternion.Normalize(r)); return; }
+        rotation = r;
+        position = p;
+    }
+
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
     public void LookAt(Vector3 target, Vector3 up)
     {

@@ -45,6 +45,8 @@ public sealed class InputState
     private int _count;
     private readonly Pointer[] _active = new Pointer[4];
 
+    private float _scroll, _scrollThisFrame;
+
     private const int KeySlots = 128;
     private readonly bool[] _held = new bool[KeySlots];
     private readonly bool[] _scriptHeld = new bool[KeySlots];
@@ -109,6 +111,9 @@ public sealed class InputState
         _pointerDown[id] = down;
     }
 
+    /// <summary>Mouse wheel movement for the coming frame, in notches (positive: away from the player).</summary>
+    public void SetScroll(float notches) => _scroll += notches;
+
     /// <summary>
     /// Hold or release a key for one source. The sources combine: a key is down while the
     /// script or the keyboard holds it, so a scripted hold survives the keyboard's idle key
@@ -127,6 +132,8 @@ public sealed class InputState
     /// <summary>Build this frame's touches from the finger states.</summary>
     internal void BeginFrame()
     {
+        _scrollThisFrame = _scroll;
+        _scroll = 0;
         _count = 0;
         for (int i = 0; i < _pointers.Length; i++)
         {
@@ -145,6 +152,8 @@ public sealed class InputState
     public Pointer GetTouch(int i) => _active[i];
     public Vector2 mousePosition => _pointers[0].position;
     public bool GetMouseButton() => _pointerDown[0];
+    /// <summary>The mouse wheel's movement this frame, in notches.</summary>
+    public float mouseScrollDelta => _scrollThisFrame;
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _pressed[(int)k];

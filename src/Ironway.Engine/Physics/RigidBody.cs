@@ -38,7 +38,12 @@ public sealed class RigidBody : Component
     internal float _wheelAngle;
 
     /// <summary>World velocity: the tangent of this body's car times the vehicle speed.</summary>
-    public Vector3 velocity => vehicle == null ? Vector3.Zero : vehicle.TangentOf(carIndex) * vehicle.speed;
+    public Vector3 velocity
+    {
+        get => vehicle == null ? Vector3.Zero : vehicle.TangentOf(carIndex) * vehicle.speed;
+        // the whole vehicle takes the part of the new velocity along this body's track
+        set { if (vehicle != null) vehicle.speed = Vector3.Dot(value, vehicle.TangentOf(carIndex)); }
+    }
 
     /// <summary>Spin of a wheel about its axle, rad/s (x component).</summary>
     public Vector3 angularVelocity => vehicle == null || wheelRadius <= 0 ? Vector3.Zero : new Vector3(vehicle.speed / wheelRadius, 0, 0);

@@ -34,6 +34,20 @@ public sealed class TrackSegment : Component
         return to;
     }
 
+    /// <summary>Unlink everything that follows this segment's end (both directions of each link).</summary>
+    public void DisconnectNext()
+    {
+        foreach (var n in next) n.previous.Remove(this);
+        next.Clear();
+    }
+
+    /// <summary>Unlink everything that leads into this segment's start (both directions of each link).</summary>
+    public void DisconnectPrevious()
+    {
+        foreach (var p in previous) p.next.Remove(this);
+        previous.Clear();
+    }
+
     /// <summary>True when this segment's rails can carry a train (no shapes counts as carrying).</summary>
     public bool RailsEnabled
     {

@@ -174,3 +174,28 @@ public sealed class RenderSettings
     public Texture skyTexture;
     public int Version;
 }
+
+public enum WeatherKind { Rain, Snow }
+
+/// <summary>
+/// Falling rain or snow around the camera: a fixed number of streaks or flakes in a box that
+/// travels with the view, so its cost never depends on where the camera is.
+/// </summary>
+public sealed class WeatherEffect : Component
+{
+    public WeatherKind kind = WeatherKind.Rain;
+    /// <summary>Streaks or flakes drawn.</summary>
+    public int count = 700;
+    /// <summary>Half the side of the box around the camera they fall in.</summary>
+    public float radius = 40f;
+    public float height = 30f;
+    /// <summary>Units per second downward.</summary>
+    public float fallSpeed = 24f;
+    /// <summary>Length of a rain streak, size of a flake.</summary>
+    public float size = 0.9f;
+    public Color color = new(0.75f, 0.8f, 0.9f, 0.55f);
+    /// <summary>Sideways drift, units per second.</summary>
+    public System.Numerics.Vector3 wind = new(1.5f, 0, 0.5f);
+    /// <summary>The fog closes in by this factor while it falls (1: as the sky has it).</summary>
+    public float fogScale = 1f;
+}

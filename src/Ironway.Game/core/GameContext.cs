@@ -40,6 +40,8 @@ public sealed partial class GameContext
     public readonly SoundState Sound = new();
     public readonly HookState Hooks = new();
     public readonly Singletons Instances = new();
+    /// <summary>The last frames' update and draw times, fed by the program.</summary>
+    public readonly RecentFrameTimes FrameTimes = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
@@ -99,7 +101,7 @@ public sealed partial class GameContext
     {
         public bool LevelMode;
         public int stationsreached;
-        public LevelBuilder mee;
+        public levelManager mee;
     }
 
     /// <summary>The track pieces being driven and ahead (<see cref="PatternManager"/>).</summary>
@@ -116,7 +118,6 @@ public sealed partial class GameContext
         public bool goingSlow, goingSpeed, crowdSnd;
         public int normalDirectionDuration = 13;
         public bool InPlayArea;
-        public bool CrashRecoveryAvailable;
         public Action<string> BannerShown;
         public Action<string> PopupShown;
         public Action<int> CameraViewRequested;
@@ -157,6 +158,10 @@ public sealed partial class GameContext
         public Action<string, int, int> RunPageAction;
         public Action<string, int, int> RunAction;
         public Action<eBUTTON_CALL_STATE, string, eACHIEVEMENTS_STATE, eADS_STATE> ExternalCall;
+        /// <summary>Plays a rewarded video and answers once (none: the game's own stand-in plays).</summary>
+        public Action<Action<bool>> RewardVideo;
+        /// <summary>Opens the publisher's page in the store.</summary>
+        public Action ShowMoreGames;
     }
 
     /// <summary>The managers' cached instances (see <see cref="SceneCache"/>).</summary>
@@ -171,5 +176,8 @@ public sealed partial class GameContext
         public PatternManager patternManager;
         public GameManager gameManager;
         public SoundController soundController;
+        public CameraSmoothFollowWithRotation cameraRig;
+        public CameraTouchMovementControl touchCamera;
+        public CameraTouchMovementControl_Old touchCameraOld;
     }
 }

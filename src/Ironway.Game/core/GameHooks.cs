@@ -12,5 +12,7 @@ public static class GameHooks
     public static Action<string, int, int> RunPageAction { get => S.RunPageAction; set => S.RunPageAction = value; }
     /// <summary>Gameplay reports a win or a failure (action name, level, coins).</summary>
     public static Action<string, int, int> RunAction { get => S.RunAction; set => S.RunAction = value; }
+    /// <summary>Opens the publisher's page in the store.</summary>
+    public static Action ShowMoreGames { get => S.ShowMoreGames; set => S.ShowMoreGames = value; }
     public static Action<eBUTTON_CALL_STATE, string, eACHIEVEMENTS_STATE, eADS_STATE> ExternalCall { get => S.ExternalCall; set => S.ExternalCall = value; }
 }

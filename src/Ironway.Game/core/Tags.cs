@@ -7,4 +7,6 @@ public static class Tags
     public const string TrainDriver = "TrainDriver";
     /// <summary>What the train must not hit (traffic, rocks).</summary>
     public const string Obstacle = "Obstacle";
+    /// <summary>The effects a crash leaves behind, cleared when the run continues.</summary>
+    public const string Explosions = "Explosions";
 }

@@ -267,7 +267,7 @@ public partial class GamePlayManager : Component
             var t = Runtime.FindIncludingInactive(HudNames.TimesUpText); // only when the scene has it
             if (t != null) { t.SetActive(true); var tx = t.GetComponent<Text>(); if (tx != null) tx.enabled = true; }
         }
-        if (!GlobalVariables.isMultiPlayerMode && !levelCrashed && !mb_isTimeUp && CrashRecoveryAvailable)
+        if (!GlobalVariables.isMultiPlayerMode && !levelCrashed && !mb_isTimeUp)
         {
             OnLevelCrashed();
             return;

@@ -121,12 +121,7 @@ public partial class TrainCollisionHandler : Component
                     break;
                 }
             case eTRIGGER_STATE.StaticCameraExit:
-                if (gm != null)
-                {
-                    gm.isStaticCamera = false;
-                    gm.iCameraCurrentView = gm.cameraOldTag;
-                    gm.SetCameraBasedOnTag(gm.cameraOldTag);
-                }
+                gm?.OnStaticCameraExit();
                 break;
             case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
             case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;

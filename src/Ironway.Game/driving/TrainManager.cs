@@ -9,7 +9,7 @@ public class TrainManager : Component
     public List<Func<GameObject>> _DiffTrains = new();
     public Transform _trainPos;
     public GamePlayManager _GamePlayManager;
-    public ChaseCamera _smoothFollow;
+    public CameraSmoothFollowWithRotation _smoothFollow;
     public GameObject _CurrentTrainObject;
 
     public override void Start() => RequestToInstantiateToFreeMode();
@@ -40,8 +40,7 @@ public class TrainManager : Component
             if (gm != null) gm._trainMovementScript = tms;
             if (_smoothFollow != null)
             {
-                _smoothFollow.SetCameraPositions(tms.cameraPositions);
-                _smoothFollow.target = tms.transform;
+                _smoothFollow.SetCameraPositions(tms.cameraPositions, tms.transform);
                 _smoothFollow.enabled = true;
             }
         }

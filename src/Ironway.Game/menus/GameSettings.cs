@@ -40,12 +40,12 @@ public sealed class GameSettings
         DriveAction.JunctionLeft => (Key.A, Key.Left),
         DriveAction.JunctionRight => (Key.D, Key.Right),
         DriveAction.Lights => (Key.L, Key.None),
-        DriveAction.Pause => (Key.Escape, Key.P),
+        DriveAction.Pause => (Key.P, Key.None),
         _ => (Key.None, Key.None),
     };
 
-    /// <summary>Keys that are the game's own and never bound to a control.</summary>
-    public static bool Reserved(Key k) => k is Key.None or Key.F11 or Key.Enter or Key.Tab;
+    /// <summary>Keys that are the game's own and never bound to a control (Escape is the back key, F3 the frame times, Tab the driver's strip).</summary>
+    public static bool Reserved(Key k) => k is Key.None or Key.F11 or Key.Enter or Key.Tab or Key.Escape or Key.F3;
 
     public static string Label(DriveAction a) => a switch
     {

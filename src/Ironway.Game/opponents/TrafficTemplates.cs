@@ -45,8 +45,13 @@ public static class TrafficTemplates
     public const float ClearanceBehindTail = 6f;
     public const float EngineLength = 17f, CarriageLength = 20f, Coupling = 1.2f;
     public const float CarSpeed = 9f;
+    /// <summary>From this far away the crossing track is drawn with its simpler model.</summary>
+    public const float CrossingTrackFarDistance = 80f;
 
     private static readonly Material Baked = new("baked", Color.White);
+    /// <summary>From here on a traffic vehicle is drawn with plain wheels and bogie frames.</summary>
+    public const float FarDistance = 45f;
+
     private static readonly Dictionary<string, Mesh> EngineMeshes = new(), CarriageMeshes = new();
     private static readonly Dictionary<int, Mesh> CarMeshes = new();
 
@@ -90,7 +95,8 @@ public static class TrafficTemplates
         float heading = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
         var bed = new GameObject(name + "Track", run.Content.transform);
         float before = TrainApproach + 60f;
-        Look.Track(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f);
+        // seen across, its sleepers blur sooner than the line's own: the simpler bed from nearer on
+        Look.Track(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f, farFrom: CrossingTrackFarDistance);
 
         var points = new GameObject[2];
         points[0] = Waypoint(run, name + "Waypoint0", start);
@@ -103,11 +109,12 @@ public static class TrafficTemplates
         // a kinematic body, so that the train's boxes meet the volumes it passes; it never moves by physics
         root.AddComponent(new RigidBody { isKinematic = true, useGravity = false });
         float z = 0;
-        Car(root, name + TrainNames.Engine, EngineMesh(look), ref z, EngineLength);
+        Car(root, name + TrainNames.Engine, EngineMesh(look), FarEngineMesh(look), ref z, EngineLength);
         for (int i = 0; i < carriages; i++)
         {
             z -= Coupling;
-            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), ref z, CarriageLength);
+            var carriage = Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), FarCarriageMesh(look), ref z, CarriageLength);
+            carriage.lods = new[] { carriage.lods[0], new MeshLevel(CarriageFarMesh(look), CarriageFarDistance) };
         }
         float length = -z;
         var mover = root.AddComponent(new AIWayPointMovement
@@ -141,7 +148,7 @@ public static class TrafficTemplates
     /// <paramref name="startLead"/> before the crossing. It is an obstacle while it is on the line.
     /// </summary>
     public static RoadCarParts RoadCar(RunScene run, float distance, float startLead = 260f, float speed = CarSpeed, int paint = 0,
-        bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar")
+        bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar", PatternScript piece = null)
     {
         const float roadWidth = 6f;
         var road = run.Place(name + "Road", distance);
@@ -160,7 +167,11 @@ public static class TrafficTemplates
         for (int i = 0; i < local.Length; i++) path[i] = Vector3.Transform(local[i], m);
 
         var car = new GameObject(name, run.Content.transform);
-        var mover = car.AddComponent(new WaypointPathMover { _Path = path, speed = speed, orientToPath = true });
+        // the path in the space of the content it belongs to, so that it moves with its track piece
+        var inverse = Matrix4x4.Invert(run.Content.transform.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        for (int i = 0; i < path.Length; i++) path[i] = Vector3.Transform(path[i], inverse);
+        var mover = car.AddComponent(new WaypointPathMover { _Path = path, space = run.Content.transform, speed = speed, orientToPath = true });
+        piece?._roadCars.Add(mover);
         var body = new GameObject(name + "Body", car.transform);
         body.tag = Tags.Obstacle;
         int key = Math.Abs(paint) % Palette.CarPaints.Length;
@@ -168,8 +179,8 @@ public static class TrafficTemplates
         lock (CarMeshes) { if (!CarMeshes.TryGetValue(key, out mesh)) CarMeshes[key] = mesh = SceneryMeshes.Car(Palette.CarPaints[key]); }
         body.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
         body.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f, 0), size = new Vector3(1.8f, 1.5f, 4.2f) });
-        car.transform.position = path[0];
-        car.transform.rotation = MathX.LookRotation(new Vector3(path[1].X - path[0].X, 0, path[1].Z - path[0].Z), Vector3.UnitY);
+        car.transform.localPosition = path[0];
+        car.transform.localRotation = MathX.LookRotation(new Vector3(path[1].X - path[0].X, 0, path[1].Z - path[0].Z), Vector3.UnitY);
 
         var startVolume = run.Trigger(name + "Start", distance - startLead, eTRIGGER_STATE.AICarStart);
         var starter = startVolume.gameObject.AddComponent(new TrainAIEnableOnTrigger { _CarsAIScript = new[] { mover } });
@@ -184,14 +195,29 @@ public static class TrafficTemplates
     }
 
     /// <summary>One vehicle of a traffic train behind <paramref name="z"/> (the front), with its obstacle box; moves z to its back.</summary>
-    private static void Car(GameObject root, string name, Mesh mesh, ref float z, float length)
+    private static MeshRenderer Car(GameObject root, string name, Mesh mesh, Mesh far, ref float z, float length)
     {
         var go = new GameObject(name, root.transform);
         go.tag = Tags.Obstacle;
         go.transform.localPosition = new Vector3(0, 0, z - length * 0.5f);
-        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked });
+        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked, lods = new[] { new MeshLevel(far, FarDistance) } });
         go.AddComponent(new BoxCollider { center = new Vector3(0, TrainMeshes.Height * 0.55f, 0), size = new Vector3(TrainMeshes.Width, TrainMeshes.Height, length - 0.4f) });
         z -= length;
+        return go.GetComponent<MeshRenderer>();
+    }
+
+    /// <summary>From this far away a traffic carriage is drawn as its body alone (no bogies, wheels or doors).</summary>
+    public const float CarriageFarDistance = 110f;
+    private static readonly Dictionary<string, Mesh> CarriageFarMeshes = new();
+
+    private static Mesh CarriageFarMesh(Livery look)
+    {
+        lock (CarriageFarMeshes)
+        {
+            if (!CarriageFarMeshes.TryGetValue(look.name, out var m))
+                CarriageFarMeshes[look.name] = m = TrainMeshes.Carriage(look, CarriageLength).body;
+            return m;
+        }
     }
 
     private static Mesh EngineMesh(Livery look)
@@ -212,19 +238,38 @@ public static class TrafficTemplates
     private static Mesh CarriageMeshOf(Livery look)
     {
         if (CarriageMeshes.TryGetValue(look.name, out var cached)) return cached;
+        var mesh = CarriageMeshBuilt(look, far: false);
+        CarriageMeshes[look.name] = mesh;
+        return mesh;
+    }
+
+    private static Mesh CarriageMeshBuilt(Livery look, bool far)
+    {
         var model = TrainMeshes.Carriage(look, CarriageLength);
         var b = new MeshBuilder(8192);
         b.Append(model.body, Matrix4x4.Identity);
         foreach (var d in model.doors) b.Append(d.mesh, d.position, d.rotation);
-        var bogie = TrainMeshes.Bogie();
-        var wheel = TrainMeshes.Wheel();
-        foreach (var bp in model.bogiePositions)
+        TrainMeshes.AppendRunningGear(b, model.bogiePositions, far);
+        return b.BuildIndexed(far ? "TrafficCarriage-far" : "TrafficCarriage");
+    }
+
+    private static Mesh FarEngineMesh(Livery look)
+    {
+        lock (EngineMeshes)
         {
-            b.Append(bogie, Matrix4x4.CreateTranslation(bp));
-            foreach (var wp in TrainMeshes.BogieWheelPositions()) b.Append(wheel, Matrix4x4.CreateTranslation(bp + wp));
+            string key = look.name + "-far";
+            if (!EngineMeshes.TryGetValue(key, out var m)) EngineMeshes[key] = m = TrainMeshes.TrafficEngine(look, EngineLength, far: true);
+            return m;
         }
-        var mesh = b.Build("TrafficCarriage");
-        CarriageMeshes[look.name] = mesh;
-        return mesh;
+    }
+
+    private static Mesh FarCarriageMesh(Livery look)
+    {
+        lock (CarriageMeshes)
+        {
+            string key = look.name + "-far";
+            if (!CarriageMeshes.TryGetValue(key, out var m)) CarriageMeshes[key] = m = CarriageMeshBuilt(look, far: true);
+            return m;
+        }
     }
 }

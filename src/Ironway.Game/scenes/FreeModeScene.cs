@@ -5,23 +5,23 @@ using Ironway.Engine.Render;
 
 namespace Ironway.Game.Scenes;
 
-/// <summary>The free run: a long line through countryside, the player's train, the HUD.</summary>
+/// <summary>The free run: an endless line of track pieces laid ahead of the train, the player's train, the HUD.</summary>
 public static class FreeModeScene
 {
     /// <summary>
     /// One stretch of the line: length, arc radius (0 straight, + right, - left) and height gained.
     /// With <see cref="Junction"/> set, the stretch starts at a junction: the line goes on along
     /// this stretch only when the player switches it, the unswitched route is a spur that ends at
-    /// an obstacle.
+    /// an obstacle. A <see cref="Bare"/> stretch has rails and ballast but no ground beside it (a bridge's span).
     /// </summary>
-    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0, eDIRECTION_TO_CHANGE Junction = eDIRECTION_TO_CHANGE.None);
+    public readonly record struct Stretch(float Length, float Radius = 0, float Rise = 0, eDIRECTION_TO_CHANGE Junction = eDIRECTION_TO_CHANGE.None, bool Bare = false);
 
     /// <summary>Length of the dead-end spur at a junction.</summary>
     public const float SpurLength = 110f;
     /// <summary>How far before a junction its approach volume arms it, and after it the disarm volume sits.</summary>
     public const float JunctionArmDistance = 70f, JunctionDisarmDistance = 35f;
 
-    /// <summary>The line, about 3.4 km by the game's distance measure, running along +z overall.</summary>
+    /// <summary>The countryside piece's line, running along +z overall and ending level and along +z again.</summary>
     public static readonly Stretch[] Line =
     {
         new(300), new(120, 600), new(140, 0, 6), new(240, -600), new(120),
@@ -30,19 +30,18 @@ public static class FreeModeScene
         new(60, 300, Junction: eDIRECTION_TO_CHANGE.Right), new(60, -300), new(520),
     };
 
-    public static void Build(Runtime rt)
-    {
-        var run = RunScene.Build(rt, Line, LineContent.FreeRun, pieceStarts: LineContent.FreeRunPieces);
-        Look.Scenery(rt, run.Segments, seed: 7);
-        Look.Hills(rt, run);
-    }
+    public static void Build(Runtime rt) => Build(rt, -1);
+
+    /// <summary>The free run, starting on piece <paramref name="startPiece"/> (a random one when negative).</summary>
+    public static RunScene Build(Runtime rt, int startPiece)
+        => RunScene.BuildPieces(rt, FreePieces.All(), configure: run => run.Patterns.startOverride = startPiece);
 
     /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>
     public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root) => LayTrack(rt, line, out root, out _);
 
-    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root, out List<JunctionBuilder.Built> junctions)
+    public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root, out List<JunctionBuilder.Built> junctions, GameObject parent = null, bool bufferStops = true)
     {
-        root = new GameObject("Track");
+        root = new GameObject("Track", parent?.transform);
         junctions = new List<JunctionBuilder.Built>();
         var list = new List<TrackSegment>();
         var pos = Vector3.Zero; float heading = 0;
@@ -63,10 +62,14 @@ public static class FreeModeScene
             prev = seg;
             list.Add(seg);
             pos = seg.LocalEnd; heading = seg.EndHeading;
-            Look.TrackBed(go, seg);
+            if (s.Bare) Look.Track(go, "Bed", Content.TrackMeshes.Along(seg), seg.length);
+            else Look.TrackBed(go, seg);
         }
-        Look.BufferStop(root, list[^1], atEnd: true);
-        Look.BufferStop(root, list[0], atEnd: false);
+        if (bufferStops)
+        {
+            Look.BufferStop(root, list[^1], atEnd: true);
+            Look.BufferStop(root, list[0], atEnd: false);
+        }
         return list;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using static Ironway.Game.Scenes.UiKit;
 
@@ -11,6 +12,7 @@ public static class HudBuilder
     public sealed class Hud
     {
         public GameObject Canvas;
+        public Text CountDown;
     }
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
@@ -29,6 +31,19 @@ public static class HudBuilder
         var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
         timer.gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
 
+        if (levelManager.LevelMode)
+        {
+            // stations served, XP and the live stars, under the countdown
+            Box(canvas, "LevelPanel", TopLeft, new Vector2(150, -210), new Vector2(260, 76), Panel, 16);
+            Label(canvas, HudNames.AllStopsText, "0/0", TopLeft, new Vector2(62, -196), new Vector2(80, 30), 24, TextLight);
+            Label(canvas, "StopsCaption", "STOPS", TopLeft, new Vector2(62, -226), new Vector2(80, 20), 14, TextDim);
+            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(140, -196), new Vector2(90, 30), 24, TextLight);
+            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(140, -226), new Vector2(90, 20), 14, TextDim);
+            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(204, -210), 34);
+            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(240, -210), 34);
+            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(276, -210), 34);
+        }
+
         // speedometer and limit sign, top centre
         Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
         Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
@@ -37,14 +52,33 @@ public static class HudBuilder
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
         Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
 
-        // banner
+        // banner, with the reason under it
         var warning = Label(canvas, HudNames.WarningText, "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 70), 44, Color.White);
         warning.outlineColor = new Color(0, 0, 0, 0.7f); warning.outlineWidth = 2;
+        var reason = Label(warning.gameObject, HudNames.WarningReason, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(900, 34), 24, TextLight);
+        reason.outlineColor = new Color(0, 0, 0, 0.7f); reason.outlineWidth = 2;
+        canvas.AddComponent(new BannerReasonLine { banner = warning, reason = reason });
+
+        // the run's coins, under the countdown (and the level panel)
+        float coinsY = levelManager.LevelMode ? -286 : -210;
+        Box(canvas, "CoinsPanel", TopLeft, new Vector2(150, coinsY), new Vector2(260, 64), Panel, 16);
+        Box(canvas, "CoinIcon", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), Accent, 17);
+        Label(canvas, "CoinIconMark", "C", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), 22, new Color(0.35f, 0.22f, 0.02f));
+        var coins = Label(canvas, HudNames.RunCoins, "0", TopLeft, new Vector2(150, coinsY + 4), new Vector2(130, 44), 34, Accent);
+        Label(canvas, "CoinsCaption", "COINS", TopLeft, new Vector2(235, coinsY - 2), new Vector2(70, 24), 16, TextDim);
+        canvas.AddComponent(new RunCoinsCounter { text = coins });
+
+        BuildInfoStrip(canvas);
 
         // buttons, top right
-        Button(canvas, HudNames.Pause, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, () => PauseMenu.Toggle(), 34);
-        Button(canvas, HudNames.Camera, "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, () => rt.FindObjectOfType<ChaseCamera>()?.NextView(), 22);
-        Button(canvas, HudNames.Light, "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, ToggleLights, 20);
+        Routed(canvas, HudNames.Pause, ButtonNames.PauseButton, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, 34);
+        Routed(canvas, HudNames.Camera, ButtonNames.CameraButton, "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, 22);
+        Routed(canvas, HudNames.Light, ButtonNames.Light, "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, 20);
+
+        // backing away after a continued crash
+        var alert = Label(canvas, HudNames.CrashResetAlert, "BACKING AWAY FROM THE CRASH", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760, 50), 32, Accent);
+        alert.outlineColor = new Color(0, 0, 0, 0.7f); alert.outlineWidth = 2;
+        alert.enabled = false;
 
         // accelerator, bottom right
         Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 230), new Vector2(130, 400), Panel, 24);
@@ -84,86 +118,191 @@ public static class HudBuilder
         dir.AddComponent(new Slider { minValue = -1, maxValue = 1, value = 0, direction = SliderDirection.LeftToRight, handleRect = dirHandle.GetComponent<RectTransform>() });
         dir.AddComponent(new TrainDirectionChangeController());
 
+        // the opening countdown, in the middle
+        var countDown = Label(canvas, HudNames.CountDown, "3", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(240, 200), 150, Accent);
+        countDown.outlineColor = new Color(0, 0, 0, 0.75f); countDown.outlineWidth = 4;
+        countDown.gameObject.SetActive(false);
+
         BuildPopups(rt);
-        return new Hud { Canvas = canvas };
+        BuildFrameTimes();
+        return new Hud { Canvas = canvas, CountDown = countDown };
     }
 
-    private static void ToggleLights()
+    /// <summary>
+    /// Every driving control answers a press: it grows and darkens while held and springs back.
+    /// The big three rest at the press animation's 1.2, so their rectangles are made that much
+    /// smaller to keep their size on screen.
+    /// </summary>
+    public static void AddPressFeedback(GameObject canvas)
     {
-        var gm = GamePlayManager.Instance;
-        if (gm == null || gm._trainMovementScript == null) return;
-        gm.isLightsOn = !gm.isLightsOn;
-        gm._trainMovementScript.SetLights(gm.isLightsOn);
+        foreach (var name in new[] { HudNames.Halt, HudNames.Reverse, HudNames.Horn, HudNames.Camera, HudNames.Light, HudNames.Pause })
+        {
+            var go = FindChild(canvas.transform, name);
+            if (go == null) continue;
+            var anim = go.AddComponent(new UIButtonClickAnimation());
+            float rest = anim.PressSize;
+            if (rest != 1f)
+            {
+                var rect = go.GetComponent<RectTransform>();
+                rect.sizeDelta /= rest;
+                go.transform.localScale = new Vector3(rest, rest, 1);
+                var texts = new List<Text>();
+                go.GetComponentsInChildren(texts, true);
+                foreach (var t in texts) t.fontSize /= rest;
+                var img = go.GetComponent<Image>();
+                if (img != null) { img.cornerRadius /= rest; img.outlineWidth /= rest; }
+            }
+        }
+        canvas.AddComponent(new ToggleLook
+        {
+            lights = FindChild(canvas.transform, HudNames.Light)?.GetComponent<Image>(),
+            reverse = FindChild(canvas.transform, HudNames.Reverse)?.GetComponent<Image>(),
+            off = PanelLight, lightsOn = Accent, reverseOn = Accent,
+        });
     }
 
-    private static GameObject Popup(string name, string title, Color titleColour, out GameObject panel)
+    private static GameObject FindChild(Transform t, string name)
+    {
+        foreach (var c in t.children) if (c.gameObject.name == name) return c.gameObject;
+        return null;
+    }
+
+    /// <summary>The frame-time overlay, top left over everything, hidden until F3.</summary>
+    private static void BuildFrameTimes()
+    {
+        var c = Canvas(HudNames.FrameTimes + "Canvas", 60);
+        var panel = Rect(c, HudNames.FrameTimes, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(330, 120));
+        panel.AddComponent(new Image { color = new Color(0, 0, 0, 0.72f), cornerRadius = 10 });
+        var text = Caption(panel, HudNames.FrameTimes + "Text", "", 18, Good, TextAnchor.MiddleLeft);
+        text.GetComponent<RectTransform>().sizeDelta = new Vector2(-24, -12);
+        panel.SetActive(false);
+        c.AddComponent(new FrameTimeOverlay { panel = panel, text = text });
+    }
+
+    /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>
+    private static void BuildInfoStrip(GameObject canvas)
+    {
+        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -196), new Vector2(270, 150));
+        strip.AddComponent(new Image { color = Panel, cornerRadius = 16 });
+        var rowL = new Vector2(0, 1);
+        // speed limit: a small round sign with the number
+        Box(strip, "InfoLimitRing", rowL, new Vector2(32, -28), new Vector2(40, 40), Danger, 20);
+        Box(strip, "InfoLimitFace", rowL, new Vector2(32, -28), new Vector2(30, 30), Color.White, 15);
+        var limit = Label(strip, HudNames.InfoLimit, "--", rowL, new Vector2(32, -28), new Vector2(30, 24), 16, new Color(0.1f, 0.1f, 0.12f));
+        Label(strip, "InfoLimitCaption", "NEXT LIMIT", rowL, new Vector2(112, -28), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var limitAt = Label(strip, HudNames.InfoLimitDistance, "", rowL, new Vector2(215, -28), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        // signal: a lamp and its aspect in words
+        Box(strip, "InfoSignalHousing", rowL, new Vector2(32, -75), new Vector2(30, 40), new Color(0.05f, 0.05f, 0.06f), 8);
+        var lamp = Box(strip, "InfoSignalLamp", rowL, new Vector2(32, -75), new Vector2(20, 20), DriverInfoStrip.Off, 10);
+        var aspect = Label(strip, HudNames.InfoSignal, "NONE", rowL, new Vector2(112, -75), new Vector2(110, 30), 19, TextLight, TextAnchor.MiddleLeft);
+        var signalAt = Label(strip, HudNames.InfoSignalDistance, "", rowL, new Vector2(215, -75), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        // station: a platform mark
+        Box(strip, "InfoStationMark", rowL, new Vector2(32, -122), new Vector2(36, 26), Good, 6);
+        Label(strip, "InfoStationMarkText", "P", rowL, new Vector2(32, -122), new Vector2(36, 26), 18, new Color(0.05f, 0.2f, 0.1f));
+        Label(strip, "InfoStationCaption", "STATION", rowL, new Vector2(112, -122), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var stationAt = Label(strip, HudNames.InfoStationDistance, "", rowL, new Vector2(215, -122), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
+        canvas.AddComponent(new DriverInfoStrip
+        {
+            strip = strip, limitValue = limit, limitDistance = limitAt, signalAspect = aspect, signalLamp = lamp,
+            signalDistance = signalAt, stationDistance = stationAt,
+        });
+    }
+
+    /// <summary>A button that reports <paramref name="report"/> to the main router (or the second one).</summary>
+    public static Button Routed(GameObject parent, string name, string report, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 26, bool toLevelEnabler = false)
+    {
+        var b = Button(parent, name, caption, anchor, position, size, color, null, fontSize);
+        b.gameObject.AddComponent(new RoutedButton { buttonName = report, toLevelEnabler = toLevelEnabler });
+        return b;
+    }
+
+    private static GameObject Popup(string name, string title, Color titleColour, out GameObject panel, Vector2? size = null)
     {
         var c = Canvas(name, 20, shown: false);
         c.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), raycastTarget = true });
-        panel = Rect(c, name + "Panel", Centre, Vector2.Zero, new Vector2(620, 440));
+        panel = Rect(c, name + "Panel", Centre, Vector2.Zero, size ?? new Vector2(620, 440));
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
         Label(panel, name + "Title", title, Top, new Vector2(0, -54), new Vector2(560, 60), 46, titleColour);
-        c.AddComponent(new ButtonAnims { panel = panel.transform });
+        // the panel pops in; its title fades in a moment later
+        panel.AddComponent(new MoveUIBase { popup = true, _val = 0.6f, time = 0.35f, effectType = Ease.EaseOutBack });
+        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = titleColour, time = 0.4f, delay = 0.1f });
+        c.AddComponent(new ButtonAnims());
         return c;
     }
 
     private static void BuildPopups(Runtime rt)
     {
         // failed
-        Popup(HudNames.LevelFailed, "", Danger, out var lf);
-        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -54), new Vector2(560, 60), 46, Danger);
-        Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 60), new Vector2(240, 30), 20, TextDim);
+        Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
+        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -102), new Vector2(560, 36), 30, Accent);
+        Label(lf, HudNames.LF_Reason, "", Top, new Vector2(0, -138), new Vector2(580, 30), 22, TextDim);
+        Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 58), new Vector2(240, 30), 20, TextDim);
         Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
-        Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 60), new Vector2(240, 30), 20, TextDim);
-        Label(lf, HudNames.LF_Distance, "0.00 KM", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
-        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -40), new Vector2(300, 26), 18, TextDim);
-        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -72), new Vector2(300, 40), 30, TextLight);
-        Button(lf, HudNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, () => GamePlayManager.Instance?.OnRetryClick(), 28);
-        Button(lf, HudNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
+        Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
+        Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
+        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -34), new Vector2(300, 26), 18, TextDim);
+        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -66), new Vector2(300, 40), 30, TextLight);
+        Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
+        Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
 
-        // complete
-        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc);
-        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 30), new Vector2(500, 50), 36, Accent);
-        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -30), new Vector2(500, 40), 28, TextLight);
-        Button(lc, HudNames.Next, "NEXT", Bottom, new Vector2(0, 60), new Vector2(240, 76), Good, () => GamePlayManager.Instance?.OnNextClick(), 28);
+        // complete: the stars, what the run earned, the balance
+        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 500));
+        if (levelManager.LevelMode)
+        {
+            UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
+            UiKit.Star(lc, HudNames.LC_Star2, Top, new Vector2(0, -128), 100);
+            UiKit.Star(lc, HudNames.LC_Star3, Top, new Vector2(110, -140), 84);
+            Label(lc, "LC_XPCaption", "XP", Centre, new Vector2(-200, 36), new Vector2(180, 26), 18, TextDim);
+            Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-200, 2), new Vector2(180, 44), 34, TextLight);
+            Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);
+            Label(lc, HudNames.LC_Distance, "", Centre, new Vector2(200, 2), new Vector2(180, 44), 34, TextLight);
+        }
+        Label(lc, "LC_RewardCaption", "REWARD", Centre, new Vector2(0, 36), new Vector2(180, 26), 18, TextDim);
+        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 2), new Vector2(220, 44), 34, Accent);
+        Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);
+        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -74), new Vector2(300, 40), 30, TextLight);
+        Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
+        Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
+        Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+
+        // crashed: a draining bar to decide in, a video to continue
+        Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
+        Label(crash, HudNames.CrashReason, "", Top, new Vector2(0, -104), new Vector2(580, 32), 24, TextDim);
+        Label(crash, "CrashHint", "Watch a short video to back away and drive on", Centre, new Vector2(0, 56), new Vector2(580, 30), 22, TextLight);
+        var barBack = Box(crash, "CrashTimerBack", Centre, new Vector2(0, 4), new Vector2(480, 30), new Color(0.05f, 0.07f, 0.1f, 0.95f), 12).gameObject;
+        var bar = Fill(barBack, HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
+        crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
+        Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
+        Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
 
         // pause
-        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp);
-        Button(pp, HudNames.Resume, "RESUME", Centre, new Vector2(0, 40), new Vector2(300, 76), Good, () => PauseMenu.Toggle(), 28);
-        Button(pp, HudNames.PauseHome, "HOME", Centre, new Vector2(0, -60), new Vector2(300, 76), PanelLight, () => GamePlayManager.Instance?.OnHomeClick(), 28);
-        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 60), new Vector2(84, 84));
-        sound.AddComponent(new Image { color = PanelLight, cornerRadius = 42, raycastTarget = true });
-        sound.AddComponent(new Button()).onClick += () => { SoundController.Instance?.ChangeSoundState(); GamePlayManager.Instance?.SetSoundButtonPicture(); };
-        Caption(sound, "SoundLabel", "SND", 20, TextLight);
+        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
+        Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
+        Routed(pp, HudNames.PauseRetry, ButtonNames.Retry, "RETRY", Centre, new Vector2(0, -14), new Vector2(300, 70), PanelLight, 28);
+        Routed(pp, HudNames.PauseHome, ButtonNames.Home, "HOME", Centre, new Vector2(0, -98), new Vector2(300, 70), PanelLight, 28);
+        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 56), new Vector2(76, 76));
+        sound.AddComponent(new Image { color = Color.White, texture = SoundPictures.On(), raycastTarget = true });
+        sound.AddComponent(new Button());
+        sound.AddComponent(new RoutedButton { buttonName = ButtonNames.Sound });
 
-        // exit, rate, share
-        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out _);
+        // exit (the back key)
+        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
+        Label(exit, "ExitText", "Leaving now ends this run as failed.", Centre, new Vector2(0, 20), new Vector2(540, 40), 24, TextDim);
+        Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
+        Routed(exit, HudNames.ExitButton, ButtonNames.Exit, "LEAVE", Bottom, new Vector2(130, 60), new Vector2(230, 76), Danger, 26);
+
+        // rate (kept hidden in a run), share
         Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
         Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        Popup(HudNames.ShareCanvas, "SHARE", TextLight, out var share);
-        Label(share, HudNames.ShareText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-    }
-}
+        Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
+        Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
+        Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
+        Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
 
-/// <summary>The pause popup: freezes the game and resumes it.</summary>
-public static class PauseMenu
-{
-    public static void Toggle()
-    {
-        var rt = Runtime.Current;
-        var gm = GamePlayManager.Instance;
-        if (gm == null || rt == null) return;
-        if (GlobalVariables.mGameState == eGAME_STATE.GamePlay)
-        {
-            GlobalVariables.SetGameState(eGAME_STATE.Pause);
-            rt.Time.timeScale = 0;
-            gm._Pause?.Show();
-        }
-        else if (GlobalVariables.mGameState == eGAME_STATE.Pause)
-        {
-            gm._Pause?.Hide();
-            rt.Time.timeScale = 1;
-            GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
-        }
+        // the popups' buttons rise into place after the panel
+        var buttons = new List<RoutedButton>();
+        foreach (var popup in new[] { lf, lc, crash, pp, exit, share }) popup.GetComponentsInChildren(buttons, true);
+        foreach (var b in buttons)
+            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = 260, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
     }
 }

@@ -35,7 +35,7 @@ public static class JunctionBuilder
         var fresh = new GameObject("NewTrack", junction.transform);
 
         // the spur straight ahead, the unswitched route
-        var spurGo = new GameObject("Spur" + index, trackRoot.transform);
+        var spurGo = new GameObject(TrackNames.SpurPrefix + index, trackRoot.transform);
         var spur = spurGo.AddComponent(new TrackSegment { localStart = node, startHeading = stem.EndHeading, length = FreeModeScene.SpurLength });
         var spurRails = new GameObject(TrackNames.SpurRails, current.transform).AddComponent(new RailShape());
         spur.railShapes.Add(spurRails);

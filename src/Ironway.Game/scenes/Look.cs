@@ -38,12 +38,12 @@ public static class Look
     /// Rails, sleepers and ballast along a centre line in blocks of about <see cref="SceneryBlockLength"/>
     /// (named <paramref name="name"/>, then with their number when there are several), each drawn simpler from afar.
     /// </summary>
-    public static void Track(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length)
+    public static void Track(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length, float farFrom = SceneryFarDistance)
     {
         foreach (var (k, from, to, count) in Blocks(path, length))
         {
             var bed = Static(parent, count == 1 ? name : name + k, Content.TrackMeshes.Track(path, length, from: from, to: to).Indexed());
-            bed.lods = new[] { new MeshLevel(Content.TrackMeshes.TrackFar(path, length, from: from, to: to).Indexed(), SceneryFarDistance) };
+            bed.lods = new[] { new MeshLevel(Content.TrackMeshes.TrackFar(path, length, from: from, to: to).Indexed(), farFrom) };
         }
     }
 
@@ -142,12 +142,13 @@ public static class Look
     public const float HillsFarDistance = 650f;
 
     /// <summary>Rolling hills well away from the line on both sides, merged into groups of a few along each side.</summary>
-    public static void Hills(Runtime rt, RunScene run)
+    public static void Hills(Runtime rt, RunScene run, GameObject parent = null, int seed = 11, SceneryStyle style = null)
     {
+        style ??= SceneryStyle.Countryside;
         const int perGroup = 3;
         var total = 0f; foreach (var s in run.Segments) total += s.length;
-        var rnd = new GameRandom(11);
-        var root = new GameObject("Hills");
+        var rnd = new GameRandom(seed);
+        var root = new GameObject("Hills", parent?.transform);
         MeshBuilder[] near = { new(800), new(800) }, far = { new(200), new(200) };
         int step = 0, group = 0;
         void Flush()
@@ -164,15 +165,17 @@ public static class Look
             }
             group++;
         }
-        for (float d = -200; d < total + 400; d += 170, step++)
+        // a piece's hills stay along the piece: the next piece brings its own
+        float from = parent != null ? 0 : -200, to = parent != null ? total : total + 400;
+        for (float d = from; d < to; d += 170, step++)
         {
             if (step > 0 && step % perGroup == 0) Flush();
             foreach (float side in new[] { -1f, 1f })
             {
                 run.PoseAt(Math.Clamp(d, 0, total), out var p, out var t);
                 var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, new Vector3(t.X, 0, t.Z)));
-                float off = rnd.Range(380f, 620f), r = rnd.Range(110f, 190f), h = rnd.Range(35f, 85f);
-                var c = Color.Lerp(Color.FromHex(0x7FA77A), Color.FromHex(0x93B486), rnd.value);
+                float off = rnd.Range(380f, 620f) * style.HillDistance, r = rnd.Range(110f, 190f), h = rnd.Range(35f, 85f) * style.HillHeight;
+                var c = Color.Lerp(style.HillA, style.HillB, rnd.value);
                 var at = p + n * side * off + t * (d - Math.Clamp(d, 0, total)) + new Vector3(0, Content.TrackMeshes.FormationLevel - h * 0.35f, 0);
                 var place = Matrix4x4.CreateScale(r, h, r * rnd.Range(0.6f, 0.9f)) * Matrix4x4.CreateRotationY(rnd.Range(0f, 3f)) * Matrix4x4.CreateTranslation(at);
                 int shape = rnd.Range(0, 999);
@@ -195,9 +198,11 @@ public static class Look
     /// Ground, trees, houses and rocks beside the line, placed from a seed, merged into blocks of
     /// <see cref="SceneryBlockLength"/> along each segment and side, each with a far version of simpler models.
     /// </summary>
-    public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed)
+    public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed, GameObject parent = null, SceneryStyle style = null, Func<float, float, bool> keepClear = null)
     {
-        var root = new GameObject("Scenery");
+        style ??= SceneryStyle.Countryside;
+        var root = new GameObject("Scenery", parent?.transform);
+        float start = 0;
         var rnd = new GameRandom(seed);
         var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>(); var farthest = new List<MeshBuilder>();
         foreach (var seg in segments)
@@ -205,7 +210,8 @@ public static class Look
             int blocks = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength));
             while (near.Count < blocks * 2) { near.Add(new MeshBuilder(4000)); far.Add(new MeshBuilder(1000)); farthest.Add(new MeshBuilder(1000)); }
             for (int i = 0; i < blocks * 2; i++) { near[i].Clear(); far[i].Clear(); farthest[i].Clear(); }
-            SceneryAlong(near, far, farthest, seg, rnd);
+            SceneryAlong(near, far, farthest, seg, rnd, style, keepClear, start);
+            start += seg.length;
             for (int i = 0; i < blocks * 2; i++)
             {
                 if (near[i].VertexCount == 0) continue;
@@ -222,7 +228,8 @@ public static class Look
 
     private static int Block(float s, float side) => (int)(MathF.Max(0, s) / SceneryBlockLength) * 2 + (side > 0 ? 1 : 0);
 
-    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, List<MeshBuilder> farthest, TrackSegment seg, GameRandom rnd)
+    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, List<MeshBuilder> farthest, TrackSegment seg, GameRandom rnd,
+        SceneryStyle style, Func<float, float, bool> keepClear, float start)
     {
         int last = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength)) * 2 - 1;
         int BlockAt(float s, float side) => Math.Min(Block(s, side), side > 0 ? last : last - 1);
@@ -233,9 +240,10 @@ public static class Look
             float s2 = MathF.Min(seg.length, s + step);
             seg.Pose(s, out var a, out var ta); seg.Pose(s2, out var b, out var tb);
             var na = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ta)); var nb = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, tb));
-            var grass = Color.Lerp(Color.FromHex(0x6FA84A), Color.FromHex(0x86B957), rnd.value);
+            var grass = Color.Lerp(style.GrassA, style.GrassB, rnd.value);
             foreach (float side in new[] { -1f, 1f })
             {
+                if (keepClear != null && keepClear(start + s, -1) && keepClear(start + s2, -1)) continue;
                 var a0 = a + na * side * 16.5f - Vector3.UnitY * 0.76f; var b0 = b + nb * side * 16.5f - Vector3.UnitY * 0.76f;
                 var a1 = a + na * side * 170f - Vector3.UnitY * 1.3f; var b1 = b + nb * side * 170f - Vector3.UnitY * 1.3f;
                 int k = BlockAt(s, side);
@@ -244,17 +252,18 @@ public static class Look
             }
         }
         // trees and houses
-        for (float s = 0; s < seg.length; s += 6f)
+        for (float s = 0; s < seg.length; s += style.Step)
         {
             seg.Pose(s, out var p, out var t);
             var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t));
             for (int k = 0; k < 2; k++)
             {
                 float side = rnd.value < 0.5f ? -1 : 1;
-                float off = rnd.Range(12f, 130f);
+                float off = rnd.Range(12f, style.MaxOffset);
                 var at = p + n * side * off + t * rnd.Range(-3f, 3f);
+                float r = style.Pick(rnd.value);
+                if (keepClear != null && keepClear(start + s, off)) continue;
                 at.Y = p.Y + Content.TrackMeshes.FormationLevel - (off > 16 ? (off - 16) / 154f * 0.55f + 0.05f : 0);
-                float r = rnd.value;
                 float yaw = MathF.Atan2(t.X, t.Z) + (side > 0 ? MathF.PI / 2 : -MathF.PI / 2);
                 var place = Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at);
                 int variant = rnd.Range(0, 6);
@@ -263,6 +272,11 @@ public static class Look
                 if (r < 0.5f) { float scale = rnd.Range(0.7f, 1.3f); mb.Append(PineMesh(variant, scale), place); fb.Append(PineFarMesh(variant), place); xb.Append(PineFarMesh(variant), place); }
                 else if (r < 0.82f) { mb.Append(RoundMesh(variant), place); fb.Append(RoundFarMesh(variant), place); xb.Append(RoundFarMesh(variant), place); }
                 else if (r < 0.9f) { mb.Append(BushMesh(variant), place); fb.Append(BushFarMesh(variant), place); }
+                else if (r < 0.95f && off > 28 && style.Buildings && off < 90)
+                {
+                    var town = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+                    mb.Append(BuildingMesh(variant), town); fb.Append(BuildingFarMesh(variant), town); xb.Append(BuildingFarMesh(variant), town);
+                }
                 else if (r < 0.95f && off > 28)
                 {
                     var house = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
@@ -280,6 +294,14 @@ public static class Look
     private static Mesh BushMesh(int v) => Shape("bush" + v, () => Content.SceneryMeshes.Bush(1.1f + v * 0.15f, v));
     private static Mesh RockMesh(int v) => Shape("rock" + v, () => Content.SceneryMeshes.Rock(1.2f + v * 0.3f, v));
     private static Mesh HouseMesh(int v) => Shape("house" + v, () => Content.SceneryMeshes.House(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
+    private static Mesh BuildingMesh(int v) => Shape("building" + v, () => Content.SceneryMeshes.Building(12f + v * 1.5f, 9f + v % 3, 2 + v % 3, null, v));
+    private static Mesh BuildingFarMesh(int v) => Shape("building-far" + v, () =>
+    {
+        var src = BuildingMesh(v);
+        var b = new MeshBuilder(64);
+        b.Box((src.boundsMin + src.boundsMax) * 0.5f, src.boundsMax - src.boundsMin, new Color(0.78f, 0.75f, 0.7f), 0f, BoxFaces.NoBottom);
+        return b.Build("building-far");
+    });
     private static Mesh PineFarMesh(int v) => Shape("pine-far" + v, () => Content.SceneryMeshes.PineTreeFar(7f + v, v));
     private static Mesh RoundFarMesh(int v) => Shape("round-far" + v, () => Content.SceneryMeshes.RoundTreeFar(5.5f + v * 0.6f, v));
     private static Mesh BushFarMesh(int v) => Shape("bush-far" + v, () => Content.SceneryMeshes.BushFar(1.1f + v * 0.15f, v));

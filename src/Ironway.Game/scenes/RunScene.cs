@@ -26,6 +26,7 @@ public sealed class RunScene
     /// <summary>The track piece that holds the point at <paramref name="distance"/>.</summary>
     public PatternScript PieceAt(float distance)
     {
+        if (_pieceMode) return Pattern;
         int i = 0;
         while (i + 1 < PieceStarts.Length && distance >= PieceStarts[i + 1]) i++;
         return Patterns.Patterns[Math.Min(i, Patterns.Patterns.Count - 1)];
@@ -36,18 +37,12 @@ public sealed class RunScene
     /// <summary>Builds a run on <paramref name="line"/>; <paramref name="content"/> adds what lies along it.</summary>
     public static RunScene Build(Runtime rt, FreeModeScene.Stretch[] line, Action<RunScene> content = null, float trainAt = 90, int levelNumber = 0, float[] pieceStarts = null)
     {
-        var run = new RunScene(rt);
-        Look.Daylight(rt.RenderSettings);
-
-        var level = new GameObject(RunNames.LevelData);
-        level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 150, 150, 150, 150 } });
-        new GameObject(RunNames.LevelEnabler).AddComponent(new LevelEnabler());
-
+        var run = Begin(rt, levelNumber);
         run.Segments.AddRange(FreeModeScene.LayTrack(rt, line, out var root, out var junctions));
         run.TrackRoot = root;
         run.Junctions = junctions;
         run.Content = new GameObject("LineContent");
-        run.Patterns = new GameObject(RunNames.PatternManager).AddComponent(new PatternManager());
+        run.Patterns.LaidAsOneLine = true;
         run.PieceStarts = pieceStarts ?? new[] { 0f };
         for (int i = 0; i < run.PieceStarts.Length; i++)
         {
@@ -64,24 +59,143 @@ public sealed class RunScene
         run.Pattern = run.Patterns.Patterns[0];
         foreach (var j in junctions) run.ArmJunction(j);
         content?.Invoke(run);
+        run.Finish(trainAt);
+        return run;
+    }
 
+    /// <summary>How far into a piece its start volume resets the junction count and applies the piece's sky.</summary>
+    public const float PieceEntryAt = 4f;
+    /// <summary>How far into a piece its generate volume asks for the piece after it.</summary>
+    public const float PieceGenerateAt = 160f;
+
+    /// <summary>A track piece: its line, what lies along it, and how it looks (scenery seed, sky).</summary>
+    public sealed record PieceDef(string Name, FreeModeScene.Stretch[] Line, Action<RunScene> Content, Action<RunScene> Scenery, SkyLook Sky, int TimeAllowance = 150);
+
+    /// <summary>
+    /// Builds a run whose line is made of track pieces laid one after another as the train goes
+    /// (see <see cref="PatternManager"/>): each piece is built in its own space from the origin,
+    /// with its track, content and scenery under one object.
+    /// </summary>
+    public static RunScene BuildPieces(Runtime rt, IReadOnlyList<PieceDef> pieces, float trainAt = 90, int levelNumber = 0, Action<RunScene> configure = null)
+    {
+        var run = Begin(rt, levelNumber);
+        run._pieceMode = true;
+        var allowances = new List<int>();
+        var holder = new GameObject("Patterns");
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var def = pieces[i];
+            run.BeginPiece(holder, i, def);
+            allowances.Add(def.TimeAllowance);
+            run.Patterns.skyboxes.Add(def.Sky);
+        }
+        run.Patterns.particles.Add(WeatherLooks.Snow());
+        run.Patterns.particles.Add(WeatherLooks.Rain());
+        // every piece starts straight along +z from the origin: the train's place is the same on each
+        run.Pattern = run.Patterns.Patterns[0];
+        run.Level.mf_TimeInSec = allowances;
+        configure?.Invoke(run);
+        run.Finish(trainAt);
+        return run;
+    }
+
+    /// <summary>Lays one piece at the origin: its track, volumes, content and scenery.</summary>
+    private void BeginPiece(GameObject holder, int index, PieceDef def)
+    {
+        var root = new GameObject("Pattern" + index, holder.transform);
+        var piece = root.AddComponent(new PatternScript());
+        Patterns.Patterns.Add(piece);
+        Pattern = piece;
+        Segments.Clear();
+        Segments.AddRange(FreeModeScene.LayTrack(Runtime, def.Line, out var track, out var junctions, root, bufferStops: false));
+        TrackRoot = track;
+        Junctions = junctions;
+        Content = new GameObject("Content", root.transform);
+        piece.firstSegment = Segments[0];
+        piece.lastSegment = Segments[^1];
+        float total = 0; foreach (var s in Segments) total += s.length;
+        piece.tail = new GameObject("Tail", root.transform);
+        piece.head = new GameObject("Head", root.transform);
+        piece.head.transform.localPosition = Segments[^1].LocalEnd;
+        var entry = Place("PieceStart", PieceEntryAt, 0, 0, root);
+        entry.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, 2) });
+        entry.AddComponent(new ValueHandler());
+        var generate = Place("nextPatternGenerate", PieceGenerateAt, 0, 0, root);
+        generate.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, 2), enabled = false });
+        generate.AddComponent(new PatternController());
+        piece.nextPatternGenerate = generate;
+        foreach (var j in junctions) ArmJunction(j);
+        def.Content?.Invoke(this);
+        def.Scenery?.Invoke(this);
+        Length = total;
+    }
+
+    /// <summary>Length of the main line being laid (in piece mode, of the piece).</summary>
+    public float Length { get; private set; }
+    private bool _pieceMode;
+    public LevelData Level { get; private set; }
+
+    private static RunScene Begin(Runtime rt, int levelNumber)
+    {
+        var run = new RunScene(rt);
+        Look.Daylight(rt.RenderSettings);
+        var level = new GameObject(RunNames.LevelData);
+        run.Level = level.AddComponent(new LevelData { mi_Level = levelNumber, _iMaximumRewards = 1000, mf_TimeInSec = new List<int> { 150, 150, 150, 150 } });
+        new GameObject(RunNames.LevelEnabler).AddComponent(new LevelEnabler());
+        run.Patterns = new GameObject(RunNames.PatternManager).AddComponent(new PatternManager());
+        return run;
+    }
+
+    private void Finish(float trainAt)
+    {
+        var rt = Runtime;
+        var hud = HudBuilder.Build(rt);
         var camGo = new GameObject(RunNames.MainCamera);
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
-        var chase = camGo.AddComponent(new ChaseCamera());
+        var chase = camGo.AddComponent(new CameraSmoothFollowWithRotation { count = hud.CountDown });
+        PlaceIntroViewpoints(trainAt);
+        if (_pieceMode) Patterns.ground = PieceLooks.HorizonGround(camGo);
 
-        var hud = HudBuilder.Build(rt);
         HornButton.Add(hud.Canvas);
-        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager());
-        run.Manager = gm;
+        HudBuilder.AddPressFeedback(hud.Canvas);
+        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
+        Manager = gm;
 
         var trainPos = new GameObject(RunNames.TrainPosition);
-        trainPos.transform.position = run.PointAt(trainAt);
+        trainPos.transform.position = PointAt(trainAt);
         var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
+        new GameObject(RunNames.Autopilot).AddComponent(new Autopilot());
         // the distance readout's texts are made with the scene, not in its first frame
         TrainMovementScript.KmText(0, 0);
-        return run;
+    }
+
+    /// <summary>
+    /// Where the opening intro looks from, around the train whose head stands at the distance
+    /// <paramref name="trainAt"/> (the carriages trail behind it): high ahead on the left, low
+    /// behind on the right, then beside the first carriage on the left, where its doors close.
+    /// Distances along the line from the head, sideways (right positive) and up, and the point
+    /// along the line, and its height, that each looks at.
+    /// </summary>
+    public static readonly (float along, float side, float up, float lookAlong, float lookUp)[] IntroViews =
+    {
+        (24f, -13f, 7f, -24f, 2f),
+        (-86f, 8f, 4.5f, -40f, 2.5f),
+        (-12f, -11f, 3.2f, -31f, 2f),
+    };
+
+    private void PlaceIntroViewpoints(float trainAt)
+    {
+        var holder = new GameObject("IntroViewpoints");
+        for (int i = 0; i < IntroViews.Length; i++)
+        {
+            var (along, side, up, lookAlong, lookUp) = IntroViews[i];
+            // not under a piece: pieces move as the line is laid ahead
+            var view = Place(RunNames.IntroViewpoint(i + 1), trainAt + along, side, up, holder);
+            var look = PointAt(trainAt + lookAlong) + Vector3.UnitY * lookUp;
+            view.transform.rotation = MathX.LookRotation(Vector3.Normalize(look - view.transform.position), Vector3.UnitY);
+        }
     }
 
     /// <summary>Distance along the main line to the start of a segment.</summary>

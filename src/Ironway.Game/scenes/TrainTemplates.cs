@@ -30,6 +30,22 @@ public static class TrainTemplates
     public const float DoorOpenX = 0.1f, DoorOpenZ = TrainMeshes.DoorWidth + 0.05f;
     public const float TorquePerSpeedUnit = 0.6f;
 
+    /// <summary>
+    /// Where the camera's anchors sit on the engine (its frame: +z ahead, +x right, y up from the
+    /// rail top) and the point each looks at: the driver's seat, the free-hand pivot a little ahead
+    /// of the nose, the bridge view out to the right, the whole train from high up, and the station
+    /// views over the platform on the left and on the right. The carriages trail behind (-z).
+    /// </summary>
+    public static readonly (Vector3 at, Vector3 lookAt)[] CameraAnchors =
+    {
+        (new(-0.6f, 2.95f, EngineLength / 2 - 1f), new(-0.6f, 2.95f, EngineLength / 2 + 40f)),
+        (new(0f, 3.6f, EngineLength / 2 - 3f), new(0f, 3.6f, EngineLength / 2 + 40f)),
+        (new(16f, 1.8f, 16f), new(0f, 2.5f, -14f)),
+        (new(30f, 30f, 12f), new(0f, 0f, -24f)),
+        (new(-13f, 8f, -4f), new(0f, 1.5f, -24f)),
+        (new(13f, 8f, -4f), new(0f, 1.5f, -24f)),
+    };
+
     private static readonly Material White = new("baked", Color.White);
     private static readonly object ModelGate = new();
 
@@ -70,16 +86,12 @@ public static class TrainTemplates
             train._TrainLights.Add(lamp.AddComponent(new Light { type = LightType.Spot, color = new Color(1f, 0.95f, 0.8f), intensity = 2.2f, range = 70, spotAngle = 35, enabled = false }));
         }
 
-        // camera mounts: behind, cab, side, front, high, wide
-        var mounts = new[]
+        // camera anchors, in the order the camera rig reads them
+        for (int i = 0; i < CameraAnchors.Length; i++)
         {
-            new Vector3(0, 8, -30), new Vector3(-0.6f, 3.3f, EngineLength / 2 - 2.4f), new Vector3(12, 4, 2),
-            new Vector3(0, 3, EngineLength / 2 + 14), new Vector3(0, 30, -10), new Vector3(-16, 6, -18),
-        };
-        for (int i = 0; i < mounts.Length; i++)
-        {
-            var m = new GameObject("CameraMount" + i, engine.transform);
-            m.transform.localPosition = mounts[i];
+            var (at, lookAt) = CameraAnchors[i];
+            var m = new GameObject(TrainNames.CameraAnchor(i), engine.transform);
+            m.transform.SetLocalPositionAndRotation(at, MathX.LookRotation(Vector3.Normalize(lookAt - at), Vector3.UnitY));
             train.cameraPositions.Add(m.transform);
         }
 
@@ -154,8 +166,13 @@ public static class TrainTemplates
     /// <summary>Sparks where the train hits something.</summary>
     public static GameObject Sparks()
     {
-        var go = new GameObject("Sparks");
+        var go = new GameObject("Sparks") { tag = Tags.Explosions };
         go.AddComponent(new ParticleEffect { color = new Color(1f, 0.75f, 0.25f), count = 60, lifetime = 1.2f, speed = 7f, size = 0.18f });
+        // dark debris thrown up and a slow grey puff, so that the hit reads from the chase view
+        var debris = new GameObject("Debris", go.transform);
+        debris.AddComponent(new ParticleEffect { color = new Color(0.22f, 0.2f, 0.18f), count = 28, lifetime = 1.6f, speed = 5f, size = 0.45f });
+        var smoke = new GameObject("Smoke", go.transform);
+        smoke.AddComponent(new ParticleEffect { color = new Color(0.55f, 0.55f, 0.55f, 0.7f), count = 18, lifetime = 2.4f, speed = 1.6f, size = 1.3f, gravity = 0.6f });
         return go;
     }
 

@@ -67,4 +67,50 @@ public static class UiKit
         if (!string.IsNullOrEmpty(caption)) Caption(go, name + "Label", caption, fontSize, TextLight);
         return b;
     }
+
+    private static Engine.Render.Texture _star;
+
+    /// <summary>A white five-pointed star with soft edges (tinted by the image colour), made once.</summary>
+    public static Engine.Render.Texture StarPicture()
+    {
+        if (_star != null) return _star;
+        const int n = 96, samples = 4;
+        var px = new byte[n * n * 4];
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float r = (i % 2 == 0 ? 0.48f : 0.2f) * n;
+            pts[i] = new Vector2(n / 2f + r * MathF.Cos(a), n / 2f + 2 + r * MathF.Sin(a));
+        }
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
+                        if (Inside(pts, new Vector2(x + (sx + 0.5f) / samples, y + (sy + 0.5f) / samples))) inside++;
+                int o = (y * n + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = (byte)(255 * inside / (samples * samples));
+            }
+        return _star = new Engine.Render.Texture { name = "Star", width = n, height = n, rgba = px };
+    }
+
+    private static bool Inside(Vector2[] poly, Vector2 p)
+    {
+        bool c = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y) && p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X) c = !c;
+        return c;
+    }
+
+    /// <summary>A star picture: a dim socket that always shows and, named <paramref name="name"/>, the lit star over it.</summary>
+    public static Image Star(GameObject parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var socket = Rect(parent, name + "Socket", anchor, position, new Vector2(size, size));
+        socket.AddComponent(new Image { texture = StarPicture(), color = new Color(0.3f, 0.34f, 0.42f, 0.9f), raycastTarget = false });
+        var lit = Fill(socket, name);
+        return lit.AddComponent(new Image { texture = StarPicture(), color = Accent, raycastTarget = false, enabled = false });
+    }
 }

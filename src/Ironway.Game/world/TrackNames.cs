@@ -14,5 +14,8 @@ public static class TrackNames
     /// <summary>The volume past a junction that disarms it.</summary>
     public const string JunctionDisarm = "JunctionDisarm";
 
+    /// <summary>A junction's side track, followed by the junction's number ("Spur0"); it ends at a buffer stop.</summary>
+    public const string SpurPrefix = "Spur";
+
     public static string Junction(int index) => JunctionPrefix + index;
 }

@@ -3,14 +3,15 @@ using Ironway.Engine.Input;
 
 namespace Ironway.Cli;
 
-public enum ScriptAction { Slider, Down, Up, Click, Key, Drag }
+public enum ScriptAction { Slider, Down, Up, Click, Key, Drag, Wheel }
 
 /// <summary>One line of an input script: at game time <see cref="Time"/> do an action.</summary>
 public sealed record ScriptStep(int Line, double Time, ScriptAction Action, string Name, float Value, Key Key, bool KeyDown, float X1, float Y1, float X2, float Y2, float Seconds);
 
 /// <summary>
 /// Scripted input, one action a line: <c>TIME ACTION ARGS</c>, '#' starts a comment.
-/// Actions: slider NAME VALUE, down NAME, up NAME, click NAME, key NAME down|up, drag X1 Y1 X2 Y2 SECONDS.
+/// Actions: slider NAME VALUE, down NAME, up NAME, click NAME, key NAME down|up, drag X1 Y1 X2 Y2 SECONDS,
+/// wheel NOTCHES (the mouse wheel turned, positive away from the player).
 /// Times never go back: each line's time is at or after the one before.
 /// </summary>
 public static class InputScript
@@ -75,8 +76,12 @@ public static class InputScript
                         steps.Add(new(lineNo, t, ScriptAction.Drag, null, 0, Key.None, false, Num(2), Num(3), Num(4), Num(5), secs));
                         break;
                     }
+                case "wheel":
+                    Need(3, "wheel NOTCHES");
+                    steps.Add(new(lineNo, t, ScriptAction.Wheel, null, Num(2), Key.None, false, 0, 0, 0, 0, 0));
+                    break;
                 default:
-                    throw Err($"unknown action '{Quote.Name(act)}' (actions: slider, down, up, click, key, drag)");
+                    throw Err($"unknown action '{Quote.Name(act)}' (actions: slider, down, up, click, key, drag, wheel)");
             }
         }
         return steps;

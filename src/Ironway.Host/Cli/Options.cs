@@ -13,6 +13,8 @@ public sealed class Options
     public double? Seconds;
     public float? FixedDt;
     public string Scene;
+    /// <summary>The level to play in the levels scene, 1-based.</summary>
+    public int? Level;
     public string InputFile;
     public string ReportFile;
     public string ScreenshotFile;
@@ -23,6 +25,8 @@ public sealed class Options
     public bool SizeGiven;
     public bool Mute;
     public bool StableReport;
+    /// <summary>Hand the train to the autopilot in every run.</summary>
+    public bool Autopilot;
     /// <summary>Print the wall-clock time of the first drawn frame (start-up measurements).</summary>
     public bool FirstFrameStamp;
     public bool Help;
@@ -34,6 +38,7 @@ usage: Ironway [options]
   --seconds S         stop after S seconds of game time
   --fixed-dt S        step every frame by S seconds, 0.0001 to 0.1 (deterministic runs)
   --scene NAME        start in this scene (e.g. FreeMode-Unlimited)
+  --level N           the level (1-10) the levels scene Game_levels plays
   --input FILE        play a scripted input file
   --report FILE       write a JSON report of the run at exit
   --screenshot FILE   save a PNG of the last frame
@@ -42,12 +47,16 @@ usage: Ironway [options]
   --size WxH          window size (default: the size the window had last, else 1280x720)
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
+  --autopilot         the autopilot drives every run (keeps the limits, swipes, stops, sounds the horn)
   --first-frame-stamp print "first frame at UNIX-MS" on stdout once the first frame is drawn
   --help              show this text
 """;
 
     /// <summary>Range of <c>--fixed-dt</c>: a smaller step would take days to reach any moment of a run.</summary>
     public const float MinFixedDt = 0.0001f, MaxFixedDt = 0.1f;
+
+    /// <summary>How many levels the levels mode has.</summary>
+    public const int LevelCount = 10;
 
     public static Options Parse(string[] args)
     {
@@ -75,6 +84,10 @@ usage: Ironway [options]
                         break;
                     }
                 case "--scene": o.Scene = Next(); break;
+                case "--level":
+                    o.Level = PositiveInt(a, Next());
+                    if (o.Level > LevelCount) throw new UsageException($"--level needs a level from 1 to {LevelCount}");
+                    break;
                 case "--input": o.InputFile = Next(); break;
                 case "--report": o.ReportFile = Next(); break;
                 case "--screenshot": o.ScreenshotFile = Next(); break;
@@ -100,6 +113,7 @@ usage: Ironway [options]
                     }
                 case "--mute": o.Mute = true; break;
                 case "--stable-report": o.StableReport = true; break;
+                case "--autopilot": o.Autopilot = true; break;
                 case "--first-frame-stamp": o.FirstFrameStamp = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");

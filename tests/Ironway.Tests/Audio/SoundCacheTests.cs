@@ -94,6 +94,19 @@ public class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public void Clips_asked_for_before_the_first_frame_wait_for_the_release()
+    {
+        var bank = SoundBank.Create(11, workers: 1);
+        Assert.False(bank.ButtonClick.Prepare());
+        Thread.Sleep(300);
+        Assert.False(bank.AllMade);
+        bank.Release();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!bank.ButtonClick.Prepare() && clock.Elapsed.TotalSeconds < 60) Thread.Sleep(20);
+        Assert.True(bank.ButtonClick.IsReady);
+    }
+
+    [Fact]
     public void A_headless_run_makes_no_sound()
     {
         using var game = TestGame.Start().Drive();

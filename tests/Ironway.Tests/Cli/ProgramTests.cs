@@ -107,6 +107,8 @@ public class ProgramTests : IDisposable
     [InlineData("1 slider Accelerometer -0.1\n", "input.txt:1: slider 'Accelerometer' takes a value from 0 to 1, not -0.1")]
     [InlineData("1 slider DirectionChangeSlider -1.5\n", "input.txt:1: slider 'DirectionChangeSlider' takes a value from -1 to 1")]
     [InlineData("1 drag -5 0 10 10 1\n", "input.txt:1: drag positions are pixels from the top left, not '-5'")]
+    [InlineData("1 wheel\n", "input.txt:1: wheel takes: wheel NOTCHES")]
+    [InlineData("1 wheel up\n", "input.txt:1: 'up' is not a number")]
     [InlineData("1 click Pa\u001b[2Jse\n", "input.txt:1: no UI element named 'Pa\\x1b[2Jse'")]   // a terminal escape is shown, not obeyed
     public void A_bad_script_line_is_one_clear_error_with_its_line_and_exit_code_2(string text, string message)
     {
@@ -131,6 +133,9 @@ public class ProgramTests : IDisposable
     [InlineData("--fixed-dt", "0.5")]
     [InlineData("--seconds", "NaN")]
     [InlineData("--prefs", "")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "11")]
+    [InlineData("--level", "two")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();

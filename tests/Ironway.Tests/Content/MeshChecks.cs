@@ -46,6 +46,14 @@ static class MeshChecks
     /// <summary>Every structural promise a mesh makes to the renderer; returns the first fault found, or null.</summary>
     public static string Fault(Mesh m)
     {
+        if (m.indices != null)
+        {
+            // an indexed mesh: whole triangles of corners that exist, then the same checks on its triangles
+            if (m.indices.Length == 0 || m.indices.Length % 3 != 0) return $"{m.indices.Length} indices is not whole triangles";
+            foreach (var i in m.indices) if (i >= m.vertices.Length) return $"index {i} past {m.vertices.Length} vertices";
+            if (m.colors.Length != m.vertices.Length) return $"{m.colors.Length} colours for {m.vertices.Length} vertices";
+            m = Unindexed(m);
+        }
         if (m.vertices.Length == 0) return "no triangles";
         if (m.vertices.Length % 3 != 0) return $"{m.vertices.Length} vertices is not whole triangles";
         if (m.colors.Length != m.vertices.Length) return $"{m.colors.Length} colours for {m.vertices.Length} vertices";
@@ -67,6 +75,21 @@ static class MeshChecks
     }
 
     public static Vector3 Size(Mesh m) => m.boundsMax - m.boundsMin;
+
+    /// <summary>The triangles of an indexed mesh as three corners each.</summary>
+    public static Mesh Unindexed(Mesh m)
+    {
+        if (m.indices == null) return m;
+        var idx = m.indices;
+        return new Mesh
+        {
+            name = m.name,
+            vertices = idx.Select(i => m.vertices[i]).ToArray(),
+            colors = idx.Select(i => m.colors[i]).ToArray(),
+            uvs = m.uvs == null ? null : idx.Select(i => m.uvs[i]).ToArray(),
+            boundsMin = m.boundsMin, boundsMax = m.boundsMax,
+        };
+    }
 
     public static (byte r, byte g, byte b) Rgb(uint packed) => ((byte)(packed & 255), (byte)((packed >> 8) & 255), (byte)((packed >> 16) & 255));
 

@@ -20,6 +20,7 @@ public class ModelTests
         ["wheel"] = () => TrainMeshes.Wheel(),
         ["bogie"] = () => TrainMeshes.Bogie(),
         ["traffic engine"] = () => TrainMeshes.TrafficEngine(Livery.Yellow),
+        ["traffic engine, far"] = () => TrainMeshes.TrafficEngine(Livery.Yellow, far: true),
         ["platform"] = () => StationMeshes.Platform().mesh,
         ["short bare platform"] = () => StationMeshes.Platform(12f, 3f, roof: false).mesh,
         ["passenger"] = () => StationMeshes.Passenger(3),

@@ -42,7 +42,8 @@ public class GameContextTests
         b.Frames(1);
         b.PlayerTrain._scrEngineColliderScript.OnCollisionEnter(new Collision { collider = rockBox });
         for (int i = 0; i < 10; i++) { a.Frames(1); b.Frames(1); }
-        Assert.Equal(eGAME_STATE.LevelFailed, b.State);
+        Assert.True(b.Manager.levelCrashed);
+        Assert.False(a.Manager.levelCrashed);
         Assert.Equal(eGAME_STATE.GamePlay, a.State);
         Assert.Same(rockBox, cb.Collisions.disabledCollider);
         Assert.Null(ca.Collisions.disabledCollider);

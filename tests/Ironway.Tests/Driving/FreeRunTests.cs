@@ -33,7 +33,7 @@ public class FreeRunTests
     [Fact]
     public void Through_the_first_piece_keeping_the_limits_sounding_the_horn_swiping_and_stopping_at_the_station()
     {
-        using var game = TestGame.Start().Drive();
+        using var game = TestGame.StartFreeRun().Drive();
         game.SetSlider(HudNames.Accelerometer, 0.5f);        // 50 at most: within every limit of the piece
         game.PointerDown(HudNames.Horn);                     // held through the crossing's horn zone
         Assert.True(game.RunUntil(() => Front(game) > 620, 80), "the crossing");
@@ -67,11 +67,14 @@ public class FreeRunTests
     [Fact]
     public void Missing_the_junction_runs_into_the_spur_obstacle_and_ends_the_run()
     {
-        using var game = TestGame.Start().Drive();
+        using var game = TestGame.StartFreeRun().Drive();
         game.SetSlider(HudNames.Accelerometer, 0.6f);
-        Assert.True(game.RunUntil(() => game.State != eGAME_STATE.GamePlay, 120), "the run should end at the spur's end");
-        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.True(game.RunUntil(() => game.Manager.levelCrashed, 120), "the train should crash at the spur's end");
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
         Assert.StartsWith("Spur", game.PlayerTrain.GetComponentInParent<RailVehicle>().head.segment.name);
+        Assert.Contains(("popup", "LevelCrashed"), Events(game));
+        // nobody continues: the bar drains and the run ends
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.LevelFailed, 10), "the drained bar should end the run");
         game.RunFor(1);
         Assert.Contains(("popup", "LevelFailed"), Events(game));
         Assert.Equal("LevelFailed", JsonDocument.Parse(game.Session.BuildReport()).RootElement.GetProperty("state").GetString());

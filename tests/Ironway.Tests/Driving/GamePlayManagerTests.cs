@@ -127,6 +127,7 @@ public class GamePlayManagerTests
         game.SetSlider(HudNames.Accelerometer, 1);
         game.RunFor(5);
         game.Manager.OnLevelFailed();
+        game.Click(HudNames.CloseCrash);
         game.RunFor(1);
         game.Click(HudNames.Retry);
         game.Frames(2);

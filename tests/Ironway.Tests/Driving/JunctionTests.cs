@@ -30,8 +30,12 @@ public class JunctionTests
         DriveTo(game, 340);
         Assert.Equal(eDIRECTION_TO_CHANGE.Left, game.Manager.mDirectionToChange);
         Assert.NotNull(game.Manager.PathChanger_obj);
-        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.LevelFailed, 40), "the spur's end should end the run");
+        Assert.True(game.RunUntil(() => game.Manager.levelCrashed, 40), "the spur's end should crash the train");
         Assert.StartsWith("Spur", Vehicle(game).head.segment.name);
+        Assert.Equal(0f, Vehicle(game).speed);
+        // giving up on the crash popup ends the run
+        game.Click(HudNames.CloseCrash);
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
     }
 
     [Fact]
@@ -191,21 +195,21 @@ public class JunctionTests
         Swipe(game, -1f);
         Assert.Equal(1, game.Manager.mi_DirectionChangeArrayVal);          // the swipe itself is taken
         Assert.False(game.Find("SpurRails").GetComponent<RailShape>().enabled);
-        RunTogether(game, () => game.State == eGAME_STATE.LevelFailed, 40, "running into the spur's end");
+        RunTogether(game, () => game.Manager.levelCrashed, 40, "running into the spur's end");
         AllOn(game, "Spur0");
     }
 
     [Fact]
     public void A_late_swipe_on_the_free_run_at_full_power_keeps_the_train_together()
     {
-        using var game = TestGame.Start().Drive();
+        using var game = TestGame.StartFreeRun().Drive();
         var v = Vehicle(game);
         game.SetSlider("Accelerometer", 1f);
         // the first junction: the head just past it, the carriages still to come
         Assert.True(game.RunUntil(() => v.head.segment.name == "Spur0" && v.head.distance > 12, 90));
         Swipe(game, -1f);
         Assert.Equal(eDIRECTION_TO_CHANGE.None, game.Manager.mDirectionToChange);
-        RunTogether(game, () => game.State == eGAME_STATE.LevelFailed, 30, "after the late swipe");
+        RunTogether(game, () => game.Manager.levelCrashed, 30, "after the late swipe");
         AllOn(game, "Spur0");
     }
 
@@ -319,7 +323,8 @@ public class JunctionTests
         var rockBox = rock.AddComponent(new BoxCollider());
         game.Frames(1);
         carriage.OnCollisionEnter(new Collision { collider = rockBox });
-        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.True(game.Manager.levelCrashed);
+        Assert.True(game.Find(HudNames.LevelCrashed).GetComponent<ButtonAnims>().IsShown);
         Assert.False(rockBox.enabled);
         Assert.Same(rockBox, TrainCollisionHandler.disabledCollider);
     }

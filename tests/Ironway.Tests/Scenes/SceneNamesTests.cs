@@ -61,13 +61,11 @@ public class SceneNamesTests
     [InlineData(true, true)]
     public void Building_a_run_keeps_the_mode_the_menus_chose(bool levels, bool multiplayer)
     {
-        using var game = TestGame.Start(beforeScene: _ =>
-        {
-            levelManager.LevelMode = levels;
-            GlobalVariables.isMultiPlayerMode = multiplayer;
-        });
+        using var game = TestGame.StartWith(null);
+        levelManager.LevelMode = levels;
+        GlobalVariables.isMultiPlayerMode = multiplayer;
         game.Frames(2);
-        game.Runtime.LoadScene(SceneNames.FreeMode);
+        game.Runtime.LoadScene("Test-Run");
         game.Frames(2);
         Assert.Equal((levels, multiplayer), (levelManager.LevelMode, GlobalVariables.isMultiPlayerMode));
     }

@@ -162,7 +162,7 @@ public class StationStopTests
         using var banners = new BannerLog(game);
         levelManager.LevelMode = true;
         levelManager.stationsreached = 0;
-        var level = new Ironway.Engine.GameObject("LevelBuilder").AddComponent(new LevelBuilder { NumofStations = 1 });
+        var level = new Ironway.Engine.GameObject("LevelManager").AddComponent(new levelManager { NumofStations = 1 });
         try
         {
             Assert.True(RollUntil(game, 1f, () => game.State == eGAME_STATE.Station, 10));

@@ -48,6 +48,11 @@ public sealed class TestGame : IDisposable
             rt.RegisterScene("Test-Run", 99, r => Ironway.Game.Scenes.RunScene.Build(r, line, content, trainAt, levelNumber)));
     }
 
+    /// <summary>The free run's scene under a test name, starting on <paramref name="piece"/> instead of a random piece.</summary>
+    public static TestGame StartFreeRun(int piece = Ironway.Game.Scenes.FreePieces.Countryside, int seed = 1)
+        => Start("Test-FreeRun", seed, beforeScene: rt =>
+            rt.RegisterScene("Test-FreeRun", 98, r => Ironway.Game.Scenes.FreeModeScene.Build(r, piece)));
+
     public void RunFor(float seconds)
     {
         int n = (int)MathF.Round(seconds / Dt);

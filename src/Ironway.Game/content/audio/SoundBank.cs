@@ -111,6 +111,7 @@ public sealed class SoundBank : IClipSource
     /// <summary>Makes every clip now, on this thread and the workers, and swaps them in (tests, tools).</summary>
     public SoundBank MakeAll()
     {
+        _released.Set();
         lock (_gate) { for (int i = 0; i < _wanted.Length; i++) _wanted[i] = true; }
         StartWorkers();
         Work(worker: false);
@@ -143,6 +144,19 @@ public sealed class SoundBank : IClipSource
     private int _priority = -1;
     private readonly bool[] _taken = new bool[Recipes.Length];
 
+    /// <summary>Longest the workers wait for <see cref="Release"/> before they start anyway.</summary>
+    public static readonly TimeSpan LongestHold = TimeSpan.FromSeconds(2);
+
+    // the workers start making clips once the first frame is on screen: until then every core
+    // is wanted by the program's start (JIT, scene building, the GL driver compiling shaders)
+    private readonly ManualResetEventSlim _released = new(false);
+
+    /// <summary>Let the workers make clips (the first frame has been drawn). Until then they wait, at most <see cref="LongestHold"/>.</summary>
+    public void Release() => _released.Set();
+
+    /// <summary>A bank whose workers start at once, without waiting for <see cref="Release"/> (tests, tools).</summary>
+    public SoundBank Released() { _released.Set(); return this; }
+
     private void StartWorkers()
     {
         lock (_gate)
@@ -151,7 +165,7 @@ public sealed class SoundBank : IClipSource
             _running = _workers;
         }
         for (int w = 0; w < _workers; w++)
-            new Thread(() => Work(worker: true)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" }.Start();
+            new Thread(() => { _released.Wait(LongestHold); Work(worker: true); }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" }.Start();
     }
 
     /// <summary>Takes clips to make until none is left: the one last asked for first, then in order.</summary>

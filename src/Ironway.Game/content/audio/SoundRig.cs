@@ -18,6 +18,7 @@ public static class SoundRig
     {
         bank ??= SoundBank.Shared();
         var root = new GameObject("SoundController", parent);
+        root.AddComponent(new SoundBankRelease { bank = bank });
         AudioSource Player(string name, AudioClip clip, float volume, bool loop)
         {
             var go = new GameObject(name, root.transform);
@@ -40,5 +41,19 @@ public static class SoundRig
         });
         controller._BGSource.music = true;
         return controller;
+    }
+}
+
+/// <summary>Lets the bank's workers make clips once the run's first frame has been drawn.</summary>
+public sealed class SoundBankRelease : Component
+{
+    public SoundBank bank;
+
+    public override void Update()
+    {
+        // the first update after frame 0 was drawn
+        if (Time.frameCount < 2) return;
+        bank?.Release();
+        enabled = false;
     }
 }

@@ -266,20 +266,42 @@ public static class TrainMeshes
         return b.Build("Bogie");
     }
 
-    /// <summary>A whole engine in one static mesh (bogies and wheels included), for trains that only pass by.</summary>
-    public static Mesh TrafficEngine(Livery livery, float length = 17f, bool electric = false)
+    /// <summary>
+    /// A whole engine in one static mesh (bogies and wheels included), for trains that only pass by;
+    /// <paramref name="far"/>: the model for seeing from afar, with plain discs for wheels and flat bogie frames.
+    /// </summary>
+    public static Mesh TrafficEngine(Livery livery, float length = 17f, bool electric = false, bool far = false)
     {
         var engine = Engine(livery, length, electric);
         var b = new MeshBuilder(8192);
         b.Append(engine.body, Matrix4x4.Identity);
-        var bogie = Bogie();
-        var wheel = Wheel();
-        foreach (var bp in engine.bogiePositions)
+        AppendRunningGear(b, engine.bogiePositions, far);
+        return b.BuildIndexed(far ? "TrafficEngine-far" : "TrafficEngine");
+    }
+
+    /// <summary>Bogies and wheels under a static vehicle mesh: the full models, or for far away a side frame and eight-sided discs.</summary>
+    public static void AppendRunningGear(MeshBuilder b, Vector3[] bogiePositions, bool far)
+    {
+        var wheels = BogieWheelPositions();
+        if (!far)
         {
-            b.Append(bogie, Matrix4x4.CreateTranslation(bp));
-            foreach (var wp in BogieWheelPositions()) b.Append(wheel, Matrix4x4.CreateTranslation(bp + wp));
+            var bogie = Bogie();
+            var wheel = Wheel();
+            foreach (var bp in bogiePositions)
+            {
+                b.Append(bogie, Matrix4x4.CreateTranslation(bp));
+                foreach (var wp in wheels) b.Append(wheel, Matrix4x4.CreateTranslation(bp + wp));
+            }
+            return;
         }
-        return b.Build("TrafficEngine");
+        float fx = TrackMeshes.Gauge * 0.5f + 0.26f, y = DefaultWheelRadius, t = 0.07f;
+        foreach (var bp in bogiePositions)
+        {
+            for (int s = -1; s <= 1; s += 2)
+                b.Box(bp + new Vector3(s * fx, y + 0.05f, 0), new Vector3(0.14f, 0.3f, BogieWheelbase + 0.9f), Palette.SteelDark);
+            foreach (var wp in wheels)
+                b.CylinderBetween(bp + wp - new Vector3(t, 0, 0), bp + wp + new Vector3(t, 0, 0), DefaultWheelRadius, 8, Palette.SteelDark);
+        }
     }
 
     // ---- shared pieces ----

@@ -1,25 +1,42 @@
-using System.Numerics;
 using Ironway.Engine;
-using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 
 namespace Ironway.Game;
 
 /// <summary>
-/// A popup: shown by enabling its canvas, hidden by disabling it. Showing plays a short
-/// pop-in of its panel; the animation runs on real time so it works while the game is frozen.
+/// A popup: shown by enabling its canvas, hidden by disabling it (the object stays active). It
+/// plays the entry animation of every slide, scale and fade element among its children when it
+/// opens (<see cref="CallAllAnims"/>) and their exit animation when it closes (<see cref="ReverseAll"/>).
 /// </summary>
 public class ButtonAnims : Component
 {
-    /// <summary>The panel that pops in (the first child when not set).</summary>
-    public Transform panel;
-    public float popSeconds = 0.35f;
+    /// <summary>Play the entry animations by itself when the scene starts.</summary>
+    public bool mb_IsOnStart;
+
+    private readonly List<MoveUIBase> _anims = new();
+    private bool _collected;
+
+    public IReadOnlyList<MoveUIBase> Anims { get { Collect(); return _anims; } }
 
     public bool IsShown
     {
         get { var c = GetComponent<Canvas>(); return gameObject.activeInHierarchy && (c == null || c.enabled); }
     }
 
+    public override void Start()
+    {
+        Collect();
+        if (mb_IsOnStart) CallAllAnims();
+    }
+
+    private void Collect()
+    {
+        if (_collected) return;
+        _collected = true;
+        gameObject.GetComponentsInChildren(_anims, true);
+    }
+
+    /// <summary>Shows the popup and plays its entry animations.</summary>
     public void Show()
     {
         gameObject.SetActive(true);
@@ -29,6 +46,7 @@ public class ButtonAnims : Component
         CallAllAnims();
     }
 
+    /// <summary>Hides the popup at once.</summary>
     public void Hide()
     {
         var c = GetComponent<Canvas>();
@@ -36,20 +54,22 @@ public class ButtonAnims : Component
         else gameObject.SetActive(false);
     }
 
-    /// <summary>Plays the entry animation of the panel.</summary>
-    public void CallAllAnims()
+    /// <summary>Plays the exit animations and hides the popup.</summary>
+    public void HideWithExit()
     {
-        var p = panel ?? (transform.childCount > 0 ? transform.GetChild(0) : null);
-        if (p == null) return;
-        p.localScale = new Vector3(0.6f, 0.6f, 1);
-        Tween.ScaleLocal(p, Vector3.One, popSeconds).SetEase(Ease.EaseOutBack).SetIgnoreTimeScale();
+        ReverseAll();
+        Hide();
     }
 
-    /// <summary>Plays the exit animation of the panel.</summary>
+    public void CallAllAnims()
+    {
+        Collect();
+        foreach (var a in _anims) a.CallStart();
+    }
+
     public void ReverseAll()
     {
-        var p = panel ?? (transform.childCount > 0 ? transform.GetChild(0) : null);
-        if (p == null) return;
-        Tween.ScaleLocal(p, new Vector3(0.6f, 0.6f, 1), popSeconds * 0.7f).SetEase(Ease.EaseInBack).SetIgnoreTimeScale();
+        Collect();
+        foreach (var a in _anims) a.Reverse();
     }
 }

@@ -16,6 +16,15 @@ public static class HudNames
     public const string TimerText = "TimerText";
     public const string WarningText = "WarningText";
     public const string ReverseIndication = "ReverseIndication";
+    /// <summary>The big 3-2-1 shown while the opening intro runs.</summary>
+    public const string CountDown = "CountDown";
+    public const string WarningReason = "WarningReason";
+    public const string RunCoins = "RunCoins";
+    public const string InfoStrip = "InfoStrip";
+    public const string InfoLimit = "InfoLimit", InfoLimitDistance = "InfoLimitDistance";
+    public const string InfoSignal = "InfoSignal", InfoSignalDistance = "InfoSignalDistance";
+    public const string InfoStationDistance = "InfoStationDistance";
+    public const string FrameTimes = "FrameTimes";
 
     // controls
     public const string Accelerometer = "Accelerometer";
@@ -44,11 +53,23 @@ public static class HudNames
     public const string Retry = "Retry";
     public const string Home = "Home";
     public const string Next = "Next";
+    public const string RetryLc = "Retry_lc";
+    public const string LcHome = "LC_Home";
     public const string Resume = "Resume";
     public const string PauseHome = "PauseHome";
+    public const string PauseRetry = "PauseRetry";
+    public const string ContinueCrash = "ReverseBtn";
+    public const string CloseCrash = "CloseCrash";
+    public const string CrashTimerBar = "CrashTimerBar";
+    public const string CrashReason = "CrashReason";
+    public const string PlayOn = "PlayOn";
+    public const string ExitButton = "Exit";
+    public const string ShareButton = "Share";
+    public const string ShareCancel = "Cancel";
 
     // result fields
     public const string LF_Title = "LF_Title";
+    public const string LF_Reason = "LF_Reason";
     public const string LF_Coins = "LF_Coins";
     public const string LF_Distance = "LF_Distance";
     public const string LF_TotalCoins = "LF_TotalCoins";
@@ -110,9 +131,17 @@ public static class RunNames
 {
     public const string LevelData = "LevelData";
     public const string LevelEnabler = "LevelEnabler";
+    public const string LevelBuilder = "LevelBuilder";
+    public const string LevelSelection = "LevelSelection";
     public const string GamePlayManager = "GamePlayManager";
     public const string TrainManager = "TrainManager";
     public const string TrainPosition = "TrainPosition";
     public const string PatternManager = "PatternManager";
     public const string MainCamera = "Main Camera";
+    /// <summary>The crash view's anchor, when the scene has one.</summary>
+    public const string LevelFailedCameraView = "LevelFailedCameraView";
+    /// <summary>The opening intro's viewpoints: "Pos1", "Pos2", …</summary>
+    public static string IntroViewpoint(int number) => number >= 1 && number <= IntroViewpoints.Length ? IntroViewpoints[number - 1] : "Pos" + number;
+    private static readonly string[] IntroViewpoints = { "Pos1", "Pos2", "Pos3", "Pos4", "Pos5", "Pos6", "Pos7", "Pos8" };
+    public const string Autopilot = "Autopilot";
 }

@@ -63,6 +63,8 @@ public class KeyboardDriving : Component
         if ((Pressed(keys, DriveAction.Camera) || pad && input.GetPadButtonDown(PadButton.Y)) && _camera != null) ui.Click(_camera);
         if ((Pressed(keys, DriveAction.Lights) || pad && input.GetPadButtonDown(PadButton.X)) && _light != null) ui.Click(_light);
         if ((Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start)) && _pause != null) ui.Click(_pause);
+        // Escape is the back key: the exit popup during play, the popups' own back elsewhere
+        if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
 
         if (_direction != null)
         {

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.UI;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// A driver that keeps to the line, through the same HUD controls a player uses: it keeps under
+/// the speed limit (slowing before a lower one), sounds the horn in every horn zone, swipes each
+/// junction toward the lit board, stops before a signal at danger until it clears and stops in
+/// every station zone. It drives only while <see cref="Driving"/> is set.
+/// </summary>
+public class Autopilot : Component
+{
+    /// <summary>Braking planned with, units/s² (the full brake does better).</summary>
+    public const float PlannedDeceleration = 1.2f;
+    /// <summary>Speed units kept below the limit.</summary>
+    public const int LimitMargin = 8;
+    /// <summary>Only marks this close ahead are looked at (the longest braking from top speed is shorter).</summary>
+    public const float LookAhead = 900f;
+
+    public bool Driving;
+
+    private GameObject _accel, _halt, _horn, _swipe;
+    private Slider _accelSlider, _swipeSlider;
+    private readonly List<TriggerPropertiesForTrain> _marks = new();
+    private bool _braking, _hornDown;
+    private float _lastAccel = -1;
+
+    public override void Start()
+    {
+        _accel = SceneObjects.Find(Runtime, HudNames.Accelerometer);
+        _halt = SceneObjects.Find(Runtime, HudNames.Halt);
+        _horn = SceneObjects.Find(Runtime, HudNames.Horn);
+        _swipe = SceneObjects.Find(Runtime, HudNames.DirectionChangeSlider);
+        _accelSlider = _accel?.GetComponent<Slider>();
+        _swipeSlider = _swipe?.GetComponent<Slider>();
+        foreach (var t in Runtime.FindObjectsOfType<TriggerPropertiesForTrain>(true))
+            if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
+                _marks.Add(t);
+    }
+
+    public override void Update()
+    {
+        if (!Driving || _accelSlider == null || _halt == null) return;
+        var gm = GamePlayManager.Instance;
+        var train = gm?._trainMovementScript;
+        if (train == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) { ReleaseBrake(); return; }
+
+        // the horn: a press inside an armed zone pays
+        if (_hornDown) { Runtime.UI.PointerUp(_horn); _hornDown = false; }
+        else if (gm.mb_HornEnabled && _horn != null) { Runtime.UI.PointerDown(_horn); _hornDown = true; }
+
+        // junctions: the way the boards show
+        var d = gm.mDirectionToChange;
+        float want = d == eDIRECTION_TO_CHANGE.Left ? -1 : d == eDIRECTION_TO_CHANGE.Right ? 1 : 0;
+        if (_swipeSlider != null && _swipeSlider.value != want) Runtime.UI.SetSliderValue(_swipe, want);
+
+        // the fastest this train may go here, given what lies ahead
+        var vehicle = train.GetComponentInParent<RailVehicle>();
+        if (vehicle == null) return;
+        var fwd = vehicle.TangentOf(0);
+        var front = train.transform.position + fwd * (Scenes.TrainTemplates.EngineLength / 2);
+        float allowed = Speed(train.m_iSpeedLimiterValue - LimitMargin);
+        for (int i = 0; i < _marks.Count; i++)
+        {
+            var m = _marks[i];
+            if (!m.gameObject.activeInHierarchy) continue;
+            var box = m.GetComponent<BoxCollider>();
+            if (box == null || !box.enabled) continue;
+            var to = m.transform.position - front;
+            if (to.LengthSquared() > LookAhead * LookAhead) continue;
+            float ahead = Vector3.Dot(to, fwd);
+            switch (m.mTriggerState)
+            {
+                case eTRIGGER_STATE.SpeedLimiter:
+                    if (ahead > 0) allowed = MathF.Min(allowed, Brakeable(Speed(m.SpeedLimit - LimitMargin), ahead));
+                    break;
+                case eTRIGGER_STATE.StationStop:
+                    // the engine's front stands a little past the zone's middle
+                    if (ahead > -12) allowed = MathF.Min(allowed, Brakeable(0, ahead + 8));
+                    break;
+                case eTRIGGER_STATE.TrainSignalAlertExit:
+                    var signal = m.GetComponentInParent<TrainSignalHandler>() ?? m.transform.parent?.gameObject.GetComponentInChildren<TrainSignalHandler>(true);
+                    if (signal != null && signal.mCurrentSignal != e_TRAIN_SIGNAL.Green && ahead > 0)
+                        allowed = MathF.Min(allowed, Brakeable(0, ahead - 10));
+                    break;
+            }
+        }
+
+        float v = MathF.Abs(vehicle.speed);
+        if (v > allowed + 0.25f || allowed < 0.5f && v > 0.05f) { Brake(); return; }
+        ReleaseBrake();
+        // the accelerator sets the speed the engine drives up to (in the game's speed units)
+        float target = train._fMaxSpeedOfTrain > 0 ? Math.Clamp(allowed * allowed / 5f / train._fMaxSpeedOfTrain, 0, 1) : 0;
+        target = MathF.Round(target * 50) / 50;
+        if (allowed < 0.5f) target = 0;
+        if (target != _lastAccel && _accelSlider.value != target) Runtime.UI.SetSliderValue(_accel, target);
+        _lastAccel = target;
+    }
+
+    /// <summary>Line units a second at a speed in the game's units (the squared speed / 5).</summary>
+    private static float Speed(int units) => MathF.Sqrt(5f * MathF.Max(0, units));
+
+    /// <summary>The speed from which the planned braking reaches <paramref name="v"/> within <paramref name="distance"/>.</summary>
+    private static float Brakeable(float v, float distance) => MathF.Sqrt(v * v + 2 * PlannedDeceleration * MathF.Max(0, distance));
+
+    private void Brake()
+    {
+        if (_braking) return;
+        _braking = true;
+        _lastAccel = -1;
+        Runtime.UI.PointerDown(_halt);
+    }
+
+    private void ReleaseBrake()
+    {
+        if (!_braking) return;
+        _braking = false;
+        Runtime.UI.PointerUp(_halt);
+    }
+}

@@ -1,0 +1,50 @@
+using Ironway.Engine;
+
+namespace Ironway.Game;
+
+// The share popup that may follow a result popup.
+public partial class GamePlayManager
+{
+    public const string ShareRateCounterKey = "iShareRateCounter";
+
+    /// <summary>Counts a result popup and offers the share popup on every fifth outside the levels mode.</summary>
+    public void CheckForRateOrSharePopUp()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.iShareRateCounter++;
+            Runtime.Prefs.SetInt(ShareRateCounterKey, gm.iShareRateCounter);
+        }
+        RequestToCheckShareRatePopUp();
+    }
+
+    public void RequestToCheckShareRatePopUp()
+    {
+        int counter = GameManager.Instance?.iShareRateCounter ?? 0;
+        if (!levelManager.LevelMode && counter != 0 && counter % 5 == 0) OnSharePopUp();
+    }
+
+    public void OnSharePopUp()
+    {
+        if (Runtime.Prefs.GetInt(GlobalVariables._sSharingString) == 1) return;
+        _SharePopUp?.Show();
+        ResultPopup()?.Hide();
+        GlobalVariables.SetGameState(eGAME_STATE.Share);
+    }
+
+    public void OnShareButtonInPopUpClick()
+    {
+        Runtime.Prefs.SetInt(GlobalVariables._sSharingString, 1);
+        OnShareCancelClick();
+    }
+
+    public void OnShareCancelClick()
+    {
+        ResultPopup()?.Show();
+        _SharePopUp?.HideWithExit();
+        GlobalVariables.SetGameState(_ExitState == eGAME_STATE.LevelComplete ? eGAME_STATE.LevelComplete : eGAME_STATE.LevelFailed);
+    }
+
+    private ButtonAnims ResultPopup() => mb_isLevelWin ? _LevelComplete : _LevelFailed;
+}

@@ -1,0 +1,27 @@
+using Ironway.Engine;
+using Ironway.Engine.UI;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// Binds a button to one of the two routers of the gameplay scene: a click reports
+/// <see cref="buttonName"/> to <see cref="GamePlayManager.OnButtonClick"/>, or to
+/// <see cref="LevelEnabler.OnButtonClick"/> when <see cref="toLevelEnabler"/> is set.
+/// </summary>
+public class RoutedButton : Component
+{
+    public string buttonName;
+    public bool toLevelEnabler;
+
+    public override void Awake()
+    {
+        var b = GetComponent<Button>();
+        if (b != null) b.onClick += Report;
+    }
+
+    public void Report()
+    {
+        if (toLevelEnabler) LevelEnabler.mee?.OnButtonClick(buttonName);
+        else GamePlayManager.Instance?.OnButtonClick(buttonName);
+    }
+}

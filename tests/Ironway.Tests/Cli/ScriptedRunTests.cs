@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Ironway.Cli;
+using Ironway.Engine.Prefs;
+
+namespace Ironway.Tests.Cli;
+
+/// <summary>Whole runs through the program with a script, as a player would drive them.</summary>
+[Collection(Support.ProcessWide.Name)] // the program writes to the console's error stream
+public class ScriptedRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ironway-runs-").FullName;
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+
+    private string Prefs => Path.Combine(_dir, "prefs");
+
+    private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, float seconds, params string[] more)
+    {
+        var input = Path.Combine(_dir, "input.txt");
+        var report = Path.Combine(_dir, "report.json");
+        File.WriteAllText(input, script);
+        var args = new List<string> { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                                      "--input", input, "--report", report, "--prefs", Prefs, "--stable-report" };
+        // the free run unless a test names its scene (a launch without --scene opens the menus)
+        if (!more.Contains("--scene")) args.AddRange(new[] { "--scene", "FreeMode-Unlimited" });
+        args.AddRange(more);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(0, GameHost.Main(args.ToArray())); }
+        finally { Console.SetError(old); }
+        var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var events = doc.RootElement.GetProperty("events").EnumerateArray()
+            .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();
+        return (doc.RootElement.Clone(), events);
+    }
+
+    [Fact]
+    public void The_first_level_driven_with_the_horn_and_a_stop_is_completed_and_its_stars_saved()
+    {
+        // the autopilot sounds the horn at the crossings and stops at the level's station
+        var (report, events) = Run("# the autopilot drives\n", Ironway.Game.Scenes.LevelTable.Timeval[0] + 10, "--scene", "Game_levels", "--level", "1", "--autopilot");
+        Assert.Equal("LevelComplete", report.GetProperty("state").GetString());
+        Assert.Contains(("popup", "LevelComplete"), events.Select(e => (e.kind, e.value)));
+        using var prefs = PreferenceStores.Open(Prefs);
+        int stars = prefs.GetInt("StarsGainedInEachLevel1");
+        Assert.InRange(stars, 1, 3);
+        Assert.Equal(new[] { 0, 500, 850, 1000 }[stars], prefs.GetInt("totalCoins"));
+        Assert.Equal(2, prefs.GetInt("TotalLevelsToUnlock"));
+    }
+
+    [Fact]
+    public void A_level_left_standing_runs_out_of_time_and_fails_without_the_crash_popup()
+    {
+        int allowed = Ironway.Game.Scenes.LevelTable.Timeval[0];
+        var (report, events) = Run("1 slider Accelerometer 0\n", allowed + 6, "--scene", "Game_levels", "--level", "1");
+        Assert.Equal("LevelFailed", report.GetProperty("state").GetString());
+        Assert.DoesNotContain(("popup", "LevelCrashed"), events.Select(e => (e.kind, e.value)));
+        var failed = events.Single(e => e.kind == "state" && e.value == "LevelFailed");
+        Assert.InRange(failed.t, 3.5 + allowed - 0.1, 3.5 + allowed + 0.2);
+    }
+
+    [Fact]
+    public void A_crash_continued_by_the_video_backs_away_and_drives_on()
+    {
+        // at this power the train runs a red signal into the crossing traffic near 117 s
+        const string script = """
+            4  slider Accelerometer 0.8
+            119 click ReverseBtn
+            """;
+        var (report, events) = Run(script, 135);
+        var kinds = events.Select(e => (e.kind, e.value)).ToList();
+        Assert.Contains(("popup", "LevelCrashed"), kinds);
+        Assert.DoesNotContain(("state", "LevelFailed"), kinds);
+        Assert.Equal("GamePlay", report.GetProperty("state").GetString());
+        // backed away, stopped and handed back facing forward, power at 0
+        Assert.Equal("forward", report.GetProperty("direction").GetString());
+        Assert.InRange(report.GetProperty("speed").GetInt32(), 0, 3);
+    }
+
+    [Fact]
+    public void Pause_resume_and_leaving_by_the_back_key()
+    {
+        const string script = """
+            4    slider Accelerometer 0.5
+            10   click Pause
+            10.3 click Resume
+            12   click Resume
+            14   key Escape down
+            14.1 key Escape up
+            15   click Exit
+            16   click CloseCrash
+            """;
+        var (report, events) = Run(script, 18);
+        var states = events.Where(e => e.kind == "state").Select(e => e.value).ToList();
+        // the early resume is ignored in the interim; the later one resumes
+        Assert.Equal(new[] { "GamePlay", "Station", "Pause", "GamePlay", "ExitPopUp", "GamePlay", "LevelFailed" }, states);
+        Assert.Equal("LevelFailed", report.GetProperty("state").GetString());
+    }
+}

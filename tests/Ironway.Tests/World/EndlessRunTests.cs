@@ -1,0 +1,57 @@
+using Ironway.Engine;
+using Ironway.Engine.Render;
+using Ironway.Game;
+using Ironway.Game.Scenes;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.World;
+
+/// <summary>The free run never ends: pieces are laid ahead of the train and the ones behind are used again.</summary>
+public class EndlessRunTests
+{
+    private static int ActiveColliders(Runtime rt) => rt.Physics.ColliderCount;
+
+    /// <summary>What the renderer walks each frame.</summary>
+    private static int ActiveRenderers(Runtime rt) => rt.Draw.Renderers.Count;
+
+    [Fact]
+    public void The_autopilot_drives_sixty_km_through_every_piece_without_a_fine_or_a_failure_and_the_world_does_not_grow()
+    {
+        using var game = TestGame.Start(seed: 3).Drive();
+        using var banners = new BannerLog(game);
+        var rt = game.Runtime;
+        var pm = PatternManager.Instance;
+        rt.FindIncludingInactive(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        var seen = new HashSet<int> { PatternManager.currentPatternId };
+        int lastPlaced = pm.PiecesPlaced, coins = 0, stations = 0;
+        var colliders = new List<(float km, int count)>();
+        var renderers = new List<(float km, int count)>();
+        bool failedOrFined = false;
+        var previousState = game.State;
+        Assert.True(game.RunUntil(() =>
+        {
+            var state = game.State;
+            if (state == eGAME_STATE.Station && previousState != eGAME_STATE.Station) stations++;
+            previousState = state;
+            if (state is eGAME_STATE.LevelFailed or eGAME_STATE.LevelComplete || game.Manager.InGameCoins < coins) failedOrFined = true;
+            coins = game.Manager.InGameCoins;
+            if (pm.PiecesPlaced != lastPlaced)
+            {
+                lastPlaced = pm.PiecesPlaced;
+                seen.Add(PatternManager.nextPatternId);
+                colliders.Add((game.Manager.InGameDistance, ActiveColliders(rt)));
+                renderers.Add((game.Manager.InGameDistance, ActiveRenderers(rt)));
+            }
+            return failedOrFined || game.Manager.InGameDistance >= 60f;
+        }, 4000), $"only {game.Manager.InGameDistance:0.0} km");
+        Assert.False(failedOrFined, $"state {game.State}, banners: {string.Join(", ", banners.Shown)}");
+        Assert.DoesNotContain(banners.Shown, b => b.StartsWith('-'));
+        Assert.True(seen.Count == 5, $"pieces {string.Join(",", seen)} placed {pm.PiecesPlaced} km {game.Manager.InGameDistance} t {rt.Time.time}");
+        Assert.True(stations >= pm.PiecesPlaced - 2, $"{stations} stations served on {pm.PiecesPlaced} pieces");
+        // what the world holds is as much after the last piece as after the first few
+        int early = colliders.Take(3).Max(c => c.count), late = colliders.Skip(colliders.Count - 3).Max(c => c.count);
+        Assert.True(late <= early * 1.25, $"colliders {string.Join(", ", colliders)}");
+        int earlyR = renderers.Take(3).Max(c => c.count), lateR = renderers.Skip(renderers.Count - 3).Max(c => c.count);
+        Assert.True(lateR <= earlyR * 1.25, $"renderers {string.Join(", ", renderers)}");
+    }
+}
