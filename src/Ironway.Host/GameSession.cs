@@ -93,6 +93,8 @@ public sealed class GameSession : IDisposable
     {
         GameScenes.Register(Runtime);
         GameScenes.CreatePersistent(Runtime);
+        // a size on the command line wins over the remembered window
+        if (Options.SizeGiven) Runtime.App.windowRequest = null;
         string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
             throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");

@@ -40,6 +40,7 @@ public static class MenuRewardVideo
         public static StandInVideo Build(Action<bool> answer)
         {
             var canvas = UiKit.Canvas(MenuNames.VideoCanvas, 60);
+            canvas.GetComponent<Canvas>().fitReference = true;
             canvas.AddComponent(new Image { color = new Color(0.02f, 0.02f, 0.04f, 0.96f), raycastTarget = true });
             var centre = new Vector2(0.5f, 0.5f);
             UiKit.Label(canvas, "MenuVideoTitle", "REWARD VIDEO", centre, new Vector2(0, 70), new Vector2(800, 60), 44, UiKit.Accent);

@@ -27,6 +27,7 @@ public static class MenuScene
         var backdrop = MenuBackdropScene.Build(rt);
 
         var canvas = Canvas(MenuNames.MenuCanvas, 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         var bg = Fill(canvas, MenuNames.BgUI);
         bg.AddComponent(new Image { color = Backdrop, raycastTarget = false });
 
@@ -157,6 +158,7 @@ public static class MenuScene
         var fill = Fill(fillArea, name + "Fill");
         fill.AddComponent(new Image { color = Accent, cornerRadius = 11 });
         var handleArea = Fill(go, name + "HandleArea");
+        handleArea.GetComponent<RectTransform>().sizeDelta = new Vector2(-22, 0);   // the handle stays over the track at both ends
         var handle = Rect(handleArea, name + "Handle", Centre, Vector2.Zero, new Vector2(22, 36));
         handle.AddComponent(new Image { color = TextLight, cornerRadius = 10 });
         var slider = go.AddComponent(new Slider { minValue = 0, maxValue = 100, wholeNumbers = true, value = 100, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });

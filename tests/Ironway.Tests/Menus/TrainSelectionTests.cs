@@ -168,4 +168,20 @@ public class TrainSelectionTests
         Assert.Equal(MathF.Max(0, start.Y - 300 / 50f), end.Y, 3);  // dragged up: the view lowers, not below 0
         Assert.Equal(start.Z, end.Z);
     }
+
+    [Fact]
+    public void Keys_step_through_the_trains_and_escape_goes_back_to_the_level_page()
+    {
+        using var game = OpenPage();
+        void Tap(Ironway.Engine.Input.Key k) { game.Key(k, true); game.Frames(1); game.Key(k, false); game.RunFor(TrainSelectionHandler.ClickDelay + 0.1f); }
+        Tap(Ironway.Engine.Input.Key.Right);
+        Tap(Ironway.Engine.Input.Key.Right);
+        Assert.Equal(2, GlobalVariables.i_CurrentTrainSelected);
+        Tap(Ironway.Engine.Input.Key.Left);
+        Assert.Equal(1, GlobalVariables.i_CurrentTrainSelected);
+        Tap(Ironway.Engine.Input.Key.Escape);
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.GameUI, 0.5f));
+        game.Frames(1);
+        Assert.Equal(MenuNames.LevelSelection, Page(game));
+    }
 }
