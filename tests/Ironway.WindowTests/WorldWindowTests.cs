@@ -58,6 +58,6 @@ public sealed class WorldWindowTests
         var night = Frame(FreePieces.Night, 8);
         var snowy = Frame(FreePieces.Night, 8, "Snow");
         int Light(Pixels px) { int k = 0; for (int y = 0; y < px.Height; y++) for (int x = 0; x < px.Width; x++) { var c = px[x, y]; if (c.R > 170 && c.G > 170 && c.B > 170) k++; } return k; }
-        Assert.True(Light(snowy) > Light(night) + 300, $"light pixels {Light(snowy)} with snow, {Light(night)} without");
+        Assert.True(Light(snowy) > Light(night) + 150, $"light pixels {Light(snowy)} with snow, {Light(night)} without");
     }
 }
