@@ -153,8 +153,12 @@ public sealed class GameBench : IBench
         int existing = rt.FindObjectsOfType<Collider>().Count(c => c.isTrigger);
         int extra = existing * (factor - 1);
         if (extra <= 0) return existing;
+        // along the main line of the piece the run starts on (the others are laid out later)
+        var pm = PatternManager.Instance;
+        var start = pm.Patterns[Math.Max(0, pm.startOverride)];
         var line = new List<TrackSegment>();
-        for (int i = 0; i < FreeModeScene.Line.Length; i++) line.Add(rt.FindIncludingInactive("Segment" + i).GetComponent<TrackSegment>());
+        for (var seg = start.firstSegment; seg != null; seg = seg == start.lastSegment ? null : seg.next.Find(n => n.name.StartsWith("Segment")))
+            line.Add(seg);
         float total = line.Sum(s => s.length);
         rt.BeginBuild();
         for (int k = 0; k < extra; k++)

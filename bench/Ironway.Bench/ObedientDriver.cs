@@ -24,7 +24,8 @@ public sealed class ObedientDriver
     private readonly Runtime _rt;
     private readonly GameObject _accel, _halt, _horn, _swipe;
     private readonly Slider _accelSlider, _swipeSlider;
-    private readonly List<TriggerPropertiesForTrain> _marks;
+    private List<TriggerPropertiesForTrain> _marks;
+    private int _marksAtPiece = -1;
     private bool _braking, _hornDown;
     /// <summary>When set, every action also goes here as a line of an input script (the program replays it).</summary>
     public List<string> Script;
@@ -39,7 +40,14 @@ public sealed class ObedientDriver
         _swipe = rt.FindIncludingInactive("DirectionChangeSlider");
         _accelSlider = _accel.GetComponent<Slider>();
         _swipeSlider = _swipe.GetComponent<Slider>();
-        _marks = rt.FindObjectsOfType<TriggerPropertiesForTrain>(true)
+        CollectMarks();
+    }
+
+    /// <summary>The line's signs, stop zones and signals, again whenever a piece was laid (pieces are laid out as the run goes).</summary>
+    private void CollectMarks()
+    {
+        _marksAtPiece = PatternManager.Instance?.PiecesPlaced ?? 0;
+        _marks = _rt.FindObjectsOfType<TriggerPropertiesForTrain>(true)
             .Where(t => t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
             .ToList();
     }
@@ -50,6 +58,7 @@ public sealed class ObedientDriver
         var gm = GamePlayManager.Instance;
         var train = gm?._trainMovementScript;
         if (train == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) { ReleaseBrake(); return; }
+        if ((PatternManager.Instance?.PiecesPlaced ?? 0) != _marksAtPiece) CollectMarks();
 
         // the horn: a press inside an armed zone pays
         if (_hornDown) { Up(_horn); _hornDown = false; }

@@ -44,6 +44,16 @@ public class Autopilot : Component
         _swipe = SceneObjects.Find(Runtime, HudNames.DirectionChangeSlider);
         _accelSlider = _accel?.GetComponent<Slider>();
         _swipeSlider = _swipe?.GetComponent<Slider>();
+        CollectMarks();
+    }
+
+    private int _marksAtPiece = -1;
+
+    /// <summary>The signs, stop zones and signals of the line (again whenever a piece is laid: pieces may be laid out late).</summary>
+    private void CollectMarks()
+    {
+        _marksAtPiece = PatternManager.Instance?.PiecesPlaced ?? 0;
+        _marks.Clear();
         foreach (var t in Runtime.FindObjectsOfType<TriggerPropertiesForTrain>(true))
             if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
                 _marks.Add(t);
@@ -57,6 +67,7 @@ public class Autopilot : Component
         if (Driving != _wasDriving) Handover();
         label?.SetActive(Driving);
         if (!Driving || _accelSlider == null || _halt == null) return;
+        if ((PatternManager.Instance?.PiecesPlaced ?? 0) != _marksAtPiece) CollectMarks();
         var gm = GamePlayManager.Instance;
         var train = gm?._trainMovementScript;
         if (train == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) { ReleaseBrake(); return; }

@@ -76,7 +76,8 @@ public sealed class RunScene
     /// (see <see cref="PatternManager"/>): each piece is built in its own space from the origin,
     /// with its track, content and scenery under one object.
     /// </summary>
-    public static RunScene BuildPieces(Runtime rt, IReadOnlyList<PieceDef> pieces, float trainAt = 90, int levelNumber = 0, Action<RunScene> configure = null)
+    public static RunScene BuildPieces(Runtime rt, IReadOnlyList<PieceDef> pieces, float trainAt = 90, int levelNumber = 0, Action<RunScene> configure = null,
+        bool deferOthers = false)
     {
         var run = Begin(rt, levelNumber);
         run._pieceMode = true;
@@ -84,27 +85,46 @@ public sealed class RunScene
         var holder = new GameObject("Patterns");
         for (int i = 0; i < pieces.Count; i++)
         {
-            var def = pieces[i];
-            run.BeginPiece(holder, i, def);
-            allowances.Add(def.TimeAllowance);
-            run.Patterns.skyboxes.Add(def.Sky);
+            run.NewPiece(holder, i);
+            allowances.Add(pieces[i].TimeAllowance);
+            run.Patterns.skyboxes.Add(pieces[i].Sky);
         }
         run.Patterns.particles.Add(WeatherLooks.Snow());
         run.Patterns.particles.Add(WeatherLooks.Rain());
-        // every piece starts straight along +z from the origin: the train's place is the same on each
-        run.Pattern = run.Patterns.Patterns[0];
         run.Level.mf_TimeInSec = allowances;
         configure?.Invoke(run);
+        var pm = run.Patterns;
+        if (deferOthers && pieces.Count > 1)
+        {
+            // the first frame waits only for the piece the run starts on; the rest are laid out in the frames after it
+            int first = levelNumber == 1 ? 0 : pm.startOverride >= 0 && pm.startOverride < pieces.Count ? pm.startOverride : rt.Random.Range(0, pieces.Count);
+            pm.startOverride = first;
+            run.FillPiece(pm.Patterns[first], pieces[first]);
+            var loader = pm.gameObject.AddComponent(new PieceLoader());
+            for (int i = 0; i < pieces.Count; i++)
+                if (i != first) { var piece = pm.Patterns[i]; var def = pieces[i]; loader.Add(piece, () => run.FillPiece(piece, def)); }
+        }
+        else
+            for (int i = 0; i < pieces.Count; i++) run.FillPiece(pm.Patterns[i], pieces[i]);
+        // every piece starts straight along +z from the origin: the train's place is the same on each
+        run.Pattern = pm.Patterns[0];
         run.Finish(trainAt);
         return run;
     }
 
-    /// <summary>Lays one piece at the origin: its track, volumes, content and scenery.</summary>
-    private void BeginPiece(GameObject holder, int index, PieceDef def)
+    /// <summary>A piece's object and record, to be laid out later by <see cref="FillPiece"/>.</summary>
+    private PatternScript NewPiece(GameObject holder, int index)
     {
         var root = new GameObject("Pattern" + index, holder.transform);
         var piece = root.AddComponent(new PatternScript());
         Patterns.Patterns.Add(piece);
+        return piece;
+    }
+
+    /// <summary>Lays one piece at the origin: its track, volumes, content and scenery.</summary>
+    private void FillPiece(PatternScript piece, PieceDef def)
+    {
+        var root = piece.gameObject;
         Pattern = piece;
         Segments.Clear();
         Segments.AddRange(FreeModeScene.LayTrack(Runtime, def.Line, out var track, out var junctions, root, bufferStops: false));

@@ -73,6 +73,7 @@ public class levelManager : Component
             return;
         }
         var piece = LevelsData[number];
+        PatternManager.Instance?.GetComponent<PieceLoader>()?.EnsureBuilt(piece);
         var last = tracknum > 0 && previousPatternId >= 0 && previousPatternId < LevelsData.Count ? LevelsData[previousPatternId] : null;
         piece.gameObject.SetActive(false);
         if (tracknum > 0 && last != null && last != piece)

@@ -52,6 +52,14 @@ public class TrackPieceTests
     }
 
     [Fact]
+    public void The_free_run_turns_a_levels_mode_left_on_off_when_it_starts()
+    {
+        using var game = TestGame.Start(beforeScene: rt => GameContext.Of(rt).LevelMode.LevelMode = true);
+        game.Frames(2);
+        Assert.False(levelManager.LevelMode);
+    }
+
+    [Fact]
     public void The_queue_takes_the_pieces_in_turn_and_counts_its_laps()
     {
         using var game = Pieces(3, configure: run => { run.Patterns.PatternsGeneration = ePATTERN_GENERATION.Queue; run.Patterns.startOverride = 0; });
