@@ -250,8 +250,9 @@ public static class MenuScene
         var page = Page(canvas, MenuNames.LevelSelectionPage);
         var lp = page.AddComponent(new levelselectionNew
         {
-            Timeval = new List<int>(LevelPageValues.Timeval),
-            mi_XP1 = LevelPageValues.XP1, mi_XP2 = LevelPageValues.XP2, mi_XP3 = LevelPageValues.XP3,
+            // the levels' time allowances and star thresholds, carried to the run through the page
+            Timeval = new List<int>(LevelTable.Timeval),
+            mi_XP1 = LevelTable.XP1, mi_XP2 = LevelTable.XP2, mi_XP3 = LevelTable.XP3,
         });
         lp._totalCoins = Header(page, "LEVELS", MenuNames.LevelCoins);
 
@@ -327,14 +328,4 @@ public static class MenuScene
         BackButton(page, MenuNames.GiftBack, () => h.OnClick(MenuNames.BTN_BACK));
         return page;
     }
-}
-
-/// <summary>
-/// The values the level page carries to the levels scene: each level's time allowance in
-/// seconds (by 0-based level index) and the XP of one, two and three stars.
-/// </summary>
-public static class LevelPageValues
-{
-    public static readonly int[] Timeval = { 120, 150, 180, 210, 240, 270, 300, 330, 360, 400 };
-    public const int XP1 = 250, XP2 = 500, XP3 = 750;
 }
