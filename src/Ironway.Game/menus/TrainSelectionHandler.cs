@@ -123,7 +123,7 @@ public class TrainSelectionHandler : Component
                 break;
             case MenuNames.BTN_VideoUnlock:
                 WatchVideo(1);
-                MenuRewardVideo.Show(Runtime, watched => { if (watched && !destroyed) watchSuccess(); });
+                RewardedVideo.Show(watched => { if (watched && !destroyed) watchSuccess(); });
                 break;
             // "BTN_Gift" and any other name: nothing
         }

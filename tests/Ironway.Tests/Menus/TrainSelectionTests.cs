@@ -103,13 +103,13 @@ public class TrainSelectionTests
         Assert.Equal("Watch 5 video's to unlock it", game.Text(MenuNames.VideoCaption));
         // one closed early does not count
         Act(game, MenuNames.BTN_VideoUnlock);
-        game.Click(MenuNames.VideoClose);
+        game.Click(AdNames.CloseVideo);
         game.Frames(2);
         Assert.Equal("Watch 5 video's to unlock it", game.Text(MenuNames.VideoCaption));
         for (int v = 4; v >= 0; v--)
         {
             Act(game, MenuNames.BTN_VideoUnlock);
-            game.RunFor(Ironway.Game.MenuRewardVideo.StandInSeconds + 0.2f);
+            game.RunFor(SimulatedRewardedVideo.Seconds + 0.2f);
             Assert.Equal(v, game.Prefs.GetInt(TrainSelectionHandler.videosKey));
         }
         game.Runtime.MakeCurrent();
