@@ -242,6 +242,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         DrawParticles(rt.Time.time);
         DrawWeather(camPos, rt.Time.time);
+        if (RecordFrame) { LastFrame.WeatherCamera = camPos; LastFrame.WeatherTime = rt.Time.time; }
         DrawWorldTexts(camPos, camera.farClipPlane);
         Raylib.EndMode3D();
     }
@@ -363,6 +364,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>Rain streaks and snow flakes in a box that wraps around the camera: a fixed count of lines, wherever the camera is.</summary>
+    /// <summary>The last frame's rain or snow again, as it was drawn (for a program replaying the frame).</summary>
+    public void ReplayWeather(FrameRecord frame) => DrawWeather(frame.WeatherCamera, frame.WeatherTime);
+
     private void DrawWeather(Vector3 cam, float now)
     {
         if (_weather.Count == 0) return;
@@ -479,6 +483,9 @@ public sealed class FrameRecord
     /// <summary>The sky band over the scene: its colours and how far down the screen it reaches.</summary>
     public RColor SkyTop, SkyBottom;
     public int SkyHeight;
+    /// <summary>Where the camera stood and the clock, for the rain or snow drawn around it.</summary>
+    public Vector3 WeatherCamera;
+    public float WeatherTime;
     /// <summary>The UI drawn over the scene (the renderer's own list: valid until its next frame).</summary>
     public UIDrawList Ui;
 }
