@@ -120,6 +120,7 @@ public sealed partial class GameContext
         public bool InPlayArea;
         public Action<string> BannerShown;
         public Action<string> PopupShown;
+        public Action<string> InstructionShown;
         public Action<int> CameraViewRequested;
         public Action<int> PatternEntered;
     }
@@ -179,5 +180,6 @@ public sealed partial class GameContext
         public CameraSmoothFollowWithRotation cameraRig;
         public CameraTouchMovementControl touchCamera;
         public CameraTouchMovementControl_Old touchCameraOld;
+        public InstructionHandler instructionHandler;
     }
 }
