@@ -44,11 +44,12 @@ public static class InstructionBuilder
         var blocker = Fill(under, BlockerName).AddComponent(new Image { color = Color.Clear, raycastTarget = true });
 
         var canvas = Canvas(CanvasName, 10);
-        var box = Rect(canvas, InstructionHandler.InsBGName, Centre, new Vector2(0, 50), new Vector2(740, 170));
+        // between the driver's strip above and the horn below, at any window shape
+        var box = Rect(canvas, InstructionHandler.InsBGName, Centre, new Vector2(0, 10), new Vector2(700, 140));
         var bg = box.AddComponent(new Image { color = new Color(0.07f, 0.1f, 0.15f, 0.93f), cornerRadius = 26, outlineColor = Accent, outlineWidth = 3, raycastTarget = true });
-        Label(box, "InsTag", "TUTORIAL", Top, new Vector2(0, -20), new Vector2(300, 24), 17, Accent);
-        var text = Label(box, InstructionHandler.InstructionTextName, "", Centre, new Vector2(0, 4), new Vector2(700, 110), 28, TextLight);
-        var ok = HudBuilder.Routed(box, InstructionHandler.InsOkButtonName, ButtonNames.InsOkButton, "OK", Bottom, new Vector2(0, -6), new Vector2(170, 60), Good, 28);
+        Label(box, "InsTag", "TUTORIAL", Top, new Vector2(0, -15), new Vector2(300, 20), 15, Accent);
+        var text = Label(box, InstructionHandler.InstructionTextName, "", Centre, new Vector2(0, 2), new Vector2(660, 90), 26, TextLight);
+        var ok = HudBuilder.Routed(box, InstructionHandler.InsOkButtonName, ButtonNames.InsOkButton, "OK", Bottom, new Vector2(0, -8), new Vector2(160, 54), Good, 26);
         ok.GetComponent<Image>().outlineColor = new Color(0.05f, 0.2f, 0.1f, 0.8f);
         ok.GetComponent<Image>().outlineWidth = 3;
 
