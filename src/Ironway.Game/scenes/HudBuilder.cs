@@ -305,7 +305,7 @@ public static class HudBuilder
 
         // the tutorial done: back to the menus
         Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
-        Label(tc, "TutorialDoneText", "You know the controls now.\nEvery mode is open: time to drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
+        Label(tc, "TutorialDoneText", "You know the controls now.\nChoose a mode and drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
         Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
 
         // the popups' buttons rise into place after the panel

@@ -31,7 +31,7 @@ public static class InstructionBuilder
     public static readonly Place SpeedLimit = new(Top, new(130, -122), 0);
     public static readonly Place Accelerator = new(BottomRight, new(-128, 330), -90);
     public static readonly Place Brake = new(BottomLeft, new(198, 120), 90);
-    public static readonly Place Horn = new(BottomLeft, new(HornButton.Position.X, HornButton.Position.Y + HornButton.Size / 2 + 2), 180);
+    public static readonly Place Horn = new(BottomLeft, new(HornButton.Position.X + HornButton.Size / 2 + 2, HornButton.Position.Y), 90);
     /// <summary>Over the junction swipe; the pointer glides left to x 0 or right to twice its width from here.</summary>
     public static readonly Place Direction = new(Bottom, new(HandSize, 70), 90);
     /// <summary>At the signal row of the driver's strip (the signals step; hidden when there is no step).</summary>
