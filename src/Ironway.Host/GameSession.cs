@@ -71,12 +71,14 @@ public sealed class GameSession : IDisposable
         game.Globals.GameStateChanged += OnState;
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;
+        game.Run.InstructionShown += OnInstruction;
         Runtime.SceneLoaded += OnScene;
     }
 
     private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", s.ToString()));
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
+    private void OnInstruction(string text) => _events.Add((Runtime.Time.timeAsDouble, "instruction", text));
     private void OnScene(Scene s)
     {
         _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
@@ -277,6 +279,7 @@ public sealed class GameSession : IDisposable
         game.Globals.GameStateChanged -= OnState;
         game.Run.BannerShown -= OnBanner;
         game.Run.PopupShown -= OnPopup;
+        game.Run.InstructionShown -= OnInstruction;
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();

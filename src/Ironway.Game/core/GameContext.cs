@@ -121,6 +121,7 @@ public sealed partial class GameContext
         public bool InPlayArea;
         public Action<string> BannerShown;
         public Action<string> PopupShown;
+        public Action<string> InstructionShown;
         public Action<int> CameraViewRequested;
         public Action<int> PatternEntered;
     }
@@ -188,5 +189,6 @@ public sealed partial class GameContext
         public CameraSmoothFollowWithRotation cameraRig;
         public CameraTouchMovementControl touchCamera;
         public CameraTouchMovementControl_Old touchCameraOld;
+        public InstructionHandler instructionHandler;
     }
 }

@@ -97,6 +97,9 @@ public partial class GamePlayManager : Component
     public static event Action<string> PopupShown { add => S.PopupShown += value; remove => S.PopupShown -= value; }
 
     public static void RaisePopupShown(string name) => S.PopupShown?.Invoke(name);
+    /// <summary>Raised with the text of every tutorial step shown (the run report lists them).</summary>
+    public static event Action<string> InstructionShown { add => S.InstructionShown += value; remove => S.InstructionShown -= value; }
+    public static void RaiseInstructionShown(string text) => S.InstructionShown?.Invoke(text);
 
     public override void Awake() { GameContext.Of(Runtime).Instances.gamePlayManager = this; }
 
@@ -330,10 +333,4 @@ public partial class GamePlayManager : Component
         Runtime.LoadScene(scene);
     }
 
-    // ------------------------------------------------------------------ tutorial hook
-
-    public void ChangeInstructionState(e_INSTRUCTION_STATE s)
-    {
-        GlobalVariables.mInsState = s;
-    }
 }

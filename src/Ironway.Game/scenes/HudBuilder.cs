@@ -98,6 +98,9 @@ public static class HudBuilder
         halt.AddComponent(new Image { color = Danger, cornerRadius = 85, raycastTarget = true });
         Caption(halt, "HaltLabel", "BRAKE", 30, TextLight);
         halt.AddComponent(new TrainBreakScript());
+        // the pedal also reports "Halt": it dismisses an instruction a track volume raised
+        halt.AddComponent(new Button());
+        halt.AddComponent(new RoutedButton { buttonName = ButtonNames.Halt });
         var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(110, 290), new Vector2(130, 90));
         rev.AddComponent(new Image { color = PanelLight, cornerRadius = 22, raycastTarget = true });
         Caption(rev, "ReverseLabel", "REV", 28, TextLight);
@@ -123,6 +126,7 @@ public static class HudBuilder
         countDown.outlineColor = new Color(0, 0, 0, 0.75f); countDown.outlineWidth = 4;
         countDown.gameObject.SetActive(false);
 
+        InstructionBuilder.Build(canvas);
         BuildPopups(rt);
         BuildFrameTimes();
         return new Hud { Canvas = canvas, CountDown = countDown };
@@ -299,9 +303,14 @@ public static class HudBuilder
         Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
         Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
 
+        // the tutorial done: back to the menus
+        Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
+        Label(tc, "TutorialDoneText", "You know the controls now.\nChoose a mode and drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
+        Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+
         // the popups' buttons rise into place after the panel
         var buttons = new List<RoutedButton>();
-        foreach (var popup in new[] { lf, lc, crash, pp, exit, share }) popup.GetComponentsInChildren(buttons, true);
+        foreach (var popup in new[] { lf, lc, crash, pp, exit, share, tc }) popup.GetComponentsInChildren(buttons, true);
         foreach (var b in buttons)
             b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = 260, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
     }

@@ -54,6 +54,36 @@ public class MenuProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_first_launch_plays_the_tutorial_through_and_the_next_play_opens_the_mode_selection()
+    {
+        const string script = """
+            5    click BTN_PLAY
+            12   click Camera
+            13   click Camera
+            14   click InsOkButton
+            15   click InsOkButton
+            16   click InsOkButton
+            17   click InsOkButton
+            18   slider Accelerometer 0.8
+            20   down Halt
+            20.5 up Halt
+            21   click InsOkButton
+            22   click tutorialContinue
+            25   click BTN_PLAY
+            26.5 click BTN_ENDLESS
+            """;
+        var (code, err, r) = Run(script, 29);
+        Assert.True(code == 0, err);
+        Assert.Equal(new[] { SceneNames.Start, SceneNames.Title, SceneNames.GameUI, SceneNames.LoadingPage, SceneNames.TutorialMode, SceneNames.GameUI, SceneNames.TrainSelectionPage },
+            Events(r, "scene"));
+        Assert.Equal(9, Events(r, "instruction").Count);
+        Assert.Contains(HudNames.TutorialComplete, Events(r, "popup"));
+        Assert.Empty(Events(r, "script"));
+        using var store = PreferenceStores.Open(Prefs);
+        Assert.Equal(1, store.GetInt("TutorialComplete"));
+    }
+
+    [Fact]
     public void A_script_clicks_from_the_menu_through_train_selection_to_a_free_run_that_drives_and_home_again()
     {
         TutorialDone();

@@ -96,4 +96,44 @@ public class ScriptedRunTests : IDisposable
         Assert.Equal(new[] { "GamePlay", "Station", "Pause", "GamePlay", "ExitPopUp", "GamePlay", "LevelFailed" }, states);
         Assert.Equal("LevelFailed", report.GetProperty("state").GetString());
     }
+
+    [Fact]
+    public void The_tutorial_is_driven_through_every_step_saved_as_done_and_left_for_the_main_menu()
+    {
+        const string script = """
+            # the camera step twice, four steps read, power, brake, the horn step's OK, the popup's button
+            5    click Camera
+            6    click Camera
+            7    click InsOkButton
+            8    click InsOkButton
+            8.5  click Halt
+            9    click InsOkButton
+            10   click InsOkButton
+            11   slider Accelerometer 0.8
+            13   down Halt
+            13.5 up Halt
+            14   click InsOkButton
+            15   click tutorialContinue
+            """;
+        var (_, events) = Run(script, 17, "--scene", "TutorialMode");
+        var steps = events.Where(e => e.kind == "instruction").Select(e => e.value).ToList();
+        Assert.Equal(new[]
+        {
+            "Tap this icon to change the Camera View.\n Touch and drag to change the angle.",
+            "Tap again to change the camera view.",
+            "Reach the Station in time and get 500 Coins.",
+            "Watch out for the speed limit and drive \n responsibly.",
+            "Monitor the speed of the train and stay\nwithin the speed limit.",
+            "You can check distance Traveled here.",
+            "Drag this slider up to accelerate the train.",
+            "Touch and hold this button to stop the train.",
+            "Use this to blow the Horn at\nthe crossing and  earn 250 Coins.",
+        }, steps);
+        var popup = events.Single(e => e.kind == "popup");
+        Assert.Equal("TutorialComplete", popup.value);
+        Assert.True(popup.t > events.Last(e => e.kind == "instruction").t);
+        Assert.Equal("GameUI", events.Last(e => e.kind == "scene").value);
+        using var prefs = PreferenceStores.Open(Prefs);
+        Assert.Equal(1, prefs.GetInt("TutorialComplete"));
+    }
 }
