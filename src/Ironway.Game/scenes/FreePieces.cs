@@ -88,6 +88,7 @@ public static class FreePieces
             CrossingTemplates.CrowdCrossing(run, 380, people: 4, piece: run.PieceAt(380), seed: 9);
             SignTemplates.SpeedLimit(run, 420, 60);
             PieceLooks.Tunnel(run, TunnelFrom, TunnelLength);
+            CameraTemplates.TunnelCamera(run, TunnelFrom, TunnelFrom + TunnelLength);
             CrossingTemplates.RoadCrossing(run, 1900, run.PieceAt(1900));
             SignTemplates.SpeedLimit(run, 2450, 80);
             TrafficTemplates.GuardedCrossing(run, 2600, crossingAhead: 30, startLead: 230, livery: 3, carriages: 2, piece: run.PieceAt(2600), name: "PassCrossing");
@@ -109,6 +110,8 @@ public static class FreePieces
 
     /// <summary>Where the river crosses under the line and how wide it is.</summary>
     public const float RiverFrom = 1200f, RiverWidth = 80f;
+    /// <summary>How far before and after the river the bridge view holds.</summary>
+    public const float BridgeViewLead = 50f;
 
     public static RunScene.PieceDef RiverPiece() => new("River", RiverLine, run =>
         {
@@ -117,6 +120,8 @@ public static class FreePieces
             SignTemplates.SpeedLimit(run, 1000, 100);
             PieceLooks.River(run, RiverFrom, RiverWidth);
             PieceLooks.Boat(run, RiverFrom, RiverWidth);
+            // the bridge watched from the river bank
+            CameraTemplates.StaticCamera(run, RiverFrom - BridgeViewLead, RiverFrom + RiverWidth + BridgeViewLead);
             SignTemplates.SpeedLimit(run, 1650, 60);
             TrafficTemplates.GuardedCrossing(run, 1850, crossingAhead: 30, startLead: 230, livery: 0, carriages: 2, piece: run.PieceAt(1850), name: "RiverCrossing");
             StationTemplates.Station(run, stopAt: 2350, leftSide: true, name: "Riverside", piece: run.PieceAt(2350), seed: 5);
