@@ -29,7 +29,12 @@ public class KeyboardDriving : Component
         _light = SceneObjects.Find(Runtime, HudNames.Light);
         _pause = SceneObjects.Find(Runtime, HudNames.Pause);
         _accelSlider = _accel?.GetComponent<Slider>();
+        // hidden until a step or the tutorial's end shows them
+        _insOk = Runtime.FindIncludingInactive(InstructionHandler.InsOkButtonName);
+        _tutorialContinue = Runtime.FindIncludingInactive(ButtonNames.TutorialContinue);
     }
+
+    private GameObject _insOk, _tutorialContinue;
 
     public override void Update()
     {
@@ -65,6 +70,11 @@ public class KeyboardDriving : Component
         if ((Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start)) && _pause != null) ui.Click(_pause);
         // Escape is the back key: the exit popup during play, the popups' own back elsewhere
         if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
+        // Enter presses the tutorial's OK, or its popup's CONTINUE, when one shows
+        if (input.GetKeyDown(Key.Enter))
+        {
+            if (_insOk == null || !ui.Click(_insOk)) { if (_tutorialContinue != null) ui.Click(_tutorialContinue); }
+        }
 
         if (_direction != null)
         {
