@@ -13,7 +13,7 @@ namespace Ironway.Bench;
 /// The free-run view as the game draws it, at several moments of a drive along the line, side by
 /// side with a plain Raylib program drawing the same frame: the renderer's draw calls of that frame
 /// (meshes, model matrices, tints, view and projection) replayed with Raylib's default material and
-/// shader through DrawMesh, with the same sign faces, between the same sky band and the same HUD drawn with Raylib's 2D calls
+/// shader through DrawMesh, with the same sign faces and falling rain or snow, between the same sky band and the same HUD drawn with Raylib's 2D calls
 /// (the game draws those with Raylib's default shader too), so the ratio compares the scene's drawing. Reports frames/s of both, their ratio, and the triangles
 /// and draw calls per frame. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
@@ -189,6 +189,7 @@ public sealed class DrawBench : IBench
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        renderer.ReplayWeather(frame);
         for (int i = 0; i < frame.Quads.Count; i++) RaylibRenderer.DrawQuad(frame.Quads[i]);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();

@@ -10,7 +10,7 @@ using System.Numerics;
 namespace Ironway.Bench;
 
 /// <summary>
-/// The free run headless, driven by a script that obeys the line, so the run stays in play:
+/// The free run headless, driven by the game's autopilot (it obeys the line), so the run stays in play:
 /// the mean update over the whole run from its first frame, the steady-state figures after a
 /// warm-up, bytes allocated per frame, and the same run again with ten times the trigger
 /// volumes on the line (inert extra ones spread along the track).
@@ -18,10 +18,16 @@ namespace Ironway.Bench;
 public sealed class GameBench : IBench
 {
     public string Name => "game";
-    public string Description => "headless free run under an obedient driver: whole-run and steady update time, bytes per frame, 10x triggers";
+    public string Description => "headless free run under the autopilot: whole-run and steady update time, bytes per frame, 10x triggers";
 
     /// <summary>Frames left out of the steady-state figures (the countdown and the JIT's first seconds).</summary>
     public const int WarmUpFrames = 1800;
+
+    /// <summary>IRONWAY_BENCH_TRACE=1 lists each frame that allocates, with the banners and states it saw.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("IRONWAY_BENCH_TRACE") == "1";
+
+    private static void StartAutopilot(Runtime rt)
+        => rt.FindIncludingInactive(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
 
     public int Run(string[] args)
     {
@@ -29,8 +35,7 @@ public sealed class GameBench : IBench
         if (args.Contains("probe")) return Probe(frames);
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
-        var script = new List<string>();
-        var first = Drive(frames, 1, script);
+        var first = Drive(frames, 1);
         Print("line", first);
         var dense = Drive(frames, 10);
         Print("10x triggers", dense);
@@ -40,7 +45,7 @@ public sealed class GameBench : IBench
         Console.WriteLine(FormattableString.Invariant($"game [warm]: steady mean {lineWarm.SteadyMeanUs:0.0} us (p50 {lineWarm.SteadyP50Us:0.0}) on the line, {denseWarm.SteadyMeanUs:0.0} us (p50 {denseWarm.SteadyP50Us:0.0}) with 10x triggers: {denseWarm.SteadyMeanUs / lineWarm.SteadyMeanUs:0.00}x; whole-run means {lineWarm.WholeMeanUs:0.0} and {denseWarm.WholeMeanUs:0.0} us"));
         // the same drive replayed by the program itself, in a process of its own: its start as a player gets it
         game ??= StartupBench.FindGame();
-        if (game != null && File.Exists(game)) Replay(game, frames, script, first);
+        if (game != null && File.Exists(game)) Replay(game, frames, first);
         else Console.WriteLine("game: no program build found for the replay (pass --game PATH to Ironway.dll)");
         return 0;
     }
@@ -66,19 +71,19 @@ public sealed class GameBench : IBench
     }
 
     /// <summary>One run of <paramref name="frames"/> frames with <paramref name="triggerFactor"/> times the line's trigger volumes.</summary>
-    public static Result Drive(int frames, int triggerFactor, List<string> script = null)
+    public static Result Drive(int frames, int triggerFactor)
     {
         var build = Stopwatch.StartNew();
         using var session = Open();
         session.Start();
         var rt = session.Runtime;
         int triggers = AddInertTriggers(rt, triggerFactor);
-        var driver = new ObedientDriver(rt) { Script = script };
+        StartAutopilot(rt);
         build.Stop();
 
         var ticks = new long[frames];
         var banners = new List<string>();
-        if (ObedientDriver.Trace) { GamePlayManager.BannerShown += banners.Add; GlobalVariables.GameStateChanged += st => banners.Add("state " + st); }
+        if (Trace) { GamePlayManager.BannerShown += banners.Add; GlobalVariables.GameStateChanged += st => banners.Add("state " + st); }
         var states = new Dictionary<eGAME_STATE, int>();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
@@ -86,8 +91,6 @@ public sealed class GameBench : IBench
         for (int i = 0; i < frames; i++)
         {
             if (i == WarmUpFrames) gc0 = GC.CollectionCount(0);
-            driver.Frame();
-            // what the frame allocates, leaving out the driver's own bookkeeping
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(1f / 60f);
@@ -95,7 +98,7 @@ public sealed class GameBench : IBench
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             allocated += b1 - b0;
             if (i >= WarmUpFrames) allocatedSteady += b1 - b0;
-            if (ObedientDriver.Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
+            if (Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
             banners.Clear();
             var s = GlobalVariables.mGameState;
             states[s] = states.GetValueOrDefault(s) + 1;
@@ -111,20 +114,18 @@ public sealed class GameBench : IBench
     }
 
     /// <summary>
-    /// Replays the driver's actions as an input script in the program, headless with the same seed
-    /// and frame time (the run is the same, frame for frame), and reads the program's own report.
+    /// The same drive by the program itself, headless with the autopilot, the same seed and frame
+    /// time (the run is the same, frame for frame), read from the program's own report.
     /// </summary>
-    private static void Replay(string game, int frames, List<string> script, Result inProcess)
+    private static void Replay(string game, int frames, Result inProcess)
     {
         var dir = Directory.CreateTempSubdirectory("ironway-game-bench-").FullName;
         try
         {
-            var input = Path.Combine(dir, "drive.txt");
             var report = Path.Combine(dir, "report.json");
-            File.WriteAllLines(input, script);
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
             foreach (var a in new[] { game, "--headless", "--frames", frames.ToString(), "--fixed-dt", (1f / 60f).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
-                                      "--seed", "1", "--scene", "FreeMode-Unlimited", "--input", input, "--report", report, "--prefs", Path.Combine(dir, "prefs") })
+                                      "--seed", "1", "--scene", "FreeMode-Unlimited", "--autopilot", "--report", report, "--prefs", Path.Combine(dir, "prefs") })
                 psi.ArgumentList.Add(a);
             psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
             using (var p = Process.Start(psi)!)
@@ -138,7 +139,7 @@ public sealed class GameBench : IBench
             var upd = r.GetProperty("frameMs").GetProperty("update");
             double km = r.GetProperty("distanceKm").GetDouble();
             int coins = r.GetProperty("inGameCoins").GetInt32();
-            Console.WriteLine(FormattableString.Invariant($"game [program]: {frames} frames replayed headless in its own process: mean update {upd.GetProperty("mean").GetDouble() * 1000:0.0} us over the whole run from its first frame (p50 {upd.GetProperty("p50").GetDouble() * 1000:0.0} us, p99 {upd.GetProperty("p99").GetDouble() * 1000:0.0} us), {r.GetProperty("allocatedBytesPerFrame").GetDouble():0.0} bytes per frame after the first 300"));
+            Console.WriteLine(FormattableString.Invariant($"game [program]: {frames} frames driven by the program itself (headless, --autopilot): mean update {upd.GetProperty("mean").GetDouble() * 1000:0.0} us over the whole run from its first frame (p50 {upd.GetProperty("p50").GetDouble() * 1000:0.0} us, p99 {upd.GetProperty("p99").GetDouble() * 1000:0.0} us), {r.GetProperty("allocatedBytesPerFrame").GetDouble():0.0} bytes per frame after the first 300"));
             Console.WriteLine(FormattableString.Invariant($"game [program]: at the end: state {r.GetProperty("state").GetString()}, {km:0.00} km, coins {coins}; {(inProcess.End.Contains($"{km:0.00} km, coins {coins},") ? "the same run as in the bench" : "NOT the run of the bench: " + inProcess.End)}"));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
@@ -153,8 +154,12 @@ public sealed class GameBench : IBench
         int existing = rt.FindObjectsOfType<Collider>().Count(c => c.isTrigger);
         int extra = existing * (factor - 1);
         if (extra <= 0) return existing;
+        // along the main line of the piece the run starts on (the others are laid out later)
+        var pm = PatternManager.Instance;
+        var start = pm.Patterns[Math.Max(0, pm.startOverride)];
         var line = new List<TrackSegment>();
-        for (int i = 0; i < FreeModeScene.Line.Length; i++) line.Add(rt.FindIncludingInactive("Segment" + i).GetComponent<TrackSegment>());
+        for (var seg = start.firstSegment; seg != null; seg = seg == start.lastSegment ? null : seg.next.Find(n => n.name.StartsWith("Segment")))
+            line.Add(seg);
         float total = line.Sum(s => s.length);
         rt.BeginBuild();
         for (int k = 0; k < extra; k++)
@@ -178,12 +183,12 @@ public sealed class GameBench : IBench
         using var session = Open();
         session.Start();
         var rt = session.Runtime;
-        var driver = new ObedientDriver(rt);
+        StartAutopilot(rt);
         // "probe all": from the first frame on, to find first-time allocations
         int from = Environment.GetCommandLineArgs().Contains("all") ? 0 : WarmUpFrames;
-        for (int i = 0; i < from; i++) { driver.Frame(); rt.Step(1f / 60f); }
+        for (int i = 0; i < from; i++) rt.Step(1f / 60f);
         using var l = new AllocListener();
-        for (int i = from; i < frames; i++) { driver.Frame(); rt.Step(1f / 60f); }
+        for (int i = from; i < frames; i++) rt.Step(1f / 60f);
         foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"{kv.Key}: {kv.Value}");
         return 0;
     }

@@ -11,7 +11,7 @@ namespace Ironway.Bench;
 /// it with its own clock at launch. The game runs twice per round: with an empty sound cache
 /// (the first start on a machine) and with the cache the first run left.
 /// Needs a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- startup</c>.
-/// Options: --runs N (rounds, default 5), --game [LABEL=]PATH (the program's dll, default the ready-to-run
+/// Options: --runs N (rounds, default 5), --scene NAME (launch straight into that scene, e.g. FreeMode-Unlimited), --game [LABEL=]PATH (the program's dll, default the ready-to-run
 /// build run-game.sh publishes, else this tree's Release build; run ./run-game.sh once first; give it more than once to compare builds, launched in turn in every round so they share the machine's load).
 /// </summary>
 public sealed class StartupBench : IBench
@@ -25,12 +25,14 @@ public sealed class StartupBench : IBench
     {
         if (args.Contains("--plain")) return PlainFrame();
         int runs = 5;
+        string scene = null;
         var games = new List<(string label, string path)>();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--runs": runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--scene": scene = args[i + 1]; break;
                 case "--game":
                     {
                         var v = args[i + 1];
@@ -67,15 +69,16 @@ public sealed class StartupBench : IBench
                 try
                 {
                     var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(scratch, "cache") };
-                    string[] gameArgs = { games[g].path, "--frames", "1", "--first-frame-stamp", "--prefs", Path.Combine(scratch, "prefs") };
-                    cold[g].Add(FirstFrame(gameArgs, env));
-                    warm[g].Add(FirstFrame(gameArgs, env));
+                    var gameArgs = new List<string> { games[g].path, "--frames", "1", "--first-frame-stamp", "--prefs", Path.Combine(scratch, "prefs") };
+                    if (scene != null) gameArgs.AddRange(new[] { "--scene", scene });
+                    cold[g].Add(FirstFrame(gameArgs.ToArray(), env));
+                    warm[g].Add(FirstFrame(gameArgs.ToArray(), env));
                 }
                 finally { try { Directory.Delete(scratch, true); } catch (IOException) { } }
             }
             plain.Add(FirstFrame(new[] { self, Name, "--plain" }, new Dictionary<string, string>()));
         }
-        Console.WriteLine($"startup: {runs} rounds, launch to first drawn frame (median, min-max):");
+        Console.WriteLine($"startup: {runs} rounds, launch to first drawn frame of {scene ?? "a plain launch (the start scene)"} (median, min-max):");
         for (int g = 0; g < games.Count; g++)
         {
             Report($"{games[g].label}, empty sound cache", cold[g]);

@@ -208,8 +208,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
         var rs = rt.RenderSettings;
-        // lights only show at night (the shader scales them by it): by day the cheaper shader
-        bool lightsOn = rs.night > 0.001f;
+        // lights only show at night (the shader scales them by it): by day the cheaper shader. At night
+        // with no lamp near enough to light anything in view, the cheaper shader too, the tint dimmed
+        // as the night shader would dim it
+        bool night = rs.night > 0.001f;
+        bool lightsOn = night && AnyLightNear(camPos);
+        _nightDim = night && !lightsOn ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
         _frameShader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
             new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), lightsOn);
         _lightsOn = lightsOn;
@@ -238,6 +242,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         DrawParticles(rt.Time.time);
         DrawWeather(camPos, rt.Time.time);
+        if (RecordFrame) { LastFrame.WeatherCamera = camPos; LastFrame.WeatherTime = rt.Time.time; }
         DrawWorldTexts(camPos, camera.farClipPlane);
         Raylib.EndMode3D();
     }
@@ -254,7 +259,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var t = GpuResources.Texture(mat.mainTexture);
             if (t.Id != 0) tex = t;
         }
-        _material.Maps[0].Color = GpuResources.ToRaylib(mat?.color ?? EColor.White);
+        var tint = mat?.color ?? EColor.White;
+        if (_nightDim < 1f && (mat == null || !mat.emissive)) tint = new EColor(tint.r * _nightDim, tint.g * _nightDim, tint.b * _nightDim, tint.a);
+        _material.Maps[0].Color = GpuResources.ToRaylib(tint);
         _material.Maps[0].Texture = tex;
         _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : item.clear ? _shader.DayClear : _shader.DayPlain;
         if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
@@ -274,6 +281,21 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         for (int i = 0; i < lods.Length; i++)
             if (distance >= lods[i].distance && lods[i].mesh != null) mesh = lods[i].mesh;
         return mesh;
+    }
+
+    /// <summary>Beyond its range and this margin from the camera a lamp lights nothing worth the night shader.</summary>
+    private const float LightReachMargin = 120f;
+    private float _nightDim = 1f;
+
+    private bool AnyLightNear(Vector3 camPos)
+    {
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            float reach = l.range + LightReachMargin;
+            if (Vector3.DistanceSquared(l.transform.position, camPos) < reach * reach) return true;
+        }
+        return false;
     }
 
     private void SetLights(Vector3 camPos, bool on)
@@ -342,6 +364,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>Rain streaks and snow flakes in a box that wraps around the camera: a fixed count of lines, wherever the camera is.</summary>
+    /// <summary>The last frame's rain or snow again, as it was drawn (for a program replaying the frame).</summary>
+    public void ReplayWeather(FrameRecord frame) => DrawWeather(frame.WeatherCamera, frame.WeatherTime);
+
     private void DrawWeather(Vector3 cam, float now)
     {
         if (_weather.Count == 0) return;
@@ -458,6 +483,9 @@ public sealed class FrameRecord
     /// <summary>The sky band over the scene: its colours and how far down the screen it reaches.</summary>
     public RColor SkyTop, SkyBottom;
     public int SkyHeight;
+    /// <summary>Where the camera stood and the clock, for the rain or snow drawn around it.</summary>
+    public Vector3 WeatherCamera;
+    public float WeatherTime;
     /// <summary>The UI drawn over the scene (the renderer's own list: valid until its next frame).</summary>
     public UIDrawList Ui;
 }

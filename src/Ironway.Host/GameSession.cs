@@ -95,6 +95,8 @@ public sealed class GameSession : IDisposable
     {
         GameScenes.Register(Runtime);
         GameScenes.CreatePersistent(Runtime);
+        // a size on the command line wins over the remembered window
+        if (Options.SizeGiven) Runtime.App.windowRequest = null;
         string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
             throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");
@@ -122,7 +124,7 @@ public sealed class GameSession : IDisposable
             else
             {
                 // a script may click through to other scenes: look there too
-                catalog ??= SceneCatalog.Build(GameScenes.Names.Where(n => n != Runtime.ActiveScene?.name));
+                catalog ??= SceneCatalog.Of(GameScenes.Names.Where(n => n != Runtime.ActiveScene?.name));
                 if (!catalog.TryGet(s.Name, out var e))
                     throw new UsageException($"{file}:{s.Line}: no UI element named '{Quote.Name(s.Name)}' in scene '{Runtime.ActiveScene?.name}' nor in any scene it leads to");
                 (isSlider, lo, hi) = (e.IsSlider, e.Min, e.Max);

@@ -8,7 +8,7 @@ namespace Ironway;
 /// The UI elements of every scene the game can reach, by name: each scene is built once, in a
 /// runtime of its own that is thrown away, so that an input script that starts at the menus may
 /// name the buttons of the run it clicks through to. Built only when a script names something
-/// the first scene does not hold.
+/// the first scene does not hold, and only as far as the names asked for.
 /// </summary>
 public sealed class SceneCatalog
 {
@@ -16,34 +16,44 @@ public sealed class SceneCatalog
     public readonly record struct Element(string Scene, bool IsSlider, float Min, float Max);
 
     private readonly Dictionary<string, Element> _elements = new(StringComparer.Ordinal);
+    private readonly Queue<string> _unbuilt;
 
-    public bool TryGet(string name, out Element e) => _elements.TryGetValue(name, out e);
+    private SceneCatalog(IEnumerable<string> scenes) { _unbuilt = new Queue<string>(scenes); }
 
-    /// <summary>Builds every named scene in a scratch runtime and records the names of its objects.</summary>
-    public static SceneCatalog Build(IEnumerable<string> scenes)
+    /// <summary>A catalogue of these scenes, built one scene at a time as names are looked up, in the order given.</summary>
+    public static SceneCatalog Of(IEnumerable<string> scenes) => new(scenes);
+
+    /// <summary>The element of this name in the first scene that holds one; scenes are built until it turns up.</summary>
+    public bool TryGet(string name, out Element e)
     {
-        var catalog = new SceneCatalog();
+        while (!_elements.TryGetValue(name, out e))
+        {
+            if (_unbuilt.Count == 0) return false;
+            BuildScene(_unbuilt.Dequeue());
+        }
+        return true;
+    }
+
+    /// <summary>Builds a scene in a scratch runtime and records the names of its objects.</summary>
+    private void BuildScene(string scene)
+    {
         var home = Runtime.Current;
+        var rt = new Runtime();
+        rt.Log.Sink = null;
         try
         {
-            foreach (var scene in scenes)
-            {
-                var rt = new Runtime();
-                rt.Log.Sink = null;
-                try
-                {
-                    GameScenes.Register(rt);
-                    if (!rt.HasScene(scene)) continue;
-                    GameScenes.CreatePersistent(rt);
-                    rt.LoadScene(scene);
-                    foreach (var go in rt.ActiveScene.Objects) catalog.Add(scene, go);
-                }
-                catch (Exception) { /* a scene that cannot be built alone names nothing */ }
-                finally { rt.Prefs?.Dispose(); }
-            }
+            GameScenes.Register(rt);
+            if (!rt.HasScene(scene)) return;
+            GameScenes.CreatePersistent(rt);
+            rt.LoadScene(scene);
+            foreach (var go in rt.ActiveScene.Objects) Add(scene, go);
         }
-        finally { home?.MakeCurrent(); }
-        return catalog;
+        catch (Exception) { /* a scene that cannot be built alone names nothing */ }
+        finally
+        {
+            rt.Prefs?.Dispose();
+            home?.MakeCurrent();
+        }
     }
 
     private void Add(string scene, GameObject go)

@@ -9,15 +9,23 @@ public class CameraViewTests
     private const string Drive = "4 slider Accelerometer 1";
     private static string Press(double at) => $"{at:0.0} key C down\n{at + 0.1:0.0} key C up";
 
-    /// <summary>Each view: when the shot is taken and the script that gets there.</summary>
-    private static readonly (string view, double seconds, string script)[] Views =
+    /// <summary>
+    /// Each view: when the shot is taken, the script that gets there, and whether the middle of the
+    /// picture is the view's own (the crash view lies under the run's popups).
+    /// </summary>
+    private static readonly (string view, double seconds, string script, bool clear)[] Views =
     {
-        ("intro", 0.5, ""),
-        ("free-hand", 9, Drive),
-        ("driver", 9, Drive + "\n" + Press(5)),
-        ("station", 9, Drive + "\n" + Press(5) + "\n" + Press(5.5)),
-        ("whole train", 9, Drive + "\n" + Press(5) + "\n" + Press(5.5) + "\n" + Press(6)),
+        ("intro", 0.5, "", true),
+        ("free-hand", 9, Drive, true),
+        ("driver", 9, Drive + "\n" + Press(5), true),
+        ("station", 9, Drive + "\n" + Press(5) + "\n" + Press(5.5), true),
+        ("whole train", 9, Drive + "\n" + Press(5) + "\n" + Press(5.5) + "\n" + Press(6), true),
+        ("trackside", 26.5, Drive, true),     // the countryside's stretch watched from beside the line
+        ("crash", 57.4, Drive + "\n57 click CloseCrash", false),   // into the rocks off the junction, and giving up
     };
+
+    /// <summary>The seed whose free run starts on the countryside piece, where the shots above are timed.</summary>
+    private const string CountrysideSeed = "2";
 
     [Fact]
     public void Every_view_shows_the_train_or_the_line_ahead_and_no_two_look_alike()
@@ -25,20 +33,21 @@ public class CameraViewTests
         if (!DesktopWindow.DisplayAvailable) return; // needs a display (CI runs these under xvfb-run)
         var dir = GameProcess.NewFolder("camera-views");
         var shots = new List<(string view, Pixels px)>();
-        foreach (var (view, seconds, script) in Views)
+        foreach (var (view, seconds, script, _) in Views)
         {
             var name = view.Replace(' ', '-');
             var shot = Path.Combine(dir, name + ".png");
             var input = Path.Combine(dir, name + ".txt");
             File.WriteAllText(input, script + "\n");
             var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--scene", "FreeMode-Unlimited", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--fixed-dt", "0.05", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs-" + name), "--mute", "--input", input);
+                "--fixed-dt", "0.05", "--seed", CountrysideSeed, "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs-" + name), "--mute", "--input", input);
             Assert.True(code == 0, $"{view}: {output}");
             shots.Add((view, Pixels.Load(shot)));
         }
 
         foreach (var (view, px) in shots)
         {
+            if (!Views.First(v => v.view == view).clear) continue;
             int red = Count(px, c => c.R > 150 && c.G < 80 && c.B < 80);
             int line = Count(px, c => Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 14 && c.R > 90 && c.R < 175);
             Assert.True(red > 2000 || line > 15000, $"{view}: neither the train ({red} red pixels) nor the line ({line} ballast pixels) shows");

@@ -19,6 +19,11 @@ public sealed class Canvas : Component
     public int sortingOrder;
     /// <summary>For a nested canvas: sort by its own <see cref="sortingOrder"/> instead of its parent's.</summary>
     public bool overrideSorting;
+    /// <summary>
+    /// A layout made to fill the reference resolution (a menu page): the player's UI size may make
+    /// it smaller, never larger than fits the screen, so nothing of it is ever pushed off screen.
+    /// </summary>
+    public bool fitReference;
 
     internal int _sequence = -1;
     internal int _effectiveOrder;
@@ -47,7 +52,17 @@ public sealed class Canvas : Component
     {
         var root = this;
         for (var p = ParentCanvas(); p != null; p = p.ParentCanvas()) root = p;
-        return ScaleFor(screenWidth, screenHeight, root.referenceResolution, root.matchWidthOrHeight) * (Runtime?.UI.uiScale ?? 1f);
+        return root.PlayerScale(screenWidth, screenHeight, Runtime?.UI.uiScale ?? 1f);
+    }
+
+    /// <summary>Pixels per canvas unit of this root canvas with the player's UI size applied.</summary>
+    internal float PlayerScale(int screenWidth, int screenHeight, float uiScale)
+    {
+        float k = ScaleFor(screenWidth, screenHeight, referenceResolution, matchWidthOrHeight);
+        float scaled = k * uiScale;
+        if (!fitReference || uiScale <= 1f || referenceResolution.X <= 0 || referenceResolution.Y <= 0) return scaled;
+        float fit = MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
+        return MathF.Max(k, MathF.Min(scaled, fit));
     }
 
     /// <summary>The canvas scaler's rule: a weighted geometric mean of the width and height ratios.</summary>

@@ -118,7 +118,7 @@ public sealed partial class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            float k = Canvas.ScaleFor(screenWidth, screenHeight, c.referenceResolution, c.matchWidthOrHeight) * _uiScale;
+            float k = c.PlayerScale(screenWidth, screenHeight, _uiScale);
             c.scaleFactor = k;
             c._effectiveOrder = c.sortingOrder;
             c._rootSequence = c._sequence;

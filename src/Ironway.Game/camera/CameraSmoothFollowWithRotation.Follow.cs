@@ -15,6 +15,13 @@ public partial class CameraSmoothFollowWithRotation
     public const float BodyClearance = 0.6f;
     /// <summary>The highest the camera goes above the rails while the train is in a tunnel, under its roof.</summary>
     public const float TunnelCeiling = 4.8f;
+    /// <summary>
+    /// How far to either side of the line an orbiting view may go while it is lower than the
+    /// tallest trees: the scenery stands at least 12 units off the line, with crowns up to 3 wide.
+    /// </summary>
+    public const float LineCorridor = 8f;
+    /// <summary>Above this height over the rails the orbiting views are clear of every tree.</summary>
+    public const float TreeTops = 17f;
 
     private readonly List<BoxCollider> _trainBodies = new();
 
@@ -167,8 +174,8 @@ public partial class CameraSmoothFollowWithRotation
     }
 
     /// <summary>
-    /// Never under the ground, in a tunnel's roof or inside the train: move the camera out of
-    /// whatever it would pass into.
+    /// Never under the ground, in a tunnel's roof, among the trees beside the line or inside the
+    /// train: move the camera out of whatever it would pass into.
     /// </summary>
     private void KeepClear()
     {
@@ -181,6 +188,18 @@ public partial class CameraSmoothFollowWithRotation
             if (pos.Y > rails + TunnelCeiling) { pos.Y = rails + TunnelCeiling; moved = true; }
         }
         if (pos.Y < rails + GroundClearance) { pos.Y = rails + GroundClearance; moved = true; }
+        bool orbiting = GlobalVariables.mCameraMode is e_CAMERA_MODE.FreeHandView or e_CAMERA_MODE.CrashView;
+        if (orbiting && pos.Y < rails + TreeTops)
+        {
+            // keep to the corridor along the line that the trees and houses leave free
+            var right = _train.right; right.Y = 0;
+            if (right.LengthSquared() > 1e-6f)
+            {
+                right = Vector3.Normalize(right);
+                float side = Vector3.Dot(pos - _train.position, right);
+                if (MathF.Abs(side) > LineCorridor) { pos -= right * (side - MathF.CopySign(LineCorridor, side)); moved = true; }
+            }
+        }
         foreach (var body in _trainBodies)
         {
             if (!body.enabled || !body.gameObject.activeInHierarchy) continue;
@@ -194,7 +213,7 @@ public partial class CameraSmoothFollowWithRotation
         }
         if (!moved) return;
         var look = transform.position + transform.forward;
-        if (GlobalVariables.mCameraMode is e_CAMERA_MODE.FreeHandView or e_CAMERA_MODE.CrashView) look = target.position;
+        if (orbiting) look = target.position;
         transform.position = pos;
         transform.LookAt(look);
     }

@@ -61,9 +61,14 @@ public partial class GamePlayManager
         SetCameraBasedOnTag(iCameraCurrentView);
     }
 
-    /// <summary>In a tunnel the free-hand view follows without turning; the view tag is kept, so the button goes on from it.</summary>
+    /// <summary>
+    /// In a tunnel the piece's weather stops and the free-hand view follows without turning; the
+    /// view tag is kept, so the button goes on from it. Out of it the weather stays off and the
+    /// view stays as it is.
+    /// </summary>
     public void OnTunnelEnterTrain(bool inside)
     {
+        if (inside) PatternManager.Instance?.RequestToEnableEffect(PatternManager.currentPatternId, inTunnel: true);
         isTrainOnTunnel = inside;
         if (!inside) return;
         GlobalVariables.mCameraMode = e_CAMERA_MODE.FreeHandView;

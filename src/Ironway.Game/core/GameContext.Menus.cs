@@ -16,8 +16,6 @@ public sealed partial class GameContext
         public bool levelChosen;
         /// <summary>The video kind the train selection page last asked for.</summary>
         public int selectedVideoType;
-        /// <summary>Plays a rewarded video and answers once (none: the menus' own stand-in plays).</summary>
-        public Action<Action<bool>> RewardVideo;
         /// <summary>The desktop settings as the game applies them.</summary>
         public GameSettings settings;
     }

@@ -42,6 +42,7 @@ public sealed partial class GameContext
     public readonly Singletons Instances = new();
     /// <summary>The last frames' update and draw times, fed by the program.</summary>
     public readonly RecentFrameTimes FrameTimes = new();
+    public readonly WorldState World = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
@@ -163,6 +164,14 @@ public sealed partial class GameContext
         public Action<Action<bool>> RewardVideo;
         /// <summary>Opens the publisher's page in the store.</summary>
         public Action ShowMoreGames;
+    }
+
+    /// <summary>The scenery's shared values: the scene's light list (<see cref="LightMapScript"/>) and the first figure (<see cref="CharacterAnimator"/>).</summary>
+    public sealed class WorldState
+    {
+        public readonly List<Engine.Color> lightmaps = new();
+        public Scene lightScene;
+        public CharacterAnimator characterAnim;
     }
 
     /// <summary>The managers' cached instances (see <see cref="SceneCache"/>).</summary>

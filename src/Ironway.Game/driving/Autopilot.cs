@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Engine.Input;
 using Ironway.Engine.UI;
 
 namespace Ironway.Game;
@@ -9,7 +10,8 @@ namespace Ironway.Game;
 /// A driver that keeps to the line, through the same HUD controls a player uses: it keeps under
 /// the speed limit (slowing before a lower one), sounds the horn in every horn zone, swipes each
 /// junction toward the lit board, stops before a signal at danger until it clears and stops in
-/// every station zone. It drives only while <see cref="Driving"/> is set.
+/// every station zone. It drives only while <see cref="Driving"/> is set: P hands the train to it
+/// and back, and any control the player works takes the train back. The HUD says when it drives.
 /// </summary>
 public class Autopilot : Component
 {
@@ -21,6 +23,12 @@ public class Autopilot : Component
     public const float LookAhead = 900f;
 
     public bool Driving;
+    /// <summary>The HUD's "AUTOPILOT" label, shown while it drives.</summary>
+    public GameObject label;
+
+    /// <summary>Keys of the driving controls: pressing one while the autopilot drives takes the train back.</summary>
+    private static readonly Key[] PlayerKeys = { Key.W, Key.S, Key.Up, Key.Down, Key.Space, Key.R, Key.H, Key.A, Key.D, Key.Left, Key.Right };
+    private bool _wasDriving;
 
     private GameObject _accel, _halt, _horn, _swipe;
     private Slider _accelSlider, _swipeSlider;
@@ -36,6 +44,16 @@ public class Autopilot : Component
         _swipe = SceneObjects.Find(Runtime, HudNames.DirectionChangeSlider);
         _accelSlider = _accel?.GetComponent<Slider>();
         _swipeSlider = _swipe?.GetComponent<Slider>();
+        CollectMarks();
+    }
+
+    private int _marksAtPiece = -1;
+
+    /// <summary>The signs, stop zones and signals of the line (again whenever a piece is laid: pieces may be laid out late).</summary>
+    private void CollectMarks()
+    {
+        _marksAtPiece = PatternManager.Instance?.PiecesPlaced ?? 0;
+        _marks.Clear();
         foreach (var t in Runtime.FindObjectsOfType<TriggerPropertiesForTrain>(true))
             if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
                 _marks.Add(t);
@@ -43,7 +61,13 @@ public class Autopilot : Component
 
     public override void Update()
     {
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.O)) Driving = !Driving;
+        else if (Driving && PlayerTookOver(input)) Driving = false;
+        if (Driving != _wasDriving) Handover();
+        label?.SetActive(Driving);
         if (!Driving || _accelSlider == null || _halt == null) return;
+        if ((PatternManager.Instance?.PiecesPlaced ?? 0) != _marksAtPiece) CollectMarks();
         var gm = GamePlayManager.Instance;
         var train = gm?._trainMovementScript;
         if (train == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) { ReleaseBrake(); return; }
@@ -98,6 +122,23 @@ public class Autopilot : Component
         if (allowed < 0.5f) target = 0;
         if (target != _lastAccel && _accelSlider.value != target) Runtime.UI.SetSliderValue(_accel, target);
         _lastAccel = target;
+    }
+
+    /// <summary>A driving key pressed, a finger down, or the power lever moved by someone else since the autopilot set it.</summary>
+    private bool PlayerTookOver(Engine.Input.InputState input)
+    {
+        foreach (var k in PlayerKeys) if (input.GetKeyDown(k)) return true;
+        for (int i = 0; i < input.touchCount; i++) if (input.GetTouch(i).phase == Engine.Input.TouchPhase.Began) return true;
+        return _lastAccel >= 0 && _accelSlider != null && MathF.Abs(_accelSlider.value - _lastAccel) > 1e-4f;
+    }
+
+    /// <summary>Between driver and autopilot the controls are let go: the brake released, the horn up, the lever where it stands.</summary>
+    private void Handover()
+    {
+        _wasDriving = Driving;
+        ReleaseBrake();
+        if (_hornDown && _horn != null) { Runtime.UI.PointerUp(_horn); _hornDown = false; }
+        _lastAccel = -1;
     }
 
     /// <summary>Line units a second at a speed in the game's units (the squared speed / 5).</summary>

@@ -106,7 +106,8 @@ public partial class TrainCollisionHandler : Component
                 other.enabled = false;
                 break;
             case eTRIGGER_STATE.TrainSignalAlertExit:
-                gm?.OnSignalBroke();
+                // backing away from a crash passes the signal the wrong way: that is no signal run
+                if (gm != null && !gm.isReverse) gm.OnSignalBroke();
                 break;
             case eTRIGGER_STATE.LeftTrainStationTrigger:
                 if (gm != null) gm.mb_IsStationLeftSide = true;

@@ -44,8 +44,8 @@ public sealed class GameSettings
         _ => (Key.None, Key.None),
     };
 
-    /// <summary>Keys that are the game's own and never bound to a control (Escape is the back key, F3 the frame times, Tab the driver's strip).</summary>
-    public static bool Reserved(Key k) => k is Key.None or Key.F11 or Key.Enter or Key.Tab or Key.Escape or Key.F3;
+    /// <summary>Keys that are the game's own and never bound to a control (Escape is the back key, F3 the frame times, Tab the driver's strip, O the autopilot).</summary>
+    public static bool Reserved(Key k) => k is Key.None or Key.F11 or Key.Enter or Key.Tab or Key.Escape or Key.F3 or Key.O;
 
     public static string Label(DriveAction a) => a switch
     {

@@ -60,6 +60,4 @@ public static class MenuNames
     // the train page's Play is named as its router name: it is the only one in its scene
     public static string TrainInfo(int i) => "TEX_TRAIN_INFO" + i;
     public static string DisplayTrain(int i) => "SelectionTrain" + i;
-    // the menus' stand-in rewarded video
-    public const string VideoCanvas = "MenuVideoCanvas", VideoClose = "MenuVideoClose", VideoCountdown = "MenuVideoCountdown";
 }

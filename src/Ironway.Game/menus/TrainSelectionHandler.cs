@@ -123,7 +123,7 @@ public class TrainSelectionHandler : Component
                 break;
             case MenuNames.BTN_VideoUnlock:
                 WatchVideo(1);
-                MenuRewardVideo.Show(Runtime, watched => { if (watched && !destroyed) watchSuccess(); });
+                RewardedVideo.Show(watched => { if (watched && !destroyed) watchSuccess(); });
                 break;
             // "BTN_Gift" and any other name: nothing
         }
@@ -353,4 +353,28 @@ public class TrainSelectionCamera : Component
         _Target.localPosition = new Vector3(x, y, _Target.localPosition.Z);
         _startTouchPoint = _currentTouchPoint;
     }
+}
+
+/// <summary>
+/// Keys and the gamepad on the train selection page: left and right step through the trains,
+/// Enter or A plays the train (or buys it), X watches a video for the video train, Escape or B goes back.
+/// </summary>
+public class TrainSelectionKeys : Component
+{
+    public override void Update()
+    {
+        var input = Runtime.Input;
+        var h = TrainSelectionHandler.Instance;
+        if (h == null) return;
+        bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
+        bool Down(Engine.Input.Key k, Engine.Input.PadButton b) => input.GetKeyDown(k) || pad && input.GetPadButtonDown(b);
+        if (Down(Engine.Input.Key.Left, Engine.Input.PadButton.DPadLeft) || pad && input.GetPadButtonDown(Engine.Input.PadButton.LeftBumper)) Press(h.BTN_LEFT_ARROW);
+        else if (Down(Engine.Input.Key.Right, Engine.Input.PadButton.DPadRight) || pad && input.GetPadButtonDown(Engine.Input.PadButton.RightBumper)) Press(h.BTN_RIGHT_ARROW);
+        else if (Down(Engine.Input.Key.Enter, Engine.Input.PadButton.A)) { if (!Press(h.BTN_PLAY)) Press(h.BTN_BUY); }
+        else if (pad && input.GetPadButtonDown(Engine.Input.PadButton.X)) Press(h.BTN_VideoUnlock);
+        else if (Down(Engine.Input.Key.Escape, Engine.Input.PadButton.B) || input.GetKeyDown(Engine.Input.Key.Backspace))
+            Press(Runtime.FindIncludingInactive(MenuNames.TrainBack));
+    }
+
+    private bool Press(GameObject button) => button != null && Runtime.UI.IsShown(button) && Runtime.UI.Click(button);
 }

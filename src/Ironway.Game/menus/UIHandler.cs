@@ -83,6 +83,7 @@ public class UIHandler : Component
                 rs.skyTop = e.skyBox.top;
                 rs.skyHorizon = e.skyBox.horizon;
                 rs.fogColor = e.skyBox.fog;
+                rs.Version++;
             }
         }
     }

@@ -46,7 +46,7 @@ public static class TrafficTemplates
     public const float EngineLength = 17f, CarriageLength = 20f, Coupling = 1.2f;
     public const float CarSpeed = 9f;
     /// <summary>From this far away the crossing track is drawn with its simpler model.</summary>
-    public const float CrossingTrackFarDistance = 80f;
+    public const float CrossingTrackFarDistance = 60f;
 
     private static readonly Material Baked = new("baked", Color.White);
     /// <summary>From here on a traffic vehicle is drawn with plain wheels and bogie frames.</summary>

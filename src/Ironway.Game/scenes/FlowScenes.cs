@@ -41,6 +41,7 @@ public static class FlowScenes
     {
         Dark(rt);
         var canvas = Canvas("StartCanvas", 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         canvas.AddComponent(new Image { color = Night, raycastTarget = false });
         Logo(canvas, 60);
         var bar = Bar(canvas, MenuNames.StartBar, 120);
@@ -52,6 +53,7 @@ public static class FlowScenes
     {
         Dark(rt);
         var canvas = Canvas("TitleCanvas", 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         canvas.AddComponent(new Image { color = Night, raycastTarget = false });
         Logo(canvas, 40);
         Label(canvas, "TitleHint", "click or press any key", Bottom, new Vector2(0, 110), new Vector2(600, 36), 24, TextDim);
@@ -72,6 +74,7 @@ public static class FlowScenes
     {
         Dark(rt);
         var canvas = Canvas("LoadingCanvas", 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         canvas.AddComponent(new Image { color = Night, raycastTarget = false });
         Logo(canvas, 80);
         Label(canvas, MenuNames.LoadingText, "LOADING", Bottom, new Vector2(0, 170), new Vector2(600, 40), 28, TextLight).bold = true;

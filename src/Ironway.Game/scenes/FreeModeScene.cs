@@ -34,7 +34,7 @@ public static class FreeModeScene
 
     /// <summary>The free run, starting on piece <paramref name="startPiece"/> (a random one when negative).</summary>
     public static RunScene Build(Runtime rt, int startPiece)
-        => RunScene.BuildPieces(rt, FreePieces.All(), configure: run => run.Patterns.startOverride = startPiece);
+        => RunScene.BuildPieces(rt, FreePieces.All(), configure: run => run.Patterns.startOverride = startPiece, deferOthers: true);
 
     /// <summary>Lays the stretches end to end as connected track segments, each with its rails and bed.</summary>
     public static List<TrackSegment> LayTrack(Runtime rt, Stretch[] line, out GameObject root) => LayTrack(rt, line, out root, out _);

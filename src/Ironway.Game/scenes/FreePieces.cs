@@ -59,13 +59,19 @@ public static class FreePieces
             SignTemplates.SpeedLimit(run, 300, 60);
             CrossingTemplates.RoadCrossing(run, 700, run.PieceAt(700));
             TrafficTemplates.RoadCar(run, 700, startLead: 250, speed: 8, paint: 3, fromLeft: false, name: "TownCar", piece: run.PieceAt(700));
+            PieceLooks.WaitingAtCrossing(run, 700, side: -1, count: 3, seed: 40);
             SignTemplates.SpeedLimit(run, 1150, 50);
             StationTemplates.Station(run, stopAt: 1450, leftSide: false, name: "Market Street", passengers: 10, piece: run.PieceAt(1450), seed: 3);
             CrossingTemplates.CrowdCrossing(run, 1650, people: 7, piece: run.PieceAt(1650), seed: 8);
             SignTemplates.SpeedLimit(run, 1750, 80);
             TrafficTemplates.GuardedCrossing(run, 2150, crossingAhead: 30, startLead: 230, livery: 2, carriages: 2, piece: run.PieceAt(2150), name: "TownJunction");
         },
-        run => { Look.Scenery(run.Runtime, run.Segments, seed: 21, parent: run.Content, style: SceneryStyle.Town); Look.Hills(run.Runtime, run, run.Content, seed: 23); },
+        run =>
+        {
+            Look.Scenery(run.Runtime, run.Segments, seed: 21, parent: run.Content, style: SceneryStyle.Town);
+            Look.Hills(run.Runtime, run, run.Content, seed: 23);
+            PieceLooks.PieceLight(run, new Color(0.95f, 0.95f, 0.97f));
+        },
         HazySky(), TimeAllowance: 140);
 
     public static readonly S[] MountainLine =
@@ -91,6 +97,7 @@ public static class FreePieces
         {
             Look.Scenery(run.Runtime, run.Segments, seed: 31, parent: run.Content, style: SceneryStyle.Mountain, keepClear: PieceLooks.ClearOfTunnel(TunnelFrom, TunnelLength));
             Look.Hills(run.Runtime, run, run.Content, seed: 33, style: SceneryStyle.Mountain);
+            PieceLooks.PieceLight(run, new Color(0.93f, 0.96f, 1f));
         },
         MountainSky(), TimeAllowance: 180);
 
@@ -109,6 +116,7 @@ public static class FreePieces
             TrafficTemplates.RoadCar(run, 450, startLead: 260, speed: 10, paint: 1, fromLeft: true, name: "RiverCar", piece: run.PieceAt(450));
             SignTemplates.SpeedLimit(run, 1000, 100);
             PieceLooks.River(run, RiverFrom, RiverWidth);
+            PieceLooks.Boat(run, RiverFrom, RiverWidth);
             SignTemplates.SpeedLimit(run, 1650, 60);
             TrafficTemplates.GuardedCrossing(run, 1850, crossingAhead: 30, startLead: 230, livery: 0, carriages: 2, piece: run.PieceAt(1850), name: "RiverCrossing");
             StationTemplates.Station(run, stopAt: 2350, leftSide: true, name: "Riverside", piece: run.PieceAt(2350), seed: 5);
@@ -117,6 +125,7 @@ public static class FreePieces
         {
             Look.Scenery(run.Runtime, run.Segments, seed: 41, parent: run.Content, style: SceneryStyle.River, keepClear: PieceLooks.ClearOfRiver(RiverFrom, RiverWidth));
             Look.Hills(run.Runtime, run, run.Content, seed: 43, style: SceneryStyle.River);
+            PieceLooks.PieceLight(run, new Color(1f, 0.9f, 0.78f));
         },
         EveningSky(), TimeAllowance: 150);
 
@@ -136,7 +145,12 @@ public static class FreePieces
             SignTemplates.SpeedLimit(run, 1600, 100);
             TrafficTemplates.GuardedCrossing(run, 2150, crossingAhead: 30, startLead: 230, livery: 1, carriages: 2, piece: run.PieceAt(2150), name: "NightCrossing");
         },
-        run => { Look.Scenery(run.Runtime, run.Segments, seed: 51, parent: run.Content, style: SceneryStyle.Night); Look.Hills(run.Runtime, run, run.Content, seed: 53); },
+        run =>
+        {
+            Look.Scenery(run.Runtime, run.Segments, seed: 51, parent: run.Content, style: SceneryStyle.Night);
+            Look.Hills(run.Runtime, run, run.Content, seed: 53);
+            PieceLooks.PieceLight(run, new Color(0.82f, 0.86f, 1f));
+        },
         NightSky(), TimeAllowance: 160);
 
     /// <summary>The free run's pieces, by their number.</summary>

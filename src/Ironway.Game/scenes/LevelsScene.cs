@@ -81,6 +81,7 @@ public static class LevelsScene
 public static class LevelsHud
 {
     private static readonly Vector2 TopLeft = new(0, 1), Centre = new(0.5f, 0.5f);
+    /// <summary>Stars are made unlit; the star rating lights those earned.</summary>
     public static readonly Color StarOff = new(0.3f, 0.33f, 0.4f, 0.9f), StarOn = FromHex(0xFFC83D);
 
     private static Color FromHex(uint rgb) => Color.FromHex(rgb);
@@ -107,14 +108,14 @@ public static class LevelsHud
         string[] stars = { HudNames.Star1, HudNames.Star2, HudNames.Star3 };
         for (int i = 0; i < 3; i++)
             if (Missing(stars[i]) != null)
-                Box(canvas, stars[i], TopLeft, new Vector2(228 + i * 26, -282), new Vector2(20, 20), StarOn, 10);
+                Box(canvas, stars[i], TopLeft, new Vector2(228 + i * 26, -282), new Vector2(20, 20), StarOff, 10);
 
         var lc = rt.FindIncludingInactive(HudNames.LevelComplete + "Panel") ?? rt.FindIncludingInactive(HudNames.LevelComplete);
         if (lc == null) return;
         string[] lcStars = { HudNames.LC_Star1, HudNames.LC_Star2, HudNames.LC_Star3 };
         for (int i = 0; i < 3; i++)
             if (rt.FindIncludingInactive(lcStars[i]) == null)
-                Box(lc, lcStars[i], Centre, new Vector2((i - 1) * 80, 120), new Vector2(60, 60), StarOn, 30);
+                Box(lc, lcStars[i], Centre, new Vector2((i - 1) * 80, 120), new Vector2(60, 60), StarOff, 30);
         if (rt.FindIncludingInactive(HudNames.LC_XPEarned) == null)
             Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-150, 70), new Vector2(260, 40), 28, TextLight);
         if (rt.FindIncludingInactive(HudNames.LC_Distance) == null)

@@ -27,6 +27,7 @@ public static class MenuScene
         var backdrop = MenuBackdropScene.Build(rt);
 
         var canvas = Canvas(MenuNames.MenuCanvas, 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         var bg = Fill(canvas, MenuNames.BgUI);
         bg.AddComponent(new Image { color = Backdrop, raycastTarget = false });
 
@@ -157,6 +158,7 @@ public static class MenuScene
         var fill = Fill(fillArea, name + "Fill");
         fill.AddComponent(new Image { color = Accent, cornerRadius = 11 });
         var handleArea = Fill(go, name + "HandleArea");
+        handleArea.GetComponent<RectTransform>().sizeDelta = new Vector2(-22, 0);   // the handle stays over the track at both ends
         var handle = Rect(handleArea, name + "Handle", Centre, Vector2.Zero, new Vector2(22, 36));
         handle.AddComponent(new Image { color = TextLight, cornerRadius = 10 });
         var slider = go.AddComponent(new Slider { minValue = 0, maxValue = 100, wholeNumbers = true, value = 100, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
@@ -248,8 +250,9 @@ public static class MenuScene
         var page = Page(canvas, MenuNames.LevelSelectionPage);
         var lp = page.AddComponent(new levelselectionNew
         {
-            Timeval = new List<int>(LevelPageValues.Timeval),
-            mi_XP1 = LevelPageValues.XP1, mi_XP2 = LevelPageValues.XP2, mi_XP3 = LevelPageValues.XP3,
+            // the levels' time allowances and star thresholds, carried to the run through the page
+            Timeval = new List<int>(LevelTable.Timeval),
+            mi_XP1 = LevelTable.XP1, mi_XP2 = LevelTable.XP2, mi_XP3 = LevelTable.XP3,
         });
         lp._totalCoins = Header(page, "LEVELS", MenuNames.LevelCoins);
 
@@ -325,14 +328,4 @@ public static class MenuScene
         BackButton(page, MenuNames.GiftBack, () => h.OnClick(MenuNames.BTN_BACK));
         return page;
     }
-}
-
-/// <summary>
-/// The values the level page carries to the levels scene: each level's time allowance in
-/// seconds (by 0-based level index) and the XP of one, two and three stars.
-/// </summary>
-public static class LevelPageValues
-{
-    public static readonly int[] Timeval = { 120, 150, 180, 210, 240, 270, 300, 330, 360, 400 };
-    public const int XP1 = 250, XP2 = 500, XP3 = 750;
 }

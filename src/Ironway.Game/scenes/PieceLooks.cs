@@ -62,6 +62,58 @@ public static class PieceLooks
         return root;
     }
 
+    /// <summary>A boat going up and down the river for ever, across the line's way.</summary>
+    public static PathHandler Boat(RunScene run, float riverFrom, float riverWidth, float seconds = 70f)
+    {
+        var root = run.Place("BoatPath", riverFrom + riverWidth * 0.5f, 0, WaterLevel - 0.2f);
+        var points = new List<GameObject>();
+        foreach (float x in new[] { -380f, -120f, 140f, 380f })
+        {
+            var pt = new GameObject("Point" + points.Count, root.transform);
+            pt.transform.localPosition = new Vector3(x, 0, (points.Count % 2 == 0 ? -1 : 1) * riverWidth * 0.15f);
+            pt.AddComponent(new PointHandler());
+            points.Add(pt);
+        }
+        var boat = new GameObject("Boat", root.transform);
+        var b = new MeshBuilder(128);
+        b.Box(new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1f, 8f), Palette.White);
+        b.Box(new Vector3(0, 0.12f, 0), new Vector3(2.7f, 0.25f, 8.1f), Palette.SignRed);
+        b.Box(new Vector3(0, 1.6f, -0.8f), new Vector3(2f, 1.2f, 3f), Palette.Wood);
+        b.Box(new Vector3(0, 2.3f, -0.8f), new Vector3(2.2f, 0.15f, 3.2f), Palette.RoofGrey);
+        boat.AddComponent(new MeshRenderer { mesh = b.Build("Boat"), material = Baked });
+        return root.AddComponent(new PathHandler { transformObject = boat.transform, path = points, mSpeed = seconds, mode = 1 });
+    }
+
+    /// <summary>People waiting at a crossing, gone (on their way) once the train has passed it.</summary>
+    public static GameObject WaitingAtCrossing(RunScene run, float crossingAt, float side, int count, int seed)
+    {
+        var group = run.Place("CrossingWaiters", crossingAt, side * 9f, Content.TrackMeshes.FormationLevel);
+        for (int i = 0; i < count; i++)
+        {
+            var who = StationTemplates.Passenger(group.transform, "Waiter" + i, new Vector3(i * 0.9f - count * 0.45f, 0, -side * 0.5f),
+                MathX.LookRotation(new Vector3(-side, 0, 0), Vector3.UnitY), seed + i, i + 1);
+            _ = who;
+        }
+        var pass = run.Trigger("CrossingPassed", crossingAt + 30f, eTRIGGER_STATE.None, 2f, group);
+        pass.gameObject.AddComponent(new ObjectDisableHandler { disableObject = group });
+        return group;
+    }
+
+    /// <summary>
+    /// The piece's light: every static block of its scenery and hills takes <paramref name="light"/> as its
+    /// tint (what baked light is to our vertex-lit blocks), gathered when the piece is built.
+    /// </summary>
+    public static LightMapScript PieceLight(RunScene run, Color light)
+    {
+        var root = run.Content;
+        var found = new List<MeshRenderer>();
+        root.GetComponentsInChildren(found, true);
+        foreach (var r in found)
+            if (r.isStatic && (r.name.StartsWith("Scenery", StringComparison.Ordinal) || r.name.StartsWith("Hills", StringComparison.Ordinal)))
+                r.gameObject.AddComponent(new Tiling { LightMapIndexNumber = 0 });
+        return root.AddComponent(new LightMapScript { FillData = true, J_Lightmap = { light } });
+    }
+
     /// <summary>Nothing grows in the river, and no ground covers it.</summary>
     public static Func<float, float, bool> ClearOfRiver(float from, float length) => (d, _) => d > from - 3 && d < from + length + 3;
 

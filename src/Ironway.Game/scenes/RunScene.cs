@@ -76,7 +76,8 @@ public sealed class RunScene
     /// (see <see cref="PatternManager"/>): each piece is built in its own space from the origin,
     /// with its track, content and scenery under one object.
     /// </summary>
-    public static RunScene BuildPieces(Runtime rt, IReadOnlyList<PieceDef> pieces, float trainAt = 90, int levelNumber = 0, Action<RunScene> configure = null)
+    public static RunScene BuildPieces(Runtime rt, IReadOnlyList<PieceDef> pieces, float trainAt = 90, int levelNumber = 0, Action<RunScene> configure = null,
+        bool deferOthers = false)
     {
         var run = Begin(rt, levelNumber);
         run._pieceMode = true;
@@ -84,27 +85,46 @@ public sealed class RunScene
         var holder = new GameObject("Patterns");
         for (int i = 0; i < pieces.Count; i++)
         {
-            var def = pieces[i];
-            run.BeginPiece(holder, i, def);
-            allowances.Add(def.TimeAllowance);
-            run.Patterns.skyboxes.Add(def.Sky);
+            run.NewPiece(holder, i);
+            allowances.Add(pieces[i].TimeAllowance);
+            run.Patterns.skyboxes.Add(pieces[i].Sky);
         }
         run.Patterns.particles.Add(WeatherLooks.Snow());
         run.Patterns.particles.Add(WeatherLooks.Rain());
-        // every piece starts straight along +z from the origin: the train's place is the same on each
-        run.Pattern = run.Patterns.Patterns[0];
         run.Level.mf_TimeInSec = allowances;
         configure?.Invoke(run);
+        var pm = run.Patterns;
+        if (deferOthers && pieces.Count > 1)
+        {
+            // the first frame waits only for the piece the run starts on; the rest are laid out in the frames after it
+            int first = levelNumber == 1 ? 0 : pm.startOverride >= 0 && pm.startOverride < pieces.Count ? pm.startOverride : rt.Random.Range(0, pieces.Count);
+            pm.startOverride = first;
+            run.FillPiece(pm.Patterns[first], pieces[first]);
+            var loader = pm.gameObject.AddComponent(new PieceLoader());
+            for (int i = 0; i < pieces.Count; i++)
+                if (i != first) { var piece = pm.Patterns[i]; var def = pieces[i]; loader.Add(piece, () => run.FillPiece(piece, def)); }
+        }
+        else
+            for (int i = 0; i < pieces.Count; i++) run.FillPiece(pm.Patterns[i], pieces[i]);
+        // every piece starts straight along +z from the origin: the train's place is the same on each
+        run.Pattern = pm.Patterns[0];
         run.Finish(trainAt);
         return run;
     }
 
-    /// <summary>Lays one piece at the origin: its track, volumes, content and scenery.</summary>
-    private void BeginPiece(GameObject holder, int index, PieceDef def)
+    /// <summary>A piece's object and record, to be laid out later by <see cref="FillPiece"/>.</summary>
+    private PatternScript NewPiece(GameObject holder, int index)
     {
         var root = new GameObject("Pattern" + index, holder.transform);
         var piece = root.AddComponent(new PatternScript());
         Patterns.Patterns.Add(piece);
+        return piece;
+    }
+
+    /// <summary>Lays one piece at the origin: its track, volumes, content and scenery.</summary>
+    private void FillPiece(PatternScript piece, PieceDef def)
+    {
+        var root = piece.gameObject;
         Pattern = piece;
         Segments.Clear();
         Segments.AddRange(FreeModeScene.LayTrack(Runtime, def.Line, out var track, out var junctions, root, bufferStops: false));
@@ -117,6 +137,8 @@ public sealed class RunScene
         piece.tail = new GameObject("Tail", root.transform);
         piece.head = new GameObject("Head", root.transform);
         piece.head.transform.localPosition = Segments[^1].LocalEnd;
+        piece.tailBuffer = new GameObject("TailBuffer", root.transform);
+        Look.BufferStop(piece.tailBuffer, Segments[0], atEnd: false);
         var entry = Place("PieceStart", PieceEntryAt, 0, 0, root);
         entry.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(4, 4, 2) });
         entry.AddComponent(new ValueHandler());
@@ -166,7 +188,10 @@ public sealed class RunScene
         var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
         for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
-        new GameObject(RunNames.Autopilot).AddComponent(new Autopilot());
+        var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (P)", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(360, 40), 26, UiKit.Good);
+        pilotLabel.outlineColor = new Color(0, 0, 0, 0.7f); pilotLabel.outlineWidth = 2;
+        pilotLabel.gameObject.SetActive(false);
+        new GameObject(RunNames.Autopilot).AddComponent(new Autopilot { label = pilotLabel.gameObject });
         // the distance readout's texts are made with the scene, not in its first frame
         TrainMovementScript.KmText(0, 0);
     }

@@ -49,7 +49,7 @@ public sealed class SceneryStyle
     public static readonly SceneryStyle Town = new()
     {
         GrassA = Color.FromHex(0x7FA45A), GrassB = Color.FromHex(0x94AE6A),
-        Pine = 0.12f, Round = 0.36f, Bush = 0.12f, House = 0.35f, Rock = 0.05f, Buildings = true, Step = 9f, MaxOffset = 105f,
+        Pine = 0.12f, Round = 0.36f, Bush = 0.12f, House = 0.35f, Rock = 0.05f, Buildings = true, Step = 11f, MaxOffset = 105f,
     };
 
     public static readonly SceneryStyle Mountain = new()

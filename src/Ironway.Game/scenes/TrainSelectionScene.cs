@@ -57,7 +57,9 @@ public static class TrainSelectionScene
         staticPos.transform.position = new Vector3(TrackX(2), 10, TrainFrontAt + 30);
         var ui = Page(rt, h);
         h._cameraScr = camGo.AddComponent(new TrainSelectionCamera { trainSelectionUI = ui, _StaticPos = staticPos.transform, rotationDamping = 4f });
-        new GameObject(MenuNames.TrainSelection).AddComponent(h);
+        var handler = new GameObject(MenuNames.TrainSelection);
+        handler.AddComponent(h);
+        handler.AddComponent(new TrainSelectionKeys());
     }
 
     private static void Ground(GameObject yard)
@@ -111,6 +113,7 @@ public static class TrainSelectionScene
     private static GameObject Page(Runtime rt, TrainSelectionHandler h)
     {
         var canvas = Canvas(MenuNames.TrainSelectionUI, 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
         var title = Label(canvas, "TrainSelectionTitle", "CHOOSE YOUR TRAIN", TopLeft, new Vector2(300, -62), new Vector2(560, 64), 42, TextLight, TextAnchor.MiddleLeft);
         title.bold = true; title.outlineColor = new Color(0, 0, 0, 0.5f); title.outlineWidth = 2;
         var pill = Box(canvas, "TrainCoinPanel", TopRight, new Vector2(-150, -58), new Vector2(240, 60), MenuScene.Card, 30);

@@ -32,18 +32,21 @@ public static class TrainTemplates
 
     /// <summary>
     /// Where the camera's anchors sit on the engine (its frame: +z ahead, +x right, y up from the
-    /// rail top) and the point each looks at: the driver's seat, the free-hand pivot a little ahead
-    /// of the nose, the bridge view out to the right, the whole train from high up, and the station
-    /// views over the platform on the left and on the right. The carriages trail behind (-z).
+    /// rail top) and the point each looks at: the driver's seat, the free-hand pivot on the nose's
+    /// roof, the bridge view ahead on the right, the whole train from high up, and the station
+    /// views standing on the platform ahead of the engine, on the left and on the right, looking
+    /// back along the doors. The carriages trail behind (-z). The driver's view sits a metre behind
+    /// its anchor, in the cab under the raked windscreen. The low views keep within 8 of the line,
+    /// clear of the trees, and above the heads on a platform; the whole-train view is above the trees.
     /// </summary>
     public static readonly (Vector3 at, Vector3 lookAt)[] CameraAnchors =
     {
         (new(-0.6f, 2.95f, EngineLength / 2 - 1f), new(-0.6f, 2.95f, EngineLength / 2 + 40f)),
         (new(0f, 3.6f, EngineLength / 2 - 3f), new(0f, 3.6f, EngineLength / 2 + 40f)),
-        (new(16f, 1.8f, 16f), new(0f, 2.5f, -14f)),
+        (new(8f, 1.8f, 20f), new(0f, 2.5f, -10f)),
         (new(30f, 30f, 12f), new(0f, 0f, -24f)),
-        (new(-13f, 8f, -4f), new(0f, 1.5f, -24f)),
-        (new(13f, 8f, -4f), new(0f, 1.5f, -24f)),
+        (new(-4.6f, 3.4f, EngineLength / 2 + 6f), new(-1.2f, 1.6f, -30f)),
+        (new(4.6f, 3.4f, EngineLength / 2 + 6f), new(1.2f, 1.6f, -30f)),
     };
 
     private static readonly Material White = new("baked", Color.White);

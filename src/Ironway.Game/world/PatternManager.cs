@@ -154,6 +154,7 @@ public class PatternManager : Component
     private void Place(PatternScript after, PatternScript piece)
     {
         if (after == null || piece == null || after == piece) return;
+        GetComponent<PieceLoader>()?.EnsureBuilt(piece);
         // pieces that are neither behind, under nor ahead of the train leave the world
         for (int i = 0; i < Patterns.Count; i++)
         {
@@ -172,6 +173,7 @@ public class PatternManager : Component
         piece.gameObject.SetActive(true);
         SetGenerateTrigger(piece, true);
         OnRequestToResetTrack(piece);
+        piece.tailBuffer?.SetActive(false); // joined behind: the line goes on
         PiecesPlaced++;
     }
 

@@ -58,6 +58,8 @@ public class PatternScript : Component
 
     /// <summary>The first and last segment of the piece's main line: where it joins the pieces before and after it.</summary>
     public TrackSegment firstSegment, lastSegment;
+    /// <summary>The buffer stop at the piece's start, shown only while no piece is joined behind it.</summary>
+    public GameObject tailBuffer;
     /// <summary>Road cars that cross the piece (back to their start on reuse).</summary>
     public List<WaypointPathMover> _roadCars = new();
 

@@ -73,6 +73,7 @@ public class levelManager : Component
             return;
         }
         var piece = LevelsData[number];
+        PatternManager.Instance?.GetComponent<PieceLoader>()?.EnsureBuilt(piece);
         var last = tracknum > 0 && previousPatternId >= 0 && previousPatternId < LevelsData.Count ? LevelsData[previousPatternId] : null;
         piece.gameObject.SetActive(false);
         if (tracknum > 0 && last != null && last != piece)
@@ -85,6 +86,7 @@ public class levelManager : Component
         }
         piece.gameObject.SetActive(true);
         piece.ResetPiece();
+        piece.tailBuffer?.SetActive(tracknum == 0); // the first piece is where the line begins
         StationOf(piece)?.SetActive(code != NoStationCode);
         var box = piece.nextPatternGenerate?.GetComponent<Engine.Physics.Collider>();
         if (box != null) box.enabled = true;

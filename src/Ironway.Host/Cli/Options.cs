@@ -21,6 +21,8 @@ public sealed class Options
     public string PrefsDir;
     public int Seed = 1;
     public int Width = 1280, Height = 720;
+    /// <summary>True when --size was given: it wins over the window size the game remembers.</summary>
+    public bool SizeGiven;
     public bool Mute;
     public bool StableReport;
     /// <summary>Hand the train to the autopilot in every run.</summary>
@@ -42,7 +44,7 @@ usage: Ironway [options]
   --screenshot FILE   save a PNG of the last frame
   --prefs DIR         keep saved progress in DIR
   --seed N            seed of the game's random source (default 1)
-  --size WxH          window size (default 1280x720)
+  --size WxH          window size (default: the size the window had last, else 1280x720)
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
   --autopilot         the autopilot drives every run (keeps the limits, swipes, stops, sounds the horn)
@@ -106,6 +108,7 @@ usage: Ironway [options]
                         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                             || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
                             throw new UsageException($"--size needs WIDTHxHEIGHT between 320x240 and 8192x8192, not '{Quote.Name(v)}'");
+                        o.SizeGiven = true;
                         break;
                     }
                 case "--mute": o.Mute = true; break;

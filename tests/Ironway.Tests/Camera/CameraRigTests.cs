@@ -58,6 +58,19 @@ public class CameraRigTests
         Assert.Equal(0, g.Manager.iCameraCurrentView);
     }
 
+    [Theory]
+    [InlineData(1, e_INSTRUCTION_STATE.CameraButton)]   // the tutorial level starts at its camera step
+    [InlineData(0, e_INSTRUCTION_STATE.NoInstruction)]
+    public void The_end_of_the_intro_starts_the_tutorial_at_its_camera_step_on_the_first_level(int level, e_INSTRUCTION_STATE step)
+    {
+        using var g = TestGame.StartWith(_ => { }, levelNumber: level);
+        g.RunFor(3.4f);
+        Assert.Equal(eGAME_STATE.InitialDelay, g.State);
+        g.RunFor(0.2f);
+        Assert.Equal(eGAME_STATE.GamePlay, g.State);
+        Assert.Equal(step, Globals(g).mInsState);
+    }
+
     [Fact]
     public void The_doors_close_when_the_last_viewpoint_comes_and_not_before()
     {
@@ -208,6 +221,7 @@ public class CameraRigTests
         CameraTemplates.StaticCamera(run, 150, 200, fromSpot: true);
         CameraTemplates.StaticCamera(run, 260, 300, fromSpot: false);
         CameraTemplates.TunnelCamera(run, 360, 420);
+        run.Patterns.particles.Add(new GameObject("Rain"));
     });
 
     [Fact]
@@ -242,12 +256,15 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void A_tunnel_follows_in_the_free_hand_view_keeps_the_tag_and_stays_under_its_roof()
+    public void A_tunnel_stops_the_weather_follows_in_the_free_hand_view_keeps_the_tag_and_stays_under_its_roof()
     {
         using var g = TrackCameras().Drive();
+        var rain = g.Find("Rain");
+        rain.SetActive(true);
         g.Manager.SetCameraBasedOnTag(1);
         LineDriver.RollTo(g, 362);
         Assert.True(g.Manager.isTrainOnTunnel);
+        Assert.False(rain.activeSelf, "no weather in a tunnel");
         Assert.Equal(e_CAMERA_MODE.FreeHandView, Globals(g).mCameraMode);
         Assert.Equal(1, g.Manager.iCameraCurrentView);
         // a drag does not turn the view in the tunnel, and the camera stays low
@@ -264,6 +281,7 @@ public class CameraRigTests
         Assert.Equal((2, e_CAMERA_MODE.StationView), (g.Manager.iCameraCurrentView, Globals(g).mCameraMode));
         LineDriver.RollTo(g, 422);
         Assert.False(g.Manager.isTrainOnTunnel);
+        Assert.False(rain.activeSelf, "nor straight out of it");
         Assert.Equal(e_CAMERA_MODE.StationView, Globals(g).mCameraMode);
     }
 
@@ -380,7 +398,7 @@ public class CameraRigTests
     // ------------------------------------------------------------------ clear of the ground and the train
 
     [Fact]
-    public void No_view_puts_the_camera_under_the_rails_or_inside_the_train_whatever_the_drag()
+    public void No_view_puts_the_camera_under_the_rails_among_the_trees_or_inside_the_train_whatever_the_drag()
     {
         using var g = TestGame.Start().Drive();
         var bodies = new List<BoxCollider>();
@@ -389,8 +407,12 @@ public class CameraRigTests
         void Check(string when)
         {
             var p = Cam(g).position;
-            float rails = g.PlayerTrain.transform.position.Y;
+            var engine = g.PlayerTrain.transform;
+            float rails = engine.position.Y;
             Assert.True(p.Y >= rails + 1f, $"{when}: camera at {p} is too low");
+            // out of the trees, which stand 12 or more off the line with crowns 3 wide
+            float side = MathF.Abs(Vector3.Dot(p - engine.position, Vector3.Normalize(new Vector3(engine.right.X, 0, engine.right.Z))));
+            Assert.True(side <= 8.5f || p.Y > rails + 16f, $"{when}: camera at {p} is {side:0.0} off the line among the trees");
             foreach (var b in bodies)
             {
                 var local = b.transform.InverseTransformPoint(p) - b.center;
@@ -406,10 +428,10 @@ public class CameraRigTests
             for (int k = 0; k < 3; k++)
             {
                 // push the view down and round hard, then zoom right in
-                Touch(g, 640, 200, true); g.Frames(1);
-                for (int i = 0; i < 12; i++) { Touch(g, 640 + 40 * i, 200 + 25 * i, true); g.Frames(1); Check($"tag {tag} drag"); }
+                Touch(g, 200, 200, true); g.Frames(1);
+                for (int i = 0; i < 12; i++) { Touch(g, 200 + 55 * i, 200 + 25 * i, true); g.Frames(1); Check($"tag {tag} drag"); }
                 Touch(g, 1100, 500, false);
-                g.Runtime.Input.SetScroll(20);
+                g.Runtime.Input.SetScroll(k == 1 ? -20 : 20);
                 for (int i = 0; i < 90; i++) { g.Frames(1); Check($"tag {tag} glide"); }
             }
         }

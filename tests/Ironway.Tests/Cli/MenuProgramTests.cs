@@ -1,3 +1,4 @@
+using Ironway.Cli;
 using System.Text.Json;
 using Ironway.Engine.Prefs;
 using Ironway.Game;
@@ -172,5 +173,40 @@ public class MenuProgramTests : IDisposable
         Assert.True(code2 == 0, err2);
         Assert.Equal(0, r2.GetProperty("errors").GetInt32());
         Check();
+    }
+
+    [Fact]
+    public void From_the_menu_through_level_one_to_its_result_and_next_back_to_the_level_page()
+    {
+        // the whole way a player takes: menu, modes, level page, level 1, train selection, loading, the run, its result, Next
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("PlayerPref", -1);
+        prefs.SetInt("TutorialComplete", 1);
+        const string script = """
+            5.0  click BTN_PLAY
+            5.5  click BTN_Levels
+            6.0  click Level1
+            7.5  click BTN_PLAY
+            215  click Next
+            """;
+        var o = new Options { Headless = true, FixedDt = 1f / 60f, Seconds = 217, StableReport = true, Autopilot = true };
+        using var session = new GameSession(o, new HeadlessFrontEnd(), InputScript.Parse(script));
+        session.Runtime.Prefs = prefs;
+        session.Runtime.Log.Sink = null;
+        session.Start();
+        session.Run();
+        using var doc = JsonDocument.Parse(session.BuildReport());
+        var r = doc.RootElement;
+        Assert.Equal(new[] { SceneNames.Start, SceneNames.Title, SceneNames.GameUI, SceneNames.TrainSelectionPage, SceneNames.LoadingPage, SceneNames.Game_levels, SceneNames.GameUI },
+            Events(r, "scene"));
+        Assert.Contains("LevelComplete", Events(r, "state"));
+        Assert.Empty(Events(r, "script"));
+        session.Runtime.MakeCurrent();
+        Assert.Equal(MenuNames.LevelSelection, UIHandler.Instance.currentPage);
+        Assert.Equal(2, prefs.GetInt("TotalLevelsToUnlock"));
+        // the level page shows level 2 open now
+        session.Runtime.Step(1f / 60f);
+        Assert.True(session.Runtime.FindIncludingInactive(MenuNames.LevelButton(2)).activeSelf);
+        Assert.InRange(prefs.GetInt("StarsGainedInEachLevel1"), 1, 3);
     }
 }

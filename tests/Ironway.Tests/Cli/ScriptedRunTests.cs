@@ -62,15 +62,15 @@ public class ScriptedRunTests : IDisposable
     [Fact]
     public void A_crash_continued_by_the_video_backs_away_and_drives_on()
     {
-        // at this power the train runs a red signal into the crossing traffic near 117 s
-        const string script = """
-            4  slider Accelerometer 0.8
-            119 click ReverseBtn
-            """;
-        var (report, events) = Run(script, 135);
+        // a first drive finds where this line's crash comes at this power; the second continues it
+        var (_, first) = Run("4 slider Accelerometer 0.8\n", 240);
+        double crash = first.First(e => e.kind == "popup" && e.value == "LevelCrashed").t;
+        string at = (Math.Ceiling(crash) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (report, events) = Run($"4 slider Accelerometer 0.8\n{at} click ReverseBtn\n", (float)Math.Ceiling(crash) + 18);
         var kinds = events.Select(e => (e.kind, e.value)).ToList();
         Assert.Contains(("popup", "LevelCrashed"), kinds);
         Assert.DoesNotContain(("state", "LevelFailed"), kinds);
+        Assert.DoesNotContain(kinds, k => k.kind == "script");
         Assert.Equal("GamePlay", report.GetProperty("state").GetString());
         // backed away, stopped and handed back facing forward, power at 0
         Assert.Equal("forward", report.GetProperty("direction").GetString());

@@ -69,8 +69,8 @@ public class LevelPageTests
         Assert.Equal(SceneNames.TrainSelectionPage, Scene(game));
         // the run reads the chosen level's time and the star thresholds through the page after the menu is gone
         var page = levelselectionNew.mee;
-        Assert.Equal(LevelPageValues.Timeval[3], page.TimeFor(3));
-        Assert.Equal((LevelPageValues.XP1, LevelPageValues.XP2, LevelPageValues.XP3), (page.mi_XP1, page.mi_XP2, page.mi_XP3));
+        Assert.Equal(LevelTable.Timeval[3], page.TimeFor(3));
+        Assert.Equal((LevelTable.XP1, LevelTable.XP2, LevelTable.XP3), (page.mi_XP1, page.mi_XP2, page.mi_XP3));
         Assert.Equal(10, page.Timeval.Count);
     }
 

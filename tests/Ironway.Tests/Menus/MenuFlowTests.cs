@@ -284,4 +284,35 @@ public class MenuFlowTests
         Tap(Ironway.Engine.Input.Key.Escape);
         Assert.Equal(MenuNames.MainMenu, Page(game));
     }
+
+    [Fact]
+    public void The_gamepad_moves_a_highlight_through_the_buttons_and_a_presses_it()
+    {
+        using var game = TestGame.Start(SceneNames.GameUI, prefs: TutorialDone());
+        game.Frames(1);
+        var input = game.Runtime.Input;
+        input.padConnected = true;
+        void Tap(Ironway.Engine.Input.PadButton b) { input.SetPadButton(b, true); game.Frames(1); input.SetPadButton(b, false); game.Frames(1); }
+        Tap(Ironway.Engine.Input.PadButton.DPadDown);          // the first press lights a button
+        var lit = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var shown = game.Runtime.FindObjectsOfType<Ironway.Engine.UI.Image>().Where(im => im.outlineWidth >= 4).Select(im => im.gameObject.name).ToList();
+            lit.Add(Assert.Single(shown));
+            Tap(Ironway.Engine.Input.PadButton.DPadDown);
+        }
+        Assert.Equal(3, lit.Distinct().Count());
+        // walk back up to settings and press it
+        while (game.Runtime.FindIncludingInactive(MenuNames.BTN_SETTING).GetComponent<Ironway.Engine.UI.Image>().outlineWidth < 4)
+        {
+            Tap(Ironway.Engine.Input.PadButton.DPadUp);
+            Assert.True(game.Runtime.Time.time < 5, "settings never lit");
+        }
+        Tap(Ironway.Engine.Input.PadButton.A);
+        game.RunFor(MenuScene.NavigationTime + 0.05f);
+        Assert.Equal(MenuNames.Settings, Page(game));
+        Tap(Ironway.Engine.Input.PadButton.B);
+        game.RunFor(MenuScene.NavigationTime + 0.05f);
+        Assert.Equal(MenuNames.MainMenu, Page(game));
+    }
 }

@@ -149,6 +149,13 @@ public class SettingsTests
         }
         using (var game = TestGame.Start(SceneNames.GameUI, prefs: prefs))
             Assert.Equal(new Ironway.Engine.WindowPlacement(140, 50, 1000, 640), game.Runtime.App.windowRequest);
+        // a size asked for on the command line wins
+        var o = new Ironway.Cli.Options { Headless = true, FixedDt = TestGame.Dt, Scene = SceneNames.GameUI, Width = 800, Height = 450, SizeGiven = true };
+        using var session = new GameSession(o, new HeadlessFrontEnd());
+        session.Runtime.Prefs = prefs;
+        session.Runtime.Log.Sink = null;
+        session.Start();
+        Assert.Null(session.Runtime.App.windowRequest);
     }
 
     [Fact]
@@ -242,5 +249,30 @@ public class SettingsTests
         }
         var hint = game.Runtime.FindObjectOfType<SwipeHint>(includeInactive: true);
         Assert.Equal(safe, hint.lit.Equals(CueColours.SafeGo));
+    }
+
+    [Fact]
+    public void A_larger_ui_size_grows_the_driving_hud_but_never_pushes_a_menu_page_off_the_screen()
+    {
+        float PauseWidth(int percent)
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt(GameSettings.UiScaleKey, percent);
+            using var game = TestGame.Start(prefs: prefs);
+            game.Frames(1);
+            game.Runtime.UI.BuildDrawList(1280, 720, new Ironway.Engine.UI.UIDrawList());
+            return game.Runtime.UI.ScreenRect(game.Find(HudNames.Pause)).width;
+        }
+        Assert.Equal(PauseWidth(100) * 1.5f, PauseWidth(150), 1);
+
+        var big = new MemoryPreferenceStore();
+        big.SetInt(GameSettings.UiScaleKey, 150);
+        using var menu = OpenSettings(big);
+        menu.Runtime.UI.BuildDrawList(1280, 720, new Ironway.Engine.UI.UIDrawList());
+        foreach (var name in new[] { MenuNames.SettingsBack, MenuNames.Privacy, MenuNames.UiScaleDown, MenuNames.ResetKeys, MenuNames.SettingsCoins })
+        {
+            var r = menu.Runtime.UI.ScreenRect(menu.Find(name));
+            Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.width <= 1280 && r.y + r.height <= 720, $"{name} at {r}");
+        }
     }
 }

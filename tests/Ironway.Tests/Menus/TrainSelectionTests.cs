@@ -103,13 +103,13 @@ public class TrainSelectionTests
         Assert.Equal("Watch 5 video's to unlock it", game.Text(MenuNames.VideoCaption));
         // one closed early does not count
         Act(game, MenuNames.BTN_VideoUnlock);
-        game.Click(MenuNames.VideoClose);
+        game.Click(AdNames.CloseVideo);
         game.Frames(2);
         Assert.Equal("Watch 5 video's to unlock it", game.Text(MenuNames.VideoCaption));
         for (int v = 4; v >= 0; v--)
         {
             Act(game, MenuNames.BTN_VideoUnlock);
-            game.RunFor(Ironway.Game.MenuRewardVideo.StandInSeconds + 0.2f);
+            game.RunFor(SimulatedRewardedVideo.Seconds + 0.2f);
             Assert.Equal(v, game.Prefs.GetInt(TrainSelectionHandler.videosKey));
         }
         game.Runtime.MakeCurrent();
@@ -167,5 +167,21 @@ public class TrainSelectionTests
         Assert.Equal(start.X + 2, end.X, 3);                  // dragged right 600 px: held at the limit of +2
         Assert.Equal(MathF.Max(0, start.Y - 300 / 50f), end.Y, 3);  // dragged up: the view lowers, not below 0
         Assert.Equal(start.Z, end.Z);
+    }
+
+    [Fact]
+    public void Keys_step_through_the_trains_and_escape_goes_back_to_the_level_page()
+    {
+        using var game = OpenPage();
+        void Tap(Ironway.Engine.Input.Key k) { game.Key(k, true); game.Frames(1); game.Key(k, false); game.RunFor(TrainSelectionHandler.ClickDelay + 0.1f); }
+        Tap(Ironway.Engine.Input.Key.Right);
+        Tap(Ironway.Engine.Input.Key.Right);
+        Assert.Equal(2, GlobalVariables.i_CurrentTrainSelected);
+        Tap(Ironway.Engine.Input.Key.Left);
+        Assert.Equal(1, GlobalVariables.i_CurrentTrainSelected);
+        Tap(Ironway.Engine.Input.Key.Escape);
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.GameUI, 0.5f));
+        game.Frames(1);
+        Assert.Equal(MenuNames.LevelSelection, Page(game));
     }
 }

@@ -105,6 +105,32 @@ public class CrashRecoveryTests
     }
 
     [Fact]
+    public void Backing_away_into_a_station_makes_no_stop_while_reversing()
+    {
+        using var game = TestGame.StartWith(run =>
+        {
+            Ironway.Game.Scenes.StationTemplates.Station(run, stopAt: 280, leftSide: true, name: "Testford", piece: run.PieceAt(280), seed: 1);
+            var rock = run.Place("TestRock", 330);
+            rock.tag = Tags.Obstacle;
+            rock.AddComponent(new BoxCollider { center = new Vector3(0, 1.5f, 0), size = new Vector3(4, 3, 2) });
+        }).Drive();
+        game.SetSlider(HudNames.Accelerometer, 0.5f);
+        Assert.True(game.RunUntil(() => game.Manager.levelCrashed, 60), "the train should run through the station into the rock");
+        WatchTheVideo(game);
+        // the train backs into the platform's stop zone and stands there when handed back:
+        // no stop while it reverses, the stop is taken once it is back to normal
+        float low = float.MaxValue;
+        for (int i = 0; i < 10 * 60 && game.State != eGAME_STATE.Station; i++)
+        {
+            game.Frames(1);
+            low = MathF.Min(low, Nose(game));
+            if (game.Manager.isReverse) Assert.True(game.State != eGAME_STATE.Station, $"a stop while reversing, at {Nose(game)}");
+        }
+        Assert.True(low < 270, $"the train should have backed into the station, it got to {low}");
+        Assert.False(game.Manager.isReverse);
+    }
+
+    [Fact]
     public void A_video_closed_early_leaves_the_popup_and_its_bar_running()
     {
         using var game = RockRun();

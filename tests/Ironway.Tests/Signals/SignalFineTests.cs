@@ -7,6 +7,22 @@ namespace Ironway.Tests.Signals;
 public class SignalFineTests
 {
     [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]      // backing away from a crash over the signal is no run past it
+    public void Leaving_a_red_signal_s_volume_fines_only_when_driving_forward(bool reversing, int fines)
+    {
+        using var game = TestGame.Start().Drive();
+        using var banners = new BannerLog(game);
+        var signal = new GameObject("TestSignalExit");
+        var box = signal.AddComponent(new Ironway.Engine.Physics.BoxCollider { isTrigger = true });
+        signal.AddComponent(new TriggerPropertiesForTrain { mTriggerState = eTRIGGER_STATE.TrainSignalAlertExit });
+        game.Frames(1);
+        game.Manager.isReverse = reversing;
+        game.PlayerTrain._scrEngineColliderScript.OnTriggerEnter(box);
+        Assert.Equal(fines, banners.Shown.Count(b => b.StartsWith("Signal broke", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(60, 0)]
     [InlineData(100, 0)]
     [InlineData(250, 150)]

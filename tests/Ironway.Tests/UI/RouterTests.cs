@@ -38,6 +38,20 @@ public class RouterTests
     }
 
     [Fact]
+    public void P_pauses_and_once_frozen_resumes()
+    {
+        using var game = TestGame.Start().Drive();
+        void P() { game.Key(Key.P, true); game.Frames(1); game.Key(Key.P, false); game.Frames(1); }
+        P();
+        Assert.Equal(eGAME_STATE.Station, game.State);
+        game.RunFor(GamePlayManager.PauseInterim);
+        Assert.Equal(eGAME_STATE.Pause, game.State);
+        P();
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+        Assert.Equal(1f, TimeScale(game));
+    }
+
+    [Fact]
     public void The_back_key_opens_the_exit_popup_which_freezes_half_a_second_later_and_play_on_resumes()
     {
         using var game = TestGame.Start().Drive();

@@ -31,6 +31,7 @@ public class TrackPieceTests
         game.Frames(2);
         var pm = PatternManager.Instance;
         Assert.False(levelManager.LevelMode);
+        Assert.True(pm.Patterns[pm.startPatternID].tailBuffer.activeInHierarchy, "the line begins at a buffer stop");
         var counts = new int[4];
         for (int i = 0; i < 300; i++)
         {
@@ -41,12 +42,21 @@ public class TrackPieceTests
             Assert.NotEqual(current, next);
             Assert.NotEqual(ahead, next);
             Assert.True(Joined(pm.Patterns[ahead], pm.Patterns[next]), $"piece {next} after {ahead}");
+            Assert.False(pm.Patterns[next].tailBuffer.activeSelf, "no buffer stop where the line goes on");
             // behind, under and ahead of the train; the rest out of the world
             Assert.True(pm.Patterns.Count(p => p.gameObject.activeSelf) <= 3);
             Assert.True(pm.Patterns[next].gameObject.activeInHierarchy && pm.Patterns[ahead].gameObject.activeInHierarchy);
             counts[next]++;
         }
         Assert.All(counts, c => Assert.True(c > 40, string.Join(",", counts)));
+    }
+
+    [Fact]
+    public void The_free_run_turns_a_levels_mode_left_on_off_when_it_starts()
+    {
+        using var game = TestGame.Start(beforeScene: rt => GameContext.Of(rt).LevelMode.LevelMode = true);
+        game.Frames(2);
+        Assert.False(levelManager.LevelMode);
     }
 
     [Fact]
@@ -110,6 +120,7 @@ public class TrackPieceTests
         lm.NextTrackCreate();
         lm.NextTrackCreate();
         Assert.True(Joined(p[0], p[2]) && Joined(p[2], p[1]));
+        Assert.Equal((true, false, false), (p[0].tailBuffer.activeSelf, p[2].tailBuffer.activeSelf, p[1].tailBuffer.activeSelf));
         Assert.False(levelManager.StationOf(p[2]).activeSelf);
         Assert.True(levelManager.StationOf(p[0]).activeSelf && levelManager.StationOf(p[1]).activeSelf);
         Assert.Equal(2, lm.preId);                        // the piece under the train when the last one was laid
@@ -135,9 +146,8 @@ public class TrackPieceTests
         using var game = Pieces(5);
         game.Frames(2);
         var pm = PatternManager.Instance;
-        var snow = new GameObject("Snow"); var rain = new GameObject("Rain");
-        pm.particles.Clear();
-        pm.particles.AddRange(new[] { snow, rain });
+        var (snow, rain) = (pm.particles[0], pm.particles[1]);
+        Assert.Equal(("Snow", "Rain"), (snow.name, rain.name));
         for (int piece = 0; piece < 5; piece++)
         {
             int on = 0;
@@ -152,6 +162,28 @@ public class TrackPieceTests
             }
             if (piece == 4) Assert.Equal(0, on);
             else Assert.InRange(on, 160, 235);            // 49 % of 400
+        }
+    }
+
+    [Fact]
+    public void The_far_ground_under_the_camera_reaches_past_the_fog_of_every_piece_and_takes_its_colour()
+    {
+        using var game = TestGame.StartFreeRun(FreePieces.Countryside).Drive();
+        var pm = PatternManager.Instance;
+        var camera = game.Find(RunNames.MainCamera);
+        var ground = pm.ground;
+        float reach = ground.mesh.vertices.Max(v => MathF.Abs(v.X));
+        Assert.All(pm.skyboxes, sky => Assert.True(sky.fogEnd < reach && sky.fogEnd < camera.GetComponent<Ironway.Engine.Render.Camera>().farClipPlane));
+        game.SetSlider(HudNames.Accelerometer, 0.3f);
+        game.RunFor(10);
+        var c = camera.transform.position; var g = ground.transform.position;
+        Assert.Equal((c.X, c.Z), (g.X, g.Z));
+        Assert.True(g.Y < -1.3f, "below the lowest grass beside the line");
+        for (int piece = 0; piece < pm.skyboxes.Count; piece++)
+        {
+            GameContext.Of(game.Runtime).Run.PatternEntered?.Invoke(piece);
+            Assert.Equal(pm.skyboxes[piece].ground, ground.material.color);
+            Assert.Equal(pm.skyboxes[piece].fogEnd, game.Runtime.RenderSettings.fogEnd);
         }
     }
 }

@@ -21,6 +21,8 @@ public class CharacterAnimSelector : Component
 
     /// <summary>The figure that moves with the pose (the model child); none: nothing moves.</summary>
     public Transform model;
+    /// <summary>The animation controller the flags are pushed to (when there is one, it moves the figure).</summary>
+    public Animator _animator;
 
     private enum Motion { Still, Walk, Run, Talk, Dance }
     private Motion _motion;
@@ -39,7 +41,11 @@ public class CharacterAnimSelector : Component
         _changeState = true;
     }
 
-    public override void Start() => _phase = (transform.position.X * 1.7f + transform.position.Z * 0.9f) % 6.28f;
+    public override void Start()
+    {
+        _animator ??= GetComponent<Animator>();
+        _phase = (transform.position.X * 1.7f + transform.position.Z * 0.9f) % 6.28f;
+    }
 
     public override void Update()
     {
@@ -80,9 +86,21 @@ public class CharacterAnimSelector : Component
         tellingSecret = ttellingSecret; hanging = thanging; NormalWalk = tNormalWalk;
     }
 
-    /// <summary>Shows the flags as the figure's motion.</summary>
+    /// <summary>Pushes every flag to the controller's parameter of its name (several may be set at once), or shows them as the figure's motion.</summary>
     public void ChangeState()
     {
+        var a = _animator;
+        if (a != null)
+        {
+            a.SetBool("Run", run); a.SetBool("Walk", walk); a.SetBool("Dead", dead); a.SetBool("Idle", idle);
+            a.SetBool("Dancing", dancing); a.SetBool("Sitting", sitting); a.SetBool("Crouch", crouch);
+            a.SetBool("ClimbingRope", climbingRope); a.SetBool("Shoot", shoot); a.SetBool("WithGun", walkWithGun);
+            a.SetBool("PsycoRun", psycoRun); a.SetBool("SlowRun", slowRun); a.SetBool("SittingOnRoad", sitOnRoad);
+            a.SetBool("Yelling", yelling); a.SetBool("TalkingOnPhone", talkingOnPhone); a.SetBool("GirlTalking", girlTalking);
+            a.SetBool("TellingSecret", tellingSecret); a.SetBool("Hanging", hanging); a.SetBool("NormalWalk", NormalWalk);
+            _motion = Motion.Still;
+            return;
+        }
         _motion = run || psycoRun || slowRun ? Motion.Run
             : walk || NormalWalk || walkWithGun ? Motion.Walk
             : dancing ? Motion.Dance

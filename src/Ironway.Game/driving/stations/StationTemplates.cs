@@ -133,6 +133,8 @@ public static class StationTemplates
         p => p.girlTalking = p.tgirlTalking = true,
         p => p.yelling = p.tyelling = true,
         p => p.tellingSecret = p.ttellingSecret = true,
+        p => p.sitting = p.tsitting = true,
+        p => p.dancing = p.tdancing = true,
     };
 
     /// <summary>From this far away a waiting person is drawn as three blocks.</summary>
@@ -150,7 +152,9 @@ public static class StationTemplates
             mesh = StationMeshes.Passenger(seed), material = Baked,
             lods = new[] { new MeshLevel(StationMeshes.PassengerFar(seed), PassengerFarDistance) },
         });
-        var selector = new CharacterAnimSelector { model = body.transform };
+        // the controller moves the figure by the pose's parameters
+        who.AddComponent(new Animator { model = body.transform });
+        var selector = new CharacterAnimSelector();
         Poses[((pose % Poses.Length) + Poses.Length) % Poses.Length](selector);
         who.AddComponent(selector);
         return who;

@@ -84,6 +84,8 @@ public static class HudNames
     public const string XPGained = "XPGained";
     public const string Star1 = "Star1", Star2 = "Star2", Star3 = "Star3";
     public const string ServerSearching = "ServerSearching";
+    /// <summary>Shown while the autopilot drives.</summary>
+    public const string AutopilotText = "AutopilotText";
     public const string MapPanel = "MapPanel";
 
     /// <summary>Looked up in every run.</summary>

@@ -14,7 +14,7 @@ public class KeyboardDriving : Component
     /// <summary>Accelerator travel per second while a power key is held.</summary>
     public float throttleRate = 0.7f;
 
-    private GameObject _accel, _direction, _halt, _reverse, _horn, _camera, _light, _pause;
+    private GameObject _accel, _direction, _halt, _reverse, _horn, _camera, _light, _pause, _resume;
     private Slider _accelSlider;
     private bool _steering;
 
@@ -28,6 +28,7 @@ public class KeyboardDriving : Component
         _camera = SceneObjects.Find(Runtime, HudNames.Camera);
         _light = SceneObjects.Find(Runtime, HudNames.Light);
         _pause = SceneObjects.Find(Runtime, HudNames.Pause);
+        _resume = Runtime.FindIncludingInactive(HudNames.Resume);
         _accelSlider = _accel?.GetComponent<Slider>();
         // hidden until a step or the tutorial's end shows them
         _insOk = Runtime.FindIncludingInactive(InstructionHandler.InsOkButtonName);
@@ -67,7 +68,12 @@ public class KeyboardDriving : Component
         Hold(Held(keys, DriveAction.Horn) || pad && input.GetPadButton(PadButton.A), ref _hornHeld, _horn);
         if ((Pressed(keys, DriveAction.Camera) || pad && input.GetPadButtonDown(PadButton.Y)) && _camera != null) ui.Click(_camera);
         if ((Pressed(keys, DriveAction.Lights) || pad && input.GetPadButtonDown(PadButton.X)) && _light != null) ui.Click(_light);
-        if ((Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start)) && _pause != null) ui.Click(_pause);
+        // the pause key pauses, and once the game is frozen it presses the pause popup's resume
+        if (Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start))
+        {
+            var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
+            if (target != null) ui.Click(target);
+        }
         // Escape is the back key: the exit popup during play, the popups' own back elsewhere
         if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
         // Enter presses the tutorial's OK, or its popup's CONTINUE, when one shows

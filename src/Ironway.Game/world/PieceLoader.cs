@@ -1,0 +1,43 @@
+using System.Numerics;
+using Ironway.Engine;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// Lays out the track pieces a run does not start on, one a frame after the first frame, so that
+/// the first frame waits only for the piece under the train. A piece asked for before its turn is
+/// laid out at once.
+/// </summary>
+public class PieceLoader : Component
+{
+    private readonly List<(PatternScript piece, Action fill)> _pending = new();
+
+    public int Pending => _pending.Count;
+
+    public void Add(PatternScript piece, Action fill) => _pending.Add((piece, fill));
+
+    public override void Update()
+    {
+        if (_pending.Count == 0) { enabled = false; return; }
+        if (Time.frameCount < 2) return; // the first frame is drawn first
+        Build(0);
+    }
+
+    /// <summary>Lays out <paramref name="piece"/> now if it is still waiting.</summary>
+    public void EnsureBuilt(PatternScript piece)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].piece == piece) { Build(i); return; }
+    }
+
+    private void Build(int i)
+    {
+        var (piece, fill) = _pending[i];
+        _pending.RemoveAt(i);
+        // laid out in its own space at the origin, then put back where it waits
+        var at = piece.transform.position;
+        piece.transform.position = Vector3.Zero;
+        Runtime.Instantiate(() => { fill(); return piece; });
+        piece.transform.position = at;
+    }
+}
