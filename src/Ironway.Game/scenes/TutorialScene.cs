@@ -26,11 +26,12 @@ public static class TutorialScene
     };
 
     public static void Build(Runtime rt)
-        => RunScene.BuildPieces(rt, new[] { Piece() }, levelNumber: LevelNumber, configure: run =>
-            Look.BufferStop(run.TrackRoot, run.Segments[^1], atEnd: true));
+        => RunScene.BuildPieces(rt, new[] { Piece(endOfLine: true) }, levelNumber: LevelNumber);
 
-    public static RunScene.PieceDef Piece() => new("Tutorial", FreeModeScene.Line, run =>
+    /// <summary>The tutorial's piece; <paramref name="endOfLine"/>: a buffer stop where its line ends.</summary>
+    public static RunScene.PieceDef Piece(bool endOfLine = false) => new("Tutorial", FreeModeScene.Line, run =>
         {
+            if (endOfLine) Look.BufferStop(run.TrackRoot, run.Segments[^1], atEnd: true);
             SignTemplates.SpeedLimit(run, 250, 80);
             CrossingTemplates.RoadCrossing(run, 650, run.PieceAt(650));
             StationTemplates.Station(run, stopAt: 1300, leftSide: true, name: "Ashford Halt", piece: run.PieceAt(1300));
