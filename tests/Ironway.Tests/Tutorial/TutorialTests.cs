@@ -146,6 +146,28 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Enter_presses_OK_only_where_the_step_shows_it_and_then_the_popup_s_continue()
+    {
+        using var g = Tutorial();
+        void Enter() { g.Key(Engine.Input.Key.Enter, true); g.Frames(1); g.Key(Engine.Input.Key.Enter, false); g.Frames(1); }
+        Enter();
+        Assert.Equal(e_INSTRUCTION_STATE.CameraButton, Step(g));
+        g.Click(HudNames.Camera); g.Click(HudNames.Camera);
+        Enter();
+        Assert.Equal(e_INSTRUCTION_STATE.SpeedLimit, Step(g));
+        for (int i = 0; i < 3; i++) Enter();
+        Assert.Equal(e_INSTRUCTION_STATE.Accelration, Step(g));
+        Enter();
+        Assert.Equal(e_INSTRUCTION_STATE.Accelration, Step(g));
+        g.SetSlider(HudNames.Accelerometer, 0.8f); g.Frames(2);
+        Brake(g);
+        Enter();
+        Assert.True(g.Manager.isTutorialCompletePopUpShow);
+        Enter();
+        Assert.True(g.RunUntil(() => g.Runtime.ActiveScene?.name == SceneNames.GameUI, 2));
+    }
+
+    [Fact]
     public void A_restart_after_the_driver_view_sub_step_opens_on_tap_again_and_the_next_tap_wraps_to_free_hand()
     {
         using var g = Tutorial();

@@ -30,7 +30,12 @@ public class KeyboardDriving : Component
         _pause = SceneObjects.Find(Runtime, HudNames.Pause);
         _resume = Runtime.FindIncludingInactive(HudNames.Resume);
         _accelSlider = _accel?.GetComponent<Slider>();
+        // hidden until a step or the tutorial's end shows them
+        _insOk = Runtime.FindIncludingInactive(InstructionHandler.InsOkButtonName);
+        _tutorialContinue = Runtime.FindIncludingInactive(ButtonNames.TutorialContinue);
     }
+
+    private GameObject _insOk, _tutorialContinue;
 
     public override void Update()
     {
@@ -71,6 +76,11 @@ public class KeyboardDriving : Component
         }
         // Escape is the back key: the exit popup during play, the popups' own back elsewhere
         if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
+        // Enter presses the tutorial's OK, or its popup's CONTINUE, when one shows
+        if (input.GetKeyDown(Key.Enter))
+        {
+            if (_insOk == null || !ui.Click(_insOk)) { if (_tutorialContinue != null) ui.Click(_tutorialContinue); }
+        }
 
         if (_direction != null)
         {
