@@ -13,6 +13,8 @@ public static class HudBuilder
     {
         public GameObject Canvas;
         public Text CountDown;
+        /// <summary>The free-coins button, hidden for a rest after each use.</summary>
+        public GameObject FreeCoins;
     }
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
@@ -67,6 +69,10 @@ public static class HudBuilder
         var coins = Label(canvas, HudNames.RunCoins, "0", TopLeft, new Vector2(150, coinsY + 4), new Vector2(130, 44), 34, Accent);
         Label(canvas, "CoinsCaption", "COINS", TopLeft, new Vector2(235, coinsY - 2), new Vector2(70, 24), 16, TextDim);
         canvas.AddComponent(new RunCoinsCounter { text = coins });
+        // beside the coins: a video for free coins, away for a rest after each use
+        var free = Routed(canvas, HudNames.FreeCoins, ButtonNames.FreeCoins, "FREE COINS", TopLeft, new Vector2(372, coinsY), new Vector2(168, 56), Accent, 19, toLevelEnabler: true);
+        free.GetComponentInChildren<Text>().color = new Color(0.25f, 0.15f, 0.02f);
+        free.gameObject.AddComponent(new FreeCoinsReward());
 
         BuildInfoStrip(canvas);
 
@@ -129,7 +135,7 @@ public static class HudBuilder
         InstructionBuilder.Build(canvas);
         BuildPopups(rt);
         BuildFrameTimes();
-        return new Hud { Canvas = canvas, CountDown = countDown };
+        return new Hud { Canvas = canvas, CountDown = countDown, FreeCoins = free.gameObject };
     }
 
     /// <summary>
@@ -139,7 +145,7 @@ public static class HudBuilder
     /// </summary>
     public static void AddPressFeedback(GameObject canvas)
     {
-        foreach (var name in new[] { HudNames.Halt, HudNames.Reverse, HudNames.Horn, HudNames.Camera, HudNames.Light, HudNames.Pause })
+        foreach (var name in new[] { HudNames.Halt, HudNames.Reverse, HudNames.Horn, HudNames.Camera, HudNames.Light, HudNames.Pause, HudNames.FreeCoins })
         {
             var go = FindChild(canvas.transform, name);
             if (go == null) continue;

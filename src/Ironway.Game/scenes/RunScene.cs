@@ -180,7 +180,7 @@ public sealed class RunScene
 
         HornButton.Add(hud.Canvas);
         HudBuilder.AddPressFeedback(hud.Canvas);
-        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() } });
+        var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() }, dollerbutton = hud.FreeCoins });
         Manager = gm;
 
         var trainPos = new GameObject(RunNames.TrainPosition);

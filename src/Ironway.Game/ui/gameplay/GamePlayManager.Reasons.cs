@@ -19,6 +19,7 @@ public static class RunReasons
     public const string TimeUp = "time is up";
     public const string LeftRun = "you left the run";
     public const string RaceSignal = "ran the red race signal";
+    public const string FreeCoins = "added to your coin balance";
 
     /// <summary>Why a banner with this text was shown; none for a banner that explains itself.</summary>
     public static string ForBanner(string banner) => banner switch
@@ -29,6 +30,7 @@ public static class RunReasons
         "+500 Coins" => StationInTime,
         "Station Reached" => StationStop,
         "Go Ahead for Next Station" => NextStation,
+        _ when banner.EndsWith(" Free Coins", StringComparison.Ordinal) => FreeCoins,
         _ => "",
     };
 }

@@ -35,6 +35,7 @@ public static class HudNames
     public const string Camera = "Camera";
     public const string Light = "Light";
     public const string Pause = "Pause";
+    public const string FreeCoins = "FreeCoins";
 
     // popups
     public const string LevelComplete = "LevelComplete";
