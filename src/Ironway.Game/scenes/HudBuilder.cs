@@ -256,7 +256,7 @@ public static class HudBuilder
         Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
 
         // complete: the stars, what the run earned, the balance
-        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 500));
+        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
         if (levelManager.LevelMode)
         {
             UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
@@ -274,6 +274,11 @@ public static class HudBuilder
         Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
         Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
         Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+        // the smaller offers above the main three
+        Routed(lc, HudNames.LcMoreGames, ButtonNames.MoreGames, "MORE GAMES", Bottom, new Vector2(-125, 134), new Vector2(230, 48), PanelLight, 20);
+        var video = Routed(lc, HudNames.LcRewardVideo, ButtonNames.RewardVideo, "WATCH A VIDEO", Bottom, new Vector2(125, 134), new Vector2(230, 48), PanelLight, 20);
+        var thanks = Label(lc, HudNames.LcVideoMessage, "", Bottom, new Vector2(125, 178), new Vector2(230, 28), 20, Accent);
+        video.gameObject.AddComponent(new RewardVideoButton { message = thanks });
 
         // crashed: a draining bar to decide in, a video to continue
         Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));

@@ -56,6 +56,9 @@ public static class HudNames
     public const string Next = "Next";
     public const string RetryLc = "Retry_lc";
     public const string LcHome = "LC_Home";
+    public const string LcMoreGames = "MoreGames";
+    public const string LcRewardVideo = "RewardVideo";
+    public const string LcVideoMessage = "LC_VideoMessage";
     public const string Resume = "Resume";
     public const string PauseHome = "PauseHome";
     public const string PauseRetry = "PauseRetry";
