@@ -19,15 +19,17 @@ public interface IPreferenceStore : IDisposable
 /// <summary>A store that keeps values in memory only (tests, and the fallback when no folder can be used).</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    // a key holds one kind: ints kept unboxed beside the strings, so a write allocates nothing
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, string> _strings = new();
     public int Writes { get; private set; }
     public string Location => "memory";
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) { _values[key] = value; Writes++; }
-    public void SetString(string key, string value) { _values[key] = value ?? ""; Writes++; }
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var i) ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var s) ? s : defaultValue;
+    public void SetInt(string key, int value) { _strings.Remove(key); _ints[key] = value; Writes++; }
+    public void SetString(string key, string value) { _ints.Remove(key); _strings[key] = value ?? ""; Writes++; }
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    public void DeleteKey(string key) { _ints.Remove(key); _strings.Remove(key); }
     public void Dispose() { }
 }

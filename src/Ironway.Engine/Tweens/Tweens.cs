@@ -62,6 +62,16 @@ public sealed class TweenHandle
     internal Action OnBegin;
     internal Action<float> Updated;
     internal Action Completed;
+    // a value tween: set(from + (to - from) * progress), without a closure
+    internal float ValueFrom, ValueTo;
+    internal Action<float> ValueSet;
+    // a local rotation: from the angles at its start to these, without closures
+    internal Transform Rotated;
+    internal Vector3 RotateFrom, RotateTo;
+    /// <summary>In the engine's lists (possibly killed, until the next tick drops it).</summary>
+    internal bool Listed;
+    /// <summary>Restarted during a tick: it starts with the next one, as a new tween would.</summary>
+    internal bool Deferred;
     public string Id;
 
     public bool IsRunning => !Killed;
@@ -86,7 +96,21 @@ public sealed class TweenEngine
 
     public int Count => _tweens.Count + _added.Count;
 
-    public TweenHandle Add(TweenHandle t) { _added.Add(t); return t; }
+    private bool _ticking;
+    private bool _anyDeferred;
+
+    public TweenHandle Add(TweenHandle t)
+    {
+        if (t.Listed)
+        {
+            // a handle that is kept and started again: it is listed once, whatever state it was in
+            if (_ticking) { t.Deferred = true; _anyDeferred = true; }
+            return t;
+        }
+        t.Listed = true;
+        _added.Add(t);
+        return t;
+    }
 
     public void KillAll(object owner)
     {
@@ -124,10 +148,24 @@ public sealed class TweenEngine
     internal void Tick(float scaledDt, float realDt)
     {
         if (_added.Count > 0) { _tweens.AddRange(_added); _added.Clear(); }
+        _ticking = true;
+        try { TickListed(scaledDt, realDt); }
+        finally { _ticking = false; }
+        for (int i = 0; i < _tweens.Count; i++) if (_tweens[i].Killed) _tweens[i].Listed = false;
+        _tweens.RemoveAll(static t => t.Killed);
+        if (_anyDeferred)
+        {
+            _anyDeferred = false;
+            for (int i = 0; i < _tweens.Count; i++) _tweens[i].Deferred = false;
+        }
+    }
+
+    private void TickListed(float scaledDt, float realDt)
+    {
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Killed) continue;
+            if (t.Killed || t.Deferred) continue;
             if (OwnerDead(t.Owner)) { t.Killed = true; continue; }
             float dt = t.IgnoreTimeScale ? realDt : scaledDt;
             if (t.Delay > 0)
@@ -136,7 +174,12 @@ public sealed class TweenEngine
                 if (t.Delay > 0) continue;
                 dt = -t.Delay; t.Delay = 0;
             }
-            if (!t.Started) { t.Started = true; _rt.Safe(t.OnBegin ?? Nop, t.Owner); }
+            if (!t.Started)
+            {
+                t.Started = true;
+                if (t.Rotated != null) t.RotateFrom = t.Rotated.localEulerAngles;
+                _rt.Safe(t.OnBegin ?? Nop, t.Owner);
+            }
             t.Elapsed += dt;
             float dur = MathF.Max(t.Duration, 1e-6f);
             bool finished = false;
@@ -156,6 +199,8 @@ public sealed class TweenEngine
             float eased = Easing.Evaluate(t.EaseType, p);
             if (finished && t.EaseType != Ease.Punch) eased = t.Direction > 0 ? 1 : 0;
             t.Apply?.Invoke(eased);
+            t.ValueSet?.Invoke(t.ValueFrom + (t.ValueTo - t.ValueFrom) * eased);
+            if (t.Rotated != null) t.Rotated.localEulerAngles = Tween.LerpAngles(t.RotateFrom, t.RotateTo, eased);
             if (t.Updated != null) _rt.Safe(t.Updated, eased, t.Owner);
             if (finished)
             {
@@ -163,7 +208,6 @@ public sealed class TweenEngine
                 if (t.Completed != null) _rt.Safe(t.Completed, t.Owner);
             }
         }
-        _tweens.RemoveAll(static t => t.Killed);
     }
 
     private static void Nop() { }
@@ -205,13 +249,33 @@ public static class Tween
     }
 
     public static TweenHandle RotateLocal(Transform tr, Vector3 toEuler, float duration)
+        => E(tr).Add(new TweenHandle { Owner = tr, Duration = duration, Rotated = tr, RotateTo = toEuler });
+
+    /// <summary>
+    /// <see cref="RotateLocal(Transform, Vector3, float)"/> on a handle the caller keeps, started
+    /// afresh whether it ran, finished or was killed. A null <paramref name="reuse"/> makes the handle.
+    /// </summary>
+    public static TweenHandle RotateLocal(Transform tr, Vector3 toEuler, float duration, TweenHandle reuse)
     {
-        var h = new TweenHandle { Owner = tr, Duration = duration };
-        Vector3 from = default;
-        h.OnBegin = () => from = tr.localEulerAngles;
-        h.Apply = p => tr.localEulerAngles = new Vector3(LerpAngle(from.X, toEuler.X, p), LerpAngle(from.Y, toEuler.Y, p), LerpAngle(from.Z, toEuler.Z, p));
+        var h = Reset(reuse, tr, duration);
+        h.Rotated = tr; h.RotateTo = toEuler;
         return E(tr).Add(h);
     }
+
+    /// <summary>A kept handle (or a new one) cleared to a plain tween: no delay, linear, no loop, no callbacks.</summary>
+    private static TweenHandle Reset(TweenHandle h, object owner, float duration)
+    {
+        h ??= new TweenHandle();
+        h.Owner = owner; h.Duration = duration; h.Delay = 0; h.Elapsed = 0;
+        h.EaseType = Ease.Linear; h.Loop = LoopType.None; h.IgnoreTimeScale = false;
+        h.Started = false; h.Killed = false; h.Direction = 1;
+        h.Apply = null; h.OnBegin = null; h.Updated = null; h.Completed = null; h.Id = null;
+        h.ValueSet = null; h.Rotated = null;
+        return h;
+    }
+
+    internal static Vector3 LerpAngles(Vector3 from, Vector3 to, float p)
+        => new(LerpAngle(from.X, to.X, p), LerpAngle(from.Y, to.Y, p), LerpAngle(from.Z, to.Z, p));
 
     public static TweenHandle ScaleLocal(Transform tr, Vector3 to, float duration)
     {
@@ -223,9 +287,17 @@ public static class Tween
     }
 
     public static TweenHandle Value(Component owner, float from, float to, float duration, Action<float> set)
+        => owner.Runtime.Tweens.Add(new TweenHandle { Owner = owner, Duration = duration, ValueFrom = from, ValueTo = to, ValueSet = set });
+
+    /// <summary>
+    /// A value tween on a handle the caller keeps, started afresh (from no delay, linear, no
+    /// loop or callbacks) whether it ran, finished or was killed: repeated effects allocate
+    /// nothing. A null <paramref name="reuse"/> makes the handle.
+    /// </summary>
+    public static TweenHandle Value(Component owner, float from, float to, float duration, Action<float> set, TweenHandle reuse)
     {
-        var h = new TweenHandle { Owner = owner, Duration = duration };
-        h.Apply = p => set(from + (to - from) * p);
+        var h = Reset(reuse, owner, duration);
+        h.ValueFrom = from; h.ValueTo = to; h.ValueSet = set;
         return owner.Runtime.Tweens.Add(h);
     }
 

@@ -94,7 +94,7 @@ public partial class GamePlayManager
         isReverse = true;
         LevelEnabler.TrainDirection = -1;
         Invoke(nameof(ChangeToNormalDirection), normalDirectionDuration, ChangeToNormalDirection);
-        Runtime.Log.Debug("TrainDir: " + LevelEnabler.TrainDirection + " isReverse: " + isReverse + " f_DiffInSpeed: " + f_DiffInSpeed);
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("TrainDir: " + LevelEnabler.TrainDirection + " isReverse: " + isReverse + " f_DiffInSpeed: " + f_DiffInSpeed);
         foreach (var fx in Runtime.FindObjectsOfType<Component>(true).Select(c => c.gameObject).Where(g => g.tag == Tags.Explosions).Distinct().ToList())
             Destroy(fx);
         var hit = TrainCollisionHandler.AiMovingTrainCollider;

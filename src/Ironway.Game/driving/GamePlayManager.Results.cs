@@ -74,13 +74,13 @@ public partial class GamePlayManager
         GlobalVariables.iCurrentLevel = levelselectionNew.OpenLevelNUm + 1;
         string key = GlobalVariables.sStarsGainedInEachLevel + GlobalVariables.iCurrentLevel.ToString(CultureInfo.InvariantCulture);
         int previous = prefs.GetInt(key);
-        Runtime.Log.Debug("Previous stars :" + previous + "    current stars : " + unlockedStars);
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("Previous stars :" + previous + "    current stars : " + unlockedStars);
         if (unlockedStars > previous) prefs.SetInt(key, unlockedStars);
         int total = 0;
         for (int n = 1; n <= GlobalVariables.iTotalLevels; n++)
             total += prefs.GetInt(GlobalVariables.sStarsGainedInEachLevel + n.ToString(CultureInfo.InvariantCulture));
         prefs.SetInt(GlobalVariables.sTotalStarsGained, total);
-        Runtime.Log.Debug("Total Stars : " + total);
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("Total Stars : " + total);
         var lvl = _scrLevelData ?? LevelData.Instance;
         coinsColledted = lvl == null ? 0 : unlockedStars switch
         {
@@ -130,7 +130,7 @@ public partial class GamePlayManager
     /// <summary>The player won the multiplayer race: the route's prize is paid and the popup opens.</summary>
     public void OnLevelCompleted()
     {
-        Runtime.Log.Debug("######### LEVEL COMPLETE ############## " + GlobalVariables.mGameState);
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("######### LEVEL COMPLETE ############## " + GlobalVariables.mGameState);
         SoundController.Instance?.PlayLevelComplete();
         RunWinActions();
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);

@@ -101,7 +101,13 @@ public partial class GamePlayManager : Component
     public static event Action<string> InstructionShown { add => S.InstructionShown += value; remove => S.InstructionShown -= value; }
     public static void RaiseInstructionShown(string text) => S.InstructionShown?.Invoke(text);
 
-    public override void Awake() { GameContext.Of(Runtime).Instances.gamePlayManager = this; }
+    public override void Awake()
+    {
+        GameContext.Of(Runtime).Instances.gamePlayManager = this;
+        _bannerTween = new TweenHandle();
+        _bannerRise = RaiseBanner;
+        _bannerClear = disableWaringingText;
+    }
 
     public override void Start()
     {
@@ -231,6 +237,9 @@ public partial class GamePlayManager : Component
     // ------------------------------------------------------------------ banner
 
     private TweenHandle _bannerTween;
+    private RectTransform _bannerRect;
+    private Action<float> _bannerRise;
+    private Action _bannerClear;
 
     /// <summary>Shows a banner message that rises and clears; a new one replaces the one on screen.</summary>
     public void SetWarningText(string text, Color colour, int delay)
@@ -245,11 +254,15 @@ public partial class GamePlayManager : Component
             rect.anchoredPosition = Vector2.Zero;
             OnWarningTextYPosition = rect.anchoredPosition.Y;
             float from = OnWarningTextYPosition;
-            _bannerTween = Tween.Value(this, from, from + 400f, 1.5f, y => rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, y)).SetDelay(delay);
+            _bannerRect = rect;
+            // one handle for every banner: the new one restarts it
+            _bannerTween = Tween.Value(this, from, from + 400f, 1.5f, _bannerRise, _bannerTween).SetDelay(delay);
         }
         _WarningText.color = colour;
-        Invoke(nameof(disableWaringingText), 1.5f, disableWaringingText);
+        Invoke(nameof(disableWaringingText), 1.5f, _bannerClear);
     }
+
+    private void RaiseBanner(float y) => _bannerRect.anchoredPosition = new Vector2(_bannerRect.anchoredPosition.X, y);
 
     public void disableWaringingText()
     {

@@ -25,8 +25,9 @@ public class TrackChangeHandler : Component
         if (_CurrentTrack == null || _NewTrack == null) return;
         var gm = GamePlayManager.Instance;
         if (gm != null) gm.PathChanger_obj = gameObject;
-        foreach (var c in _CurrentTrack.children) SetShape(c, false);
-        foreach (var c in _NewTrack.children) SetShape(c, true);
+        // by index: walking the read-only child list with foreach would box its enumerator
+        for (int i = 0; i < _CurrentTrack.childCount; i++) SetShape(_CurrentTrack.GetChild(i), false);
+        for (int i = 0; i < _NewTrack.childCount; i++) SetShape(_NewTrack.GetChild(i), true);
     }
 
     public void OnResetChangeTrack()
@@ -37,7 +38,7 @@ public class TrackChangeHandler : Component
             if (i < _NewTrack.childCount) SetShape(_NewTrack.GetChild(i), false);
             SetShape(_CurrentTrack.GetChild(i), true);
         }
-        foreach (var c in _NewTrack.children) SetShape(c, false);
+        for (int i = 0; i < _NewTrack.childCount; i++) SetShape(_NewTrack.GetChild(i), false);
     }
 
     private static void SetShape(Transform t, bool on)

@@ -79,7 +79,7 @@ public partial class TrainCollisionHandler : Component
                     break;
                 }
             case eTRIGGER_STATE.DirectionChangeEnable:
-                Runtime.Log.Debug("--Triggers.. DirectionChangeEnable:: " + gameObject.name);
+                if (Runtime.Log.Enabled) Runtime.Log.Debug("--Triggers.. DirectionChangeEnable:: " + gameObject.name);
                 if (gm != null)
                 {
                     gm.PathChanger_obj = other.transform.parent?.gameObject;
@@ -141,7 +141,7 @@ public partial class TrainCollisionHandler : Component
                 {
                     other.enabled = false;
                     finalStopCol = other;
-                    Runtime.Log.Debug("++_cColliderToEnable:OnTriggerExit: " + other.name);
+                    if (Runtime.Log.Enabled) Runtime.Log.Debug("++_cColliderToEnable:OnTriggerExit: " + other.name);
                     _cCollider = null;
                 }
                 mb_IsStationTriggered = false;
@@ -166,7 +166,7 @@ public partial class TrainCollisionHandler : Component
         }
         collision.collider.enabled = false;
         disabledCollider = collision.collider;
-        Runtime.Log.Debug("--ObstacleName: " + collision.gameObject.name);
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("--ObstacleName: " + collision.gameObject.name);
         GamePlayManager.normalDirectionDuration = 8;
         var mover = collision.transform.parent?.gameObject.GetComponent<AIWayPointMovement>();
         if (mover != null)

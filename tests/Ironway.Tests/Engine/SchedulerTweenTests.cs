@@ -155,6 +155,51 @@ public class SchedulerTweenTests
         Assert.InRange(v, 0f, 0.1f);
     }
 
+    [Fact]
+    public void A_kept_handle_started_again_runs_once_from_its_start_whatever_state_it_was_in()
+    {
+        var (rt, owner) = Make();
+        float v = -1;
+        Action<float> set = x => v = x;
+        var h = Tween.Value(owner, 0, 10, 1f, set, null);
+        Run(rt, 0.5f, 0.01f);
+        // while running: from the start again, at the usual pace (listed once, not twice)
+        Assert.Same(h, Tween.Value(owner, 0, 10, 1f, set, h));
+        Run(rt, 0.5f, 0.01f);
+        Assert.InRange(v, 4.5f, 5.5f);
+        Assert.Equal(1, rt.Tweens.Count);
+        // killed and started again before a tick dropped it: it still runs
+        h.Kill();
+        Tween.Value(owner, 0, 10, 1f, set, h);
+        Run(rt, 0.25f, 0.01f);
+        Assert.InRange(v, 2f, 3f);
+        Run(rt, 1f);
+        Assert.Equal(10, v);
+        Assert.Equal(0, rt.Tweens.Count);
+
+        // from its own completion: the new run starts with the next tick and keeps none of the old callbacks
+        int done = 0;
+        Tween.Value(owner, 0, 10, 0.1f, set, h).OnComplete(() => { done++; Tween.Value(owner, 20, 30, 0.1f, set, h); });
+        while (done == 0) rt.Step(0.01f);
+        Assert.Equal(10, v);
+        rt.Step(0.01f);
+        Assert.InRange(v, 20.5f, 21.5f);
+        Run(rt, 0.5f);
+        Assert.Equal(30, v);
+        Assert.Equal(1, done);
+        Assert.Equal(0, rt.Tweens.Count);
+
+        // a kept gate swing turns from where the arm stands when it starts
+        var arm = new GameObject("arm");
+        arm.transform.localEulerAngles = new Vector3(310, 0, 0);
+        var swing = Tween.RotateLocal(arm.transform, Vector3.Zero, 1f, null);
+        Run(rt, 1.2f);
+        arm.transform.localEulerAngles = new Vector3(310, 0, 0);
+        Tween.RotateLocal(arm.transform, Vector3.Zero, 1f, swing);
+        Run(rt, 0.5f, 0.01f);
+        Assert.InRange(arm.transform.localEulerAngles.X, 330, 340);
+    }
+
     [Theory]
     [InlineData(Ease.Linear)] [InlineData(Ease.EaseOutBack)] [InlineData(Ease.EaseInOutSine)] [InlineData(Ease.Spring)] [InlineData(Ease.EaseOutBounce)]
     public void Every_ease_starts_at_zero_and_ends_at_one(Ease e)

@@ -21,15 +21,26 @@ public class OnTriggerFunctionalities : Component
     /// <summary>The train enters the gate volume: the arms swing down over a second.</summary>
     public void OnHornTriggerEnter()
     {
-        foreach (var arm in gates)
+        // one kept swing per arm, started again each time the gates close
+        if (_swings == null || _swings.Length < gates.Count) Array.Resize(ref _swings, gates.Count);
+        for (int i = 0; i < gates.Count; i++)
         {
+            var arm = gates[i];
             if (arm == null) continue;
             var t = arm.transform;
             Runtime.Tweens.KillAll(t);
             var e = t.localEulerAngles;
-            Tween.RotateLocal(t, new Vector3(ClosedAngle, e.Y, e.Z), CloseSeconds).SetEase(Ease.Linear);
+            _swings[i] = Tween.RotateLocal(t, new Vector3(ClosedAngle, e.Y, e.Z), CloseSeconds, _swings[i]).SetEase(Ease.Linear);
         }
         mTriggerState = eTRIGGER_STATE.None;
+    }
+
+    private TweenHandle[] _swings;
+
+    public override void Start()
+    {
+        _swings = new TweenHandle[gates.Count];
+        for (int i = 0; i < _swings.Length; i++) _swings[i] = new TweenHandle();
     }
 
     /// <summary>The piece is used again: the arms are up at once and the gates ready to close.</summary>

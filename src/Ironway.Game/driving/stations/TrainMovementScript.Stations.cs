@@ -19,7 +19,7 @@ public partial class TrainMovementScript
 
         handler.mb_IsStationTriggered = false;
         var gm = GamePlayManager.Instance;
-        Runtime.Log.Debug("--OnStationStop.. isReverse" + (gm != null && gm.isReverse));
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("--OnStationStop.. isReverse" + (gm != null && gm.isReverse));
         if (gm == null || gm.isReverse || gm.levelCrashed) return;
         gm.OnStationStop();
         handler.DisableCollider();

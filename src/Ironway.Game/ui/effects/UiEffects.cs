@@ -22,6 +22,9 @@ public class UIButtonClickAnimation : Component, IPointerDownHandler, IPointerUp
     private Image _image;
     private Color _colour;
     private bool _held;
+    private TweenHandle _release;
+    private Action<float> _settle;
+    private Vector3 _releaseFrom, _releaseTo;
 
     public float PressSize => gameObject.name is HudNames.Halt or HudNames.Reverse or HudNames.Horn ? 1.2f : 1f;
     public bool IsHeld => _held;
@@ -30,6 +33,8 @@ public class UIButtonClickAnimation : Component, IPointerDownHandler, IPointerUp
     {
         _image = GetComponent<Image>();
         if (_image != null) _colour = _image.color;
+        _release = new TweenHandle();
+        _settle = Settle;
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -45,10 +50,13 @@ public class UIButtonClickAnimation : Component, IPointerDownHandler, IPointerUp
     {
         if (_image != null && _held) _image.color = _colour;
         _held = false;
-        var from = transform.localScale;
-        var to = new Vector3(PressSize, PressSize, 1);
-        Tween.Value(this, 0, 1, ReleaseSeconds, p => transform.localScale = Vector3.Lerp(from, to, p)).SetEase(Ease.EaseOutBack).SetIgnoreTimeScale();
+        _releaseFrom = transform.localScale;
+        _releaseTo = new Vector3(PressSize, PressSize, 1);
+        // the one handle is started again on every release (a press kills it first)
+        _release = Tween.Value(this, 0, 1, ReleaseSeconds, _settle, _release).SetEase(Ease.EaseOutBack).SetIgnoreTimeScale();
     }
+
+    private void Settle(float p) => transform.localScale = Vector3.Lerp(_releaseFrom, _releaseTo, p);
 
     private static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }

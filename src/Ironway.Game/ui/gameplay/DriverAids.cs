@@ -39,8 +39,16 @@ public class RunCoinsCounter : Component
         var gm = GamePlayManager.Instance;
         if (gm == null || text == null || gm.InGameCoins == _shown) return;
         _shown = gm.InGameCoins;
-        text.text = _shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = CoinsText(_shown);
     }
+
+    /// <summary>The run's coins move in steps of this (rewards and fines are all multiples of it).</summary>
+    private const int Step = 50;
+    // every step up to 100,000 coins, made once (the first frame shows "0"), so a change costs nothing
+    private static readonly string[] StepTexts = Enumerable.Range(0, 100_000 / Step + 1).Select(i => (i * Step).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    public static string CoinsText(int coins)
+        => coins >= 0 && coins % Step == 0 && coins / Step < StepTexts.Length ? StepTexts[coins / Step] : coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>
