@@ -123,8 +123,8 @@ internal static unsafe class GpuResources
             h.Texture = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(h.Texture, TextureFilter.Bilinear);
-        // pictures and sign faces: no bleeding from the opposite edge
-        Raylib.SetTextureWrap(h.Texture, TextureWrap.Clamp);
+        // pictures and sign faces: no bleeding from the opposite edge, unless made to scroll round
+        Raylib.SetTextureWrap(h.Texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return h.Texture;
     }
 

@@ -265,6 +265,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _material.Maps[0].Texture = tex;
         _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : item.clear ? _shader.DayClear : _shader.DayPlain;
         if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
+        if (tex.Id != _white.Id) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
         if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name));

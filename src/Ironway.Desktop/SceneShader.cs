@@ -19,6 +19,7 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
+uniform vec2 uvOffset;
 uniform vec2 eyeScale;
 out vec3 fragEye;
 out vec2 fragUV;
@@ -27,7 +28,7 @@ void main()
 {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
     fragEye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
-    fragUV = vertexTexCoord;
+    fragUV = vertexTexCoord + uvOffset;
     fragColor = vertexColor;
 }
 ";
@@ -108,6 +109,7 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
 uniform mat4 mvp;
+uniform vec2 uvOffset;
 uniform mat4 matModel;
 uniform vec2 eyeScale;
 out vec3 fragWorld;
@@ -119,7 +121,7 @@ void main()
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
     fragEye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
-    fragUV = vertexTexCoord;
+    fragUV = vertexTexCoord + uvOffset;
     fragColor = vertexColor;
 }
 ";
@@ -176,7 +178,9 @@ void main()
     public Shader Night;
     private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange;
     private readonly int _eyeScale, _fogColor, _fogRange, _night, _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightParams;
+    private readonly int _dayUvOffset, _nightUvOffset;
     private float _lastEmissive = -1;
+    private Vector2 _dayOffset, _nightOffset;
 
     public SceneShader()
     {
@@ -204,6 +208,8 @@ void main()
         _lightDir = Raylib.GetShaderLocation(Night, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Night, "lightColor");
         _lightParams = Raylib.GetShaderLocation(Night, "lightParams");
+        _dayUvOffset = Raylib.GetShaderLocation(Day, "uvOffset");
+        _nightUvOffset = Raylib.GetShaderLocation(Night, "uvOffset");
     }
 
     private static Shader Load(string vertex, string fragment, string what)
@@ -247,6 +253,23 @@ void main()
         Raylib.SetShaderValueV(Night, _lightDir, dir, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Night, _lightColor, color, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Night, _lightParams, param, ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>Shifts the texture of the next textured draw (a scrolling picture); set only when it changes.</summary>
+    public void SetUvOffset(Shader shader, Vector2 offset)
+    {
+        if (shader.Id == Day.Id)
+        {
+            if (offset == _dayOffset) return;
+            _dayOffset = offset;
+            Raylib.SetShaderValue(Day, _dayUvOffset, offset, ShaderUniformDataType.Vec2);
+        }
+        else if (shader.Id == Night.Id)
+        {
+            if (offset == _nightOffset) return;
+            _nightOffset = offset;
+            Raylib.SetShaderValue(Night, _nightUvOffset, offset, ShaderUniformDataType.Vec2);
+        }
     }
 
     public void SetEmissive(bool on)

@@ -237,6 +237,42 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void A_textures_offset_scrolls_it_round_a_repeating_picture()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        // a 3 x 2 board showing a picture of two pixels, red then green, across it
+        var pic = new Texture { name = "halves", width = 2, height = 1, repeat = true, rgba = new byte[] { 217, 38, 26, 255, 26, 179, 51, 255 } };
+        var a = new Vector3(-1.5f, -1, 0); var b = new Vector3(1.5f, -1, 0); var c = new Vector3(1.5f, 1, 0); var d = new Vector3(-1.5f, 1, 0);
+        Vector2 ua = new(0, 0), ub = new(1, 0), uc = new(1, 1), ud = new(0, 1);
+        var board = new Mesh
+        {
+            name = "board",
+            vertices = new[] { a, b, c, a, c, d, a, c, b, a, d, c },   // both faces, whichever way the culling goes
+            uvs = new[] { ua, ub, uc, ua, uc, ud, ua, uc, ub, ua, ud, uc },
+            colors = Enumerable.Repeat(Mesh.Pack(EColor.White), 12).ToArray(),
+        };
+        board.RecalculateBounds();
+        rt.BeginBuild();
+        var material = new Material("board", EColor.White) { mainTexture = pic };
+        new GameObject("Board").AddComponent(new MeshRenderer { mesh = board, material = material });
+        rt.EndBuild();
+        float unit = H / 2f / (5f * MathF.Tan(MathF.PI / 6));
+        int left = (int)(W / 2 - 0.75f * unit), right = (int)(W / 2 + 0.75f * unit);
+        var red = new EColor(217 / 255f, 38 / 255f, 26 / 255f);
+        var green = new EColor(26 / 255f, 179 / 255f, 51 / 255f);
+
+        var px = Scenes.Shoot(_w, rt, "uv-still");
+        px.AssertColor(left, H / 2, red, 8, "the picture's first pixel on the left");
+        px.AssertColor(right, H / 2, green, 8, "its second on the right");
+        material.mainTextureOffset = new Vector2(0.5f, 0);
+        px = Scenes.Shoot(_w, rt, "uv-half");
+        px.AssertColor(left, H / 2, green, 8, "half a picture on: green comes round to the left");
+        px.AssertColor(right, H / 2, red, 8, "and red, repeated, on the right");
+    }
+
+    [Fact]
     public void Meshes_out_of_view_or_beyond_their_layer_distance_are_not_drawn()
     {
         if (NoDisplay()) return;

@@ -81,6 +81,8 @@ public sealed class Texture
     public string name;
     public int width, height;
     public byte[] rgba;
+    /// <summary>Repeats past its edges (a picture that scrolls) instead of stretching its edge pixels.</summary>
+    public bool repeat;
     public object GpuHandle;
     public int Version;
 }
@@ -91,11 +93,13 @@ public sealed class Material
     public string name;
     public Color color = Color.White;
     public Texture mainTexture;
+    /// <summary>Shifts the texture across the mesh, in texture widths and heights (a scrolling picture).</summary>
+    public Vector2 mainTextureOffset;
     /// <summary>Drawn at full brightness whatever the light (lamps, indicators, screens).</summary>
     public bool emissive;
     public Material() { }
     public Material(string name, Color color, bool emissive = false) { this.name = name; this.color = color; this.emissive = emissive; }
-    public Material Clone() => new() { name = name, color = color, mainTexture = mainTexture, emissive = emissive };
+    public Material Clone() => new() { name = name, color = color, mainTexture = mainTexture, mainTextureOffset = mainTextureOffset, emissive = emissive };
 }
 
 /// <summary>Draws a mesh with the object's world transform.</summary>
