@@ -393,16 +393,20 @@ public sealed class Runtime
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+        => FindObjectsOfType(new List<T>(), includeInactive);
+
+    /// <summary>The same search into a list the caller keeps (cleared first), for searches made during play.</summary>
+    public List<T> FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
     {
-        var r = new List<T>();
+        into.Clear();
         for (int k = 0; k < 2; k++)
         {
             var l = SceneAt(k)?._objects;
             if (l == null) continue;
             for (int i = 0; i < l.Count; i++)
-                if (includeInactive || l[i].activeInHierarchy) l[i].GetComponents(r);
+                if (includeInactive || l[i].activeInHierarchy) l[i].GetComponents(into);
         }
-        return r;
+        return into;
     }
 
     /// <summary>The loaded scene (0) and the objects kept across loads (1).</summary>

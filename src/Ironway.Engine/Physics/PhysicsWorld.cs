@@ -14,10 +14,12 @@ public sealed class PhysicsWorld
     private readonly List<RailVehicle> _vehicles = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _moving = new();
-    private HashSet<long> _pairs = new(), _lastPairs = new();
-    private readonly Dictionary<long, (Collider a, Collider b)> _pairColliders = new();
-    private readonly List<long> _scratchKeys = new();
-    private readonly List<(Collider a, Collider b, bool enter, bool trigger)> _events = new();
+    // room for more touching pairs than a train meets at once, so a step never grows them
+    private const int PairRoom = 64;
+    private HashSet<long> _pairs = new(PairRoom), _lastPairs = new(PairRoom);
+    private readonly Dictionary<long, (Collider a, Collider b)> _pairColliders = new(PairRoom);
+    private readonly List<long> _scratchKeys = new(PairRoom);
+    private readonly List<(Collider a, Collider b, bool enter, bool trigger)> _events = new(PairRoom);
     private readonly HashSet<RailVehicle> _vehiclesInContact = new();
     private readonly Stack<Collision> _collisionPool = new();
     private bool _movingDirty = true;
@@ -32,7 +34,9 @@ public sealed class PhysicsWorld
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _oversize = new();
     private readonly List<Collider> _moved = new();
-    private readonly List<Collider> _hits = new();
+    private readonly List<Collider> _hits = new(PairRoom);
+    /// <summary>Lists of cells that were left empty, for the cells shapes move into (pieces are laid ahead as the train goes).</summary>
+    private readonly Stack<List<Collider>> _freeCells = new(PairRoom);
 
     internal PhysicsWorld(Runtime rt) { _rt = rt; }
 
@@ -152,7 +156,7 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 long k = CellKey(x, z);
-                if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = new List<Collider>(4);
+                if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<Collider>(4);
                 list.Add(c);
             }
     }
@@ -165,7 +169,12 @@ public sealed class PhysicsWorld
         if (c._oversize) { _oversize.Remove(c); return; }
         for (int x = c._cellX0; x <= c._cellX1; x++)
             for (int z = c._cellZ0; z <= c._cellZ1; z++)
-                if (_cells.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+                if (_cells.TryGetValue(CellKey(x, z), out var list) && list.Remove(c) && list.Count == 0)
+                {
+                    // an empty cell is forgotten: the grid holds only where shapes are, however far the train goes
+                    _cells.Remove(CellKey(x, z));
+                    _freeCells.Push(list);
+                }
     }
 
     /// <summary>Brings moved grid shapes up to date; a shape only changes cells when its bounds crossed a cell edge.</summary>

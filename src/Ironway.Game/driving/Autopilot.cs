@@ -33,6 +33,8 @@ public class Autopilot : Component
     private GameObject _accel, _halt, _horn, _swipe;
     private Slider _accelSlider, _swipeSlider;
     private readonly List<TriggerPropertiesForTrain> _marks = new();
+    /// <summary>Kept for the search made again as pieces are laid.</summary>
+    private readonly List<TriggerPropertiesForTrain> _found = new();
     private bool _braking, _hornDown;
     private float _lastAccel = -1;
 
@@ -54,9 +56,14 @@ public class Autopilot : Component
     {
         _marksAtPiece = PatternManager.Instance?.PiecesPlaced ?? 0;
         _marks.Clear();
-        foreach (var t in Runtime.FindObjectsOfType<TriggerPropertiesForTrain>(true))
+        var found = Runtime.FindObjectsOfType(_found, true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var t = found[i];
             if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
                 _marks.Add(t);
+        }
+        found.Clear();
     }
 
     public override void Update()

@@ -94,8 +94,9 @@ public class PatternScript : Component
     {
         var go = t.gameObject;
         if (go != gameObject) _objects.Add((go, go.activeSelf));
-        foreach (var c in go.Components)
-            if (c is Collider col && c is not RailShape) _shapes.Add((col, col.enabled));
+        var comps = go.Components; // by index: foreach over the read-only list would box its enumerator
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider col && col is not RailShape) _shapes.Add((col, col.enabled));
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
     }
 
