@@ -24,6 +24,11 @@ public sealed class Canvas : Component
     /// it smaller, never larger than fits the screen, so nothing of it is ever pushed off screen.
     /// </summary>
     public bool fitReference;
+    /// <summary>
+    /// Never lay out in less than the reference resolution: on a screen wider or taller than the
+    /// reference's shape the canvas gains room instead of crowding (anchored corners keep apart).
+    /// </summary>
+    public bool keepReferenceWhole;
 
     internal int _sequence = -1;
     internal int _effectiveOrder;
@@ -59,9 +64,11 @@ public sealed class Canvas : Component
     internal float PlayerScale(int screenWidth, int screenHeight, float uiScale)
     {
         float k = ScaleFor(screenWidth, screenHeight, referenceResolution, matchWidthOrHeight);
-        float scaled = k * uiScale;
-        if (!fitReference || uiScale <= 1f || referenceResolution.X <= 0 || referenceResolution.Y <= 0) return scaled;
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return k * uiScale;
         float fit = MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
+        if (keepReferenceWhole) k = MathF.Min(k, fit);
+        float scaled = k * uiScale;
+        if (!fitReference || uiScale <= 1f) return scaled;
         return MathF.Max(k, MathF.Min(scaled, fit));
     }
 

@@ -19,7 +19,7 @@ public static class UiKit
     {
         var go = new GameObject(name);
         go.AddComponent(new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
-        go.AddComponent(new Canvas { sortingOrder = order, enabled = shown });
+        go.AddComponent(new Canvas { sortingOrder = order, enabled = shown, keepReferenceWhole = true });
         return go;
     }
 

@@ -73,6 +73,19 @@ public class LayoutTests
         Assert.Equal(scale, Canvas.ScaleFor(w, h, new Vector2(1280, 720), 0.5f), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1080, 1.5f)]    // half-and-half would give 1.73 and leave 624 units of height
+    [InlineData(1024, 768, 0.8f)]     // and 1108 of width on a 4:3 screen
+    [InlineData(2560, 720, 1f)]
+    public void A_canvas_that_keeps_its_reference_whole_never_lays_out_in_less_than_it(int w, int h, float scale)
+    {
+        var c = new Canvas { keepReferenceWhole = true };
+        float k = c.PlayerScale(w, h, 1f);
+        Assert.Equal(scale, k, 4);
+        Assert.True(w / k >= 1280 - 0.01f && h / k >= 720 - 0.01f);
+    }
+
     [Fact]
     public void Scale_and_rotation_apply_about_the_pivot_and_reach_the_children()
     {
