@@ -64,7 +64,7 @@ public partial class CameraSmoothFollowWithRotation : Component
 
     public Vector3 transformEulerAngles;
 
-    // the values the views set (spec'd per view)
+    // the values each view sets when it is chosen
     public const float FreeHandDistance = 10f, FreeHandMinHeight = 3.5f, FreeHandMaxHeight = 10f, FreeHandYaw = 10f;
     public const float CrashDistance = 15f, CrashHeight = 15f, CrashOrbitPerFrame = 0.25f;
     public const float StationDistance = 10f, StationHeight = 5f;
