@@ -109,12 +109,12 @@ public static class TrafficTemplates
         // a kinematic body, so that the train's boxes meet the volumes it passes; it never moves by physics
         root.AddComponent(new RigidBody { isKinematic = true, useGravity = false });
         float z = 0;
-        Car(root, name + TrainNames.Engine, EngineMesh(look), FarEngineMesh(look), ref z, EngineLength);
+        Car(root, name + TrainNames.Engine, EngineMesh(look), new[] { new MeshLevel(FarEngineMesh(look), FarDistance) }, ref z, EngineLength);
         for (int i = 0; i < carriages; i++)
         {
             z -= Coupling;
-            var carriage = Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), FarCarriageMesh(look), ref z, CarriageLength);
-            carriage.lods = new[] { carriage.lods[0], new MeshLevel(CarriageFarMesh(look), CarriageFarDistance) };
+            var levels = new[] { new MeshLevel(FarCarriageMesh(look), FarDistance), new MeshLevel(CarriageBodyMesh(look), CarriageFarDistance) };
+            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), levels, ref z, CarriageLength);
         }
         float length = -z;
         var mover = root.AddComponent(new AIWayPointMovement
@@ -195,27 +195,25 @@ public static class TrafficTemplates
     }
 
     /// <summary>One vehicle of a traffic train behind <paramref name="z"/> (the front), with its obstacle box; moves z to its back.</summary>
-    private static MeshRenderer Car(GameObject root, string name, Mesh mesh, Mesh far, ref float z, float length)
+    private static void Car(GameObject root, string name, Mesh mesh, MeshLevel[] levels, ref float z, float length)
     {
         var go = new GameObject(name, root.transform);
         go.tag = Tags.Obstacle;
         go.transform.localPosition = new Vector3(0, 0, z - length * 0.5f);
-        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked, lods = new[] { new MeshLevel(far, FarDistance) } });
+        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked, lods = levels });
         go.AddComponent(new BoxCollider { center = new Vector3(0, TrainMeshes.Height * 0.55f, 0), size = new Vector3(TrainMeshes.Width, TrainMeshes.Height, length - 0.4f) });
         z -= length;
-        return go.GetComponent<MeshRenderer>();
     }
 
     /// <summary>From this far away a traffic carriage is drawn as its body alone (no bogies, wheels or doors).</summary>
     public const float CarriageFarDistance = 110f;
-    private static readonly Dictionary<string, Mesh> CarriageFarMeshes = new();
 
-    private static Mesh CarriageFarMesh(Livery look)
+    private static Mesh CarriageBodyMesh(Livery look)
     {
-        lock (CarriageFarMeshes)
+        lock (CarriageMeshes)
         {
-            if (!CarriageFarMeshes.TryGetValue(look.name, out var m))
-                CarriageFarMeshes[look.name] = m = TrainMeshes.Carriage(look, CarriageLength).body;
+            string key = look.name + "-body";
+            if (!CarriageMeshes.TryGetValue(key, out var m)) CarriageMeshes[key] = m = TrainMeshes.Carriage(look, CarriageLength).body;
             return m;
         }
     }
