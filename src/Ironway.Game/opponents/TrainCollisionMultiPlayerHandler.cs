@@ -162,10 +162,12 @@ public class TrainCollisionMultiPlayerHandler : Component
                 }
             case eTRIGGER_STATE.TrainSignalAlertMP:
                 {
-                    var brake = TrainBreakScript.Instance;
-                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreak);
+                    // the release is asked first: with a red time of exactly the brake's delay the brake,
+                    // asked second, runs after it in the same frame and the opponent stays braked
                     var signal = trigger.GetComponent<TrainSignalHandler>();
                     Invoke(nameof(ApplySpeetoAI), signal != null ? signal.multiplayerSignalTime : 0, ApplySpeetoAI);
+                    var brake = TrainBreakScript.Instance;
+                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreak);
                     break;
                 }
             case eTRIGGER_STATE.LeftTrainStationTrigger:
