@@ -16,7 +16,10 @@ public class TrainWheelsScript : Component
     {
         _body = GetComponent<RigidBody>();
         if (_body != null) _body.maxAngularVelocity = 50;
-        _train = GetComponentInParent<TrainMovementScript>() ?? gameObject.transform.parent?.gameObject.GetComponentInChildren<TrainMovementScript>();
+        // a carriage's wheels belong to the train whose consist carries the carriage: its engine holds the train
+        _train = GetComponentInParent<TrainMovementScript>()
+                 ?? GetComponentInParent<RailVehicle>()?.gameObject.GetComponentInChildren<TrainMovementScript>(true)
+                 ?? gameObject.transform.parent?.gameObject.GetComponentInChildren<TrainMovementScript>();
     }
 
     public override void Update()

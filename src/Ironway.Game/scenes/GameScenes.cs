@@ -28,6 +28,7 @@ public static class GameScenes
         rt.RegisterScene(FreeMode, IndexOf(FreeMode), FreeModeScene.Build);
         rt.RegisterScene(SceneNames.Game_levels, IndexOf(SceneNames.Game_levels), LevelsScene.Build);
         rt.RegisterScene(SceneNames.TutorialMode, IndexOf(SceneNames.TutorialMode), TutorialScene.Build);
+        rt.RegisterScene(SceneNames.MultiPlayerMode, IndexOf(SceneNames.MultiPlayerMode), RaceScene.Build);
         rt.MissingSceneBuilder = PlaceholderScene.Build;
         // the scenes still to come load a stand-in that says which scene it stands for
         for (int i = 0; i < Names.Length; i++)

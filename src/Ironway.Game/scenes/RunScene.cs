@@ -63,6 +63,38 @@ public sealed class RunScene
         return run;
     }
 
+    /// <summary>
+    /// Builds a run whose lines <paramref name="layOut"/> lays itself (pointing the helpers at a line with
+    /// <see cref="UseLine"/>); with <paramref name="placeTrain"/> false the scene places its trains itself.
+    /// </summary>
+    public static RunScene BuildLines(Runtime rt, Action<RunScene> layOut, float trainAt = 90, int levelNumber = 0, bool placeTrain = true)
+    {
+        var run = Begin(rt, levelNumber);
+        run.Content = new GameObject("LineContent");
+        run.Patterns.LaidAsOneLine = true;
+        var piece = new GameObject("Pattern0", run.Content.transform).AddComponent(new PatternScript());
+        run.Patterns.Patterns.Add(piece);
+        run.Pattern = piece;
+        layOut(run);
+        run.Finish(trainAt, placeTrain);
+        return run;
+    }
+
+    /// <summary>Points the helpers (<see cref="Place"/>, <see cref="Trigger"/>, <see cref="PointAt"/>, …) at another line.</summary>
+    public void UseLine(List<TrackSegment> segments, GameObject trackRoot, GameObject content, List<JunctionBuilder.Built> junctions = null)
+    {
+        if (!ReferenceEquals(segments, Segments)) { Segments.Clear(); Segments.AddRange(segments); }
+        TrackRoot = trackRoot;
+        Content = content;
+        Junctions = junctions ?? new List<JunctionBuilder.Built>();
+        float total = 0; foreach (var seg in Segments) total += seg.length;
+        Length = total;
+    }
+
+    /// <summary>The HUD the run was given, and its camera rig.</summary>
+    public HudBuilder.Hud Hud { get; private set; }
+    public CameraSmoothFollowWithRotation Chase { get; private set; }
+
     /// <summary>How far into a piece its start volume resets the junction count and applies the piece's sky.</summary>
     public const float PieceEntryAt = 4f;
     /// <summary>How far into a piece its generate volume asks for the piece after it.</summary>
@@ -168,13 +200,15 @@ public sealed class RunScene
         return run;
     }
 
-    private void Finish(float trainAt)
+    private void Finish(float trainAt, bool placeTrain = true)
     {
         var rt = Runtime;
         var hud = HudBuilder.Build(rt);
+        Hud = hud;
         var camGo = new GameObject(RunNames.MainCamera);
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
         var chase = camGo.AddComponent(new CameraSmoothFollowWithRotation { count = hud.CountDown });
+        Chase = chase;
         PlaceIntroViewpoints(trainAt);
         if (_pieceMode) Patterns.ground = PieceLooks.HorizonGround(camGo);
 
@@ -183,10 +217,13 @@ public sealed class RunScene
         var gm = new GameObject(RunNames.GamePlayManager).AddComponent(new GamePlayManager { _SoundImgs = new[] { SoundPictures.On(), SoundPictures.Off() }, dollerbutton = hud.FreeCoins });
         Manager = gm;
 
-        var trainPos = new GameObject(RunNames.TrainPosition);
-        trainPos.transform.position = PointAt(trainAt);
-        var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
-        for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
+        if (placeTrain)
+        {
+            var trainPos = new GameObject(RunNames.TrainPosition);
+            trainPos.transform.position = PointAt(trainAt);
+            var tm = new GameObject(RunNames.TrainManager).AddComponent(new TrainManager { _trainPos = trainPos.transform, _GamePlayManager = gm, _smoothFollow = chase });
+            for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
+        }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
         var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (O)", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(360, 40), 26, UiKit.Good);
         pilotLabel.outlineColor = new Color(0, 0, 0, 0.7f); pilotLabel.outlineWidth = 2;
@@ -232,7 +269,7 @@ public sealed class RunScene
     }
 
     /// <summary>The approach volume that arms a junction, its indicator boards, and the volume that disarms it.</summary>
-    private void ArmJunction(JunctionBuilder.Built j)
+    public TrackInfo ArmJunction(JunctionBuilder.Built j)
     {
         float at = DistanceOf(j.Branch);
         var enable = Trigger(TrackNames.JunctionArm, at - FreeModeScene.JunctionArmDistance, eTRIGGER_STATE.DirectionChangeEnable, 3f, j.Junction);
@@ -247,7 +284,9 @@ public sealed class RunScene
             _RedMaterial = new[] { Look.LampOff(), Look.LampOff(), Look.LampOff() },
             _GreenMaterial = new[] { Look.LampGreen(), Look.LampGreen(), Look.LampGreen() },
         });
-        PieceAt(at)._scrTrackChange.Add(new TrackInfo { trackChanger = j.Handler, startCollider = enable.gameObject });
+        var info = new TrackInfo { trackChanger = j.Handler, startCollider = enable.gameObject };
+        PieceAt(at)._scrTrackChange.Add(info);
+        return info;
     }
 
     /// <summary>The segment and distance along it at <paramref name="distance"/> from the start of the line.</summary>

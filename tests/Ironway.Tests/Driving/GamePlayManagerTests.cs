@@ -158,9 +158,11 @@ public class GamePlayManagerTests
     [Fact]
     public void A_scene_that_is_not_built_yet_loads_a_stand_in_that_offers_the_free_run()
     {
-        using var game = TestGame.Start(SceneNames.MultiPlayerMode);
-        Assert.Equal(SceneNames.MultiPlayerMode, game.Runtime.ActiveScene.name);
-        Assert.Contains(SceneNames.MultiPlayerMode, game.Text(Ironway.Game.Scenes.PlaceholderScene.SceneNameText));
+        // every scene of the game has its builder now: one registered as still to come stands in
+        const string unbuilt = "Test-NotBuiltYet";
+        using var game = TestGame.Start(unbuilt, beforeScene: rt => rt.RegisterScene(unbuilt, 96, r => Ironway.Game.Scenes.PlaceholderScene.Build(r, unbuilt)));
+        Assert.Equal(unbuilt, game.Runtime.ActiveScene.name);
+        Assert.Contains(unbuilt, game.Text(Ironway.Game.Scenes.PlaceholderScene.SceneNameText));
         game.Click(Ironway.Game.Scenes.PlaceholderScene.PlayFreeRun);
         game.Frames(1);
         Assert.Equal(SceneNames.FreeMode, game.Runtime.ActiveScene.name);

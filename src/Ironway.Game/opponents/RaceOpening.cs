@@ -1,0 +1,55 @@
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.UI;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// How the race scene opens: the search runs for a few seconds, then the chosen route is set
+/// (which starts the race a second later) and the trains' start signals are switched on, so that
+/// they stay red through the camera's countdown. When the race starts the HUD comes up without
+/// the single-player readouts, and the route's countdown from the level data begins.
+/// </summary>
+public class RaceOpening : Component
+{
+    public TrainMultiPlayerManager manager;
+    public ThemesPathHandler themes;
+    public Collider[] startAlerts = Array.Empty<Collider>();
+    public float searchSeconds = 4f;
+    public Canvas hud, map;
+    public GameObject[] hideOnRace = Array.Empty<GameObject>();
+
+    private Action _choose, _started;
+
+    public override void Awake() { _choose = ChooseRoute; _started = OnRaceStarted; }
+
+    public override void Start()
+    {
+        if (manager == null) return;
+        manager.RaceStarted += _started;
+        manager.InitialState();
+        manager.RequestToSearching();
+        Invoke(nameof(ChooseRoute), searchSeconds, _choose);
+    }
+
+    public override void OnDestroy() { if (manager != null) manager.RaceStarted -= _started; }
+
+    public void ChooseRoute()
+    {
+        themes?.RequestToSetTheme(GameManager.Instance?.pathIndex ?? 0);
+        foreach (var c in startAlerts) if (c != null) c.enabled = true;
+    }
+
+    private void OnRaceStarted()
+    {
+        if (hud != null) hud.enabled = true;
+        if (map != null) map.enabled = true;
+        foreach (var go in hideOnRace) go?.SetActive(false);
+        var timer = GameTimerHandler.Instance;
+        var level = LevelData.Instance;
+        int route = GameManager.Instance?.themesIndex ?? 0;
+        if (timer == null || level == null || level.mf_TimeInSec.Count == 0) return;
+        timer.UpdateTime(level.mf_TimeInSec[Math.Clamp(route, 0, level.mf_TimeInSec.Count - 1)]);
+        timer.isTimmerUpdate = true;
+    }
+}
