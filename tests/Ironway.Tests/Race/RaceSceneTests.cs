@@ -1,0 +1,220 @@
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+using Ironway.Engine.Prefs;
+using Ironway.Engine.UI;
+using Ironway.Game;
+using Ironway.Game.Scenes;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.Race;
+
+/// <summary>The race scene as the race page opens it: route, search, start, fee, result and the way back.</summary>
+public class RaceSceneTests
+{
+    private const string Scene = "Test-Race";
+
+    /// <summary>The race on a route, with a balance and an entry fee as the race page would have left them.</summary>
+    internal static TestGame Race(int route = 0, int coins = 0, int fee = 0, Action<Runtime> tweak = null)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("totalCoins", coins);
+        return TestGame.Start(Scene, prefs: prefs, beforeScene: rt => rt.RegisterScene(Scene, 97, r =>
+        {
+            var gm = GameManager.Instance;
+            if (gm != null) gm.multiplayerEntryFee = fee;
+            RaceScene.Build(r, route);
+            tweak?.Invoke(r);
+        }));
+    }
+
+    private static TrainMultiPlayerManager Manager(TestGame game)
+    {
+        game.Runtime.MakeCurrent();
+        return TrainMultiPlayerManager.Instance;
+    }
+
+    private static void UntilRaceStarts(TestGame game)
+        => Assert.True(game.RunUntil(() => game.State == eGAME_STATE.GamePlay, 15), "the race never started");
+
+    [Theory]
+    [InlineData(1000, 250, 750)]   // enough: the fee is taken
+    [InlineData(250, 250, 0)]      // exactly the fee: taken, nothing left
+    [InlineData(249, 250, 249)]    // one coin short: the race is free
+    [InlineData(0, 100, 0)]
+    public void The_entry_fee_is_taken_once_a_second_after_the_start_and_only_when_the_coins_cover_it(int coins, int fee, int after)
+    {
+        using var game = Race(coins: coins, fee: fee);
+        UntilRaceStarts(game);
+        var gm = GameManager.Instance;
+        Assert.Equal(coins, gm.totalCoins);          // not while the countdown still shows
+        game.RunFor(1.2f);
+        Assert.Equal(after, gm.totalCoins);
+        Assert.Equal(after, game.Prefs.GetInt("totalCoins"));
+        game.RunFor(30);
+        Assert.Equal(after, gm.totalCoins);          // never a second time
+    }
+
+    [Theory]
+    [InlineData(0, 0, RaceTable.Countryside)]
+    [InlineData(1, 1, RaceTable.River)]
+    [InlineData(2, 2, RaceTable.Mountain)]
+    [InlineData(7, 0, RaceTable.Countryside)]   // a route the scene does not have: the first one
+    [InlineData(-1, 0, RaceTable.Countryside)]
+    public void The_chosen_route_alone_is_in_the_world_with_its_finish_and_junctions(int pathIndex, int raced, int scenery)
+    {
+        using var game = Race(route: pathIndex);
+        UntilRaceStarts(game);
+        var rt = game.Runtime;
+        for (int r = 0; r < RaceTable.Routes.Length; r++)
+        {
+            Assert.Equal(r == raced, game.Find(RaceNames.Route(r)).activeSelf);
+            Assert.Equal(r == raced, game.Find(RaceNames.RouteScenery(r)).activeSelf);
+        }
+        Assert.Equal(scenery, RaceTable.Routes[raced].SceneryKind);
+        Assert.Equal(raced, GameManager.Instance.themesIndex);
+        var map = PointerHandler.Instance;
+        Assert.Equal(RaceNames.Finish, map.finalPosition.gameObject.name);
+        Assert.True(map.finalPosition.gameObject.activeInHierarchy, "the finish is on the raced route");
+        Assert.True(map.totalDistance > 2000, "the map's finish is the route's");
+        // each line's junctions, in the order they come, all on the raced route
+        var themes = rt.FindIncludingInactive(RaceNames.Themes).GetComponent<ThemesManager>();
+        Assert.NotEmpty(themes.trackChangePlayer2);
+        Assert.Equal(themes.trackChangePlayer1.Length, themes.trackChangePlayer2.Length);
+        foreach (var info in themes.trackChangePlayer1.Concat(themes.trackChangePlayer2))
+            Assert.True(info.startCollider.activeInHierarchy && info.trackChanger.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_opponent_moves_only_with_its_physics_switched_on(bool aiEnabled)
+    {
+        using var game = Race(tweak: rt => rt.FindIncludingInactive(RaceNames.Manager).GetComponent<TrainMultiPlayerManager>().isAIEnabled = aiEnabled);
+        var opponent = Manager(game).OpponentTrain.transform;
+        UntilRaceStarts(game);
+        var start = opponent.position;
+        game.SetSlider(HudNames.Accelerometer, 1);
+        game.RunFor(40);
+        float moved = (opponent.position - start).Length();
+        if (aiEnabled) Assert.True(moved > 100, $"the opponent moved {moved:0} m");
+        else Assert.Equal(0, moved, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 500)]
+    [InlineData(1, 750)]
+    [InlineData(2, 1000)]
+    public void The_opponent_running_a_red_signal_wins_the_player_the_routes_prize(int route, int prize)
+    {
+        using var game = Race(route: route);
+        UntilRaceStarts(game);
+        var rt = game.Runtime;
+        var m = Manager(game);
+        var opponent = m.OpponentTrain.transform;
+        // the player's train was there first: the signal ahead of the opponent is red for its time
+        var signals = new List<TrainSignalHandler>();
+        game.Find(RaceNames.Route(route)).GetComponentsInChildren(signals, true);
+        var alert = signals.First(h => h.gameObject.name == RaceNames.RaceSignal + 1);
+        var alertBox = alert.GetComponent<BoxCollider>();
+        bool turnedRed = false;
+        using var banners = new BannerLog(game);
+        game.RunUntil(() =>
+        {
+            if (!turnedRed && opponent.position.Z > alert.transform.position.Z - 60)
+            {
+                var handler = m.PlayerTrain.GetComponent<TrainCollisionMultiPlayerHandler>();
+                handler.StartCoroutine(handler.ieRequestToSignal(alertBox, alert.multiplayerSignalTime));
+                turnedRed = true;
+            }
+            return game.State != eGAME_STATE.GamePlay;
+        }, 200);
+        Assert.Equal(eGAME_STATE.LevelComplete, game.State);
+        Assert.True(game.Manager.mb_isLevelWin);
+        Assert.Equal(prize, GameManager.Instance.totalCoins);
+        Assert.Contains("Signal broke.", banners.Shown);
+        game.RunFor(1);
+        Assert.True(game.Find(HudNames.LevelComplete).GetComponent<Canvas>().enabled);
+        Assert.Equal(RaceResults.Won, game.Text(HudNames.LevelComplete + "Title"));
+    }
+
+    [Fact]
+    public void The_race_is_lost_when_its_countdown_runs_out()
+    {
+        using var game = Race(tweak: rt => rt.FindIncludingInactive(RunNames.LevelData).GetComponent<LevelData>().mf_TimeInSec = new List<int> { 5, 5, 5 });
+        UntilRaceStarts(game);
+        Assert.Equal("00:05", game.Text(HudNames.TimerText));
+        game.RunFor(4.5f);
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+        game.RunFor(1);
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.True(game.Manager.mb_isTimeUp);
+        game.RunFor(1);
+        Assert.True(game.Find(HudNames.LevelFailed).GetComponent<Canvas>().enabled);
+        Assert.Equal(RaceResults.Lost, game.Text(HudNames.LevelFailed + "Title"));
+    }
+
+    [Theory]
+    [InlineData(false, HudNames.Retry, MenuNames.ModeSelection, MenuNames.ModeSelectionPage)]
+    [InlineData(false, HudNames.Home, MenuNames.MainMenu, MenuNames.MainMenuPage)]
+    [InlineData(true, HudNames.RetryLc, MenuNames.ModeSelection, MenuNames.ModeSelectionPage)]
+    [InlineData(true, HudNames.LcHome, MenuNames.MainMenu, MenuNames.MainMenuPage)]
+    public void After_the_race_retry_opens_the_mode_selection_and_home_the_main_menu(bool won, string button, int page, string pageObject)
+    {
+        using var game = Race(tweak: rt => rt.FindIncludingInactive(RunNames.LevelData).GetComponent<LevelData>().mf_TimeInSec = new List<int> { 3, 3, 3 });
+        UntilRaceStarts(game);
+        if (won) game.Manager.OnLevelCompleted();
+        game.RunFor(won ? 2 : 5);
+        Assert.Equal(won ? eGAME_STATE.LevelComplete : eGAME_STATE.LevelFailed, game.State);
+        Assert.False(game.Find(HudNames.Next).activeSelf);   // no next level after a race
+        game.Click(button);
+        game.RunFor(0.5f);
+        Assert.Equal(SceneNames.GameUI, game.Runtime.ActiveScene.name);
+        Assert.Equal(page, GlobalVariables.iMenuEnableIndex);
+        game.RunFor(1);
+        Assert.True(game.Find(pageObject).activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_search_panel_shows_until_the_race_starts_then_the_hud_and_map_take_over()
+    {
+        using var game = Race();
+        game.RunFor(2);
+        Assert.True(game.Find(HudNames.ServerSearching).GetComponent<Canvas>().enabled);
+        Assert.False(game.Find(HudNames.GamePlayUICanvas).GetComponent<Canvas>().enabled);
+        Assert.False(game.Find(HudNames.MapPanel).GetComponent<Canvas>().enabled);
+        Assert.StartsWith(TrainMultiPlayerManager.SearchingText, game.Text(RaceNames.SearchingText));
+        UntilRaceStarts(game);
+        Assert.False(game.Find(HudNames.ServerSearching).GetComponent<Canvas>().enabled);
+        Assert.True(game.Find(HudNames.GamePlayUICanvas).GetComponent<Canvas>().enabled);
+        Assert.True(game.Find(HudNames.MapPanel).GetComponent<Canvas>().enabled);
+        Assert.False(game.Find(HudNames.KMDist).activeSelf);
+    }
+
+    [Fact]
+    public void The_map_and_the_lead_line_follow_both_trains()
+    {
+        using var game = Race();
+        UntilRaceStarts(game);
+        var me = game.Find(RaceNames.MapPlayer).GetComponent<RectTransform>();
+        var them = game.Find(RaceNames.MapOpponent).GetComponent<RectTransform>();
+        float start = me.anchoredPosition.X;
+        Assert.Equal(start, them.anchoredPosition.X, 1);
+        Assert.Equal(RaceStandings.Level, game.Text(RaceNames.LeadText));
+        game.SetSlider(HudNames.Accelerometer, 1);
+        game.RunFor(30);
+        // the player's train is the faster: ahead on the map and on the lead line
+        Assert.True(me.anchoredPosition.X > them.anchoredPosition.X && them.anchoredPosition.X > start);
+        Assert.Matches(@"^You lead by \d+0 m$", game.Text(RaceNames.LeadText));
+        Assert.True(me.anchoredPosition.X - start < RaceHud.MapTravel);
+    }
+
+    [Theory]
+    [InlineData(0f, RaceStandings.Level)]
+    [InlineData(-9.9f, RaceStandings.Level)]
+    [InlineData(120f, "You lead by 120 m")]
+    [InlineData(124.9f, "You lead by 120 m")]
+    [InlineData(-40f, "Opponent leads by 40 m")]
+    [InlineData(-45.1f, "Opponent leads by 50 m")]
+    [InlineData(1e6f, "You lead by 5000 m")]   // far past the longest route: the made texts end there
+    public void The_lead_reads_in_tens_of_metres(float lead, string text) => Assert.Equal(text, RaceStandings.Describe(lead));
+}

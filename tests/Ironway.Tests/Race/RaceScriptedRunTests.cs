@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Ironway.Cli;
+using Ironway.Engine.Prefs;
+
+namespace Ironway.Tests.Race;
+
+/// <summary>Whole races through the program with a script, as a player would drive them (the first route, free).</summary>
+[Collection(Support.ProcessWide.Name)] // the program writes to the console's error stream
+public class RaceScriptedRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ironway-race-").FullName;
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+
+    /// <summary>Full power at the green, the junction switched on its approach.</summary>
+    private const string Away = "# off at the green, the junction to the right on its approach\n11.5 slider Accelerometer 1\n57 key D down\n57.2 key D up\n";
+
+    private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, float seconds)
+    {
+        var input = Path.Combine(_dir, "input.txt");
+        var report = Path.Combine(_dir, "report.json");
+        File.WriteAllText(input, script);
+        var args = new[] { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                           "--input", input, "--report", report, "--prefs", Path.Combine(_dir, "prefs"), "--stable-report", "--scene", "MultiPlayerMode" };
+        var old = Console.Error;
+        Console.SetError(new StringWriter());
+        try { Assert.Equal(0, GameHost.Main(args)); }
+        finally { Console.SetError(old); }
+        var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var events = doc.RootElement.GetProperty("events").EnumerateArray()
+            .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();
+        return (doc.RootElement.Clone(), events);
+    }
+
+    [Fact]
+    public void Leading_into_a_signal_and_stopping_at_its_red_wins_when_the_opponent_runs_it()
+    {
+        // the player leads into the first shared signal, turns it red and stops; the opponent behind runs it
+        var (report, events) = Run(Away + "70.7 slider Accelerometer 0\n70.7 down Halt\n", 100);
+        Assert.Equal("LevelComplete", report.GetProperty("state").GetString());
+        Assert.Contains(("banner", "Signal broke."), events.Select(e => (e.kind, e.value)));
+        Assert.Contains(("popup", "LevelComplete"), events.Select(e => (e.kind, e.value)));
+        Assert.Equal(500, report.GetProperty("totalCoins").GetInt32());   // the first route's prize
+    }
+
+    [Fact]
+    public void Running_the_red_signal_the_player_turned_loses_the_race()
+    {
+        var (report, events) = Run(Away, 100);
+        Assert.Equal("LevelFailed", report.GetProperty("state").GetString());
+        var broke = events.Single(e => e.kind == "banner" && e.value == "Signal broke.");
+        Assert.Contains(events, e => e.kind == "state" && e.value == "LevelFailed" && e.t == broke.t);
+        Assert.Contains(("popup", "LevelFailed"), events.Select(e => (e.kind, e.value)));
+        Assert.Equal(0, report.GetProperty("totalCoins").GetInt32());
+    }
+}
