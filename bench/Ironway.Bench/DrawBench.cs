@@ -22,7 +22,7 @@ namespace Ironway.Bench;
 /// --breakdown on (list what the triangles of each moment's frame belong to),
 /// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change),
 /// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
-/// every moment). The autopilot drives.
+/// every moment), --race N (the race on route N instead of the free run: the view with both trains). The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -40,6 +40,7 @@ public sealed class DrawBench : IBench
         bool breakdown = false;
         int piece = -1;
         string weather = null;
+        int race = -1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -50,6 +51,7 @@ public sealed class DrawBench : IBench
                 case "--breakdown": breakdown = args[i + 1] == "on"; break;
                 case "--piece": piece = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--weather": weather = args[i + 1]; break;
+                case "--race": race = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -73,6 +75,12 @@ public sealed class DrawBench : IBench
             // the same scene, starting on the piece asked for
             rt.RegisterScene("FreeMode-Unlimited", 6, r => Ironway.Game.Scenes.FreeModeScene.Build(r, piece));
             rt.LoadScene("FreeMode-Unlimited");
+        }
+        if (race >= 0)
+        {
+            rt.RegisterScene("MultiPlayerMode", 8, r => Ironway.Game.Scenes.RaceScene.Build(r, race));
+            rt.LoadScene("MultiPlayerMode");
+            if (moments.SequenceEqual(new float[] { 6, 30, 60, 90, 120, 150, 180, 210 })) moments = new float[] { 3, 8, 14, 30, 45, 60 };
         }
         DriveAlong(rt);
 

@@ -88,7 +88,7 @@ public static class RaceHud
     {
         var panel = Box(hud, "LeadPanel", TopLeft, new Vector2(150, -52), new Vector2(260, 76), Panel, 16).gameObject;
         Label(panel, "LeadCaption", "RACE", Top, new Vector2(0, -14), new Vector2(240, 20), 14, TextDim);
-        var text = Label(panel, RaceNames.LeadText, RaceStandings.Level, Centre, new Vector2(0, -6), new Vector2(250, 44), 24, TextLight);
+        var text = Label(panel, RaceNames.LeadText, RaceStandings.Level, Centre, new Vector2(0, -6), new Vector2(250, 44), 21, TextLight);
         return hud.AddComponent(new RaceStandings { text = text, leading = Good, trailing = Accent, level = TextLight });
     }
 

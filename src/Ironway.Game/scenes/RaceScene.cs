@@ -51,6 +51,9 @@ public static class RaceTable
     public const float StartRedSeconds = TrainMultiPlayerManager.StartRaceDelay
         + CameraSmoothFollowWithRotation.RaceStartSeconds * (2 + CameraSmoothFollowWithRotation.LastViewStretch)
         + CameraSmoothFollowWithRotation.CountDownHideDelay;
+    /// <summary>The race's line speed, signed a little ahead of the start.</summary>
+    public const int LineSpeed = 180;
+    public const float LimitAhead = 45f;
     /// <summary>How far ahead of the standing trains the start signals stand.</summary>
     public const float StartSignalAhead = 25f;
     /// <summary>From a shared signal's alert volume to the signal: room for the opponent to brake from its top speed two seconds after it.</summary>
@@ -59,6 +62,26 @@ public static class RaceTable
     public const float SignalRedSeconds = 20f, FinishRedSeconds = 900f;
     /// <summary>How far along a junction's spur the train that took it runs its red signal.</summary>
     public const float SpurGuardAt = FreeModeScene.SpurLength - 10f, SpurGuardWidth = 3f;
+
+    /// <summary>
+    /// From how far each line's track is drawn in its far model: two lines and their spurs side by side
+    /// are twice the track in view, so the player's own line keeps its detail less far than in the other
+    /// runs, and the opponent's line and the spurs beside it less far still.
+    /// </summary>
+    public const float PlayerTrackFarFrom = 120f, OpponentTrackFarFrom = 70f;
+    /// <summary>How much further apart the scenery's rows stand than along the free run's lines.</summary>
+    public const float SceneryThinning = 1.5f;
+    /// <summary>The race's skies close in a little nearer than the free run's: the fog hides what is not drawn.</summary>
+    public const float FogNearer = 0.82f;
+
+    /// <summary>A route's sky as the race draws it.</summary>
+    public static SkyLook RaceSky(Route route)
+    {
+        var s = route.Sky();
+        s.fogStart *= FogNearer;
+        s.fogEnd *= FogNearer;
+        return s;
+    }
 
     public static int RouteIndex(int pathIndex) => pathIndex >= 0 && pathIndex < Routes.Length ? pathIndex : 0;
 
@@ -112,6 +135,17 @@ public static class RaceScene
         public List<JunctionBuilder.Built> Junctions;
         public List<TrackInfo> Switches = new();
         public List<Collider> StartAlerts = new();
+
+        /// <summary>The segment and the distance along it at a distance from the line's start.</summary>
+        public (TrackSegment segment, float s) Locate(float distance)
+        {
+            foreach (var seg in Segments)
+            {
+                if (distance <= seg.length) return (seg, distance);
+                distance -= seg.length;
+            }
+            return (Segments[^1], Segments[^1].length);
+        }
     }
 
     /// <summary>The race on route <paramref name="route"/>, as if the race page had chosen it.</summary>
@@ -139,7 +173,7 @@ public static class RaceScene
             {
                 var (a, b, track, scenery, finish) = LayRoute(run, r, routes[r]);
                 tracks[r] = track;
-                themes[r] = new ThemesInfo { theme = scenery, finalPosition = finish, skyBox = routes[r].Sky() };
+                themes[r] = new ThemesInfo { theme = scenery, finalPosition = finish, skyBox = RaceTable.RaceSky(routes[r]) };
                 if (r == chosen) { playerLine = a; opponentLine = b; }
                 // only the chosen route is in the world
                 track.SetActive(r == chosen);
@@ -150,9 +184,10 @@ public static class RaceScene
         }, RaceTable.TrainAt, RaceTable.LevelNumber, placeTrain: false);
 
         var route = routes[chosen];
-        route.Sky().ApplyTo(rt.RenderSettings);
+        var sky = RaceTable.RaceSky(route);
+        sky.ApplyTo(rt.RenderSettings);
         var ground = PieceLooks.HorizonGround(run.Chase.gameObject);
-        ground.material.color = route.Sky().ground;
+        ground.material.color = sky.ground;
 
         // the trains: the player's on its line, the opponent's beside it
         var player = RaceTrain(GlobalVariables.i_CurrentTrainSelected, playerLine, isAI: false);
@@ -210,9 +245,10 @@ public static class RaceScene
     {
         var root = TrainTemplates.Build(index);
         var vehicle = root.GetComponent<RailVehicle>();
-        vehicle.startSegment = line.Segments[0];
-        vehicle.startDistance = RaceTable.TrainAt;
-        line.Segments[0].Pose(RaceTable.TrainAt, out var p, out _);
+        var (seg, at) = line.Locate(RaceTable.TrainAt);
+        vehicle.startSegment = seg;
+        vehicle.startDistance = at;
+        seg.Pose(at, out var p, out _);
         root.transform.position = p;
         var handlers = new List<TrainCollisionHandler>();
         root.GetComponentsInChildren(handlers, true);
@@ -231,7 +267,11 @@ public static class RaceScene
         float side = route.OpponentSide;
 
         var a = LayLine(rt, route.Line, track, "PlayerLine", 0);
-        var b = LayLine(rt, RaceTable.Beside(route.Line, side), track, "OpponentLine", side);
+        // the opponent's line runs on the player's line's verge: its own would be drawn twice
+        var b = LayLine(rt, RaceTable.Beside(route.Line, side).Select(x => x with { Bare = true }).ToArray(), track, "OpponentLine", side);
+        NearTrackTo(a.Track, RaceTable.PlayerTrackFarFrom);
+        NearTrackTo(b.Track, RaceTable.OpponentTrackFarFrom);
+        foreach (var j in a.Junctions.Concat(b.Junctions)) NearTrackTo(j.Spur.gameObject, RaceTable.OpponentTrackFarFrom);
         foreach (var line in new[] { a, b })
         {
             run.UseLine(line.Segments, line.Track, line.Content, line.Junctions);
@@ -259,6 +299,10 @@ public static class RaceScene
 
         // along the way, signals across both lines, the last of them the finish
         run.UseLine(a.Segments, a.Track, a.Content, a.Junctions);
+        // the line speed: no limit short of the fastest train's top speed (on the side away from the other line)
+        var limit = SignTemplates.SpeedLimit(run, RaceTable.TrainAt + RaceTable.LimitAhead, RaceTable.LineSpeed);
+        var sign = limit.transform.Find("SpeedSign");
+        if (sign != null && side > 0) sign.localPosition = new Vector3(-sign.localPosition.X, sign.localPosition.Y, sign.localPosition.Z);
         Transform finish = null;
         for (int i = 0; i < route.Signals.Length; i++)
         {
@@ -276,12 +320,12 @@ public static class RaceScene
 
         // scenery along the player's line (the opponent's runs inside its clear strip)
         run.UseLine(a.Segments, a.Track, scenery, a.Junctions);
-        var style = route.SceneryKind switch
+        var style = Sparser(route.SceneryKind switch
         {
             RaceTable.River => SceneryStyle.River,
             RaceTable.Mountain => SceneryStyle.Mountain,
             _ => SceneryStyle.Countryside,
-        };
+        });
         Func<float, float, bool> keepClear = route.RiverFrom >= 0 ? PieceLooks.ClearOfRiver(route.RiverFrom, route.RiverWidth) : null;
         Look.Scenery(rt, a.Segments, seed: route.Seed, parent: scenery, style: style, keepClear: keepClear);
         Look.Hills(rt, run, scenery, seed: route.Seed + 2, style: style);
@@ -297,6 +341,24 @@ public static class RaceScene
             }
         }
         return (a, b, track, scenery, finish);
+    }
+
+    /// <summary>A style's scenery with its rows further apart: the second line and train take their share of the view.</summary>
+    private static SceneryStyle Sparser(SceneryStyle s) => new()
+    {
+        GrassA = s.GrassA, GrassB = s.GrassB, HillA = s.HillA, HillB = s.HillB,
+        Pine = s.Pine, Round = s.Round, Bush = s.Bush, House = s.House, Rock = s.Rock, Buildings = s.Buildings,
+        Step = s.Step * RaceTable.SceneryThinning, MaxOffset = s.MaxOffset, HillHeight = s.HillHeight, HillDistance = s.HillDistance,
+    };
+
+    /// <summary>The track under <paramref name="root"/> takes its far model from <paramref name="distance"/> on.</summary>
+    private static void NearTrackTo(GameObject root, float distance)
+    {
+        var beds = new List<MeshRenderer>();
+        root.GetComponentsInChildren(beds, true);
+        foreach (var bed in beds)
+            if (bed.lods is { Length: > 0 } && bed.gameObject.name.StartsWith("Bed", StringComparison.Ordinal))
+                bed.lods[0] = bed.lods[0] with { distance = distance };
     }
 
     private static Line LayLine(Runtime rt, S[] stretches, GameObject parent, string name, float side)
