@@ -103,23 +103,6 @@ public static class RaceTable
     }
 }
 
-/// <summary>Names of the race scene's own objects.</summary>
-public static class RaceNames
-{
-    public const string Manager = "TrainMultiPlayerManager";
-    public const string Themes = "ThemesManager";
-    public const string Opening = "RaceOpening";
-    public const string Opponent = "Opponent";
-    public const string SearchingText = "SearchingText";
-    public const string SearchRoute = "SearchRoute";
-    public const string LeadText = "LeadText";
-    public const string MapPlayer = "MapPlayer", MapOpponent = "MapOpponent", MapFinish = "MapFinish";
-    public const string Finish = "Finish";
-    public static string Route(int i) => "Route" + i;
-    public static string RouteScenery(int i) => "RouteScenery" + i;
-    public const string StartSignal = "StartSignal", RaceSignal = "RaceSignal", FinishSignal = "FinishSignal", SpurGuard = "SpurGuard";
-}
-
 /// <summary>
 /// The race scene "MultiPlayerMode": the player's train and the opponent's on two lines side by
 /// side, on the route the race page chose. Each line has its start signal; the signals along the
@@ -231,6 +214,16 @@ public static class RaceScene
             manager = manager, themes = paths, startAlerts = playerLine.StartAlerts.Concat(opponentLine.StartAlerts).ToArray(),
             searchSeconds = RaceTable.SearchSeconds, hud = hudCanvas, map = map.GetComponent<Canvas>(), hideOnRace = RaceHud.SinglePlayerPanels(run.Hud.Canvas),
         });
+
+        // the intro's last view, beside the first carriage, stands on the side away from the opponent
+        var (along, viewSide, up, lookAlong, lookUp) = RunScene.IntroViews[^1];
+        var last = rt.FindIncludingInactive(RunNames.IntroViewpoint(RunScene.IntroViews.Length));
+        if (last != null && Math.Sign(viewSide) == Math.Sign(route.OpponentSide))
+        {
+            var at = run.PointAt(RaceTable.TrainAt + along) + run.RightAt(RaceTable.TrainAt + along) * -viewSide + Vector3.UnitY * up;
+            var aim = run.PointAt(RaceTable.TrainAt + lookAlong) + Vector3.UnitY * lookUp;
+            last.transform.SetPositionAndRotation(at, MathX.LookRotation(Vector3.Normalize(aim - at), Vector3.UnitY));
+        }
 
         // the run and the camera wait for the race; meanwhile the camera looks at both trains from ahead
         run.Manager.gameObject.SetActive(false);

@@ -14,13 +14,13 @@ public class RaceScriptedRunTests : IDisposable
     /// <summary>Full power at the green, the junction switched on its approach.</summary>
     private const string Away = "# off at the green, the junction to the right on its approach\n11.5 slider Accelerometer 1\n57 key D down\n57.2 key D up\n";
 
-    private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, float seconds)
+    private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, float seconds, string scene = "MultiPlayerMode")
     {
         var input = Path.Combine(_dir, "input.txt");
         var report = Path.Combine(_dir, "report.json");
         File.WriteAllText(input, script);
         var args = new[] { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                           "--input", input, "--report", report, "--prefs", Path.Combine(_dir, "prefs"), "--stable-report", "--scene", "MultiPlayerMode" };
+                           "--input", input, "--report", report, "--prefs", Path.Combine(_dir, "prefs"), "--stable-report", "--scene", scene };
         var old = Console.Error;
         Console.SetError(new StringWriter());
         try { Assert.Equal(0, GameHost.Main(args)); }
@@ -29,6 +29,27 @@ public class RaceScriptedRunTests : IDisposable
         var events = doc.RootElement.GetProperty("events").EnumerateArray()
             .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();
         return (doc.RootElement.Clone(), events);
+    }
+
+    /// <summary>The menus' way into a race: mode selection, the race page's second route, train selection.</summary>
+    public const string ThroughTheMenus = "1 click BTN_PLAY\n2 click BTN_MULTIPLAYER\n3 click Route2\n5.5 click BTN_PLAY\n";
+
+    [Fact]
+    public void The_race_page_leads_through_train_selection_into_the_race_where_the_fee_is_taken_once()
+    {
+        using (var store = PreferenceStores.Open(Path.Combine(_dir, "prefs")))
+        {
+            store.SetInt("PlayerPref", -1);
+            store.SetInt("TutorialComplete", 1);
+            store.SetInt("totalCoins", 1000);
+        }
+        var (report, events) = Run(ThroughTheMenus, 40, scene: "GameUI");
+        var scenes = events.Where(e => e.kind == "scene").Select(e => e.value).ToList();
+        Assert.Equal(new[] { "GameUI", "TrainSelectionPage", "LoadingPage", "MultiPlayerMode" }, scenes);
+        Assert.DoesNotContain(events, e => e.kind == "script");   // every press found its button on screen
+        Assert.Equal("GamePlay", report.GetProperty("state").GetString());
+        // the second route's fee, taken by the race and not by the page that chose it
+        Assert.Equal(1000 - Ironway.Game.Scenes.MenuScene.Routes[1].fee, report.GetProperty("totalCoins").GetInt32());
     }
 
     [Fact]
