@@ -16,12 +16,25 @@ public class RaceOpening : Component
     public ThemesPathHandler themes;
     public Collider[] startAlerts = Array.Empty<Collider>();
     public float searchSeconds = 4f;
+    /// <summary>The banner of a red race signal run.</summary>
+    public const string SignalBrokeBanner = "Signal broke.";
     public Canvas hud, map;
     public GameObject[] hideOnRace = Array.Empty<GameObject>();
 
     private Action _choose, _started;
+    private Action<string> _banner;
 
-    public override void Awake() { _choose = ChooseRoute; _started = OnRaceStarted; }
+    public override void Awake() { _choose = ChooseRoute; _started = OnRaceStarted; _banner = OnBanner; }
+
+    public override void OnEnable() => GamePlayManager.BannerShown += _banner;
+    public override void OnDisable() => GamePlayManager.BannerShown -= _banner;
+
+    /// <summary>A red run decides the race: a lost race says why on its popup.</summary>
+    private void OnBanner(string text)
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm != null && text == SignalBrokeBanner) gm.failReason = RunReasons.RaceSignal;
+    }
 
     public override void Start()
     {

@@ -107,11 +107,15 @@ public static class RaceHud
 public static class RaceResults
 {
     public const string Won = "RACE WON", Lost = "RACE LOST";
+    /// <summary>How every race is won.</summary>
+    public const string WonBy = "Your opponent ran a red signal";
 
     public static void Adapt(Runtime rt)
     {
         SetText(rt, HudNames.LevelComplete + "Title", Won);
         SetText(rt, HudNames.LevelFailed + "Title", Lost);
+        var panel = rt.FindIncludingInactive(HudNames.LevelComplete + "Panel");
+        if (panel != null) UiKit.Label(panel, RaceNames.WonBy, WonBy, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(580, 36), 26, UiKit.TextDim);
         foreach (var name in new[] { HudNames.Next, HudNames.LF_Coins, "LF_CoinsCaption", HudNames.LF_Distance, "LF_DistanceCaption" })
             rt.FindIncludingInactive(name)?.SetActive(false);
         // retry and home share the row that next leaves

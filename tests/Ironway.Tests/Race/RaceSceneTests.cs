@@ -135,6 +135,27 @@ public class RaceSceneTests
         game.RunFor(1);
         Assert.True(game.Find(HudNames.LevelComplete).GetComponent<Canvas>().enabled);
         Assert.Equal(RaceResults.Won, game.Text(HudNames.LevelComplete + "Title"));
+        Assert.Equal(RaceResults.WonBy, game.Text(RaceNames.WonBy));
+    }
+
+    [Fact]
+    public void Driving_through_the_start_signal_while_it_is_red_loses_the_race()
+    {
+        // start signals that stay red long after the countdown: the player goes at once
+        using var game = Race(tweak: rt =>
+        {
+            foreach (var h in rt.FindObjectsOfType<TrainSignalHandler>(true))
+                if (h.gameObject.name == RaceNames.StartSignal) h.multiplayerSignalTime = 60;
+        });
+        using var banners = new BannerLog(game);
+        UntilRaceStarts(game);
+        game.SetSlider(HudNames.Accelerometer, 1);
+        Assert.True(game.RunUntil(() => game.State != eGAME_STATE.GamePlay, 30));
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.False(game.Manager.mb_isLevelWin);
+        Assert.Equal(new[] { "Signal broke." }, banners.Shown);
+        game.RunFor(1);
+        Assert.Equal("Ran the red race signal", game.Text(HudNames.LF_Reason));
     }
 
     [Fact]
@@ -151,6 +172,7 @@ public class RaceSceneTests
         game.RunFor(1);
         Assert.True(game.Find(HudNames.LevelFailed).GetComponent<Canvas>().enabled);
         Assert.Equal(RaceResults.Lost, game.Text(HudNames.LevelFailed + "Title"));
+        Assert.Equal("Time is up", game.Text(HudNames.LF_Reason));
     }
 
     [Theory]

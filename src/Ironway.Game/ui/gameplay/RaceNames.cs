@@ -12,6 +12,8 @@ public static class RaceNames
     public const string LeadText = "LeadText";
     public const string MapPlayer = "MapPlayer", MapOpponent = "MapOpponent", MapFinish = "MapFinish";
     public const string Finish = "Finish";
+    /// <summary>The won popup's line that says how the race was won.</summary>
+    public const string WonBy = "RaceWonBy";
     public static string Route(int i) => "Route" + i;
     public static string RouteScenery(int i) => "RouteScenery" + i;
     public const string StartSignal = "StartSignal", RaceSignal = "RaceSignal", FinishSignal = "FinishSignal", SpurGuard = "SpurGuard";
