@@ -213,6 +213,27 @@ public class RaceSceneTests
     }
 
     [Fact]
+    public void Keys_and_presses_during_the_search_and_the_countdown_change_nothing()
+    {
+        using var game = Race(coins: 500, fee: 100);
+        var keys = new[] { Ironway.Engine.Input.Key.Escape, Ironway.Engine.Input.Key.P, Ironway.Engine.Input.Key.C, Ironway.Engine.Input.Key.R,
+                           Ironway.Engine.Input.Key.D, Ironway.Engine.Input.Key.Space, Ironway.Engine.Input.Key.W, Ironway.Engine.Input.Key.O };
+        // every key pressed and released, and the HUD's buttons pressed, while the race has not started
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var k in keys) { game.Key(k, true); game.Frames(2); game.Key(k, false); game.Frames(2); }
+            foreach (var name in new[] { HudNames.Pause, HudNames.Camera, HudNames.Halt, RaceNames.Route(0) })
+                if (game.Runtime.FindIncludingInactive(name) != null) { game.Click(name); game.Frames(2); }
+            game.RunFor(round == 0 ? 2 : 4);   // the second round falls in the countdown
+        }
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.GamePlay, 10), "the race started");
+        game.RunFor(1.2f);
+        Assert.Equal(400, GameManager.Instance.totalCoins);
+        Assert.Equal(Scene, game.Runtime.ActiveScene.name);
+        Assert.False(game.Find(HudNames.PausePopUp).GetComponent<Canvas>().enabled);
+    }
+
+    [Fact]
     public void The_map_and_the_lead_line_follow_both_trains()
     {
         using var game = Race();
