@@ -161,7 +161,8 @@ public partial class TrainMovementScript : Component
         float accel = getSpeed;
         currentMaxSpeed = Math.Clamp(_fMaxSpeedOfTrain * accel, 0, _fMaxSpeedOfTrain);
         ISBreak = getBreak;
-        int dir = LevelEnabler.TrainDirection;
+        // the direction of travel is the player's: the race's opponent always drives ahead
+        int dir = IsAITrain ? 1 : LevelEnabler.TrainDirection;
         float dt = Time.deltaTime;
         foreach (var wheel in _WheelRigidBodys)
         {

@@ -213,6 +213,29 @@ public class RaceSceneTests
     }
 
     [Fact]
+    public void The_players_reverse_does_not_turn_the_opponent_round()
+    {
+        using var game = Race();
+        UntilRaceStarts(game);
+        var m = Manager(game);
+        game.SetSlider(HudNames.Accelerometer, 1);
+        game.RunFor(20);
+        game.PointerDown(HudNames.Halt);
+        game.RunFor(6);
+        game.PointerUp(HudNames.Halt);
+        float opponentAt = m.OpponentTrain.transform.position.Z, playerAt = m.PlayerTrain.transform.position.Z, cruise = m.OpponentTrain.m_fTrainSpeed;
+        game.PointerDown(HudNames.Reverse);
+        game.PointerUp(HudNames.Reverse);
+        game.Frames(1);
+        Assert.Equal(-1, LevelEnabler.TrainDirection);
+        game.SetSlider(HudNames.Accelerometer, 1);
+        game.RunFor(15);
+        Assert.True(m.PlayerTrain.transform.position.Z < playerAt - 5, "the player's train backs");
+        Assert.True(m.OpponentTrain.transform.position.Z > opponentAt + 100, "the opponent races on");
+        Assert.True(m.OpponentTrain.m_fTrainSpeed >= cruise - 2, $"at its speed ({m.OpponentTrain.m_fTrainSpeed} of {cruise})");
+    }
+
+    [Fact]
     public void Keys_and_presses_during_the_search_and_the_countdown_change_nothing()
     {
         using var game = Race(coins: 500, fee: 100);
