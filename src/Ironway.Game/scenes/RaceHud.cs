@@ -92,6 +92,20 @@ public static class RaceHud
         return hud.AddComponent(new RaceStandings { text = text, leading = Good, trailing = Accent, level = TextLight });
     }
 
+    /// <summary>The driver's strip without its station row: a race has no stations.</summary>
+    public static void TrimInfoStrip(GameObject hud)
+    {
+        GameObject strip = null;
+        foreach (var c in hud.transform.children) if (c.gameObject.name == HudNames.InfoStrip) strip = c.gameObject;
+        if (strip == null) return;
+        foreach (var c in strip.transform.children)
+            if (c.gameObject.name.StartsWith("InfoStation", StringComparison.Ordinal)) c.gameObject.SetActive(false);
+        var rect = strip.GetComponent<RectTransform>();
+        const float cut = 47f;   // one row
+        rect.sizeDelta -= new Vector2(0, cut);
+        rect.anchoredPosition += new Vector2(0, cut / 2);
+    }
+
     /// <summary>What the HUD shows only outside the race: the distance readout.</summary>
     public static GameObject[] SinglePlayerPanels(GameObject hud)
     {

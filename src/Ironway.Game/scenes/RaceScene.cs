@@ -18,21 +18,23 @@ public static class RaceTable
     /// One route: its free-run line, the side the opponent's line runs on (the side away from
     /// the junctions' turn, so that neither line's switched route crosses the other's spur),
     /// the shared signals along it (where each alert volume is; the finish is the last), its
-    /// scenery, its sky, the opponent's train and level, and the seconds allowed.
+    /// scenery, its sky, the opponent's level and pace (its running speed as a share of the player's
+    /// train's top speed: a little under it, so that a race driven well is won, and close enough that
+    /// the two trains run side by side for long), and the seconds allowed.
     /// </summary>
     public sealed record Route(string Name, S[] Line, float OpponentSide, float[] Signals, int SceneryKind, int Seed,
-        Func<SkyLook> Sky, int OpponentTrain, int Intelligence, int Seconds, float RiverFrom = -1, float RiverWidth = 0);
+        Func<SkyLook> Sky, float Pace, int Intelligence, int Seconds, float RiverFrom = -1, float RiverWidth = 0);
 
     public const int Countryside = 0, River = 1, Mountain = 2;
 
     public static readonly Route[] Routes =
     {
         new("Valley Line", FreePieces.TownLine, -LineSpacing, new[] { 1150f, 2250f }, Countryside, 7, FreePieces.DaySky,
-            OpponentTrain: 1, Intelligence: 1, Seconds: 240),
+            Pace: 0.9f, Intelligence: 1, Seconds: 240),
         new("Coast Express", FreePieces.RiverLine, -LineSpacing, new[] { 930f, 2050f }, River, 41, FreePieces.EveningSky,
-            OpponentTrain: 2, Intelligence: 2, Seconds: 220, RiverFrom: FreePieces.RiverFrom, RiverWidth: FreePieces.RiverWidth),
+            Pace: 0.95f, Intelligence: 2, Seconds: 220, RiverFrom: FreePieces.RiverFrom, RiverWidth: FreePieces.RiverWidth),
         new("Mountain Pass", FreePieces.MountainLine, LineSpacing, new[] { 1500f, 2650f }, Mountain, 31, FreePieces.MountainSky,
-            OpponentTrain: 3, Intelligence: 4, Seconds: 260),
+            Pace: 0.98f, Intelligence: 4, Seconds: 260),
     };
 
     /// <summary>Centre to centre of the two lines.</summary>
@@ -82,6 +84,12 @@ public static class RaceTable
         s.fogEnd *= FogNearer;
         return s;
     }
+
+    /// <summary>
+    /// The opponent's train for the player's: another livery with as many carriages, so that the two
+    /// weigh the same and only the pace tells them apart.
+    /// </summary>
+    public static int OpponentTrain(int playerTrain) => playerTrain switch { 0 => 1, 1 => 0, 2 => 3, 3 => 2, _ => 3 };
 
     public static int RouteIndex(int pathIndex) => pathIndex >= 0 && pathIndex < Routes.Length ? pathIndex : 0;
 
@@ -176,8 +184,10 @@ public static class RaceScene
         var player = RaceTrain(GlobalVariables.i_CurrentTrainSelected, playerLine, isAI: false);
         player.name = TrainNames.Player(Math.Clamp(GlobalVariables.i_CurrentTrainSelected, 0, TrainTemplates.Count - 1));
         player.tag = Tags.TrainDriver;
-        var opponent = RaceTrain(route.OpponentTrain, opponentLine, isAI: true);
+        int playerTrain = Math.Clamp(GlobalVariables.i_CurrentTrainSelected, 0, TrainTemplates.Count - 1);
+        var opponent = RaceTrain(RaceTable.OpponentTrain(playerTrain), opponentLine, isAI: true);
         opponent.name = RaceNames.Opponent;
+
 
         new GameObject(RaceNames.Themes).AddComponent(new ThemesManager
         {
@@ -196,6 +206,7 @@ public static class RaceScene
         var hudCanvas = run.Hud.Canvas.GetComponent<Canvas>();
         hudCanvas.enabled = false;
         RaceResults.Adapt(rt);
+        RaceHud.TrimInfoStrip(run.Hud.Canvas);
         map.GetComponent<Canvas>().enabled = false;
 
         var manager = new GameObject(RaceNames.Manager).AddComponent(new TrainMultiPlayerManager
@@ -209,6 +220,11 @@ public static class RaceScene
             isAIEnabled = true,
         });
         lead.manager = manager;
+        // at its level's throttle the opponent runs at the route's pace of the player's top speed
+        var rival = opponent.GetComponentInChildren<TrainMovementScript>(true);
+        float throttle = manager.inteligenceSpeeds[Math.Clamp(manager.inteligenceLevel, 0, manager.inteligenceSpeeds.Length - 1)];
+        rival._fMaxSpeedOfTrain = TrainTemplates.Trains[playerTrain].TopSpeed * route.Pace / throttle;
+        rival._iConstantForMoveVelocity = (int)(rival._fMaxSpeedOfTrain * TrainTemplates.TorquePerSpeedUnit);
         new GameObject(RaceNames.Opening).AddComponent(new RaceOpening
         {
             manager = manager, themes = paths, startAlerts = playerLine.StartAlerts.Concat(opponentLine.StartAlerts).ToArray(),

@@ -14,7 +14,7 @@ public class RaceSceneTests
     private const string Scene = "Test-Race";
 
     /// <summary>The race on a route, with a balance and an entry fee as the race page would have left them.</summary>
-    internal static TestGame Race(int route = 0, int coins = 0, int fee = 0, Action<Runtime> tweak = null)
+    internal static TestGame Race(int route = 0, int coins = 0, int fee = 0, Action<Runtime> tweak = null, int train = 0)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("totalCoins", coins);
@@ -22,6 +22,7 @@ public class RaceSceneTests
         {
             var gm = GameManager.Instance;
             if (gm != null) gm.multiplayerEntryFee = fee;
+            GlobalVariables.i_CurrentTrainSelected = train;
             RaceScene.Build(r, route);
             tweak?.Invoke(r);
         }));
@@ -98,6 +99,24 @@ public class RaceSceneTests
         float moved = (opponent.position - start).Length();
         if (aiEnabled) Assert.True(moved > 100, $"the opponent moved {moved:0} m");
         else Assert.Equal(0, moved, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 2)]   // the fastest train on the hardest route
+    [InlineData(2, 1)]
+    public void The_opponent_runs_at_the_routes_pace_of_the_players_top_speed_in_another_livery(int train, int route)
+    {
+        using var game = Race(route: route, train: train);
+        UntilRaceStarts(game);
+        game.SetSlider(HudNames.Accelerometer, 1);
+        game.RunFor(40);
+        var m = Manager(game);
+        float top = TrainTemplates.Trains[train].TopSpeed;
+        Assert.InRange(m.PlayerTrain.m_fTrainSpeed, top - 2, top + 2);
+        Assert.InRange(m.OpponentTrain.m_fTrainSpeed, top * RaceTable.Routes[route].Pace - 3, top * RaceTable.Routes[route].Pace + 2);
+        Assert.NotEqual(train, RaceTable.OpponentTrain(train));
+        Assert.Equal(TrainTemplates.Trains[train].Carriages, TrainTemplates.Trains[RaceTable.OpponentTrain(train)].Carriages);
     }
 
     [Theory]
