@@ -47,6 +47,15 @@ public class RaceOpening : Component
 
     public override void OnDestroy() { if (manager != null) manager.RaceStarted -= _started; }
 
+    /// <summary>Before the race the back key leaves it, as the search panel's cancel does.</summary>
+    public override void Update()
+    {
+        if (_raceStarted || manager == null) return;
+        if (Runtime.Input.GetKeyDown(Engine.Input.Key.Escape)) manager.RequestToDisconnect();
+    }
+
+    private bool _raceStarted;
+
     public void ChooseRoute()
     {
         themes?.RequestToSetTheme(GameManager.Instance?.pathIndex ?? 0);
@@ -55,6 +64,7 @@ public class RaceOpening : Component
 
     private void OnRaceStarted()
     {
+        _raceStarted = true;
         if (hud != null) hud.enabled = true;
         if (map != null) map.enabled = true;
         foreach (var go in hideOnRace) go?.SetActive(false);

@@ -15,20 +15,21 @@ public static class RaceHud
     /// <summary>Marker travel on the map, canvas units from start to finish.</summary>
     public const float MapTravel = 560f;
 
-    /// <summary>The search panel ("ServerSearching"); returns the searching text.</summary>
-    public static Text SearchPanel(RaceTable.Route route, int index)
+    /// <summary>The search panel ("ServerSearching"), with a button that leaves before the race; returns the searching text.</summary>
+    public static Text SearchPanel(RaceTable.Route route, int index, Action cancel)
     {
         var canvas = Canvas(HudNames.ServerSearching, 30);
         canvas.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), raycastTarget = true });
-        var panel = Box(canvas, "SearchPanel", Centre, new Vector2(0, 20), new Vector2(620, 360), new Color(0.1f, 0.13f, 0.19f, 0.94f), 28).gameObject;
-        Label(panel, "SearchTitle", "RACE", Top, new Vector2(0, -50), new Vector2(560, 56), 44, Accent).bold = true;
-        Label(panel, RaceNames.SearchRoute, route.Name.ToUpperInvariant(), Top, new Vector2(0, -104), new Vector2(560, 40), 30, TextLight);
+        var panel = Box(canvas, "SearchPanel", Centre, new Vector2(0, 110), new Vector2(620, 340), new Color(0.1f, 0.13f, 0.19f, 0.94f), 28).gameObject;
+        Label(panel, "SearchTitle", "RACE", Top, new Vector2(0, -44), new Vector2(560, 56), 44, Accent).bold = true;
+        Label(panel, RaceNames.SearchRoute, route.Name.ToUpperInvariant(), Top, new Vector2(0, -96), new Vector2(560, 40), 30, TextLight);
         var text = Label(panel, RaceNames.SearchingText, TrainMultiPlayerManager.SearchingText, Centre, new Vector2(-70, 4), new Vector2(420, 60), 40, TextLight, TextAnchor.MiddleLeft);
         text.GetComponent<RectTransform>().anchoredPosition = new Vector2(60, 4);
         Label(panel, "SearchFor", "for an opponent", Centre, new Vector2(0, -44), new Vector2(560, 34), 24, TextDim);
         var gm = GameManager.Instance;
         int prize = gm?.Prize != null && index < gm.Prize.Length ? gm.Prize[index] : 0;
-        Label(panel, "SearchPrize", "Prize " + MenuText.Coins(prize) + " coins", Centre, new Vector2(0, -110), new Vector2(560, 40), 30, Good);
+        Label(panel, "SearchPrize", "Prize " + MenuText.Coins(prize) + " coins", Centre, new Vector2(0, -100), new Vector2(560, 40), 30, Good);
+        Button(canvas, RaceNames.SearchCancel, "CANCEL  (ESC)", new Vector2(1, 0), new Vector2(-170, 60), new Vector2(260, 64), PanelLight, cancel, 22);
         return text;
     }
 

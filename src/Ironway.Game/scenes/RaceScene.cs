@@ -56,6 +56,12 @@ public static class RaceTable
     /// <summary>The race's line speed, signed a little ahead of the start.</summary>
     public const int LineSpeed = 180;
     public const float LimitAhead = 45f;
+    /// <summary>
+    /// Where the camera looks from while the search runs: ahead of the trains' heads, to the side away
+    /// from the opponent, up; and the point behind the heads, and its height, it looks at (the trains
+    /// show under the search panel).
+    /// </summary>
+    public static readonly (float along, float side, float up, float lookBack, float lookUp) SearchView = (30f, 8f, 4.5f, 40f, 11f);
     /// <summary>How far ahead of the standing trains the start signals stand.</summary>
     public const float StartSignalAhead = 25f;
     /// <summary>From a shared signal's alert volume to the signal: room for the opponent to brake from its top speed two seconds after it.</summary>
@@ -199,7 +205,8 @@ public static class RaceScene
         var paths = themeRoot.AddComponent(new ThemesPathHandler { _themesInfo = themes, ground = ground });
 
         // the search panel and the race map over the HUD; the HUD waits for the race
-        var search = RaceHud.SearchPanel(route, chosen);
+        TrainMultiPlayerManager manager = null;
+        var search = RaceHud.SearchPanel(route, chosen, () => manager?.RequestToDisconnect());
         var map = RaceHud.Map(rt);
         map._opponent = opponent.GetComponentInChildren<TrainMovementScript>(true).transform;
         var lead = RaceHud.LeadLine(run.Hud.Canvas);
@@ -209,7 +216,7 @@ public static class RaceScene
         RaceHud.TrimInfoStrip(run.Hud.Canvas);
         map.GetComponent<Canvas>().enabled = false;
 
-        var manager = new GameObject(RaceNames.Manager).AddComponent(new TrainMultiPlayerManager
+        manager = new GameObject(RaceNames.Manager).AddComponent(new TrainMultiPlayerManager
         {
             newPlayerObject = opponent,
             newPlayerObject2 = player,
@@ -244,8 +251,9 @@ public static class RaceScene
         // the run and the camera wait for the race; meanwhile the camera looks at both trains from ahead
         run.Manager.gameObject.SetActive(false);
         run.Chase.enabled = false;
-        var view = run.Place("SearchView", RaceTable.TrainAt + 30, route.OpponentSide * -1.6f, 6f);
-        var look = run.PointAt(RaceTable.TrainAt - 25) + run.RightAt(RaceTable.TrainAt) * (route.OpponentSide * 0.5f) + Vector3.UnitY * 1.5f;
+        var sv = RaceTable.SearchView;
+        var view = run.Place("SearchView", RaceTable.TrainAt + sv.along, -Math.Sign(route.OpponentSide) * sv.side, sv.up);
+        var look = run.PointAt(RaceTable.TrainAt - sv.lookBack) + run.RightAt(RaceTable.TrainAt) * (route.OpponentSide * 0.5f) + Vector3.UnitY * sv.lookUp;
         run.Chase.transform.SetPositionAndRotation(view.transform.position, MathX.LookRotation(Vector3.Normalize(look - view.transform.position), Vector3.UnitY));
     }
 

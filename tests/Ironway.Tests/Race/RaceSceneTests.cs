@@ -258,7 +258,8 @@ public class RaceSceneTests
     public void Keys_and_presses_during_the_search_and_the_countdown_change_nothing()
     {
         using var game = Race(coins: 500, fee: 100);
-        var keys = new[] { Ironway.Engine.Input.Key.Escape, Ironway.Engine.Input.Key.P, Ironway.Engine.Input.Key.C, Ironway.Engine.Input.Key.R,
+        // (the back key leaves the race before it starts: see below)
+        var keys = new[] { Ironway.Engine.Input.Key.P, Ironway.Engine.Input.Key.C, Ironway.Engine.Input.Key.R,
                            Ironway.Engine.Input.Key.D, Ironway.Engine.Input.Key.Space, Ironway.Engine.Input.Key.W, Ironway.Engine.Input.Key.O };
         // every key pressed and released, and the HUD's buttons pressed, while the race has not started
         for (int round = 0; round < 2; round++)
@@ -273,6 +274,22 @@ public class RaceSceneTests
         Assert.Equal(400, GameManager.Instance.totalCoins);
         Assert.Equal(Scene, game.Runtime.ActiveScene.name);
         Assert.False(game.Find(HudNames.PausePopUp).GetComponent<Canvas>().enabled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_during_the_search_opens_the_mode_selection_and_costs_nothing(bool button)
+    {
+        using var game = Race(coins: 500, fee: 100);
+        game.RunFor(2);
+        if (button) game.Click(RaceNames.SearchCancel);
+        else { game.Key(Ironway.Engine.Input.Key.Escape, true); game.Frames(1); game.Key(Ironway.Engine.Input.Key.Escape, false); }
+        game.Frames(2);
+        Assert.Equal(SceneNames.GameUI, game.Runtime.ActiveScene.name);
+        Assert.Equal(MenuNames.ModeSelection, GlobalVariables.iMenuEnableIndex);
+        game.RunFor(3);
+        Assert.Equal(500, GameManager.Instance.totalCoins);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public static class RaceNames
     public const string Opponent = "Opponent";
     public const string SearchingText = "SearchingText";
     public const string SearchRoute = "SearchRoute";
+    /// <summary>The search panel's button that leaves before the race.</summary>
+    public const string SearchCancel = "SearchCancel";
     public const string LeadText = "LeadText";
     public const string MapPlayer = "MapPlayer", MapOpponent = "MapOpponent", MapFinish = "MapFinish";
     public const string Finish = "Finish";
