@@ -125,6 +125,7 @@ public static class RaceTable
 /// </summary>
 public static class RaceScene
 {
+    /// <summary>One laid line of a route: its track, what lies along it, its junctions' records and its start volume.</summary>
     public sealed class Line
     {
         public List<TrackSegment> Segments;
@@ -187,13 +188,12 @@ public static class RaceScene
         ground.material.color = sky.ground;
 
         // the trains: the player's on its line, the opponent's beside it
-        var player = RaceTrain(GlobalVariables.i_CurrentTrainSelected, playerLine, isAI: false);
-        player.name = TrainNames.Player(Math.Clamp(GlobalVariables.i_CurrentTrainSelected, 0, TrainTemplates.Count - 1));
-        player.tag = Tags.TrainDriver;
         int playerTrain = Math.Clamp(GlobalVariables.i_CurrentTrainSelected, 0, TrainTemplates.Count - 1);
+        var player = RaceTrain(playerTrain, playerLine, isAI: false);
+        player.name = TrainNames.Player(playerTrain);
+        player.tag = Tags.TrainDriver;
         var opponent = RaceTrain(RaceTable.OpponentTrain(playerTrain), opponentLine, isAI: true);
         opponent.name = RaceNames.Opponent;
-
 
         new GameObject(RaceNames.Themes).AddComponent(new ThemesManager
         {
