@@ -588,7 +588,54 @@ public sealed class MeshBuilder
         => Append(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
 
     /// <summary>Like <see cref="Build"/>, with each distinct corner stored once and the triangles as indices (see <see cref="Mesh.Indexed"/>).</summary>
-    public Mesh BuildIndexed(string name = null) => Build(name).Indexed();
+    /// <summary>
+    /// The same as <see cref="Build"/> followed by <see cref="Mesh.Indexed"/>, made straight from the builder's
+    /// buffers: only the mesh's own arrays are allocated (the corner table is the builder's, kept for the next build).
+    /// </summary>
+    public Mesh BuildIndexed(string name = null)
+    {
+        int n = _count - _count % 3;
+        var map = _corners ??= new Dictionary<(Vector3, uint, Vector2), ushort>(1024);
+        map.Clear();
+        if (_cornerOf == null || _cornerOf.Length < _count) _cornerOf = new int[Math.Max(_count, 256)];
+        var idx = new ushort[n];
+        int unique = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var key = (_v[i], _c[i], _uv != null ? _uv[i] : default);
+            if (!map.TryGetValue(key, out var k))
+            {
+                // more corners than 16-bit indices reach: the triangles as they are
+                if (unique >= ushort.MaxValue) return Build(name);
+                k = (ushort)unique;
+                map.Add(key, k);
+                _cornerOf[unique++] = i;
+            }
+            idx[i] = k;
+        }
+        var v = new Vector3[unique];
+        var c = new uint[unique];
+        var uv = _uv != null ? new Vector2[unique] : null;
+        for (int u = 0; u < unique; u++)
+        {
+            int i = _cornerOf[u];
+            v[u] = _v[i]; c[u] = _c[i];
+            if (uv != null) uv[u] = _uv[i];
+        }
+        var mesh = new Mesh { name = name, vertices = v, colors = c, uvs = uv, indices = idx };
+        // the bounds of everything added, as the unindexed mesh has them
+        if (_count == 0) mesh.boundsMin = mesh.boundsMax = Vector3.Zero;
+        else
+        {
+            var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+            for (int i = 0; i < _count; i++) { mn = Vector3.Min(mn, _v[i]); mx = Vector3.Max(mx, _v[i]); }
+            mesh.boundsMin = mn; mesh.boundsMax = mx;
+        }
+        return mesh;
+    }
+
+    private Dictionary<(Vector3, uint, Vector2), ushort> _corners;
+    private int[] _cornerOf;
 
     /// <summary>A new mesh of everything added so far, with bounds. The builder keeps its content.</summary>
     public Mesh Build(string name = null)

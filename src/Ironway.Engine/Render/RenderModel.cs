@@ -59,6 +59,18 @@ public sealed class Mesh
         return new Mesh { name = name, vertices = v.ToArray(), colors = c.ToArray(), uvs = uv?.ToArray(), indices = idx, boundsMin = boundsMin, boundsMax = boundsMax };
     }
 
+    /// <summary>Takes <paramref name="made"/>'s name, triangles and bounds as its own (the renderer uploads them anew).</summary>
+    public void Take(Mesh made)
+    {
+        name = made.name ?? name;
+        vertices = made.vertices;
+        indices = made.indices;
+        colors = made.colors;
+        uvs = made.uvs;
+        boundsMin = made.boundsMin; boundsMax = made.boundsMax;
+        Version++;
+    }
+
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
