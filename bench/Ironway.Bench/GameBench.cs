@@ -35,6 +35,8 @@ public sealed class GameBench : IBench
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 9000;
+        MakeMeshes = args.Contains("meshes");
+        Console.WriteLine(MakeMeshes ? "game: render meshes made as in a window (on worker threads)" : "game: no render meshes made, as in the program's headless run (pass meshes to make them)");
         if (args.Contains("probe")) return Probe(frames);
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
@@ -64,10 +66,14 @@ public sealed class GameBench : IBench
         Console.WriteLine($"game [{label}]: in play {r.InPlayFrames} of {r.Frames} frames ({r.States}); {r.End}");
     }
 
+    /// <summary>Make the render meshes a window draws (the program's headless run leaves them out).</summary>
+    private static bool MakeMeshes;
+
     private static GameSession Open()
     {
         var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = SceneNames.FreeMode, Seed = 1 };
         var session = new GameSession(o, new HeadlessFrontEnd());
+        session.Runtime.Meshes.NothingDrawn = !MakeMeshes;
         session.Runtime.Prefs = new MemoryPreferenceStore();
         session.Runtime.Log.Sink = null;
         return session;

@@ -47,11 +47,18 @@ public sealed class MeshBaker
     public bool Inline { get; set; }
 
     /// <summary>
+    /// Set by a host that never draws (a headless run): jobs asked for from then on are dropped, and
+    /// the meshes they would have made stay empty. Nothing the game does depends on them.
+    /// </summary>
+    public bool NothingDrawn { get; set; }
+
+    /// <summary>
     /// Makes <paramref name="make"/>'s result on a worker thread, then gives it to <paramref name="handOver"/> on
     /// the main thread. <paramref name="make"/> must not touch scene objects, the runtime or anything the frame changes.
     /// </summary>
     public void Bake<T>(Func<T> make, Action<T> handOver, object owner = null)
     {
+        if (NothingDrawn) return;
         var job = new Job<T>(make, handOver) { Owner = owner };
         _pending++;
         if (Inline) { Run(job); HandOverMade(); return; }
