@@ -190,5 +190,8 @@ public sealed partial class GameContext
         public CameraTouchMovementControl touchCamera;
         public CameraTouchMovementControl_Old touchCameraOld;
         public InstructionHandler instructionHandler;
+        public TrainMultiPlayerManager trainMultiPlayerManager;
+        public TrainCollisionMultiPlayerHandler trainCollisionMultiPlayerHandler;
+        public ThemesManager themesManager;
     }
 }

@@ -22,7 +22,7 @@ public partial class GamePlayManager
     public void CalculateDirectionChange(eDIRECTION_TO_CHANGE swiped, bool fromAI)
     {
         if (swiped != mDirectionToChange) return;
-        if (GlobalVariables.isMultiPlayerMode) return; // the race's junctions come with the race
+        if (GlobalVariables.isMultiPlayerMode) { RaceDirectionChange(); return; }
         if (levelManager.LevelMode)
         {
             var handler = PathChanger_obj?.GetComponent<TrackChangeHandler>();
@@ -35,12 +35,7 @@ public partial class GamePlayManager
         }
         var pattern = PatternManager.Instance?.Current;
         if (pattern == null || mi_DirectionChangeArrayVal >= pattern._scrTrackChange.Count) return;
-        var info = pattern._scrTrackChange[mi_DirectionChangeArrayVal];
-        if (info?.trackChanger != null)
-        {
-            info.trackChanger.OnChangeTrackClick();
-            if (info.trackChanger.transform.childCount > 0) info.trackChanger.transform.GetChild(0).gameObject.SetActive(false);
-        }
+        Switch(pattern._scrTrackChange[mi_DirectionChangeArrayVal]);
         mi_DirectionChangeArrayVal++;
         mDirectionToChange = eDIRECTION_TO_CHANGE.None;
     }

@@ -8,7 +8,7 @@ namespace Ironway.Game;
 /// The brake pedal of the HUD or, with <see cref="isReverse"/> set, the reverse toggle.
 /// Holding the pedal brakes; the toggle flips the direction of travel while the countdown runs.
 /// </summary>
-public class TrainBreakScript : Component, IPointerDownHandler, IPointerUpHandler
+public partial class TrainBreakScript : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The brake pedal (never the reverse toggle) of the loaded scene.</summary>
     public static TrainBreakScript Instance

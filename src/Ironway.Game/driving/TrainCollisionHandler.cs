@@ -43,20 +43,7 @@ public partial class TrainCollisionHandler : Component
         var props = other.GetComponent<TriggerPropertiesForTrain>();
         if (props == null)
         {
-            var prompt = other.GetComponent<InstructionTriggerScript>();
-            if (prompt == null || prompt.mTriggerState == e_INSTRUCTION_TRIGGER.NoTrigger) return;
-            other.enabled = false;
-            var step = prompt.mTriggerState switch
-            {
-                e_INSTRUCTION_TRIGGER.SpeedTrigger => e_INSTRUCTION_STATE.SpeedLimit,
-                e_INSTRUCTION_TRIGGER.ChangeDirectionLeft_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Left,
-                e_INSTRUCTION_TRIGGER.ChangeDirectionRight_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Right,
-                e_INSTRUCTION_TRIGGER.HornTrigger => e_INSTRUCTION_STATE.Horn,
-                e_INSTRUCTION_TRIGGER.StationStopTrigger => e_INSTRUCTION_STATE.Break,
-                _ => e_INSTRUCTION_STATE.Signals,
-            };
-            if (prompt.mTriggerState == e_INSTRUCTION_TRIGGER.SpeedTrigger) GlobalVariables.mInsTrigger = e_INSTRUCTION_TRIGGER.SpeedTrigger;
-            gm?.SetInstructionVisibleOnTrigger(step);
+            RaiseInstruction(other, gm);
             return;
         }
         _TriggerScript = props;
@@ -69,15 +56,8 @@ public partial class TrainCollisionHandler : Component
                 gm?.OnResetHornBool(true);
                 break;
             case eTRIGGER_STATE.HornGateClose:
-                {
-                    var gate = other.GetComponent<OnTriggerFunctionalities>();
-                    if (gate != null)
-                    {
-                        if (gate.mTriggerState == eTRIGGER_STATE.HornGateClose) gate.OnHornTriggerEnter();
-                        gate.mTriggerState = eTRIGGER_STATE.None;
-                    }
-                    break;
-                }
+                CloseGates(other);
+                break;
             case eTRIGGER_STATE.DirectionChangeEnable:
                 if (Runtime.Log.Enabled) Runtime.Log.Debug("--Triggers.. DirectionChangeEnable:: " + gameObject.name);
                 if (gm != null)
@@ -127,6 +107,34 @@ public partial class TrainCollisionHandler : Component
             case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
             case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;
         }
+    }
+
+    /// <summary>A volume that carries a tutorial prompt instead of track properties raises its instruction, once.</summary>
+    public static void RaiseInstruction(Collider other, GamePlayManager gm)
+    {
+        var prompt = other.GetComponent<InstructionTriggerScript>();
+        if (prompt == null || prompt.mTriggerState == e_INSTRUCTION_TRIGGER.NoTrigger) return;
+        other.enabled = false;
+        var step = prompt.mTriggerState switch
+        {
+            e_INSTRUCTION_TRIGGER.SpeedTrigger => e_INSTRUCTION_STATE.SpeedLimit,
+            e_INSTRUCTION_TRIGGER.ChangeDirectionLeft_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Left,
+            e_INSTRUCTION_TRIGGER.ChangeDirectionRight_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Right,
+            e_INSTRUCTION_TRIGGER.HornTrigger => e_INSTRUCTION_STATE.Horn,
+            e_INSTRUCTION_TRIGGER.StationStopTrigger => e_INSTRUCTION_STATE.Break,
+            _ => e_INSTRUCTION_STATE.Signals,
+        };
+        if (prompt.mTriggerState == e_INSTRUCTION_TRIGGER.SpeedTrigger) GlobalVariables.mInsTrigger = e_INSTRUCTION_TRIGGER.SpeedTrigger;
+        gm?.SetInstructionVisibleOnTrigger(step);
+    }
+
+    /// <summary>The gate volume of a crossing: the gates close if they are still waiting to, and the volume is spent.</summary>
+    public static void CloseGates(Collider other)
+    {
+        var gate = other.GetComponent<OnTriggerFunctionalities>();
+        if (gate == null) return;
+        if (gate.mTriggerState == eTRIGGER_STATE.HornGateClose) gate.OnHornTriggerEnter();
+        gate.mTriggerState = eTRIGGER_STATE.None;
     }
 
     public override void OnTriggerExit(Collider other)

@@ -66,8 +66,25 @@ public partial class TrainMovementScript : Component
         }
     }
 
-    /// <summary>Set on the computer-driven opponent of a race.</summary>
-    public virtual bool IsAITrain => false;
+    /// <summary>True for the computer-driven opponent of a race: its race handler is marked as such.</summary>
+    public virtual bool IsAITrain
+    {
+        get
+        {
+            if (!_raceHandlerKnown) { _raceHandler ??= GetComponent<TrainCollisionMultiPlayerHandler>(); _raceHandlerKnown = true; }
+            return _raceHandler != null && _raceHandler.isAI;
+        }
+    }
+
+    private TrainCollisionMultiPlayerHandler _raceHandler;
+    private bool _raceHandlerKnown;
+
+    /// <summary>The race handler whose flag decides this train's throttle and brake.</summary>
+    public void UseRaceHandler(TrainCollisionMultiPlayerHandler handler)
+    {
+        _raceHandler = handler;
+        _raceHandlerKnown = true;
+    }
 
     public override void Start()
     {

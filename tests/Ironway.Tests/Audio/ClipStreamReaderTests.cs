@@ -1,5 +1,4 @@
 using Ironway.Engine.Audio;
-using Ironway.Engine.Audio;
 
 namespace Ironway.Tests.Audio;
 

@@ -164,7 +164,7 @@ public class MenuProgramTests : IDisposable
             using var store = PreferenceStores.Open(Prefs);
             var s = new GameSettings(store);
             Assert.Equal((30, 70, 90, true, true), (s.musicVolume, s.effectsVolume, s.uiScale, s.colourBlindSafe, s.fullScreen));
-            Assert.Equal((Key: Ironway.Engine.Input.Key.V, Second: Ironway.Engine.Input.Key.J), (s.KeyFor(DriveAction.Camera, 1), s.KeyFor(DriveAction.Horn, 2)));
+            Assert.Equal((Ironway.Engine.Input.Key.V, Ironway.Engine.Input.Key.J), (s.KeyFor(DriveAction.Camera, 1), s.KeyFor(DriveAction.Horn, 2)));
             Assert.Equal(1, store.GetInt("CheckForSounds"));
         }
         Check();

@@ -77,7 +77,7 @@ public class CrashRecoveryTests
         Assert.False(Popup(game, HudNames.LevelCrashed).IsShown);
         Assert.False(Bar(game).timerStarted);
         Assert.True(game.Find(HudNames.CrashResetAlert).GetComponent<Text>().enabled);
-        Assert.Empty(game.Runtime.FindObjectsOfType<ParticleEffect>(true).Where(p => p.gameObject.tag == Tags.Explosions));
+        Assert.DoesNotContain(game.Runtime.FindObjectsOfType<ParticleEffect>(true), p => p.gameObject.tag == Tags.Explosions);
         game.RunFor(7.5f);
         Assert.True(gm.isReverse);
         Assert.True(Nose(game) < crashedAt - 10, "the train should have backed away");

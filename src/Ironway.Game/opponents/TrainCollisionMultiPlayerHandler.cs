@@ -1,0 +1,208 @@
+using Ironway.Engine;
+using Ironway.Engine.Physics;
+
+namespace Ironway.Game;
+
+/// <summary>
+/// On the engine of each race train: reacts to the trigger volumes along the race line and, on
+/// the opponent (<see cref="isAI"/>), takes its decisions at junctions, race signals and stations.
+/// Whichever train enters a volume, the handling acts on the scene's one gameplay manager.
+/// Collisions are not handled here.
+/// </summary>
+public class TrainCollisionMultiPlayerHandler : Component
+{
+    /// <summary>How long after a race signal or a station board the opponent brakes.</summary>
+    public const float AIBreakDelay = 2f;
+    /// <summary>At this intelligence level and below the opponent can miss a junction.</summary>
+    public const int HighestFallibleLevel = 2;
+    /// <summary>Rolls (of 0 ... 99) below this miss the junction: one in four.</summary>
+    public const int FailBelow = 25;
+
+    /// <summary>A race train's handler, found on first use.</summary>
+    public static TrainCollisionMultiPlayerHandler _instance => SceneCache.Find(ref GameContext.Current.Instances.trainCollisionMultiPlayerHandler);
+
+    public bool mb_IsStationTriggered;
+    /// <summary>The last trigger entered.</summary>
+    public TriggerPropertiesForTrain _TriggerScript;
+    /// <summary>The station-stop volume being occupied.</summary>
+    public Collider _cCollider;
+    /// <summary>This train's physics (set in the scene).</summary>
+    public TrainMovementScript _trainMovementScript;
+    /// <summary>This train is the opponent (set in the scene).</summary>
+    public bool isAI;
+    /// <summary>The last junction roll, 0 ... 99.</summary>
+    public int chancesToFail;
+
+    // the train reads its throttle and brake by this handler's flag, looked up once
+    public override void Awake() => _trainMovementScript?.UseRaceHandler(this);
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var gm = GamePlayManager.Instance;
+        var props = other.GetComponent<TriggerPropertiesForTrain>();
+        if (props == null)
+        {
+            TrainCollisionHandler.RaiseInstruction(other, gm);
+            return;
+        }
+        _TriggerScript = props;
+        bool check = false;
+        switch (props.mTriggerState)
+        {
+            case eTRIGGER_STATE.SpeedLimiter:
+                _trainMovementScript?.ResetSpeedLimiterValues(props.SpeedLimit);
+                break;
+            case eTRIGGER_STATE.Horn:
+                gm?.OnResetHornBool(true);
+                break;
+            case eTRIGGER_STATE.HornGateClose:
+                TrainCollisionHandler.CloseGates(other);
+                break;
+            case eTRIGGER_STATE.DirectionChangeEnable:
+                if (gm == null) break;
+                if (props.mb_IsFakeDirectionAvalaiable)
+                {
+                    // a decoy: it arms the branch, but the opponent takes no decision on it
+                    gm.mDirectionToChange = props.mFakeDirection;
+                    break;
+                }
+                gm.mDirectionToChange = props.mDirection;
+                check = true;
+                break;
+            case eTRIGGER_STATE.StationStop:
+                _cCollider = other;
+                mb_IsStationTriggered = true;
+                break;
+            case eTRIGGER_STATE.DirectionChangeDisable:
+                if (gm != null) gm.mDirectionToChange = LevelEnabler.TrainDirection == 1 ? eDIRECTION_TO_CHANGE.None : props.mDirection;
+                break;
+            case eTRIGGER_STATE.AITrainStart:
+            case eTRIGGER_STATE.AICarStart:
+                other.GetComponent<TrainAIEnableOnTrigger>()?.OnTriggerToEnableAIMovement();
+                break;
+            case eTRIGGER_STATE.TrainSignalAlert:
+                other.GetComponent<TrainSignalHandler>()?.SetSignalToRed();
+                DisableBox(other);
+                break;
+            case eTRIGGER_STATE.TrainSignalAlertExit:
+                gm?.OnSignalBroke();
+                break;
+            case eTRIGGER_STATE.LeftTrainStationTrigger:
+                if (gm != null) gm.mb_IsStationLeftSide = true;
+                check = true;
+                break;
+            case eTRIGGER_STATE.RightTrainStationTrigger:
+                if (gm != null) gm.mb_IsStationLeftSide = false;
+                check = true;
+                break;
+            case eTRIGGER_STATE.StaticCameraEntry:
+                {
+                    var cam = other.GetComponent<TrainStaticCamera>();
+                    if (cam != null) gm?.OnStaticCameraEntry(cam._staticCameraTransform);
+                    break;
+                }
+            case eTRIGGER_STATE.StaticCameraExit:
+                gm?.OnStaticCameraExit();
+                break;
+            case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
+            case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;
+            case eTRIGGER_STATE.TrainSignalAlertMP:
+                {
+                    var signal = other.GetComponent<TrainSignalHandler>();
+                    StartCoroutine(ieRequestToSignal(other, signal != null ? signal.multiplayerSignalTime : 0));
+                    check = true;
+                    break;
+                }
+            case eTRIGGER_STATE.TrainSignalAlertExitMP:
+                // the race is decided once: after a win or a loss another red run changes nothing
+                if (gm == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) break;
+                gm.OnSignalBrokeMP();
+                if (isAI) gm.OnLevelCompleted();
+                else gm.OnLevelFailed();
+                break;
+        }
+        if (check) AiCheck(props);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        var props = other.GetComponent<TriggerPropertiesForTrain>();
+        if (props == null) return;
+        switch (props.mTriggerState)
+        {
+            case eTRIGGER_STATE.StationStop:
+                if (other == _cCollider)
+                {
+                    other.enabled = false;
+                    _cCollider = null;
+                }
+                mb_IsStationTriggered = false;
+                break;
+            case eTRIGGER_STATE.Horn:
+                GamePlayManager.Instance?.OnResetHornBool(false);
+                other.gameObject.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>The opponent's decision at the trigger just entered (nothing for the player's train).</summary>
+    public void AiCheck(TriggerPropertiesForTrain trigger)
+    {
+        if (!isAI || trigger == null) return;
+        switch (trigger.mTriggerState)
+        {
+            case eTRIGGER_STATE.DirectionChangeEnable:
+                {
+                    chancesToFail = Runtime.Random.Range(0, 100);
+                    var race = TrainMultiPlayerManager.Instance;
+                    int level = race != null ? race.inteligenceLevel : 0;
+                    if (level <= HighestFallibleLevel && chancesToFail < FailBelow) return; // leaves the junction unswitched
+                    GamePlayManager.Instance?.ChangeAIDirection(trigger.mDirection);
+                    break;
+                }
+            case eTRIGGER_STATE.TrainSignalAlertMP:
+                {
+                    // the release is asked first: with a red time of exactly the brake's delay the brake,
+                    // asked second, runs after it in the same frame and the opponent stays braked
+                    var signal = trigger.GetComponent<TrainSignalHandler>();
+                    Invoke(nameof(ApplySpeetoAI), signal != null ? signal.multiplayerSignalTime : 0, ApplySpeetoAI);
+                    var brake = TrainBreakScript.Instance;
+                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreak);
+                    break;
+                }
+            case eTRIGGER_STATE.LeftTrainStationTrigger:
+            case eTRIGGER_STATE.RightTrainStationTrigger:
+                {
+                    var brake = TrainBreakScript.Instance;
+                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreak);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>The opponent's brake comes off and it runs at the speed of its intelligence level.</summary>
+    public void ApplySpeetoAI()
+    {
+        TrainBreakScript.Instance?.PostAIBreak();
+        var gm = GamePlayManager.Instance;
+        var race = TrainMultiPlayerManager.Instance;
+        if (gm == null || race == null || race.inteligenceSpeeds == null || race.inteligenceSpeeds.Length == 0) return;
+        gm.f_DiffInSpeed_AI = race.inteligenceSpeeds[Math.Clamp(race.inteligenceLevel, 0, race.inteligenceSpeeds.Length - 1)];
+    }
+
+    /// <summary>The race signal turns red for its red time, then green (which closes its exit volume).</summary>
+    public IEnumerator<object> ieRequestToSignal(Collider trigger, float delay)
+    {
+        var signal = trigger.GetComponent<TrainSignalHandler>();
+        signal?.SetSignalToRed();
+        DisableBox(trigger);
+        yield return new WaitForSeconds(delay);
+        signal?.SetSignalToGreen();
+    }
+
+    private static void DisableBox(Collider volume)
+    {
+        var box = volume.GetComponent<BoxCollider>();
+        if (box != null) box.enabled = false;
+    }
+}
