@@ -199,7 +199,7 @@ public class TrackPieceTests
                 rt.Meshes.Inline = atOnce;
                 rt.RegisterScene("Test-FreeRun", 98, r => FreeModeScene.Build(r, FreePieces.Countryside));
             });
-            game.Frames(10);
+            game.Frames(2 + PieceLoader.FramesBetween * FreePieces.All().Length);
             game.Runtime.Meshes.Finish();
             var renderers = new List<Ironway.Engine.Render.MeshRenderer>();
             game.Find("Patterns").GetComponentsInChildren(renderers, true);
