@@ -179,9 +179,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var r = _renderers[i];
             var mesh = r.mesh;
             if (mesh.vertices.Length < 3) continue;
-            if (mesh.boundsMin == mesh.boundsMax && mesh.boundsMin == Vector3.Zero) mesh.RecalculateBounds();
-            var world = r.transform.WorldMatrix;
-            RenderMath.TransformBounds(mesh.boundsMin, mesh.boundsMax, world, out var center, out var extent);
+            var t = r.transform;
+            ref var wb = ref r.worldBounds;
+            int version = t.Version;
+            if (wb.mesh != mesh || wb.meshVersion != mesh.Version || wb.transformVersion != version)
+            {
+                if (mesh.boundsMin == mesh.boundsMax && mesh.boundsMin == Vector3.Zero) mesh.RecalculateBounds();
+                RenderMath.TransformBounds(mesh.boundsMin, mesh.boundsMax, t.WorldMatrix, out wb.center, out wb.extent);
+                wb.mesh = mesh; wb.meshVersion = mesh.Version; wb.transformVersion = version;
+            }
+            var center = wb.center; var extent = wb.extent;
             float dist = RenderMath.DistanceToBox(camPos, center, extent);
             int layer = r.gameObject.layer;
             if (cull != null && (uint)layer < (uint)cull.Length && cull[layer] > 0 && dist > cull[layer]) { MeshesCulled++; continue; }
@@ -190,7 +197,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
             // the farthest the mesh reaches: all of it before the fog starts needs no fog
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
-            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = world, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
+            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);
