@@ -32,7 +32,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
-    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
+    // the meshes wholly before the fog first (they take the cheaper shader), then the rest: one shader change a frame, not one at each turn
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.clear != b.clear ? (a.clear ? -1 : 1) : a.distance.CompareTo(b.distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     private readonly SceneShader _shader;
