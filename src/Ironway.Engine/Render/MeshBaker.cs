@@ -55,6 +55,7 @@ public sealed class MeshBaker
     /// <summary>
     /// Makes <paramref name="make"/>'s result on a worker thread, then gives it to <paramref name="handOver"/> on
     /// the main thread. <paramref name="make"/> must not touch scene objects, the runtime or anything the frame changes.
+    /// Asked for on the main thread (the one that steps the runtime), as are <see cref="HandOverMade"/> and <see cref="Finish"/>.
     /// </summary>
     public void Bake<T>(Func<T> make, Action<T> handOver, object owner = null)
     {
