@@ -590,14 +590,15 @@ public sealed class MeshBuilder
     /// <summary>Like <see cref="Build"/>, with each distinct corner stored once and the triangles as indices (see <see cref="Mesh.Indexed"/>).</summary>
     /// <summary>
     /// The same as <see cref="Build"/> followed by <see cref="Mesh.Indexed"/>, made straight from the builder's
-    /// buffers: only the mesh's own arrays are allocated (the corner table is the builder's, kept for the next build).
+    /// buffers: only the mesh's own arrays are allocated (the corner table is the thread's, kept for its next build).
     /// </summary>
     public Mesh BuildIndexed(string name = null)
     {
         int n = _count - _count % 3;
-        var map = _corners ??= new Dictionary<(Vector3, uint, Vector2), ushort>(1024);
+        var map = t_corners ??= new Dictionary<(Vector3, uint, Vector2), ushort>(1024);
         map.Clear();
-        if (_cornerOf == null || _cornerOf.Length < _count) _cornerOf = new int[Math.Max(_count, 256)];
+        if (t_cornerOf == null || t_cornerOf.Length < _count) t_cornerOf = new int[Math.Max(_count, 256)];
+        var cornerOf = t_cornerOf;
         var idx = new ushort[n];
         int unique = 0;
         for (int i = 0; i < n; i++)
@@ -609,7 +610,7 @@ public sealed class MeshBuilder
                 if (unique >= ushort.MaxValue) return Build(name);
                 k = (ushort)unique;
                 map.Add(key, k);
-                _cornerOf[unique++] = i;
+                cornerOf[unique++] = i;
             }
             idx[i] = k;
         }
@@ -618,7 +619,7 @@ public sealed class MeshBuilder
         var uv = _uv != null ? new Vector2[unique] : null;
         for (int u = 0; u < unique; u++)
         {
-            int i = _cornerOf[u];
+            int i = cornerOf[u];
             v[u] = _v[i]; c[u] = _c[i];
             if (uv != null) uv[u] = _uv[i];
         }
@@ -634,8 +635,9 @@ public sealed class MeshBuilder
         return mesh;
     }
 
-    private Dictionary<(Vector3, uint, Vector2), ushort> _corners;
-    private int[] _cornerOf;
+    // the corner table of an indexed build: one for each thread that builds, kept for its next build
+    [ThreadStatic] private static Dictionary<(Vector3, uint, Vector2), ushort> t_corners;
+    [ThreadStatic] private static int[] t_cornerOf;
 
     /// <summary>A new mesh of everything added so far, with bounds. The builder keeps its content.</summary>
     public Mesh Build(string name = null)

@@ -80,7 +80,6 @@ public static class Look
 
     // a builder kept by each thread that makes meshes: its buffers serve every block it makes
     [ThreadStatic] private static MeshBuilder t_scratch;
-    [ThreadStatic] private static List<MeshBuilder> t_near, t_far, t_farthest;
     private static MeshBuilder Scratch() => (t_scratch ??= new MeshBuilder(8192)).Clear();
 
     /// <summary>Blocks of about <see cref="SceneryBlockLength"/> along a line, cut where it is sampled, so together they hold the whole line's triangles.</summary>
@@ -296,8 +295,7 @@ public static class Look
         float start = 0;
         int slot = 0;
         var rnd = new GameRandom(seed);
-        // the thread's own builders, kept from block to block and piece to piece
-        var near = t_near ??= new List<MeshBuilder>(); var far = t_far ??= new List<MeshBuilder>(); var farthest = t_farthest ??= new List<MeshBuilder>();
+        var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>(); var farthest = new List<MeshBuilder>();
         foreach (var seg in line)
         {
             int blocks = BlocksOf(seg.length);
