@@ -41,7 +41,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly Camera3D _mode3D;
 
-    private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<Light> _lights = new(16);
@@ -115,11 +114,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     private ECamera Collect(Runtime rt)
     {
-        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear(); _weather.Clear();
-        // the draw list holds only what is enabled on active objects: nothing else is touched
+        _lights.Clear(); _particles.Clear(); _texts.Clear(); _weather.Clear();
+        // the draw list holds only what is enabled on active objects: nothing else is touched (its
+        // renderers are gone through once, where they are culled)
         var draw = rt.Draw;
-        var renderers = draw.Renderers;
-        for (int i = 0; i < renderers.Count; i++) if (renderers[i].mesh != null) _renderers.Add(renderers[i]);
         ECamera best = null;
         var cameras = draw.Cameras;
         for (int i = 0; i < cameras.Count; i++) if (best == null || cameras[i].depth > best.depth) best = cameras[i];
@@ -175,11 +173,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
         float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
+        var renderers = rt.Draw.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = renderers[i];
             var mesh = r.mesh;
-            if (mesh.vertices.Length < 3) continue;
+            if (mesh == null || mesh.vertices.Length < 3) continue;
             var t = r.transform;
             ref var wb = ref r.worldBounds;
             int version = t.Version;
