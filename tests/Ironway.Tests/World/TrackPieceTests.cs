@@ -220,4 +220,27 @@ public class TrackPieceTests
         foreach (var (name, made) in atOnce) Assert.True(made == later[name], $"{name}: {made} made at once, {later[name]} made later");
         Assert.Contains(later, m => m.Key.Contains("Scenery-") && m.Value.vertices > 0);
     }
+
+    [Fact]
+    public void A_piece_asked_for_before_the_loader_reaches_it_is_laid_out_then_and_only_once()
+    {
+        using var game = TestGame.StartFreeRun(FreePieces.Countryside);
+        game.Frames(2);
+        var pm = PatternManager.Instance;
+        var loader = pm.GetComponent<PieceLoader>();
+        Assert.True(loader.Pending > 1, "the opening lays the pieces over many frames");
+        int ahead = PatternManager.nextPatternId;
+        pm.SetToNextPattern();
+        var next = pm.Patterns[PatternManager.nextPatternId];
+        Assert.NotNull(next.firstSegment);                   // laid out on the spot
+        Assert.True(Joined(pm.Patterns[ahead], next));
+        Assert.True(next.nextPatternGenerate.GetComponent<Ironway.Engine.Physics.BoxCollider>().enabled);
+        game.Frames(2 + PieceLoader.FramesBetween * pm.Patterns.Count);
+        Assert.Equal(0, loader.Pending);
+        Assert.Single(next.gameObject.transform.children, c => c.gameObject.name == "Content");
+        game.Runtime.Meshes.Finish();
+        var scenery = new List<Ironway.Engine.Render.MeshRenderer>();
+        next.gameObject.GetComponentsInChildren(scenery, true);
+        Assert.Contains(scenery, r => r.name.StartsWith("Scenery-", StringComparison.Ordinal) && r.mesh.vertices.Length > 0);
+    }
 }
