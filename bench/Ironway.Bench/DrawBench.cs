@@ -22,7 +22,9 @@ namespace Ironway.Bench;
 /// --breakdown on (list what the triangles of each moment's frame belong to),
 /// --shots DIR (also save a screenshot of each moment there, to compare looks before and after a change),
 /// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
-/// every moment), --race N (the race on route N instead of the free run: the view with both trains). The autopilot drives.
+/// every moment), --opening on (first the time of each stepped and drawn frame of the run's first seconds, as a
+/// player sees them: the opening camera sweep while the other track pieces are laid), --race N (the race on route N
+/// instead of the free run: the view with both trains). The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -40,6 +42,7 @@ public sealed class DrawBench : IBench
         bool breakdown = false;
         int piece = -1;
         string weather = null;
+        bool opening = false;
         int race = -1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -51,6 +54,7 @@ public sealed class DrawBench : IBench
                 case "--breakdown": breakdown = args[i + 1] == "on"; break;
                 case "--piece": piece = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--weather": weather = args[i + 1]; break;
+                case "--opening": opening = args[i + 1] == "on"; break;
                 case "--race": race = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -83,6 +87,7 @@ public sealed class DrawBench : IBench
             if (moments.SequenceEqual(new float[] { 6, 30, 60, 90, 120, 150, 180, 210 })) moments = new float[] { 3, 8, 14, 30, 45, 60 };
         }
         DriveAlong(rt);
+        if (opening) Opening(platform, rt);
 
         var material = Raylib.LoadMaterialDefault();
         var camera = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -156,6 +161,26 @@ public sealed class DrawBench : IBench
         Console.WriteLine($"  slowest {minGame:0.0} game frames/s, ratio {minRatio:0.00} at worst, {sumRatio / Math.Max(1, n):0.00} on average, at most {maxTris} triangles a frame");
         Console.WriteLine($"  allocated {(double)bytes / Math.Max(1, frames):0.0} bytes per drawn frame (managed, renderer)");
         return 0;
+    }
+
+    /// <summary>Frames of the opening, each stepped and drawn as the game does: how long they take, and the longest.</summary>
+    private static void Opening(DesktopPlatform platform, Runtime rt, int frames = 300)
+    {
+        var ms = new double[frames];
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step(1f / 60f);
+            platform.Draw(rt);
+            ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        var rest = ms.Skip(1).OrderBy(x => x).ToArray();
+        int worst = Array.IndexOf(ms, ms.Skip(1).Max(), 1);
+        Console.WriteLine(FormattableString.Invariant($"draw: opening, {frames} frames stepped and drawn: first {ms[0]:0.0} ms, then median {rest[rest.Length / 2]:0.0} ms, slowest {ms[worst]:0.0} ms (frame {worst}), {rest.Count(x => x > 1000.0 / 60)} over 1/60 s, {rest.Count(x => x > 1000.0 / 30)} over 1/30 s"));
+        Console.WriteLine("draw: opening, slowest frames: " + string.Join(", ", ms.Select((x, k) => (x, k)).Skip(1).OrderByDescending(p => p.x).Take(6).Select(p => FormattableString.Invariant($"{p.k}: {p.x:0.0} ms"))));
+        Console.WriteLine(FormattableString.Invariant($"draw: opening, {GC.CollectionCount(0) - gc0} collections ({GC.CollectionCount(2) - gc2} full), {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms paused"));
     }
 
     private static DesktopPlatform OpenWindow(bool? msaa)

@@ -33,6 +33,9 @@ public sealed class EndlessBench : IBench
         rt.FindIncludingInactive(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
         int total = (int)(minutes * 3600);
         var early = Measure(rt, from: 3600, frames: 3600);       // the second minute
+        // by the second minute of a drive in real time the worker threads have long made the pieces' meshes:
+        // this run is faster than real time, so wait for them before counting what the world holds
+        rt.Meshes.Finish();
         long memory2 = GC.GetTotalMemory(true);
         early = early with { Memory = memory2 };
         while (rt.Time.frameCount < total - 3600) rt.Step(1f / 60f);

@@ -26,12 +26,17 @@ public sealed class GameBench : IBench
     /// <summary>IRONWAY_BENCH_TRACE=1 lists each frame that allocates, with the banners and states it saw.</summary>
     private static readonly bool Trace = Environment.GetEnvironmentVariable("IRONWAY_BENCH_TRACE") == "1";
 
+    /// <summary>IRONWAY_BENCH_SLOW=MS lists each frame whose update took longer than MS milliseconds.</summary>
+    private static readonly double SlowMs = double.TryParse(Environment.GetEnvironmentVariable("IRONWAY_BENCH_SLOW"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms) ? ms : 0;
+
     private static void StartAutopilot(Runtime rt)
         => rt.FindIncludingInactive(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
 
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 9000;
+        MakeMeshes = args.Contains("meshes");
+        Console.WriteLine(MakeMeshes ? "game: render meshes made as in a window (on worker threads)" : "game: no render meshes made, as in the program's headless run (pass meshes to make them)");
         if (args.Contains("probe")) return Probe(frames);
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
@@ -61,10 +66,14 @@ public sealed class GameBench : IBench
         Console.WriteLine($"game [{label}]: in play {r.InPlayFrames} of {r.Frames} frames ({r.States}); {r.End}");
     }
 
+    /// <summary>Make the render meshes a window draws (the program's headless run leaves them out).</summary>
+    private static bool MakeMeshes;
+
     private static GameSession Open()
     {
         var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = SceneNames.FreeMode, Seed = 1 };
         var session = new GameSession(o, new HeadlessFrontEnd());
+        session.Runtime.Meshes.NothingDrawn = !MakeMeshes;
         session.Runtime.Prefs = new MemoryPreferenceStore();
         session.Runtime.Log.Sink = null;
         return session;
@@ -104,6 +113,14 @@ public sealed class GameBench : IBench
             states[s] = states.GetValueOrDefault(s) + 1;
         }
         double us = 1e6 / Stopwatch.Frequency;
+        if (SlowMs > 0)
+        {
+            // which frames of the run cost the most (laying pieces, first-time paths), and how much of the run they are
+            double slow = 0;
+            for (int i = 0; i < frames; i++)
+                if (ticks[i] * us > SlowMs * 1000) { slow += ticks[i] * us; Console.WriteLine(FormattableString.Invariant($"frame {i}: {ticks[i] * us / 1000:0.00} ms")); }
+            Console.WriteLine(FormattableString.Invariant($"frames over {SlowMs} ms: {slow / 1000:0.0} ms of the run's {ticks.Sum() * us / 1000:0.0} ms"));
+        }
         var steady = ticks.Skip(WarmUpFrames).Select(t => t * us).OrderBy(x => x).ToArray();
         var gm = GamePlayManager.Instance;
         int inPlay = states.GetValueOrDefault(eGAME_STATE.GamePlay) + states.GetValueOrDefault(eGAME_STATE.Station);

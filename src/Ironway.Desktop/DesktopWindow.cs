@@ -21,6 +21,9 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     private bool _closed;
     private bool _lastFullScreen;
+    /// <summary>Frames between two looks at the window's position.</summary>
+    private const int PositionEveryFrames = 15;
+    private int _positionFrames;
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -136,8 +139,10 @@ public sealed unsafe class DesktopWindow : IDisposable
             if (!app.fullScreen) PlaceWindow(w);
         }
         app.hasWindow = true;
-        if (!Raylib.IsWindowFullscreen())
+        // asking where the window is waits for the display server: a few times a second is enough to remember it
+        if (_positionFrames-- <= 0 && !Raylib.IsWindowFullscreen())
         {
+            _positionFrames = PositionEveryFrames;
             var at = Raylib.GetWindowPosition();
             app.windowX = (int)at.X;
             app.windowY = (int)at.Y;

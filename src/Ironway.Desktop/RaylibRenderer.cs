@@ -32,7 +32,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
-    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.distance.CompareTo(b.distance);
+    // the meshes wholly before the fog first (they take the cheaper shader), then the rest: one shader change a frame, not one at each turn
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.clear != b.clear ? (a.clear ? -1 : 1) : a.distance.CompareTo(b.distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     private readonly SceneShader _shader;
@@ -40,7 +41,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly Camera3D _mode3D;
 
-    private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<Light> _lights = new(16);
@@ -114,11 +114,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     private ECamera Collect(Runtime rt)
     {
-        _renderers.Clear(); _lights.Clear(); _particles.Clear(); _texts.Clear(); _weather.Clear();
-        // the draw list holds only what is enabled on active objects: nothing else is touched
+        _lights.Clear(); _particles.Clear(); _texts.Clear(); _weather.Clear();
+        // the draw list holds only what is enabled on active objects: nothing else is touched (its
+        // renderers are gone through once, where they are culled)
         var draw = rt.Draw;
-        var renderers = draw.Renderers;
-        for (int i = 0; i < renderers.Count; i++) if (renderers[i].mesh != null) _renderers.Add(renderers[i]);
         ECamera best = null;
         var cameras = draw.Cameras;
         for (int i = 0; i < cameras.Count; i++) if (best == null || cameras[i].depth > best.depth) best = cameras[i];
@@ -174,14 +173,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
         float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
+        var renderers = rt.Draw.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = renderers[i];
             var mesh = r.mesh;
-            if (mesh.vertices.Length < 3) continue;
-            if (mesh.boundsMin == mesh.boundsMax && mesh.boundsMin == Vector3.Zero) mesh.RecalculateBounds();
-            var world = r.transform.WorldMatrix;
-            RenderMath.TransformBounds(mesh.boundsMin, mesh.boundsMax, world, out var center, out var extent);
+            if (mesh == null || mesh.vertices.Length < 3) continue;
+            var t = r.transform;
+            ref var wb = ref r.worldBounds;
+            int version = t.Version;
+            if (wb.mesh != mesh || wb.meshVersion != mesh.Version || wb.transformVersion != version)
+            {
+                if (mesh.boundsMin == mesh.boundsMax && mesh.boundsMin == Vector3.Zero) mesh.RecalculateBounds();
+                RenderMath.TransformBounds(mesh.boundsMin, mesh.boundsMax, t.WorldMatrix, out wb.center, out wb.extent);
+                wb.mesh = mesh; wb.meshVersion = mesh.Version; wb.transformVersion = version;
+            }
+            var center = wb.center; var extent = wb.extent;
             float dist = RenderMath.DistanceToBox(camPos, center, extent);
             int layer = r.gameObject.layer;
             if (cull != null && (uint)layer < (uint)cull.Length && cull[layer] > 0 && dist > cull[layer]) { MeshesCulled++; continue; }
@@ -190,7 +197,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
             // the farthest the mesh reaches: all of it before the fog starts needs no fog
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
-            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = world, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
+            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);

@@ -68,6 +68,8 @@ public static class GameHost
         try
         {
             session = new GameSession(options, front, script);
+            // a run without a window never draws: the render meshes made away from the frame are not made at all
+            session.Runtime.Meshes.NothingDrawn = options.Headless;
             AttachPrefs(session.Runtime, options);
             if (!options.Headless) desktop.AttachDevices?.Invoke(session.Runtime, options);
             session.Start();

@@ -291,6 +291,37 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void A_mesh_is_culled_where_it_is_now_after_it_its_parent_or_its_mesh_changed()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var box = Scenes.AddBox(rt, new Vector3(60, 0, 0), BoxRed, 1.5f);   // off to the side
+        rt.BeginBuild();
+        var holder = new GameObject("Holder");
+        rt.EndBuild();
+        Scenes.Shoot(_w, rt, "moved-away", frames: 1);
+        Assert.Equal(0, _w.Platform.Renderer.DrawCalls);
+
+        box.transform.localPosition = Vector3.Zero;                          // moved into view
+        Scenes.Shoot(_w, rt, "moved-back", frames: 1).AssertColor(W / 2, H / 2, BoxRed, 4, "the box moved into view is drawn");
+
+        box.transform.SetParent(holder.transform, false);
+        holder.transform.localPosition = new Vector3(0, 0, -20);             // its parent takes it behind the camera
+        Scenes.Shoot(_w, rt, "parent-moved", frames: 1);
+        Assert.Equal(0, _w.Platform.Renderer.DrawCalls);
+
+        holder.transform.localPosition = new Vector3(0, 40, 40);             // high above the view, but a mesh
+        box.mesh = Scenes.Box(70f, BoxGreen);                                // big enough to reach down into it
+        Scenes.Shoot(_w, rt, "mesh-swapped", frames: 1).AssertColor(W / 2, 20, BoxGreen, 4, "the bigger mesh reaches the view");
+        var small = Scenes.Box(1.5f, BoxRed);
+        box.mesh.vertices = small.vertices; box.mesh.indices = small.indices; box.mesh.colors = small.colors;
+        box.mesh.RecalculateBounds(); box.mesh.Version++;                    // the same mesh made small in place
+        Scenes.Shoot(_w, rt, "mesh-shrunk", frames: 1);
+        Assert.Equal(0, _w.Platform.Renderer.DrawCalls);
+    }
+
+    [Fact]
     public void The_enabled_camera_with_the_highest_depth_draws_the_scene()
     {
         if (NoDisplay()) return;

@@ -37,6 +37,8 @@ public sealed class Runtime
     public RenderSettings RenderSettings { get; } = new();
     /// <summary>The enabled renderers, cameras, lights, effects and texts, kept as they come and go.</summary>
     public DrawList Draw { get; } = new();
+    /// <summary>Makes render meshes on worker threads and hands them over between frames.</summary>
+    public MeshBaker Meshes { get; }
 
     /// <summary>Rethrow exceptions raised by components (tests) instead of logging them (the game).</summary>
     public bool RethrowExceptions { get; set; }
@@ -69,6 +71,7 @@ public sealed class Runtime
         UI = new UISystem(this);
         Audio = new AudioSystem();
         Prefs = new MemoryPreferenceStore();
+        Meshes = new MeshBaker(this);
     }
 
     /// <summary>Make this the runtime new objects join on this thread.</summary>
@@ -154,6 +157,8 @@ public sealed class Runtime
             else Log.Warn($"scene \"{name}\" is not registered; loaded empty");
         }
         finally { EndBuild(); }
+        // the scene is drawn whole from its first frame
+        Meshes.Finish();
         SceneLoaded?.Invoke(_active);
     }
 
@@ -419,7 +424,8 @@ public sealed class Runtime
 
     /// <summary>
     /// One frame: fixed physics steps (fixed handlers, integration, trigger and contact events),
-    /// input routing, per-frame handlers, routines and delayed calls, late handlers, tweens.
+    /// input routing, per-frame handlers, routines and delayed calls, late handlers, tweens, then the
+    /// meshes made on worker threads since the last frame are handed over.
     /// Drawing is the platform's, after this returns.
     /// </summary>
     public void Step(float frameSeconds)
@@ -473,6 +479,7 @@ public sealed class Runtime
             Input.EndFrame();
             FlushDestroyed();
             TickBackgroundLoads();
+            Meshes.HandOverMade();
         }
         finally { _inFrame = false; }
         if (_pendingScene != null) DoPendingSceneLoad();

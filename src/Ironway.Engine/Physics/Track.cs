@@ -60,25 +60,7 @@ public sealed class TrackSegment : Component
     }
 
     public void LocalPose(float s, out Vector3 pos, out Vector3 tangent)
-    {
-        float h0 = startHeading * MathX.Deg2Rad;
-        float k = curvature;
-        float grade = length > 0 ? rise / length : 0;
-        float x, z, h;
-        if (MathF.Abs(k) < 1e-7f)
-        {
-            h = h0;
-            x = MathF.Sin(h0) * s; z = MathF.Cos(h0) * s;
-        }
-        else
-        {
-            h = h0 + k * s;
-            x = (MathF.Cos(h0) - MathF.Cos(h)) / k;
-            z = (MathF.Sin(h) - MathF.Sin(h0)) / k;
-        }
-        pos = localStart + new Vector3(x, grade * s, z);
-        tangent = Vector3.Normalize(new Vector3(MathF.Sin(h), grade, MathF.Cos(h)));
-    }
+        => TrackShape.LocalPose(localStart, startHeading, length, turnRadius, rise, s, out pos, out tangent);
 
     /// <summary>World position and unit tangent at distance <paramref name="s"/> from the start.</summary>
     public void Pose(float s, out Vector3 pos, out Vector3 tangent)
@@ -88,6 +70,9 @@ public sealed class TrackSegment : Component
         pos = Vector3.Transform(lp, m);
         tangent = Vector3.Normalize(Vector3.TransformNormal(lt, m));
     }
+
+    /// <summary>A copy of this segment's shape and of where it lies now, to follow away from the frame.</summary>
+    public TrackShape Shape() => new(localStart, startHeading, length, turnRadius, rise, transform.WorldMatrix);
 
     /// <summary>Local end point and heading, for laying the next segment.</summary>
     public Vector3 LocalEnd { get { LocalPose(length, out var p, out _); return p; } }
@@ -159,5 +144,54 @@ public struct TrackFollower
     {
         if (segment == null) { pos = Vector3.Zero; tangent = Vector3.UnitZ; return; }
         segment.Pose(distance, out pos, out tangent);
+    }
+}
+
+/// <summary>
+/// The shape of a track segment and where it lay when copied: plain values, so that a worker thread
+/// can follow the line (to make the meshes along it) while the frame moves the segment on.
+/// </summary>
+public readonly struct TrackShape
+{
+    public readonly Vector3 localStart;
+    public readonly float startHeading, length, turnRadius, rise;
+    public readonly Matrix4x4 world;
+
+    public TrackShape(Vector3 localStart, float startHeading, float length, float turnRadius, float rise, Matrix4x4 world)
+    {
+        this.localStart = localStart; this.startHeading = startHeading; this.length = length;
+        this.turnRadius = turnRadius; this.rise = rise; this.world = world;
+    }
+
+    public void LocalPose(float s, out Vector3 pos, out Vector3 tangent) => LocalPose(localStart, startHeading, length, turnRadius, rise, s, out pos, out tangent);
+
+    /// <summary>Position and unit tangent at <paramref name="s"/>, where the segment lay.</summary>
+    public void Pose(float s, out Vector3 pos, out Vector3 tangent)
+    {
+        LocalPose(s, out var lp, out var lt);
+        pos = Vector3.Transform(lp, world);
+        tangent = Vector3.Normalize(Vector3.TransformNormal(lt, world));
+    }
+
+    /// <summary>A straight or an arc with an even gradient, from <paramref name="localStart"/> at <paramref name="startHeading"/> degrees.</summary>
+    public static void LocalPose(Vector3 localStart, float startHeading, float length, float turnRadius, float rise, float s, out Vector3 pos, out Vector3 tangent)
+    {
+        float h0 = startHeading * MathX.Deg2Rad;
+        float k = turnRadius == 0 ? 0 : 1f / turnRadius;
+        float grade = length > 0 ? rise / length : 0;
+        float x, z, h;
+        if (MathF.Abs(k) < 1e-7f)
+        {
+            h = h0;
+            x = MathF.Sin(h0) * s; z = MathF.Cos(h0) * s;
+        }
+        else
+        {
+            h = h0 + k * s;
+            x = (MathF.Cos(h0) - MathF.Cos(h)) / k;
+            z = (MathF.Sin(h) - MathF.Sin(h0)) / k;
+        }
+        pos = localStart + new Vector3(x, grade * s, z);
+        tangent = Vector3.Normalize(new Vector3(MathF.Sin(h), grade, MathF.Cos(h)));
     }
 }

@@ -588,7 +588,56 @@ public sealed class MeshBuilder
         => Append(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
 
     /// <summary>Like <see cref="Build"/>, with each distinct corner stored once and the triangles as indices (see <see cref="Mesh.Indexed"/>).</summary>
-    public Mesh BuildIndexed(string name = null) => Build(name).Indexed();
+    /// <summary>
+    /// The same as <see cref="Build"/> followed by <see cref="Mesh.Indexed"/>, made straight from the builder's
+    /// buffers: only the mesh's own arrays are allocated (the corner table is the thread's, kept for its next build).
+    /// </summary>
+    public Mesh BuildIndexed(string name = null)
+    {
+        int n = _count - _count % 3;
+        var map = t_corners ??= new Dictionary<(Vector3, uint, Vector2), ushort>(1024);
+        map.Clear();
+        if (t_cornerOf == null || t_cornerOf.Length < _count) t_cornerOf = new int[Math.Max(_count, 256)];
+        var cornerOf = t_cornerOf;
+        var idx = new ushort[n];
+        int unique = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var key = (_v[i], _c[i], _uv != null ? _uv[i] : default);
+            if (!map.TryGetValue(key, out var k))
+            {
+                // more corners than 16-bit indices reach: the triangles as they are
+                if (unique >= ushort.MaxValue) return Build(name);
+                k = (ushort)unique;
+                map.Add(key, k);
+                cornerOf[unique++] = i;
+            }
+            idx[i] = k;
+        }
+        var v = new Vector3[unique];
+        var c = new uint[unique];
+        var uv = _uv != null ? new Vector2[unique] : null;
+        for (int u = 0; u < unique; u++)
+        {
+            int i = cornerOf[u];
+            v[u] = _v[i]; c[u] = _c[i];
+            if (uv != null) uv[u] = _uv[i];
+        }
+        var mesh = new Mesh { name = name, vertices = v, colors = c, uvs = uv, indices = idx };
+        // the bounds of everything added, as the unindexed mesh has them
+        if (_count == 0) mesh.boundsMin = mesh.boundsMax = Vector3.Zero;
+        else
+        {
+            var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+            for (int i = 0; i < _count; i++) { mn = Vector3.Min(mn, _v[i]); mx = Vector3.Max(mx, _v[i]); }
+            mesh.boundsMin = mn; mesh.boundsMax = mx;
+        }
+        return mesh;
+    }
+
+    // the corner table of an indexed build: one for each thread that builds, kept for its next build
+    [ThreadStatic] private static Dictionary<(Vector3, uint, Vector2), ushort> t_corners;
+    [ThreadStatic] private static int[] t_cornerOf;
 
     /// <summary>A new mesh of everything added so far, with bounds. The builder keeps its content.</summary>
     public Mesh Build(string name = null)

@@ -59,6 +59,18 @@ public sealed class Mesh
         return new Mesh { name = name, vertices = v.ToArray(), colors = c.ToArray(), uvs = uv?.ToArray(), indices = idx, boundsMin = boundsMin, boundsMax = boundsMax };
     }
 
+    /// <summary>Takes <paramref name="made"/>'s name, triangles and bounds as its own (the renderer uploads them anew).</summary>
+    public void Take(Mesh made)
+    {
+        name = made.name ?? name;
+        vertices = made.vertices;
+        indices = made.indices;
+        colors = made.colors;
+        uvs = made.uvs;
+        boundsMin = made.boundsMin; boundsMax = made.boundsMax;
+        Version++;
+    }
+
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
@@ -111,6 +123,16 @@ public sealed class MeshRenderer : Component
     public bool isStatic;
     /// <summary>Simpler meshes for far away, nearest first: each is drawn instead of <see cref="mesh"/> from its distance on.</summary>
     public MeshLevel[] lods;
+    /// <summary>The renderer's note of where the mesh lay in the world when it last looked, so that a still object costs it no sums.</summary>
+    public WorldBounds worldBounds;
+}
+
+/// <summary>A mesh's box in the world (centre and half size), and the transform and mesh versions it was taken at.</summary>
+public struct WorldBounds
+{
+    public Vector3 center, extent;
+    public Mesh mesh;
+    public int meshVersion, transformVersion;
 }
 
 /// <summary>A simpler model of a mesh and the distance (nearest point of its bounds from the camera) from which it is drawn.</summary>

@@ -109,13 +109,26 @@ public static class TrafficTemplates
         // a kinematic body, so that the train's boxes meet the volumes it passes; it never moves by physics
         root.AddComponent(new RigidBody { isKinematic = true, useGravity = false });
         float z = 0;
-        Car(root, name + TrainNames.Engine, EngineMesh(look), new[] { new MeshLevel(FarEngineMesh(look), FarDistance) }, ref z, EngineLength);
+        var cars = new MeshRenderer[carriages + 1];
+        cars[0] = Car(root, name + TrainNames.Engine, ref z, EngineLength);
         for (int i = 0; i < carriages; i++)
         {
             z -= Coupling;
-            var levels = new[] { new MeshLevel(FarCarriageMesh(look), FarDistance), new MeshLevel(CarriageBodyMesh(look), CarriageFarDistance) };
-            Car(root, name + TrainNames.Carriage(i + 1), CarriageMesh(look), levels, ref z, CarriageLength);
+            cars[i + 1] = Car(root, name + TrainNames.Carriage(i + 1), ref z, CarriageLength);
         }
+        // the models of a livery are made once, on a worker thread, and shared by the cars that wear it;
+        // each car's levels are put together there too, so that handing them over allocates nothing
+        run.Runtime.Meshes.Bake(() =>
+        {
+            var models = new (Mesh mesh, MeshLevel[] lods)[cars.Length];
+            models[0] = (EngineMesh(look), new[] { new MeshLevel(FarEngineMesh(look), FarDistance) });
+            for (int i = 1; i < models.Length; i++)
+                models[i] = (CarriageMesh(look), new[] { new MeshLevel(FarCarriageMesh(look), FarDistance), new MeshLevel(CarriageBodyMesh(look), CarriageFarDistance) });
+            return models;
+        }, models =>
+        {
+            for (int i = 0; i < cars.Length; i++) { cars[i].mesh = models[i].mesh; cars[i].lods = models[i].lods; }
+        }, root);
         float length = -z;
         var mover = root.AddComponent(new AIWayPointMovement
         {
@@ -194,15 +207,19 @@ public static class TrafficTemplates
         return go;
     }
 
-    /// <summary>One vehicle of a traffic train behind <paramref name="z"/> (the front), with its obstacle box; moves z to its back.</summary>
-    private static void Car(GameObject root, string name, Mesh mesh, MeshLevel[] levels, ref float z, float length)
+    /// <summary>
+    /// One vehicle of a traffic train behind <paramref name="z"/> (the front), with its obstacle box; moves z to its back.
+    /// Its renderer takes its models when they are made.
+    /// </summary>
+    private static MeshRenderer Car(GameObject root, string name, ref float z, float length)
     {
         var go = new GameObject(name, root.transform);
         go.tag = Tags.Obstacle;
         go.transform.localPosition = new Vector3(0, 0, z - length * 0.5f);
-        go.AddComponent(new MeshRenderer { mesh = mesh, material = Baked, lods = levels });
+        var renderer = go.AddComponent(new MeshRenderer { material = Baked });
         go.AddComponent(new BoxCollider { center = new Vector3(0, TrainMeshes.Height * 0.55f, 0), size = new Vector3(TrainMeshes.Width, TrainMeshes.Height, length - 0.4f) });
         z -= length;
+        return renderer;
     }
 
     /// <summary>From this far away a traffic carriage is drawn as its body alone (no bogies, wheels or doors).</summary>

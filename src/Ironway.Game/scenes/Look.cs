@@ -37,25 +37,50 @@ public static class Look
     /// <summary>
     /// Rails, sleepers and ballast along a centre line in blocks of about <see cref="SceneryBlockLength"/>
     /// (named <paramref name="name"/>, then with their number when there are several), each drawn simpler from afar.
+    /// The meshes are made on a worker thread (<see cref="MeshBaker"/>); <paramref name="path"/> must be safe to read there.
     /// </summary>
     public static void Track(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length, float farFrom = SceneryFarDistance)
     {
+        var baker = parent.Runtime.Meshes;
         foreach (var (k, from, to, count) in Blocks(path, length))
         {
-            var bed = Static(parent, count == 1 ? name : name + k, Content.TrackMeshes.Track(path, length, from: from, to: to).Indexed());
-            bed.lods = new[] { new MeshLevel(Content.TrackMeshes.TrackFar(path, length, from: from, to: to).Indexed(), farFrom) };
+            var made = baker.Later(2, () =>
+            {
+                var b = Scratch();
+                return new[]
+                {
+                    Content.TrackMeshes.Track(path, length, builder: b, from: from, to: to, indexed: true),
+                    Content.TrackMeshes.TrackFar(path, length, from: from, to: to, builder: b, indexed: true),
+                };
+            });
+            var bed = Static(parent, count == 1 ? name : name + k, made[0]);
+            bed.lods = new[] { new MeshLevel(made[1], farFrom) };
         }
     }
 
-    /// <summary>The grass beside a line, in the same blocks as its <see cref="Track"/>, drawn simpler from afar.</summary>
+    /// <summary>The grass beside a line, in the same blocks as its <see cref="Track"/>, drawn simpler from afar (made as the track is).</summary>
     public static void Verge(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length, int seed)
     {
+        var baker = parent.Runtime.Meshes;
         foreach (var (k, from, to, count) in Blocks(path, length))
         {
-            var verge = Static(parent, count == 1 ? name : name + k, Content.TrackMeshes.Ground(path, length, 34f, seed: seed, from: from, to: to).Indexed());
-            verge.lods = new[] { new MeshLevel(Content.TrackMeshes.Ground(path, length, 34f, seed: seed, from: from, to: to, coarse: true).Indexed(), SceneryFarDistance) };
+            var made = baker.Later(2, () =>
+            {
+                var b = Scratch();
+                return new[]
+                {
+                    Content.TrackMeshes.Ground(path, length, 34f, seed: seed, builder: b, from: from, to: to, indexed: true),
+                    Content.TrackMeshes.Ground(path, length, 34f, seed: seed, builder: b, from: from, to: to, coarse: true, indexed: true),
+                };
+            });
+            var verge = Static(parent, count == 1 ? name : name + k, made[0]);
+            verge.lods = new[] { new MeshLevel(made[1], SceneryFarDistance) };
         }
     }
+
+    // a builder kept by each thread that makes meshes: its buffers serve every block it makes
+    [ThreadStatic] private static MeshBuilder t_scratch;
+    private static MeshBuilder Scratch() => (t_scratch ??= new MeshBuilder(8192)).Clear();
 
     /// <summary>Blocks of about <see cref="SceneryBlockLength"/> along a line, cut where it is sampled, so together they hold the whole line's triangles.</summary>
     private static IEnumerable<(int index, float from, float to, int count)> Blocks(Func<float, (Vector3 position, Vector3 tangent)> path, float length)
@@ -141,38 +166,60 @@ public static class Look
     /// <summary>From this far away a group of hills is drawn with fewer faces.</summary>
     public const float HillsFarDistance = 650f;
 
-    /// <summary>Rolling hills well away from the line on both sides, merged into groups of a few along each side.</summary>
+    /// <summary>
+    /// Rolling hills well away from the line on both sides, merged into groups of a few along each side.
+    /// The groups' objects are made here, their meshes on a worker thread.
+    /// </summary>
     public static void Hills(Runtime rt, RunScene run, GameObject parent = null, int seed = 11, SceneryStyle style = null)
     {
         style ??= SceneryStyle.Countryside;
         const int perGroup = 3;
-        var total = 0f; foreach (var s in run.Segments) total += s.length;
-        var rnd = new GameRandom(seed);
+        const float spacing = 170f;
+        var line = new TrackShape[run.Segments.Count];
+        var total = 0f;
+        for (int i = 0; i < line.Length; i++) { line[i] = run.Segments[i].Shape(); total += line[i].length; }
         var root = new GameObject("Hills", parent?.transform);
+        // a piece's hills stay along the piece: the next piece brings its own
+        float from = parent != null ? 0 : -200, to = parent != null ? total : total + 400;
+        int steps = 0;
+        for (float d = from; d < to; d += spacing) steps++;
+        int groups = (steps + perGroup - 1) / perGroup;
+        var made = rt.Meshes.Later(groups * 4, () => HillMeshes(line, total, from, to, spacing, perGroup, groups, seed, style));
+        for (int g = 0; g < groups; g++)
+            for (int k = 0; k < 2; k++)
+            {
+                var r = Static(root, "Hills-" + g + (k == 0 ? "L" : "R"), made[g * 4 + k * 2]);
+                r.lods = new[] { new MeshLevel(made[g * 4 + k * 2 + 1], HillsFarDistance) };
+            }
+    }
+
+    /// <summary>Near and far meshes of each group of hills, left then right: four a group.</summary>
+    private static Mesh[] HillMeshes(TrackShape[] line, float total, float from, float to, float spacing, int perGroup, int groups, int seed, SceneryStyle style)
+    {
+        var rnd = new GameRandom(seed);
+        var made = new Mesh[groups * 4];
         MeshBuilder[] near = { new(800), new(800) }, far = { new(200), new(200) };
         int step = 0, group = 0;
         void Flush()
         {
             for (int k = 0; k < 2; k++)
             {
-                if (near[k].VertexCount > 0)
+                if (near[k].VertexCount > 0 && group < groups)
                 {
                     string name = "Hills-" + group + (k == 0 ? "L" : "R");
-                    var r = Static(root, name, near[k].BuildIndexed(name));
-                    r.lods = new[] { new MeshLevel(far[k].BuildIndexed(name + "-far"), HillsFarDistance) };
+                    made[group * 4 + k * 2] = near[k].BuildIndexed(name);
+                    made[group * 4 + k * 2 + 1] = far[k].BuildIndexed(name + "-far");
                 }
                 near[k].Clear(); far[k].Clear();
             }
             group++;
         }
-        // a piece's hills stay along the piece: the next piece brings its own
-        float from = parent != null ? 0 : -200, to = parent != null ? total : total + 400;
-        for (float d = from; d < to; d += 170, step++)
+        for (float d = from; d < to; d += spacing, step++)
         {
             if (step > 0 && step % perGroup == 0) Flush();
             foreach (float side in new[] { -1f, 1f })
             {
-                run.PoseAt(Math.Clamp(d, 0, total), out var p, out var t);
+                PoseAlong(line, Math.Clamp(d, 0, total), out var p, out var t);
                 var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, new Vector3(t.X, 0, t.Z)));
                 float off = rnd.Range(380f, 620f) * style.HillDistance, r = rnd.Range(110f, 190f), h = rnd.Range(35f, 85f) * style.HillHeight;
                 var c = Color.Lerp(style.HillA, style.HillB, rnd.value);
@@ -185,6 +232,20 @@ public static class Look
             }
         }
         Flush();
+        return made;
+    }
+
+    /// <summary>The point and direction at <paramref name="distance"/> along segments laid end to end (clamped to the line).</summary>
+    private static void PoseAlong(TrackShape[] line, float distance, out Vector3 position, out Vector3 tangent)
+    {
+        float d = MathF.Max(0, distance);
+        foreach (var seg in line)
+        {
+            if (d <= seg.length) { seg.Pose(d, out position, out tangent); return; }
+            d -= seg.length;
+        }
+        var last = line[^1];
+        last.Pose(last.length, out position, out tangent);
     }
 
     /// <summary>Length along the line of one block of scenery: the unit the renderer culls and simplifies.</summary>
@@ -197,41 +258,69 @@ public static class Look
     /// <summary>
     /// Ground, trees, houses and rocks beside the line, placed from a seed, merged into blocks of
     /// <see cref="SceneryBlockLength"/> along each segment and side, each with a far version of simpler models.
+    /// The blocks' objects are made here (one for each block and side, left empty where nothing grows), their
+    /// meshes on a worker thread.
     /// </summary>
     public static void Scenery(Runtime rt, List<TrackSegment> segments, int seed, GameObject parent = null, SceneryStyle style = null, Func<float, float, bool> keepClear = null)
     {
         style ??= SceneryStyle.Countryside;
         var root = new GameObject("Scenery", parent?.transform);
+        var line = new TrackShape[segments.Count];
+        var names = new List<string>();
+        for (int j = 0; j < line.Length; j++)
+        {
+            var seg = segments[j];
+            line[j] = seg.Shape();
+            for (int i = 0; i < BlocksOf(seg.length) * 2; i++) names.Add("Scenery-" + seg.name + "-" + (i / 2) + (i % 2 == 0 ? "L" : "R"));
+        }
+        var slots = names.ToArray();
+        var made = rt.Meshes.Later(slots.Length * 3, () => SceneryBlockMeshes(line, slots, seed, style, keepClear));
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var r = Static(root, slots[i], made[i * 3]);
+            r.lods = new[]
+            {
+                new MeshLevel(made[i * 3 + 1], SceneryFarDistance),
+                new MeshLevel(made[i * 3 + 2], SceneryFarthestDistance),
+            };
+        }
+    }
+
+    private static int BlocksOf(float length) => Math.Max(1, (int)MathF.Ceiling(length / SceneryBlockLength));
+
+    /// <summary>Near, far and farthest meshes of each block and side of the line (none where nothing grows).</summary>
+    private static Mesh[] SceneryBlockMeshes(TrackShape[] line, string[] names, int seed, SceneryStyle style, Func<float, float, bool> keepClear)
+    {
+        var made = new Mesh[names.Length * 3];
         float start = 0;
+        int slot = 0;
         var rnd = new GameRandom(seed);
         var near = new List<MeshBuilder>(); var far = new List<MeshBuilder>(); var farthest = new List<MeshBuilder>();
-        foreach (var seg in segments)
+        foreach (var seg in line)
         {
-            int blocks = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength));
+            int blocks = BlocksOf(seg.length);
             while (near.Count < blocks * 2) { near.Add(new MeshBuilder(4000)); far.Add(new MeshBuilder(1000)); farthest.Add(new MeshBuilder(1000)); }
             for (int i = 0; i < blocks * 2; i++) { near[i].Clear(); far[i].Clear(); farthest[i].Clear(); }
             SceneryAlong(near, far, farthest, seg, rnd, style, keepClear, start);
             start += seg.length;
-            for (int i = 0; i < blocks * 2; i++)
+            for (int i = 0; i < blocks * 2; i++, slot++)
             {
                 if (near[i].VertexCount == 0) continue;
-                string name = "Scenery-" + seg.name + "-" + (i / 2) + (i % 2 == 0 ? "L" : "R");
-                var r = Static(root, name, near[i].BuildIndexed(name));
-                r.lods = new[]
-                {
-                    new MeshLevel(far[i].BuildIndexed(name + "-far"), SceneryFarDistance),
-                    new MeshLevel(farthest[i].BuildIndexed(name + "-farthest"), SceneryFarthestDistance),
-                };
+                string name = names[slot];
+                made[slot * 3] = near[i].BuildIndexed(name);
+                made[slot * 3 + 1] = far[i].BuildIndexed(name + "-far");
+                made[slot * 3 + 2] = farthest[i].BuildIndexed(name + "-farthest");
             }
         }
+        return made;
     }
 
     private static int Block(float s, float side) => (int)(MathF.Max(0, s) / SceneryBlockLength) * 2 + (side > 0 ? 1 : 0);
 
-    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, List<MeshBuilder> farthest, TrackSegment seg, GameRandom rnd,
+    private static void SceneryAlong(List<MeshBuilder> near, List<MeshBuilder> far, List<MeshBuilder> farthest, TrackShape seg, GameRandom rnd,
         SceneryStyle style, Func<float, float, bool> keepClear, float start)
     {
-        int last = Math.Max(1, (int)MathF.Ceiling(seg.length / SceneryBlockLength)) * 2 - 1;
+        int last = BlocksOf(seg.length) * 2 - 1;
         int BlockAt(float s, float side) => Math.Min(Block(s, side), side > 0 ? last : last - 1);
         // grass strips either side of the bed
         const float step = 10f;

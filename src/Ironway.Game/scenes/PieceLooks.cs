@@ -24,7 +24,7 @@ public static class PieceLooks
     public static GameObject Tunnel(RunScene run, float from, float length, int seed = 3)
     {
         var root = run.Place("Tunnel", from, 0, StationTemplates.RailTop);
-        root.AddComponent(new MeshRenderer { mesh = SceneryMeshes.Tunnel(length, seed: seed), material = Baked, isStatic = true });
+        root.AddComponent(new MeshRenderer { mesh = run.Runtime.Meshes.Later(() => SceneryMeshes.Tunnel(length, seed: seed)), material = Baked, isStatic = true });
         var enter = run.Trigger("TunnelEntry", from + 2, eTRIGGER_STATE.TunnelStaticCameraEntry, 2f, root);
         enter.gameObject.AddComponent(new TunnelWeather());
         run.Trigger("TunnelExit", from + length - 2, eTRIGGER_STATE.TunnelStaticCameraExit, 2f, root);
@@ -58,7 +58,7 @@ public static class PieceLooks
         }
         root.AddComponent(new MeshRenderer { mesh = b.Build("River"), material = Baked, isStatic = true });
         var bridge = new GameObject("Bridge", root.transform);
-        bridge.AddComponent(new MeshRenderer { mesh = SceneryMeshes.Bridge(length, height: 7f, pierSpacing: 20f), material = Baked, isStatic = true });
+        bridge.AddComponent(new MeshRenderer { mesh = run.Runtime.Meshes.Later(() => SceneryMeshes.Bridge(length, height: 7f, pierSpacing: 20f)), material = Baked, isStatic = true });
         return root;
     }
 

@@ -4,12 +4,16 @@ using Ironway.Engine;
 namespace Ironway.Game;
 
 /// <summary>
-/// Lays out the track pieces a run does not start on, one a frame after the first frame, so that
-/// the first frame waits only for the piece under the train. A piece asked for before its turn is
-/// laid out at once.
+/// Lays out the track pieces a run does not start on after the first frame, one every
+/// <see cref="FramesBetween"/> frames, so that the first frame waits only for the piece under the
+/// train and no frame of the opening lays out more than one (their meshes are made on worker threads
+/// meanwhile, see <see cref="Engine.Render.MeshBaker"/>). A piece asked for before its turn is laid out at once.
 /// </summary>
 public class PieceLoader : Component
 {
+    /// <summary>Frames from one piece laid out to the next: the garbage and the worker threads' share of one settle before the next.</summary>
+    public const int FramesBetween = 8;
+
     private readonly List<(PatternScript piece, Action fill)> _pending = new();
 
     public int Pending => _pending.Count;
@@ -20,6 +24,7 @@ public class PieceLoader : Component
     {
         if (_pending.Count == 0) { enabled = false; return; }
         if (Time.frameCount < 2) return; // the first frame is drawn first
+        if ((Time.frameCount - 2) % FramesBetween != 0) return;
         Build(0);
     }
 

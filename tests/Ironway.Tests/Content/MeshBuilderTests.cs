@@ -216,4 +216,29 @@ public class MeshBuilderTests
         Assert.Equal(500 * 12, m.TriangleCount);
         Assert.Equal(998.5f, m.boundsMax.X, 3);
     }
+
+    [Fact]
+    public void An_indexed_build_holds_what_indexing_the_plain_build_gives_and_nothing_of_the_builds_before()
+    {
+        var b = new MeshBuilder(16);
+        for (int round = 0; round < 2; round++)
+        {
+            b.Clear();
+            // the second build is smaller and has no texture: corners of the first must not show up in it
+            if (round == 0)
+            {
+                b.Box(new Vector3(1, 2, 3), new Vector3(2, 1, 4), Paint);
+                b.Sphere(Matrix4x4.CreateTranslation(0, 5, 0), Paint, 0.1f, 7);
+                b.QuadUV(new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0), Color.White, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
+            }
+            else b.Box(Vector3.Zero, Vector3.One, Paint);
+            var expected = b.Build("m").Indexed();
+            var got = b.BuildIndexed("m");
+            Assert.Equal(expected.vertices, got.vertices);
+            Assert.Equal(expected.colors, got.colors);
+            Assert.Equal(expected.uvs, got.uvs);
+            Assert.Equal(expected.indices, got.indices);
+            Assert.Equal((expected.boundsMin, expected.boundsMax), (got.boundsMin, got.boundsMax));
+        }
+    }
 }

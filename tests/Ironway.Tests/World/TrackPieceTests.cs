@@ -186,4 +186,61 @@ public class TrackPieceTests
             Assert.Equal(pm.skyboxes[piece].fogEnd, game.Runtime.RenderSettings.fogEnd);
         }
     }
+
+    [Fact]
+    public void Pieces_laid_in_play_get_the_meshes_they_would_have_had_if_made_at_once_where_they_were_laid()
+    {
+        // the pieces after the first are laid in the first frames and put back where they wait before
+        // their meshes are made: what the worker threads make must follow the line as it was laid
+        static Dictionary<string, (int vertices, Vector3 min, Vector3 max)> Meshes(bool atOnce)
+        {
+            using var game = TestGame.Start("Test-FreeRun", beforeScene: rt =>
+            {
+                rt.Meshes.Inline = atOnce;
+                rt.RegisterScene("Test-FreeRun", 98, r => FreeModeScene.Build(r, FreePieces.Countryside));
+            });
+            game.Frames(2 + PieceLoader.FramesBetween * FreePieces.All().Length);
+            game.Runtime.Meshes.Finish();
+            var renderers = new List<Ironway.Engine.Render.MeshRenderer>();
+            game.Find("Patterns").GetComponentsInChildren(renderers, true);
+            var seen = new Dictionary<string, (int, Vector3, Vector3)>();
+            foreach (var r in renderers)
+                if (r.isStatic && r.mesh != null)
+                {
+                    var key = "";
+                    for (var t = r.transform; t != null; t = t.parent) key = t.gameObject.name + "/" + key;
+                    while (seen.ContainsKey(key)) key += "'";
+                    seen[key] = (r.mesh.vertices.Length, r.mesh.boundsMin, r.mesh.boundsMax);
+                }
+            return seen;
+        }
+        var later = Meshes(atOnce: false);
+        var atOnce = Meshes(atOnce: true);
+        Assert.Equal(atOnce.Keys.Order(), later.Keys.Order());
+        foreach (var (name, made) in atOnce) Assert.True(made == later[name], $"{name}: {made} made at once, {later[name]} made later");
+        Assert.Contains(later, m => m.Key.Contains("Scenery-") && m.Value.vertices > 0);
+    }
+
+    [Fact]
+    public void A_piece_asked_for_before_the_loader_reaches_it_is_laid_out_then_and_only_once()
+    {
+        using var game = TestGame.StartFreeRun(FreePieces.Countryside);
+        game.Frames(2);
+        var pm = PatternManager.Instance;
+        var loader = pm.GetComponent<PieceLoader>();
+        Assert.True(loader.Pending > 1, "the opening lays the pieces over many frames");
+        int ahead = PatternManager.nextPatternId;
+        pm.SetToNextPattern();
+        var next = pm.Patterns[PatternManager.nextPatternId];
+        Assert.NotNull(next.firstSegment);                   // laid out on the spot
+        Assert.True(Joined(pm.Patterns[ahead], next));
+        Assert.True(next.nextPatternGenerate.GetComponent<Ironway.Engine.Physics.BoxCollider>().enabled);
+        game.Frames(2 + PieceLoader.FramesBetween * pm.Patterns.Count);
+        Assert.Equal(0, loader.Pending);
+        Assert.Single(next.gameObject.transform.children, c => c.gameObject.name == "Content");
+        game.Runtime.Meshes.Finish();
+        var scenery = new List<Ironway.Engine.Render.MeshRenderer>();
+        next.gameObject.GetComponentsInChildren(scenery, true);
+        Assert.Contains(scenery, r => r.name.StartsWith("Scenery-", StringComparison.Ordinal) && r.mesh.vertices.Length > 0);
+    }
 }

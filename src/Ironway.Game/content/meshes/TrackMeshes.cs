@@ -50,8 +50,12 @@ public static class TrackMeshes
     }
 
     /// <summary>The centre line of a track segment, in the segment's own space.</summary>
+    /// A copy of its shape is followed, so the line can be read on a worker thread.
     public static Func<float, (Vector3 position, Vector3 tangent)> Along(TrackSegment segment)
-        => s => { segment.LocalPose(s, out var p, out var t); return (p, t); };
+    {
+        var shape = new TrackShape(segment.localStart, segment.startHeading, segment.length, segment.turnRadius, segment.rise, Matrix4x4.Identity);
+        return s => { shape.LocalPose(s, out var p, out var t); return (p, t); };
+    }
 
     /// <summary>Distances along the line where it is sampled: every MaxStep on straights, finer on curves.</summary>
     public static List<float> Stations(Func<float, (Vector3 position, Vector3 tangent)> path, float length)
@@ -95,7 +99,7 @@ public static class TrackMeshes
     /// Only the part from <paramref name="from"/> to <paramref name="to"/> along the line is built (the same
     /// triangles as there in the whole), so a long line can be cut into blocks.
     public static Mesh Track(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false, MeshBuilder builder = null,
-        float from = 0f, float to = float.PositiveInfinity)
+        float from = 0f, float to = float.PositiveInfinity, bool indexed = false)
     {
         var b = builder?.Clear() ?? new MeshBuilder(4096);
         var st = Stations(path, length);
@@ -157,7 +161,7 @@ public static class TrackMeshes
                     b.Quad(At(i + 1, x0 + p.X, p.Y), At(i, x0 + p.X, p.Y), At(i, x0 + q.X, q.Y), At(i + 1, x0 + q.X, q.Y), c);
                 }
         }
-        return b.Build("Track");
+        return indexed ? b.BuildIndexed("Track") : b.Build("Track");
     }
 
     /// <summary>Shortest step between the samples of the far models.</summary>
@@ -185,11 +189,11 @@ public static class TrackMeshes
     /// sampled every few metres, the sleepers as one band in their mixed colour, each rail a polished strip.
     /// </summary>
     public static Mesh TrackFar(Func<float, (Vector3 position, Vector3 tangent)> path, float length, bool concreteSleepers = false,
-        float from = 0f, float to = float.PositiveInfinity, MeshBuilder builder = null)
+        float from = 0f, float to = float.PositiveInfinity, MeshBuilder builder = null, bool indexed = false)
     {
         var b = builder?.Clear() ?? new MeshBuilder(512);
         var st = Coarse(Stations(path, length), from, to, length);
-        if (st.Count < 2) return b.Build("TrackFar");
+        if (st.Count < 2) return indexed ? b.BuildIndexed("TrackFar") : b.Build("TrackFar");
         Span<Vector2> ballast = stackalloc Vector2[]
         {
             new(BallastFootHalfWidth, FormationLevel), new(BallastTopHalfWidth, BallastTop),
@@ -220,7 +224,7 @@ public static class TrackMeshes
                 else b.Quad(A(xo, sleeperTop), B(xo, sleeperTop), B(xo, 0), A(xo, 0), Palette.Rail);
             }
         }
-        return b.Build("TrackFar");
+        return indexed ? b.BuildIndexed("TrackFar") : b.Build("TrackFar");
     }
 
     /// <summary>
@@ -229,7 +233,7 @@ public static class TrackMeshes
     /// </summary>
     /// With <paramref name="coarse"/>, for far away: the line sampled every few metres, each patch keeping the colour it has there.
     public static Mesh Ground(Func<float, (Vector3 position, Vector3 tangent)> path, float length, float width = 30f, int seed = 0, MeshBuilder builder = null,
-        float from = 0f, float to = float.PositiveInfinity, bool coarse = false)
+        float from = 0f, float to = float.PositiveInfinity, bool coarse = false, bool indexed = false)
     {
         var b = builder?.Clear() ?? new MeshBuilder(1024);
         var st = Stations(path, length);
@@ -263,6 +267,6 @@ public static class TrackMeshes
                            p1 + r1 * hi + u1 * FormationLevel, p0 + r0 * hi + u0 * FormationLevel, c);
                 }
         }
-        return b.Build("Ground");
+        return indexed ? b.BuildIndexed("Ground") : b.Build("Ground");
     }
 }
