@@ -21,6 +21,16 @@ public class RaceOpening : Component
     public Canvas hud, map;
     public GameObject[] hideOnRace = Array.Empty<GameObject>();
 
+    /// <summary>Which race train, if any, ran onto a junction's spur.</summary>
+    public enum Taker { None, Player, Opponent }
+    public Taker spurTakenBy;
+    /// <summary>What the won popup says when the opponent took a spur (scene text).</summary>
+    public string wonBySpur = "";
+    private bool _spurExplained;
+
+    /// <summary>The race scene's opening, if this scene has one.</summary>
+    public static RaceOpening? Current(Runtime rt) => rt.FindObjectOfType<RaceOpening>();
+
     private Action _choose, _started;
     private Action<string> _banner;
 
@@ -55,6 +65,27 @@ public class RaceOpening : Component
     }
 
     private bool _raceStarted;
+
+    /// <summary>A race decided on a spur says so on its popup, in the frame it is decided.</summary>
+    public override void LateUpdate()
+    {
+        if (_spurExplained) return;
+        var state = GlobalVariables.mGameState;
+        if (state != eGAME_STATE.LevelComplete && state != eGAME_STATE.LevelFailed) return;
+        // only a spur taken in the step that decided the race explains it
+        _spurExplained = true;
+        if (spurTakenBy == Taker.None) return;
+        if (spurTakenBy == Taker.Player)
+        {
+            var gm = GamePlayManager.Instance;
+            if (gm != null) gm.failReason = RunReasons.RaceSpur;
+        }
+        else
+        {
+            var won = Runtime.FindIncludingInactive(RaceNames.WonBy)?.GetComponent<Text>();
+            if (won != null) won.text = wonBySpur;
+        }
+    }
 
     public void ChooseRoute()
     {

@@ -124,6 +124,8 @@ public static class RaceResults
     public const string Won = "RACE WON", Lost = "RACE LOST";
     /// <summary>How every race is won.</summary>
     public const string WonBy = "Your opponent ran a red signal";
+    /// <summary>A race won because the opponent left its points unswitched.</summary>
+    public const string WonBySpur = "Your opponent missed its points and ran onto the spur";
 
     public static void Adapt(Runtime rt)
     {

@@ -235,7 +235,7 @@ public static class RaceScene
         new GameObject(RaceNames.Opening).AddComponent(new RaceOpening
         {
             manager = manager, themes = paths, startAlerts = playerLine.StartAlerts.Concat(opponentLine.StartAlerts).ToArray(),
-            searchSeconds = RaceTable.SearchSeconds, hud = hudCanvas, map = map.GetComponent<Canvas>(), hideOnRace = RaceHud.SinglePlayerPanels(run.Hud.Canvas),
+            searchSeconds = RaceTable.SearchSeconds, wonBySpur = RaceResults.WonBySpur, hud = hudCanvas, map = map.GetComponent<Canvas>(), hideOnRace = RaceHud.SinglePlayerPanels(run.Hud.Canvas),
         });
 
         // the intro's last view, beside the first carriage, stands on the side away from the opponent
@@ -415,6 +415,7 @@ public static class RaceScene
         go.transform.rotation = MathX.LookRotation(new Vector3(t.X, 0, t.Z), Vector3.UnitY);
         go.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 2, 0), size = new Vector3(RaceTable.SpurGuardWidth, 4, 2) });
         go.AddComponent(new TriggerPropertiesForTrain { mTriggerState = eTRIGGER_STATE.TrainSignalAlertExitMP });
+        go.AddComponent(new RaceSpurGuard());
     }
 
     private static readonly Material Baked = new("baked", Color.White);

@@ -125,7 +125,8 @@ public class RaceSceneTests
     [InlineData(2, 1000)]
     public void The_opponent_running_a_red_signal_wins_the_player_the_routes_prize(int route, int prize)
     {
-        using var game = Race(route: route);
+        // an opponent that never misses its points, so that the signal and not a spur decides
+        using var game = Race(route: route, tweak: rt => rt.FindObjectOfType<TrainMultiPlayerManager>(true).inteligenceLevel = 3);
         UntilRaceStarts(game);
         var rt = game.Runtime;
         var m = Manager(game);
@@ -175,6 +176,32 @@ public class RaceSceneTests
         Assert.Equal(new[] { "Signal broke." }, banners.Shown);
         game.RunFor(1);
         Assert.Equal("Ran the red race signal", game.Text(HudNames.LF_Reason));
+    }
+
+    [Theory]
+    [InlineData(false)]   // the player drives past the junction without a swipe, the opponent stands
+    [InlineData(true)]    // the opponent's points are never switched and the player stands
+    public void A_race_decided_on_a_junctions_spur_says_the_points_were_not_switched(bool opponentTakesIt)
+    {
+        using var game = Race(tweak: rt =>
+        {
+            if (opponentTakesIt) rt.FindObjectOfType<ThemesManager>(true).trackChangePlayer2 = Array.Empty<TrackInfo>();
+            else rt.FindObjectOfType<TrainMultiPlayerManager>(true).isAIEnabled = false;
+        });
+        UntilRaceStarts(game);
+        if (!opponentTakesIt) game.SetSlider(HudNames.Accelerometer, 1);
+        Assert.True(game.RunUntil(() => game.State != eGAME_STATE.GamePlay, 200), "the race was never decided");
+        game.RunFor(1);
+        if (opponentTakesIt)
+        {
+            Assert.Equal(eGAME_STATE.LevelComplete, game.State);
+            Assert.Equal(RaceResults.WonBySpur, game.Text(RaceNames.WonBy));
+        }
+        else
+        {
+            Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+            Assert.Equal("The points were not switched: you ran onto the spur", game.Text(HudNames.LF_Reason));
+        }
     }
 
     [Fact]
