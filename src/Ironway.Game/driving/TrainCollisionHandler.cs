@@ -95,15 +95,23 @@ public partial class TrainCollisionHandler : Component
             case eTRIGGER_STATE.RightTrainStationTrigger:
                 if (gm != null) gm.mb_IsStationLeftSide = false;
                 break;
-            case eTRIGGER_STATE.StaticCameraEntry:
-                {
-                    var cam = other.GetComponent<TrainStaticCamera>();
-                    if (cam != null) gm?.OnStaticCameraEntry(cam._staticCameraTransform);
-                    break;
-                }
-            case eTRIGGER_STATE.StaticCameraExit:
-                gm?.OnStaticCameraExit();
+            case eTRIGGER_STATE.StaticCameraEntry or eTRIGGER_STATE.StaticCameraExit
+                or eTRIGGER_STATE.TunnelStaticCameraEntry or eTRIGGER_STATE.TunnelStaticCameraExit:
+                CameraVolume(props.mTriggerState, other, gm);
                 break;
+        }
+    }
+
+    /// <summary>The camera volumes: a station's fixed view in and out, and a tunnel's in and out.</summary>
+    public static void CameraVolume(eTRIGGER_STATE kind, Collider other, GamePlayManager gm)
+    {
+        switch (kind)
+        {
+            case eTRIGGER_STATE.StaticCameraEntry:
+                var cam = other.GetComponent<TrainStaticCamera>();
+                if (cam != null) gm?.OnStaticCameraEntry(cam._staticCameraTransform);
+                break;
+            case eTRIGGER_STATE.StaticCameraExit: gm?.OnStaticCameraExit(); break;
             case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
             case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;
         }

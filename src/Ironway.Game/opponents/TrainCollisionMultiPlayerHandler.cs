@@ -95,17 +95,10 @@ public class TrainCollisionMultiPlayerHandler : Component
                 if (gm != null) gm.mb_IsStationLeftSide = false;
                 check = true;
                 break;
-            case eTRIGGER_STATE.StaticCameraEntry:
-                {
-                    var cam = other.GetComponent<TrainStaticCamera>();
-                    if (cam != null) gm?.OnStaticCameraEntry(cam._staticCameraTransform);
-                    break;
-                }
-            case eTRIGGER_STATE.StaticCameraExit:
-                gm?.OnStaticCameraExit();
+            case eTRIGGER_STATE.StaticCameraEntry or eTRIGGER_STATE.StaticCameraExit
+                or eTRIGGER_STATE.TunnelStaticCameraEntry or eTRIGGER_STATE.TunnelStaticCameraExit:
+                TrainCollisionHandler.CameraVolume(props.mTriggerState, other, gm);
                 break;
-            case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
-            case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;
             case eTRIGGER_STATE.TrainSignalAlertMP:
                 {
                     var signal = other.GetComponent<TrainSignalHandler>();
