@@ -125,7 +125,7 @@ public static class RaceResults
     /// <summary>How every race is won.</summary>
     public const string WonBy = "Your opponent ran a red signal";
     /// <summary>A race won because the opponent left its points unswitched.</summary>
-    public const string WonBySpur = "Your opponent missed its points and ran onto the spur";
+    public const string WonBySpur = "Your opponent missed its points";
 
     public static void Adapt(Runtime rt)
     {

@@ -200,7 +200,7 @@ public class RaceSceneTests
         else
         {
             Assert.Equal(eGAME_STATE.LevelFailed, game.State);
-            Assert.Equal("The points were not switched: you ran onto the spur", game.Text(HudNames.LF_Reason));
+            Assert.Equal("Points not switched: you took the spur", game.Text(HudNames.LF_Reason));
         }
     }
 

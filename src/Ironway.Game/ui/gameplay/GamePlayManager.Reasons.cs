@@ -19,7 +19,7 @@ public static class RunReasons
     public const string TimeUp = "time is up";
     public const string LeftRun = "you left the run";
     public const string RaceSignal = "ran the red race signal";
-    public const string RaceSpur = "the points were not switched: you ran onto the spur";
+    public const string RaceSpur = "points not switched: you took the spur";
     public const string FreeCoins = "added to your coin balance";
 
     /// <summary>Why a banner with this text was shown; none for a banner that explains itself.</summary>
