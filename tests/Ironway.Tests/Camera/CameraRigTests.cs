@@ -33,9 +33,9 @@ public class CameraRigTests
     // ------------------------------------------------------------------ intro
 
     [Theory]
-    [InlineData(false, 1.0f, 3.5f)]
-    [InlineData(true, 1.5f, 5.25f)]
-    public void The_intro_shows_each_viewpoint_in_turn_and_driving_starts_when_it_ends(bool race, float perView, float total)
+    [InlineData(false, 1.0f, 3.5f, GamePlayManager.FreeHandTag, e_CAMERA_MODE.FreeHandView)]
+    [InlineData(true, 1.5f, 5.25f, GamePlayManager.TrainFullTag, e_CAMERA_MODE.TrainFullView)]   // a race keeps both trains in view
+    public void The_intro_shows_each_viewpoint_in_turn_and_driving_starts_when_it_ends(bool race, float perView, float total, int tag, e_CAMERA_MODE settled)
     {
         using var g = race ? Race() : TestGame.Start();
         var views = Enumerable.Range(1, 3).Select(i => g.Find(RunNames.IntroViewpoint(i)).transform).ToArray();
@@ -54,8 +54,10 @@ public class CameraRigTests
         Assert.Equal(views[2].position, Cam(g).position);
         To(total + 0.05f);
         Assert.Equal(eGAME_STATE.GamePlay, g.State);
-        Assert.Equal(e_CAMERA_MODE.FreeHandView, Globals(g).mCameraMode);
-        Assert.Equal(0, g.Manager.iCameraCurrentView);
+        Assert.Equal(settled, Globals(g).mCameraMode);
+        Assert.Equal(tag, g.Manager.iCameraCurrentView);
+        g.Frames(2);
+        if (race) Assert.Equal(Anchor(g, 3).position, Cam(g).position);
     }
 
     [Theory]
@@ -124,10 +126,12 @@ public class CameraRigTests
 
     // ------------------------------------------------------------------ views and the button
 
-    [Fact]
-    public void The_camera_button_cycles_free_hand_driver_station_whole_train()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]      // a race starts on the whole train: the next press is the free-hand view
+    public void The_camera_button_cycles_free_hand_driver_station_whole_train(bool race)
     {
-        using var g = TestGame.Start().Drive();
+        using var g = (race ? Race() : TestGame.Start()).Drive();
         var seen = new List<(int, e_CAMERA_MODE)>();
         for (int i = 0; i < 5; i++)
         {
@@ -135,11 +139,12 @@ public class CameraRigTests
             g.Frames(1);
             seen.Add((g.Manager.iCameraCurrentView, Globals(g).mCameraMode));
         }
-        Assert.Equal(new[]
+        var cycle = new[]
         {
-            (1, e_CAMERA_MODE.DriverView), (2, e_CAMERA_MODE.StationView), (3, e_CAMERA_MODE.TrainFullView),
-            (0, e_CAMERA_MODE.FreeHandView), (1, e_CAMERA_MODE.DriverView),
-        }, seen);
+            (0, e_CAMERA_MODE.FreeHandView), (1, e_CAMERA_MODE.DriverView), (2, e_CAMERA_MODE.StationView),
+            (3, e_CAMERA_MODE.TrainFullView), (0, e_CAMERA_MODE.FreeHandView), (1, e_CAMERA_MODE.DriverView),
+        };
+        Assert.Equal(cycle.Skip(race ? 0 : 1).Take(5), seen);
     }
 
     [Theory]
