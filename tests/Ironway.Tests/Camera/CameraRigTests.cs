@@ -347,6 +347,26 @@ public class CameraRigTests
         Assert.Equal(yaw, rig.rotationOffSet.Y);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_held_from_before_driving_starts_never_turns_the_view_it_lands_in(bool race)
+    {
+        // a click that began before the view follows the train (a menu's, the countdown's) and is
+        // dragged on across the picture once driving has started
+        using var g = race ? Race() : TestGame.Start();
+        g.RunFor(0.5f);
+        Touch(g, 500, 360, true); g.Frames(1);
+        g.Drive();
+        var rig = Rig(g);
+        float yaw = rig.rotationOffSet.Y;
+        for (int i = 1; i <= 40; i++) { Touch(g, 500 + 8 * i, 360, true); g.Frames(1); }
+        Touch(g, 820, 360, false); g.Frames(30);
+        Assert.Equal(yaw, rig.rotationOffSet.Y);
+        if (race) Assert.Equal(Anchor(g, 3).position, Cam(g).position);
+        else Assert.True(Vector3.Dot(Cam(g).forward, g.PlayerTrain.transform.forward) > 0.8f, "the view looks the way the train runs");
+    }
+
     [Fact]
     public void After_the_finger_lifts_the_orbit_slows_by_a_tenth_each_frame_of_a_sixtieth()
     {
