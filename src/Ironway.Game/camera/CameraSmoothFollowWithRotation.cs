@@ -34,6 +34,12 @@ public partial class CameraSmoothFollowWithRotation : Component
     /// <summary>The player train's anchors: driver's seat, free-hand pivot, bridge view, whole train, station left, station right.</summary>
     public readonly List<Transform> cameraPositions = new();
     public int totalInitalViews = 3;
+    /// <summary>
+    /// The view tag a race settles on after the intro: the whole-train view from high on the
+    /// player's side, which keeps both lines and both trains in the picture while they run close.
+    /// A run on its own settles on the free-hand view.
+    /// </summary>
+    public int raceViewTag = GamePlayManager.TrainFullTag;
 
     // the first finger as tracked this frame
     public TouchPhaseInScreen _touchPhaseInScreen;
@@ -256,7 +262,13 @@ public partial class CameraSmoothFollowWithRotation : Component
     {
         if (GlobalVariables.isMultiPlayerMode) Invoke(nameof(RequestToHideCountDown), CountDownHideDelay, RequestToHideCountDown);
         else HideCountDown();
-        GamePlayManager.Instance?.StartGamePlayAfterInitialCameraPos();
+        var gm = GamePlayManager.Instance;
+        gm?.StartGamePlayAfterInitialCameraPos();
+        if (GlobalVariables.isMultiPlayerMode && gm != null)
+        {
+            gm.SetCameraBasedOnTag(raceViewTag);     // the button's cycle goes on from this view
+            return;
+        }
         GlobalVariables.mCameraMode = e_CAMERA_MODE.FreeHandView;
         SetTargetForCameraToFollow();
     }

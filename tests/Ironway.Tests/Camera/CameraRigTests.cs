@@ -33,9 +33,9 @@ public class CameraRigTests
     // ------------------------------------------------------------------ intro
 
     [Theory]
-    [InlineData(false, 1.0f, 3.5f)]
-    [InlineData(true, 1.5f, 5.25f)]
-    public void The_intro_shows_each_viewpoint_in_turn_and_driving_starts_when_it_ends(bool race, float perView, float total)
+    [InlineData(false, 1.0f, 3.5f, GamePlayManager.FreeHandTag, e_CAMERA_MODE.FreeHandView)]
+    [InlineData(true, 1.5f, 5.25f, GamePlayManager.TrainFullTag, e_CAMERA_MODE.TrainFullView)]   // a race keeps both trains in view
+    public void The_intro_shows_each_viewpoint_in_turn_and_driving_starts_when_it_ends(bool race, float perView, float total, int tag, e_CAMERA_MODE settled)
     {
         using var g = race ? Race() : TestGame.Start();
         var views = Enumerable.Range(1, 3).Select(i => g.Find(RunNames.IntroViewpoint(i)).transform).ToArray();
@@ -54,8 +54,10 @@ public class CameraRigTests
         Assert.Equal(views[2].position, Cam(g).position);
         To(total + 0.05f);
         Assert.Equal(eGAME_STATE.GamePlay, g.State);
-        Assert.Equal(e_CAMERA_MODE.FreeHandView, Globals(g).mCameraMode);
-        Assert.Equal(0, g.Manager.iCameraCurrentView);
+        Assert.Equal(settled, Globals(g).mCameraMode);
+        Assert.Equal(tag, g.Manager.iCameraCurrentView);
+        g.Frames(2);
+        if (race) Assert.Equal(Anchor(g, 3).position, Cam(g).position);
     }
 
     [Theory]
@@ -124,10 +126,12 @@ public class CameraRigTests
 
     // ------------------------------------------------------------------ views and the button
 
-    [Fact]
-    public void The_camera_button_cycles_free_hand_driver_station_whole_train()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]      // a race starts on the whole train: the next press is the free-hand view
+    public void The_camera_button_cycles_free_hand_driver_station_whole_train(bool race)
     {
-        using var g = TestGame.Start().Drive();
+        using var g = (race ? Race() : TestGame.Start()).Drive();
         var seen = new List<(int, e_CAMERA_MODE)>();
         for (int i = 0; i < 5; i++)
         {
@@ -135,11 +139,12 @@ public class CameraRigTests
             g.Frames(1);
             seen.Add((g.Manager.iCameraCurrentView, Globals(g).mCameraMode));
         }
-        Assert.Equal(new[]
+        var cycle = new[]
         {
-            (1, e_CAMERA_MODE.DriverView), (2, e_CAMERA_MODE.StationView), (3, e_CAMERA_MODE.TrainFullView),
-            (0, e_CAMERA_MODE.FreeHandView), (1, e_CAMERA_MODE.DriverView),
-        }, seen);
+            (0, e_CAMERA_MODE.FreeHandView), (1, e_CAMERA_MODE.DriverView), (2, e_CAMERA_MODE.StationView),
+            (3, e_CAMERA_MODE.TrainFullView), (0, e_CAMERA_MODE.FreeHandView), (1, e_CAMERA_MODE.DriverView),
+        };
+        Assert.Equal(cycle.Skip(race ? 0 : 1).Take(5), seen);
     }
 
     [Theory]
@@ -340,6 +345,26 @@ public class CameraRigTests
             Touch(g, x + 50, y - 30, false); g.Frames(30);
         }
         Assert.Equal(yaw, rig.rotationOffSet.Y);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_held_from_before_driving_starts_never_turns_the_view_it_lands_in(bool race)
+    {
+        // a click that began before the view follows the train (a menu's, the countdown's) and is
+        // dragged on across the picture once driving has started
+        using var g = race ? Race() : TestGame.Start();
+        g.RunFor(0.5f);
+        Touch(g, 500, 360, true); g.Frames(1);
+        g.Drive();
+        var rig = Rig(g);
+        float yaw = rig.rotationOffSet.Y;
+        for (int i = 1; i <= 40; i++) { Touch(g, 500 + 8 * i, 360, true); g.Frames(1); }
+        Touch(g, 820, 360, false); g.Frames(30);
+        Assert.Equal(yaw, rig.rotationOffSet.Y);
+        if (race) Assert.Equal(Anchor(g, 3).position, Cam(g).position);
+        else Assert.True(Vector3.Dot(Cam(g).forward, g.PlayerTrain.transform.forward) > 0.8f, "the view looks the way the train runs");
     }
 
     [Fact]
