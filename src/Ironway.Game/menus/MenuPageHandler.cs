@@ -39,11 +39,7 @@ public abstract class MenuPage : Component
     /// <summary>Shows the balance when it changed since last shown, and saves it.</summary>
     public void TotalCoinInfo()
     {
-        var gm = GameManager.Instance;
-        if (gm == null || gm.totalCoins == tempTotalCoins) return;
-        tempTotalCoins = gm.totalCoins;
-        if (_totalCoins != null) _totalCoins.text = MenuText.Coins(tempTotalCoins);
-        gm.SetCoins(tempTotalCoins);
+        MenuText.ShowBalance(ref tempTotalCoins, _totalCoins);
     }
 
     protected static void ShowPage(int page) => UIHandler.Instance?.RequestToEnableObject(page);
@@ -157,4 +153,14 @@ public static class MenuText
 {
     public static string Coins(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
     public static string Percent(int p) => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>Shows the balance in <paramref name="text"/> when it changed since <paramref name="shown"/>, and saves it.</summary>
+    public static void ShowBalance(ref int shown, Text text)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.totalCoins == shown) return;
+        shown = gm.totalCoins;
+        if (text != null) text.text = Coins(shown);
+        gm.SetCoins(shown);
+    }
 }

@@ -73,11 +73,7 @@ public class TrainSelectionHandler : Component
 
     public void TotalCoinInfo()
     {
-        var gm = GameManager.Instance;
-        if (gm == null || gm.totalCoins == tempTotalCoins) return;
-        tempTotalCoins = gm.totalCoins;
-        if (_totalCoins != null) _totalCoins.text = MenuText.Coins(tempTotalCoins);
-        gm.SetCoins(tempTotalCoins);
+        MenuText.ShowBalance(ref tempTotalCoins, _totalCoins);
     }
 
     /// <summary>The entry point of the page's buttons: the click sounds at once, the action follows.</summary>

@@ -29,7 +29,7 @@ public class RaceOpening : Component
     private bool _spurExplained;
 
     /// <summary>The race scene's opening, if this scene has one.</summary>
-    public static RaceOpening? Current(Runtime rt) => rt.FindObjectOfType<RaceOpening>();
+    public static RaceOpening Current(Runtime rt) => rt.FindObjectOfType<RaceOpening>();
 
     private Action _choose, _started;
     private Action<string> _banner;
