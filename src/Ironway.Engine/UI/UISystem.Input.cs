@@ -16,12 +16,14 @@ public sealed partial class UISystem
 
     internal void ProcessInput(InputState input)
     {
-        int n = input.touchCount;
+        // the frame's presses and releases in order: a press and release that came between two
+        // frames is a click too
+        int n = input.pointerEventCount;
         if (n == 0) return;
         RefreshTargets();
         for (int i = 0; i < n; i++)
         {
-            var t = input.GetTouch(i);
+            var t = input.GetPointerEvent(i);
             if ((uint)t.id >= _pointers.Length) continue;
             var e = _pointers[t.id];
             switch (t.phase)
