@@ -39,6 +39,7 @@ public class RealInputTests
             RealInput.ShortClick(250 * w / 1280, 345 * h / 720);
         });
         var scenes = events.Where(e => e.kind == "scene").Select(e => e.value).ToList();
-        Assert.True(scenes.Count >= 3, "the click should leave the main menu: " + string.Join(", ", scenes));
+        // a first launch: PLAY starts the tutorial through the loading page
+        Assert.True(scenes.Contains("LoadingPage"), "the click should press PLAY: " + string.Join(", ", scenes));
     }
 }

@@ -42,6 +42,8 @@ public sealed partial class GameContext
     public readonly Singletons Instances = new();
     /// <summary>The last frames' update and draw times, fed by the program.</summary>
     public readonly RecentFrameTimes FrameTimes = new();
+    /// <summary>The popups that take Escape and Enter (see <see cref="PopupKeys"/>).</summary>
+    public readonly PopupKeyStack PopupKeys = new();
     public readonly WorldState World = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);

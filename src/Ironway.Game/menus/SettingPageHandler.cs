@@ -95,12 +95,16 @@ public class SettingPageHandler : MenuPage
         return Enum.TryParse(click.AsSpan(4, click.Length - 5), false, out a) && Enum.IsDefined(a);
     }
 
+    /// <summary>The frame in which the page took a key to bind: that key is nothing else's.</summary>
+    public int keyTakenFrame = -1;
+
     public override void Update()
     {
         if (waitingForKey is not (var action, var slot)) return;
         var k = Runtime.Input.FirstKeyDown();
         if (k == Key.None) return;
         waitingForKey = null;
+        keyTakenFrame = Time.frameCount;
         var s = Settings;
         if (k == Key.Escape) { Redraw(); return; }
         if (k == Key.Backspace) { s?.Unbind(action, slot); Redraw(); return; }

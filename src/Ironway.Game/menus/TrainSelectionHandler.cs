@@ -355,7 +355,7 @@ public class TrainSelectionCamera : Component
 /// Keys and the gamepad on the train selection page: left and right step through the trains,
 /// Enter or A plays the train (or buys it), X watches a video for the video train, Escape or B goes back.
 /// </summary>
-public class TrainSelectionKeys : Component
+public class TrainSelectionKeys : Component, IPageKeys
 {
     public override void Update()
     {
@@ -366,11 +366,17 @@ public class TrainSelectionKeys : Component
         bool Down(Engine.Input.Key k, Engine.Input.PadButton b) => input.GetKeyDown(k) || pad && input.GetPadButtonDown(b);
         if (Down(Engine.Input.Key.Left, Engine.Input.PadButton.DPadLeft) || pad && input.GetPadButtonDown(Engine.Input.PadButton.LeftBumper)) Press(h.BTN_LEFT_ARROW);
         else if (Down(Engine.Input.Key.Right, Engine.Input.PadButton.DPadRight) || pad && input.GetPadButtonDown(Engine.Input.PadButton.RightBumper)) Press(h.BTN_RIGHT_ARROW);
-        else if (Down(Engine.Input.Key.Enter, Engine.Input.PadButton.A)) { if (!Press(h.BTN_PLAY)) Press(h.BTN_BUY); }
         else if (pad && input.GetPadButtonDown(Engine.Input.PadButton.X)) Press(h.BTN_VideoUnlock);
-        else if (Down(Engine.Input.Key.Escape, Engine.Input.PadButton.B) || input.GetKeyDown(Engine.Input.Key.Backspace))
-            Press(Runtime.FindIncludingInactive(MenuNames.TrainBack));
     }
+
+    /// <summary>Enter plays the train shown, or buys it.</summary>
+    public bool Confirm()
+    {
+        var h = TrainSelectionHandler.Instance;
+        return h != null && (Press(h.BTN_PLAY) || Press(h.BTN_BUY));
+    }
+
+    public bool Back() => Press(Runtime.FindIncludingInactive(MenuNames.TrainBack));
 
     private bool Press(GameObject button) => button != null && Runtime.UI.IsShown(button) && Runtime.UI.Click(button);
 }

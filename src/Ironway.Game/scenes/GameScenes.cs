@@ -46,6 +46,7 @@ public static class GameScenes
         gm.AddComponent(new GameManager());
         var settings = new GameObject("Settings");
         settings.AddComponent(new SettingsKeeper());
+        settings.AddComponent(new BackKeyRouter());
         rt.DontDestroyOnLoad(settings);
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);

@@ -243,7 +243,7 @@ public static class HudBuilder
     private static void BuildPopups(Runtime rt)
     {
         // failed
-        Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
+        var lfRoot = Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
         Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -102), new Vector2(560, 36), 30, Accent);
         Label(lf, HudNames.LF_Reason, "", Top, new Vector2(0, -138), new Vector2(580, 30), 22, TextDim);
         Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 58), new Vector2(240, 30), 20, TextDim);
@@ -252,11 +252,12 @@ public static class HudBuilder
         Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
         Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -34), new Vector2(300, 26), 18, TextDim);
         Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -66), new Vector2(300, 40), 30, TextLight);
-        Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
-        Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
+        var lfRetry = Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
+        var lfHome = Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
+        lfRoot.AddComponent(new PopupKeys { back = lfHome, main = lfRetry });
 
         // complete: the stars, what the run earned, the balance
-        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
+        var lcRoot = Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
         if (levelManager.LevelMode)
         {
             UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
@@ -272,8 +273,9 @@ public static class HudBuilder
         Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);
         Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -74), new Vector2(300, 40), 30, TextLight);
         Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
-        Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
-        Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+        var lcHome = Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
+        var lcNext = Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+        lcRoot.AddComponent(new PopupKeys { back = lcHome, main = lcNext });
         // the smaller offers above the main three
         Routed(lc, HudNames.LcMoreGames, ButtonNames.MoreGames, "MORE GAMES", Bottom, new Vector2(-125, 134), new Vector2(230, 48), PanelLight, 20);
         var video = Routed(lc, HudNames.LcRewardVideo, ButtonNames.RewardVideo, "WATCH A VIDEO", Bottom, new Vector2(125, 134), new Vector2(230, 48), PanelLight, 20);
@@ -281,43 +283,49 @@ public static class HudBuilder
         video.gameObject.AddComponent(new RewardVideoButton { message = thanks });
 
         // crashed: a draining bar to decide in, a video to continue
-        Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
+        var crashRoot = Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
         Label(crash, HudNames.CrashReason, "", Top, new Vector2(0, -104), new Vector2(580, 32), 24, TextDim);
         Label(crash, "CrashHint", "Watch a short video to back away and drive on", Centre, new Vector2(0, 56), new Vector2(580, 30), 22, TextLight);
         var barBack = Box(crash, "CrashTimerBack", Centre, new Vector2(0, 4), new Vector2(480, 30), new Color(0.05f, 0.07f, 0.1f, 0.95f), 12).gameObject;
         var bar = Fill(barBack, HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
         crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
-        Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
-        Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
+        var crashContinue = Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
+        var crashGiveUp = Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
+        crashRoot.AddComponent(new PopupKeys { back = crashGiveUp, main = crashContinue });
 
         // pause
-        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
-        Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
+        var ppRoot = Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
+        var resume = Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
         Routed(pp, HudNames.PauseRetry, ButtonNames.Retry, "RETRY", Centre, new Vector2(0, -14), new Vector2(300, 70), PanelLight, 28);
         Routed(pp, HudNames.PauseHome, ButtonNames.Home, "HOME", Centre, new Vector2(0, -98), new Vector2(300, 70), PanelLight, 28);
         var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 56), new Vector2(76, 76));
         sound.AddComponent(new Image { color = Color.White, texture = SoundPictures.On(), raycastTarget = true });
         sound.AddComponent(new Button());
         sound.AddComponent(new RoutedButton { buttonName = ButtonNames.Sound });
+        ppRoot.AddComponent(new PopupKeys { back = resume, main = resume });
 
         // exit (the back key)
-        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
+        var exitRoot = Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
         Label(exit, "ExitText", "Leaving now ends this run as failed.", Centre, new Vector2(0, 20), new Vector2(540, 40), 24, TextDim);
-        Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
+        var playOn = Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
         Routed(exit, HudNames.ExitButton, ButtonNames.Exit, "LEAVE", Bottom, new Vector2(130, 60), new Vector2(230, 76), Danger, 26);
+        // a second back key closes it again
+        exitRoot.AddComponent(new PopupKeys { back = playOn, main = playOn });
 
         // rate (kept hidden in a run), share
         Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
         Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
+        var shareRoot = Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
         Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
-        Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
-        Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+        var shareOk = Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
+        var shareCancel = Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+        shareRoot.AddComponent(new PopupKeys { back = shareCancel, main = shareOk });
 
         // the tutorial done: back to the menus
-        Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
+        var tcRoot = Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
         Label(tc, "TutorialDoneText", "You know the controls now.\nChoose a mode and drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
-        Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+        var tcContinue = Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+        tcRoot.AddComponent(new PopupKeys { back = tcContinue, main = tcContinue });
 
         // the popups' buttons rise into place after the panel
         var buttons = new List<RoutedButton>();

@@ -9,7 +9,7 @@ namespace Ironway.Game;
 /// works the on-screen control with the same name, so a key press and a touch take exactly the
 /// same path through the game.
 /// </summary>
-public class KeyboardDriving : Component
+public class KeyboardDriving : Component, IPageKeys
 {
     /// <summary>Accelerator travel per second while a power key is held.</summary>
     public float throttleRate = 0.7f;
@@ -74,13 +74,6 @@ public class KeyboardDriving : Component
             var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
             if (target != null) ui.Click(target);
         }
-        // Escape is the back key: the exit popup during play, the popups' own back elsewhere
-        if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
-        // Enter presses the tutorial's OK, or its popup's CONTINUE, when one shows
-        if (input.GetKeyDown(Key.Enter))
-        {
-            if (_insOk == null || !ui.Click(_insOk)) { if (_tutorialContinue != null) ui.Click(_tutorialContinue); }
-        }
 
         if (_direction != null)
         {
@@ -90,6 +83,18 @@ public class KeyboardDriving : Component
             else if (_steering) { ui.SetSliderValue(_direction, 0); _steering = false; }
         }
     }
+
+    /// <summary>The back key with no popup on top: the run's router opens its exit popup.</summary>
+    public bool Back()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) return false;
+        gm.OnButtonClick(ButtonNames.TarvexBackButton);
+        return true;
+    }
+
+    /// <summary>Enter with no popup on top presses the tutorial's OK when it shows.</summary>
+    public bool Confirm() => _insOk != null && Runtime.UI.IsShown(_insOk) && Runtime.UI.Click(_insOk);
 
     /// <summary>How far a trigger or stick must move before it counts.</summary>
     public const float PadDeadZone = 0.15f;
