@@ -96,7 +96,7 @@ public class Autopilot : Component
         var taken = _playerUsed;
         _playerUsed = null;
         if (input.GetKeyDown(Key.O)) Driving = !Driving;
-        else if (Driving && (taken != null || LeverMoved())) Driving = false;
+        else if (Driving && taken != null) Driving = false;
         if (Driving != _wasDriving) Handover(taken);
         ShowLabel();
         if (!Driving || _accelSlider == null || _halt == null) return;
@@ -181,9 +181,6 @@ public class Autopilot : Component
         if (target != _lastAccel && _accelSlider.value != target) Runtime.UI.SetSliderValue(_accel, target);
         _lastAccel = target;
     }
-
-    /// <summary>The power lever moved by a drag since the autopilot set it (a drag is told as a press on the lever too).</summary>
-    private bool LeverMoved() => false;
 
     /// <summary>
     /// Between driver and autopilot the controls are let go: the brake released, the horn up, the

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
 using Ironway.Game;
