@@ -10,10 +10,13 @@ public class RealInputTests
 {
     /// <summary>Starts the game filling the screen, runs <paramref name="player"/> beside it, and gives the report's events.</summary>
     private static List<(double t, string kind, string value)> Play(string name, double seconds, Action<int, int> player, params string[] extra)
+        => Play(name, seconds, player, null, extra);
+
+    private static List<(double t, string kind, string value)> Play(string name, double seconds, Action<int, int> player, (int w, int h)? size, params string[] extra)
     {
         var dir = GameProcess.NewFolder(name);
         var report = Path.Combine(dir, "report.json");
-        var (w, h) = RealInput.ScreenSize();
+        var (w, h) = size ?? RealInput.ScreenSize();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.Dll, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", $"{w}x{h}",
                      "--prefs", Path.Combine(dir, "prefs"), "--mute", "--report", report }.Concat(extra))
@@ -41,5 +44,29 @@ public class RealInputTests
         var scenes = events.Where(e => e.kind == "scene").Select(e => e.value).ToList();
         // a first launch: PLAY starts the tutorial through the loading page
         Assert.True(scenes.Contains("LoadingPage"), "the click should press PLAY: " + string.Join(", ", scenes));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void F11_fills_the_screen_with_the_whole_picture_and_again_gives_the_window_back(int presses)
+    {
+        if (!DesktopWindow.DisplayAvailable || !RealInput.Available) return;
+        var (sw, sh) = RealInput.ScreenSize();
+        var shot = Path.Combine(GameProcess.NewFolder("full-screen"), "shot.png");
+        Play("full-screen", 14, (_, _) =>
+        {
+            Thread.Sleep(7000);
+            for (int i = 0; i < presses; i++) { RealInput.TapKey("F11", 60); Thread.Sleep(1500); }
+        }, (800, 450), "--screenshot", shot);
+        var px = Pixels.Load(shot);
+        if (presses == 2) { Assert.Equal((800, 450), (px.Width, px.Height)); return; }
+        Assert.Equal((sw, sh), (px.Width, px.Height));
+        // the menu is laid out for the whole screen: the green PLAY button where it stands at this size,
+        // and the picture reaches the bottom right corner (not a small picture in the top left)
+        var play = px[250 * sw / 1280, 345 * sh / 720];
+        Assert.True(play.G > 180 && play.R < 120, $"play {play}");
+        var corner = px[sw - 20, sh - 20];
+        Assert.False(corner.R == 0 && corner.G == 0 && corner.B == 0, $"the corner is drawn: {corner}");
     }
 }
