@@ -37,6 +37,22 @@ public partial class GamePlayManager
         ShowStars(stars, _star1, _star2, _star3);
     }
 
+    /// <summary>
+    /// What each star needs and how the run did against it, in two lines: the stars are earned by
+    /// XP (driving within the limit, serving stations, the horn where it is asked for).
+    /// </summary>
+    public static string StarReasons(int xp, int xp1, int xp2, int xp3)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string needs = string.Format(c, "XP for the stars: 1 star {0}  ·  2 stars {1}  ·  3 stars {2}", xp1, xp2, xp3);
+        int stars = StarsFor(xp, xp1, xp2, xp3);
+        int next = stars == 0 ? xp1 : stars == 1 ? xp2 : xp3;
+        string run = stars == 3
+            ? string.Format(c, "This run: {0} XP, all three stars", xp)
+            : string.Format(c, "This run: {0} XP, {1} XP short of {2} {3}", xp, next - xp, stars + 1, stars == 0 ? "star" : "stars");
+        return needs + "\n" + run;
+    }
+
     /// <summary>Stars for an XP total against the three thresholds.</summary>
     public static int StarsFor(int xp, int xp1, int xp2, int xp3) => xp >= xp3 ? 3 : xp >= xp2 ? 2 : xp >= xp1 ? 1 : 0;
 
@@ -103,6 +119,8 @@ public partial class GamePlayManager
         if (_LC_Rewards != null) _LC_Rewards.text = coinsColledted.ToString(CultureInfo.InvariantCulture);
         if (_LC_TotalCoins != null) _LC_TotalCoins.text = (GameManager.Instance?.totalCoins ?? 0).ToString(CultureInfo.InvariantCulture);
         ShowStars(unlockedStars, _LC_S1, _LC_S2, _LC_S3);
+        var reasons = SceneObjects.Find(Runtime, HudNames.LC_StarReasons)?.GetComponent<Text>();
+        if (reasons != null) reasons.text = StarReasons(mi_XPPoint, requiredXP1, requiredXP2, requiredXP3);
         var stars = new[] { _LC_S1, _LC_S2, _LC_S3 };
         _lcStarScales ??= stars.Select(s => s?.transform.localScale ?? Vector3.One).ToArray();
         for (int i = 0; i < stars.Length; i++)

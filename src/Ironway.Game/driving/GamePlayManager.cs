@@ -164,6 +164,7 @@ public partial class GamePlayManager : Component
             var sel = levelselectionNew.mee;
             if (sel != null) { requiredXP1 = sel.mi_XP1; requiredXP2 = sel.mi_XP2; requiredXP3 = sel.mi_XP3; }
             _StopsText = FindComp<Text>(HudNames.AllStopsText);
+            ShowStops();
             _XPText = FindComp<Text>(HudNames.XPGained);
             _star1 = FindComp<Image>(HudNames.Star1); _star2 = FindComp<Image>(HudNames.Star2); _star3 = FindComp<Image>(HudNames.Star3);
             _LC_S1 = FindComp<Image>(HudNames.LC_Star1); _LC_S2 = FindComp<Image>(HudNames.LC_Star2); _LC_S3 = FindComp<Image>(HudNames.LC_Star3);

@@ -17,12 +17,51 @@ public static class HudBuilder
         public GameObject FreeCoins;
     }
 
+    /// <summary>
+    /// One block of the driving HUD: a panel or a control, and the elements drawn on it. No two
+    /// blocks overlap at any window size and UI size, and every member lies inside its block.
+    /// </summary>
+    public sealed record Block(string Name, params string[] Members);
+
+    /// <summary>The HUD's blocks (those of the levels only where the run is one).</summary>
+    public static Block[] Blocks(bool levels)
+    {
+        var all = new List<Block>
+        {
+            new("DistancePanel", HudNames.KMDist, "KMLabel", "DistanceCaption"),
+            new("TimerPanel", HudNames.TimerText),
+            new("SpeedPanel", HudNames.SpeedText, "SpeedUnit"),
+            new("LimitRing", "LimitFace", HudNames.MaxSpeedText),
+            new("CoinsPanel", "CoinIcon", "CoinIconMark", HudNames.RunCoins, "CoinsCaption"),
+            new(HudNames.FreeCoins),
+            new(HudNames.InfoStrip),
+            new(HudNames.Pause), new(HudNames.Camera), new(HudNames.Light),
+            new("AccelPanel", "AccelCaption", HudNames.Accelerometer),
+            new(HudNames.Halt), new(HudNames.Reverse), new(HudNames.Horn),
+            new("SwipePanel", "SwipeLeft", "SwipeRight", HudNames.DirectionChangeSlider),
+            new(HudNames.AutopilotText),
+            new(HudNames.ReverseIndication),
+        };
+        if (levels) all.Add(new("LevelPanel", HudNames.AllStopsText, "StopsCaption", HudNames.XPGained, "XPCaption", HudNames.Star1, HudNames.Star2, HudNames.Star3));
+        return all.ToArray();
+    }
+
+    /// <summary>
+    /// The smallest layout, in canvas units, the HUD needs to keep its blocks apart: a large UI
+    /// size grows the HUD only as far as the window still gives it this room.
+    /// </summary>
+    public static readonly Vector2 LeastRoom = new(1180, 660);
+
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0), Centre = new(0.5f, 0.5f);
 
-    public static Hud Build(Runtime rt)
+    /// <summary>The HUD of a run; <paramref name="levels"/>: a levels run (stops, XP and stars).</summary>
+    public static Hud Build(Runtime rt, bool levels)
     {
         var canvas = Canvas(HudNames.GamePlayUICanvas, 0);
+        var c = canvas.GetComponent<Canvas>();
+        c.fitReference = true;
+        c.fitSize = LeastRoom;
 
         // distance and countdown, top left
         Box(canvas, "DistancePanel", TopLeft, new Vector2(150, -52), new Vector2(260, 76), Panel, 16);
@@ -33,23 +72,24 @@ public static class HudBuilder
         var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
         timer.gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
 
-        if (levelManager.LevelMode)
+        if (levels)
         {
             // stations served, XP and the live stars, under the countdown
             Box(canvas, "LevelPanel", TopLeft, new Vector2(150, -210), new Vector2(260, 76), Panel, 16);
             Label(canvas, HudNames.AllStopsText, "0/0", TopLeft, new Vector2(62, -196), new Vector2(80, 30), 24, TextLight);
             Label(canvas, "StopsCaption", "STOPS", TopLeft, new Vector2(62, -226), new Vector2(80, 20), 14, TextDim);
-            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(140, -196), new Vector2(90, 30), 24, TextLight);
-            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(140, -226), new Vector2(90, 20), 14, TextDim);
-            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(204, -210), 34);
-            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(240, -210), 34);
-            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(276, -210), 34);
+            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(136, -196), new Vector2(76, 30), 24, TextLight);
+            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(136, -226), new Vector2(76, 20), 14, TextDim);
+            // the three stars inside the panel's right end
+            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(196, -210), 30);
+            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(228, -210), 30);
+            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(260, -210), 30);
         }
 
         // speedometer and limit sign, top centre
         Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
         Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
-        Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(55, -80), new Vector2(70, 30), 20, TextDim, TextAnchor.MiddleLeft);
+        Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(42, -80), new Vector2(64, 30), 20, TextDim, TextAnchor.MiddleLeft);
         Box(canvas, "LimitRing", Top, new Vector2(130, -70), new Vector2(96, 96), Danger, 48);
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
         Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
@@ -62,7 +102,7 @@ public static class HudBuilder
         canvas.AddComponent(new BannerReasonLine { banner = warning, reason = reason });
 
         // the run's coins, under the countdown (and the level panel)
-        float coinsY = levelManager.LevelMode ? -286 : -210;
+        float coinsY = levels ? -286 : -210;
         Box(canvas, "CoinsPanel", TopLeft, new Vector2(150, coinsY), new Vector2(260, 64), Panel, 16);
         Box(canvas, "CoinIcon", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), Accent, 17);
         Label(canvas, "CoinIconMark", "C", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), 22, new Color(0.35f, 0.22f, 0.02f));
@@ -87,9 +127,10 @@ public static class HudBuilder
         alert.enabled = false;
 
         // accelerator, bottom right
-        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 230), new Vector2(130, 400), Panel, 24);
-        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 410), new Vector2(120, 26), 18, TextDim);
-        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 220), new Vector2(70, 320));
+        // short enough to stay under the driver's strip in the least room the HUD keeps
+        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 205), new Vector2(130, 350), Panel, 24);
+        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 356), new Vector2(120, 26), 18, TextDim);
+        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 190), new Vector2(70, 280));
         accel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 18, raycastTarget = true });
         var fillArea = Fill(accel, "Fill Area", 6);
         var fill = Fill(fillArea, "Fill");
@@ -133,7 +174,7 @@ public static class HudBuilder
         countDown.gameObject.SetActive(false);
 
         InstructionBuilder.Build(canvas);
-        BuildPopups(rt);
+        BuildPopups(rt, levels);
         BuildFrameTimes();
         return new Hud { Canvas = canvas, CountDown = countDown, FreeCoins = free.gameObject };
     }
@@ -240,7 +281,7 @@ public static class HudBuilder
         return c;
     }
 
-    private static void BuildPopups(Runtime rt)
+    private static void BuildPopups(Runtime rt, bool levels)
     {
         // failed
         var lfRoot = Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
@@ -258,11 +299,12 @@ public static class HudBuilder
 
         // complete: the stars, what the run earned, the balance
         var lcRoot = Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
-        if (levelManager.LevelMode)
+        if (levels)
         {
             UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
             UiKit.Star(lc, HudNames.LC_Star2, Top, new Vector2(0, -128), 100);
             UiKit.Star(lc, HudNames.LC_Star3, Top, new Vector2(110, -140), 84);
+            Label(lc, HudNames.LC_StarReasons, "", Top, new Vector2(0, -212), new Vector2(620, 52), 18, TextLight);
             Label(lc, "LC_XPCaption", "XP", Centre, new Vector2(-200, 36), new Vector2(180, 26), 18, TextDim);
             Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-200, 2), new Vector2(180, 44), 34, TextLight);
             Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);

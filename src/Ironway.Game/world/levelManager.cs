@@ -47,6 +47,7 @@ public class levelManager : Component
         textSplit = levelString[level].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         NumofStations = 0;
         foreach (var e in textSplit) if (e.Contains(StationCode)) NumofStations++;
+        GamePlayManager.Instance?.ShowStops();
         totaltracks = textSplit.Length;
         tracknum = 0;
         NextTrackCreate();

@@ -46,8 +46,7 @@ public partial class GamePlayManager
                 Runtime.Prefs.SetInt("stationCount", saved.stationCount);
                 levelManager.stationsreached++;
             }
-            if (LevelsMode && _StopsText != null)
-                _StopsText.text = levelManager.stationsreached + "/" + (levelManager.mee?.NumofStations ?? 0);
+            ShowStops();
         }
         var timer = GameTimerHandler.Instance;
         if (FreeMode && timer != null && timer.isTimmerUpdate)
@@ -222,5 +221,12 @@ public partial class GamePlayManager
         mf_TimerToCalculateXP = 0;
         mi_XPPoint += DrivingXP;
         calculateStarsCountInUpdate();
+    }
+
+    /// <summary>The stops counter: stations served of the level's stations (the count is known from the level's start).</summary>
+    public void ShowStops()
+    {
+        if (LevelsMode && _StopsText != null)
+            _StopsText.text = levelManager.stationsreached + "/" + (levelManager.mee?.NumofStations ?? 0);
     }
 }

@@ -170,7 +170,7 @@ public class DriverInfoStrip : Component
             if (signalAspect != null)
                 signalAspect.text = !any ? "NONE" : aspect == e_TRAIN_SIGNAL.Red ? "STOP" : aspect == e_TRAIN_SIGNAL.Yellow ? "CAUTION" : "CLEAR";
             if (signalLamp != null)
-                signalLamp.color = !any ? Off : aspect == e_TRAIN_SIGNAL.Red ? Red : aspect == e_TRAIN_SIGNAL.Yellow ? Amber : Green;
+                signalLamp.color = !any ? Off : aspect == e_TRAIN_SIGNAL.Red ? CueColours.Stop(Red) : aspect == e_TRAIN_SIGNAL.Yellow ? Amber : CueColours.Go(Green);
         }
         SetDistance(signalDistance, any, at, ref _signalDist);
     }

@@ -85,6 +85,8 @@ public static class HudNames
 
     // levels mode and multiplayer
     public const string AllStopsText = "AllStopsText";
+    /// <summary>The level-complete popup's line saying what each star needs and what the run missed.</summary>
+    public const string LC_StarReasons = "LC_StarReasons";
     public const string XPGained = "XPGained";
     public const string Star1 = "Star1", Star2 = "Star2", Star3 = "Star3";
     public const string ServerSearching = "ServerSearching";
