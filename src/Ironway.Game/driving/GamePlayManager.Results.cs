@@ -17,6 +17,8 @@ public partial class GamePlayManager
 
     /// <summary>Saved keys this file writes: the highest level unlocked by play, the coin balance, the km driven.</summary>
     public const string TotalLevelsToUnlockKey = "TotalLevelsToUnlock", TotalCoinsKey = "totalCoins", DistanceKey = "distance";
+    /// <summary>The free run's longest distance, in metres.</summary>
+    public const string BestDistanceKey = "BestFreeRunMetres";
 
     /// <summary>Seconds after a result popup opens before the share rule is checked.</summary>
     public const float ShareCheckDelay = 4f;
@@ -169,6 +171,22 @@ public partial class GamePlayManager
         if (_LC_Rewards != null) _LC_Rewards.text = prize.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The free run's distance against the best one kept, which a longer run replaces.</summary>
+    private void ShowBestDistance()
+    {
+        var text = SceneObjects.Find(Runtime, HudNames.LF_Best)?.GetComponent<Text>();
+        int metres = (int)MathF.Floor((float)InGameDistance * 1000f);
+        int best = Runtime.Prefs.GetInt(BestDistanceKey);
+        bool newBest = metres > best;
+        if (newBest) Runtime.Prefs.SetInt(BestDistanceKey, metres);
+        if (text != null) text.text = BestDistanceLine(metres, best);
+    }
+
+    /// <summary>"NEW BEST!" when the run went further than the best kept, else the best to beat.</summary>
+    public static string BestDistanceLine(int metres, int bestMetres)
+        => metres > bestMetres ? "NEW BEST!"
+         : "BEST " + (bestMetres / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " Km";
+
     /// <summary>Fills and opens the level-failed popup (half a second after the failure).</summary>
     public void EnableLevelFailedPopUp()
     {
@@ -180,6 +198,7 @@ public partial class GamePlayManager
             gm.distance += RoundedKm(InGameDistance);
             Runtime.Prefs.SetInt(DistanceKey, gm.distance);
         }
+        if (!mp && !levelManager.LevelMode) ShowBestDistance();
         if (!mp)
         {
             RequestToCounter(_LF_Coins, 0, InGameCoins, 1f, 0f, OnUpdateInGameName);

@@ -242,6 +242,12 @@ public partial class GamePlayManager : Component
     private Action<float> _bannerRise;
     private Action _bannerClear;
 
+    /// <summary>
+    /// How far (canvas units) and how long a banner rises before it clears: a short rise, so it
+    /// stays whole on screen long enough to be read at every window and UI size.
+    /// </summary>
+    public const float BannerRise = 130f, BannerSeconds = 2.5f;
+
     /// <summary>Shows a banner message that rises and clears; a new one replaces the one on screen.</summary>
     public void SetWarningText(string text, Color colour, int delay)
     {
@@ -257,10 +263,10 @@ public partial class GamePlayManager : Component
             float from = OnWarningTextYPosition;
             _bannerRect = rect;
             // one handle for every banner: the new one restarts it
-            _bannerTween = Tween.Value(this, from, from + 400f, 1.5f, _bannerRise, _bannerTween).SetDelay(delay);
+            _bannerTween = Tween.Value(this, from, from + BannerRise, BannerSeconds, _bannerRise, _bannerTween).SetDelay(delay);
         }
         _WarningText.color = colour;
-        Invoke(nameof(disableWaringingText), 1.5f, _bannerClear);
+        Invoke(nameof(disableWaringingText), BannerSeconds + delay, _bannerClear);
     }
 
     private void RaiseBanner(float y) => _bannerRect.anchoredPosition = new Vector2(_bannerRect.anchoredPosition.X, y);

@@ -41,6 +41,7 @@ public class GameTimerHandler : Component
 
     /// <summary>Seconds the free mode restarts from after its countdown ran out.</summary>
     public const int FreeModeRestartSeconds = 1600;
+    public const string TimeExtendedText = "TIME EXTENDED";
 
     private Text _text;
     private int _shownSeconds = int.MinValue;
@@ -75,6 +76,8 @@ public class GameTimerHandler : Component
                 return;
             }
             mf_LevelCompleteTimer = FreeModeRestartSeconds;
+            // the countdown starts again: say so, or the jump reads as a fault
+            GamePlayManager.Instance?.SetWarningText(TimeExtendedText, Scenes.UiKit.Good, 0);
             isColorChange = false;
             SetColour(BaseColor);
         }

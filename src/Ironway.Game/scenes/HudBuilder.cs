@@ -240,7 +240,7 @@ public static class HudBuilder
         Box(strip, "InfoLimitRing", rowL, new Vector2(32, -28), new Vector2(40, 40), Danger, 20);
         Box(strip, "InfoLimitFace", rowL, new Vector2(32, -28), new Vector2(30, 30), Color.White, 15);
         var limit = Label(strip, HudNames.InfoLimit, "--", rowL, new Vector2(32, -28), new Vector2(30, 24), 16, new Color(0.1f, 0.1f, 0.12f));
-        Label(strip, "InfoLimitCaption", "NEXT LIMIT", rowL, new Vector2(112, -28), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var limitCaption = Label(strip, "InfoLimitCaption", DriverInfoStrip.NoLimitText, rowL, new Vector2(157, -28), new Vector2(200, 30), 17, TextDim, TextAnchor.MiddleLeft);
         var limitAt = Label(strip, HudNames.InfoLimitDistance, "", rowL, new Vector2(215, -28), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
         // signal: a lamp and its aspect in words
         Box(strip, "InfoSignalHousing", rowL, new Vector2(32, -75), new Vector2(30, 40), new Color(0.05f, 0.05f, 0.06f), 8);
@@ -254,7 +254,7 @@ public static class HudBuilder
         var stationAt = Label(strip, HudNames.InfoStationDistance, "", rowL, new Vector2(215, -122), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
         canvas.AddComponent(new DriverInfoStrip
         {
-            strip = strip, limitValue = limit, limitDistance = limitAt, signalAspect = aspect, signalLamp = lamp,
+            strip = strip, limitValue = limit, limitDistance = limitAt, limitCaption = limitCaption, signalAspect = aspect, signalLamp = lamp,
             signalDistance = signalAt, stationDistance = stationAt,
         });
     }
@@ -291,8 +291,9 @@ public static class HudBuilder
         Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
         Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
         Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
-        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -34), new Vector2(300, 26), 18, TextDim);
-        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -66), new Vector2(300, 40), 30, TextLight);
+        Label(lf, HudNames.LF_Best, "", Centre, new Vector2(150, -16), new Vector2(240, 24), 18, Accent);
+        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 26), 18, TextDim);
+        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -76), new Vector2(300, 40), 30, TextLight);
         var lfRetry = Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
         var lfHome = Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
         lfRoot.AddComponent(new PopupKeys { back = lfHome, main = lfRetry });

@@ -60,6 +60,9 @@ public class DriverInfoStrip : Component
 {
     public GameObject strip;
     public Text limitValue, limitDistance;
+    /// <summary>The row's caption: "NEXT LIMIT", or "NO LIMIT AHEAD" when none is in range.</summary>
+    public Text limitCaption;
+    public const string NextLimitText = "NEXT LIMIT", NoLimitText = "NO LIMIT AHEAD";
     public Text signalAspect, signalDistance;
     public Image signalLamp;
     public Text stationDistance;
@@ -157,6 +160,7 @@ public class DriverInfoStrip : Component
         {
             _limitShown = value;
             limitValue.text = value < 0 ? "--" : Limits[value];
+            if (limitCaption != null) limitCaption.text = value < 0 ? NoLimitText : NextLimitText;
         }
         SetDistance(limitDistance, limit != null, at, ref _limitDist);
     }

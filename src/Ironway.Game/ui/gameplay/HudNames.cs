@@ -76,6 +76,8 @@ public static class HudNames
     public const string LF_Reason = "LF_Reason";
     public const string LF_Coins = "LF_Coins";
     public const string LF_Distance = "LF_Distance";
+    /// <summary>The failed popup's line under the distance: the best distance, or "NEW BEST!".</summary>
+    public const string LF_Best = "LF_Best";
     public const string LF_TotalCoins = "LF_TotalCoins";
     public const string LC_RewardEarned = "LC_RewardEarned";
     public const string LC_TotalCoins = "LC_TotalCoins";
