@@ -29,7 +29,7 @@ public class Autopilot : Component
     public GameObject label;
     /// <summary>Seconds the label says the autopilot is off after it stops.</summary>
     public const float OffNoticeSeconds = 3f;
-    public const string OnText = "AUTOPILOT ON  (O)", OffText = "AUTOPILOT OFF  (O turns it on)";
+    public const string OnText = "AUTOPILOT ON  (O)", OffText = "AUTOPILOT OFF  (O)";
 
     private bool _wasDriving;
     private float _offNotice;

@@ -50,7 +50,7 @@ public static class HudBuilder
     /// The smallest layout, in canvas units, the HUD needs to keep its blocks apart: a large UI
     /// size grows the HUD only as far as the window still gives it this room.
     /// </summary>
-    public static readonly Vector2 LeastRoom = new(1180, 660);
+    public static readonly Vector2 LeastRoom = new(1000, 560);
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0), Centre = new(0.5f, 0.5f);
@@ -128,9 +128,9 @@ public static class HudBuilder
 
         // accelerator, bottom right
         // short enough to stay under the driver's strip in the least room the HUD keeps
-        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 205), new Vector2(130, 350), Panel, 24);
-        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 356), new Vector2(120, 26), 18, TextDim);
-        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 190), new Vector2(70, 280));
+        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 160), new Vector2(130, 260), Panel, 24);
+        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 270), new Vector2(120, 26), 18, TextDim);
+        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 148), new Vector2(70, 200));
         accel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 18, raycastTarget = true });
         var fillArea = Fill(accel, "Fill Area", 6);
         var fill = Fill(fillArea, "Fill");
@@ -141,14 +141,15 @@ public static class HudBuilder
         accel.AddComponent(new Slider { minValue = 0, maxValue = 1, value = 0, direction = SliderDirection.BottomToTop, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
 
         // brake pedal and reverse toggle, bottom left
-        var halt = Rect(canvas, HudNames.Halt, BottomLeft, new Vector2(110, 120), new Vector2(170, 170));
-        halt.AddComponent(new Image { color = Danger, cornerRadius = 85, raycastTarget = true });
+        var halt = Rect(canvas, HudNames.Halt, BottomLeft, new Vector2(95, 100), new Vector2(150, 150));
+        halt.AddComponent(new Image { color = Danger, cornerRadius = 75, raycastTarget = true });
         Caption(halt, "HaltLabel", "BRAKE", 30, TextLight);
         halt.AddComponent(new TrainBreakScript());
         // the pedal also reports "Halt": it dismisses an instruction a track volume raised
         halt.AddComponent(new Button());
         halt.AddComponent(new RoutedButton { buttonName = ButtonNames.Halt });
-        var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(110, 290), new Vector2(130, 90));
+        // beside the pedal, under the horn: the corner's controls stay low, clear of the panels above
+        var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(235, 50), new Vector2(110, 70));
         rev.AddComponent(new Image { color = PanelLight, cornerRadius = 22, raycastTarget = true });
         Caption(rev, "ReverseLabel", "REV", 28, TextLight);
         var revIndicator = Label(canvas, HudNames.ReverseIndication, "REVERSE", Top, new Vector2(-40, -150), new Vector2(240, 34), 24, Accent).gameObject;
@@ -156,11 +157,11 @@ public static class HudBuilder
         rev.AddComponent(new TrainBreakScript { isReverse = true, reverseIndication = revIndicator });
 
         // junction swipe, bottom centre
-        Box(canvas, "SwipePanel", Bottom, new Vector2(0, 70), new Vector2(460, 96), Panel, 24);
-        var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-190, 70), new Vector2(60, 60), 34, TextDim);
-        var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(190, 70), new Vector2(60, 60), 34, TextDim);
+        Box(canvas, "SwipePanel", Bottom, new Vector2(0, 70), new Vector2(340, 96), Panel, 24);
+        var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-145, 70), new Vector2(44, 60), 30, TextDim);
+        var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(145, 70), new Vector2(44, 60), 30, TextDim);
         canvas.AddComponent(new SwipeHint { left = swipeLeft, right = swipeRight, idle = TextDim });
-        var dir = Rect(canvas, HudNames.DirectionChangeSlider, Bottom, new Vector2(0, 70), new Vector2(300, 60));
+        var dir = Rect(canvas, HudNames.DirectionChangeSlider, Bottom, new Vector2(0, 70), new Vector2(240, 60));
         dir.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 26, raycastTarget = true });
         var dirHandleArea = Fill(dir, "Handle Slide Area");
         var dirHandle = Rect(dirHandleArea, "Handle", Centre, Vector2.Zero, new Vector2(64, 52));
@@ -233,7 +234,7 @@ public static class HudBuilder
     /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>
     private static void BuildInfoStrip(GameObject canvas)
     {
-        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -196), new Vector2(270, 150));
+        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -193), new Vector2(270, 144));
         strip.AddComponent(new Image { color = Panel, cornerRadius = 16 });
         var rowL = new Vector2(0, 1);
         // speed limit: a small round sign with the number

@@ -225,7 +225,7 @@ public sealed class RunScene
             for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
-        var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (O)", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(460, 40), 24, UiKit.Good);
+        var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (O)", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(300, 36), 24, UiKit.Good);
         pilotLabel.outlineColor = new Color(0, 0, 0, 0.7f); pilotLabel.outlineWidth = 2;
         pilotLabel.gameObject.SetActive(false);
         new GameObject(RunNames.Autopilot).AddComponent(new Autopilot { label = pilotLabel.gameObject });
