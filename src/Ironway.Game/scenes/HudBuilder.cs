@@ -88,7 +88,7 @@ public static class HudBuilder
 
         // speedometer and limit sign, top centre
         Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
-        Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
+        Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-78, -62), new Vector2(156, 80), 72, TextLight, TextAnchor.MiddleRight);
         Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(42, -80), new Vector2(64, 30), 20, TextDim, TextAnchor.MiddleLeft);
         Box(canvas, "LimitRing", Top, new Vector2(130, -70), new Vector2(96, 96), Danger, 48);
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);

@@ -43,6 +43,13 @@ public class HudLayoutTests
                             faults.Add($"{at}: {m} pokes out of {b.Name}");
                     }
                 }
+                // a banner at the top of its rise is still whole on screen
+                var banner = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
+                var rest = banner.anchoredPosition;
+                banner.anchoredPosition = rest + new System.Numerics.Vector2(0, GamePlayManager.BannerRise);
+                var br = rt.UI.ScreenRect(banner.gameObject);
+                banner.anchoredPosition = rest;
+                if (br.y < 0 || br.yMax > h) faults.Add($"{at}: a risen banner leaves the screen {br}");
                 for (int i = 0; i < rects.Count; i++)
                     for (int j = i + 1; j < rects.Count; j++)
                     {
