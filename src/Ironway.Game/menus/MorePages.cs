@@ -84,8 +84,10 @@ public class MenuKeys : Component, IPageKeys
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
 
         int dx = 0, dy = 0;
-        if (input.GetKeyDown(Key.Left) || pad && input.GetPadButtonDown(PadButton.DPadLeft)) dx = -1;
-        if (input.GetKeyDown(Key.Right) || pad && input.GetPadButtonDown(PadButton.DPadRight)) dx = 1;
+        // on the level page left and right scroll the strip (its own control) instead
+        bool strip = ui.currentPage == MenuNames.LevelSelection;
+        if (!strip && (input.GetKeyDown(Key.Left) || pad && input.GetPadButtonDown(PadButton.DPadLeft))) dx = -1;
+        if (!strip && (input.GetKeyDown(Key.Right) || pad && input.GetPadButtonDown(PadButton.DPadRight))) dx = 1;
         if (input.GetKeyDown(Key.Up) || pad && input.GetPadButtonDown(PadButton.DPadUp)) dy = -1;
         if (input.GetKeyDown(Key.Down) || pad && input.GetPadButtonDown(PadButton.DPadDown)) dy = 1;
         if (pad && dx == 0 && dy == 0)
