@@ -43,7 +43,7 @@ public sealed partial class GameContext
         foreach (var f in frames)
         {
             var m = f.GetMethod();
-            if (m?.DeclaringType == null || m.DeclaringType == typeof(GameContext)) continue;
+            if (m?.DeclaringType == null || m.DeclaringType == typeof(GameContext) || !m.IsPublic) continue;
             string name = m.Name.StartsWith("get_", StringComparison.Ordinal) || m.Name.StartsWith("set_", StringComparison.Ordinal)
                 || m.Name.StartsWith("add_", StringComparison.Ordinal) || m.Name.StartsWith("remove_", StringComparison.Ordinal)
                 ? m.Name[(m.Name.IndexOf('_') + 1)..] : m.Name;
