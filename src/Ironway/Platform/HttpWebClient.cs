@@ -68,8 +68,7 @@ public sealed class HttpWebClient : IWebClient
                 {
                     if (hop >= request.MaxRedirects) return WebResponse.Failed("too many redirects", status);
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
-                    if (next.Scheme != Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttp) return WebResponse.Failed("redirect to " + next.Scheme + " refused", status);
-                    if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp) return WebResponse.Failed("redirect from https to http refused", status);
+                    if (RedirectRefused(uri, next) is { } why) return WebResponse.Failed(why, status);
                     uri = next;
                     continue;
                 }
@@ -83,6 +82,14 @@ public sealed class HttpWebClient : IWebClient
         catch (OperationCanceledException) { return WebResponse.Failed("timeout"); }
         catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConnectionError) { return WebResponse.Failed("refused"); }
         catch (HttpRequestException e) { return WebResponse.Failed("failed: " + e.HttpRequestError); }
+    }
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="to"/> is not followed; null when it may be.</summary>
+    public static string RedirectRefused(Uri from, Uri to)
+    {
+        if (to.Scheme != Uri.UriSchemeHttps && to.Scheme != Uri.UriSchemeHttp) return "redirect to " + to.Scheme + " refused";
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp) return "redirect from https to http refused";
+        return null;
     }
 
     /// <summary>The whole body, or null once it passes <paramref name="max"/> bytes (reading stops there).</summary>

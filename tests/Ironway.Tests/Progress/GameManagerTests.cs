@@ -11,6 +11,7 @@ public class GameManagerTests
     private static (Runtime rt, GameManager gm) Wake(IPreferenceStore store)
     {
         var rt = new Runtime { RethrowExceptions = true, Prefs = store };
+        rt.MakeCurrent();
         rt.RegisterScene("s", 0, r => new GameObject("GameManager").AddComponent(new GameManager()));
         rt.LoadScene("s");
         return (rt, GameManager.Instance);
