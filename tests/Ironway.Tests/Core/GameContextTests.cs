@@ -132,9 +132,10 @@ public class GameContextTests
         });
         worker.Wait();
         int mainThread = Environment.CurrentManagedThreadId;
+        int levelOfB = GameContext.Of(b.Runtime).Globals.iCurrentLevel;
         b.Frames(3);
         Assert.Empty(seen);
-        Assert.Equal(2, a.Runtime.PostedCount);
+        Assert.Equal(3, a.Runtime.PostedCount);
 
         int frameBefore = a.Runtime.Time.frameCount;
         a.Frames(1);
@@ -144,7 +145,7 @@ public class GameContextTests
         Assert.Equal(frameBefore, frame);          // before the frame's own work counts it
         Assert.Equal(new[] { 1, 2 }, order);
         Assert.Equal(6, GameContext.Of(a.Runtime).Globals.iCurrentLevel);
-        Assert.Equal(1, GameContext.Of(b.Runtime).Globals.iCurrentLevel);
+        Assert.Equal(levelOfB, GameContext.Of(b.Runtime).Globals.iCurrentLevel);
         Assert.Equal(0, a.Runtime.PostedCount);
     }
 

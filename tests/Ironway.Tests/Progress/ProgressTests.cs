@@ -114,6 +114,7 @@ public class ProgressTests
         ("ui/gameplay/HudNames.cs", SaveKeys.TutorialComplete),    // the tutorial's closing popup object
         ("menus/MenuNames.cs", SaveKeys.MusicVolume),              // the settings page's sliders
         ("menus/MenuNames.cs", SaveKeys.EffectsVolume),
+        ("scenes/MenuScene.cs", SaveKeys.BindingPrefix),            // a binding button's caption is named button + "Key"
     };
 
     [Fact]
