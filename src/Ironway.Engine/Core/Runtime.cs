@@ -6,7 +6,6 @@ using Ironway.Engine.Prefs;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
-using Ironway.Engine.Web;
 
 namespace Ironway.Engine;
 
@@ -32,7 +31,6 @@ public sealed class Runtime
     public IPreferenceStore Prefs { get; set; }
     public GameRandom Random { get; set; } = new(1);
     public AppInfo App { get; } = new();
-    public IWebClient Web { get; set; } = new NullWebClient();
     public DebugLog Log { get; } = new();
     public RenderSettings RenderSettings { get; } = new();
     /// <summary>The enabled renderers, cameras, lights, effects and texts, kept as they come and go.</summary>
