@@ -40,6 +40,14 @@ public sealed class HttpWebClient : IWebClient
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(done);
+        // the game's own data is small and local: read now, answered at the top of the next frame all the same
+        if (Uri.TryCreate(request.Url, UriKind.Absolute, out var address) && address.IsFile)
+        {
+            var local = ReadFile(address, request.MaxBytes);
+            if (!local.Ok) _log($"web: {Shown(request.Url)}: {local.Error}");
+            _runtime.Post(() => done(local));
+            return;
+        }
         _ = Task.Run(async () =>
         {
             WebResponse answer;

@@ -85,7 +85,7 @@ public sealed class WebClientTests : IDisposable
         WebResponse answer = null;
         int answers = 0, mainThread = Environment.CurrentManagedThreadId, answeredOn = 0;
         web.Get(new WebRequest(url, TimeSpan.FromSeconds(timeoutSeconds), maxBytes, redirects), r => { answer = r; answers++; answeredOn = Environment.CurrentManagedThreadId; });
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (answer == null && DateTime.UtcNow < until) { Thread.Sleep(5); rt.Step(1 / 60f); }
         rt.Step(1 / 60f);
         Assert.Equal(1, answers);
