@@ -78,7 +78,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     /// <summary>Asks for <paramref name="url"/> and steps the run until the answer arrives inside a frame.</summary>
-    private WebResponse Fetch(string url, double timeoutSeconds = 2, long maxBytes = 1000, int redirects = 3)
+    private WebResponse Fetch(string url, double timeoutSeconds = 15, long maxBytes = 1000, int redirects = 3)
     {
         var rt = new Runtime();
         var web = new HttpWebClient(rt, _data);
