@@ -6,8 +6,10 @@ using System.Text.Json;
 using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway;
 

@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Calls from the run to services that may not be present (the ad scheduler, the external

@@ -1,7 +1,14 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Opponents;
+using Ironway.Game.Tutorial;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// On each body of the player's train. The engine's handler reacts to the trigger volumes

@@ -3,8 +3,10 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's display, on the pointing hand of the HUD: the text box with its OK button, the

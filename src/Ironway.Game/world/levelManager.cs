@@ -1,6 +1,8 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// Builds a level of the levels mode from its piece list, one piece at a time as the train

@@ -2,9 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Scenes;
+using Ironway.Game.Ui;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>What a signal template made, for the content that wires it to traffic.</summary>
 public sealed class SignalParts

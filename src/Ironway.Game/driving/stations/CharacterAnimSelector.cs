@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>
 /// The pose of a platform passenger. The flags say what the passenger is doing; with no animation

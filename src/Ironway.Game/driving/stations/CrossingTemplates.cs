@@ -2,9 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Scenes;
+using Ironway.Game.World;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>
 /// Level crossings: a road crossing with boom gates that swing down as the train comes, and a

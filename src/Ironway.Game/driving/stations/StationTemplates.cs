@@ -2,9 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Scenes;
+using Ironway.Game.World;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>
 /// A station beside the line: a platform with a canopy, benches, a name board and waiting
@@ -89,7 +93,7 @@ public static class StationTemplates
         var marker = StopBoard(run, stopAt, side, root);
         var line = run.Place("StopLine", stopAt, 0, RailTop - 0.1f, root);
         var lineMesh = new MeshBuilder(24) { Shading = false };
-        lineMesh.Box(Vector3.Zero, new Vector3(Content.TrackMeshes.Gauge - 0.2f, 0.04f, 0.35f), Color.White);
+        lineMesh.Box(Vector3.Zero, new Vector3(Content.Meshes.TrackMeshes.Gauge - 0.2f, 0.04f, 0.35f), Color.White);
         line.AddComponent(new MeshRenderer { mesh = lineMesh.Build("StopLine"), material = new Material("stop-line", MarkerColour, emissive: true) });
         line.AddComponent(new StationPointAnimation { _ToColor = MarkerPulse, _Time = 0.6f });
 

@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Effects;
 
 /// <summary>
 /// A popup: shown by enabling its canvas, hidden by disabling it (the object stays active). It
