@@ -4,6 +4,7 @@ using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.Driving;
 

@@ -5,6 +5,7 @@ using Ironway.Engine.Render;
 using Ironway.Game.Content.Meshes;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.Scenes;
 

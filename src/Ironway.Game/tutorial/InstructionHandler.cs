@@ -4,7 +4,6 @@ using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 
 namespace Ironway.Game.Tutorial;
 
@@ -182,7 +181,7 @@ public class InstructionHandler : Component
             return;
         }
         if (img != null) img.enabled = true;
-        if (!string.IsNullOrEmpty(text)) GamePlayManager.RaiseInstructionShown(text);
+        if (!string.IsNullOrEmpty(text)) RunNotices.InstructionShown(text);
 
         if (step == e_INSTRUCTION_STATE.Accelration)
         {

@@ -3,6 +3,7 @@ using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 using Ironway.Game.Scenes;
 using Ironway.Game.Ui.Effects;
 using Ironway.Game.Ui.Gameplay;

@@ -1,7 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 using Ironway.Game.Driving.Signals;
 using Ironway.Game.Opponents;
 using Ironway.Game.Scenes;

@@ -1,6 +1,6 @@
 using Ironway.Engine;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
 using Ironway.Tests.Support;

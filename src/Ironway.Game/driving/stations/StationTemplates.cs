@@ -4,8 +4,7 @@ using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Game.Content.Meshes;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
-using Ironway.Game.Scenes;
+using Ironway.Game.Driving.Signals;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving.Stations;
@@ -51,7 +50,7 @@ public static class StationTemplates
     /// along the line; the platform reaches back from there. Its records go into <paramref name="piece"/>
     /// (by default the track piece being laid, see <see cref="TrackPieces.Current"/>).
     /// </summary>
-    public static Built Station(RunScene run, float stopAt, bool leftSide = true, string name = "Ashford Halt",
+    public static Built Station(IPiecePlacer run, float stopAt, bool leftSide = true, string name = "Ashford Halt",
                                 int passengers = DefaultPassengers, PatternScript piece = null, int seed = 1)
     {
         piece ??= TrackPieces.Current(run);
@@ -107,7 +106,7 @@ public static class StationTemplates
     }
 
     /// <summary>A square board on a post at the platform edge, facing the driver; its face pulses.</summary>
-    private static GameObject StopBoard(RunScene run, float at, float side, GameObject parent)
+    private static GameObject StopBoard(IPiecePlacer run, float at, float side, GameObject parent)
     {
         var sign = run.Place("StopMarker", at, side * (StationMeshes.EdgeOffset + 0.6f), RailTop + StationMeshes.PlatformHeight + 0.08f, parent);
         var post = new MeshBuilder(96);
@@ -169,7 +168,7 @@ public static class StationTemplates
 public static class TrackPieces
 {
     /// <summary>The piece being laid: the last registered one, or a first one made now.</summary>
-    public static PatternScript Current(RunScene run)
+    public static PatternScript Current(IPiecePlacer run)
     {
         var list = run.Patterns.Patterns;
         if (list.Count > 0 && list[^1] != null) return list[^1];
@@ -177,7 +176,7 @@ public static class TrackPieces
     }
 
     /// <summary>Registers a new, empty piece and returns it.</summary>
-    public static PatternScript Add(RunScene run)
+    public static PatternScript Add(IPiecePlacer run)
     {
         var list = run.Patterns.Patterns;
         var piece = new GameObject("Piece" + list.Count, run.Content.transform).AddComponent(new PatternScript());

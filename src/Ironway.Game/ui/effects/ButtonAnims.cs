@@ -1,6 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game.Driving;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.Ui.Effects;
 
@@ -43,7 +43,7 @@ public class ButtonAnims : Component
         gameObject.SetActive(true);
         var c = GetComponent<Canvas>();
         if (c != null) c.enabled = true;
-        GamePlayManager.RaisePopupShown(gameObject.name);
+        RunNotices.PopupShown(gameObject.name);
         CallAllAnims();
     }
 
