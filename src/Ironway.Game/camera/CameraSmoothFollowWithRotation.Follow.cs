@@ -4,7 +4,6 @@ using Ironway.Engine.Input;
 using Ironway.Engine.Physics;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
-using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.Cameras;
 

@@ -129,9 +129,10 @@ public class SoundController : Component
     public void PlayBreakSound()
     {
         _BreakSource?.Play();
-        GamePlayManager.goingSlow = false;
-        GamePlayManager.goingSpeed = true;
-        GamePlayManager.crowdSnd = true;
+        var run = GameContext.Of(Runtime).Run;
+        run.goingSlow = false;
+        run.goingSpeed = true;
+        run.crowdSnd = true;
     }
 
     public void StopBreakSound() => _BreakSource?.Stop();

@@ -2,9 +2,8 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
-using Ironway.Game.Opponents;
 using Ironway.Game.Ui.Effects;
-using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
 

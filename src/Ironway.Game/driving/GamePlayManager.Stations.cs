@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Game.Core;
-using Ironway.Game.Driving.Stations;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;

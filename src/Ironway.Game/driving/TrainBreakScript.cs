@@ -2,7 +2,6 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
-using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.Driving;
 

@@ -3,10 +3,9 @@ using Ironway.Engine.Physics;
 using Ironway.Game.Cameras;
 using Ironway.Game.Core;
 using Ironway.Game.Driving.Signals;
-using Ironway.Game.Driving.Stations;
 using Ironway.Game.Opponents;
 using Ironway.Game.Tutorial;
-using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
 

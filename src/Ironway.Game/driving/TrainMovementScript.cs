@@ -5,7 +5,6 @@ using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Game.Core;
 using Ironway.Game.Opponents;
-using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.Driving;
 

@@ -1,4 +1,5 @@
 using Ironway.Engine;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Opponents;
 

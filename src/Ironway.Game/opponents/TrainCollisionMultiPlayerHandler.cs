@@ -3,7 +3,6 @@ using Ironway.Engine.Physics;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
 using Ironway.Game.Driving.Signals;
-using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.Opponents;
 

@@ -2,7 +2,6 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
-using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.World;
 

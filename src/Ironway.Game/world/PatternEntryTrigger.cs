@@ -1,7 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Driving;
-using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.World;
 

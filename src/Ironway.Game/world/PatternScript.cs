@@ -3,8 +3,6 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Driving;
 using Ironway.Game.Driving.Signals;
-using Ironway.Game.Driving.Stations;
-using Ironway.Game.Opponents;
 
 namespace Ironway.Game.World;
 

@@ -7,7 +7,6 @@ using Ironway.Game.Ads;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
 using Ironway.Game.Driving.Stations;
-using Ironway.Game.Opponents;
 using Ironway.Game.Ui.Effects;
 using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;

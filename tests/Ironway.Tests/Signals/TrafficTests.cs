@@ -7,6 +7,7 @@ using Ironway.Game.Driving.Signals;
 using Ironway.Game.Opponents;
 using Ironway.Game.Scenes;
 using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Signals;

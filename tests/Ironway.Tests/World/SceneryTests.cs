@@ -3,7 +3,6 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Game.Core;
-using Ironway.Game.Driving.Stations;
 using Ironway.Game.World;
 using Ironway.Tests.Support;
 

@@ -3,7 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Game.Core;
 
-namespace Ironway.Game.Driving.Stations;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>A crossing's gate volume: closes the gates when the train comes.</summary>
 public class OnTriggerFunctionalities : Component

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Game.Core;
-using Ironway.Game.World;
 
-namespace Ironway.Game.Driving.Stations;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// The pose of a platform passenger. The flags say what the passenger is doing; with no animation
