@@ -6,9 +6,11 @@ using System.Text.Json;
 using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game;
 using Ironway.Game.Platform;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Ui;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ads;
 
 /// <summary>The names of the stand-in rewarded video's overlay.</summary>
 public static class AdNames

@@ -3,8 +3,11 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Cameras;
 
 /// <summary>
 /// The gameplay camera. At the start of a run it shows the intro viewpoints "Pos1", "Pos2", …

@@ -1,7 +1,14 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Cameras;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Opponents;
+using Ironway.Game.Tutorial;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Everything the game shares between its scenes and components, owned by one running game.

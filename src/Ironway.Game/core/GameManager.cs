@@ -1,7 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// The persistent holder of the saved progress: the coin balance, the owned trains and the

@@ -1,7 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>Where coins came from or went to, for the coins-changed event.</summary>
 public enum CoinSource { Run, Fine, Purchase, EntryFee, RacePrize, LevelReward, Achievement, SocialFollow, DailyGift, OfflineEarnings, RewardPopup, WelcomeGift, Other }

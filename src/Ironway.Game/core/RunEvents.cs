@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>A page reported itself: "Menu", "LvlSelection", "Upgrade", "InGame", "LCPage", "LFPage", …</summary>
 public readonly record struct PageReport(string Page, int Level, int Coins);

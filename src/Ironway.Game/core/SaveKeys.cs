@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Every key the game saves progress and settings under, in one table. Code reads and writes the

@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Services of a run found by their type: a higher part of the game registers an implementation of

@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Audio;
 using Ironway.Engine.Prefs;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// All sound of the game: background music, button clicks, horn, brake, crash, the two
@@ -128,9 +129,10 @@ public class SoundController : Component
     public void PlayBreakSound()
     {
         _BreakSource?.Play();
-        GamePlayManager.goingSlow = false;
-        GamePlayManager.goingSpeed = true;
-        GamePlayManager.crowdSnd = true;
+        var run = GameContext.Of(Runtime).Run;
+        run.goingSlow = false;
+        run.goingSpeed = true;
+        run.crowdSnd = true;
     }
 
     public void StopBreakSound() => _BreakSource?.Stop();

@@ -3,8 +3,11 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // How a run ends: the live star rating, a completed level's saved result and reward, the
 // multiplayer win, and the level-complete and level-failed popups with their counting numbers.

@@ -2,8 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// The hub of a run: finds the HUD, keeps the run's counters, drives the per-frame work of
@@ -96,10 +101,8 @@ public partial class GamePlayManager : Component
     /// <summary>Raised when a popup is shown (the run report lists them).</summary>
     public static event Action<string> PopupShown { add => S.PopupShown += value; remove => S.PopupShown -= value; }
 
-    public static void RaisePopupShown(string name) => S.PopupShown?.Invoke(name);
     /// <summary>Raised with the text of every tutorial step shown (the run report lists them).</summary>
     public static event Action<string> InstructionShown { add => S.InstructionShown += value; remove => S.InstructionShown -= value; }
-    public static void RaiseInstructionShown(string text) => S.InstructionShown?.Invoke(text);
 
     public override void Awake()
     {

@@ -1,8 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// What the menu pages share: the coin balance shown on the page, and buttons that click at

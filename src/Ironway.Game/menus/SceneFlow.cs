@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The start scene's loader: counts the launch, keeps the screen awake, fills its bar and opens

@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The settings page (page 1): the sound switch, and the desktop settings — music and effects

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The train selection scene: the five trains side by side, stepped through with the arrows,

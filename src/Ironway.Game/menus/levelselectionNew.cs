@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The level page (page 5 of the menu): a scrolling strip of the ten levels, each open one with

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Input;
-using Ironway.Game;
+using Ironway.Game.Cameras;
+using Ironway.Game.Ui.Gameplay;
 using RenderCamera = Ironway.Engine.Render.Camera;
 
 namespace Ironway.Tests.Camera;

@@ -1,5 +1,5 @@
 using Ironway.Engine;
-using Ironway.Game;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Driving;
 

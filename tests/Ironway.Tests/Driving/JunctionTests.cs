@@ -1,8 +1,13 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using S = Ironway.Game.Scenes.FreeModeScene.Stretch;
 

@@ -1,6 +1,6 @@
 using Ironway.Cli;
 using Ironway.Engine;
-using Ironway.Game;
+using Ironway.Game.Core;
 using Ironway.Host.Platform;
 using Ironway.Tests.Support;
 

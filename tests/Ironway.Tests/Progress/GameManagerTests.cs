@@ -1,6 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Progress;

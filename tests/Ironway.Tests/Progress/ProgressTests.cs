@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
 using Ironway.Tests.Prefs;
 
 namespace Ironway.Tests.Progress;
@@ -11,7 +11,7 @@ namespace Ironway.Tests.Progress;
 /// <summary>The one owner of the saved coins and counters.</summary>
 public class ProgressTests
 {
-    private static (Runtime rt, Game.Progress progress, List<CoinsChange> changes) Fresh(IPreferenceStore store = null)
+    private static (Runtime rt, Game.Core.Progress progress, List<CoinsChange> changes) Fresh(IPreferenceStore store = null)
     {
         var rt = new Runtime { Prefs = store ?? new MemoryPreferenceStore() };
         rt.MakeCurrent();

@@ -1,8 +1,12 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Stations.LineDriver;
 

@@ -3,7 +3,10 @@ using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.Prefs;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Scenes;
+using Ironway.Game.World;
 
 namespace Ironway.Tests.Support;
 

@@ -1,4 +1,7 @@
-using Ironway.Game;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.UI;

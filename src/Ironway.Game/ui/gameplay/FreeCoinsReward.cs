@@ -1,7 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// What the HUD's free-coins button pays: a rewarded video that, watched to the end, adds

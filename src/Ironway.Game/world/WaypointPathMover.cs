@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// Moves its object once along a path of waypoints at a steady speed, facing the way it goes

@@ -1,6 +1,9 @@
 using Ironway.Engine;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The run's side of the camera: the view tag the camera button cycles, the track cameras that
 // take over for a while, the tunnels, and the end of the intro.

@@ -1,7 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Lives across scene loads and keeps the game in line with its settings: volumes, UI scale

@@ -1,6 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The opponent's brake, applied and released by delayed calls from its race handler.
 public partial class TrainBreakScript

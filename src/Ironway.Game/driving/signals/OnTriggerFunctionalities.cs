@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>A crossing's gate volume: closes the gates when the train comes.</summary>
 public class OnTriggerFunctionalities : Component

@@ -1,8 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>The short lines that say why a banner, a crash or a failed run happened.</summary>
 public static class RunReasons

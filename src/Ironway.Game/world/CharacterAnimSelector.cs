@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// The pose of a platform passenger. The flags say what the passenger is doing; with no animation

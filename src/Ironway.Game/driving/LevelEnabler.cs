@@ -1,7 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// Owns the direction of travel shared by the driving code, reset when a gameplay scene wakes,

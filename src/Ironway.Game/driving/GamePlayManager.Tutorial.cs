@@ -1,6 +1,8 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Tutorial;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The run's side of the tutorial: every step change, the OK button's way along the main line,
 // the camera sub-steps, the instructions track volumes raise, and the end of the tutorial.

@@ -1,6 +1,9 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Opponents;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The race: the opponent's junction requests, the race's junction lists and red race signals.
 public partial class GamePlayManager

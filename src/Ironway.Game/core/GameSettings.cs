@@ -2,7 +2,7 @@ using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.Prefs;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>The driving controls a key can be bound to.</summary>
 public enum DriveAction { ThrottleUp, ThrottleDown, Brake, Reverse, Horn, Camera, JunctionLeft, JunctionRight, Lights, Pause }

@@ -1,6 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 public partial class TrainMovementScript
 {

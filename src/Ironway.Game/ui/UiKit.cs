@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Ui;
 
 /// <summary>Small builders for HUD and popup objects, so scene code reads like a layout.</summary>
 public static class UiKit

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // Stations, horn crossings and the XP clock: the duties of the driver that earn or cost rewards.
 public partial class GamePlayManager

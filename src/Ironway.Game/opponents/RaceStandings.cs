@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>
 /// Who leads the race and by how much, in whole tens of metres along the way ("You lead by 120 m",

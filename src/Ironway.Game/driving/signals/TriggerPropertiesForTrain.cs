@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>What a trigger volume laid along the track means to the train.</summary>
 public class TriggerPropertiesForTrain : Component

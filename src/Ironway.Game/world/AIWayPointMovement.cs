@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// A computer-driven traffic train moving along a chain of waypoints. It moves only while the

@@ -1,6 +1,9 @@
 using Ironway.Engine;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The main button router of the gameplay scene and the popup routines it calls: pause with its
 // short interim, the exit popup (the back key), the sound button's picture.

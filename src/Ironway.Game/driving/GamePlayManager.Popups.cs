@@ -1,6 +1,9 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The share popup that may follow a result popup.
 public partial class GamePlayManager
