@@ -3,8 +3,15 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+using Ironway.Game.Ui;
+
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// A driver that keeps to the line, through the same HUD controls a player uses: it keeps under
@@ -114,7 +121,7 @@ public class Autopilot : Component
         if (show && _labelText != null)
         {
             _labelText.text = Driving ? OnText : OffText;
-            _labelText.color = Driving ? Scenes.UiKit.Good : Scenes.UiKit.Accent;
+            _labelText.color = Driving ? UiKit.Good : UiKit.Accent;
         }
     }
 

@@ -1,7 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+using Ironway.Game.Ui;
+
+namespace Ironway.Game.Driving;
 
 /// <summary>The scene's level number, free-mode time allowances and coin rewards per star.</summary>
 public class LevelData : Component
@@ -77,7 +81,7 @@ public class GameTimerHandler : Component
             }
             mf_LevelCompleteTimer = FreeModeRestartSeconds;
             // the countdown starts again: say so, or the jump reads as a fault
-            GamePlayManager.Instance?.SetWarningText(TimeExtendedText, Scenes.UiKit.Good, 0);
+            GamePlayManager.Instance?.SetWarningText(TimeExtendedText, UiKit.Good, 0);
             isColorChange = false;
             SetColour(BaseColor);
         }

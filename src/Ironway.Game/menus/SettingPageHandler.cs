@@ -1,8 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+using Ironway.Game.Ui;
+
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The settings page (page 1): the sound switch, and the desktop settings — music and effects
@@ -48,6 +51,7 @@ public class SettingPageHandler : MenuPage
         var s = Settings;
         if (s != null) s.Changed -= Redraw;
         waitingForKey = null;
+        PopupKeyStack.Of(Runtime).keysHeld = false;
     }
 
     private void ShowSoundPicture()
@@ -75,7 +79,7 @@ public class SettingPageHandler : MenuPage
             case MenuNames.ColourBlind: s?.SetColourBlindSafe(!s.colourBlindSafe); break;
             case MenuNames.Gamepad: s?.SetGamepad(!s.gamepad); break;
             case MenuNames.ResetKeys: waitingForKey = null; s?.ResetKeys(); break;
-            case MenuNames.Privacy: GameHooks.ExternalCall?.Invoke(eBUTTON_CALL_STATE.None, "PrivacyPolicy", eACHIEVEMENTS_STATE.None, eADS_STATE.Menu); break;
+            case MenuNames.Privacy: GameContext.Current.Events.RaiseExternalRequested(new ExternalRequest(eBUTTON_CALL_STATE.None, "PrivacyPolicy", eACHIEVEMENTS_STATE.None, eADS_STATE.Menu)); break;
             default:
                 if (TryBinding(click, out var a, out int slot)) { waitingForKey = (a, slot); Redraw(); }
                 break;
@@ -95,16 +99,17 @@ public class SettingPageHandler : MenuPage
         return Enum.TryParse(click.AsSpan(4, click.Length - 5), false, out a) && Enum.IsDefined(a);
     }
 
-    /// <summary>The frame in which the page took a key to bind: that key is nothing else's.</summary>
-    public int keyTakenFrame = -1;
-
     public override void Update()
     {
+        // while a key is being bound, Escape and Enter are not the back key's
+        var keys = PopupKeyStack.Of(Runtime);
+        keys.keysHeld = waitingForKey != null;
         if (waitingForKey is not (var action, var slot)) return;
         var k = Runtime.Input.FirstKeyDown();
         if (k == Key.None) return;
         waitingForKey = null;
-        keyTakenFrame = Time.frameCount;
+        keys.keysHeld = false;
+        keys.keyTakenFrame = Time.frameCount;
         var s = Settings;
         if (k == Key.Escape) { Redraw(); return; }
         if (k == Key.Backspace) { s?.Unbind(action, slot); Redraw(); return; }

@@ -1,8 +1,13 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+using Ironway.Game.Ui;
+
+namespace Ironway.Game.Opponents;
 
 /// <summary>
 /// How the race scene opens: the search runs for a few seconds, then the chosen route is set

@@ -1,6 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
 using Ironway.Game.Content.Audio;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+
+using Ironway.Game.Ui;
 
 namespace Ironway.Game.Scenes;
 

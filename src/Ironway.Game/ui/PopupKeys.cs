@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui;
 
 /// <summary>
 /// The keys of one popup. Add it to the popup's root object and name two of its buttons:
@@ -56,17 +57,37 @@ public sealed class PopupKeys : Component
     }
 
     /// <summary>The ring round the button Enter presses: the game's accent, thick enough to see at the smallest window.</summary>
-    public static readonly Color Highlight_Colour = Scenes.UiKit.Accent;
+    public static readonly Color Highlight_Colour = UiKit.Accent;
     public const float HighlightWidth = 5f;
 }
 
-/// <summary>The popups of one run that have keys, whether showing or not (a popup shows by its canvas).</summary>
+/// <summary>
+/// The popups of one run that have keys, whether showing or not (a popup shows by its canvas), and
+/// what the pages above tell the back key's owner: a page binding a key, a run driving with the pad,
+/// what Escape does on the main menu with nothing open.
+/// </summary>
 public sealed class PopupKeyStack
 {
     private readonly List<PopupKeys> _all = new();
     private long _clock;
 
-    public static PopupKeyStack Of(Runtime rt) => GameContext.Of(rt).PopupKeys;
+    /// <summary>The run's stack (made on first use, kept in the run's services).</summary>
+    public static PopupKeyStack Of(Runtime rt)
+    {
+        var services = GameContext.Of(rt).Services;
+        var s = services.Get<PopupKeyStack>();
+        if (s == null) services.Set(s = new PopupKeyStack());
+        return s;
+    }
+
+    /// <summary>Set while a page waits for a key of its own (a key being bound): no key is Escape or Enter then.</summary>
+    public bool keysHeld;
+    /// <summary>The frame a page took a key for itself: that key is nothing else's.</summary>
+    public int keyTakenFrame = -1;
+    /// <summary>Driving controls that read the pad's A and B are on (a run): the pad then answers popups only.</summary>
+    public int padDrivers;
+    /// <summary>What Escape does on the main menu with nothing open (the exit panel opens or closes); none: nothing.</summary>
+    public Action mainMenuBack;
 
     internal void Add(PopupKeys k) { if (!_all.Contains(k)) _all.Add(k); }
     internal void Remove(PopupKeys k) => _all.Remove(k);
@@ -112,6 +133,8 @@ public interface IPageKeys
 {
     bool Back();
     bool Confirm();
+    /// <summary>True while the page is the main menu (Escape there, unused, goes to <see cref="PopupKeyStack.mainMenuBack"/>).</summary>
+    bool IsHome => false;
 }
 
 /// <summary>
@@ -136,9 +159,9 @@ public sealed class BackKeyRouter : Component
         var stack = PopupKeyStack.Of(Runtime);
         var top = stack.Top(Runtime);
         // the settings page is waiting for a key to bind: every key is its own
-        if (SettingPageHandler.Instance is { } settings && (settings.waitingForKey != null || settings.keyTakenFrame == Time.frameCount)) return;
+        if (stack.keysHeld || stack.keyTakenFrame == Time.frameCount) return;
         // in a run the pad's A and B are the horn and reverse: they answer popups only
-        bool pad = (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || Runtime.FindObjectOfType<KeyboardDriving>() == null);
+        bool pad = (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || stack.padDrivers == 0);
         bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
         bool enter = input.GetKeyDown(Key.Enter) || pad && input.GetPadButtonDown(PadButton.A);
         if (back) Back(top);
@@ -149,7 +172,7 @@ public sealed class BackKeyRouter : Component
     {
         if (top != null) { Press(top.back); return; }
         if (ForPages(p => p.Back())) return;
-        if (OnMainMenu()) mainMenuBack?.Invoke();
+        if (ForPages(p => p.IsHome)) PopupKeyStack.Of(Runtime).mainMenuBack?.Invoke();
     }
 
     private void Confirm(PopupKeys top)
@@ -164,8 +187,6 @@ public sealed class BackKeyRouter : Component
         for (int i = 0; i < _pages.Count; i++) if (use(_pages[i])) return true;
         return false;
     }
-
-    private bool OnMainMenu() => UIHandler.Instance is { } ui && ui.currentPage == MenuNames.MainMenu && Runtime.UI.IsShown(ui.gameObject);
 
     private void Press(Button b)
     {

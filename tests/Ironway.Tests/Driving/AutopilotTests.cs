@@ -2,7 +2,9 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;

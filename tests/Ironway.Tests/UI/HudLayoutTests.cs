@@ -1,6 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Game.Scenes;
 using Ironway.Tests.Support;
 

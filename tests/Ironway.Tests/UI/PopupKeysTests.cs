@@ -1,7 +1,12 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.UI;
@@ -82,8 +87,8 @@ public class PopupKeysTests
         Button Make(string name, int order, Action onClick, out PopupKeys keys, bool withBack)
         {
             rt.BeginBuild();
-            var root = Ironway.Game.Scenes.UiKit.Canvas(name, order);
-            var b = Ironway.Game.Scenes.UiKit.Button(root, name + "Btn", "OK", new(0.5f, 0.5f), System.Numerics.Vector2.Zero, new(200, 80), Color.White, onClick);
+            var root = UiKit.Canvas(name, order);
+            var b = UiKit.Button(root, name + "Btn", "OK", new(0.5f, 0.5f), System.Numerics.Vector2.Zero, new(200, 80), Color.White, onClick);
             keys = root.AddComponent(new PopupKeys { back = withBack ? b : null, main = b });
             rt.EndBuild();
             return b;

@@ -1,8 +1,13 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Tutorial;
 
-namespace Ironway.Game;
+using Ironway.Game.Ui;
+
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// Keyboard and gamepad equivalents of the driving HUD, with the keys the player bound. Each key
@@ -83,6 +88,10 @@ public class KeyboardDriving : Component, IPageKeys
             else if (_steering) { ui.SetSliderValue(_direction, 0); _steering = false; }
         }
     }
+
+    // the pad's A and B are the horn and reverse while the run's controls are on
+    public override void OnEnable() => PopupKeyStack.Of(Runtime).padDrivers++;
+    public override void OnDisable() => PopupKeyStack.Of(Runtime).padDrivers--;
 
     /// <summary>The back key with no popup on top: the run's router opens its exit popup.</summary>
     public bool Back()
