@@ -35,6 +35,13 @@ public class TrainSelectionHandler : Component
     public GameObject BTN_LEFT_ARROW, BTN_RIGHT_ARROW, BTN_BUY, BTN_PLAY, BTN_VideoUnlock;
     public GameObject TEX_LOCK;
     public Text _totalCoins, _trainCost, enoughMoneyTxt, _videoCaption;
+    /// <summary>The panel behind the coins notice, the line saying how many coins are missing, and the purchase banner.</summary>
+    public GameObject enoughMoneyPanel;
+    public Text missingCoinsTxt, purchaseBanner;
+    /// <summary>Seconds the purchase banner stays.</summary>
+    public const float PurchaseBannerSeconds = 3f;
+    private float _bannerLeft, _shownBalance = -1;
+    private int _lastPrice, _shownRounded = -1;
     public int tempTotalCoins;
     public bool isPlayBtnEnable;
     public int trainToUnlock = 3;
@@ -47,8 +54,8 @@ public class TrainSelectionHandler : Component
     public override void Awake()
     {
         _instance = this;
-        _onUnlock = _ => ResetData();
-        _onNotice = show => enoughMoneyTxt?.gameObject.SetActive(show);
+        _onUnlock = id => { ResetData(); AnnouncePurchase(id); };
+        _onNotice = ShowNotice;
         GameManager.TrainUnlocked += _onUnlock;
         GameManager.EnoughMoneyNotice += _onNotice;
     }
@@ -66,19 +73,60 @@ public class TrainSelectionHandler : Component
     public override void OnEnable()
     {
         GlobalVariables.mCurrentScene = eCURRENT_SCENE.TrainSelection;
-        Current = 0;
+        // the train last taken into a run is chosen again (after a relaunch too)
+        int last = Runtime.Prefs.GetInt(SaveKeys.LastTrainChosen);
+        Current = last >= 0 && last < Math.Max(1, _selectionTrainScrs.Count) ? last : 0;
         OnButtonClickForTrainChange();
         selectedVideoType = 0;
-        enoughMoneyTxt?.gameObject.SetActive(false);
+        ShowNotice(false);
+        purchaseBanner?.gameObject.SetActive(false);
         GameContext.Current.Events.RaisePageShown(new PageReport("Upgrade", 1, 0));
     }
 
-    public override void Update() => TotalCoinInfo();
+    public override void Update()
+    {
+        TotalCoinInfo();
+        if (_bannerLeft > 0 && (_bannerLeft -= Time.unscaledDeltaTime) <= 0) purchaseBanner?.gameObject.SetActive(false);
+    }
 
+    /// <summary>The balance: a rise shows at once, a spend counts down to the new balance so the cost is seen going.</summary>
     public void TotalCoinInfo()
     {
-        MenuText.ShowBalance(ref tempTotalCoins, _totalCoins);
+        var gm = GameManager.Instance;
+        if (gm == null || _totalCoins == null) { MenuText.ShowBalance(ref tempTotalCoins, _totalCoins); return; }
+        float total = gm.totalCoins;
+        if (_shownBalance < 0 || _shownBalance < total) _shownBalance = total;
+        else if (_shownBalance > total)
+            _shownBalance = MathF.Max(total, _shownBalance - MathF.Max(200f, (_shownBalance - total) * 3f) * Time.unscaledDeltaTime);
+        int rounded = (int)MathF.Round(_shownBalance);
+        if (rounded == _shownRounded) return;
+        _shownRounded = rounded;
+        tempTotalCoins = gm.totalCoins;
+        _totalCoins.text = MenuText.Coins(rounded);
     }
+
+    /// <summary>Shows or hides the coins notice with its panel and the coins still missing.</summary>
+    public void ShowNotice(bool show)
+    {
+        enoughMoneyTxt?.gameObject.SetActive(show);
+        enoughMoneyPanel?.SetActive(show);
+        if (!show || missingCoinsTxt == null) return;
+        int missing = Math.Max(0, _lastPrice - (GameManager.Instance?.totalCoins ?? 0));
+        missingCoinsTxt.text = MissingText(missing);
+    }
+
+    public static string MissingText(int missing) => "You need " + MenuText.Coins(missing) + " more coins";
+
+    /// <summary>A purchase went through: the banner says what was bought and for how much.</summary>
+    private void AnnouncePurchase(int train)
+    {
+        if (purchaseBanner == null || _lastPrice <= 0) return;
+        purchaseBanner.text = PurchaseText(Scenes.TrainTemplates.Count > train && train >= 0 ? Scenes.TrainTemplates.Trains[train].Name : "the train", _lastPrice);
+        purchaseBanner.gameObject.SetActive(true);
+        _bannerLeft = PurchaseBannerSeconds;
+    }
+
+    public static string PurchaseText(string train, int price) => "Bought " + train.ToUpperInvariant() + " for " + MenuText.Coins(price) + " coins";
 
     /// <summary>The entry point of the page's buttons: the click sounds at once, the action follows.</summary>
     public void OnClick(string click) => StartCoroutine(ClickRoutine(click));
@@ -109,12 +157,14 @@ public class TrainSelectionHandler : Component
                 var gm = GameManager.Instance;
                 if (gm == null) break;
                 int price = Current < TrainCost.Length ? TrainCost[Current] : 0;
+                _lastPrice = price;
                 if (gm.totalCoins < price) gm.enableEnoughMoney();
                 else gm.disableEnoughMoney();
                 gm.RequestToBuyTrain(price, Current, GAME_STATE.TRAIN_SELECTION);
                 break;
             case MenuNames.BTN_PLAY:
                 if (!isPlayBtnEnable) break;
+                Runtime.Prefs.SetInt(SaveKeys.LastTrainChosen, Current);
                 StartCoroutine(RequestToLoadNextScene(0, SceneNames.LoadingPage, GlobalVariables.loadScene));
                 break;
             case MenuNames.BTN_BACK:
@@ -156,7 +206,7 @@ public class TrainSelectionHandler : Component
         for (int k = 0; k < TEX_TRAIN_INFO.Count; k++) TEX_TRAIN_INFO[k]?.SetActive(k == i);
         BTN_LEFT_ARROW?.SetActive(i > 0);
         BTN_RIGHT_ARROW?.SetActive(i <= _selectionTrainScrs.Count - 2);
-        if (isPlayBtnEnable) enoughMoneyTxt?.gameObject.SetActive(false);
+        if (isPlayBtnEnable) ShowNotice(false);
     }
 
     private void ShowLock()

@@ -80,6 +80,10 @@ public static class InstructionBuilder
         Set(h, e_INSTRUCTION_STATE.ChangeDirection, Direction);
         Set(h, e_INSTRUCTION_STATE.Signals, Signal);
         Set(h, e_INSTRUCTION_STATE.NoInstruction, Signal);
+        var hint = Label(canvas, "InsKeyHint", "", Centre, Vector2.Zero, new Vector2(150, 40), 24, Accent);
+        hint.outlineColor = new Color(0, 0, 0, 0.8f); hint.outlineWidth = 3; hint.bold = true;
+        hint.gameObject.SetActive(false);
+        h.keyHint = hint;
         handGo.AddComponent(h);
         // nothing shows until a step does
         box.SetActive(false);
