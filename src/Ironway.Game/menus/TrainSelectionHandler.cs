@@ -37,6 +37,8 @@ public class TrainSelectionHandler : Component
     public Text _totalCoins, _trainCost, enoughMoneyTxt, _videoCaption;
     /// <summary>The panel behind the coins notice, the line saying how many coins are missing, and the purchase banner.</summary>
     public GameObject enoughMoneyPanel;
+    /// <summary>The trains' names, in the page's order (the purchase banner names the one bought).</summary>
+    public string[] trainNames = Array.Empty<string>();
     public Text missingCoinsTxt, purchaseBanner;
     /// <summary>Seconds the purchase banner stays.</summary>
     public const float PurchaseBannerSeconds = 3f;
@@ -121,7 +123,7 @@ public class TrainSelectionHandler : Component
     private void AnnouncePurchase(int train)
     {
         if (purchaseBanner == null || _lastPrice <= 0) return;
-        purchaseBanner.text = PurchaseText(Scenes.TrainTemplates.Count > train && train >= 0 ? Scenes.TrainTemplates.Trains[train].Name : "the train", _lastPrice);
+        purchaseBanner.text = PurchaseText(train >= 0 && train < trainNames.Length ? trainNames[train] : "the train", _lastPrice);
         purchaseBanner.gameObject.SetActive(true);
         _bannerLeft = PurchaseBannerSeconds;
     }

@@ -216,7 +216,8 @@ public class LevelStripControl : Component
         float x = scroll.content.anchoredPosition.X;
         int step = 0;
         float wheel = input.mouseScrollDelta;
-        if (wheel != 0) step = wheel > 0 ? -1 : 1;
+        // a card a notch (a touch-pad's fraction of a notch still moves one)
+        if (wheel != 0) step = -Math.Sign(wheel) * Math.Max(1, (int)MathF.Round(MathF.Abs(wheel)));
         if (input.GetKeyDown(Engine.Input.Key.Right)) step = 1;
         if (input.GetKeyDown(Engine.Input.Key.Left)) step = -1;
         if (step != 0) SnapTo(Math.Clamp(NearestStop(x) + step, 0, StopCount - 1));

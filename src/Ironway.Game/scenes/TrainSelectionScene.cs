@@ -166,6 +166,7 @@ public static class TrainSelectionScene
         banner.bold = true; banner.outlineColor = new Color(0, 0, 0, 0.7f); banner.outlineWidth = 2;
         banner.gameObject.SetActive(false);
         h.purchaseBanner = banner;
+        h.trainNames = TrainTemplates.Trains.Select(t => t.Name).ToArray();
         var video = Button(canvas, MenuNames.BTN_VideoUnlock, null, Bottom, new Vector2(0, 196), new Vector2(420, 56), MenuScene.Violet, () => h.OnClick(MenuNames.BTN_VideoUnlock));
         h._videoCaption = Caption(video.gameObject, MenuNames.VideoCaption, "", 22, TextLight);
         h.BTN_VideoUnlock = video.gameObject;
