@@ -83,6 +83,15 @@ public static class DesktopInput
         input.SetPointer(1, mouse, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetScroll(Raylib.GetMouseWheelMove());
         var map = KeyMap;
+        // a key pressed and released between two frames leaves no state to read: the window
+        // library queues every press, so each one queued for a key that is up again is a tap
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var rk = (KeyboardKey)code;
+            if (Raylib.IsKeyDown(rk)) continue;
+            for (int i = 0; i < map.Length; i++)
+                if (map[i].raylib == rk) { input.SetKey(map[i].key, true, KeySource.Keyboard); input.SetKey(map[i].key, false, KeySource.Keyboard); break; }
+        }
         for (int i = 0; i < map.Length; i++) input.SetKey(map[i].key, Raylib.IsKeyDown(map[i].raylib), KeySource.Keyboard);
         PollPad(input);
     }

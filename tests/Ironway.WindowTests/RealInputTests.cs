@@ -69,4 +69,29 @@ public class RealInputTests
         var corner = px[sw - 20, sh - 20];
         Assert.False(corner.R == 0 && corner.G == 0 && corner.B == 0, $"the corner is drawn: {corner}");
     }
+
+    [Fact]
+    public void Real_Escape_and_Enter_open_and_close_the_exit_popup_and_answer_the_pause_popup()
+    {
+        if (!DesktopWindow.DisplayAvailable || !RealInput.Available) return;
+        var events = Play("popup-keys", 22, (_, _) =>
+        {
+            Thread.Sleep(9000); // the run's opening
+            RealInput.TapKey("Escape");     // the exit popup opens
+            Thread.Sleep(2000);
+            RealInput.TapKey("Escape");     // a second back key keeps driving
+            Thread.Sleep(2000);
+            RealInput.TapKey("p");          // pause
+            Thread.Sleep(2500);
+            RealInput.TapKey("Return");     // Enter presses the ringed RESUME
+        }, (1280, 720), "--scene", "FreeMode-Unlimited");
+        var states = events.Where(e => e.kind == "state").Select(e => e.value).ToList();
+        string all = string.Join(", ", states);
+        int exit = states.IndexOf("ExitPopUp");
+        Assert.True(exit >= 0, "Escape opens the exit popup: " + all);
+        Assert.Contains("GamePlay", states.Skip(exit + 1));
+        int pause = states.IndexOf("Pause");
+        Assert.True(pause > exit, "P pauses: " + all);
+        Assert.Equal("GamePlay", states.Skip(pause + 1).FirstOrDefault());
+    }
 }

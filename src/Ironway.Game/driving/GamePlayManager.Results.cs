@@ -171,6 +171,22 @@ public partial class GamePlayManager
         RequestToCounter(_LC_TotalCoins, 0, gm?.totalCoins ?? 0, 0.5f, 1f, OnUpdateTotalCoinLCName);
         int prize = gm != null && gm.Prize != null && gm.pathIndex >= 0 && gm.pathIndex < gm.Prize.Length ? gm.Prize[gm.pathIndex] : 0;
         if (_LC_Rewards != null) _LC_Rewards.text = prize.ToString(CultureInfo.InvariantCulture);
+        ShowRaceMoney(HudNames.LC_RaceMoney, gm?.multiplayerEntryFee ?? 0, prize);
+    }
+
+    /// <summary>A race's result says what it cost and what it paid.</summary>
+    private void ShowRaceMoney(string label, int fee, int prize)
+    {
+        var text = SceneObjects.Find(Runtime, label)?.GetComponent<Text>();
+        if (text != null) text.text = RaceMoneyLine(fee, prize);
+    }
+
+    public static string RaceMoneyLine(int fee, int prize)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return prize > 0
+            ? string.Format(c, "Entry fee {0:N0}  ·  prize {1:N0}  ·  you gain {2:N0} coins", fee, prize, prize - fee)
+            : string.Format(c, "Entry fee {0:N0} coins paid, no prize", fee);
     }
 
     /// <summary>The free run's distance against the best one kept, which a longer run replaces.</summary>
@@ -208,6 +224,7 @@ public partial class GamePlayManager
             }
         }
         RequestToCounter(_LF_TotalCoins, 0, gm?.totalCoins ?? 0, 1f, 1f, OnUpdateTotalCoinName);
+        if (mp) ShowRaceMoney(HudNames.LF_RaceMoney, gm?.multiplayerEntryFee ?? 0, 0);
         NoteFailReason();
         InPlayArea = false;
         // the crash popup, if the run ended on it, gives way to the result

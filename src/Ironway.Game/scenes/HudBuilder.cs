@@ -299,6 +299,7 @@ public static class HudBuilder
         Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
         Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
         Label(lf, HudNames.LF_Best, "", Centre, new Vector2(150, -16), new Vector2(240, 24), 18, Accent);
+        Label(lf, HudNames.LF_RaceMoney, "", Top, new Vector2(0, -176), new Vector2(580, 28), 20, TextLight);
         Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 26), 18, TextDim);
         Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -76), new Vector2(300, 40), 30, TextLight);
         var lfRetry = Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
@@ -318,6 +319,7 @@ public static class HudBuilder
             Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);
             Label(lc, HudNames.LC_Distance, "", Centre, new Vector2(200, 2), new Vector2(180, 44), 34, TextLight);
         }
+        if (!levels) Label(lc, HudNames.LC_RaceMoney, "", Top, new Vector2(0, -130), new Vector2(620, 30), 20, TextLight);
         Label(lc, "LC_RewardCaption", "REWARD", Centre, new Vector2(0, 36), new Vector2(180, 26), 18, TextDim);
         Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 2), new Vector2(220, 44), 34, Accent);
         Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);

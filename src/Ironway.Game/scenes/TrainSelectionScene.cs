@@ -155,11 +155,11 @@ public static class TrainSelectionScene
         h._trainCost = Label(buy.gameObject, MenuNames.TrainCost, "", Left, new Vector2(222, 0), new Vector2(130, 60), 32, TextLight, TextAnchor.MiddleLeft);
         h.BTN_BUY = buy.gameObject;
         // the coins notice on a dark panel, with how many coins are missing under it
-        var noticePanel = Box(canvas, "EnoughMoneyPanel", Bottom, new Vector2(0, 290), new Vector2(560, 92), new Color(0.06f, 0.08f, 0.12f, 0.92f), 20).gameObject;
-        var notice = Label(canvas, MenuNames.EnoughMoney, "Not enough coins", Bottom, new Vector2(0, 308), new Vector2(520, 40), 30, Danger);
+        var noticePanel = Box(canvas, "EnoughMoneyPanel", Bottom, new Vector2(0, 322), new Vector2(460, 92), new Color(0.06f, 0.08f, 0.12f, 0.92f), 20).gameObject;
+        var notice = Label(canvas, MenuNames.EnoughMoney, "Not enough coins", Bottom, new Vector2(0, 340), new Vector2(440, 40), 30, Danger);
         notice.bold = true;
         h.enoughMoneyTxt = notice;
-        h.missingCoinsTxt = Label(noticePanel, "MissingCoins", "", Bottom, new Vector2(0, 24), new Vector2(520, 30), 22, TextLight);
+        h.missingCoinsTxt = Label(noticePanel, "MissingCoins", "", Bottom, new Vector2(0, 24), new Vector2(440, 30), 22, TextLight);
         h.enoughMoneyPanel = noticePanel;
         noticePanel.SetActive(false);
         var banner = Label(canvas, "PurchaseBanner", "", Top, new Vector2(0, -150), new Vector2(760, 50), 32, Good);

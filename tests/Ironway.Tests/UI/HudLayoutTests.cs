@@ -84,3 +84,14 @@ public class StarReasonTests
         Assert.Equal(run, lines[1]);
     }
 }
+
+/// <summary>A race's result names its money.</summary>
+public class RaceMoneyTests
+{
+    [Theory]
+    [InlineData(100, 500, "Entry fee 100  ·  prize 500  ·  you gain 400 coins")]
+    [InlineData(250, 0, "Entry fee 250 coins paid, no prize")]
+    [InlineData(500, 2000, "Entry fee 500  ·  prize 2,000  ·  you gain 1,500 coins")]
+    public void The_result_says_what_the_race_cost_and_paid(int fee, int prize, string line)
+        => Assert.Equal(line, GamePlayManager.RaceMoneyLine(fee, prize));
+}

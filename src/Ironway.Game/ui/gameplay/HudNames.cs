@@ -81,6 +81,8 @@ public static class HudNames
     public const string LF_Distance = "LF_Distance";
     /// <summary>The failed popup's line under the distance: the best distance, or "NEW BEST!".</summary>
     public const string LF_Best = "LF_Best";
+    /// <summary>A race's result line: the entry fee and what the race paid.</summary>
+    public const string LC_RaceMoney = "LC_RaceMoney", LF_RaceMoney = "LF_RaceMoney";
     public const string LF_TotalCoins = "LF_TotalCoins";
     public const string LC_RewardEarned = "LC_RewardEarned";
     public const string LC_TotalCoins = "LC_TotalCoins";
