@@ -98,6 +98,38 @@ public class LayeringTests
         Assert.DoesNotContain("(root)", Graph.Value.Folders);
     }
 
+    /// <summary>Folders whose namespace is not simply their name (a namespace "Camera" would hide the engine's camera).</summary>
+    private static readonly Dictionary<string, string> NamespaceFolders = new() { ["cameras"] = "camera" };
+
+    [Fact]
+    public void Every_source_file_declares_the_namespace_of_its_folder()
+    {
+        // the layering is read by namespace: a file whose namespace names another folder would hide its uses
+        string dll = typeof(GameContext).Assembly.Location;
+        using var pdbStream = File.OpenRead(Path.ChangeExtension(dll, ".pdb"));
+        using var provider = System.Reflection.Metadata.MetadataReaderProvider.FromPortablePdbStream(pdbStream);
+        var pdb = provider.GetMetadataReader();
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(dll));
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var mh in md.MethodDefinitions)
+        {
+            var info = pdb.GetMethodDebugInformation(mh);
+            if (info.Document.IsNil) continue;
+            string path = pdb.GetString(pdb.GetDocument(info.Document).Name).Replace('\\', '/');
+            int at = path.LastIndexOf("/Ironway.Game/", StringComparison.Ordinal);
+            if (at < 0 || path.Contains("/obj/", StringComparison.Ordinal)) continue;
+            string file = path[(at + "/Ironway.Game/".Length)..];
+            string folder = Path.GetDirectoryName(file)!.Replace('\\', '/');
+            var type = FolderGraph.Outermost(md, md.GetMethodDefinition(mh).GetDeclaringType());
+            string ns = md.GetString(md.GetTypeDefinition(type).Namespace);
+            string named = FolderGraph.FolderOfNamespace(ns);
+            if (named != null && NamespaceFolders.TryGetValue(named, out var real)) named = real;
+            if (named != folder) wrong.Add($"{file}: {ns}");
+        }
+        Assert.True(wrong.Count == 0, "files whose namespace is not their folder's:" + Environment.NewLine + string.Join(Environment.NewLine, wrong));
+    }
+
     [Fact]
     public void Scenes_are_used_by_nobody_and_core_uses_only_the_platform()
     {
