@@ -300,9 +300,8 @@ public partial class CameraSmoothFollowWithRotation : Component
     public void RequestToDeductEntryFee()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.totalCoins < gm.multiplayerEntryFee) return;
+        if (gm == null || !GameContext.Of(Runtime).Progress.TrySpend(gm.multiplayerEntryFee, CoinSource.EntryFee)) return;
         gm.isMultiPlayerRaceStart = true;
-        gm.SetCoins(gm.totalCoins - gm.multiplayerEntryFee);
     }
 
     private void UpdateTouchArea()

@@ -15,11 +15,11 @@ public enum DriveAction { ThrottleUp, ThrottleDown, Brake, Reverse, Horn, Camera
 /// </summary>
 public sealed class GameSettings
 {
-    public const string MusicKey = "MusicVolume", EffectsKey = "EffectsVolume", FullScreenKey = "FullScreen",
-        WindowXKey = "WindowX", WindowYKey = "WindowY", WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight",
-        UiScaleKey = "UiScale", ColourBlindKey = "ColourBlindSafe", GamepadKey = "GamepadEnabled";
+    public const string MusicKey = SaveKeys.MusicVolume, EffectsKey = SaveKeys.EffectsVolume, FullScreenKey = SaveKeys.FullScreen,
+        WindowXKey = SaveKeys.WindowX, WindowYKey = SaveKeys.WindowY, WindowWidthKey = SaveKeys.WindowWidth, WindowHeightKey = SaveKeys.WindowHeight,
+        UiScaleKey = SaveKeys.UiScale, ColourBlindKey = SaveKeys.ColourBlindSafe, GamepadKey = SaveKeys.GamepadEnabled;
     /// <summary>The key of a control's binding: "Key" + control + slot (1 main, 2 second).</summary>
-    public static string BindingKey(DriveAction a, int slot) => "Key" + a + slot;
+    public static string BindingKey(DriveAction a, int slot) => SaveKeys.BindingPrefix + a + slot;
 
     public const int DefaultMusic = 80, DefaultEffects = 100, DefaultUiScale = 100;
     /// <summary>The UI sizes the settings page steps through, in percent.</summary>

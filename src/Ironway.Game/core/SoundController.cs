@@ -1,7 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Audio;
 using Ironway.Engine.Prefs;
-using Ironway.Game.Driving;
 
 namespace Ironway.Game.Core;
 
@@ -47,7 +46,7 @@ public class SoundController : Component
     /// <summary>True between <see cref="StartHorn"/> and <see cref="StopHorn"/>.</summary>
     public bool IsHornHeld => _hornHeld;
 
-    private static string SoundKey => GlobalVariables.sSoundsString ?? "CheckForSounds";
+    private static string SoundKey => GlobalVariables.sSoundsString ?? SaveKeys.SoundsMuted;
 
     /// <summary>True when the saved flag says muted: only the value 1 does (absent, 0, 2, -1 or a string mean sound on).</summary>
     public static bool IsMutedIn(IPreferenceStore prefs) => prefs != null && prefs.GetInt(SoundKey, 0) == 1;

@@ -8,17 +8,12 @@ namespace Ironway.Game.Driving;
 // The share popup that may follow a result popup.
 public partial class GamePlayManager
 {
-    public const string ShareRateCounterKey = "iShareRateCounter";
+    public const string ShareRateCounterKey = SaveKeys.ShareRateCounter;
 
     /// <summary>Counts a result popup and offers the share popup on every fifth outside the levels mode.</summary>
     public void CheckForRateOrSharePopUp()
     {
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.iShareRateCounter++;
-            Runtime.Prefs.SetInt(ShareRateCounterKey, gm.iShareRateCounter);
-        }
+        if (GameManager.Instance != null) GameContext.Of(Runtime).Progress.CountShareRate();
         RequestToCheckShareRatePopUp();
     }
 

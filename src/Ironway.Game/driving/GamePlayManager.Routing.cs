@@ -141,7 +141,7 @@ public partial class GamePlayManager
     }
 
     private static void ExternalRequest(eBUTTON_CALL_STATE call)
-        => GameHooks.ExternalCall?.Invoke(call, "", eACHIEVEMENTS_STATE.None, eADS_STATE.GamePlay);
+        => GameContext.Current.Events.RaiseExternalRequested(new ExternalRequest(call, "", eACHIEVEMENTS_STATE.None, eADS_STATE.GamePlay));
 
     private void ToggleLights()
     {

@@ -21,7 +21,7 @@ public partial class GamePlayManager
         }
         SetWarningText(GlobalVariables.isMultiPlayerMode ? "Signal broke" : "Signal broke -100 Coins", Color.Red, 0);
         InGameCoins = Math.Max(0, InGameCoins - SignalFine);
-        var saved = GameManager.Instance;
-        if (saved != null && saved.totalCoins >= SignalFine) saved.SetCoins(saved.totalCoins - SignalFine);
+        // takes saved coins only when the balance covers the whole fine
+        GameManager.Instance?.AddCoins(-SignalFine, CoinSource.Fine);
     }
 }

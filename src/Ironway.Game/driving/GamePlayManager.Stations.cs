@@ -44,8 +44,7 @@ public partial class GamePlayManager
             var saved = GameManager.Instance;
             if (saved != null)
             {
-                saved.stationCount++;
-                Runtime.Prefs.SetInt("stationCount", saved.stationCount);
+                GameContext.Of(Runtime).Progress.CountStation();
                 levelManager.stationsreached++;
             }
             if (LevelsMode && _StopsText != null)
@@ -57,7 +56,7 @@ public partial class GamePlayManager
             Runtime.Log.Debug("Reached in Time");
             InGameCoins += OnTimeBonus;
             SetWarningText("+500 Coins", RewardBannerColour, 0);
-            GameManager.Instance?.AddCoins(OnTimeBonus);
+            GameManager.Instance?.AddCoins(OnTimeBonus, CoinSource.Run);
             timer.isTimmerUpdate = false;
         }
         Invoke(nameof(CheckForLevelComplete), StationHaltSeconds, CheckForLevelComplete);
@@ -182,7 +181,7 @@ public partial class GamePlayManager
         {
             SetWarningText("+250 Coins", RewardBannerColour, 0);
             InGameCoins += HornRewardCoins;
-            GameManager.Instance?.AddCoins(HornRewardCoins);
+            GameManager.Instance?.AddCoins(HornRewardCoins, CoinSource.Run);
         }
     }
 
@@ -203,7 +202,7 @@ public partial class GamePlayManager
                 SetWarningText("-50 Coins", FineBannerColour, 0);
                 InGameCoins = Math.Max(0, InGameCoins - HornFineCoins);
                 // takes saved coins only when the balance covers the whole fine
-                GameManager.Instance?.AddCoins(-HornFineCoins);
+                GameManager.Instance?.AddCoins(-HornFineCoins, CoinSource.Fine);
             }
         }
         mb_HornEnabled = false;

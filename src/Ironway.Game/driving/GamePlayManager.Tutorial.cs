@@ -11,7 +11,7 @@ public partial class GamePlayManager
     /// <summary>Seconds between a track volume's instruction showing and the game freezing under it.</summary>
     public const float InstructionFreezeDelay = 0.2f;
     /// <summary>The saved key that says the tutorial was finished.</summary>
-    public const string TutorialCompleteKey = "TutorialComplete";
+    public const string TutorialCompleteKey = SaveKeys.TutorialComplete;
 
     /// <summary>Shows a step; every step change comes through here.</summary>
     public void ChangeInstructionState(e_INSTRUCTION_STATE s)
@@ -86,8 +86,9 @@ public partial class GamePlayManager
     private void OnTutorialComplete()
     {
         isTutorialCompletePopUpShow = true;
-        GameHooks.RunAction?.Invoke("Lvl_Win", 1, 0);
-        GameHooks.RunPageAction?.Invoke("LCPage", 1, 0);
+        RaiseRunEnded(true, "tutorial complete");
+        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Win", 1, 0));
+        GameContext.Current.Events.RaisePageShown(new PageReport("LCPage", 1, 0));
         Runtime.Prefs.SetInt(TutorialCompleteKey, 1);
         ChangeInstructionState(e_INSTRUCTION_STATE.NoInstruction);
         _TutorialComplete?.Show();

@@ -117,7 +117,7 @@ public class LevelEnabler : Component
                     case ButtonNames.NextLevel: gm.OnNextClick(); Click(); break;
                     case ButtonNames.Home: gm.OnHomeClick(); Click(); break;
                     case ButtonNames.TarvexBackButton or ButtonNames.ShareFBBtn: Click(); break;
-                    case ButtonNames.MoreGames: Click(); GameHooks.ShowMoreGames?.Invoke(); break;
+                    case ButtonNames.MoreGames: Click(); GameContext.Current.Events.RaiseMoreGamesRequested(); break;
                 }
                 break;
             case eGAME_STATE.LevelFailed:
@@ -126,7 +126,7 @@ public class LevelEnabler : Component
                     case ButtonNames.Retry: Click(); gm.OnRetryClick(); break;
                     case ButtonNames.Home: gm.OnHomeClick(); Click(); break;
                     case ButtonNames.TarvexBackButton: Click(); break;
-                    case ButtonNames.MoreGames: Click(); GameHooks.ShowMoreGames?.Invoke(); break;
+                    case ButtonNames.MoreGames: Click(); GameContext.Current.Events.RaiseMoreGamesRequested(); break;
                 }
                 break;
             case eGAME_STATE.Pause:

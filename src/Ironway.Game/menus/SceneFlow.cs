@@ -12,7 +12,7 @@ namespace Ironway.Game.Menus;
 public class StartSceneLoader : Component
 {
     public const float ConfigWaitSeconds = 3f;
-    public const string SessionCountKey = "SessionCount";
+    public const string SessionCountKey = SaveKeys.SessionCount;
 
     public Image _loadingBar;
     /// <summary>Set when the configuration document has been applied (moves on at once).</summary>

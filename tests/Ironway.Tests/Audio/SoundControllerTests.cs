@@ -34,6 +34,7 @@ public class SoundControllerTests
 
     public SoundControllerTests()
     {
+        _rt.MakeCurrent();
         _rt.Prefs = _prefs;
         _rt.Audio.Backend = _backend;
     }

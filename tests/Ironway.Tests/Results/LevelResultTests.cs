@@ -185,7 +185,7 @@ public class LevelFailedPopupTests
     {
         using var game = TestGame.Start().Drive();
         var saved = GameManager.Instance;
-        saved.distance = 10;
+        game.Prefs.SetInt(SaveKeys.Distance, 10);
         game.Manager.InGameDistance = km;
         game.Manager.mb_isTimeUp = true;   // fails at once, without the crash popup
         game.Manager.OnLevelFailed();

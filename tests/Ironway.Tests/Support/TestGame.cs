@@ -38,6 +38,7 @@ public sealed class TestGame : IDisposable
         s.Runtime.Prefs = prefs ?? new MemoryPreferenceStore();
         s.Runtime.RethrowExceptions = true;
         s.Runtime.Log.Sink = null;
+        s.Runtime.MakeCurrent();
         beforeScene?.Invoke(s.Runtime);
         s.Start();
         return new TestGame(s);

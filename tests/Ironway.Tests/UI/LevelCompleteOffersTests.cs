@@ -11,7 +11,7 @@ public class LevelCompleteOffersTests
     private static TestGame Completed(List<eBUTTON_CALL_STATE> calls)
     {
         var game = TestGame.Start().Drive();
-        GameContext.Of(game.Runtime).Hooks.ExternalCall = (call, _, _, _) => calls.Add(call);
+        GameContext.Of(game.Runtime).Events.ExternalRequested += r => calls.Add(r.Call);
         game.Manager.EnabledLevelCompletePopUp();
         game.RunFor(1);
         return game;

@@ -43,9 +43,7 @@ public class FreeCoinsReward : Component
     {
         _waiting = false;
         if (!watched) return;
-        var saved = GameManager.Instance;
-        if (saved != null) saved.AddCoins(coins);
-        else Runtime.Prefs.SetInt(GamePlayManager.TotalCoinsKey, Runtime.Prefs.GetInt(GamePlayManager.TotalCoinsKey) + coins);
+        GameContext.Of(Runtime).Progress.AddCoins(coins, CoinSource.RewardPopup);
         GamePlayManager.Instance?.SetWarningText(BannerFor(coins), GamePlayManager.RewardBannerColour, 0);
     }
 }
