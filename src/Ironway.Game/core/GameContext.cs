@@ -192,7 +192,7 @@ public sealed partial class GameContext
         public bool ForceMute;
     }
 
-    /// <summary>The scenery's shared values: the scene's light list (<c>LightMapScript</c>) and the first figure (<c>CharacterAnimator</c>).</summary>
+    /// <summary>The scenery's shared values: the scene's light list (<c>LightMapScript</c>).</summary>
     public sealed class WorldState
     {
         public readonly List<Engine.Color> lightmaps = new();

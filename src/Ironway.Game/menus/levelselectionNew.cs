@@ -42,7 +42,6 @@ public class levelselectionNew : Component, ILevelTable
     public int tempTotalCoins;
     public int mi_XP1, mi_XP2, mi_XP3;
 
-    /// <summary>The time allowance of a level (0-based), or 0 when the table has none for it.</summary>
     int ILevelTable.XP1 => mi_XP1;
     int ILevelTable.XP2 => mi_XP2;
     int ILevelTable.XP3 => mi_XP3;
@@ -54,6 +53,7 @@ public class levelselectionNew : Component, ILevelTable
         return known;
     }
 
+    /// <summary>The time allowance of a level (0-based), or 0 when the table has none for it.</summary>
     public int TimeFor(int levelIndex) => levelIndex >= 0 && levelIndex < Timeval.Count ? Timeval[levelIndex] : 0;
 
     public override void Awake() { if (mee == null || mee.destroyed) mee = this; }
