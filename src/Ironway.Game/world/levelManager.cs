@@ -1,6 +1,5 @@
 using Ironway.Engine;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 
 namespace Ironway.Game.World;
 
@@ -18,7 +17,7 @@ public class levelManager : Component
     /// <summary>Stations reached in this level.</summary>
     public static int stationsreached { get => S.stationsreached; set => S.stationsreached = value; }
     /// <summary>The levels-mode builder of the loaded scene, when there is one.</summary>
-    public static levelManager mee { get => S.mee; set => S.mee = value; }
+    public static levelManager mee { get => GameContext.Current.Services.Get<levelManager>(); set => GameContext.Current.Services.Set(value); }
 
     /// <summary>The level pieces, addressed by number.</summary>
     public List<PatternScript> LevelsData = new();
@@ -49,7 +48,6 @@ public class levelManager : Component
         textSplit = levelString[level].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         NumofStations = 0;
         foreach (var e in textSplit) if (e.Contains(StationCode)) NumofStations++;
-        GamePlayManager.Instance?.ShowStops();
         totaltracks = textSplit.Length;
         tracknum = 0;
         NextTrackCreate();
