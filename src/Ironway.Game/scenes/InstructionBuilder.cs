@@ -80,10 +80,13 @@ public static class InstructionBuilder
         Set(h, e_INSTRUCTION_STATE.ChangeDirection, Direction);
         Set(h, e_INSTRUCTION_STATE.Signals, Signal);
         Set(h, e_INSTRUCTION_STATE.NoInstruction, Signal);
-        var hint = Label(canvas, "InsKeyHint", "", Centre, Vector2.Zero, new Vector2(150, 40), 24, Accent);
-        hint.outlineColor = new Color(0, 0, 0, 0.8f); hint.outlineWidth = 3; hint.bold = true;
-        hint.gameObject.SetActive(false);
+        var hintBox = Rect(canvas, "InsKeyHintBox", Centre, Vector2.Zero, new Vector2(130, 40));
+        hintBox.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.92f), cornerRadius = 20, outlineColor = Accent, outlineWidth = 2, raycastTarget = false });
+        var hint = Label(hintBox, "InsKeyHint", "", Centre, Vector2.Zero, new Vector2(130, 40), 22, Accent);
+        hint.bold = true;
+        hintBox.SetActive(false);
         h.keyHint = hint;
+        h.keyHintBox = hintBox;
         handGo.AddComponent(h);
         // nothing shows until a step does
         box.SetActive(false);

@@ -30,6 +30,8 @@ public class InstructionHandler : Component
     public Image _insHandTexture;
     /// <summary>The key that works the control a step points at, beside the pointer (the texts speak of tapping).</summary>
     public Text keyHint;
+    /// <summary>The dark pill the key hint sits on (moved and shown with it).</summary>
+    public GameObject keyHintBox;
     public Image _transpTexture;
     public RectTransform _rectTransform;
     /// <summary>Hand pictures: 0 pointing, 1 swiping.</summary>
@@ -171,11 +173,12 @@ public class InstructionHandler : Component
     {
         if (keyHint == null) return;
         string key = KeyFor(step, GlobalVariables.mInsSubState, SettingsKeeper.Settings(Runtime));
-        keyHint.gameObject.SetActive(key != null);
+        var box = keyHintBox ?? keyHint.gameObject;
+        box.SetActive(key != null);
         if (key == null) return;
         keyHint.text = "key  " + key;
         // beside the pointer, on the side towards the middle of the screen
-        var r = keyHint.GetComponent<RectTransform>();
+        var r = box.GetComponent<RectTransform>();
         if (r == null) return;
         r.anchorMin = r.anchorMax = anchor;
         float dx = anchor.X < 0.4f ? 110 : anchor.X > 0.6f ? -110 : 0, dy = anchor.Y < 0.4f ? 80 : anchor.Y > 0.6f ? -80 : 60;
