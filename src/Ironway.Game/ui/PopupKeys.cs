@@ -52,12 +52,12 @@ public sealed class PopupKeys : Component
         _lit = img;
         if (img == null) return;
         _litColour = img.outlineColor; _litWidth = img.outlineWidth;
-        img.outlineColor = Highlight_Colour;
+        img.outlineColor = HighlightColour;
         img.outlineWidth = HighlightWidth;
     }
 
     /// <summary>The ring round the button Enter presses: the game's accent, thick enough to see at the smallest window.</summary>
-    public static readonly Color Highlight_Colour = UiKit.Accent;
+    public static readonly Color HighlightColour = UiKit.Accent;
     public const float HighlightWidth = 5f;
 }
 

@@ -30,11 +30,11 @@ public class PopupKeysTests
         Assert.True(Shown(game, HudNames.ExitCanvas));
         // the highlighted button is the one Enter presses
         var keep = game.Find(HudNames.PlayOn).GetComponent<Image>();
-        Assert.Equal(PopupKeys.Highlight_Colour, keep.outlineColor);
+        Assert.Equal(PopupKeys.HighlightColour, keep.outlineColor);
         Tap(game, close);
         game.RunFor(1f);
         Assert.Equal(eGAME_STATE.GamePlay, game.State);
-        Assert.NotEqual(PopupKeys.Highlight_Colour, keep.outlineColor);
+        Assert.NotEqual(PopupKeys.HighlightColour, keep.outlineColor);
     }
 
     [Fact]
