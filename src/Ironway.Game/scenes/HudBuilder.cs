@@ -72,7 +72,7 @@ public static class HudBuilder
         // distance and countdown, top left
         Box(canvas, "DistancePanel", TopLeft, new Vector2(150, -52), new Vector2(260, 76), Panel, 16);
         Label(canvas, HudNames.KMDist, "0.00", TopLeft, new Vector2(120, -44), new Vector2(160, 50), 40, TextLight, TextAnchor.MiddleRight);
-        Label(canvas, "KMLabel", "KM", TopLeft, new Vector2(232, -48), new Vector2(60, 40), 22, TextDim, TextAnchor.MiddleLeft);
+        Label(canvas, "KMLabel", "KM", TopLeft, new Vector2(240, -48), new Vector2(60, 40), 22, TextDim, TextAnchor.MiddleLeft);
         Label(canvas, "DistanceCaption", "DISTANCE", TopLeft, new Vector2(150, -78), new Vector2(240, 20), 14, TextDim);
         Box(canvas, "TimerPanel", TopLeft, new Vector2(150, -134), new Vector2(260, 64), Panel, 16);
         var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
