@@ -6,12 +6,15 @@ using Ironway.Engine.Prefs;
 //                            ints, odd ones as strings), printing each number only after its set returned
 //   game FOLDER              a launch: prints the coins, earns 5 more and saves them, prints them again
 //   repair-loop FOLDER FILE  again and again: puts the damaged store FILE in place and opens (repairs) it
+//   hold FOLDER              opens the store, prints "open", then runs the lines of stdin: "set KEY N"
+//                            (prints "ok" after the set returned), until stdin ends
 try
 {
     return args switch
     {
         ["game", var folder] => Game(folder),
         ["repair-loop", var folder, var damaged] => RepairLoop(folder, damaged),
+        ["hold", var folder] => Hold(folder),
         [var folder, var prefix, var n] when int.TryParse(n, out int count) => Write(folder, prefix, count),
         _ => Usage(),
     };
@@ -47,6 +50,22 @@ static int Game(string folder)
     store.SetInt("totalCoins", coins + 5);
     store.SetString("TRAINS", "1#0#1#0#0");
     Console.WriteLine("coins " + store.GetInt("totalCoins"));
+    return 0;
+}
+
+static int Hold(string folder)
+{
+    using var store = OpenStore(folder);
+    Console.WriteLine("open " + store.Location);
+    string line;
+    while ((line = Console.ReadLine()) != null)
+    {
+        var w = line.Split(' ');
+        if (w is ["set", var key, var n] && int.TryParse(n, out int value)) store.SetInt(key, value);
+        else if (w is ["text", var k, var text]) store.SetString(k, text);
+        else { Console.Error.WriteLine("unknown command: " + line); return 2; }
+        Console.WriteLine("ok");
+    }
     return 0;
 }
 
