@@ -82,6 +82,9 @@ public class SimulatedRewardedVideo : Component
     public override void Update()
     {
         if (_done) return;
+        // the game stands still under the video: a time scale set meanwhile (leaving the run, a popup
+        // closing) is kept for when the video ends, and never runs the game behind it
+        if (Time.timeScale != 0) { _timeScaleBefore = Time.timeScale; Time.timeScale = 0; }
         remaining -= Time.unscaledDeltaTime;
         if (remaining <= 0) { Finish(true); return; }
         Show();

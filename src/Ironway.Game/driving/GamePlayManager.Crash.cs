@@ -78,7 +78,8 @@ public partial class GamePlayManager
     /// <summary>The rewarded video was watched: the crashed run goes on, the train backing away first.</summary>
     public void VWatchedContinue()
     {
-        if (!levelCrashed || isReverse) return;   // a late answer after the run ended or already continued
+        // a late answer: the run failed, was left or completed while the video played, or already went on
+        if (runOver || !levelCrashed || isReverse || GlobalVariables.mGameState != eGAME_STATE.GamePlay) return;
         GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
         StopTrainImediatly();
         TakeReverseDirection();

@@ -132,6 +132,7 @@ public partial class GamePlayManager
     {
         if (Runtime.Log.Enabled) Runtime.Log.Debug("######### LEVEL COMPLETE ############## " + GlobalVariables.mGameState);
         SoundController.Instance?.PlayLevelComplete();
+        runOver = true;
         RunWinActions();
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);
         mb_isLevelWin = true;

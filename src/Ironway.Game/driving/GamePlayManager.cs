@@ -23,6 +23,8 @@ public partial class GamePlayManager : Component
     public bool mb_IsAIBreak;
     public bool isReverse;
     public bool levelCrashed;
+    /// <summary>The run has ended (failed or complete): nothing that answers late may bring it back.</summary>
+    public bool runOver;
     public bool IsInstructionAvlaiable;
     public bool isTutorialCompletePopUpShow;
     public bool mb_IsStationLeftSide = true;
@@ -288,6 +290,7 @@ public partial class GamePlayManager : Component
             OnLevelCrashed();
             return;
         }
+        runOver = true;
         SetCameraBasedOnTag(10);
         SoundController.Instance?.PlayLevelFailed();
         GlobalVariables.SetGameState(eGAME_STATE.LevelFailed);
