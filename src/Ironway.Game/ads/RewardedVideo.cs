@@ -11,6 +11,16 @@ public static class AdNames
     public const string RewardedVideoCanvas = "RewardedVideoCanvas";
     public const string RewardedVideoCountdown = "RewardedVideoCountdown";
     public const string CloseVideo = "CloseVideo";
+
+    /// <summary>
+    /// Elements made at run time (an overlay over the scene, not part of it): an input script may
+    /// name them before they exist; each step is checked when the script reaches it. Every overlay
+    /// made at run time lists its names here (an ad's close button as well as the video's).
+    /// </summary>
+    public static readonly IReadOnlySet<string> MadeAtRunTime = new HashSet<string>(StringComparer.Ordinal)
+    {
+        RewardedVideoCanvas, RewardedVideoCountdown, CloseVideo,
+    };
 }
 
 /// <summary>
