@@ -147,8 +147,8 @@ public sealed class DrawBench : IBench
             double gameFps = gameFrames / gameSec, plainFps = plainFrames / plainSec;
 
             double ratio = gameFps / plainFps;
-            float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.GlobalVariables.mGameState}");
+            float km = Ironway.Game.Driving.GamePlayManager.Instance?.InGameDistance ?? 0;
+            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.Core.GlobalVariables.mGameState}");
             minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
             maxTris = Math.Max(maxTris, tris);
         }
@@ -192,7 +192,7 @@ public sealed class DrawBench : IBench
     /// <summary>The autopilot drives: it keeps the limits, swipes each junction, stops at stations and signals.</summary>
     private static void DriveAlong(Runtime rt)
     {
-        var pilot = rt.FindIncludingInactive(Ironway.Game.RunNames.Autopilot)?.GetComponent<Ironway.Game.Autopilot>();
+        var pilot = rt.FindIncludingInactive(Ironway.Game.Ui.Gameplay.RunNames.Autopilot)?.GetComponent<Ironway.Game.Driving.Autopilot>();
         if (pilot != null) pilot.Driving = true;
     }
 

@@ -3,7 +3,10 @@ using System.Globalization;
 using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
 namespace Ironway.Bench;
 

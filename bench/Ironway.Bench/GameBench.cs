@@ -3,8 +3,10 @@ using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using System.Numerics;
 
 namespace Ironway.Bench;

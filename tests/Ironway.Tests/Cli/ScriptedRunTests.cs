@@ -75,10 +75,10 @@ public class ScriptedRunTests : IDisposable
     [Fact]
     public void Every_element_made_at_run_time_may_be_named_and_is_checked_when_the_script_reaches_it()
     {
-        string script = string.Concat(Ironway.Game.AdNames.MadeAtRunTime.Select((name, i) => $"{1 + i} click {name}\n"));
-        var (_, events) = Run(script, Ironway.Game.AdNames.MadeAtRunTime.Count + 2);
+        string script = string.Concat(Ironway.Game.Ads.AdNames.MadeAtRunTime.Select((name, i) => $"{1 + i} click {name}\n"));
+        var (_, events) = Run(script, Ironway.Game.Ads.AdNames.MadeAtRunTime.Count + 2);
         // none is on screen in a plain run: each press is reported when it comes due, none silently dropped
-        Assert.Equal(Ironway.Game.AdNames.MadeAtRunTime.Count, events.Count(e => e.kind == "script" && e.value.Contains("not on screen")));
+        Assert.Equal(Ironway.Game.Ads.AdNames.MadeAtRunTime.Count, events.Count(e => e.kind == "script" && e.value.Contains("not on screen")));
     }
 
     [Fact]
