@@ -40,6 +40,16 @@ internal sealed class WriterProcess : IDisposable
     /// <summary>A child that puts <paramref name="damagedFile"/> in place as the store and repairs it, over and over.</summary>
     public static WriterProcess RepairLoop(string folder, string damagedFile) => new(new[] { "repair-loop", folder, damagedFile });
 
+    /// <summary>A child that changes saved progress through the game and waits after "ready" and after every save (see the child's usage).</summary>
+    public static WriterProcess Paused(params string[] args) => new(args, input: true);
+
+    /// <summary>Lets a paused child go on to its next save; false when it ended instead.</summary>
+    public void Go()
+    {
+        _process.StandardInput.WriteLine();
+        _process.StandardInput.Flush();
+    }
+
     /// <summary>A child that opens the store and then sets what <see cref="Send"/> tells it, until <see cref="EndInput"/>.</summary>
     public static WriterProcess Holder(string folder) => new(new[] { "hold", folder }, input: true);
 
