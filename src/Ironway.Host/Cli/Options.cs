@@ -37,10 +37,10 @@ public sealed class Options
 usage: Ironway [options]
   --headless          run without a window or audio device (1/60 s a frame unless --fixed-dt)
   --frames N          stop after N frames
-  --seconds S         stop after S seconds of game time
+  --seconds S         stop after S seconds of game time (at most 35791394)
   --fixed-dt S        step every frame by S seconds, 0.0001 to 0.1 (deterministic runs)
   --scene NAME        start in this scene (e.g. FreeMode-Unlimited)
-  --level N           the level (1-10) the levels scene Game_levels plays
+  --level N           the level (1-10) the levels scene Game_levels plays (with --scene Game_levels)
   --input FILE        play a scripted input file
   --report FILE       write a JSON report of the run at exit
   --screenshot FILE   save a PNG of the last frame
