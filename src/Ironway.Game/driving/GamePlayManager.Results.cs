@@ -4,7 +4,6 @@ using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
-using Ironway.Game.Menus;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
@@ -57,7 +56,7 @@ public partial class GamePlayManager
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);
         // the rating, the total of the ratings, the reward and the next level's unlock: saved as one
         // transaction, so a kill never leaves a level rated and unpaid or paid and still locked
-        int next = Math.Min(levelselectionNew.OpenLevelNUm + 2, GlobalVariables.iTotalLevels);
+        int next = Math.Min(ChosenLevel + 2, GlobalVariables.iTotalLevels);
         GameContext.Of(Runtime).Progress.Transaction(batch =>
         {
             calculateStarsAndCoins_levels(batch);
@@ -72,8 +71,8 @@ public partial class GamePlayManager
     private void RunWinActions()
     {
         int coins = GameManager.Instance?.totalCoins ?? 0;
-        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Win", levelselectionNew.OpenLevelNUm, coins));
-        GameContext.Current.Events.RaisePageShown(new PageReport("LCPage", levelselectionNew.OpenLevelNUm, coins));
+        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Win", ChosenLevel, coins));
+        GameContext.Current.Events.RaisePageShown(new PageReport("LCPage", ChosenLevel, coins));
     }
 
     /// <summary>Saves a better rating, the total of the best ratings, and credits the level's reward once.</summary>
@@ -82,7 +81,7 @@ public partial class GamePlayManager
     /// <summary>The same, as part of a transaction the caller saves.</summary>
     public void calculateStarsAndCoins_levels(ProgressBatch prefs)
     {
-        GlobalVariables.iCurrentLevel = levelselectionNew.OpenLevelNUm + 1;
+        GlobalVariables.iCurrentLevel = ChosenLevel + 1;
         string key = GlobalVariables.sStarsGainedInEachLevel + GlobalVariables.iCurrentLevel.ToString(CultureInfo.InvariantCulture);
         int previous = prefs.GetInt(key);
         if (Runtime.Log.Enabled) Runtime.Log.Debug("Previous stars :" + previous + "    current stars : " + unlockedStars);
