@@ -36,7 +36,7 @@ public sealed class DrawBench : IBench
     public int Run(string[] args)
     {
         float seconds = 2f;
-        float[] moments = { 6, 30, 60, 90, 120, 150, 180, 210 };
+        float[] moments = DefaultMoments;
         bool? msaa = null;
         string shots = null;
         bool breakdown = false;
@@ -66,9 +66,58 @@ public sealed class DrawBench : IBench
         using var platform = OpenWindow(msaa);
         var renderer = platform.Renderer;
         renderer.RecordFrame = true;
+        var m = new Meter(platform, seconds, shots, breakdown, weather);
+        Console.WriteLine($"draw: the game's views at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
+        Console.WriteLine("   moment                    km  triangles  calls   lit   game fps  plain fps  ratio");
 
+        bool custom = piece >= 0 || race >= 0 || moments != DefaultMoments;
+        using (var session = Open(piece, race))
+        {
+            var rt = session.Runtime;
+            if (opening) Opening(platform, rt);
+            if (race >= 0 && moments == DefaultMoments) moments = new float[] { 3, 8, 14, 30, 45, 60 };
+            foreach (float at in moments) m.Measure(rt, $"{(race >= 0 ? "race" : piece >= 0 ? $"piece {piece}" : "free run")} {at:0} s", r => r.Time.time >= at);
+            if (!custom)
+            {
+                // a popup over play: the pause popup, once its opening tween is done
+                m.Measure(rt, "pause popup", r => r.Time.time >= 225, r =>
+                {
+                    var pause = r.FindIncludingInactive(Ironway.Game.HudNames.Pause);
+                    if (pause == null || !r.UI.Click(pause)) Console.WriteLine("draw: the pause button was not there");
+                    for (int i = 0; i < 60; i++) r.Step(1f / 60f);
+                });
+            }
+        }
+        if (!custom)
+        {
+            // the night piece: on its line with the head lights, then stopped at its lit station
+            using (var session = Open(Ironway.Game.Scenes.FreePieces.Night, -1))
+            {
+                var rt = session.Runtime;
+                m.Measure(rt, "night line 30 s", r => r.Time.time >= 30);
+                m.Measure(rt, "night station", r => Ironway.Game.GlobalVariables.mGameState == Ironway.Game.eGAME_STATE.Station || r.Time.time > 600,
+                    r => { for (int i = 0; i < 120; i++) r.Step(1f / 60f); });
+            }
+            // the race's opening countdown, both trains at their start signals
+            using (var session = Open(-1, 0))
+                m.Measure(session.Runtime, "race countdown", r => r.Time.time >= 5.5f);
+        }
+        // what is left for the scene: the same window clearing and presenting, nothing drawn
+        var clock = Stopwatch.StartNew();
+        int empty = 0;
+        while (clock.Elapsed.TotalSeconds < seconds) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255)); Raylib.EndDrawing(); empty++; }
+        Console.WriteLine($"  an empty frame: {empty / clock.Elapsed.TotalSeconds:0.0} frames/s");
+        m.Summary();
+        return 0;
+    }
+
+    private static readonly float[] DefaultMoments = { 6, 30, 60, 90, 120, 150, 180, 210 };
+
+    /// <summary>The free run (on piece <paramref name="piece"/> when 0 or more) or the race on route <paramref name="race"/>, the autopilot driving.</summary>
+    private static GameSession Open(int piece, int race)
+    {
         var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = "FreeMode-Unlimited", Seed = 1, Mute = true };
-        using var session = new GameSession(o, new HeadlessFrontEnd());
+        var session = new GameSession(o, new HeadlessFrontEnd());
         var rt = session.Runtime;
         rt.Prefs = new MemoryPreferenceStore();
         rt.Log.Sink = null;
@@ -84,29 +133,45 @@ public sealed class DrawBench : IBench
         {
             rt.RegisterScene("MultiPlayerMode", 8, r => Ironway.Game.Scenes.RaceScene.Build(r, race));
             rt.LoadScene("MultiPlayerMode");
-            if (moments.SequenceEqual(new float[] { 6, 30, 60, 90, 120, 150, 180, 210 })) moments = new float[] { 3, 8, 14, 30, 45, 60 };
         }
         DriveAlong(rt);
-        if (opening) Opening(platform, rt);
+        return session;
+    }
 
-        var material = Raylib.LoadMaterialDefault();
-        var camera = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        Console.WriteLine($"draw: the free-run view at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
-        Console.WriteLine("   game s   km  triangles  calls   game fps  plain fps  ratio");
-        double minGame = double.MaxValue, minRatio = double.MaxValue, sumRatio = 0; int maxTris = 0, n = 0;
-        long bytes = 0; int frames = 0;
-        foreach (float at in moments)
+    /// <summary>Times the game's frame against the same frame in plain Raylib, one moment at a time.</summary>
+    private sealed class Meter
+    {
+        private readonly DesktopPlatform _platform;
+        private readonly float _seconds;
+        private readonly string _shots, _weather;
+        private readonly bool _breakdown;
+        private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
+        private readonly Camera3D _camera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        private double _minGame = double.MaxValue, _minRatio = double.MaxValue, _sumRatio;
+        private int _maxTris, _n, _frames;
+        private long _bytes;
+        private string _worst;
+
+        public Meter(DesktopPlatform platform, float seconds, string shots, bool breakdown, string weather)
         {
-            while (rt.Time.time < at) rt.Step(1f / 60f);
-            if (weather != null)
+            _platform = platform; _seconds = seconds; _shots = shots; _breakdown = breakdown; _weather = weather;
+        }
+
+        /// <summary>Steps <paramref name="rt"/> until <paramref name="reached"/> (then <paramref name="then"/>), and times that frame.</summary>
+        public void Measure(Runtime rt, string label, Func<Runtime, bool> reached, Action<Runtime> then = null)
+        {
+            var renderer = _platform.Renderer;
+            while (!reached(rt)) rt.Step(1f / 60f);
+            then?.Invoke(rt);
+            if (_weather != null)
             {
                 // the weather asked for, whatever the rolls gave
-                foreach (var name in new[] { "Snow", "Rain" }) rt.FindIncludingInactive(name)?.SetActive(string.Equals(name, weather, StringComparison.OrdinalIgnoreCase));
+                foreach (var name in new[] { "Snow", "Rain" }) rt.FindIncludingInactive(name)?.SetActive(string.Equals(name, _weather, StringComparison.OrdinalIgnoreCase));
             }
             // warm up: uploads, sign text, JIT
-            for (int i = 0; i < 20; i++) platform.Draw(rt);
-            int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;
-            if (breakdown)
+            for (int i = 0; i < 20; i++) _platform.Draw(rt);
+            int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls, lit = renderer.LitMeshes;
+            if (_breakdown)
             {
                 var groups = new Dictionary<string, (int calls, int tris)>();
                 foreach (var d in renderer.LastFrame.Draws)
@@ -119,15 +184,15 @@ public sealed class DrawBench : IBench
                 }
                 foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(12)) Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls");
             }
-            if (shots != null)
+            if (_shots != null)
             {
-                Directory.CreateDirectory(shots);
-                platform.Draw(rt, Path.Combine(shots, $"view-{at:000}.png"));
+                Directory.CreateDirectory(_shots);
+                _platform.Draw(rt, Path.Combine(_shots, $"view-{string.Concat(label.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png"));
             }
 
             var frame = renderer.LastFrame;
             var draws = frame.Draws.ToArray();
-            for (int i = 0; i < 10; i++) PlainFrame(renderer, camera, frame, draws, material);
+            for (int i = 0; i < 10; i++) PlainFrame(renderer, _camera, frame, draws, _material);
             // the two take turns in short slices, so a busy machine slows both alike
             double gameSec = 0, plainSec = 0;
             int gameFrames = 0, plainFrames = 0;
@@ -136,31 +201,29 @@ public sealed class DrawBench : IBench
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { platform.Draw(rt); gameFrames++; }
+                while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { _platform.Draw(rt); gameFrames++; }
                 gameSec += sw.Elapsed.TotalSeconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                _bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(renderer, camera, frame, draws, material); plainFrames++; }
+                while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { PlainFrame(renderer, _camera, frame, draws, _material); plainFrames++; }
                 plainSec += sw.Elapsed.TotalSeconds;
             }
-            frames += gameFrames;
+            _frames += gameFrames;
             double gameFps = gameFrames / gameSec, plainFps = plainFrames / plainSec;
-
             double ratio = gameFps / plainFps;
             float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.GlobalVariables.mGameState}");
-            minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
-            maxTris = Math.Max(maxTris, tris);
+            Console.WriteLine($"   {label,-24} {km,5:0.00} {tris,10} {calls,6} {lit,5} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.GlobalVariables.mGameState}");
+            if (ratio < _minRatio) _worst = label;
+            _minGame = Math.Min(_minGame, gameFps); _minRatio = Math.Min(_minRatio, ratio); _sumRatio += ratio; _n++;
+            _maxTris = Math.Max(_maxTris, tris);
         }
-        // what is left for the scene: the same window clearing and presenting, nothing drawn
-        var clock = Stopwatch.StartNew();
-        int empty = 0;
-        while (clock.Elapsed.TotalSeconds < seconds) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255)); Raylib.EndDrawing(); empty++; }
-        Console.WriteLine($"  an empty frame: {empty / clock.Elapsed.TotalSeconds:0.0} frames/s");
-        Raylib.UnloadMaterial(material);
-        Console.WriteLine($"  slowest {minGame:0.0} game frames/s, ratio {minRatio:0.00} at worst, {sumRatio / Math.Max(1, n):0.00} on average, at most {maxTris} triangles a frame");
-        Console.WriteLine($"  allocated {(double)bytes / Math.Max(1, frames):0.0} bytes per drawn frame (managed, renderer)");
-        return 0;
+
+        public void Summary()
+        {
+            Raylib.UnloadMaterial(_material);
+            Console.WriteLine($"  slowest {_minGame:0.0} game frames/s, ratio {_minRatio:0.00} at worst ({_worst}), {_sumRatio / Math.Max(1, _n):0.00} on average, at most {_maxTris} triangles a frame");
+            Console.WriteLine($"  allocated {(double)_bytes / Math.Max(1, _frames):0.0} bytes per drawn frame (managed, renderer)");
+        }
     }
 
     /// <summary>Frames of the opening, each stepped and drawn as the game does: how long they take, and the longest.</summary>

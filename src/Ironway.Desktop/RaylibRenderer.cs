@@ -29,6 +29,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public Matrix4x4 world;
         public float distance;
         public bool clear;
+        public Vector3 center, extent;
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
@@ -54,8 +55,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
     private int _frames;
-    private bool _transparentPass, _lightsOn;
-    private Shader _frameShader;
+    /// <summary>Frames between two looks for GPU copies to free.</summary>
+    private const int SweepFrames = 120;
+    private bool _transparentPass;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
     public bool BackfaceCulling { get; set; } = true;
@@ -87,7 +89,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawCalls = 0; TrianglesDrawn = 0; MeshesCulled = 0;
 
-        if (++_frames % 600 == 0) GpuResources.Sweep();
+        // GPU copies of what has left the draw list for a while (a piece switched off, a scene gone) are freed
+        GpuResources.BeginFrame();
+        if (++_frames % SweepFrames == 0) GpuResources.Sweep(GpuResources.KeepUnusedFrames);
         var camera = Collect(rt);
         var rs = rt.RenderSettings;
         Raylib.ClearBackground(GpuResources.ToRaylib(rs.skyHorizon));
@@ -178,6 +182,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             var r = renderers[i];
             var mesh = r.mesh;
+            // in the draw list, drawn or not: its GPU copies stay
+            Keep(r);
             if (mesh == null || mesh.vertices.Length < 3) continue;
             var t = r.transform;
             ref var wb = ref r.worldBounds;
@@ -197,7 +203,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
             // the farthest the mesh reaches: all of it before the fog starts needs no fog
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
-            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
+            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear, center = center, extent = extent };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);
@@ -215,16 +221,21 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
         var rs = rt.RenderSettings;
-        // lights only show at night (the shader scales them by it): by day the cheaper shader. At night
-        // with no lamp near enough to light anything in view, the cheaper shader too, the tint dimmed
-        // as the night shader would dim it
+        // lights only show at night (the shader scales them by it). At night each mesh a lamp reaches takes
+        // the night shader, with the lamps that reach it; the rest take the cheaper daylight shaders, their
+        // tint dimmed as the night shader would dim it (beyond a lamp's range it adds nothing)
         bool night = rs.night > 0.001f;
-        bool lightsOn = night && AnyLightNear(camPos);
-        _nightDim = night && !lightsOn ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
-        _frameShader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
-            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), lightsOn);
-        _lightsOn = lightsOn;
-        if (lightsOn) SetLights(camPos, true);
+        _nightDim = night ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
+        _lightCount = night ? SetLights(camPos) : 0;
+        _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
+            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), _lightCount > 0);
+        if (_lightCount > 0)
+        {
+            fixed (Vector3* pos = _lightPos, dir = _lightDir, col = _lightColor)
+            fixed (Vector4* par = _lightParams)
+                _shader.SetLights(_lightCount, pos, dir, col, par);
+        }
+        LitMeshes = 0;
 
         if (BackfaceCulling)
         {
@@ -267,17 +278,29 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.Id != 0) tex = t;
         }
         var tint = mat?.color ?? EColor.White;
-        if (_nightDim < 1f && (mat == null || !mat.emissive)) tint = new EColor(tint.r * _nightDim, tint.g * _nightDim, tint.b * _nightDim, tint.a);
+        bool emissive = mat != null && mat.emissive;
+        // an emissive surface shows at full brightness: no lamp and no night changes it
+        int mask = emissive ? 0 : LightMask(item.center, item.extent);
+        if (mask != 0) LitMeshes++;
+        else if (_nightDim < 1f && !emissive) tint = new EColor(tint.r * _nightDim, tint.g * _nightDim, tint.b * _nightDim, tint.a);
         _material.Maps[0].Color = GpuResources.ToRaylib(tint);
         _material.Maps[0].Texture = tex;
-        _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : item.clear ? _shader.DayClear : _shader.DayPlain;
-        if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
-        if (tex.Id != _white.Id) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
+        bool textured = tex.Id != _white.Id;
+        _material.Shader = _shader.Pick(textured, item.clear, mask);
+        if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
         if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
+    }
+
+    private static void Keep(MeshRenderer r)
+    {
+        GpuResources.Keep(r.mesh);
+        var lods = r.lods;
+        if (lods != null) for (int k = 0; k < lods.Length; k++) GpuResources.Keep(lods[k].mesh);
+        GpuResources.Keep(r.material?.mainTexture);
     }
 
     /// <summary>The mesh to draw at a distance: the renderer's own, or the simplest level whose distance is passed.</summary>
@@ -291,26 +314,30 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>Beyond its range and this margin from the camera a lamp lights nothing worth the night shader.</summary>
-    private const float LightReachMargin = 120f;
     private float _nightDim = 1f;
+    private int _lightCount;
 
-    private bool AnyLightNear(Vector3 camPos)
+    /// <summary>Meshes of the last frame drawn with a night shader (a lamp reached them).</summary>
+    public int LitMeshes { get; private set; }
+
+    /// <summary>A bit for each of the frame's lamps whose reach (a ball of its range) touches the box; 0 when none does.</summary>
+    private int LightMask(Vector3 center, Vector3 extent)
     {
-        for (int i = 0; i < _lights.Count; i++)
+        int mask = 0;
+        for (int k = 0; k < _lightCount; k++)
         {
-            var l = _lights[i];
-            float reach = l.range + LightReachMargin;
-            if (Vector3.DistanceSquared(l.transform.position, camPos) < reach * reach) return true;
+            float r = _lightParams[k].X;
+            var d = Vector3.Max(Vector3.Abs(_lightPos[k] - center) - extent, Vector3.Zero);
+            if (d.LengthSquared() < r * r) mask |= 1 << k;
         }
-        return false;
+        return mask;
     }
 
-    private void SetLights(Vector3 camPos, bool on)
+    /// <summary>The nearest few lamps to the camera into the light arrays; returns how many.</summary>
+    private int SetLights(Vector3 camPos)
     {
-        // the nearest few lights to the camera
         int n = 0;
-        for (int i = 0; on && i < _lights.Count; i++)
+        for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
             var p = l.transform.position;
@@ -330,9 +357,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
             _lightParams[slot] = new Vector4(MathF.Max(0.01f, l.range), MathF.Cos(half), MathF.Cos(half * 0.75f), l.type == LightType.Spot ? 1f : 0f);
         }
-        fixed (Vector3* pos = _lightPos, dir = _lightDir, col = _lightColor)
-        fixed (Vector4* par = _lightParams)
-            _shader.SetLights(n, pos, dir, col, par);
+        return n;
     }
 
     // ------------------------------------------------------------------ particles

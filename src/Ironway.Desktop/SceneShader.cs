@@ -5,8 +5,9 @@ namespace Ironway.Desktop;
 
 /// <summary>
 /// The shaders for scene meshes: vertex colour times material colour (and texture), then distance
-/// fog. The daylight variant does nothing else; the night variant also darkens by night unless
-/// emissive and brightens by up to four point or spot lights. Fog needs no extra matrix: the eye-space
+/// fog. The daylight variants do nothing else (at night the renderer dims their tint); the night
+/// variants, for the meshes a lamp reaches, also darken by night and brighten by up to four point or
+/// spot lights, each only where the mesh's bit of the light mask is set. Fog needs no extra matrix: the eye-space
 /// position comes out of the clip position (x and y scaled back by the projection, depth is w), and
 /// the distance is taken per pixel, so a ground of a few huge triangles fogs right too.
 /// </summary>
@@ -126,7 +127,9 @@ void main()
 }
 ";
 
-    private const string NightFragment = @"#version 330
+    // the night shader for what a lamp reaches: the day shader's colour, darkened by night, brightened
+    // by the lamps of the frame whose reach takes in the mesh (lightMask, a bit per lamp)
+    private const string NightFragmentHead = @"#version 330
 in vec3 fragWorld;
 in vec3 fragEye;
 in vec2 fragUV;
@@ -136,8 +139,7 @@ uniform vec4 colDiffuse;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 uniform float night;
-uniform float emissive;
-uniform int lightCount;
+uniform int lightMask;
 uniform vec3 lightPos[4];
 uniform vec3 lightDir[4];
 uniform vec3 lightColor[4];
@@ -145,28 +147,30 @@ uniform vec4 lightParams[4];
 out vec4 finalColor;
 void main()
 {
-    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-    vec3 lit = base.rgb;
-    if (emissive < 0.5)
+";
+
+    private const string NightFragmentTail = @"
+    vec3 sum = vec3(0.0);
+    for (int i = 0; i < 4; i++)
     {
-        vec3 sum = vec3(0.0);
-        for (int i = 0; i < 4; i++)
-        {
-            if (i >= lightCount) break;
-            vec3 d = fragWorld - lightPos[i];
-            float dist = length(d);
-            float a = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
-            a *= a;
-            if (lightParams[i].w > 0.5)
-                a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d / max(dist, 0.0001), lightDir[i]));
-            sum += lightColor[i] * a;
-        }
-        lit = base.rgb * ((1.0 - 0.8 * night) + sum * night * 1.5);
+        if ((lightMask & (1 << i)) == 0) continue;
+        vec3 d = fragWorld - lightPos[i];
+        float dist = length(d);
+        float a = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
+        a *= a;
+        if (lightParams[i].w > 0.5)
+            a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d / max(dist, 0.0001), lightDir[i]));
+        sum += lightColor[i] * a;
     }
+    vec3 lit = base.rgb * ((1.0 - 0.8 * night) + sum * night * 1.5);
     float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(lit, fogColor, fog), base.a);
 }
 ";
+
+    private const string NightFragment = NightFragmentHead + "    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;" + NightFragmentTail;
+    // most lit meshes have no texture: no texture lookup per pixel
+    private const string NightPlainFragment = NightFragmentHead + "    vec4 base = colDiffuse * fragColor;" + NightFragmentTail;
 
     /// <summary>The daylight shader, without lights or emissive surfaces.</summary>
     public Shader Day;
@@ -174,13 +178,63 @@ void main()
     public Shader DayPlain;
     /// <summary>The daylight shader for meshes without a texture wholly nearer than the fog's start.</summary>
     public Shader DayClear;
-    /// <summary>The shader for frames with night or lights: lamps glow, head lights light what they reach.</summary>
-    public Shader Night;
-    private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange;
-    private readonly int _eyeScale, _fogColor, _fogRange, _night, _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightParams;
-    private readonly int _dayUvOffset, _nightUvOffset;
-    private float _lastEmissive = -1;
-    private Vector2 _dayOffset, _nightOffset;
+    /// <summary>The night shader for a textured mesh a lamp reaches: it darkens by night and brightens by the lamps.</summary>
+    public Shader Night => _night.Shader;
+    /// <summary>The night shader for a mesh without a texture that a lamp reaches.</summary>
+    public Shader NightPlain => _nightPlain.Shader;
+
+    private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange, _dayUvOffset;
+    private readonly Lit _night, _nightPlain;
+    private Vector2 _dayOffset;
+
+    /// <summary>A night shader and where its uniforms are, with the values last set (each is set only when it changes).</summary>
+    private sealed class Lit
+    {
+        public Shader Shader;
+        public readonly int EyeScale, FogColor, FogRange, Night, LightMask, LightPos, LightDir, LightColor, LightParams, UvOffset;
+        public int Mask = -1;
+        public Vector2 Offset;
+
+        public Lit(Shader shader)
+        {
+            Shader = shader;
+            EyeScale = Raylib.GetShaderLocation(shader, "eyeScale");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            Night = Raylib.GetShaderLocation(shader, "night");
+            LightMask = Raylib.GetShaderLocation(shader, "lightMask");
+            LightPos = Raylib.GetShaderLocation(shader, "lightPos");
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            LightParams = Raylib.GetShaderLocation(shader, "lightParams");
+            UvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
+        }
+
+        public void SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night)
+        {
+            Raylib.SetShaderValue(Shader, EyeScale, eyeScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, Night, night, ShaderUniformDataType.Float);
+            Mask = -1;
+        }
+
+        public void SetLights(int count, Vector3* pos, Vector3* dir, Vector3* color, Vector4* param)
+        {
+            if (count == 0) return;
+            Raylib.SetShaderValueV(Shader, LightPos, pos, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, LightDir, dir, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, LightColor, color, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, LightParams, param, ShaderUniformDataType.Vec4, count);
+        }
+
+        public void SetMask(int mask)
+        {
+            if (mask == Mask) return;
+            Mask = mask;
+            Raylib.SetShaderValue(Shader, LightMask, mask, ShaderUniformDataType.Int);
+        }
+    }
 
     public SceneShader()
     {
@@ -189,7 +243,8 @@ void main()
         {
             DayPlain = Load(PlainVertex, PlainFragment, "untextured daylight");
             DayClear = Load(ClearVertex, ClearFragment, "fogless daylight");
-            Night = Load(NightVertex, NightFragment, "night");
+            _night = new Lit(Load(NightVertex, NightFragment, "night"));
+            _nightPlain = new Lit(Load(NightVertex, NightPlainFragment, "untextured night"));
         }
         catch { Dispose(); throw; }
         _plainEyeScale = Raylib.GetShaderLocation(DayPlain, "eyeScale");
@@ -198,18 +253,7 @@ void main()
         _dayEyeScale = Raylib.GetShaderLocation(Day, "eyeScale");
         _dayFogColor = Raylib.GetShaderLocation(Day, "fogColor");
         _dayFogRange = Raylib.GetShaderLocation(Day, "fogRange");
-        _eyeScale = Raylib.GetShaderLocation(Night, "eyeScale");
-        _fogColor = Raylib.GetShaderLocation(Night, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Night, "fogRange");
-        _night = Raylib.GetShaderLocation(Night, "night");
-        _emissive = Raylib.GetShaderLocation(Night, "emissive");
-        _lightCount = Raylib.GetShaderLocation(Night, "lightCount");
-        _lightPos = Raylib.GetShaderLocation(Night, "lightPos");
-        _lightDir = Raylib.GetShaderLocation(Night, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Night, "lightColor");
-        _lightParams = Raylib.GetShaderLocation(Night, "lightParams");
         _dayUvOffset = Raylib.GetShaderLocation(Day, "uvOffset");
-        _nightUvOffset = Raylib.GetShaderLocation(Night, "uvOffset");
     }
 
     private static Shader Load(string vertex, string fragment, string what)
@@ -220,39 +264,43 @@ void main()
     }
 
     /// <summary>
-    /// The frame's fog and camera for both shaders; <paramref name="eyeScale"/> turns clip x and y back
-    /// into eye space (1 / the projection's x and y scale). Returns the shader to draw textured meshes
-    /// with; by day, those without a texture take <see cref="DayPlain"/>, or <see cref="DayClear"/> when
-    /// wholly nearer than the fog's start.
+    /// The frame's fog and camera for every shader; <paramref name="eyeScale"/> turns clip x and y back
+    /// into eye space (1 / the projection's x and y scale). The night shaders only when <paramref name="lightsOn"/>
+    /// (some lamp lights something this frame).
     /// </summary>
-    public Shader SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night, bool lightsOn)
+    public void SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night, bool lightsOn)
     {
-        if (!lightsOn)
-        {
-            Raylib.SetShaderValue(Day, _dayEyeScale, eyeScale, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(Day, _dayFogColor, fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Day, _dayFogRange, fogRange, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(DayPlain, _plainEyeScale, eyeScale, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(DayPlain, _plainFogColor, fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(DayPlain, _plainFogRange, fogRange, ShaderUniformDataType.Vec2);
-            return Day;
-        }
-        Raylib.SetShaderValue(Night, _eyeScale, eyeScale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Night, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Night, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Night, _night, night, ShaderUniformDataType.Float);
-        _lastEmissive = -1;
-        return Night;
+        Raylib.SetShaderValue(Day, _dayEyeScale, eyeScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Day, _dayFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Day, _dayFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(DayPlain, _plainEyeScale, eyeScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(DayPlain, _plainFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(DayPlain, _plainFogRange, fogRange, ShaderUniformDataType.Vec2);
+        if (!lightsOn) return;
+        _night.SetFrame(eyeScale, fogColor, fogRange, night);
+        _nightPlain.SetFrame(eyeScale, fogColor, fogRange, night);
     }
 
+    /// <summary>The frame's lamps (at most <see cref="MaxLights"/>), for both night shaders.</summary>
     public void SetLights(int count, Vector3* pos, Vector3* dir, Vector3* color, Vector4* param)
     {
-        Raylib.SetShaderValue(Night, _lightCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        Raylib.SetShaderValueV(Night, _lightPos, pos, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Night, _lightDir, dir, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Night, _lightColor, color, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Night, _lightParams, param, ShaderUniformDataType.Vec4, count);
+        _night.SetLights(count, pos, dir, color, param);
+        _nightPlain.SetLights(count, pos, dir, color, param);
+    }
+
+    /// <summary>
+    /// The shader for a mesh: a night shader when some lamp reaches it (<paramref name="lightMask"/>, a bit per lamp
+    /// of the frame, set on that shader), else a daylight one (textured, untextured, or untextured and clear of the fog).
+    /// </summary>
+    public Shader Pick(bool textured, bool clear, int lightMask)
+    {
+        if (lightMask != 0)
+        {
+            var lit = textured ? _night : _nightPlain;
+            lit.SetMask(lightMask);
+            return lit.Shader;
+        }
+        return textured ? Day : clear ? DayClear : DayPlain;
     }
 
     /// <summary>Shifts the texture of the next textured draw (a scrolling picture); set only when it changes.</summary>
@@ -264,20 +312,12 @@ void main()
             _dayOffset = offset;
             Raylib.SetShaderValue(Day, _dayUvOffset, offset, ShaderUniformDataType.Vec2);
         }
-        else if (shader.Id == Night.Id)
+        else if (_night != null && shader.Id == _night.Shader.Id)
         {
-            if (offset == _nightOffset) return;
-            _nightOffset = offset;
-            Raylib.SetShaderValue(Night, _nightUvOffset, offset, ShaderUniformDataType.Vec2);
+            if (offset == _night.Offset) return;
+            _night.Offset = offset;
+            Raylib.SetShaderValue(shader, _night.UvOffset, offset, ShaderUniformDataType.Vec2);
         }
-    }
-
-    public void SetEmissive(bool on)
-    {
-        float v = on ? 1f : 0f;
-        if (v == _lastEmissive) return;
-        _lastEmissive = v;
-        Raylib.SetShaderValue(Night, _emissive, v, ShaderUniformDataType.Float);
     }
 
     public void Dispose()
@@ -285,7 +325,10 @@ void main()
         if (Day.Id != 0) Raylib.UnloadShader(Day);
         if (DayPlain.Id != 0) Raylib.UnloadShader(DayPlain);
         if (DayClear.Id != 0) Raylib.UnloadShader(DayClear);
-        if (Night.Id != 0) Raylib.UnloadShader(Night);
-        Day = DayPlain = DayClear = Night = default;
+        if (_night != null && _night.Shader.Id != 0) Raylib.UnloadShader(_night.Shader);
+        if (_nightPlain != null && _nightPlain.Shader.Id != 0) Raylib.UnloadShader(_nightPlain.Shader);
+        Day = DayPlain = DayClear = default;
+        if (_night != null) _night.Shader = default;
+        if (_nightPlain != null) _nightPlain.Shader = default;
     }
 }
