@@ -24,7 +24,9 @@ namespace Ironway.Bench;
 /// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
 /// every moment), --opening on (first the time of each stepped and drawn frame of the run's first seconds, as a
 /// player sees them: the opening camera sweep while the other track pieces are laid), --race N (the race on route N
-/// instead of the free run: the view with both trains). The autopilot drives.
+/// instead of the free run: the view with both trains), --only TEXT (time only the moments whose name holds TEXT).
+/// Without --piece, --race or --at, the moments also take in the pause popup over play, the night piece on its line
+/// and at its lit station, and the race's countdown. The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -44,6 +46,7 @@ public sealed class DrawBench : IBench
         string weather = null;
         bool opening = false;
         int race = -1;
+        string only = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -56,6 +59,7 @@ public sealed class DrawBench : IBench
                 case "--weather": weather = args[i + 1]; break;
                 case "--opening": opening = args[i + 1] == "on"; break;
                 case "--race": race = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--only": only = args[i + 1]; break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -66,7 +70,7 @@ public sealed class DrawBench : IBench
         using var platform = OpenWindow(msaa);
         var renderer = platform.Renderer;
         renderer.RecordFrame = true;
-        var m = new Meter(platform, seconds, shots, breakdown, weather);
+        var m = new Meter(platform, seconds, shots, breakdown, weather) { Only = only };
         Console.WriteLine($"draw: the game's views at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
         Console.WriteLine("   moment                    km  triangles  calls   lit   game fps  plain fps  ratio");
 
@@ -152,6 +156,9 @@ public sealed class DrawBench : IBench
         private long _bytes;
         private string _worst;
 
+        /// <summary>Time only the moments whose name holds this (the others are stepped through).</summary>
+        public string Only;
+
         public Meter(DesktopPlatform platform, float seconds, string shots, bool breakdown, string weather)
         {
             _platform = platform; _seconds = seconds; _shots = shots; _breakdown = breakdown; _weather = weather;
@@ -163,6 +170,7 @@ public sealed class DrawBench : IBench
             var renderer = _platform.Renderer;
             while (!reached(rt)) rt.Step(1f / 60f);
             then?.Invoke(rt);
+            if (Only != null && !label.Contains(Only, StringComparison.OrdinalIgnoreCase)) return;
             if (_weather != null)
             {
                 // the weather asked for, whatever the rolls gave

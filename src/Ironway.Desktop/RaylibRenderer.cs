@@ -53,6 +53,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Vector3[] _lightDir = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
+    /// <summary>Each lamp's range, and for a spot the sine and cosine of its half angle (cosine -1: a point lamp).</summary>
+    private readonly Vector4[] _lightReach = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
     private int _frames;
     /// <summary>Frames between two looks for GPU copies to free.</summary>
@@ -290,7 +292,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name));
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
     }
@@ -320,17 +322,33 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Meshes of the last frame drawn with a night shader (a lamp reached them).</summary>
     public int LitMeshes { get; private set; }
 
-    /// <summary>A bit for each of the frame's lamps whose reach (a ball of its range) touches the box; 0 when none does.</summary>
+    /// <summary>
+    /// A bit for each of the frame's lamps that can light some of the box: its ball of light (the lamp's range)
+    /// touches the box, and for a spot the box's bounding ball reaches into the cone; 0 when none does.
+    /// </summary>
     private int LightMask(Vector3 center, Vector3 extent)
     {
         int mask = 0;
         for (int k = 0; k < _lightCount; k++)
         {
-            float r = _lightParams[k].X;
-            var d = Vector3.Max(Vector3.Abs(_lightPos[k] - center) - extent, Vector3.Zero);
-            if (d.LengthSquared() < r * r) mask |= 1 << k;
+            var reach = _lightReach[k];
+            float r = reach.X;
+            var p = _lightPos[k];
+            var d = Vector3.Max(Vector3.Abs(p - center) - extent, Vector3.Zero);
+            if (d.LengthSquared() >= r * r) continue;
+            if (reach.Z > -1f && !InCone(center - p, extent.Length(), _lightDir[k], reach.Y, reach.Z)) continue;
+            mask |= 1 << k;
         }
         return mask;
+    }
+
+    /// <summary>Whether a ball at <paramref name="v"/> from a spot's apex reaches into its cone (half angle of that sine and cosine).</summary>
+    private static bool InCone(Vector3 v, float radius, Vector3 axis, float sin, float cos)
+    {
+        float along = Vector3.Dot(v, axis);
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
+        // the ball's centre's distance past the cone's surface, measured square to it
+        return across * cos - along * sin <= radius && along >= -radius;
     }
 
     /// <summary>The nearest few lamps to the camera into the light arrays; returns how many.</summary>
@@ -355,7 +373,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _lightDir[slot] = l.transform.forward;
             _lightColor[slot] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            _lightParams[slot] = new Vector4(MathF.Max(0.01f, l.range), MathF.Cos(half), MathF.Cos(half * 0.75f), l.type == LightType.Spot ? 1f : 0f);
+            float range = MathF.Max(0.01f, l.range);
+            bool spot = l.type == LightType.Spot;
+            _lightParams[slot] = new Vector4(1f / range, MathF.Cos(half), MathF.Cos(half * 0.75f), spot ? 1f : 0f);
+            _lightReach[slot] = new Vector4(range, spot ? MathF.Sin(half) : 0f, spot ? MathF.Cos(half) : -1f, 0f);
         }
         return n;
     }
@@ -499,8 +520,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 }
 
-/// <summary>One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture.</summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name);
+/// <summary>
+/// One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture, and
+/// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed).
+/// </summary>
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0);
 
 /// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
 public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);

@@ -149,17 +149,19 @@ void main()
 {
 ";
 
+    // lightParams: x one over the range, y and z the cosines where a spot's edge starts and ends, w 1 for a spot
     private const string NightFragmentTail = @"
     vec3 sum = vec3(0.0);
     for (int i = 0; i < 4; i++)
     {
         if ((lightMask & (1 << i)) == 0) continue;
         vec3 d = fragWorld - lightPos[i];
-        float dist = length(d);
-        float a = clamp(1.0 - dist / lightParams[i].x, 0.0, 1.0);
+        float d2 = max(dot(d, d), 1e-8);
+        float inv = inversesqrt(d2);
+        float a = clamp(1.0 - d2 * inv * lightParams[i].x, 0.0, 1.0);
         a *= a;
         if (lightParams[i].w > 0.5)
-            a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d / max(dist, 0.0001), lightDir[i]));
+            a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d * inv, lightDir[i]));
         sum += lightColor[i] * a;
     }
     vec3 lit = base.rgb * ((1.0 - 0.8 * night) + sum * night * 1.5);
