@@ -43,6 +43,25 @@ internal static unsafe class GpuResources
     private static readonly List<GpuMesh> s_meshes = new(1024);
     private static readonly List<GpuTexture> s_textures = new(64);
     private static int s_frame;
+    // handles made ahead and those of collected meshes, for the meshes first drawn during play: a mesh seen
+    // for the first time (a piece's scenery made on a worker thread) costs the frame no allocation
+    private static readonly Stack<GpuMesh> s_spareMeshes = new(SpareHandles);
+    private static readonly Stack<GpuTexture> s_spareTextures = new(64);
+    private const int SpareHandles = 2048;
+
+    /// <summary>Makes the handles the first uploads of a run take (the window does it once it opens).</summary>
+    public static void Prepare()
+    {
+        while (s_spareMeshes.Count < SpareHandles) s_spareMeshes.Push(new GpuMesh { Owner = new WeakReference<EMesh>(null) });
+        while (s_spareTextures.Count < 64) s_spareTextures.Push(new GpuTexture { Owner = new WeakReference<ETexture>(null) });
+    }
+
+    private static GpuMesh NewMeshHandle(EMesh m)
+    {
+        var h = s_spareMeshes.Count > 0 ? s_spareMeshes.Pop() : new GpuMesh { Owner = new WeakReference<EMesh>(null) };
+        h.Owner.SetTarget(m);
+        return h;
+    }
     // Raylib draws by index when the mesh's index pointer is set; the indices themselves live on the GPU
     private static readonly ushort* s_indexed = (ushort*)NativeMemory.Alloc(sizeof(ushort));
 
@@ -91,22 +110,26 @@ internal static unsafe class GpuResources
         for (int i = s_meshes.Count - 1; i >= 0; i--)
         {
             var h = s_meshes[i];
-            if (h.Owner.TryGetTarget(out _) && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
+            bool alive = h.Owner.TryGetTarget(out _);
+            if (alive && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
             if (h.Context == ctx) UnloadMesh(h);
             h.Mesh = default;
             h.Version = int.MinValue; // uploaded again when next drawn
             Unlist(s_meshes, i, static (x, slot) => x.Slot = slot);
             h.Slot = -1;
+            if (!alive && s_spareMeshes.Count < SpareHandles) s_spareMeshes.Push(h);
         }
         for (int i = s_textures.Count - 1; i >= 0; i--)
         {
             var h = s_textures[i];
-            if (h.Owner.TryGetTarget(out _) && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
+            bool alive = h.Owner.TryGetTarget(out _);
+            if (alive && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
             if (h.Context == ctx && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
             h.Texture = default;
             h.Version = int.MinValue;
             Unlist(s_textures, i, static (x, slot) => x.Slot = slot);
             h.Slot = -1;
+            if (!alive && s_spareTextures.Count < 64) s_spareTextures.Push(h);
         }
     }
 
@@ -141,7 +164,7 @@ internal static unsafe class GpuResources
         var h = m.GpuHandle as GpuMesh;
         int ctx = DesktopWindow.ContextGeneration;
         if (h != null && h.Version == m.Version && h.Context == ctx) { h.Used = s_frame; return h.Mesh.VaoId == 0 ? null : h; }
-        if (h == null) { h = new GpuMesh { Owner = new WeakReference<EMesh>(m) }; m.GpuHandle = h; }
+        if (h == null) { h = NewMeshHandle(m); m.GpuHandle = h; }
         else if (h.Context == ctx) UnloadMesh(h);
         else { h.Mesh = default; h.Slot = -1; } // its context is gone, and the list with it
         h.Version = m.Version;
@@ -191,7 +214,7 @@ internal static unsafe class GpuResources
         var h = t.GpuHandle as GpuTexture;
         int ctx = DesktopWindow.ContextGeneration;
         if (h != null && h.Version == t.Version && h.Context == ctx) { h.Used = s_frame; return h.Texture; }
-        if (h == null) { h = new GpuTexture { Owner = new WeakReference<ETexture>(t) }; t.GpuHandle = h; }
+        if (h == null) { h = s_spareTextures.Count > 0 ? s_spareTextures.Pop() : new GpuTexture { Owner = new WeakReference<ETexture>(null) }; h.Owner.SetTarget(t); t.GpuHandle = h; }
         else if (h.Context == ctx) { if (h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture); }
         else h.Slot = -1;
         h.Version = t.Version;

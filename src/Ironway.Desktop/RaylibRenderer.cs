@@ -30,11 +30,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public float distance;
         public bool clear;
         public Vector3 center, extent;
+        /// <summary>The frame's lamps that light it, a bit each.</summary>
+        public int lamps;
+        /// <summary>Drawn in order of this, then nearest first: clear of the fog, in it, lit by a lamp.</summary>
+        public int group;
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
     // the meshes wholly before the fog first (they take the cheaper shader), then the rest: one shader change a frame, not one at each turn
-    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.clear != b.clear ? (a.clear ? -1 : 1) : a.distance.CompareTo(b.distance);
+    // at night the meshes a lamp lights come last, together: their shader is changed to once
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.group != b.group ? a.group - b.group : a.distance.CompareTo(b.distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     private readonly SceneShader _shader;
@@ -51,6 +56,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Dictionary<(string, uint, uint), Texture2D> _textTextures = new();
     private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightPosEye = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightDirEye = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
     /// <summary>Each lamp's range, and for a spot the sine and cosine of its half angle (cosine -1: a point lamp).</summary>
@@ -82,6 +89,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _mode3D = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         _fonts = new FontSet();
+        GpuResources.Prepare();
     }
 
     /// <summary>Draw the whole frame into the current framebuffer.</summary>
@@ -179,6 +187,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
         float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
+        var rs = rt.RenderSettings;
+        // lights only show at night (the shader scales them by it). At night each mesh a lamp reaches takes
+        // the night shader, with the lamps that reach it; the rest take the cheaper daylight shaders, their
+        // tint dimmed as the night shader would dim it (beyond a lamp's range it adds nothing)
+        bool night = rs.night > 0.001f;
+        _nightDim = night ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
+        _lightCount = night ? SetLights(camPos) : 0;
+        LitMeshes = 0;
         var renderers = rt.Draw.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -205,7 +221,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
             // the farthest the mesh reaches: all of it before the fog starts needs no fog
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
-            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear, center = center, extent = extent };
+            // an emissive surface shows at full brightness: no lamp and no night changes it
+            int lamps = _lightCount > 0 && r.material is not { emissive: true } ? LightMask(center, extent) : 0;
+            var item = new DrawItem
+            {
+                renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
+                center = center, extent = extent, lamps = lamps, group = lamps != 0 ? 2 : clear ? 0 : 1,
+            };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);
@@ -222,22 +244,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixProjection(RenderMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
-        var rs = rt.RenderSettings;
-        // lights only show at night (the shader scales them by it). At night each mesh a lamp reaches takes
-        // the night shader, with the lamps that reach it; the rest take the cheaper daylight shaders, their
-        // tint dimmed as the night shader would dim it (beyond a lamp's range it adds nothing)
-        bool night = rs.night > 0.001f;
-        _nightDim = night ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
-        _lightCount = night ? SetLights(camPos) : 0;
         _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
             new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), _lightCount > 0);
         if (_lightCount > 0)
         {
-            fixed (Vector3* pos = _lightPos, dir = _lightDir, col = _lightColor)
+            // into the camera's space, as the shader sees the pixels (the view with its z turned back to ahead)
+            for (int k = 0; k < _lightCount; k++)
+            {
+                var pe = Vector3.Transform(_lightPos[k], view);
+                var de = Vector3.TransformNormal(_lightDir[k], view);
+                _lightPosEye[k] = new Vector3(pe.X, pe.Y, -pe.Z);
+                _lightDirEye[k] = new Vector3(de.X, de.Y, -de.Z);
+            }
+            fixed (Vector3* pos = _lightPosEye, dir = _lightDirEye, col = _lightColor)
             fixed (Vector4* par = _lightParams)
                 _shader.SetLights(_lightCount, pos, dir, col, par);
         }
-        LitMeshes = 0;
 
         if (BackfaceCulling)
         {
@@ -281,8 +303,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         var tint = mat?.color ?? EColor.White;
         bool emissive = mat != null && mat.emissive;
-        // an emissive surface shows at full brightness: no lamp and no night changes it
-        int mask = emissive ? 0 : LightMask(item.center, item.extent);
+        int mask = item.lamps;
         if (mask != 0) LitMeshes++;
         else if (_nightDim < 1f && !emissive) tint = new EColor(tint.r * _nightDim, tint.g * _nightDim, tint.b * _nightDim, tint.a);
         _material.Maps[0].Color = GpuResources.ToRaylib(tint);

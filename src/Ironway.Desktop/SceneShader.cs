@@ -105,32 +105,11 @@ void main()
 }
 ";
 
-    private const string NightVertex = @"#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-uniform vec2 uvOffset;
-uniform mat4 matModel;
-uniform vec2 eyeScale;
-out vec3 fragWorld;
-out vec3 fragEye;
-out vec2 fragUV;
-out vec4 fragColor;
-void main()
-{
-    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-    fragEye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
-    fragUV = vertexTexCoord + uvOffset;
-    fragColor = vertexColor;
-}
-";
-
     // the night shader for what a lamp reaches: the day shader's colour, darkened by night, brightened
-    // by the lamps of the frame whose reach takes in the mesh (lightMask, a bit per lamp)
+    // by the lamps of the frame whose reach takes in the mesh (lightMask, a bit per lamp). It takes the
+    // daylight vertex shader: the lamps come in the camera's own space (x right, y up, z ahead), which is
+    // what fragEye is, so no world position has to be carried to every pixel
     private const string NightFragmentHead = @"#version 330
-in vec3 fragWorld;
 in vec3 fragEye;
 in vec2 fragUV;
 in vec4 fragColor;
@@ -155,7 +134,7 @@ void main()
     for (int i = 0; i < 4; i++)
     {
         if ((lightMask & (1 << i)) == 0) continue;
-        vec3 d = fragWorld - lightPos[i];
+        vec3 d = fragEye - lightPos[i];
         float d2 = max(dot(d, d), 1e-8);
         float inv = inversesqrt(d2);
         float a = clamp(1.0 - d2 * inv * lightParams[i].x, 0.0, 1.0);
@@ -245,8 +224,8 @@ void main()
         {
             DayPlain = Load(PlainVertex, PlainFragment, "untextured daylight");
             DayClear = Load(ClearVertex, ClearFragment, "fogless daylight");
-            _night = new Lit(Load(NightVertex, NightFragment, "night"));
-            _nightPlain = new Lit(Load(NightVertex, NightPlainFragment, "untextured night"));
+            _night = new Lit(Load(DayVertex, NightFragment, "night"));
+            _nightPlain = new Lit(Load(DayVertex, NightPlainFragment, "untextured night"));
         }
         catch { Dispose(); throw; }
         _plainEyeScale = Raylib.GetShaderLocation(DayPlain, "eyeScale");
@@ -283,7 +262,7 @@ void main()
         _nightPlain.SetFrame(eyeScale, fogColor, fogRange, night);
     }
 
-    /// <summary>The frame's lamps (at most <see cref="MaxLights"/>), for both night shaders.</summary>
+    /// <summary>The frame's lamps (at most <see cref="MaxLights"/>), for both night shaders: positions and directions in the camera's space (z ahead).</summary>
     public void SetLights(int count, Vector3* pos, Vector3* dir, Vector3* color, Vector4* param)
     {
         _night.SetLights(count, pos, dir, color, param);
