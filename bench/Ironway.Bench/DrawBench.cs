@@ -181,16 +181,17 @@ public sealed class DrawBench : IBench
             int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls, lit = renderer.LitMeshes;
             if (_breakdown)
             {
-                var groups = new Dictionary<string, (int calls, int tris)>();
+                var groups = new Dictionary<string, (int calls, int tris, int lit, int lamps)>();
                 foreach (var d in renderer.LastFrame.Draws)
                 {
                     var key = d.Name ?? "";
                     int dash = key.IndexOf('-');
                     if (dash > 0) key = key[..dash] + (key.EndsWith("-far") ? " (far)" : "");
                     groups.TryGetValue(key, out var g);
-                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount);
+                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount, g.lit + (d.Lamps != 0 ? 1 : 0), g.lamps + System.Numerics.BitOperations.PopCount((uint)d.Lamps));
                 }
-                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(12)) Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls");
+                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(16))
+                    Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls{(kv.Value.lit > 0 ? $", {kv.Value.lit} lit by {kv.Value.lamps} lamps in all" : "")}");
             }
             if (_shots != null)
             {

@@ -46,7 +46,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-    float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    float fog = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
     finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
 }
 ";
@@ -77,7 +77,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 base = colDiffuse * fragColor;
-    float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    float fog = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
     finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
 }
 ";
@@ -106,10 +106,11 @@ void main()
 ";
 
     // the night shader for what a lamp reaches: the day shader's colour, darkened by night, brightened
-    // by the lamps of the frame whose reach takes in the mesh (lightMask, a bit per lamp). It takes the
+    // by the lamps that reach the mesh (the first lightCount). It takes the
     // daylight vertex shader: the lamps come in the camera's own space (x right, y up, z ahead), which is
     // what fragEye is, so no world position has to be carried to every pixel
     private const string NightFragmentHead = @"#version 330
+#define LIGHTS {0}
 in vec3 fragEye;
 in vec2 fragUV;
 in vec4 fragColor;
@@ -117,8 +118,7 @@ uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 fogColor;
 uniform vec2 fogRange;
-uniform float night;
-uniform int lightMask;
+uniform vec2 night;
 uniform vec3 lightPos[4];
 uniform vec3 lightDir[4];
 uniform vec3 lightColor[4];
@@ -131,27 +131,28 @@ void main()
     // lightParams: x one over the range, y and z the cosines where a spot's edge starts and ends, w 1 for a spot
     private const string NightFragmentTail = @"
     vec3 sum = vec3(0.0);
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < LIGHTS; i++)
     {
-        if ((lightMask & (1 << i)) == 0) continue;
         vec3 d = fragEye - lightPos[i];
-        float d2 = max(dot(d, d), 1e-8);
-        float inv = inversesqrt(d2);
-        float a = clamp(1.0 - d2 * inv * lightParams[i].x, 0.0, 1.0);
+        float dist = length(d);
+        float a = max(1.0 - dist * lightParams[i].x, 0.0);
         a *= a;
         if (lightParams[i].w > 0.5)
-            a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d * inv, lightDir[i]));
+            a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d, lightDir[i]) / max(dist, 0.0001));
         sum += lightColor[i] * a;
     }
-    vec3 lit = base.rgb * ((1.0 - 0.8 * night) + sum * night * 1.5);
-    float fog = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    vec3 lit = base.rgb * (night.x + sum * night.y);
+    float fog = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
     finalColor = vec4(mix(lit, fogColor, fog), base.a);
 }
 ";
 
-    private const string NightFragment = NightFragmentHead + "    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;" + NightFragmentTail;
+    // one shader for each number of lamps, its loop unrolled: no loop, no break, no lamp looked up by a varying index per pixel
+    private static string NightFragment(int lamps) => NightFragmentHead.Replace("{0}", lamps.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        + "    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;" + NightFragmentTail;
     // most lit meshes have no texture: no texture lookup per pixel
-    private const string NightPlainFragment = NightFragmentHead + "    vec4 base = colDiffuse * fragColor;" + NightFragmentTail;
+    private static string NightPlainFragment(int lamps) => NightFragmentHead.Replace("{0}", lamps.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        + "    vec4 base = colDiffuse * fragColor;" + NightFragmentTail;
 
     /// <summary>The daylight shader, without lights or emissive surfaces.</summary>
     public Shader Day;
@@ -160,19 +161,20 @@ void main()
     /// <summary>The daylight shader for meshes without a texture wholly nearer than the fog's start.</summary>
     public Shader DayClear;
     /// <summary>The night shader for a textured mesh a lamp reaches: it darkens by night and brightens by the lamps.</summary>
-    public Shader Night => _night.Shader;
+    public Shader Night => _night[0].Shader;
     /// <summary>The night shader for a mesh without a texture that a lamp reaches.</summary>
-    public Shader NightPlain => _nightPlain.Shader;
+    public Shader NightPlain => _nightPlain[0].Shader;
 
     private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange, _dayUvOffset;
-    private readonly Lit _night, _nightPlain;
+    // by the number of lamps less one
+    private readonly Lit[] _night = new Lit[MaxLights], _nightPlain = new Lit[MaxLights];
     private Vector2 _dayOffset;
 
     /// <summary>A night shader and where its uniforms are, with the values last set (each is set only when it changes).</summary>
     private sealed class Lit
     {
         public Shader Shader;
-        public readonly int EyeScale, FogColor, FogRange, Night, LightMask, LightPos, LightDir, LightColor, LightParams, UvOffset;
+        public readonly int EyeScale, FogColor, FogRange, Night, LightPos, LightDir, LightColor, LightParams, UvOffset;
         public int Mask = -1;
         public Vector2 Offset;
 
@@ -183,7 +185,6 @@ void main()
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");
             Night = Raylib.GetShaderLocation(shader, "night");
-            LightMask = Raylib.GetShaderLocation(shader, "lightMask");
             LightPos = Raylib.GetShaderLocation(shader, "lightPos");
             LightDir = Raylib.GetShaderLocation(shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -196,26 +197,42 @@ void main()
             Raylib.SetShaderValue(Shader, EyeScale, eyeScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, FogRange, fogRange, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(Shader, Night, night, ShaderUniformDataType.Float);
+            // what night leaves of the colour, and what it lets the lamps add
+            Raylib.SetShaderValue(Shader, Night, new Vector2(1f - 0.8f * night, night * 1.5f), ShaderUniformDataType.Vec2);
             Mask = -1;
         }
 
-        public void SetLights(int count, Vector3* pos, Vector3* dir, Vector3* color, Vector4* param)
-        {
-            if (count == 0) return;
-            Raylib.SetShaderValueV(Shader, LightPos, pos, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, LightDir, dir, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, LightColor, color, ShaderUniformDataType.Vec3, count);
-            Raylib.SetShaderValueV(Shader, LightParams, param, ShaderUniformDataType.Vec4, count);
-        }
-
-        public void SetMask(int mask)
+        /// <summary>Only the lamps of <paramref name="mask"/> (a bit each of the frame's), packed first: the shader's loop stops after them.</summary>
+        public void SetMask(int mask, SceneShader frame)
         {
             if (mask == Mask) return;
             Mask = mask;
-            Raylib.SetShaderValue(Shader, LightMask, mask, ShaderUniformDataType.Int);
+            int n = 0;
+            for (int k = 0; k < frame._count; k++)
+            {
+                if ((mask & (1 << k)) == 0) continue;
+                frame._maskPos[n] = frame._pos[k]; frame._maskDir[n] = frame._dir[k];
+                frame._maskColor[n] = frame._color[k]; frame._maskParams[n] = frame._params[k];
+                n++;
+            }
+            if (n == 0) return;
+            fixed (Vector3* pos = frame._maskPos, dir = frame._maskDir, color = frame._maskColor)
+            fixed (Vector4* param = frame._maskParams)
+            {
+                Raylib.SetShaderValueV(Shader, LightPos, pos, ShaderUniformDataType.Vec3, n);
+                Raylib.SetShaderValueV(Shader, LightDir, dir, ShaderUniformDataType.Vec3, n);
+                Raylib.SetShaderValueV(Shader, LightColor, color, ShaderUniformDataType.Vec3, n);
+                Raylib.SetShaderValueV(Shader, LightParams, param, ShaderUniformDataType.Vec4, n);
+            }
         }
     }
+
+    // the frame's lamps, and those of one mask packed for a draw
+    private readonly Vector3[] _pos = new Vector3[MaxLights], _dir = new Vector3[MaxLights], _color = new Vector3[MaxLights];
+    private readonly Vector4[] _params = new Vector4[MaxLights];
+    private readonly Vector3[] _maskPos = new Vector3[MaxLights], _maskDir = new Vector3[MaxLights], _maskColor = new Vector3[MaxLights];
+    private readonly Vector4[] _maskParams = new Vector4[MaxLights];
+    private int _count;
 
     public SceneShader()
     {
@@ -224,8 +241,11 @@ void main()
         {
             DayPlain = Load(PlainVertex, PlainFragment, "untextured daylight");
             DayClear = Load(ClearVertex, ClearFragment, "fogless daylight");
-            _night = new Lit(Load(DayVertex, NightFragment, "night"));
-            _nightPlain = new Lit(Load(DayVertex, NightPlainFragment, "untextured night"));
+            for (int n = 1; n <= MaxLights; n++)
+            {
+                _night[n - 1] = new Lit(Load(DayVertex, NightFragment(n), "night"));
+                _nightPlain[n - 1] = new Lit(Load(DayVertex, NightPlainFragment(n), "untextured night"));
+            }
         }
         catch { Dispose(); throw; }
         _plainEyeScale = Raylib.GetShaderLocation(DayPlain, "eyeScale");
@@ -251,6 +271,8 @@ void main()
     /// </summary>
     public void SetFrame(Vector2 eyeScale, Vector3 fogColor, Vector2 fogRange, float night, bool lightsOn)
     {
+        // the fog's start, and one over its depth
+        fogRange = new Vector2(fogRange.X, 1f / MathF.Max(fogRange.Y - fogRange.X, 0.001f));
         Raylib.SetShaderValue(Day, _dayEyeScale, eyeScale, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Day, _dayFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Day, _dayFogRange, fogRange, ShaderUniformDataType.Vec2);
@@ -258,15 +280,19 @@ void main()
         Raylib.SetShaderValue(DayPlain, _plainFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(DayPlain, _plainFogRange, fogRange, ShaderUniformDataType.Vec2);
         if (!lightsOn) return;
-        _night.SetFrame(eyeScale, fogColor, fogRange, night);
-        _nightPlain.SetFrame(eyeScale, fogColor, fogRange, night);
+        for (int n = 0; n < MaxLights; n++)
+        {
+            _night[n].SetFrame(eyeScale, fogColor, fogRange, night);
+            _nightPlain[n].SetFrame(eyeScale, fogColor, fogRange, night);
+        }
     }
 
     /// <summary>The frame's lamps (at most <see cref="MaxLights"/>), for both night shaders: positions and directions in the camera's space (z ahead).</summary>
     public void SetLights(int count, Vector3* pos, Vector3* dir, Vector3* color, Vector4* param)
     {
-        _night.SetLights(count, pos, dir, color, param);
-        _nightPlain.SetLights(count, pos, dir, color, param);
+        _count = Math.Min(count, MaxLights);
+        for (int k = 0; k < _count; k++) { _pos[k] = pos[k]; _dir[k] = dir[k]; _color[k] = color[k]; _params[k] = param[k]; }
+        for (int n = 0; n < MaxLights; n++) { _night[n].Mask = -1; _nightPlain[n].Mask = -1; }
     }
 
     /// <summary>
@@ -277,8 +303,9 @@ void main()
     {
         if (lightMask != 0)
         {
-            var lit = textured ? _night : _nightPlain;
-            lit.SetMask(lightMask);
+            int lamps = Math.Min(System.Numerics.BitOperations.PopCount((uint)lightMask), MaxLights);
+            var lit = (textured ? _night : _nightPlain)[lamps - 1];
+            lit.SetMask(lightMask, this);
             return lit.Shader;
         }
         return textured ? Day : clear ? DayClear : DayPlain;
@@ -293,11 +320,17 @@ void main()
             _dayOffset = offset;
             Raylib.SetShaderValue(Day, _dayUvOffset, offset, ShaderUniformDataType.Vec2);
         }
-        else if (_night != null && shader.Id == _night.Shader.Id)
+        else
         {
-            if (offset == _night.Offset) return;
-            _night.Offset = offset;
-            Raylib.SetShaderValue(shader, _night.UvOffset, offset, ShaderUniformDataType.Vec2);
+            for (int n = 0; n < MaxLights; n++)
+            {
+                var lit = _night[n];
+                if (lit == null || shader.Id != lit.Shader.Id) continue;
+                if (offset == lit.Offset) return;
+                lit.Offset = offset;
+                Raylib.SetShaderValue(shader, lit.UvOffset, offset, ShaderUniformDataType.Vec2);
+                return;
+            }
         }
     }
 
@@ -306,10 +339,9 @@ void main()
         if (Day.Id != 0) Raylib.UnloadShader(Day);
         if (DayPlain.Id != 0) Raylib.UnloadShader(DayPlain);
         if (DayClear.Id != 0) Raylib.UnloadShader(DayClear);
-        if (_night != null && _night.Shader.Id != 0) Raylib.UnloadShader(_night.Shader);
-        if (_nightPlain != null && _nightPlain.Shader.Id != 0) Raylib.UnloadShader(_nightPlain.Shader);
+        foreach (var lit in _night.Concat(_nightPlain))
+            if (lit != null && lit.Shader.Id != 0) { Raylib.UnloadShader(lit.Shader); lit.Shader = default; }
         Day = DayPlain = DayClear = default;
-        if (_night != null) _night.Shader = default;
-        if (_nightPlain != null) _nightPlain.Shader = default;
+
     }
 }
