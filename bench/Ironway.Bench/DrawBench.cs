@@ -86,7 +86,7 @@ public sealed class DrawBench : IBench
                 // a popup over play: the pause popup, once its opening tween is done
                 m.Measure(rt, "pause popup", r => r.Time.time >= 225, r =>
                 {
-                    var pause = r.FindIncludingInactive(Ironway.Game.HudNames.Pause);
+                    var pause = r.FindIncludingInactive(Ironway.Game.Ui.Gameplay.HudNames.Pause);
                     if (pause == null || !r.UI.Click(pause)) Console.WriteLine("draw: the pause button was not there");
                     for (int i = 0; i < 60; i++) r.Step(1f / 60f);
                 });
@@ -99,7 +99,7 @@ public sealed class DrawBench : IBench
             {
                 var rt = session.Runtime;
                 m.Measure(rt, "night line 30 s", r => r.Time.time >= 30);
-                m.Measure(rt, "night station", r => Ironway.Game.GlobalVariables.mGameState == Ironway.Game.eGAME_STATE.Station || r.Time.time > 600,
+                m.Measure(rt, "night station", r => Ironway.Game.Core.GlobalVariables.mGameState == Ironway.Game.Core.eGAME_STATE.Station || r.Time.time > 600,
                     r => { for (int i = 0; i < 120; i++) r.Step(1f / 60f); });
             }
             // the race's opening countdown, both trains at their start signals
@@ -220,8 +220,8 @@ public sealed class DrawBench : IBench
             _frames += gameFrames;
             double gameFps = gameFrames / gameSec, plainFps = plainFrames / plainSec;
             double ratio = gameFps / plainFps;
-            float km = Ironway.Game.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"   {label,-24} {km,5:0.00} {tris,10} {calls,6} {lit,5} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.GlobalVariables.mGameState}");
+            float km = Ironway.Game.Driving.GamePlayManager.Instance?.InGameDistance ?? 0;
+            Console.WriteLine($"   {label,-24} {km,5:0.00} {tris,10} {calls,6} {lit,5} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.Core.GlobalVariables.mGameState}");
             if (ratio < _minRatio) _worst = label;
             _minGame = Math.Min(_minGame, gameFps); _minRatio = Math.Min(_minRatio, ratio); _sumRatio += ratio; _n++;
             _maxTris = Math.Max(_maxTris, tris);
@@ -264,7 +264,7 @@ public sealed class DrawBench : IBench
     /// <summary>The autopilot drives: it keeps the limits, swipes each junction, stops at stations and signals.</summary>
     private static void DriveAlong(Runtime rt)
     {
-        var pilot = rt.FindIncludingInactive(Ironway.Game.RunNames.Autopilot)?.GetComponent<Ironway.Game.Autopilot>();
+        var pilot = rt.FindIncludingInactive(Ironway.Game.Ui.Gameplay.RunNames.Autopilot)?.GetComponent<Ironway.Game.Driving.Autopilot>();
         if (pilot != null) pilot.Driving = true;
     }
 

@@ -4,7 +4,10 @@ using Ironway.Cli;
 using Ironway.Desktop;
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
 namespace Ironway.Bench;
 

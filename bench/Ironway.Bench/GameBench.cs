@@ -3,8 +3,10 @@ using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using System.Numerics;
 
 namespace Ironway.Bench;
@@ -282,6 +284,7 @@ public sealed class GameBench : IBench
         public void SetString(string key, string value) { Writes++; inner.SetString(key, value); }
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteKey(string key) { Writes++; inner.DeleteKey(key); }
+        public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values) { Writes += values.Count; inner.SetMany(values); }
         public string Location => inner.Location;
         public void Dispose() => inner.Dispose();
     }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
 
 namespace Ironway.Bench;
 

@@ -26,6 +26,7 @@ public sealed class UiBench : IBench
         }
 
         var rt = new Runtime();
+        rt.MakeCurrent();
         rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
         int elements = BuildHud(rt);
         var list = new UIDrawList();

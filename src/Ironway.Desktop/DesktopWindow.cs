@@ -179,6 +179,9 @@ public sealed unsafe class DesktopWindow : IDisposable
     }
 
     public void Dispose() => Close();
+
+    /// <summary>Puts text on the desktop's clipboard (main thread, window open).</summary>
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text ?? "");
 }
 
 /// <summary>Reads strings of the current GL context straight from the system's GL library.</summary>

@@ -15,6 +15,8 @@ public static class GameHost
     {
         public Func<Options, IFrontEnd> OpenWindow;
         public Action<Runtime, Options> AttachDevices;
+        /// <summary>The real platform for a run (the window is null with --headless).</summary>
+        public Func<Options, Runtime, IFrontEnd, Game.Platform.GamePlatform> MakePlatform;
     }
 
     /// <summary>
@@ -68,6 +70,9 @@ public static class GameHost
         try
         {
             session = new GameSession(options, front, script);
+            var platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? Game.Platform.GamePlatform.Fakes();
+            if (options.Clock is { } start) platform.Clock = new Host.Platform.ScriptedClock(start, session.Runtime.Time);
+            Game.Core.GameContext.Of(session.Runtime).Platform = platform;
             // a run without a window never draws: the render meshes made away from the frame are not made at all
             session.Runtime.Meshes.NothingDrawn = options.Headless;
             AttachPrefs(session.Runtime, options);

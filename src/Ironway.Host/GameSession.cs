@@ -6,8 +6,11 @@ using System.Text.Json;
 using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Platform;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway;
 
@@ -51,7 +54,12 @@ public sealed class GameSession : IDisposable
     private int _allocFrames, _sceneFrames;
     private long _allocTotal;
 
-    public GameSession(Options options, IFrontEnd front, List<ScriptStep> script = null)
+    /// <summary>
+    /// A run that is not yet current anywhere: <see cref="Start"/> (or stepping it) makes it the run
+    /// of the calling thread. <paramref name="platform"/> is what it uses outside the game (the
+    /// stand-ins when none is given).
+    /// </summary>
+    public GameSession(Options options, IFrontEnd front, List<ScriptStep> script = null, GamePlatform platform = null)
     {
         Options = options;
         _front = front;
@@ -65,9 +73,9 @@ public sealed class GameSession : IDisposable
         // a real-time window moves the trains every drawn frame; scripted and headless runs keep fixed steps
         else if (!options.Headless) Runtime.Time.physicsStepPerFrame = true;
         Runtime.Log.Sink = line => Console.Error.WriteLine(line);
-        SoundController.ForceMute = options.Mute;
-
         var game = GameContext.Of(Runtime);
+        game.Sound.ForceMute = options.Mute;
+        game.Platform = platform ?? GamePlatform.Fakes();
         game.Globals.GameStateChanged += OnState;
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;
@@ -93,6 +101,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Registers the scenes, makes the objects that live across loads, opens the first scene.</summary>
     public void Start()
     {
+        Runtime.MakeCurrent();
         GameScenes.Register(Runtime);
         GameScenes.CreatePersistent(Runtime);
         // a size on the command line wins over the remembered window

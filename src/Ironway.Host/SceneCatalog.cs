@@ -39,6 +39,7 @@ public sealed class SceneCatalog
     {
         var home = Runtime.Current;
         var rt = new Runtime();
+        rt.MakeCurrent();
         rt.Log.Sink = null;
         try
         {

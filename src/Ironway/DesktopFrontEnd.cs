@@ -30,10 +30,11 @@ public sealed class DesktopFrontEnd : IFrontEnd
     }
     public float FrameSeconds() { float d = _platform.FrameSeconds; return d <= 0 ? 1f / 60 : d; }
     public void Dispose() => _platform.Dispose();
+    public void SetClipboardText(string text) => _platform.Window.SetClipboardText(text);
 }
 
 /// <summary>Connects a windowed run to the machine: the audio device and the browser.</summary>
-public static class Platform
+public static class DesktopDevices
 {
     public static void Attach(Runtime rt, Options o)
     {

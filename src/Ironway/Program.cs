@@ -1,3 +1,5 @@
+using Ironway.Platform;
+
 namespace Ironway;
 
 public static class Program
@@ -8,7 +10,8 @@ public static class Program
         return GameHost.Main(args, new GameHost.Desktop
         {
             OpenWindow = DesktopFrontEnd.Open,
-            AttachDevices = Platform.Attach,
+            AttachDevices = DesktopDevices.Attach,
+            MakePlatform = RealPlatform.Create,
         });
     }
 }

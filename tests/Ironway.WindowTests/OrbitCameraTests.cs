@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironway.Desktop;
 using Ironway.Engine;
-using Ironway.Game;
+using Ironway.Game.Cameras;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
 using Camera = Ironway.Engine.Render.Camera;
 
 namespace Ironway.WindowTests;

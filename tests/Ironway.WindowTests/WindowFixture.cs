@@ -39,6 +39,7 @@ public static class Scenes
     public static Runtime NewRuntime()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.LoadScene("test");
         rt.RenderSettings.fogStart = 1000f;
         rt.RenderSettings.fogEnd = 2000f;

@@ -2,7 +2,7 @@ using Ironway.Cli;
 using Ironway.Desktop;
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
 using Ironway.Game.Scenes;
 using Xunit.Abstractions;
 

@@ -6,7 +6,6 @@ using Ironway.Engine.Prefs;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
-using Ironway.Engine.Web;
 
 namespace Ironway.Engine;
 
@@ -32,7 +31,6 @@ public sealed class Runtime
     public IPreferenceStore Prefs { get; set; }
     public GameRandom Random { get; set; } = new(1);
     public AppInfo App { get; } = new();
-    public IWebClient Web { get; set; } = new NullWebClient();
     public DebugLog Log { get; } = new();
     public RenderSettings RenderSettings { get; } = new();
     /// <summary>The enabled renderers, cameras, lights, effects and texts, kept as they come and go.</summary>
@@ -62,9 +60,12 @@ public sealed class Runtime
     private string _pendingScene;
     private readonly List<SceneLoad> _backgroundLoads = new();
 
+    /// <summary>
+    /// A new runtime is not current anywhere: stepping it, building in it or <see cref="MakeCurrent"/>
+    /// makes it the runtime of the calling thread, so making a second one never switches the first away.
+    /// </summary>
     public Runtime()
     {
-        _current = this;
         Scheduler = new Scheduler(this);
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
@@ -75,7 +76,49 @@ public sealed class Runtime
     }
 
     /// <summary>Make this the runtime new objects join on this thread.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() { _current = this; OwnerThread = Environment.CurrentManagedThreadId; }
+
+    /// <summary>The thread that last made this runtime current (its main thread); 0 before that.</summary>
+    public int OwnerThread { get; private set; }
+
+    // ------------------------------------------------------------------ the one door back into the frame
+
+    private readonly object _postedLock = new();
+    private List<Action> _posted = new();
+    private List<Action> _running = new();
+
+    /// <summary>
+    /// Hands work to the game from any thread (a web answer, a worker's result): it runs at the top of
+    /// the next <see cref="Step"/>, with this runtime current, in the order posted. This queue is the one
+    /// place the game takes a lock; everything else runs on the main thread inside a frame.
+    /// </summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (_postedLock) _posted.Add(work);
+    }
+
+    /// <summary>Work posted and not yet run.</summary>
+    public int PostedCount { get { lock (_postedLock) return _posted.Count; } }
+
+    private void RunPosted()
+    {
+        lock (_postedLock)
+        {
+            if (_posted.Count == 0) return;
+            (_posted, _running) = (_running, _posted);
+        }
+        try
+        {
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var work = _running[i];
+                if (RethrowExceptions) { work(); continue; }
+                try { work(); } catch (Exception e) { Report(e, "posted work"); }
+            }
+        }
+        finally { _running.Clear(); }
+    }
 
     // ------------------------------------------------------------------ the game's state
 
@@ -434,6 +477,7 @@ public sealed class Runtime
         _inFrame = true;
         try
         {
+            RunPosted();
             BeforeFrame?.Invoke();
             Input.BeginFrame();
             var t = Time;

@@ -12,6 +12,11 @@ public interface IPreferenceStore : IDisposable
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+    /// <summary>
+    /// Saves several values that belong together (each an <c>int</c> or a <c>string</c>) as one
+    /// write: the file holds all of them or none of them.
+    /// </summary>
+    void SetMany(IReadOnlyList<KeyValuePair<string, object>> values);
     /// <summary>Where the store lives, for reports ("memory" when it is not on disk).</summary>
     string Location { get; }
 }
@@ -31,5 +36,26 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) { _ints.Remove(key); _strings[key] = value ?? ""; Writes++; }
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
     public void DeleteKey(string key) { _ints.Remove(key); _strings.Remove(key); }
+    public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        PreferenceBatch.Check(values);
+        foreach (var (key, value) in values)
+            if (value is int i) SetInt(key, i); else SetString(key, (string)value);
+    }
     public void Dispose() { }
+}
+
+internal static class PreferenceBatch
+{
+    /// <summary>Refuses a batch with a null key or a value that is not an int or a string, before anything is written.</summary>
+    public static void Check(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        foreach (var (key, value) in values)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (value is not int && value is not string)
+                throw new ArgumentException($"saved value for \"{key}\" must be an int or a string, not {value?.GetType().Name ?? "null"}");
+        }
+    }
 }

@@ -228,6 +228,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Run(_delete);
     }
 
+    public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        PreferenceBatch.Check(values);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (var (key, value) in values) _values[key] = value;
+        if (_db == null || values.Count == 0) return;
+        try
+        {
+            using var tx = _db.BeginTransaction();
+            _upsert.Transaction = tx;
+            foreach (var (key, value) in values)
+            {
+                Bind(key, value is int ? KindInt : KindString, value);
+                _upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            // as with one value: kept in memory for this run, and the file keeps what it had (none of the batch)
+            if (!_writeFailureReported)
+            {
+                _writeFailureReported = true;
+                _warn($"preference store {Location} could not save {values.Count} value(s) together ({Reason(e, Location)}); changes are kept in memory for this run and the file keeps what it had");
+            }
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ads;
 
 /// <summary>
 /// A button that plays a rewarded video whose only reward is a thank-you line: <see cref="message"/>

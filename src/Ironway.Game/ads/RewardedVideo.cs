@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Ui;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ads;
 
 /// <summary>The names of the stand-in rewarded video's overlay.</summary>
 public static class AdNames
@@ -15,7 +16,7 @@ public static class AdNames
 
 /// <summary>
 /// Plays a rewarded video and answers once: true when it was watched to the end. Until an ad
-/// service is installed (<see cref="GameContext.HookState.RewardVideo"/>), the game plays its own
+/// service is registered (<see cref="IRewardedVideos"/> in the run's services), the game plays its own
 /// stand-in: a full-screen "video" with a countdown that can be closed early.
 /// </summary>
 public static class RewardedVideo
@@ -24,8 +25,8 @@ public static class RewardedVideo
     {
         var ctx = GameContext.Current;
         var answer = Once(ctx.Runtime, callback);
-        var service = ctx.Hooks.RewardVideo;
-        if (service != null) { service(answer); return; }
+        var service = ctx.Services.Get<IRewardedVideos>();
+        if (service != null) { service.Show(answer); return; }
         SimulatedRewardedVideo.Open(ctx.Runtime, answer);
     }
 

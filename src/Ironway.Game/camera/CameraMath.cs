@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Cameras;
 
 /// <summary>
 /// The small sums the cameras share: angles the short way round, smoothing and inertia that

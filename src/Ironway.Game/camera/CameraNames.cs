@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Cameras;
 
 /// <summary>The names of the track cameras' objects, as the scene builders give them and tests find them.</summary>
 public static class CameraNames

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Cameras;
 
 // The views after the intro: finger tracking, the free-hand orbit, the driver's look-around,
 // the smooth follow, and keeping the camera clear of the ground and the train.

@@ -3,8 +3,11 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Cameras;
 
 /// <summary>
 /// The gameplay camera. At the start of a run it shows the intro viewpoints "Pos1", "Pos2", …
@@ -297,9 +300,8 @@ public partial class CameraSmoothFollowWithRotation : Component
     public void RequestToDeductEntryFee()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.totalCoins < gm.multiplayerEntryFee) return;
+        if (gm == null || !GameContext.Of(Runtime).Progress.TrySpend(gm.multiplayerEntryFee, CoinSource.EntryFee)) return;
         gm.isMultiPlayerRaceStart = true;
-        gm.SetCoins(gm.totalCoins - gm.multiplayerEntryFee);
     }
 
     private void UpdateTouchArea()

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.Render;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Cameras;
 
 /// <summary>What the orbit camera does: orbit, sit on an anchor, or nothing yet.</summary>
 public enum CAMERA_MODE { FreeHand = 0, DriverView = 1, StationView = 2, InitialView = 3, CrashView = 4, LevelCompleteView = 5 }

@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 public enum eGAME_STATE { InitialDelay = 0, GamePlay = 1, LevelComplete = 2, LevelFailed = 3, Pause = 4, Station = 5, Crash = 6, Instruction = 7, ExitPopUp = 8, Share = 9, Rate = 10, searchMultiplay = 11, None = 12 }
 

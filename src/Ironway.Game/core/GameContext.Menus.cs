@@ -1,4 +1,6 @@
-namespace Ironway.Game;
+using Ironway.Game.Menus;
+
+namespace Ironway.Game.Core;
 
 public sealed partial class GameContext
 {

@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 public sealed partial class GameContext
 {

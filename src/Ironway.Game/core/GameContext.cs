@@ -1,7 +1,14 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Cameras;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Opponents;
+using Ironway.Game.Tutorial;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Everything the game shares between its scenes and components, owned by one running game.
@@ -14,18 +21,63 @@ namespace Ironway.Game;
 public sealed partial class GameContext
 {
     /// <summary>The context of the game running on this thread.</summary>
-    public static GameContext Current => Of(Runtime.Current ?? throw NoGame());
+    public static GameContext Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null || rt.OwnerThread != Environment.CurrentManagedThreadId) throw NoGame(rt);
+            return Of(rt);
+        }
+    }
 
     /// <summary>The context of a given game.</summary>
     public static GameContext Of(Runtime runtime) => runtime.Context(static rt => new GameContext(rt));
 
-    private static InvalidOperationException NoGame() => new(
-        "no game is running on this thread: the game's state belongs to a Runtime, so create one (or make one current) first");
+    private static InvalidOperationException NoGame(Runtime seen)
+    {
+        var thread = Thread.CurrentThread;
+        string who = string.IsNullOrEmpty(thread.Name) ? $"thread {thread.ManagedThreadId}" : $"thread {thread.ManagedThreadId} \"{thread.Name}\"";
+        string why = seen == null ? "no game is current on " + who : $"{who} is not the game's thread ({seen.OwnerThread})";
+        return new InvalidOperationException(
+            $"{CallerOutside()} read the running game's state, but {why}: step, build in or MakeCurrent the game's Runtime on its own thread, and hand work from other threads to Runtime.Post");
+    }
+
+    /// <summary>The static that asked for the context (the first frame outside this class), for the message.</summary>
+    private static string CallerOutside()
+    {
+        var frames = new System.Diagnostics.StackTrace(2, false).GetFrames();
+        foreach (var f in frames)
+        {
+            var m = f.GetMethod();
+            if (m?.DeclaringType == null || m.DeclaringType == typeof(GameContext) || !m.IsPublic) continue;
+            string name = m.Name.StartsWith("get_", StringComparison.Ordinal) || m.Name.StartsWith("set_", StringComparison.Ordinal)
+                || m.Name.StartsWith("add_", StringComparison.Ordinal) || m.Name.StartsWith("remove_", StringComparison.Ordinal)
+                ? m.Name[(m.Name.IndexOf('_') + 1)..] : m.Name;
+            return $"{m.DeclaringType.Name}.{name}";
+        }
+        return "GameContext.Current";
+    }
 
     /// <summary>The game this context belongs to.</summary>
     public Runtime Runtime { get; }
 
-    private GameContext(Runtime runtime) { Runtime = runtime; }
+    private GameContext(Runtime runtime)
+    {
+        Runtime = runtime;
+        Events = new RunEvents(m => runtime.Log.Warn(m));
+        Progress = new Progress(runtime, Events);
+        runtime.SceneLoaded += scene => Events.RaiseSceneLoaded(scene.name);
+    }
+
+    /// <summary>What is outside the game (clock, web, screen, ads, …), set by the host; stand-ins until then.</summary>
+    public Platform.GamePlatform Platform { get; set; } = Ironway.Game.Platform.GamePlatform.Fakes();
+    /// <summary>The run's events, for as many listeners as care.</summary>
+    public RunEvents Events { get; }
+    /// <summary>The one owner of the saved coins and counters.</summary>
+    public Progress Progress { get; }
+    /// <summary>Services found by their type.</summary>
+    public readonly ServiceRegistry Services = new();
 
     public readonly GlobalState Globals = new();
     public readonly MenuState Menu = new();
@@ -36,9 +88,8 @@ public sealed partial class GameContext
     public readonly RunState Run = new();
     public readonly BrakeState Brake = new();
     public readonly CollisionState Collisions = new();
-    public readonly ProgressState Progress = new();
+    public readonly ProgressState Unlocks = new();
     public readonly SoundState Sound = new();
-    public readonly HookState Hooks = new();
     public readonly Singletons Instances = new();
     /// <summary>The last frames' update and draw times, fed by the program.</summary>
     public readonly RecentFrameTimes FrameTimes = new();
@@ -56,20 +107,20 @@ public sealed partial class GameContext
         public e_INSTRUCTION_STATE mInsState = e_INSTRUCTION_STATE.NoInstruction;
         public e_INSTRUCTION_STATE mInsSubState = e_INSTRUCTION_STATE.CameraFreeHandMode;
         public string sSceneToBeLoaded = SceneNames.GameUI;
-        public string sSoundsString = "CheckForSounds";
-        public string sTotalUnlockedLevels = "UnloackedLevelsCount";
+        public string sSoundsString = SaveKeys.SoundsMuted;
+        public string sTotalUnlockedLevels = SaveKeys.UnlockedLevels;
         public int iNextLevelToUnlock;
         public int iCurrentLevel = 1;
         public int iTotalLevels = 10;
-        public string sTotalTrainsUnlocked = "UnlockedTrainCount";
+        public string sTotalTrainsUnlocked = SaveKeys.UnlockedTrains;
         public int iTotalTrainsAvalaiable = 5;
         public int i_CurrentTrainSelected;
         public int iMenuEnableIndex;
         public bool isMultiPlayerMode;
-        public string sTotalStarsGained = "TotalStarsGainedInAllLevels";
-        public string sStarsGainedInEachLevel = "StarsGainedInEachLevel";
+        public string sTotalStarsGained = SaveKeys.TotalStars;
+        public string sStarsGainedInEachLevel = SaveKeys.LevelStarsPrefix;
         public string loadScene = SceneNames.FreeMode;
-        public string _sSharingString = "DoneWithSharing";
+        public string _sSharingString = SaveKeys.SharingDone;
         public Action<eGAME_STATE> GameStateChanged;
     }
 
@@ -152,18 +203,6 @@ public sealed partial class GameContext
     public sealed class SoundState
     {
         public bool ForceMute;
-    }
-
-    /// <summary>The optional services of <see cref="GameHooks"/>.</summary>
-    public sealed class HookState
-    {
-        public Action<string, int, int> RunPageAction;
-        public Action<string, int, int> RunAction;
-        public Action<eBUTTON_CALL_STATE, string, eACHIEVEMENTS_STATE, eADS_STATE> ExternalCall;
-        /// <summary>Plays a rewarded video and answers once (none: the game's own stand-in plays).</summary>
-        public Action<Action<bool>> RewardVideo;
-        /// <summary>Opens the publisher's page in the store.</summary>
-        public Action ShowMoreGames;
     }
 
     /// <summary>The scenery's shared values: the scene's light list (<see cref="LightMapScript"/>) and the first figure (<see cref="CharacterAnimator"/>).</summary>

@@ -1,7 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// The persistent holder of the saved progress: the coin balance, the owned trains and the
@@ -15,14 +15,15 @@ public class GameManager : Component
 
     public bool isCharaterAnimationEnable;
     public bool isMultiPlayerRaceStart;
-    public int totalCoins;
+    /// <summary>The balance, as <see cref="Progress"/> keeps it.</summary>
+    public int totalCoins => Saved.Coins;
     public int[] Prize = { 500, 750, 1000 };
-    public int stationCount;
-    public int distance;
-    public int unlockTrain;
+    public int stationCount => Saved.StationCount;
+    public int distance => Saved.Distance;
+    public int unlockTrain => Saved.UnlockTrain;
     public int themesIndex;
     public int pathIndex;
-    public int iShareRateCounter;
+    public int iShareRateCounter => Saved.ShareRateCounter;
     public Transform myTransform;
     public List<string> TRAINS = new();
     public string allTrainIDs = "";
@@ -30,6 +31,7 @@ public class GameManager : Component
     public int multiplayerEntryFee;
 
     private IPreferenceStore Prefs => Runtime.Prefs;
+    private Progress Saved => GameContext.Of(Runtime).Progress;
 
     public override void Awake()
     {
@@ -65,12 +67,7 @@ public class GameManager : Component
     public void GetFromPlayerPrefs()
     {
         SetToPlayerPrefs();
-        if (Prefs.HasKey("TRAINS")) GetCurrentValueFromDB(); else SetInitialValueToPlayerPref();
-        totalCoins = Prefs.GetInt("totalCoins");
-        stationCount = Prefs.GetInt("stationCount");
-        iShareRateCounter = Prefs.GetInt("iShareRateCounter");
-        distance = Prefs.GetInt("distance");
-        unlockTrain = Prefs.GetInt("unlockTrain");
+        if (Prefs.HasKey(SaveKeys.Trains)) GetCurrentValueFromDB(); else SetInitialValueToPlayerPref();
         var live = Instance;
         if (live != null) live.isMultiPlayerRaceStart = false;
         isMultiPlayerRaceStart = false;
@@ -80,13 +77,13 @@ public class GameManager : Component
     /// <summary>First-launch defaults, once ("PlayerPref" marks them written).</summary>
     public void SetToPlayerPrefs()
     {
-        if (Prefs.GetInt("PlayerPref") != 0) return;
-        Prefs.SetInt("TutorialComplete", 0);
-        Prefs.SetInt("iShareRateCounter", 0);
-        Prefs.SetInt("stationCount", 0);
-        Prefs.SetInt("distance", 0);
-        Prefs.SetInt("unlockTrain", 0);
-        Prefs.SetInt("PlayerPref", -1);
+        if (Prefs.GetInt(SaveKeys.FirstLaunchWritten) != 0) return;
+        Prefs.SetInt(SaveKeys.TutorialComplete, 0);
+        Prefs.SetInt(SaveKeys.ShareRateCounter, 0);
+        Prefs.SetInt(SaveKeys.StationCount, 0);
+        Prefs.SetInt(SaveKeys.Distance, 0);
+        Prefs.SetInt(SaveKeys.UnlockTrain, 0);
+        Prefs.SetInt(SaveKeys.FirstLaunchWritten, -1);
     }
 
     public void SetInitialValueToPlayerPref()
@@ -101,8 +98,8 @@ public class GameManager : Component
     public void GetCurrentValueFromDB()
     {
         TRAINS.Clear();
-        if (!Prefs.HasKey("TRAINS")) return;
-        allTrainIDs = Prefs.GetString("TRAINS");
+        if (!Prefs.HasKey(SaveKeys.Trains)) return;
+        allTrainIDs = Prefs.GetString(SaveKeys.Trains);
         currentTrainIDs = allTrainIDs.Split('#');
         TRAINS.AddRange(currentTrainIDs);
         int n = GlobalVariables.iTotalTrainsAvalaiable;
@@ -123,7 +120,7 @@ public class GameManager : Component
     private void SaveTrains()
     {
         allTrainIDs = JoinTrains(TRAINS);
-        Prefs.SetString("TRAINS", allTrainIDs);
+        Prefs.SetString(SaveKeys.Trains, allTrainIDs);
     }
 
     public bool IsTrainOwned(int index) => index >= 0 && index < TRAINS.Count && TRAINS[index] == "1";
@@ -134,23 +131,18 @@ public class GameManager : Component
         if (pIndex < 0 || pIndex >= TRAINS.Count) return;
         TRAINS[pIndex] = "1";
         SaveTrains();
-        GameContext.Current.Progress.TrainUnlocked?.Invoke(pIndex);
-        if (pIndex == 1 || pIndex == 4)
-        {
-            unlockTrain += 10;
-            Prefs.SetInt("unlockTrain", unlockTrain);
-        }
+        GameContext.Current.Unlocks.TrainUnlocked?.Invoke(pIndex);
+        if (pIndex == 1 || pIndex == 4) Saved.AddUnlockTrain(10);
     }
 
     /// <summary>The train selection page listens to show the new state at once.</summary>
-    public static event Action<int> TrainUnlocked { add => GameContext.Current.Progress.TrainUnlocked += value; remove => GameContext.Current.Progress.TrainUnlocked -= value; }
+    public static event Action<int> TrainUnlocked { add => GameContext.Current.Unlocks.TrainUnlocked += value; remove => GameContext.Current.Unlocks.TrainUnlocked -= value; }
 
     public void RequestToUnlockTrain(int trainID, GAME_STATE gState) => SetCurrentValueToDB(trainID, gState);
 
     public void RequestToBuyTrain(int buyCost, int trainID, GAME_STATE gState)
     {
-        if (totalCoins < buyCost) return;
-        SetCoins(totalCoins - buyCost);
+        if (!Saved.TrySpend(buyCost, CoinSource.Purchase)) return;
         SetCurrentValueToDB(trainID, gState);
     }
 
@@ -168,22 +160,17 @@ public class GameManager : Component
         Runtime.LoadScene(SceneNames.TrainSelectionPage);
     }
 
-    /// <summary>Sets the balance (never below 0) and saves it under "totalCoins".</summary>
-    public void SetCoins(int value)
+    /// <summary>Sets the balance (never below 0) through <see cref="Progress"/>.</summary>
+    public void SetCoins(int value, CoinSource source = CoinSource.Other) => Saved.SetCoins(value, source);
+
+    /// <summary>Adds (or, with a negative amount, takes when the balance covers it) coins through <see cref="Progress"/>.</summary>
+    public bool AddCoins(int amount, CoinSource source = CoinSource.Other)
     {
-        totalCoins = Math.Max(0, value);
-        Prefs.SetInt("totalCoins", totalCoins);
+        if (amount >= 0) { Saved.AddCoins(amount, source); return true; }
+        return Saved.TrySpend(-(long)amount > int.MaxValue ? int.MaxValue : -amount, source);
     }
 
-    /// <summary>Adds (or, with a negative amount, takes when the balance covers it) coins.</summary>
-    public bool AddCoins(int amount)
-    {
-        if (amount < 0 && totalCoins < -amount) return false;
-        SetCoins(totalCoins + amount);
-        return true;
-    }
-
-    public void enableEnoughMoney() => GameContext.Current.Progress.EnoughMoneyNotice?.Invoke(true);
-    public void disableEnoughMoney() => GameContext.Current.Progress.EnoughMoneyNotice?.Invoke(false);
-    public static event Action<bool> EnoughMoneyNotice { add => GameContext.Current.Progress.EnoughMoneyNotice += value; remove => GameContext.Current.Progress.EnoughMoneyNotice -= value; }
+    public void enableEnoughMoney() => GameContext.Current.Unlocks.EnoughMoneyNotice?.Invoke(true);
+    public void disableEnoughMoney() => GameContext.Current.Unlocks.EnoughMoneyNotice?.Invoke(false);
+    public static event Action<bool> EnoughMoneyNotice { add => GameContext.Current.Unlocks.EnoughMoneyNotice += value; remove => GameContext.Current.Unlocks.EnoughMoneyNotice -= value; }
 }

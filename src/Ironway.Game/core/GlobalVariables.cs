@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// The record every scene reads and writes. It is never saved: it takes its defaults when the

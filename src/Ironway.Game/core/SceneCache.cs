@@ -1,6 +1,6 @@
 using Ironway.Engine;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Singleton accessors of the game's managers: the cached instance while it is alive in the

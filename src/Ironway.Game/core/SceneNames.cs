@@ -1,4 +1,6 @@
-namespace Ironway.Game;
+using Ironway.Game.Menus;
+
+namespace Ironway.Game.Core;
 
 /// <summary>The scenes of the game by name, as scene loads and the saved choices spell them.</summary>
 public static class SceneNames

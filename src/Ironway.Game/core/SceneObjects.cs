@@ -1,6 +1,6 @@
 using Ironway.Engine;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// Looking scene objects up by name. A lookup that finds nothing says so once in the game's log,

@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Audio;
 using Ironway.Engine.Prefs;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>
 /// All sound of the game: background music, button clicks, horn, brake, crash, the two
@@ -46,7 +47,7 @@ public class SoundController : Component
     /// <summary>True between <see cref="StartHorn"/> and <see cref="StopHorn"/>.</summary>
     public bool IsHornHeld => _hornHeld;
 
-    private static string SoundKey => GlobalVariables.sSoundsString ?? "CheckForSounds";
+    private static string SoundKey => GlobalVariables.sSoundsString ?? SaveKeys.SoundsMuted;
 
     /// <summary>True when the saved flag says muted: only the value 1 does (absent, 0, 2, -1 or a string mean sound on).</summary>
     public static bool IsMutedIn(IPreferenceStore prefs) => prefs != null && prefs.GetInt(SoundKey, 0) == 1;
@@ -128,9 +129,10 @@ public class SoundController : Component
     public void PlayBreakSound()
     {
         _BreakSource?.Play();
-        GamePlayManager.goingSlow = false;
-        GamePlayManager.goingSpeed = true;
-        GamePlayManager.crowdSnd = true;
+        var run = GameContext.Of(Runtime).Run;
+        run.goingSlow = false;
+        run.goingSpeed = true;
+        run.crowdSnd = true;
     }
 
     public void StopBreakSound() => _BreakSource?.Stop();

@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Core;
 
 /// <summary>The object tags the game tests for.</summary>
 public static class Tags

@@ -3,8 +3,13 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// A driver that keeps to the line, through the same HUD controls a player uses: it keeps under

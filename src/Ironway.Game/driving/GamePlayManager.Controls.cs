@@ -1,6 +1,8 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The accelerator, the speed readout with its engine-sound bands, and the limit display.
 public partial class GamePlayManager

@@ -1,8 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // The first failure of a single-player run: the train stops dead under the crash popup, and a
 // watched video backs it away from what it hit before handing it back to the driver.

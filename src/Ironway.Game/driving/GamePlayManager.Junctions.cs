@@ -1,6 +1,8 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // Junctions: the direction slider arms and switches the junction ahead.
 public partial class GamePlayManager

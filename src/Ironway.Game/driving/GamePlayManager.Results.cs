@@ -3,8 +3,11 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 // How a run ends: the live star rating, a completed level's saved result and reward, the
 // multiplayer win, and the level-complete and level-failed popups with their counting numbers.
@@ -16,7 +19,7 @@ public partial class GamePlayManager
     public const string OnUpdateInGameName = nameof(OnUpdateInGame);
 
     /// <summary>Saved keys this file writes: the highest level unlocked by play, the coin balance, the km driven.</summary>
-    public const string TotalLevelsToUnlockKey = "TotalLevelsToUnlock", TotalCoinsKey = "totalCoins", DistanceKey = "distance";
+    public const string TotalLevelsToUnlockKey = SaveKeys.TotalLevelsToUnlock, TotalCoinsKey = SaveKeys.TotalCoins, DistanceKey = SaveKeys.Distance;
 
     /// <summary>Seconds after a result popup opens before the share rule is checked.</summary>
     public const float ShareCheckDelay = 4f;
@@ -56,6 +59,7 @@ public partial class GamePlayManager
         int next = Math.Min(levelselectionNew.OpenLevelNUm + 2, GlobalVariables.iTotalLevels);
         GlobalVariables.iNextLevelToUnlock = next;
         if (next >= Runtime.Prefs.GetInt(TotalLevelsToUnlockKey)) Runtime.Prefs.SetInt(TotalLevelsToUnlockKey, next);
+        RaiseRunEnded(true, "level complete");
         RunWinActions();
         EnabledLevelCompletePopUp();
     }
@@ -63,8 +67,8 @@ public partial class GamePlayManager
     private void RunWinActions()
     {
         int coins = GameManager.Instance?.totalCoins ?? 0;
-        GameHooks.RunAction?.Invoke("Lvl_Win", levelselectionNew.OpenLevelNUm, coins);
-        GameHooks.RunPageAction?.Invoke("LCPage", levelselectionNew.OpenLevelNUm, coins);
+        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Win", levelselectionNew.OpenLevelNUm, coins));
+        GameContext.Current.Events.RaisePageShown(new PageReport("LCPage", levelselectionNew.OpenLevelNUm, coins));
     }
 
     /// <summary>Saves a better rating, the total of the best ratings, and credits the level's reward once.</summary>
@@ -89,9 +93,7 @@ public partial class GamePlayManager
             1 => lvl.mi_CoinReward1,
             _ => 0,
         };
-        int coins = prefs.GetInt(TotalCoinsKey) + coinsColledted;
-        var gm = GameManager.Instance;
-        if (gm != null) gm.SetCoins(coins); else prefs.SetInt(TotalCoinsKey, coins);
+        GameContext.Of(Runtime).Progress.AddCoins(coinsColledted, CoinSource.LevelReward);
         Invoke(nameof(SetXPandStarsCount), 0.5f, SetXPandStarsCount);
     }
 
@@ -132,12 +134,13 @@ public partial class GamePlayManager
     {
         if (Runtime.Log.Enabled) Runtime.Log.Debug("######### LEVEL COMPLETE ############## " + GlobalVariables.mGameState);
         SoundController.Instance?.PlayLevelComplete();
+        RaiseRunEnded(true, "race won");
         RunWinActions();
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);
         mb_isLevelWin = true;
         var gm = GameManager.Instance;
         if (gm != null && gm.Prize != null && gm.pathIndex >= 0 && gm.pathIndex < gm.Prize.Length)
-            gm.SetCoins(gm.totalCoins + gm.Prize[gm.pathIndex]);
+            GameContext.Of(Runtime).Progress.AddCoins(gm.Prize[gm.pathIndex], CoinSource.RacePrize);
         calculateStarsAndCoinsGained();
         EnabledLevelCompletePopUp();
     }
@@ -157,11 +160,7 @@ public partial class GamePlayManager
         if (GlobalVariables.mGameState != eGAME_STATE.LevelFailed) return;
         bool mp = GlobalVariables.isMultiPlayerMode;
         var gm = GameManager.Instance;
-        if (!mp && gm != null)
-        {
-            gm.distance += RoundedKm(InGameDistance);
-            Runtime.Prefs.SetInt(DistanceKey, gm.distance);
-        }
+        if (!mp && gm != null) GameContext.Of(Runtime).Progress.AddDistance(RoundedKm(InGameDistance));
         if (!mp)
         {
             RequestToCounter(_LF_Coins, 0, InGameCoins, 1f, 0f, OnUpdateInGameName);

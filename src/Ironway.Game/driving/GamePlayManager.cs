@@ -2,8 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// The hub of a run: finds the HUD, keeps the run's counters, drives the per-frame work of
@@ -96,10 +101,8 @@ public partial class GamePlayManager : Component
     /// <summary>Raised when a popup is shown (the run report lists them).</summary>
     public static event Action<string> PopupShown { add => S.PopupShown += value; remove => S.PopupShown -= value; }
 
-    public static void RaisePopupShown(string name) => S.PopupShown?.Invoke(name);
     /// <summary>Raised with the text of every tutorial step shown (the run report lists them).</summary>
     public static event Action<string> InstructionShown { add => S.InstructionShown += value; remove => S.InstructionShown -= value; }
-    public static void RaiseInstructionShown(string text) => S.InstructionShown?.Invoke(text);
 
     public override void Awake()
     {
@@ -122,8 +125,14 @@ public partial class GamePlayManager : Component
         SoundController.Instance?.playTrainCrowd();
         ShowAdsOnGameStart();
         IsInstructionAvlaiable = LevelData.Instance != null && LevelData.Instance.mi_Level == 1;
-        GameHooks.RunPageAction?.Invoke("InGame", 1, 0);
+        var events = GameContext.Of(Runtime).Events;
+        events.RaisePageShown(new PageReport("InGame", 1, 0));
+        events.RaiseRunStarted(new RunStart(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? levelselectionNew.OpenLevelNUm : -1));
     }
+
+    /// <summary>Tells the run's listeners that it ended, and how.</summary>
+    private void RaiseRunEnded(bool won, string reason)
+        => GameContext.Of(Runtime).Events.RaiseRunEnded(new RunEnd(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? levelselectionNew.OpenLevelNUm : -1, won, reason));
 
     private T FindComp<T>(string objectName) where T : class => SceneObjects.Find<T>(Runtime, objectName);
     private T FindIfPresent<T>(string objectName) where T : class => SceneObjects.FindOptional<T>(Runtime, objectName);
@@ -294,14 +303,15 @@ public partial class GamePlayManager : Component
         mb_isLevelWin = false;
         Invoke(nameof(EnableLevelFailedPopUp), 0.5f, EnableLevelFailedPopUp);
         mb_IsBreak = true;
+        RaiseRunEnded(false, mb_isTimeUp ? "time up" : GlobalVariables.isMultiPlayerMode ? "race lost" : "crashed");
         RunFailActions();
     }
 
     private void RunFailActions()
     {
         int coins = GameManager.Instance != null ? GameManager.Instance.totalCoins : 0;
-        GameHooks.RunAction?.Invoke("Lvl_Fail", levelselectionNew.OpenLevelNUm, coins);
-        GameHooks.RunPageAction?.Invoke("LFPage", levelselectionNew.OpenLevelNUm, coins);
+        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Fail", levelselectionNew.OpenLevelNUm, coins));
+        GameContext.Current.Events.RaisePageShown(new PageReport("LFPage", levelselectionNew.OpenLevelNUm, coins));
     }
 
     public void ShowAdsOnLevelFailed()
@@ -312,7 +322,7 @@ public partial class GamePlayManager : Component
 
     public void ShowAdsOnGameStart()
     {
-        GameHooks.ExternalCall?.Invoke(eBUTTON_CALL_STATE.ShowFullScreenAds, "", eACHIEVEMENTS_STATE.None, eADS_STATE.GamePlay);
+        GameContext.Current.Events.RaiseExternalRequested(new ExternalRequest(eBUTTON_CALL_STATE.ShowFullScreenAds, "", eACHIEVEMENTS_STATE.None, eADS_STATE.GamePlay));
     }
 
     // ------------------------------------------------------------------ leaving

@@ -1,7 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>The scene's level number, free-mode time allowances and coin rewards per star.</summary>
 public class LevelData : Component

@@ -2,8 +2,9 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>The two progress markers of the race map.</summary>
 public class PointerHandler : Component

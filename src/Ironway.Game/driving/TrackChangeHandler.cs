@@ -3,8 +3,10 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// A junction's switch: it exchanges which set of rails carries collision shapes, so the next

@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// The brake pedal of the HUD or, with <see cref="isReverse"/> set, the reverse toggle.

@@ -1,7 +1,13 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Opponents;
+using Ironway.Game.Tutorial;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>
 /// On each body of the player's train. The engine's handler reacts to the trigger volumes

@@ -1,6 +1,8 @@
 using Ironway.Engine;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>Places the chosen train in the scene when the run starts.</summary>
 public class TrainManager : Component

@@ -3,8 +3,10 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
+using Ironway.Game.Opponents;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>The door panels of one carriage.</summary>
 public sealed class Doors

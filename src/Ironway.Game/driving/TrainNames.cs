@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>The names of a train's objects, as the train builders give them and the game and tests find them.</summary>
 public static class TrainNames

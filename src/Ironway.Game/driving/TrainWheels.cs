@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving;
 
 /// <summary>Brake drag of one wheel body, by run state and brake.</summary>
 public class TrainWheelsScript : Component

@@ -1,4 +1,6 @@
-namespace Ironway.Game;
+using Ironway.Game.Core;
+
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The names of the menu scenes' objects and the button names their routers switch on. A button

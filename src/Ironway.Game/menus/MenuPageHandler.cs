@@ -1,8 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// What the menu pages share: the coin balance shown on the page, and buttons that click at
@@ -52,7 +54,7 @@ public class MenuPageHandler : MenuPage
 
     public override void Awake() => GameContext.Of(Runtime).Menus.menuPageHandler = this;
 
-    public override void Start() => GameHooks.RunPageAction?.Invoke("Menu", 1, 0);
+    public override void Start() => GameContext.Current.Events.RaisePageShown(new PageReport("Menu", 1, 0));
 
     public override void OnEnable() => TotalCoinInfo();
 
@@ -61,7 +63,7 @@ public class MenuPageHandler : MenuPage
         switch (click)
         {
             case MenuNames.BTN_PLAY:
-                if (Runtime.Prefs.GetInt("TutorialComplete") != 0) ShowPage(MenuNames.ModeSelection);
+                if (Runtime.Prefs.GetInt(SaveKeys.TutorialComplete) != 0) ShowPage(MenuNames.ModeSelection);
                 else StartCoroutine(RequestToLoadNextScene(0, SceneNames.LoadingPage, SceneNames.TutorialMode));
                 break;
             case MenuNames.BTN_SETTING: ShowPage(MenuNames.Settings); break;
@@ -154,13 +156,12 @@ public static class MenuText
     public static string Coins(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
     public static string Percent(int p) => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
-    /// <summary>Shows the balance in <paramref name="text"/> when it changed since <paramref name="shown"/>, and saves it.</summary>
+    /// <summary>Shows the balance in <paramref name="text"/> when it changed since <paramref name="shown"/>.</summary>
     public static void ShowBalance(ref int shown, Text text)
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.totalCoins == shown) return;
         shown = gm.totalCoins;
         if (text != null) text.text = Coins(shown);
-        gm.SetCoins(shown);
     }
 }

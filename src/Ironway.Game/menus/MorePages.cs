@@ -1,8 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Ui;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The race page (page 4): the routes with their entry fees and prizes. Entering a route pays
@@ -163,7 +166,7 @@ public class MenuKeys : Component
         _focusImage = go?.GetComponent<Image>();
         if (_focusImage == null) return;
         _focusOutline = _focusImage.outlineColor; _focusWidth = _focusImage.outlineWidth;
-        _focusImage.outlineColor = Scenes.UiKit.Accent;
+        _focusImage.outlineColor = Ui.UiKit.Accent;
         _focusImage.outlineWidth = 4;
     }
 }

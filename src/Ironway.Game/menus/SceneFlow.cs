@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The start scene's loader: counts the launch, keeps the screen awake, fills its bar and opens
@@ -11,7 +12,7 @@ namespace Ironway.Game;
 public class StartSceneLoader : Component
 {
     public const float ConfigWaitSeconds = 3f;
-    public const string SessionCountKey = "SessionCount";
+    public const string SessionCountKey = SaveKeys.SessionCount;
 
     public Image _loadingBar;
     /// <summary>Set when the configuration document has been applied (moves on at once).</summary>

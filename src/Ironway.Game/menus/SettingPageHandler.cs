@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The settings page (page 1): the sound switch, and the desktop settings — music and effects
@@ -75,7 +76,7 @@ public class SettingPageHandler : MenuPage
             case MenuNames.ColourBlind: s?.SetColourBlindSafe(!s.colourBlindSafe); break;
             case MenuNames.Gamepad: s?.SetGamepad(!s.gamepad); break;
             case MenuNames.ResetKeys: waitingForKey = null; s?.ResetKeys(); break;
-            case MenuNames.Privacy: GameHooks.ExternalCall?.Invoke(eBUTTON_CALL_STATE.None, "PrivacyPolicy", eACHIEVEMENTS_STATE.None, eADS_STATE.Menu); break;
+            case MenuNames.Privacy: GameContext.Current.Events.RaiseExternalRequested(new ExternalRequest(eBUTTON_CALL_STATE.None, "PrivacyPolicy", eACHIEVEMENTS_STATE.None, eADS_STATE.Menu)); break;
             default:
                 if (TryBinding(click, out var a, out int slot)) { waitingForKey = (a, slot); Redraw(); }
                 break;

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The train selection scene: the five trains side by side, stepped through with the arrows,
@@ -16,7 +18,7 @@ public class TrainSelectionHandler : Component
     public static TrainSelectionHandler Instance => SceneCache.Find(ref GameContext.Current.Menus.trainSelectionHandler, includeInactive: true);
 
     /// <summary>Key of the count of videos still to watch for the video train.</summary>
-    public const string videosKey = "videosWatched";
+    public const string videosKey = SaveKeys.VideosWatched;
     public const int VideosToWatch = 5;
     /// <summary>Seconds between a press and its action.</summary>
     public const float ClickDelay = 0.25f;
@@ -52,8 +54,8 @@ public class TrainSelectionHandler : Component
     public override void OnDestroy()
     {
         var ctx = GameContext.Of(Runtime);
-        ctx.Progress.TrainUnlocked -= _onUnlock;
-        ctx.Progress.EnoughMoneyNotice -= _onNotice;
+        ctx.Unlocks.TrainUnlocked -= _onUnlock;
+        ctx.Unlocks.EnoughMoneyNotice -= _onNotice;
         if (ctx.Menus.trainSelectionHandler == this) ctx.Menus.trainSelectionHandler = null;
     }
 
@@ -66,7 +68,7 @@ public class TrainSelectionHandler : Component
         OnButtonClickForTrainChange();
         selectedVideoType = 0;
         enoughMoneyTxt?.gameObject.SetActive(false);
-        GameHooks.RunPageAction?.Invoke("Upgrade", 1, 0);
+        GameContext.Current.Events.RaisePageShown(new PageReport("Upgrade", 1, 0));
     }
 
     public override void Update() => TotalCoinInfo();

@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>One menu page: a label, its page number and its object.</summary>
 public sealed class UIObject

@@ -2,8 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Menus;
 
 /// <summary>
 /// The level page (page 5 of the menu): a scrolling strip of the ten levels, each open one with
@@ -50,10 +52,10 @@ public class levelselectionNew : Component
         if (!prefs.HasKey(unlocked))
         {
             prefs.SetInt(unlocked, 1);
-            prefs.SetInt("TotalLevelsToUnlock", 1);
+            prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 1);
         }
-        GlobalVariables.iNextLevelToUnlock = prefs.GetInt("TotalLevelsToUnlock");
-        prefs.SetInt(unlocked, prefs.GetInt("TotalLevelsToUnlock"));
+        GlobalVariables.iNextLevelToUnlock = prefs.GetInt(SaveKeys.TotalLevelsToUnlock);
+        prefs.SetInt(unlocked, prefs.GetInt(SaveKeys.TotalLevelsToUnlock));
         if (prefs.GetInt(unlocked, 1) <= 1) prefs.SetInt(unlocked, 1);
         CheckLevelLocks();
         var gm = GameManager.Instance;
@@ -61,7 +63,6 @@ public class levelselectionNew : Component
         {
             if (_totalCoins != null) _totalCoins.text = MenuText.Coins(gm.totalCoins);
             tempTotalCoins = gm.totalCoins;
-            gm.SetCoins(gm.totalCoins);
         }
         if (levelInfo.Count > 0) levelInfo[0]?.SetActive(false);
         if (levelInfo.Count > 3) levelInfo[3]?.SetActive(false);
@@ -69,7 +70,7 @@ public class levelselectionNew : Component
 
     public override void OnEnable()
     {
-        GameHooks.RunPageAction?.Invoke("LvlSelection", 1, 0);
+        GameContext.Current.Events.RaisePageShown(new PageReport("LvlSelection", 1, 0));
         Invoke(nameof(MoveToLastLevel), 2f, MoveToLastLevel);
     }
 
@@ -163,7 +164,7 @@ public class levelselectionNew : Component
     {
         var ctx = GameContext.Of(rt);
         if (ctx.Menus.levelChosen) return ctx.LevelSelection.OpenLevelNUm;
-        int open = Math.Clamp(rt.Prefs.GetInt("TotalLevelsToUnlock", 1), 1, ctx.Globals.iTotalLevels);
+        int open = Math.Clamp(rt.Prefs.GetInt(SaveKeys.TotalLevelsToUnlock, 1), 1, ctx.Globals.iTotalLevels);
         return open - 1;
     }
 

@@ -1,7 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>
 /// A volume on the traffic train's route past the guarded stretch: when the traffic train

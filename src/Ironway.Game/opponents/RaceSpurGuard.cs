@@ -1,7 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>
 /// On the red-run volume of a junction's spur: remembers which race train took the spur, so the

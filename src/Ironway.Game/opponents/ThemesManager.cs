@@ -1,6 +1,8 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>The race scene's junctions, one list per race train, in the order they are met.</summary>
 public class ThemesManager : Component

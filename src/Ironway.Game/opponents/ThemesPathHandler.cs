@@ -1,7 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>One race route's look: its scenery, where it finishes, its sky.</summary>
 public sealed class ThemesInfo

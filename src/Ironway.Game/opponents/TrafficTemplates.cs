@@ -2,9 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.World;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Opponents;
 
 /// <summary>What a traffic train template made.</summary>
 public sealed class TrafficTrainParts
@@ -62,7 +66,7 @@ public static class TrafficTemplates
     /// With a <paramref name="piece"/>, the signal and the train join its records, so that reusing the piece
     /// resets them.
     /// </summary>
-    public static GuardedCrossingParts GuardedCrossing(RunScene run, float signalDistance, float crossingAhead = 30f, float startLead = 230f,
+    public static GuardedCrossingParts GuardedCrossing(IPiecePlacer run, float signalDistance, float crossingAhead = 30f, float startLead = 230f,
         int livery = 1, int carriages = 2, PatternScript piece = null, string name = "GuardedCrossing")
     {
         var signal = SignalTemplates.TrafficSignal(run, signalDistance, name: name + "Signal");
@@ -82,7 +86,7 @@ public static class TrafficTemplates
     /// <paramref name="startLead"/> before the crossing. With a signal, an AITrainSignalHandler volume on the
     /// crossing track clears it once the whole train is over the line.
     /// </summary>
-    public static TrafficTrainParts CrossingTrain(RunScene run, float crossingDistance, float startLead, TrainSignalHandler signal = null,
+    public static TrafficTrainParts CrossingTrain(IPiecePlacer run, float crossingDistance, float startLead, TrainSignalHandler signal = null,
         float angle = 90f, float speed = TrainSpeed, int livery = 1, int carriages = 2, string name = "TrafficTrain")
     {
         run.PoseAt(crossingDistance, out var c, out var t);
@@ -96,7 +100,7 @@ public static class TrafficTemplates
         var bed = new GameObject(name + "Track", run.Content.transform);
         float before = TrainApproach + 60f;
         // seen across, its sleepers blur sooner than the line's own: the simpler bed from nearer on
-        Look.Track(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f, farFrom: CrossingTrackFarDistance);
+        run.LayTrack(bed, "Bed", TrackMeshes.Straight(c - dir * before - new Vector3(0, 0.012f, 0), heading), before + TrainRunOut + 60f, farFrom: CrossingTrackFarDistance);
 
         var points = new GameObject[2];
         points[0] = Waypoint(run, name + "Waypoint0", start);
@@ -160,7 +164,7 @@ public static class TrafficTemplates
     /// units to the side and drives over to the other end once the player's train enters the AICarStart volume
     /// <paramref name="startLead"/> before the crossing. It is an obstacle while it is on the line.
     /// </summary>
-    public static RoadCarParts RoadCar(RunScene run, float distance, float startLead = 260f, float speed = CarSpeed, int paint = 0,
+    public static RoadCarParts RoadCar(IPiecePlacer run, float distance, float startLead = 260f, float speed = CarSpeed, int paint = 0,
         bool fromLeft = true, float roadHalfLength = 45f, string name = "TrafficCar", PatternScript piece = null)
     {
         const float roadWidth = 6f;
@@ -200,7 +204,7 @@ public static class TrafficTemplates
         return new RoadCarParts { Mover = mover, Starter = starter, Road = road };
     }
 
-    private static GameObject Waypoint(RunScene run, string name, Vector3 at)
+    private static GameObject Waypoint(IPiecePlacer run, string name, Vector3 at)
     {
         var go = new GameObject(name, run.Content.transform);
         go.transform.position = at;

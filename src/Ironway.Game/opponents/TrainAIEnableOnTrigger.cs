@@ -1,6 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>On a trigger volume: starts its traffic train, or else its cars, when the player's train enters.</summary>
 public class TrainAIEnableOnTrigger : Component

@@ -1,7 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>
 /// On the engine of each race train: reacts to the trigger volumes along the race line and, on

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Opponents;
 
 /// <summary>
 /// The race scene's manager: the search for an opponent, the two race trains, the start of the

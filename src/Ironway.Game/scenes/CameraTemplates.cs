@@ -1,4 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.Scenes;
 

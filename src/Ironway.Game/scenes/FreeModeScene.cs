@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.Scenes;
 
@@ -62,7 +64,7 @@ public static class FreeModeScene
             prev = seg;
             list.Add(seg);
             pos = seg.LocalEnd; heading = seg.EndHeading;
-            if (s.Bare) Look.Track(go, "Bed", Content.TrackMeshes.Along(seg), seg.length);
+            if (s.Bare) Look.Track(go, "Bed", Content.Meshes.TrackMeshes.Along(seg), seg.length);
             else Look.TrackBed(go, seg);
         }
         if (bufferStops)

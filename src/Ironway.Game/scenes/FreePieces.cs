@@ -1,6 +1,10 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Opponents;
+using Ironway.Game.World;
 using S = Ironway.Game.Scenes.FreeModeScene.Stretch;
-using D = Ironway.Game.eDIRECTION_TO_CHANGE;
+using D = Ironway.Game.Core.eDIRECTION_TO_CHANGE;
 
 namespace Ironway.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
 using Ironway.Game.Content.Audio;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
 
 namespace Ironway.Game.Scenes;
 

@@ -2,7 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
-using static Ironway.Game.Scenes.UiKit;
+using Ironway.Game.Ads;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
+using static Ironway.Game.Ui.UiKit;
 
 namespace Ironway.Game.Scenes;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using static Ironway.Game.Scenes.UiKit;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Tutorial;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using static Ironway.Game.Ui.UiKit;
 
 namespace Ironway.Game.Scenes;
 

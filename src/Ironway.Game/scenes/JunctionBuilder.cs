@@ -2,6 +2,9 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using static Ironway.Game.Scenes.UiKit;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
+using static Ironway.Game.Ui.UiKit;
 
 namespace Ironway.Game.Scenes;
 

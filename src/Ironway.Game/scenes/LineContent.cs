@@ -1,4 +1,6 @@
 using Ironway.Engine;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Opponents;
 
 namespace Ironway.Game.Scenes;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Ui;
 
 namespace Ironway.Game.Scenes;
 
@@ -29,7 +32,7 @@ public static class Look
     /// <summary>Ballast, sleepers and rails along one segment, and the grass beside it, in the segment's own space.</summary>
     public static void TrackBed(GameObject segmentObject, TrackSegment seg)
     {
-        var path = Content.TrackMeshes.Along(seg);
+        var path = Content.Meshes.TrackMeshes.Along(seg);
         Track(segmentObject, "Bed", path, seg.length);
         Verge(segmentObject, "Verge", path, seg.length, seg.name.Length * 7 + (int)seg.length);
     }
@@ -49,8 +52,8 @@ public static class Look
                 var b = Scratch();
                 return new[]
                 {
-                    Content.TrackMeshes.Track(path, length, builder: b, from: from, to: to, indexed: true),
-                    Content.TrackMeshes.TrackFar(path, length, from: from, to: to, builder: b, indexed: true),
+                    Content.Meshes.TrackMeshes.Track(path, length, builder: b, from: from, to: to, indexed: true),
+                    Content.Meshes.TrackMeshes.TrackFar(path, length, from: from, to: to, builder: b, indexed: true),
                 };
             });
             var bed = Static(parent, count == 1 ? name : name + k, made[0]);
@@ -69,8 +72,8 @@ public static class Look
                 var b = Scratch();
                 return new[]
                 {
-                    Content.TrackMeshes.Ground(path, length, 34f, seed: seed, builder: b, from: from, to: to, indexed: true),
-                    Content.TrackMeshes.Ground(path, length, 34f, seed: seed, builder: b, from: from, to: to, coarse: true, indexed: true),
+                    Content.Meshes.TrackMeshes.Ground(path, length, 34f, seed: seed, builder: b, from: from, to: to, indexed: true),
+                    Content.Meshes.TrackMeshes.Ground(path, length, 34f, seed: seed, builder: b, from: from, to: to, coarse: true, indexed: true),
                 };
             });
             var verge = Static(parent, count == 1 ? name : name + k, made[0]);
@@ -85,7 +88,7 @@ public static class Look
     /// <summary>Blocks of about <see cref="SceneryBlockLength"/> along a line, cut where it is sampled, so together they hold the whole line's triangles.</summary>
     private static IEnumerable<(int index, float from, float to, int count)> Blocks(Func<float, (Vector3 position, Vector3 tangent)> path, float length)
     {
-        var stations = Content.TrackMeshes.Stations(path, length);
+        var stations = Content.Meshes.TrackMeshes.Stations(path, length);
         int blocks = Math.Max(1, (int)MathF.Round(length / SceneryBlockLength));
         float from = 0;
         for (int k = 0; k < blocks; k++)
@@ -110,7 +113,7 @@ public static class Look
         var rot = MathX.LookRotation(t, Vector3.UnitY);
         var go = new GameObject("BufferStop", parent.transform);
         go.transform.SetLocalPositionAndRotation(p, rot);
-        go.AddComponent(new MeshRenderer { mesh = Shape("buffer", Content.SceneryMeshes.BufferStop), material = White, isStatic = true });
+        go.AddComponent(new MeshRenderer { mesh = Shape("buffer", Content.Meshes.SceneryMeshes.BufferStop), material = White, isStatic = true });
         var col = new GameObject("BufferStopShape", parent.transform);
         col.transform.position = p; col.transform.rotation = rot;
         col.AddComponent(new BoxCollider { center = new Vector3(0, 1, 0), size = new Vector3(3, 2, 1.2f) });
@@ -126,11 +129,11 @@ public static class Look
         var rot = MathX.LookRotation(new Vector3(t.X, 0, t.Z), Vector3.UnitY);
         var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p);
         var mb = new MeshBuilder(2000);
-        mb.Append(Shape("buffer", Content.SceneryMeshes.BufferStop), m);
+        mb.Append(Shape("buffer", Content.Meshes.SceneryMeshes.BufferStop), m);
         var rnd = new GameRandom(seed);
         for (int i = 0; i < 7; i++)
         {
-            var at = Vector3.Transform(new Vector3(rnd.Range(-3f, 3f), Content.TrackMeshes.FormationLevel, rnd.Range(1.5f, 5f)), m);
+            var at = Vector3.Transform(new Vector3(rnd.Range(-3f, 3f), Content.Meshes.TrackMeshes.FormationLevel, rnd.Range(1.5f, 5f)), m);
             mb.Append(RockMesh(rnd.Range(3, 6)), Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at));
         }
         var go = new GameObject(name, parent.transform);
@@ -144,8 +147,8 @@ public static class Look
     /// <summary>Three boards beside the line before a junction: straight on, left, right; the one to take lights up.</summary>
     public static GameObject[] JunctionBoards(RunScene run, JunctionBuilder.Built j, float at)
     {
-        var model = Content.SignalMeshes.JunctionIndicator(3.4f, 0.9f);
-        var post = run.Place("JunctionBoards", at, 3.6f, Content.TrackMeshes.FormationLevel, j.Junction.transform.GetChild(0).gameObject);
+        var model = Content.Meshes.SignalMeshes.JunctionIndicator(3.4f, 0.9f);
+        var post = run.Place("JunctionBoards", at, 3.6f, Content.Meshes.TrackMeshes.FormationLevel, j.Junction.transform.GetChild(0).gameObject);
         post.AddComponent(new MeshRenderer { mesh = model.post, material = White });
         // indexed like the branch directions: none (straight on), left, right. The models' own
         // "left" lies on +x, which on our line is the right-hand side.
@@ -223,7 +226,7 @@ public static class Look
                 var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, new Vector3(t.X, 0, t.Z)));
                 float off = rnd.Range(380f, 620f) * style.HillDistance, r = rnd.Range(110f, 190f), h = rnd.Range(35f, 85f) * style.HillHeight;
                 var c = Color.Lerp(style.HillA, style.HillB, rnd.value);
-                var at = p + n * side * off + t * (d - Math.Clamp(d, 0, total)) + new Vector3(0, Content.TrackMeshes.FormationLevel - h * 0.35f, 0);
+                var at = p + n * side * off + t * (d - Math.Clamp(d, 0, total)) + new Vector3(0, Content.Meshes.TrackMeshes.FormationLevel - h * 0.35f, 0);
                 var place = Matrix4x4.CreateScale(r, h, r * rnd.Range(0.6f, 0.9f)) * Matrix4x4.CreateRotationY(rnd.Range(0f, 3f)) * Matrix4x4.CreateTranslation(at);
                 int shape = rnd.Range(0, 999);
                 int k = side < 0 ? 0 : 1;
@@ -352,7 +355,7 @@ public static class Look
                 var at = p + n * side * off + t * rnd.Range(-3f, 3f);
                 float r = style.Pick(rnd.value);
                 if (keepClear != null && keepClear(start + s, off)) continue;
-                at.Y = p.Y + Content.TrackMeshes.FormationLevel - (off > 16 ? (off - 16) / 154f * 0.55f + 0.05f : 0);
+                at.Y = p.Y + Content.Meshes.TrackMeshes.FormationLevel - (off > 16 ? (off - 16) / 154f * 0.55f + 0.05f : 0);
                 float yaw = MathF.Atan2(t.X, t.Z) + (side > 0 ? MathF.PI / 2 : -MathF.PI / 2);
                 var place = Matrix4x4.CreateRotationY(rnd.Range(0f, 6.28f)) * Matrix4x4.CreateTranslation(at);
                 int variant = rnd.Range(0, 6);
@@ -378,12 +381,12 @@ public static class Look
 
     private static readonly Dictionary<string, Mesh> Shapes = new();
     private static Mesh Shape(string key, Func<Mesh> make) { lock (Shapes) { if (!Shapes.TryGetValue(key, out var m)) Shapes[key] = m = make(); return m; } }
-    private static Mesh PineMesh(int v, float scale) => Shape("pine" + v, () => Content.SceneryMeshes.PineTree(7f + v, v));
-    private static Mesh RoundMesh(int v) => Shape("round" + v, () => Content.SceneryMeshes.RoundTree(5.5f + v * 0.6f, v));
-    private static Mesh BushMesh(int v) => Shape("bush" + v, () => Content.SceneryMeshes.Bush(1.1f + v * 0.15f, v));
-    private static Mesh RockMesh(int v) => Shape("rock" + v, () => Content.SceneryMeshes.Rock(1.2f + v * 0.3f, v));
-    private static Mesh HouseMesh(int v) => Shape("house" + v, () => Content.SceneryMeshes.House(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
-    private static Mesh BuildingMesh(int v) => Shape("building" + v, () => Content.SceneryMeshes.Building(12f + v * 1.5f, 9f + v % 3, 2 + v % 3, null, v));
+    private static Mesh PineMesh(int v, float scale) => Shape("pine" + v, () => Content.Meshes.SceneryMeshes.PineTree(7f + v, v));
+    private static Mesh RoundMesh(int v) => Shape("round" + v, () => Content.Meshes.SceneryMeshes.RoundTree(5.5f + v * 0.6f, v));
+    private static Mesh BushMesh(int v) => Shape("bush" + v, () => Content.Meshes.SceneryMeshes.Bush(1.1f + v * 0.15f, v));
+    private static Mesh RockMesh(int v) => Shape("rock" + v, () => Content.Meshes.SceneryMeshes.Rock(1.2f + v * 0.3f, v));
+    private static Mesh HouseMesh(int v) => Shape("house" + v, () => Content.Meshes.SceneryMeshes.House(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
+    private static Mesh BuildingMesh(int v) => Shape("building" + v, () => Content.Meshes.SceneryMeshes.Building(12f + v * 1.5f, 9f + v % 3, 2 + v % 3, null, v));
     private static Mesh BuildingFarMesh(int v) => Shape("building-far" + v, () =>
     {
         var src = BuildingMesh(v);
@@ -391,9 +394,9 @@ public static class Look
         b.Box((src.boundsMin + src.boundsMax) * 0.5f, src.boundsMax - src.boundsMin, new Color(0.78f, 0.75f, 0.7f), 0f, BoxFaces.NoBottom);
         return b.Build("building-far");
     });
-    private static Mesh PineFarMesh(int v) => Shape("pine-far" + v, () => Content.SceneryMeshes.PineTreeFar(7f + v, v));
-    private static Mesh RoundFarMesh(int v) => Shape("round-far" + v, () => Content.SceneryMeshes.RoundTreeFar(5.5f + v * 0.6f, v));
-    private static Mesh BushFarMesh(int v) => Shape("bush-far" + v, () => Content.SceneryMeshes.BushFar(1.1f + v * 0.15f, v));
-    private static Mesh RockFarMesh(int v) => Shape("rock-far" + v, () => Content.SceneryMeshes.RockFar(1.2f + v * 0.3f, v));
-    private static Mesh HouseFarMesh(int v) => Shape("house-far" + v, () => Content.SceneryMeshes.HouseFar(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
+    private static Mesh PineFarMesh(int v) => Shape("pine-far" + v, () => Content.Meshes.SceneryMeshes.PineTreeFar(7f + v, v));
+    private static Mesh RoundFarMesh(int v) => Shape("round-far" + v, () => Content.Meshes.SceneryMeshes.RoundTreeFar(5.5f + v * 0.6f, v));
+    private static Mesh BushFarMesh(int v) => Shape("bush-far" + v, () => Content.Meshes.SceneryMeshes.BushFar(1.1f + v * 0.15f, v));
+    private static Mesh RockFarMesh(int v) => Shape("rock-far" + v, () => Content.Meshes.SceneryMeshes.RockFar(1.2f + v * 0.3f, v));
+    private static Mesh HouseFarMesh(int v) => Shape("house-far" + v, () => Content.Meshes.SceneryMeshes.HouseFar(6.5f + v * 0.4f, 7.5f + v * 0.3f, 3f, null, null, v));
 }

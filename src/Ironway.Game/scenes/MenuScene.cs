@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using static Ironway.Game.Scenes.UiKit;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using static Ironway.Game.Ui.UiKit;
 
 namespace Ironway.Game.Scenes;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;
 
@@ -87,7 +90,7 @@ public static class PieceLooks
     /// <summary>People waiting at a crossing, gone (on their way) once the train has passed it.</summary>
     public static GameObject WaitingAtCrossing(RunScene run, float crossingAt, float side, int count, int seed)
     {
-        var group = run.Place("CrossingWaiters", crossingAt, side * 9f, Content.TrackMeshes.FormationLevel);
+        var group = run.Place("CrossingWaiters", crossingAt, side * 9f, Content.Meshes.TrackMeshes.FormationLevel);
         for (int i = 0; i < count; i++)
         {
             var who = StationTemplates.Passenger(group.transform, "Waiter" + i, new Vector3(i * 0.9f - count * 0.45f, 0, -side * 0.5f),

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.Scenes;
 

@@ -3,7 +3,14 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
-using Ironway.Game.Content;
+using Ironway.Game.Cameras;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Opponents;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using S = Ironway.Game.Scenes.FreeModeScene.Stretch;
 
 namespace Ironway.Game.Scenes;

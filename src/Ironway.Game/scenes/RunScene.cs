@@ -2,6 +2,14 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
+using Ironway.Game.Cameras;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;
 
@@ -9,7 +17,7 @@ namespace Ironway.Game.Scenes;
 /// A gameplay scene under construction: its track, the player's train, the HUD, and helpers
 /// that put things beside the line at a distance from its start.
 /// </summary>
-public sealed class RunScene
+public sealed class RunScene : IPiecePlacer
 {
     public Runtime Runtime { get; }
     public List<TrackSegment> Segments { get; } = new();
@@ -328,6 +336,9 @@ public sealed class RunScene
         go.transform.rotation = MathX.LookRotation(flat, Vector3.UnitY);
         return go;
     }
+
+    public void LayTrack(GameObject parent, string name, Func<float, (Vector3 position, Vector3 tangent)> path, float length, float farFrom) =>
+        Look.Track(parent, name, path, length, farFrom);
 
     /// <summary>A trigger volume across the line at a distance, with its kind.</summary>
     public TriggerPropertiesForTrain Trigger(string name, float distance, eTRIGGER_STATE kind, float length = 2f, GameObject parent = null)

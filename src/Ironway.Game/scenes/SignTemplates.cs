@@ -2,7 +2,10 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.Scenes;
 

@@ -3,8 +3,12 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
-using Ironway.Game.Content;
-using static Ironway.Game.Scenes.UiKit;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using static Ironway.Game.Ui.UiKit;
 
 namespace Ironway.Game.Scenes;
 

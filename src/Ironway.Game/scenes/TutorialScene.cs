@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Opponents;
+using Ironway.Game.Tutorial;
 
 namespace Ironway.Game.Scenes;
 

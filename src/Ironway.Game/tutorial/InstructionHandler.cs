@@ -3,8 +3,9 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's display, on the pointing hand of the HUD: the text box with its OK button, the
@@ -180,7 +181,7 @@ public class InstructionHandler : Component
             return;
         }
         if (img != null) img.enabled = true;
-        if (!string.IsNullOrEmpty(text)) GamePlayManager.RaiseInstructionShown(text);
+        if (!string.IsNullOrEmpty(text)) RunNotices.InstructionShown(text);
 
         if (step == e_INSTRUCTION_STATE.Accelration)
         {

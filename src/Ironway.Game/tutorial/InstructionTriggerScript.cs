@@ -1,6 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Tutorial;
 
 /// <summary>A tutorial prompt volume.</summary>
 public class InstructionTriggerScript : Component

@@ -1,6 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui;
 
 /// <summary>
 /// The colours that tell go from stop: signal lamps, junction boards, the swipe hint. With the

@@ -1,7 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>What the world's volumes ask of what enters them.</summary>
 public static class PlayerTrain

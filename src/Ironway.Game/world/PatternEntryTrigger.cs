@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>At the start of a track piece: the player's engine entering it makes that piece the current one.</summary>
 public class PatternEntryTrigger : Component

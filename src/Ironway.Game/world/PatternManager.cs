@@ -1,7 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 public enum ePATTERN_GENERATION { Random = 0, Queue = 1, levels = 2 }
 

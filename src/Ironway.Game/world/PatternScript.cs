@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>A junction of a track piece with the trigger that arms it.</summary>
 public sealed class TrackInfo

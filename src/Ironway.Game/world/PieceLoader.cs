@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// Lays out the track pieces a run does not start on after the first frame, one every

@@ -3,8 +3,9 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// An animation controller's boolean parameters, and the simple figure motion they make: walking

@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>The names of the track objects that the game and tests find: junctions and their volumes.</summary>
 public static class TrackNames

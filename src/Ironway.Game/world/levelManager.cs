@@ -1,6 +1,7 @@
 using Ironway.Engine;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// Builds a level of the levels mode from its piece list, one piece at a time as the train
@@ -42,7 +43,7 @@ public class levelManager : Component
         LevelMode = true;
         previousPatternId = preId = 0;
         foreach (var p in LevelsData) p?.gameObject.SetActive(false);
-        int level = Math.Clamp(levelselectionNew.OpenLevelNUm, 0, levelString.Count - 1);
+        int level = Math.Clamp(GameContext.Current.LevelSelection.OpenLevelNUm, 0, levelString.Count - 1);
         stationsreached = 0;
         textSplit = levelString[level].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         NumofStations = 0;

@@ -20,6 +20,8 @@ public sealed class Options
     public string ScreenshotFile;
     public string PrefsDir;
     public int Seed = 1;
+    /// <summary>The wall clock's start for this run (--clock); null for the machine's clock.</summary>
+    public DateTimeOffset? Clock;
     public int Width = 1280, Height = 720;
     /// <summary>True when --size was given: it wins over the window size the game remembers.</summary>
     public bool SizeGiven;
@@ -44,6 +46,8 @@ usage: Ironway [options]
   --screenshot FILE   save a PNG of the last frame
   --prefs DIR         keep saved progress in DIR
   --seed N            seed of the game's random source (default 1)
+  --clock TIME        start the wall clock at local TIME, 2027-01-01T10:00:00, optionally with an
+                      offset (2027-01-01T10:00:00+05:30); it then runs with the game, also in pause
   --size WxH          window size (default: the size the window had last, else 1280x720)
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
@@ -57,6 +61,18 @@ usage: Ironway [options]
 
     /// <summary>How many levels the levels mode has.</summary>
     public const int LevelCount = 10;
+
+    /// <summary>A local time to the second, with an optional offset from UTC (without one: this machine's offset at that time).</summary>
+    public static DateTimeOffset? ParseClock(string v)
+    {
+        const string Local = "yyyy-MM-dd'T'HH:mm:ss";
+        if (v == null) return null;
+        if (DateTimeOffset.TryParseExact(v, Local + "zzz", CultureInfo.InvariantCulture, DateTimeStyles.None, out var withOffset))
+            return withOffset;
+        if (!DateTime.TryParseExact(v, Local, CultureInfo.InvariantCulture, DateTimeStyles.None, out var local)) return null;
+        try { return new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local)); }
+        catch (ArgumentException) { return null; }
+    }
 
     public static Options Parse(string[] args)
     {
@@ -99,6 +115,12 @@ usage: Ironway [options]
                     {
                         var v = Next();
                         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new UsageException($"--seed needs a whole number, not '{Quote.Name(v)}'");
+                        break;
+                    }
+                case "--clock":
+                    {
+                        var v = Next();
+                        o.Clock = ParseClock(v) ?? throw new UsageException($"--clock needs a local time such as 2027-01-01T10:00:00 or 2027-01-01T10:00:00+05:30, not '{Quote.Name(v)}'");
                         break;
                     }
                 case "--size":

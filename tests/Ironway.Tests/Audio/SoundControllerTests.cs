@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Audio;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
 using Ironway.Game.Content.Audio;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
 namespace Ironway.Tests.Audio;
 
@@ -33,6 +34,7 @@ public class SoundControllerTests
 
     public SoundControllerTests()
     {
+        _rt.MakeCurrent();
         _rt.Prefs = _prefs;
         _rt.Audio.Backend = _backend;
     }

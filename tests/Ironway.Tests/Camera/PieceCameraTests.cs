@@ -1,5 +1,7 @@
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Camera;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Input;
-using Ironway.Game;
+using Ironway.Game.Cameras;
+using Ironway.Game.Ui.Gameplay;
 using RenderCamera = Ironway.Engine.Render.Camera;
 
 namespace Ironway.Tests.Camera;
@@ -23,6 +24,7 @@ public class TouchCameraTests
     private static Rig Orbit(CAMERA_MODE mode = CAMERA_MODE.FreeHand, int width = 1280)
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.App.screenWidth = width;
         rt.App.screenHeight = 720;
         Transform At(string name, Vector3 p) { var go = new GameObject(name); go.transform.position = p; return go.transform; }
@@ -204,6 +206,7 @@ public class TouchCameraTests
     private static (Runtime rt, CameraTouchMovementControl_Old cam, RenderCamera lens) Old()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var main = new GameObject(RunNames.MainCamera);
         var lens = main.AddComponent(new RenderCamera { fieldOfView = 45 });
         var holder = new GameObject("CameraHolder");

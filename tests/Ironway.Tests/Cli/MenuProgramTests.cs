@@ -1,7 +1,10 @@
 using Ironway.Cli;
 using System.Text.Json;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Tests.Cli;
 

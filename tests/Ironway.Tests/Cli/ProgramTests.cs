@@ -136,6 +136,10 @@ public class ProgramTests : IDisposable
     [InlineData("--level", "0")]
     [InlineData("--level", "11")]
     [InlineData("--level", "two")]
+    [InlineData("--clock", "2027-13-01T10:00:00")]
+    [InlineData("--clock", "2027-01-01 10:00")]
+    [InlineData("--clock", "2027-01-01T10:00:00+25:00")]
+    [InlineData("--clock", "tomorrow")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();

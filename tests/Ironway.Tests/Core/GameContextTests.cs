@@ -1,6 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Core;
@@ -86,7 +88,82 @@ public class GameContextTests
         thread.Start();
         thread.Join();
         var ex = Assert.IsType<InvalidOperationException>(error);
-        Assert.Contains("Runtime", ex.Message);
+        Assert.Contains("GlobalVariables.mGameState", ex.Message);
+        Assert.Contains("thread " + thread.ManagedThreadId, ex.Message);
+        Assert.Contains("Runtime.Post", ex.Message);
+    }
+
+    [Fact]
+    public void Making_a_second_game_does_not_switch_the_running_one_away()
+    {
+        using var a = TestGame.Start();
+        a.Frames(1);
+        var second = new Runtime();
+        Assert.Same(a.Runtime, Runtime.Current);
+        Assert.Same(GameContext.Of(a.Runtime), GameContext.Current);
+        Assert.NotSame(GameContext.Of(second), GameContext.Current);
+    }
+
+    [Fact]
+    public void A_game_made_current_on_another_thread_is_not_read_from_this_one()
+    {
+        var rt = new Runtime();
+        rt.MakeCurrent();
+        var other = new Thread(rt.MakeCurrent);
+        other.Start();
+        other.Join();
+        var ex = Assert.Throws<InvalidOperationException>(() => GlobalVariables.iCurrentLevel);
+        Assert.Contains("GlobalVariables.iCurrentLevel", ex.Message);
+        Assert.Contains("not the game's thread", ex.Message);
+    }
+
+    [Fact]
+    public void A_workers_answer_lands_in_its_own_game_at_the_top_of_its_next_frame_while_another_is_stepped()
+    {
+        using var a = TestGame.Start();
+        using var b = TestGame.Start();
+        a.Frames(1);
+        b.Frames(1);
+        var seen = new List<(GameContext context, int thread, int frame)>();
+        var order = new List<int>();
+        var worker = Task.Run(() =>
+        {
+            a.Runtime.Post(() => { seen.Add((GameContext.Current, Environment.CurrentManagedThreadId, a.Runtime.Time.frameCount)); GlobalVariables.iCurrentLevel = 6; });
+            a.Runtime.Post(() => order.Add(1));
+            a.Runtime.Post(() => order.Add(2));
+        });
+        worker.Wait();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int levelOfB = GameContext.Of(b.Runtime).Globals.iCurrentLevel;
+        b.Frames(3);
+        Assert.Empty(seen);
+        Assert.Equal(3, a.Runtime.PostedCount);
+
+        int frameBefore = a.Runtime.Time.frameCount;
+        a.Frames(1);
+        var (context, thread, frame) = Assert.Single(seen);
+        Assert.Same(GameContext.Of(a.Runtime), context);
+        Assert.Equal(mainThread, thread);
+        Assert.Equal(frameBefore, frame);          // before the frame's own work counts it
+        Assert.Equal(new[] { 1, 2 }, order);
+        Assert.Equal(6, GameContext.Of(a.Runtime).Globals.iCurrentLevel);
+        Assert.Equal(levelOfB, GameContext.Of(b.Runtime).Globals.iCurrentLevel);
+        Assert.Equal(0, a.Runtime.PostedCount);
+    }
+
+    [Fact]
+    public void Posted_work_that_throws_is_logged_and_the_rest_still_runs()
+    {
+        var rt = new Runtime();
+        var log = new List<string>();
+        rt.Log.Sink = log.Add;
+        bool ran = false;
+        rt.Post(() => throw new InvalidOperationException("broken answer"));
+        rt.Post(() => ran = true);
+        rt.Step(1 / 60f);
+        Assert.True(ran);
+        Assert.Equal(1, rt.ErrorCount);
+        Assert.Contains(log, l => l.Contains("broken answer"));
     }
 
     [Fact]

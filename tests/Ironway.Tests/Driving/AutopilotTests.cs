@@ -1,5 +1,7 @@
 using Ironway.Engine.Input;
-using Ironway.Game;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;

@@ -1,6 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;
@@ -98,6 +101,7 @@ public class CountdownTests
     public void Level_rewards_are_half_and_85_percent_rounded_up(int max, int r1, int r2, int r3)
     {
         var rt = new Runtime();
+        rt.MakeCurrent();
         var d = new GameObject("LevelData").AddComponent(new LevelData { _iMaximumRewards = max });
         Assert.Equal((r1, r2, r3), (d.mi_CoinReward1, d.mi_CoinReward2, d.mi_CoinReward3));
     }

@@ -1,4 +1,5 @@
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Ironway.Engine.Physics;
-using Ironway.Game;
+using Ironway.Game.Core;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;

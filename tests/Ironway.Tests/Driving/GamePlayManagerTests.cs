@@ -1,5 +1,11 @@
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;

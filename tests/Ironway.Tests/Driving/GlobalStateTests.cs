@@ -1,5 +1,5 @@
 using Ironway.Engine;
-using Ironway.Game;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Driving;
 
@@ -8,13 +8,13 @@ public class GlobalStateTests
     [Fact]
     public void Defaults_before_any_scene_runs_even_after_another_game_changed_them()
     {
-        _ = new Runtime();
+        new Runtime().MakeCurrent();
         GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
         GlobalVariables.iCurrentLevel = 7;
         GlobalVariables.loadScene = SceneNames.MultiPlayerMode;
         GameStates.RegisterStates(GAME_STATE.MAIN_MENU, () => { });
 
-        _ = new Runtime();
+        new Runtime().MakeCurrent();
         Assert.Empty(GameStates.States);
         Assert.Equal(eGAME_STATE.InitialDelay, GlobalVariables.mGameState);
         Assert.Equal(1, GlobalVariables.iCurrentLevel);
@@ -28,7 +28,7 @@ public class GlobalStateTests
     [Fact]
     public void A_second_registration_of_a_state_keeps_the_first_handler()
     {
-        _ = new Runtime();
+        new Runtime().MakeCurrent();
         int first = 0, second = 0;
         GameStates.RegisterStates(GAME_STATE.MAIN_MENU, () => first++);
         GameStates.RegisterStates(GAME_STATE.MAIN_MENU, () => second++);

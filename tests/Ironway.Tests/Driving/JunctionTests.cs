@@ -1,8 +1,13 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using S = Ironway.Game.Scenes.FreeModeScene.Stretch;
 
@@ -336,6 +341,7 @@ public class JunctionTests
     public void A_limit_sign_shows_its_number_only_for_the_limits_it_knows(int limit, string face)
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var go = new GameObject("Sign");
         var text = go.AddComponent(new Ironway.Engine.Render.WorldText { text = "scene" });
         go.AddComponent(new TriggerPropertiesForTrain { mTriggerState = eTRIGGER_STATE.SpeedLimiter, SpeedLimit = limit });
@@ -348,6 +354,7 @@ public class JunctionTests
     public void A_junction_missing_a_track_node_ignores_the_switch()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var j = new GameObject("J").AddComponent(new TrackChangeHandler { _CurrentTrack = new GameObject("cur").transform });
         var shape = new GameObject("rail", j._CurrentTrack).AddComponent(new RailShape());
         rt.Step(1 / 60f);

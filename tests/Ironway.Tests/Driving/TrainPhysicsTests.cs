@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Driving;
@@ -65,7 +68,7 @@ public class TrainPhysicsTests
         using var game = TestGame.Start();
         game.SetSlider(HudNames.Accelerometer, 1f);
         game.RunFor(2);
-        Assert.Equal(Ironway.Game.eGAME_STATE.InitialDelay, game.State);
+        Assert.Equal(Ironway.Game.Core.eGAME_STATE.InitialDelay, game.State);
         Assert.Equal(0, game.PlayerTrain.m_fTrainSpeed);
         Assert.Equal(0, game.PlayerTrain._fTrainMoveVelocity);
     }

@@ -86,6 +86,7 @@ public class ClockTests
     public void Half_a_second_is_thirty_frames_wherever_the_delay_was_asked_for(Where where, bool routine)
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var asker = new GameObject("asker").AddComponent(new Asker { where = where, askAtFrame = 10, routine = routine });
         for (int i = 0; i < 60; i++)
         {
@@ -113,6 +114,7 @@ public class ClockTests
     public void Script_keys_and_keyboard_keys_combine(string frames, bool held, bool pressed, bool released)
     {
         var rt = new Runtime();
+        rt.MakeCurrent();
         var steps = frames.Split(' ');
         for (int i = 0; i < steps.Length; i++)
         {

@@ -28,6 +28,7 @@ public class ConsistTests
         public Crossing()
         {
             Rt = new Runtime { RethrowExceptions = true };
+            Rt.MakeCurrent();
             Rt.BeginBuild();
             InMain = Seg("inMain", new Vector3(0, 0, -200), 0, 200, 0);
             // an arc that ends at the origin heading along +z

@@ -10,6 +10,7 @@ public class DrawListTests
     public void Renderers_join_and_leave_as_objects_and_components_are_switched()
     {
         var rt = new Runtime();
+        rt.MakeCurrent();
         rt.LoadScene("s");
         var parent = new GameObject("Parent");
         var a = new GameObject("A", parent.transform).AddComponent(new MeshRenderer());

@@ -23,6 +23,7 @@ public class LifecycleTests
     public void A_frame_runs_fixed_steps_then_update_then_late_update()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.Time.fixedDeltaTime = 1 / 60f;
         var log = new List<string>();
         new GameObject("a").AddComponent(new Probe(log, "a"));
@@ -34,6 +35,7 @@ public class LifecycleTests
     public void Objects_built_together_wake_after_all_links_are_set()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var log = new List<string>();
         Probe second = null;
         rt.BeginBuild();
@@ -48,6 +50,7 @@ public class LifecycleTests
     public void Inactive_objects_get_no_calls_until_activated()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var log = new List<string>();
         var parent = new GameObject("parent");
         parent.SetActive(false);
@@ -68,6 +71,7 @@ public class LifecycleTests
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_stops_calls()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var log = new List<string>();
         var go = new GameObject("x");
         go.AddComponent(new Probe(log, "x"));
@@ -87,6 +91,7 @@ public class LifecycleTests
     public void Loading_a_scene_keeps_objects_marked_to_survive()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.RegisterScene("one", 0, r => { new GameObject("inOne"); var keep = new GameObject("keeper"); r.DontDestroyOnLoad(keep); });
         rt.RegisterScene("two", 1, r => new GameObject("inTwo"));
         rt.LoadScene("one");
@@ -102,6 +107,7 @@ public class LifecycleTests
     public void A_background_load_reports_progress_and_then_switches()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.RegisterScene("a", 0, r => new GameObject("A"));
         rt.RegisterScene("b", 1, r => new GameObject("B"));
         rt.LoadScene("a");

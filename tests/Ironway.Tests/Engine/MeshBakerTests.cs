@@ -18,6 +18,7 @@ public class MeshBakerTests
     public void A_mesh_made_later_stays_empty_until_a_frame_hands_it_over_and_a_scene_load_returns_with_its_own_made()
     {
         var rt = new Runtime();
+        rt.MakeCurrent();
         rt.LoadScene("s");
         using var gate = new ManualResetEventSlim(false);
         var later = rt.Meshes.Later(() => { gate.Wait(); return Box(2); });
@@ -41,6 +42,7 @@ public class MeshBakerTests
     public void A_job_that_fails_is_reported_and_the_others_are_still_handed_over()
     {
         var rt = new Runtime();
+        rt.MakeCurrent();
         rt.Log.Sink = null;
         rt.LoadScene("s");
         var lost = rt.Meshes.Later(() => throw new InvalidOperationException("no such model"));

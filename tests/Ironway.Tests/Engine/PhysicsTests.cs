@@ -18,6 +18,7 @@ public class PhysicsTests
     private static (Runtime rt, RailVehicle v, RigidBody wheel, TriggerLog log) Line(float length = 200)
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.BeginBuild();
         var track = new GameObject("track");
         var a = new GameObject("a", track.transform).AddComponent(new TrackSegment { length = length / 2 });
@@ -151,6 +152,7 @@ public class PhysicsTests
     public void At_a_junction_the_train_takes_the_branch_whose_rails_are_enabled(bool switched, string expected)
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.BeginBuild();
         var stem = new GameObject("stem").AddComponent(new TrackSegment { length = 50 });
         var through = new GameObject("through").AddComponent(new TrackSegment { localStart = new Vector3(0, 0, 50), length = 100 });
@@ -194,6 +196,7 @@ public class PhysicsTests
     public void Arc_segments_end_where_their_geometry_says(float radius, float endHeading, float endZ)
     {
         var rt = new Runtime();
+        rt.MakeCurrent();
         float len = radius == 0 ? 100 : MathF.PI / 2 * radius;
         var s = new GameObject("s").AddComponent(new TrackSegment { length = len, turnRadius = radius });
         s.Pose(len, out var p, out var t);
@@ -212,6 +215,7 @@ public class PhysicsStepTests
     public void Stepping_physics_once_per_frame_moves_a_train_as_far_at_any_frame_rate(float frame)
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         rt.Time.physicsStepPerFrame = true;
         rt.BeginBuild();
         var seg = new GameObject("s").AddComponent(new TrackSegment { length = 1000 });

@@ -9,6 +9,7 @@ public class SchedulerTweenTests
     private static (Runtime rt, Component owner) Make()
     {
         var rt = new Runtime { RethrowExceptions = true };
+        rt.MakeCurrent();
         var owner = new GameObject("owner").AddComponent(new Plain());
         return (rt, owner);
     }

@@ -1,6 +1,8 @@
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
 using Ironway.Game.Scenes;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Menus;

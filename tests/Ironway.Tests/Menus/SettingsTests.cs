@@ -1,6 +1,10 @@
 using Ironway.Engine.Input;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Menus.MenuFlowTests;
 
@@ -244,7 +248,7 @@ public class SettingsTests
         Assert.NotEmpty(lamps);
         foreach (var r in lamps)
         {
-            if (r.material.name == "lamp-red") Assert.Equal(safe ? CueColours.SafeStop : Ironway.Game.Scenes.SignalTemplates.RedLit, r.material.color);
+            if (r.material.name == "lamp-red") Assert.Equal(safe ? CueColours.SafeStop : Ironway.Game.Driving.Signals.SignalTemplates.RedLit, r.material.color);
             else Assert.Equal(safe, r.material.color == CueColours.SafeGo);
         }
         var hint = game.Runtime.FindObjectOfType<SwipeHint>(includeInactive: true);

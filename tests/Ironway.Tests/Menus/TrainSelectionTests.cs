@@ -1,5 +1,10 @@
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Scenes;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Menus.MenuFlowTests;
 

@@ -1,7 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Opponents;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using S = Ironway.Game.Scenes.FreeModeScene.Stretch;
 

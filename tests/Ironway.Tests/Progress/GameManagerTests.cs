@@ -1,6 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
-using Ironway.Game;
+using Ironway.Game.Core;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Progress;
@@ -11,6 +11,7 @@ public class GameManagerTests
     private static (Runtime rt, GameManager gm) Wake(IPreferenceStore store)
     {
         var rt = new Runtime { RethrowExceptions = true, Prefs = store };
+        rt.MakeCurrent();
         rt.RegisterScene("s", 0, r => new GameObject("GameManager").AddComponent(new GameManager()));
         rt.LoadScene("s");
         return (rt, GameManager.Instance);
@@ -123,11 +124,11 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Reloading_the_scene_keeps_the_live_balance_and_clears_the_race_flag()
+    public void Reloading_the_scene_keeps_the_balance_and_clears_the_race_flag()
     {
         var store = new MemoryPreferenceStore();
         var (rt, gm) = Wake(store);
-        gm.totalCoins = 777;                     // in memory only
+        gm.SetCoins(777);
         gm.isMultiPlayerRaceStart = true;
         rt.LoadScene("s");                        // the duplicate wakes, loads its own copy, and goes
         rt.Step(1 / 60f);

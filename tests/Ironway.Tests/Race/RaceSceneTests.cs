@@ -2,8 +2,14 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Prefs;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Menus;
+using Ironway.Game.Opponents;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Race;

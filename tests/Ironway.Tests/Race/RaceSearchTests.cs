@@ -1,8 +1,11 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Menus;
+using Ironway.Game.Opponents;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Race;

@@ -3,7 +3,13 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Results;
@@ -109,7 +115,7 @@ public class CrashRecoveryTests
     {
         using var game = TestGame.StartWith(run =>
         {
-            Ironway.Game.Scenes.StationTemplates.Station(run, stopAt: 280, leftSide: true, name: "Testford", piece: run.PieceAt(280), seed: 1);
+            Ironway.Game.Driving.Stations.StationTemplates.Station(run, stopAt: 280, leftSide: true, name: "Testford", piece: run.PieceAt(280), seed: 1);
             var rock = run.Place("TestRock", 330);
             rock.tag = Tags.Obstacle;
             rock.AddComponent(new BoxCollider { center = new Vector3(0, 1.5f, 0), size = new Vector3(4, 3, 2) });

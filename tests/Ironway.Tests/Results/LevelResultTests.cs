@@ -1,8 +1,12 @@
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Stations.LineDriver;
 
@@ -181,7 +185,7 @@ public class LevelFailedPopupTests
     {
         using var game = TestGame.Start().Drive();
         var saved = GameManager.Instance;
-        saved.distance = 10;
+        game.Prefs.SetInt(SaveKeys.Distance, 10);
         game.Manager.InGameDistance = km;
         game.Manager.mb_isTimeUp = true;   // fails at once, without the crash popup
         game.Manager.OnLevelFailed();

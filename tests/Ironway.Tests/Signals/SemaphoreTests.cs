@@ -1,6 +1,6 @@
 using Ironway.Engine;
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Signals;

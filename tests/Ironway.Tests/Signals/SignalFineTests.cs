@@ -1,5 +1,8 @@
 using Ironway.Engine;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Signals;

@@ -1,5 +1,8 @@
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Opponents;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Signals;

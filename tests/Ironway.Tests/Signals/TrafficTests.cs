@@ -1,8 +1,13 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Opponents;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Signals;

@@ -1,4 +1,4 @@
-using Ironway.Game;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Stations.LineDriver;
 

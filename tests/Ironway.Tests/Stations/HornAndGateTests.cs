@@ -1,6 +1,8 @@
 using Ironway.Engine;
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Stations.LineDriver;
 

@@ -1,6 +1,6 @@
 using Ironway.Engine.Physics;
-using Ironway.Game;
 using Ironway.Game.Scenes;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Stations;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Stations;
 using Ironway.Game.Scenes;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Stations.LineDriver;
 

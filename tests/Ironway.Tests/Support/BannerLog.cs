@@ -1,4 +1,4 @@
-using Ironway.Game;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Support;
 

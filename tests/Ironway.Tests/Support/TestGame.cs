@@ -3,7 +3,10 @@ using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.Prefs;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Scenes;
+using Ironway.Game.World;
 
 namespace Ironway.Tests.Support;
 
@@ -35,6 +38,7 @@ public sealed class TestGame : IDisposable
         s.Runtime.Prefs = prefs ?? new MemoryPreferenceStore();
         s.Runtime.RethrowExceptions = true;
         s.Runtime.Log.Sink = null;
+        s.Runtime.MakeCurrent();
         beforeScene?.Invoke(s.Runtime);
         s.Start();
         return new TestGame(s);

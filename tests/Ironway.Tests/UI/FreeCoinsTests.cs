@@ -1,5 +1,8 @@
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.UI;

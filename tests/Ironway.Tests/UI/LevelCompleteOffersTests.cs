@@ -1,4 +1,7 @@
-using Ironway.Game;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.UI;
@@ -8,7 +11,7 @@ public class LevelCompleteOffersTests
     private static TestGame Completed(List<eBUTTON_CALL_STATE> calls)
     {
         var game = TestGame.Start().Drive();
-        GameContext.Of(game.Runtime).Hooks.ExternalCall = (call, _, _, _) => calls.Add(call);
+        GameContext.Of(game.Runtime).Events.ExternalRequested += r => calls.Add(r.Call);
         game.Manager.EnabledLevelCompletePopUp();
         game.RunFor(1);
         return game;

@@ -1,8 +1,12 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
-using Ironway.Game;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.UI;

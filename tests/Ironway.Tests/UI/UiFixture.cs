@@ -12,6 +12,7 @@ internal sealed class UiFixture
     public UiFixture(int width = 1280, int height = 720)
     {
         Rt = new Runtime { RethrowExceptions = true };
+        Rt.MakeCurrent();
         Rt.App.screenWidth = width;
         Rt.App.screenHeight = height;
     }

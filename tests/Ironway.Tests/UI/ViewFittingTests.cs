@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
-using Ironway.Game;
+using Ironway.Game.Ui.Effects;
 
 namespace Ironway.Tests.UI;
 

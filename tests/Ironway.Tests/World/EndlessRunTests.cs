@@ -1,7 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
-using Ironway.Game;
-using Ironway.Game.Scenes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.World;

@@ -1,7 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.World;

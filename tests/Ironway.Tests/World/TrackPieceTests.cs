@@ -1,8 +1,12 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Stations;
+using Ironway.Game.Menus;
 using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 using Ironway.Tests.Support;
 using S = Ironway.Game.Scenes.FreeModeScene.Stretch;
 

@@ -1,5 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Audio;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.Content.Audio;
 

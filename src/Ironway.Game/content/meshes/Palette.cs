@@ -2,7 +2,7 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using System.Numerics;
 
-namespace Ironway.Game.Content;
+namespace Ironway.Game.Content.Meshes;
 
 /// <summary>The warm, sunny colours the models share.</summary>
 public static class Palette

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 
-namespace Ironway.Game.Content;
+namespace Ironway.Game.Content.Meshes;
 
 /// <summary>A signal: the mast and head, two lamps whose material shows the aspect, and a semaphore arm.</summary>
 public sealed class SignalModel

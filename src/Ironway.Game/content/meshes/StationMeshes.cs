@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 
-namespace Ironway.Game.Content;
+namespace Ironway.Game.Content.Meshes;
 
 /// <summary>A platform with what stands on it, and where the name board and waiting people go.</summary>
 public sealed class StationModel

@@ -3,7 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 
-namespace Ironway.Game.Content;
+namespace Ironway.Game.Content.Meshes;
 
 /// <summary>
 /// Ballast, sleepers and rails swept along a centre line (a function from distance to the point there and

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 
-namespace Ironway.Game.Content;
+namespace Ironway.Game.Content.Meshes;
 
 /// <summary>A passenger carriage: the body, four sliding doors, and where its two bogies go.</summary>
 public sealed class CarriageModel

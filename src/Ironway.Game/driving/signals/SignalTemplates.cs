@@ -2,9 +2,11 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Ui;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>What a signal template made, for the content that wires it to traffic.</summary>
 public sealed class SignalParts
@@ -53,7 +55,7 @@ public static class SignalTemplates
     /// the exit volume lies at the mast. Clear the signal with <c>Handler.SetSignalToGreen()</c>, or let a
     /// traffic train do it (<see cref="TrafficTemplates.CrossingTrain"/>).
     /// </summary>
-    public static SignalParts TrafficSignal(RunScene run, float distance, float side = MastSide, float alertLead = AlertLead,
+    public static SignalParts TrafficSignal(ITrackPlacer run, float distance, float side = MastSide, float alertLead = AlertLead,
         e_TRAIN_SIGNAL initial = e_TRAIN_SIGNAL.Green, string name = "TrainSignal")
     {
         var root = run.Place(name, distance - alertLead);
@@ -111,7 +113,7 @@ public static class SignalTemplates
     /// A semaphore at <paramref name="distance"/>: red, with its exit volume armed, until it clears itself
     /// <paramref name="clearAfter"/> seconds into the run (its timer runs from the start).
     /// </summary>
-    public static SemaphoreParts Semaphore(RunScene run, float distance, float clearAfter = 100f, float side = MastSide, string name = "Semaphore")
+    public static SemaphoreParts Semaphore(ITrackPlacer run, float distance, float clearAfter = 100f, float side = MastSide, string name = "Semaphore")
     {
         var model = Model.Value;
         var root = run.Place(name, distance, side);

@@ -2,8 +2,9 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>
 /// A semaphore: one arm set to an angle per aspect (about its local x), which clears itself

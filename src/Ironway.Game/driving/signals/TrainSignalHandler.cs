@@ -2,8 +2,9 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Signals;
 
 /// <summary>
 /// A signal on the track: a red and a green lamp group (the red group's first child is the red

@@ -2,9 +2,12 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.World;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>
 /// Level crossings: a road crossing with boom gates that swing down as the train comes, and a
@@ -39,7 +42,7 @@ public static class CrossingTemplates
     }
 
     /// <summary>A road over the line at <paramref name="distance"/>, with its gates, signs and horn zone.</summary>
-    public static Road RoadCrossing(RunScene run, float distance, PatternScript piece = null)
+    public static Road RoadCrossing(IPiecePlacer run, float distance, PatternScript piece = null)
     {
         piece ??= TrackPieces.Current(run);
         var built = new Road();
@@ -70,7 +73,7 @@ public static class CrossingTemplates
     }
 
     /// <summary>A footpath over the line at <paramref name="distance"/>, people waiting on both sides, and a horn zone.</summary>
-    public static Crowd CrowdCrossing(RunScene run, float distance, int people = 6, PatternScript piece = null, int seed = 5)
+    public static Crowd CrowdCrossing(IPiecePlacer run, float distance, int people = 6, PatternScript piece = null, int seed = 5)
     {
         piece ??= TrackPieces.Current(run);
         var built = new Crowd();
@@ -94,11 +97,11 @@ public static class CrossingTemplates
     }
 
     // not named "Horn": that name is the HUD button that keys and input scripts press
-    private static TriggerPropertiesForTrain HornZone(RunScene run, float crossingAt, GameObject parent)
+    private static TriggerPropertiesForTrain HornZone(IPiecePlacer run, float crossingAt, GameObject parent)
         => run.Trigger("HornZone", crossingAt - HornZoneEndsBefore - HornZoneLength / 2, eTRIGGER_STATE.Horn, HornZoneLength, parent);
 
     /// <summary>A white board with a black "W" on the right of the line: sound the horn from here.</summary>
-    private static void WhistleBoard(RunScene run, float at, GameObject parent)
+    private static void WhistleBoard(IPiecePlacer run, float at, GameObject parent)
     {
         var sign = run.Place("WhistleBoard", at, 3.4f, 0, parent);
         var b = new MeshBuilder(96);

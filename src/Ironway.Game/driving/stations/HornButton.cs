@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using static Ironway.Game.Scenes.UiKit;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using static Ironway.Game.Ui.UiKit;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>The HUD's horn: a round button beside the brake pedal, held to sound.</summary>
 public static class HornButton

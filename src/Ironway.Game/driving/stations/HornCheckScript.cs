@@ -1,7 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>The horn button: sounds while held, and asks for the horn reward every frame it is held.</summary>
 public class HornCheckScript : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,8 +1,9 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>Shows the chosen race's prize and the player's train picture beside it.</summary>
 public class PrizeHandler : Component

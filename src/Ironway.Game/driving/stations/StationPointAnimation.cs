@@ -2,7 +2,7 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>A station's stop marker: its colour pulses to <see cref="_ToColor"/> and back.</summary>
 public class StationPointAnimation : Component

@@ -2,9 +2,12 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
-using Ironway.Game.Content;
+using Ironway.Game.Content.Meshes;
+using Ironway.Game.Core;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.World;
 
-namespace Ironway.Game.Scenes;
+namespace Ironway.Game.Driving.Stations;
 
 /// <summary>
 /// A station beside the line: a platform with a canopy, benches, a name board and waiting
@@ -47,7 +50,7 @@ public static class StationTemplates
     /// along the line; the platform reaches back from there. Its records go into <paramref name="piece"/>
     /// (by default the track piece being laid, see <see cref="TrackPieces.Current"/>).
     /// </summary>
-    public static Built Station(RunScene run, float stopAt, bool leftSide = true, string name = "Ashford Halt",
+    public static Built Station(IPiecePlacer run, float stopAt, bool leftSide = true, string name = "Ashford Halt",
                                 int passengers = DefaultPassengers, PatternScript piece = null, int seed = 1)
     {
         piece ??= TrackPieces.Current(run);
@@ -89,7 +92,7 @@ public static class StationTemplates
         var marker = StopBoard(run, stopAt, side, root);
         var line = run.Place("StopLine", stopAt, 0, RailTop - 0.1f, root);
         var lineMesh = new MeshBuilder(24) { Shading = false };
-        lineMesh.Box(Vector3.Zero, new Vector3(Content.TrackMeshes.Gauge - 0.2f, 0.04f, 0.35f), Color.White);
+        lineMesh.Box(Vector3.Zero, new Vector3(Content.Meshes.TrackMeshes.Gauge - 0.2f, 0.04f, 0.35f), Color.White);
         line.AddComponent(new MeshRenderer { mesh = lineMesh.Build("StopLine"), material = new Material("stop-line", MarkerColour, emissive: true) });
         line.AddComponent(new StationPointAnimation { _ToColor = MarkerPulse, _Time = 0.6f });
 
@@ -103,7 +106,7 @@ public static class StationTemplates
     }
 
     /// <summary>A square board on a post at the platform edge, facing the driver; its face pulses.</summary>
-    private static GameObject StopBoard(RunScene run, float at, float side, GameObject parent)
+    private static GameObject StopBoard(IPiecePlacer run, float at, float side, GameObject parent)
     {
         var sign = run.Place("StopMarker", at, side * (StationMeshes.EdgeOffset + 0.6f), RailTop + StationMeshes.PlatformHeight + 0.08f, parent);
         var post = new MeshBuilder(96);
@@ -165,7 +168,7 @@ public static class StationTemplates
 public static class TrackPieces
 {
     /// <summary>The piece being laid: the last registered one, or a first one made now.</summary>
-    public static PatternScript Current(RunScene run)
+    public static PatternScript Current(IPiecePlacer run)
     {
         var list = run.Patterns.Patterns;
         if (list.Count > 0 && list[^1] != null) return list[^1];
@@ -173,7 +176,7 @@ public static class TrackPieces
     }
 
     /// <summary>Registers a new, empty piece and returns it.</summary>
-    public static PatternScript Add(RunScene run)
+    public static PatternScript Add(IPiecePlacer run)
     {
         var list = run.Patterns.Patterns;
         var piece = new GameObject("Piece" + list.Count, run.Content.transform).AddComponent(new PatternScript());

@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Effects;
 
 /// <summary>
 /// A popup: shown by enabling its canvas, hidden by disabling it (the object stays active). It
@@ -42,7 +43,7 @@ public class ButtonAnims : Component
         gameObject.SetActive(true);
         var c = GetComponent<Canvas>();
         if (c != null) c.enabled = true;
-        GamePlayManager.RaisePopupShown(gameObject.name);
+        RunNotices.PopupShown(gameObject.name);
         CallAllAnims();
     }
 

@@ -3,7 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Effects;
 
 /// <summary>
 /// The jolt of a hit: the drawing camera shakes hard and settles within a fraction of a second.

@@ -3,7 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Effects;
 
 /// <summary>
 /// Slide, pop-in, shrink-in and fade of a popup's element. The element waits off its home

@@ -3,8 +3,9 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
+using Ironway.Game.Ui.Gameplay;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Effects;
 
 // Small reusable effects the scenes put on their elements: press feedback, pulses, pop-ins,
 // fades, flip-books and turns. None holds game logic.

@@ -3,7 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Effects;
 
 /// <summary>
 /// Per frame: scrolls the picture on its object's mesh by a speed, in picture widths and heights per

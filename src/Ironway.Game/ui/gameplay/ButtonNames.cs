@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// The names the gameplay scene's buttons report to the routers. A button's scene object may be

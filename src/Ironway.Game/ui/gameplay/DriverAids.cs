@@ -2,8 +2,13 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Driving.Signals;
+using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Effects;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// A small line under the warning banner that says why it was shown ("missed the horn at the

@@ -1,7 +1,10 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// What the HUD's free-coins button pays: a rewarded video that, watched to the end, adds
@@ -40,9 +43,7 @@ public class FreeCoinsReward : Component
     {
         _waiting = false;
         if (!watched) return;
-        var saved = GameManager.Instance;
-        if (saved != null) saved.AddCoins(coins);
-        else Runtime.Prefs.SetInt(GamePlayManager.TotalCoinsKey, Runtime.Prefs.GetInt(GamePlayManager.TotalCoinsKey) + coins);
+        GameContext.Of(Runtime).Progress.AddCoins(coins, CoinSource.RewardPopup);
         GamePlayManager.Instance?.SetWarningText(BannerFor(coins), GamePlayManager.RewardBannerColour, 0);
     }
 }

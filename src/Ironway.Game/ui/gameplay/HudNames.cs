@@ -1,4 +1,7 @@
-namespace Ironway.Game;
+using Ironway.Game.Driving;
+using Ironway.Game.World;
+
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// The names of the driving HUD and the run's popups: what the HUD builder names its objects,

@@ -1,8 +1,11 @@
 using Ironway.Engine;
 using Ironway.Engine.Input;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Tutorial;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// Keyboard and gamepad equivalents of the driving HUD, with the keys the player bound. Each key

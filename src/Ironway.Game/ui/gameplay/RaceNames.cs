@@ -1,4 +1,4 @@
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>Names of the race scene's own objects.</summary>
 public static class RaceNames

@@ -1,7 +1,8 @@
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Driving;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// Binds a button to one of the two routers of the gameplay scene: a click reports

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Ui;
 
-namespace Ironway.Game;
+namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
 /// While a junction is armed, the arrow of the swipe slider that points toward the branch to

@@ -1,0 +1,11 @@
+namespace Ironway.Game.Core;
+
+/// <summary>
+/// Notices of the running game that the run report and the HUD listen to, raised by whichever
+/// folder shows the thing: a popup (by its scene-object name) or a tutorial step (by its text).
+/// </summary>
+public static class RunNotices
+{
+    public static void PopupShown(string name) => GameContext.Current.Run.PopupShown?.Invoke(name);
+    public static void InstructionShown(string text) => GameContext.Current.Run.InstructionShown?.Invoke(text);
+}

@@ -1,0 +1,87 @@
+using System.Net.NetworkInformation;
+using Ironway.Cli;
+using Ironway.Engine;
+using Ironway.Game.Platform;
+
+namespace Ironway.Platform;
+
+/// <summary>The desktop's side of the game's platform: the real clock, web, network, screen, links and clipboard.</summary>
+public static class RealPlatform
+{
+    /// <summary>The shipped data folder, beside the program.</summary>
+    public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>The platform for a run; <paramref name="window"/> is null for a run without a window.</summary>
+    public static GamePlatform Create(Options o, Runtime rt, IFrontEnd window)
+    {
+        Action<string> log = m => rt.Log.Debug(m);
+        var p = GamePlatform.Fakes();
+        p.Clock = new SystemClock();
+        p.Web = new HttpWebClient(rt, DataFolder, log);
+        p.Network = new InterfaceNetworkStatus();
+        p.Screen = new WindowScreen(rt, log);
+        p.Links = new BrowserLinks(m => rt.Log.Warn(m));
+        p.Clipboard = window is DesktopFrontEnd desk ? new WindowClipboard(desk) : new NoClipboard(log);
+        return p;
+    }
+}
+
+public sealed class SystemClock : IWallClock
+{
+    public DateTimeOffset Now => DateTimeOffset.Now;
+}
+
+/// <summary>The machine has a way out when a network interface other than loopback is up.</summary>
+public sealed class InterfaceNetworkStatus : INetworkStatus
+{
+    public bool IsReachable
+    {
+        get
+        {
+            try
+            {
+                return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                    n.OperationalStatus == OperationalStatus.Up
+                    && n.NetworkInterfaceType != NetworkInterfaceType.Loopback
+                    && n.NetworkInterfaceType != NetworkInterfaceType.Tunnel);
+            }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+}
+
+/// <summary>Full screen through the window's own setting; keeping the screen awake is only logged for now.</summary>
+public sealed class WindowScreen(Runtime rt, Action<string> log) : IScreenControl
+{
+    private bool _awake;
+    public bool FullScreen => rt.App.fullScreen;
+    public void SetFullScreen(bool on) => rt.App.fullScreen = on;
+    public void KeepAwake(bool on)
+    {
+        if (on == _awake) return;
+        _awake = on;
+        log(on ? "screen: keep awake asked (not supported on this desktop yet)" : "screen: keep awake released");
+    }
+}
+
+/// <summary>Opens http and https pages in the browser, the address passed as one argument, never through a shell.</summary>
+public sealed class BrowserLinks(Action<string> log) : ILinkOpener
+{
+    public bool Open(string url)
+    {
+        if (DesktopDevices.OpenLink(url)) return true;
+        log("link not opened: " + (Links.IsWebLink(url, out _) ? "no browser could be started" : "only http and https addresses are opened"));
+        return false;
+    }
+}
+
+public sealed class WindowClipboard(DesktopFrontEnd window) : IClipboard
+{
+    public void SetText(string text) => window.SetClipboardText(text ?? "");
+}
+
+/// <summary>A run without a window has no clipboard: the text is only logged as dropped.</summary>
+public sealed class NoClipboard(Action<string> log) : IClipboard
+{
+    public void SetText(string text) => log("clipboard: no window, text not copied");
+}
