@@ -32,13 +32,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public Vector3 center, extent;
         /// <summary>The frame's lamps that light it, a bit each.</summary>
         public int lamps;
-        /// <summary>Drawn in order of this, then nearest first: clear of the fog (0), in it (1), lit by lamps (1 + their bits).</summary>
+        /// <summary>Drawn in order of this, then nearest first: clear of the fog (0), in it (1).</summary>
         public int group;
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
     // the meshes wholly before the fog first (they take the cheaper shader), then the rest: one shader change a frame, not one at each turn
-    // at night the meshes a lamp lights come last, those of the same lamps together: their shader and lamps are set once
+    // nearest first, so that what is hidden costs no shading (the lit ones too: their shading is the dearest)
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.group != b.group ? a.group - b.group : a.distance.CompareTo(b.distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
@@ -226,7 +226,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var item = new DrawItem
             {
                 renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
-                center = center, extent = extent, lamps = lamps, group = lamps != 0 ? 1 + lamps : clear ? 0 : 1,
+                center = center, extent = extent, lamps = lamps, group = clear ? 0 : 1,
             };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }

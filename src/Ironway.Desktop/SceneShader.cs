@@ -128,17 +128,21 @@ void main()
 {
 ";
 
-    // lightParams: x one over the range, y and z the cosines where a spot's edge starts and ends, w 1 for a spot
+    // lightParams: x one over the range, y and z the cosines where a spot's edge starts and ends; the point
+    // lamps come first, then the spots
     private const string NightFragmentTail = @"
     vec3 sum = vec3(0.0);
-    for (int i = 0; i < LIGHTS; i++)
+    for (int i = 0; i < POINTS; i++)
+    {
+        float a = max(1.0 - length(fragEye - lightPos[i]) * lightParams[i].x, 0.0);
+        sum += lightColor[i] * (a * a);
+    }
+    for (int i = POINTS; i < POINTS + SPOTS; i++)
     {
         vec3 d = fragEye - lightPos[i];
         float dist = length(d);
         float a = max(1.0 - dist * lightParams[i].x, 0.0);
-        a *= a;
-        if (lightParams[i].w > 0.5)
-            a *= smoothstep(lightParams[i].y, lightParams[i].z, dot(d, lightDir[i]) / max(dist, 0.0001));
+        a *= a * smoothstep(lightParams[i].y, lightParams[i].z, dot(d, lightDir[i]) / max(dist, 0.0001));
         sum += lightColor[i] * a;
     }
     vec3 lit = base.rgb * (night.x + sum * night.y);
@@ -147,12 +151,11 @@ void main()
 }
 ";
 
-    // one shader for each number of lamps, its loop unrolled: no loop, no break, no lamp looked up by a varying index per pixel
-    private static string NightFragment(int lamps) => NightFragmentHead.Replace("{0}", lamps.ToString(System.Globalization.CultureInfo.InvariantCulture))
-        + "    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;" + NightFragmentTail;
-    // most lit meshes have no texture: no texture lookup per pixel
-    private static string NightPlainFragment(int lamps) => NightFragmentHead.Replace("{0}", lamps.ToString(System.Globalization.CultureInfo.InvariantCulture))
-        + "    vec4 base = colDiffuse * fragColor;" + NightFragmentTail;
+    // one shader for each number of point lamps and spots, its loops unrolled: no branch, no lamp looked up by a
+    // varying index per pixel; most lit meshes have no texture: no texture lookup per pixel in theirs
+    private static string NightFragment(bool textured, int points, int spots)
+        => NightFragmentHead.Replace("#define LIGHTS {0}", FormattableString.Invariant($"#define POINTS {points}\n#define SPOTS {spots}"))
+           + (textured ? "    vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;" : "    vec4 base = colDiffuse * fragColor;") + NightFragmentTail;
 
     /// <summary>The daylight shader, without lights or emissive surfaces.</summary>
     public Shader Day;
@@ -161,13 +164,27 @@ void main()
     /// <summary>The daylight shader for meshes without a texture wholly nearer than the fog's start.</summary>
     public Shader DayClear;
     /// <summary>The night shader for a textured mesh a lamp reaches: it darkens by night and brightens by the lamps.</summary>
-    public Shader Night => _night[0].Shader;
+    public Shader Night => Variant(true, 1, 0).Shader;
     /// <summary>The night shader for a mesh without a texture that a lamp reaches.</summary>
-    public Shader NightPlain => _nightPlain[0].Shader;
+    public Shader NightPlain => Variant(false, 1, 0).Shader;
 
     private readonly int _dayEyeScale, _dayFogColor, _dayFogRange, _plainEyeScale, _plainFogColor, _plainFogRange, _dayUvOffset;
     // by the number of lamps less one
-    private readonly Lit[] _night = new Lit[MaxLights], _nightPlain = new Lit[MaxLights];
+    // by textured, point lamps and spots; made when first asked for (a night frame with those lamps)
+    private readonly Lit[] _lit = new Lit[2 * (MaxLights + 1) * (MaxLights + 1)];
+    private Vector2 _frameEyeScale, _frameFogRange;
+    private Vector3 _frameFogColor;
+    private float _frameNight;
+
+    private Lit Variant(bool textured, int points, int spots)
+    {
+        int i = ((textured ? 1 : 0) * (MaxLights + 1) + points) * (MaxLights + 1) + spots;
+        var lit = _lit[i];
+        if (lit != null) return lit;
+        lit = _lit[i] = new Lit(Load(DayVertex, NightFragment(textured, points, spots), textured ? "night" : "untextured night"));
+        lit.SetFrame(_frameEyeScale, _frameFogColor, _frameFogRange, _frameNight);
+        return lit;
+    }
     private Vector2 _dayOffset;
 
     /// <summary>A night shader and where its uniforms are, with the values last set (each is set only when it changes).</summary>
@@ -208,13 +225,14 @@ void main()
             if (mask == Mask) return;
             Mask = mask;
             int n = 0;
-            for (int k = 0; k < frame._count; k++)
-            {
-                if ((mask & (1 << k)) == 0) continue;
-                frame._maskPos[n] = frame._pos[k]; frame._maskDir[n] = frame._dir[k];
-                frame._maskColor[n] = frame._color[k]; frame._maskParams[n] = frame._params[k];
-                n++;
-            }
+            for (int spot = 0; spot < 2; spot++)
+                for (int k = 0; k < frame._count; k++)
+                {
+                    if ((mask & (1 << k)) == 0 || (frame._params[k].W > 0.5f ? 1 : 0) != spot) continue;
+                    frame._maskPos[n] = frame._pos[k]; frame._maskDir[n] = frame._dir[k];
+                    frame._maskColor[n] = frame._color[k]; frame._maskParams[n] = frame._params[k];
+                    n++;
+                }
             if (n == 0) return;
             fixed (Vector3* pos = frame._maskPos, dir = frame._maskDir, color = frame._maskColor)
             fixed (Vector4* param = frame._maskParams)
@@ -241,11 +259,8 @@ void main()
         {
             DayPlain = Load(PlainVertex, PlainFragment, "untextured daylight");
             DayClear = Load(ClearVertex, ClearFragment, "fogless daylight");
-            for (int n = 1; n <= MaxLights; n++)
-            {
-                _night[n - 1] = new Lit(Load(DayVertex, NightFragment(n), "night"));
-                _nightPlain[n - 1] = new Lit(Load(DayVertex, NightPlainFragment(n), "untextured night"));
-            }
+            // the night shader every night with a lamp needs: a texture-less mesh by one lamp (it checks the source compiles)
+            Variant(false, 1, 0);
         }
         catch { Dispose(); throw; }
         _plainEyeScale = Raylib.GetShaderLocation(DayPlain, "eyeScale");
@@ -280,11 +295,8 @@ void main()
         Raylib.SetShaderValue(DayPlain, _plainFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(DayPlain, _plainFogRange, fogRange, ShaderUniformDataType.Vec2);
         if (!lightsOn) return;
-        for (int n = 0; n < MaxLights; n++)
-        {
-            _night[n].SetFrame(eyeScale, fogColor, fogRange, night);
-            _nightPlain[n].SetFrame(eyeScale, fogColor, fogRange, night);
-        }
+        _frameEyeScale = eyeScale; _frameFogColor = fogColor; _frameFogRange = fogRange; _frameNight = night;
+        foreach (var lit in _lit) lit?.SetFrame(eyeScale, fogColor, fogRange, night);
     }
 
     /// <summary>The frame's lamps (at most <see cref="MaxLights"/>), for both night shaders: positions and directions in the camera's space (z ahead).</summary>
@@ -292,7 +304,7 @@ void main()
     {
         _count = Math.Min(count, MaxLights);
         for (int k = 0; k < _count; k++) { _pos[k] = pos[k]; _dir[k] = dir[k]; _color[k] = color[k]; _params[k] = param[k]; }
-        for (int n = 0; n < MaxLights; n++) { _night[n].Mask = -1; _nightPlain[n].Mask = -1; }
+        foreach (var lit in _lit) if (lit != null) lit.Mask = -1;
     }
 
     /// <summary>
@@ -303,8 +315,10 @@ void main()
     {
         if (lightMask != 0)
         {
-            int lamps = Math.Min(System.Numerics.BitOperations.PopCount((uint)lightMask), MaxLights);
-            var lit = (textured ? _night : _nightPlain)[lamps - 1];
+            int spots = 0, points = 0;
+            for (int k = 0; k < _count; k++)
+                if ((lightMask & (1 << k)) != 0) { if (_params[k].W > 0.5f) spots++; else points++; }
+            var lit = Variant(textured, points, spots);
             lit.SetMask(lightMask, this);
             return lit.Shader;
         }
@@ -322,9 +336,8 @@ void main()
         }
         else
         {
-            for (int n = 0; n < MaxLights; n++)
+            foreach (var lit in _lit)
             {
-                var lit = _night[n];
                 if (lit == null || shader.Id != lit.Shader.Id) continue;
                 if (offset == lit.Offset) return;
                 lit.Offset = offset;
@@ -339,7 +352,7 @@ void main()
         if (Day.Id != 0) Raylib.UnloadShader(Day);
         if (DayPlain.Id != 0) Raylib.UnloadShader(DayPlain);
         if (DayClear.Id != 0) Raylib.UnloadShader(DayClear);
-        foreach (var lit in _night.Concat(_nightPlain))
+        foreach (var lit in _lit)
             if (lit != null && lit.Shader.Id != 0) { Raylib.UnloadShader(lit.Shader); lit.Shader = default; }
         Day = DayPlain = DayClear = default;
 
