@@ -335,15 +335,16 @@ public static class HudBuilder
         video.gameObject.AddComponent(new RewardVideoButton { message = thanks });
 
         // crashed: a draining bar to decide in, a video to continue
-        var crashRoot = Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
+        Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
         Label(crash, HudNames.CrashReason, "", Top, new Vector2(0, -104), new Vector2(580, 32), 24, TextDim);
         Label(crash, "CrashHint", "Watch a short video to back away and drive on", Centre, new Vector2(0, 56), new Vector2(580, 30), 22, TextLight);
         var barBack = Box(crash, "CrashTimerBack", Centre, new Vector2(0, 4), new Vector2(480, 30), new Color(0.05f, 0.07f, 0.1f, 0.95f), 12).gameObject;
         var bar = Fill(barBack, HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
         crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
-        var crashContinue = Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
-        var crashGiveUp = Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
-        crashRoot.AddComponent(new PopupKeys { back = crashGiveUp, main = crashContinue });
+        Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
+        Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
+        // no keys of its own: the crash popup stands over the running game, so Escape stays the
+        // run's back key there (the exit popup), as the router has it
 
         // pause
         var ppRoot = Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));

@@ -50,13 +50,13 @@ public class PopupKeysTests
     }
 
     [Fact]
-    public void Escape_gives_up_a_crash_then_goes_home_from_the_failed_popup()
+    public void Escape_goes_home_from_the_failed_popup()
     {
         using var game = TestGame.Start().Drive();
         game.Manager.OnLevelFailed();
         game.RunFor(1f);
         Assert.True(Shown(game, HudNames.LevelCrashed));
-        Tap(game, Key.Escape);
+        game.Click(HudNames.CloseCrash);
         game.RunFor(1.5f);
         Assert.Equal(eGAME_STATE.LevelFailed, game.State);
         Assert.True(Shown(game, HudNames.LevelFailed));
@@ -70,7 +70,7 @@ public class PopupKeysTests
         using var game = TestGame.Start().Drive();
         game.Manager.OnLevelFailed();
         game.RunFor(1f);
-        Tap(game, Key.Escape);
+        game.Click(HudNames.CloseCrash);
         game.RunFor(1.5f);
         var scenes = new List<string>();
         game.Runtime.SceneLoaded += s => scenes.Add(s.name);
