@@ -122,7 +122,7 @@ public sealed class GameSession : IDisposable
         {
             if (s.Name == null || s.Action == ScriptAction.Key) continue;
             bool isSlider; float lo, hi;
-            var go = Runtime.FindIncludingInactive(s.Name);
+            var go = ScriptTargets.Find(Runtime, s.Name);
             if (go != null)
             {
                 var slider = go.GetComponent<Slider>();
@@ -200,7 +200,7 @@ public sealed class GameSession : IDisposable
         {
             var s = _script[_scriptIndex++];
             var ui = Runtime.UI;
-            GameObject Target() => Runtime.FindIncludingInactive(s.Name);
+            GameObject Target() => ScriptTargets.Find(Runtime, s.Name);
             switch (s.Action)
             {
                 case ScriptAction.Slider: { var go = Target(); if (go == null || !ui.SetSliderValue(go, s.Value)) Missed(s, "slider"); break; }
