@@ -10,4 +10,8 @@ public interface IRewardGates
     bool HoldsMenuOpening { get; }
     /// <summary>A reward popup or menu prompt shows: the launch ad waits, and Escape and Enter are its own.</summary>
     bool PromptOpen { get; }
+    /// <summary>A reward popup is on top: Escape and Enter press its buttons, nothing under it hears them.</summary>
+    bool TakesKeys { get; }
+    /// <summary>The back key on the main menu with nothing open: the exit panel opens (or closes).</summary>
+    void MainMenuBack();
 }

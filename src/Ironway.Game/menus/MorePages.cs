@@ -46,46 +46,13 @@ public class MultiplayerPageHandler : MenuPage
     }
 }
 
-/// <summary>
-/// The gift page (page 6): the daily gift, with a button that opens it while one is there to claim;
-/// Back returns to the page it came from.
-/// </summary>
+/// <summary>The gift page (page 6): a finished page whose gift the rewards fill in (its text and claim button); Back returns to the page it came from.</summary>
 public class GiftPageHandler : MenuPage
 {
     public Text giftText;
     public Button claim;
-    private bool _giftWasOpen;
 
-    public override void OnEnable()
-    {
-        TotalCoinInfo();
-        ShowGift();
-    }
-
-    public override void Update()
-    {
-        // the page follows the gift popup: claimed, the page says when the next one comes
-        bool open = Rewards.DailyGiftPage.Instance is { IsOpen: true };
-        if (open != _giftWasOpen) { _giftWasOpen = open; if (!open) { ShowGift(); TotalCoinInfo(); } }
-    }
-
-    /// <summary>Shows whether a gift waits and how much it is.</summary>
-    public void ShowGift()
-    {
-        var hub = Rewards.RewardHub.Of(Runtime);
-        bool available = hub != null && hub.DailyGiftAvailable;
-        if (giftText != null)
-            giftText.text = available ? "Your gift of " + MenuText.Coins(hub.Ads.DailyBonus) + " coins is ready!"
-                : "Today's gift is claimed. A new gift waits for you tomorrow.";
-        claim?.gameObject.SetActive(available);
-    }
-
-    /// <summary>The page's claim button: opens the daily gift popup.</summary>
-    public void OnClaim()
-    {
-        SoundController.Instance?.OnButtonClick();
-        Rewards.RewardHub.Of(Runtime)?.OpenDailyGiftFromPage();
-    }
+    public override void OnEnable() => TotalCoinInfo();
 
     public override void OnClickComplete(string click)
     {
@@ -119,13 +86,14 @@ public class MenuKeys : Component
         if (settings != null && settings.waitingForKey != null) return;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
         // a reward popup on top takes the keys itself
-        if (Rewards.RewardHub.Of(Runtime) is { TakesKeys: true }) return;
+        var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
+        if (rewards is { TakesKeys: true }) return;
 
         bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
         if (back)
         {
             // the main menu has no way back: the back key opens the exit panel there
-            if (ui.currentPage == MenuNames.MainMenu) Rewards.ExitPopUp.instance?.BackKey();
+            if (ui.currentPage == MenuNames.MainMenu) rewards?.MainMenuBack();
             else Press(BackOf(ui.currentPage));
             return;
         }

@@ -143,6 +143,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     public bool PromptOpen => Top != null || MenuAd is { pending: true } || _active != null || _queue.Count > 0 && InMenu;
     /// <summary>Escape and Enter belong to a reward popup now.</summary>
     public bool TakesKeys => Top != null;
+    public void MainMenuBack() => Exit?.BackKey();
 
     private bool InMenu => Runtime.ActiveScene?.name == SceneNames.GameUI;
 

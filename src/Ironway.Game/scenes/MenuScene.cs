@@ -345,7 +345,9 @@ public static class MenuScene
         icon.AddComponent(new Image { texture = MenuArt.Gift, color = Violet, raycastTarget = false });
         Label(card, "GiftTitle", "YOUR DAILY GIFT", Top, new Vector2(0, -236), new Vector2(560, 50), 34, TextLight).bold = true;
         h.giftText = Label(card, MenuNames.GiftText, "Come back every day for a gift of coins.", Top, new Vector2(0, -290), new Vector2(560, 50), 24, TextDim);
-        h.claim = Button(card, MenuNames.GiftClaim, "OPEN YOUR GIFT", Bottom, new Vector2(0, 56), new Vector2(320, 72), Violet, h.OnClaim, 28);
+        h.claim = Button(card, MenuNames.GiftClaim, "OPEN YOUR GIFT", Bottom, new Vector2(0, 56), new Vector2(320, 72), Violet, null, 28);
+        var gift = page.AddComponent(new DailyGiftOnPage { giftText = h.giftText, claim = h.claim });
+        h.claim.onClick += gift.OnClaim;
         BackButton(page, MenuNames.GiftBack, () => h.OnClick(MenuNames.BTN_BACK));
         return page;
     }

@@ -17,7 +17,7 @@ public static class RewardScene
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), TopRight = new(1, 1), Bottom = new(0.5f, 0);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.72f);
-    private static readonly Color CardColour = new(0.1f, 0.14f, 0.2f, 0.98f);
+    private static readonly Color CardColour = new(0.1f, 0.14f, 0.2f, 1f);
     private static readonly Color Violet = Color.FromHex(0x8A63D2);
     private static readonly Color Blue = Color.FromHex(0x3A86D6);
     private static readonly Color Quiet = new(0.2f, 0.24f, 0.31f, 0.95f);
