@@ -24,7 +24,8 @@ public class DateController : Component
     /// <summary>The local clock now.</summary>
     public DateTimeOffset Now => GameContext.Of(Runtime).Platform.Clock.Now;
 
-    public override void Start() => FirstLaunch();
+    // before any scene's start: the menu's first report may ask for the moments already
+    public override void Awake() => FirstLaunch();
 
     /// <summary>At the first launch both moments are written with the same moment; later launches leave them alone.</summary>
     public void FirstLaunch()

@@ -71,6 +71,10 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         game.Events.PageShown += OnPageShown;
         game.Events.SceneLoaded += OnSceneLoaded;
         Random = new GameRandom(unchecked(Runtime.Random.Seed * 31 + 0x5245));
+        // the moment the game last ran, before this run saves its own (before any scene starts and asks)
+        Dates ??= GetComponent<DateController>();
+        _lastRunBefore = Runtime.Prefs.HasKey(SaveKeys.LastRunTime) ? Dates.Read(SaveKeys.LastRunTime, Dates.Now) : null;
+        SaveRunMoment();
     }
 
     public override void OnDestroy()
@@ -84,13 +88,6 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
             game.Services.Remove<IRewardPopups>();
             game.Services.Remove<IRewardGates>();
         }
-    }
-
-    public override void Start()
-    {
-        // the moment the game last ran, before this run saves its own
-        _lastRunBefore = Runtime.Prefs.HasKey(SaveKeys.LastRunTime) ? Dates.Read(SaveKeys.LastRunTime, Dates.Now) : null;
-        SaveRunMoment();
     }
 
     /// <summary>Saves the moment the game runs at (while it runs, and before it ends).</summary>
