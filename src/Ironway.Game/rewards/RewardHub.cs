@@ -54,6 +54,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     private DateTimeOffset? _lastRunBefore;
     private float _sinceRunMoment;
     private long _openings;
+    private int _keysUsedFrame = -1;
     private AdManager _shipped;
     private readonly List<RewardPopup> _all = new();
 
@@ -137,9 +138,9 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     // ------------------------------------------------------------------ gates
 
     public bool HoldsMenuOpening => WelcomeGift != null && WelcomeGift.IsOpen;
-    public bool PromptOpen => Top != null || MenuAd is { pending: true } || _active != null || _queue.Count > 0 && InMenu;
-    /// <summary>Escape and Enter belong to a reward popup now.</summary>
-    public bool TakesKeys => Top != null;
+    public bool PromptOpen => TakesKeys || MenuAd is { pending: true } || _active != null && !ActiveDone || _queue.Count > 0 && InMenu;
+    /// <summary>Escape and Enter belong to a reward popup now (or did this frame: the key that closed one is used up).</summary>
+    public bool TakesKeys => Top != null || _keysUsedFrame == Time.frameCount;
     public void MainMenuBack() => Exit?.BackKey();
 
     private bool InMenu => Runtime.ActiveScene?.name == SceneNames.GameUI;
@@ -256,8 +257,8 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         if (Runtime.Find(AdNames.RewardedVideoCanvas) != null) return;
         var input = Runtime.Input;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B)) Press(top.BackButton);
-        else if (input.GetKeyDown(Key.Enter) || pad && input.GetPadButtonDown(PadButton.A)) Press(top.MainButton);
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B)) { _keysUsedFrame = Time.frameCount; Press(top.BackButton); }
+        else if (input.GetKeyDown(Key.Enter) || pad && input.GetPadButtonDown(PadButton.A)) { _keysUsedFrame = Time.frameCount; Press(top.MainButton); }
     }
 
     private void Press(Button b)

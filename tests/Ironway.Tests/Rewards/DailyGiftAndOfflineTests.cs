@@ -71,8 +71,10 @@ public class DailyGiftAndOfflineTests
             Assert.Equal(daily, offline);
             Assert.Empty(first.OpenPopups());
         }
-        using (var later = RewardsGame.Start(prefs: prefs, now: RewardsGame.Morning.AddHours(3)))
+        // half an hour later: nothing to offer, so nothing opens and nothing is written
+        using (var later = RewardsGame.Start(prefs: prefs, now: RewardsGame.Morning.AddMinutes(30)))
         {
+            Assert.Empty(later.OpenPopups());
             Assert.Equal(daily, prefs.GetString(SaveKeys.DailyGiftLastTime));
             Assert.Equal(offline, prefs.GetString(SaveKeys.OfflineEarningsLastTime));
         }
@@ -169,6 +171,7 @@ public class DailyGiftAndOfflineTests
         g.Game.RunFor(1.7f);
         Assert.Contains("tomorrow", g.Game.Text(Ironway.Game.Menus.MenuNames.GiftText));
         Assert.False(g.Game.Find(Ironway.Game.Menus.MenuNames.GiftClaim).activeSelf);
-        Assert.Equal(1000, g.Coins);
+        // a day away: the offline earnings' five hours and the gift
+        Assert.Equal(2000, g.Coins);
     }
 }

@@ -111,9 +111,10 @@ public class PromptTests
     public void On_another_page_the_back_key_goes_back_and_over_a_popup_it_closes_the_popup_only()
     {
         using var g = RewardsGame.Start();
+        g.Game.Click(MenuNames.BTN_SETTING);
+        g.Game.RunFor(1.5f);
         g.Runtime.MakeCurrent();
-        UIHandler.Instance.RequestToEnableObject(MenuNames.Settings);
-        g.Game.RunFor(1f);
+        Assert.Equal(MenuNames.Settings, UIHandler.Instance.currentPage);
         g.Hub.OpenShare();
         Press(g, Key.Escape);
         Assert.False(g.IsOpen<SharePage>());
