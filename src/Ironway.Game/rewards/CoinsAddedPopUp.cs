@@ -77,5 +77,5 @@ public class CoinsAddedPopUp : RewardPopup
         });
     }
 
-    public void Close() => HideRoot();
+    public override void Close() => HideRoot();
 }

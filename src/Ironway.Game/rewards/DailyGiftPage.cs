@@ -65,5 +65,5 @@ public class DailyGiftPage : RewardPopup
         });
     }
 
-    public void Close() => HideRoot();
+    public override void Close() => HideRoot();
 }

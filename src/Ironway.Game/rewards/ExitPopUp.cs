@@ -41,6 +41,8 @@ public class ExitPopUp : RewardPopup
         HideRoot();
     }
 
+    public override void Close() => NoClick();
+
     /// <summary>Saves what the game keeps while it runs, then closes the window and ends the program.</summary>
     public void YesClick()
     {

@@ -49,5 +49,5 @@ public class GiftBoxPopUp : RewardPopup
 
     public void NoThanksBtnClick() => Close();
 
-    public void Close() => HideRoot();
+    public override void Close() => HideRoot();
 }

@@ -52,7 +52,7 @@ public class MenuAdPage : RewardPopup
     /// <summary>Does nothing: the picture is the scheduler's.</summary>
     public void SetMenuAdTexture() { }
 
-    public void Close()
+    public override void Close()
     {
         bool was = IsOpen;
         HideRoot();

@@ -71,5 +71,5 @@ public class OfflineEarningsPage : RewardPopup
         });
     }
 
-    public void Close() => HideRoot();
+    public override void Close() => HideRoot();
 }

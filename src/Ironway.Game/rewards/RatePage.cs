@@ -70,5 +70,5 @@ public class RatePage : RewardPopup
 
     private void Rated() => Runtime.Prefs.SetString(SaveKeys.IsRated, "true");
 
-    public void Close() => HideRoot();
+    public override void Close() => HideRoot();
 }

@@ -44,6 +44,9 @@ public abstract class RewardPopup : Component
         HideRoot();
     }
 
+    /// <summary>Closes the popup (its way out, as its own button does).</summary>
+    public abstract void Close();
+
     /// <summary>Shows the root canvas over every popup already open and reports the popup.</summary>
     protected void ShowRoot()
     {

@@ -34,5 +34,5 @@ public class SharePage : RewardPopup
         Close();
     }
 
-    public void Close() => HideRoot();
+    public override void Close() => HideRoot();
 }

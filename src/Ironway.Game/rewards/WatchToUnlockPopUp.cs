@@ -139,7 +139,7 @@ public class WatchToUnlockPopUp : RewardPopup
 
     public void ContinueBtnClick() => Close();
 
-    public void Close()
+    public override void Close()
     {
         Ads.Upgrades_N_Camera?.SetActive(false);
         HideRoot();

@@ -39,9 +39,10 @@ public class WelcomeGiftPage : RewardPopup
         Close();
     }
 
-    public void Close()
+    public override void Close()
     {
         HideRoot();
-        Ads.LoadFirstScene();
+        // the start-up goes on to the menu (a run without the scheduler has its own start-up)
+        AdManager.instance?.LoadFirstScene();
     }
 }
