@@ -25,8 +25,22 @@ public class RewardPopupWindowTests(WindowFixture w)
         (nameof(RatePage), h => { h.OpenRate(); h.Rate.StarClick(4); }),
         (nameof(SharePage), h => h.OpenShare()),
         (nameof(ExitPopUp), h => h.Exit.BackKey()),
-        (nameof(MenuAdPage), h => h.MenuAd.showMenuAd()),
+        (nameof(MenuAdPage), h => { h.Ads.MenuAdTexture = HouseAd(); h.MenuAd.showMenuAd(); }),
     };
+
+    /// <summary>A house-ad picture as the configuration would bring one: a diagonal band of colours.</summary>
+    private static Ironway.Engine.Render.Texture HouseAd()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int o = (y * n + x) * 4;
+                px[o] = (byte)(60 + 3 * x); px[o + 1] = (byte)(40 + 2 * y); px[o + 2] = 180; px[o + 3] = 255;
+            }
+        return new Ironway.Engine.Render.Texture { name = "HouseAd", width = n, height = n, rgba = px };
+    }
 
     [Theory]
     [InlineData(1280, 720)]

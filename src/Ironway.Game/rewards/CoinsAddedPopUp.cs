@@ -40,7 +40,7 @@ public class CoinsAddedPopUp : RewardPopup
         _claimed = _waiting = false;
         ShowRoot();
         if (Desc != null && ThankYou(rewardType) is { } line) Desc.text = line;
-        if (RewardDesc != null) RewardDesc.text = gotCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowAmount(RewardDesc, gotCoins);
         SlideIn(new System.Numerics.Vector3(0, 1000, 0), new System.Numerics.Vector3(0, -20, 0));
         SetInteractable(true, ClaimBtn, Claim2XBtn);
         Grow(this, Claim2XBtn, 0.4f);

@@ -30,7 +30,7 @@ public class DailyGiftPage : RewardPopup
         CoinEffect?.SetActive(false);
         SlideIn(new Vector3(-1000, 0, 0));
         CoinsCount = Ads.DailyBonus;
-        if (RewardValueTxt != null) RewardValueTxt.text = CoinsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowAmount(RewardValueTxt, CoinsCount);
         SetInteractable(true, ClaimDouble, Claim, CloseBtn);
         Grow(this, ClaimDouble, 0.6f);
         Grow(this, Claim, 0.8f);

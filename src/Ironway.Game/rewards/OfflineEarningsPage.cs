@@ -39,7 +39,7 @@ public class OfflineEarningsPage : RewardPopup
         _claimed = _waiting = false;
         CoinsBlastEffect?.SetActive(false);
         offlineEarningcount = Amount(Hours, Ads.OfflineBonus_Hour);
-        if (CoinsTxt != null) CoinsTxt.text = offlineEarningcount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowAmount(CoinsTxt, offlineEarningcount);
         SlideIn(new Vector3(-1000, 0, 0));
         SetInteractable(true, ClaimDouble, Claim);
         Grow(this, ClaimDouble, 0.4f);

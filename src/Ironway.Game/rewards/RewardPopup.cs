@@ -113,6 +113,23 @@ public abstract class RewardPopup : Component
         then();
     }
 
+    /// <summary>
+    /// Shows an amount in its text and centres the row it sits in (a coin, then the figure) on the
+    /// card, whatever the number of digits.
+    /// </summary>
+    public static void ShowAmount(Text text, int value)
+    {
+        if (text == null) return;
+        string s = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.text = s;
+        var row = text.transform.parent?.gameObject.GetComponent<RectTransform>();
+        var own = text.gameObject.GetComponent<RectTransform>();
+        if (row == null || own == null) return;
+        // the coin's left edge and the figure's right edge, in the row (a digit of the figure's size is about 0.6 of it wide)
+        float left = 26, right = own.anchoredPosition.X - own.sizeDelta.X / 2 + s.Length * text.fontSize * 0.62f;
+        row.anchoredPosition = row.anchoredPosition with { X = row.sizeDelta.X / 2 - (left + right) / 2 };
+    }
+
     /// <summary>The message every claim shows: the figure announced, then " coins added successfully".</summary>
     public static string CoinsAddedMessage(int coins) => coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins added successfully";
 

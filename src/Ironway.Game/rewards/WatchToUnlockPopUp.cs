@@ -71,12 +71,14 @@ public class WatchToUnlockPopUp : RewardPopup
         {
             Runtime.Prefs.SetInt(SaveKeys.UpgradeSingleItemWatch, 1);
             CongratulationsPop?.SetActive(true);
+            NoThanksBtn?.gameObject.SetActive(false);
             BackButton = MainButton = ContinueBtn;
             ShowUpgrade();
         }
         else
         {
             WatchTounlockPop?.SetActive(true);
+            NoThanksBtn?.gameObject.SetActive(true);
             SelectedUpgradeIndex = GetLockedUpgradeIndex();
             BackButton = NoThanksBtn;
             MainButton = WatchBtn;

@@ -131,7 +131,7 @@ public static class RewardScene
         var p = new DailyGiftPage { PopUp = card };
         Title(card, nameof(DailyGiftPage), "DAILY GIFT");
         Line(card, "DailyGiftText", "Here is today's gift. Watch a video to double it!", -112);
-        var icon = Rect(card, "DailyGiftIcon", Top, new Vector2(-200, -196), new Vector2(96, 96));
+        var icon = Rect(card, "DailyGiftIcon", Top, new Vector2(-170, -56), new Vector2(54, 54));
         icon.AddComponent(new Image { texture = MenuArt.Gift, color = Violet, raycastTarget = false });
         p.RewardValueTxt = Amount(card, "DailyGiftAmount", -196);
         p.ClaimDouble = VideoButton(card, "ClaimDouble", "CLAIM 2X", Bottom, new Vector2(0, 150), new Vector2(380, 84), Good, p.ClaimVideoBtnClick);
@@ -212,7 +212,7 @@ public static class RewardScene
         foreach (int id in WatchToUnlockPopUp.ShippedItems)
         {
             var kind = TrainTemplates.Trains[id];
-            var item = Box(card, "Upgrade" + id, Top, new Vector2(0, -214), new Vector2(460, 96), new Color(0.16f, 0.21f, 0.3f, 1f), 20).gameObject;
+            var item = Box(card, "Upgrade" + id, Top, new Vector2(0, -228), new Vector2(460, 96), new Color(0.16f, 0.21f, 0.3f, 1f), 20).gameObject;
             Rect(item, "UpgradeSwatch" + id, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(56, 56))
                 .AddComponent(new Image { color = kind.Livery.body, cornerRadius = 28, raycastTarget = false });
             Label(item, "UpgradeName" + id, kind.Name.ToUpperInvariant(), new Vector2(0, 0.5f), new Vector2(270, 14), new Vector2(340, 44), 30, TextLight, TextAnchor.MiddleLeft).bold = true;
@@ -305,6 +305,9 @@ public static class RewardScene
         picture.AddComponent(new Button()).onClick += p.MenuAdClick;
         p.PopUp = picture;
         p.CloseBtn = Button(picture, "CloseBtn", "✕", TopRight, new Vector2(-10, -10), new Vector2(64, 64), Quiet, p.Close, 30);
+        // the player can tell a house ad from the game's own screens
+        var tag = Box(picture, "MenuAdTag", new Vector2(0, 1), new Vector2(44, -26), new Vector2(64, 32), new Color(0, 0, 0, 0.7f), 8);
+        Caption(tag.gameObject, "MenuAdTagText", "AD", 18, TextLight).bold = true;
         p.BackButton = p.CloseBtn;
         p.MainButton = p.CloseBtn;
         return root.AddComponent(p);
