@@ -14,6 +14,8 @@ public class SharePage : RewardPopup
     public Button ShareBtn;
     public Button CloseBtn;
     public Text Desc;
+    /// <summary>Shows the link a share copies.</summary>
+    public Text LinkText;
 
     /// <summary>The line a share puts on the clipboard.</summary>
     public string ShareText => "I'm driving trains in Ironway! Join me: " + Hub.GamePage;
@@ -21,6 +23,7 @@ public class SharePage : RewardPopup
     public void Open()
     {
         ShowRoot();
+        if (LinkText != null) LinkText.text = Hub.GamePage;
         SlideInFromTop();
         Grow(this, CloseBtn, 2.5f);
     }

@@ -274,6 +274,8 @@ public static class RewardScene
         Title(card, nameof(SharePage), "SHARE IRONWAY");
         p.Desc = Line(card, "ShareDesc", "Invite your friends to drive the line with you.", -120);
         Line(card, "ShareHint", "The game's link goes to your clipboard, ready to paste.", -160, 20);
+        var box = Box(card, "ShareLinkBox", Top, new Vector2(0, -232), new Vector2(560, 60), new Color(0.05f, 0.07f, 0.1f, 1f), 14);
+        p.LinkText = Caption(box.gameObject, "ShareLink", "", 22, Blue);
         p.ShareBtn = Button(card, "ShareBtn", "COPY THE LINK", Bottom, new Vector2(0, 110), new Vector2(360, 84), Blue, p.ShareClick, 30);
         p.CloseBtn = CloseX(card, p.Close);
         p.BackButton = p.CloseBtn;
