@@ -46,10 +46,11 @@ public class MultiplayerPageHandler : MenuPage
     }
 }
 
-/// <summary>The gift page (page 6): a finished page whose gift the rewards fill in; Back returns to the page it came from.</summary>
+/// <summary>The gift page (page 6): a finished page whose gift the rewards fill in (its text and claim button); Back returns to the page it came from.</summary>
 public class GiftPageHandler : MenuPage
 {
     public Text giftText;
+    public Button claim;
 
     public override void OnEnable() => TotalCoinInfo();
 
@@ -85,6 +86,9 @@ public class MenuKeys : Component, IPageKeys
         var settings = SettingPageHandler.Instance;
         if (settings != null && settings.waitingForKey != null) return;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
+        // a reward popup on top takes the keys itself
+        var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
+        if (rewards is { TakesKeys: true }) return;
 
         int dx = 0, dy = 0;
         // on the level page left and right scroll the strip (its own control) instead
@@ -112,7 +116,16 @@ public class MenuKeys : Component, IPageKeys
     public bool Back()
     {
         var ui = UIHandler.Instance;
-        return ui != null && Press(BackOf(ui.currentPage));
+        if (ui == null) return false;
+        // the main menu has no way back: the back key opens the exit panel there
+        if (ui.currentPage == MenuNames.MainMenu)
+        {
+            var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
+            if (rewards == null) return false;
+            rewards.MainMenuBack();
+            return true;
+        }
+        return Press(BackOf(ui.currentPage));
     }
 
     /// <summary>The highlighted button, or the page's main one.</summary>

@@ -160,6 +160,9 @@ public sealed class BackKeyRouter : Component
         var top = stack.Top(Runtime);
         // the settings page is waiting for a key to bind: every key is its own
         if (stack.keysHeld || stack.keyTakenFrame == Time.frameCount) return;
+        // a reward prompt (rate, gift box, exit panel, …) answers its own keys
+        var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
+        if (rewards != null && (rewards.TakesKeys || rewards.PromptOpen)) return;
         // in a run the pad's A and B are the horn and reverse: they answer popups only
         bool pad = (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || stack.padDrivers == 0);
         bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
