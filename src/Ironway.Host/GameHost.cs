@@ -72,6 +72,7 @@ public static class GameHost
             session = new GameSession(options, front, script);
             var platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? Game.Platform.GamePlatform.Fakes();
             if (options.Clock is { } start) platform.Clock = new Host.Platform.ScriptedClock(start, session.Runtime.Time);
+            platform.KeepWindow = options.Headless || options.SizeGiven;
             Game.Core.GameContext.Of(session.Runtime).Platform = platform;
             // a run without a window never draws: the render meshes made away from the frame are not made at all
             session.Runtime.Meshes.NothingDrawn = options.Headless;

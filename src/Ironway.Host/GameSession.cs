@@ -80,6 +80,7 @@ public sealed class GameSession : IDisposable
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;
         game.Run.InstructionShown += OnInstruction;
+        game.Run.Reported += OnReported;
         Runtime.SceneLoaded += OnScene;
     }
 
@@ -87,6 +88,7 @@ public sealed class GameSession : IDisposable
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
     private void OnInstruction(string text) => _events.Add((Runtime.Time.timeAsDouble, "instruction", text));
+    private void OnReported(string kind, string value) => _events.Add((Runtime.Time.timeAsDouble, kind, value));
     private void OnScene(Scene s)
     {
         _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
@@ -289,6 +291,7 @@ public sealed class GameSession : IDisposable
         game.Run.BannerShown -= OnBanner;
         game.Run.PopupShown -= OnPopup;
         game.Run.InstructionShown -= OnInstruction;
+        game.Run.Reported -= OnReported;
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Ironway.Engine;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+
+namespace Ironway.Game.Services;
+
+/// <summary>
+/// Starts the analytics when the game starts and logs its events. The exporter gets ready away
+/// from the main thread; its answer comes back into the frame through <see cref="Runtime.Post"/>,
+/// and nothing is logged before it. The player's consent (the settings page's switch) turns the
+/// export on and off at once. A failing start-up is one log line: the game goes on without it.
+/// </summary>
+public class FirebaseController : Component
+{
+    public static FirebaseController Instance => GameContext.Current.Services.Get<FirebaseController>();
+
+    /// <summary>True once the analytics started: events may be logged.</summary>
+    public bool IsFirebaseInitialized;
+    /// <summary>The start-up's answer: 0 for success, -1 until it came or when it failed.</summary>
+    public int isFirebaseInit = -1;
+    public string topic = "TestTopic";
+
+    private GameSettings _settings;
+
+    public override void Awake()
+    {
+        GameContext.Of(Runtime).Services.Set(this);
+        Runtime.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        var services = GameContext.Of(Runtime).Services;
+        if (services.Get<FirebaseController>() == this) services.Remove<FirebaseController>();
+        if (_settings != null) _settings.Changed -= ApplyConsent;
+    }
+
+    public override void Start()
+    {
+        var rt = Runtime;
+        Task<string> check;
+        try { check = GameContext.Of(rt).Platform.Analytics.StartAsync() ?? Task.FromResult("no answer"); }
+        catch (Exception e) { check = Task.FromException<string>(e); }
+        check.ContinueWith(t =>
+        {
+            string status = t.IsCompletedSuccessfully ? t.Result : "failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled");
+            rt.Post(() => { if (!destroyed) Initialised(status); });
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>The start-up's continuation, in the frame.</summary>
+    private void Initialised(string status)
+    {
+        if (status != "available")
+        {
+            Runtime.Log.Warn("analytics not started: " + status);
+            return;
+        }
+        try
+        {
+            isFirebaseInit = 0;
+            _settings = SettingsKeeper.Settings(Runtime);
+            _settings.Changed += ApplyConsent;
+            ApplyConsent();
+            IsFirebaseInitialized = true;
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Warn("analytics not started: " + e.Message);
+        }
+    }
+
+    private void ApplyConsent()
+    {
+        var a = GameContext.Of(Runtime).Platform.Analytics;
+        bool on = _settings?.analytics ?? false;
+        if (a.Enabled != on) a.Enabled = on;
+    }
+
+    /// <summary>One event with one attribute; nothing before the analytics started, and nothing without the player's consent.</summary>
+    public void LogFirebaseEvent(string log, string paramname, string value)
+    {
+        if (!IsFirebaseInitialized) return;
+        try
+        {
+            var a = GameContext.Of(Runtime).Platform.Analytics;
+            if (a.Enabled) a.LogEvent(log, paramname, value);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Warn($"analytics event {log} not logged: {e.Message}");
+        }
+    }
+}
+
+/// <summary>
+/// The few events of a run a publisher wants to see: a run started (mode), a level completed or
+/// failed (its number), a race's result, a train bought (which). Nothing that tells who plays.
+/// </summary>
+public static class GameplayAnalytics
+{
+    public const string RunStarted = "run_started", LevelCompleted = "level_completed", LevelFailed = "level_failed",
+        RaceResult = "race_result", TrainBought = "train_bought";
+
+    public static void Listen(GameContext game)
+    {
+        game.Events.RunStarted += s => Log(RunStarted, "mode", s.Mode);
+        game.Events.RunEnded += e =>
+        {
+            if (e.Mode == SceneNames.MultiPlayerMode) Log(RaceResult, "result", e.Won ? "won" : "lost");
+            else if (e.Mode == SceneNames.Game_levels && e.Level >= 0) Log(e.Won ? LevelCompleted : LevelFailed, "level", (e.Level + 1).ToString(CultureInfo.InvariantCulture));
+        };
+        game.Unlocks.TrainUnlocked += train => Log(TrainBought, "train", (train + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void Log(string name, string param, string value) => FirebaseController.Instance?.LogFirebaseEvent(name, param, value);
+}
+
+/// <summary>Keeps the player's own best results per mode in the store, for the best-results page.</summary>
+public static class BestResults
+{
+    public static void Listen(GameContext game)
+    {
+        game.Events.RunEnded += e =>
+        {
+            var gm = GamePlayManager.Instance;
+            int metres = gm == null ? 0 : (int)Math.Clamp(Math.Round(gm.InGameDistance * 1000.0), 0, int.MaxValue);
+            int coins = gm?.InGameCoins ?? 0;
+            game.Progress.Transaction(b =>
+            {
+                if (e.Mode == SceneNames.FreeMode && metres > b.GetInt(SaveKeys.BestFreeRunMetres)) b.SetInt(SaveKeys.BestFreeRunMetres, metres);
+                if (coins > b.GetInt(SaveKeys.BestRunCoins)) b.SetInt(SaveKeys.BestRunCoins, coins);
+                if (e.Mode == SceneNames.MultiPlayerMode)
+                {
+                    b.AddCounter(SaveKeys.RacesRun, 1);
+                    if (e.Won) b.AddCounter(SaveKeys.RacesWon, 1);
+                }
+                if (e.Mode == SceneNames.Game_levels && e.Won && e.Level + 1 > b.GetInt(SaveKeys.LevelsCompleted)) b.SetInt(SaveKeys.LevelsCompleted, e.Level + 1);
+            });
+        };
+    }
+}
