@@ -76,6 +76,7 @@ public sealed class GameSession : IDisposable
         var game = GameContext.Of(Runtime);
         game.Sound.ForceMute = options.Mute;
         game.Platform = platform ?? GamePlatform.Fakes();
+        game.Platform.KeepWindow = options.Headless || options.SizeGiven;
         game.Globals.GameStateChanged += OnState;
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;

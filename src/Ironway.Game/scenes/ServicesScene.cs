@@ -157,10 +157,10 @@ public static class ServicesScene
         Label(b.gameObject, name + "Line1", line1, Left, new Vector2(112, 14), new Vector2(200, 26), 18, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft);
         var t = Label(b.gameObject, name + "Line2", line2, Left, new Vector2(112, -12), new Vector2(200, 32), 28, TextLight, TextAnchor.MiddleLeft);
         t.bold = true;
-        var pill = Box(b.gameObject, name + "Reward", Right, new Vector2(-62, 0), new Vector2(104, 50), new Color(0, 0, 0, 0.28f), 25);
-        var coin = Rect(pill.gameObject, name + "Coin", Left, new Vector2(22, 0), new Vector2(26, 26));
+        var pill = Box(b.gameObject, name + "Reward", Right, new Vector2(-70, 0), new Vector2(116, 50), new Color(0, 0, 0, 0.28f), 25);
+        var coin = Rect(pill.gameObject, name + "Coin", Left, new Vector2(24, 0), new Vector2(26, 26));
         coin.AddComponent(new Image { texture = MenuArt.Coin, color = Accent, raycastTarget = false });
-        coins = Label(pill.gameObject, coinsName, "", Left, new Vector2(66, 0), new Vector2(70, 40), 22, TextLight, TextAnchor.MiddleLeft);
+        coins = Label(pill.gameObject, coinsName, "", Left, new Vector2(78, 0), new Vector2(70, 40), 22, TextLight, TextAnchor.MiddleLeft);
         coins.bold = true;
         b.gameObject.SetActive(false);
         return b.gameObject;

@@ -1,0 +1,21 @@
+using Ironway.Engine;
+using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.Services;
+
+/// <summary>A headless game in an empty scene of its own, with the services that live across scenes.</summary>
+internal static class ServiceFixture
+{
+    public const string Empty = "Test-Empty";
+
+    public static TestGame Start(IPreferenceStore prefs = null, Action<Runtime> before = null)
+        => TestGame.Start(Empty, prefs: prefs, beforeScene: rt =>
+        {
+            rt.RegisterScene(Empty, 97, _ => new GameObject("Nothing"));
+            before?.Invoke(rt);
+        });
+
+    public static GameContext Game(this TestGame g) { g.Runtime.MakeCurrent(); return GameContext.Of(g.Runtime); }
+}
