@@ -128,7 +128,7 @@ public class AchievementTests
             store.SetInt(SaveKeys.StationCount, 3);
         }
 
-        using (var p = Program.Start("--headless", "--scene", "Title", "--seconds", "600", "--prefs", folder.Path, "--first-frame-stamp"))
+        using (var p = GameProgram.Start("--headless", "--scene", "Title", "--seconds", "600", "--prefs", folder.Path, "--first-frame-stamp"))
         {
             string line = p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
             Assert.StartsWith("first frame at", line);
@@ -143,7 +143,7 @@ public class AchievementTests
             Assert.Equal(0, store.GetInt(SaveKeys.StationCount));
             Assert.StartsWith("1#0#", store.GetString(SaveKeys.AchievementFlags));
         }
-        using (var p = Program.Start("--headless", "--scene", "Title", "--frames", "20", "--prefs", folder.Path))
+        using (var p = GameProgram.Start("--headless", "--scene", "Title", "--frames", "20", "--prefs", folder.Path))
         {
             Assert.True(p.WaitForExit(60_000));
             Assert.Equal(0, p.ExitCode);
@@ -153,7 +153,7 @@ public class AchievementTests
 }
 
 /// <summary>The game's own program (built beside the tests), started as a child process.</summary>
-internal static class Program
+internal static class GameProgram
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Ironway.dll");
 
