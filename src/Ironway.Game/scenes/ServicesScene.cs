@@ -95,11 +95,11 @@ public static class ServicesScene
     {
         var canvas = Canvas(ServiceNames.ToastHandler, 100);
         rt.DontDestroyOnLoad(canvas);
-        var box = Rect(canvas, ServiceNames.Toast, Bottom, new Vector2(0, 132), new Vector2(820, 68));
-        var bg = box.AddComponent(new Image { color = new Color(0.07f, 0.1f, 0.15f, 0.94f), cornerRadius = 34, outlineColor = Accent, outlineWidth = 2, raycastTarget = false });
+        var box = Rect(canvas, ServiceNames.Toast, Bottom, new Vector2(0, 176), new Vector2(760, 64));
+        var bg = box.AddComponent(new Image { color = new Color(0.07f, 0.1f, 0.15f, 0.94f), cornerRadius = 32, outlineColor = Accent, outlineWidth = 2, raycastTarget = false });
         var icon = Rect(box, ServiceNames.Toast + "Icon", Left, new Vector2(42, 0), new Vector2(40, 40));
         var coin = icon.AddComponent(new Image { texture = MenuArt.Coin, color = Accent, raycastTarget = false });
-        var text = Label(box, ServiceNames.ToastTxt, "", Centre, new Vector2(22, 0), new Vector2(720, 56), 26, TextLight);
+        var text = Label(box, ServiceNames.ToastTxt, "", Centre, new Vector2(22, 0), new Vector2(660, 56), 26, TextLight);
         text.outlineColor = new Color(0, 0, 0, 0.5f); text.outlineWidth = 1;
         box.AddComponent(new ToastAnimation { graphics = new Graphic[] { bg, coin, text } });
         canvas.AddComponent(new ToastHandler { ToastTxt = text, toastObject = box });
