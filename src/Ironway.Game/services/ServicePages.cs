@@ -93,32 +93,37 @@ public class AchievementsPage : Component
     public static AchievementRow[] Rows(AchivementHandler h, Engine.Prefs.IPreferenceStore prefs)
     {
         var rows = new AchievementRow[AchivementHandler.Count];
-        var firstOpen = new Dictionary<string, int>();
+        var lastOpen = new Dictionary<string, int>();
+        var seen = new HashSet<string>();
         for (int i = 0; i < AchivementHandler.Count; i++)
         {
             string key = AchivementHandler.CounterKeys[i];
             int goal = h.achivementTask[i] + 1;
-            string what = Unit(key, goal);
-            bool reached = h.IsReached(i);
+            string what = Goal(key, goal, later: !seen.Add(key));
             string name = h.achivementNames[i] ?? "Achievement " + (i + 1);
-            if (reached) { rows[i] = new(name, what, "Done", 1, true, h.achivementReward[i]); continue; }
-            if (firstOpen.TryGetValue(key, out int before))
+            if (h.IsReached(i)) { rows[i] = new(name, what, "Done", 1, true, h.achivementReward[i]); continue; }
+            if (lastOpen.TryGetValue(key, out int before))
             {
+                // the counter goes to the unreached one before this first, then starts again from 0
                 rows[i] = new(name, what, "after " + (h.achivementNames[before] ?? "the one before"), 0, false, h.achivementReward[i]);
+                lastOpen[key] = i;
                 continue;
             }
-            firstOpen[key] = i;
+            lastOpen[key] = i;
             int now = Math.Max(0, prefs.GetInt(key));
-            rows[i] = new(name, what, $"{Math.Min(now, goal).ToString(CultureInfo.InvariantCulture)} / {goal.ToString(CultureInfo.InvariantCulture)}", Math.Clamp(now / (float)goal, 0, 1), false, h.achivementReward[i]);
+            // trains count 10 a train: shown in trains
+            int scale = key == SaveKeys.UnlockTrain ? 10 : 1;
+            int shownNow = Math.Min(now, goal) / scale, shownGoal = (goal + scale - 1) / scale;
+            rows[i] = new(name, what, $"{shownNow.ToString(CultureInfo.InvariantCulture)} / {shownGoal.ToString(CultureInfo.InvariantCulture)}", Math.Clamp(now / (float)goal, 0, 1), false, h.achivementReward[i]);
         }
         return rows;
     }
 
-    private static string Unit(string key, int goal) => key switch
+    private static string Goal(string key, int goal, bool later) => key switch
     {
-        SaveKeys.StationCount => goal == 1 ? "Stop at a station" : $"Stop at {goal} stations",
-        SaveKeys.Distance => $"Drive {goal} km",
-        SaveKeys.UnlockTrain => goal <= 10 ? "Unlock a new train" : "Unlock another new train",
+        SaveKeys.StationCount => goal == 1 ? "Stop at a station" : later ? $"Stop at {goal} more stations" : $"Stop at {goal} stations",
+        SaveKeys.Distance => later ? $"Drive {goal} more km" : $"Drive {goal} km",
+        SaveKeys.UnlockTrain => later ? "Unlock one more train" : "Unlock a new train",
         _ => $"Reach {goal}",
     };
 

@@ -148,7 +148,8 @@ public class ServicePageTests
         Assert.Equal(ServicesScene.Achievements[0].name, Row(0, "Name"));
         Assert.Equal("PAID " + ServicesScene.Achievements[0].reward, Row(0, "Reward"));
         Assert.Equal($"4 / {ServicesScene.Achievements[2].task + 1}", Row(2, "Progress"));     // the station counter's next one
-        Assert.StartsWith("after", Row(3, "Progress"));                                        // counts only after that one
+        Assert.Equal("after " + ServicesScene.Achievements[2].name, Row(3, "Progress"));      // counts only after that one
+        Assert.Equal("after " + ServicesScene.Achievements[3].name, Row(8, "Progress"));      // and the next after the one before it
         Assert.StartsWith("1 of 10 done", g.Text(ServiceNames.AchievementsSummary));
         g.Click(ServiceNames.CloseAchievements);
         g.Frames(1);
