@@ -122,11 +122,18 @@ public static class BestResults
 {
     public static void Listen(GameContext game)
     {
+        // the coins a run earned: what its driving, its level reward and its prize added to the balance
+        long earned = 0;
+        game.Events.RunStarted += _ => earned = 0;
+        game.Events.CoinsChanged += c =>
+        {
+            if (c.Source is CoinSource.Run or CoinSource.Fine or CoinSource.LevelReward or CoinSource.RacePrize) earned += c.After - c.Before;
+        };
         game.Events.RunEnded += e =>
         {
             var gm = GamePlayManager.Instance;
             int metres = gm == null ? 0 : (int)Math.Clamp(Math.Round(gm.InGameDistance * 1000.0), 0, int.MaxValue);
-            int coins = gm?.InGameCoins ?? 0;
+            int coins = (int)Math.Clamp(Math.Max(earned, gm?.InGameCoins ?? 0), 0, int.MaxValue);
             game.Progress.Transaction(b =>
             {
                 if (e.Mode == SceneNames.FreeMode && metres > b.GetInt(SaveKeys.BestFreeRunMetres)) b.SetInt(SaveKeys.BestFreeRunMetres, metres);

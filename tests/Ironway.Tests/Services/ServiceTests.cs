@@ -175,6 +175,30 @@ public class ServicePageTests
     }
 }
 
+public class BestResultTests
+{
+    [Fact]
+    public void A_run_keeps_its_coins_as_a_record_only_when_it_beats_the_old_one_and_races_are_counted()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(SaveKeys.BestRunCoins, 400);
+        using var g = ServiceFixture.Start(prefs);
+        var game = g.Game();
+        void Run(string mode, int coins, bool won)
+        {
+            game.Events.RaiseRunStarted(new RunStart(mode, -1));
+            game.Progress.AddCoins(coins, CoinSource.Run);
+            game.Progress.AddCoins(1000, CoinSource.DailyGift);         // not the run's
+            game.Events.RaiseRunEnded(new RunEnd(mode, -1, won, won ? "race won" : "race lost"));
+        }
+        Run(SceneNames.MultiPlayerMode, 300, true);
+        Assert.Equal(400, prefs.GetInt(SaveKeys.BestRunCoins));
+        Run(SceneNames.MultiPlayerMode, 650, false);
+        Assert.Equal(650, prefs.GetInt(SaveKeys.BestRunCoins));
+        Assert.Equal((2, 1), (prefs.GetInt(SaveKeys.RacesRun), prefs.GetInt(SaveKeys.RacesWon)));
+    }
+}
+
 public class FullScreenTests
 {
     [Theory]
