@@ -199,6 +199,47 @@ public class BestResultTests
     }
 }
 
+public class ServiceSwitchTests
+{
+    private sealed class Switchable : IAnalytics
+    {
+        public bool Enabled { get; set; }
+        public readonly List<string> Events = new();
+        public Task<string> StartAsync() => Task.FromResult("available");
+        public void LogEvent(string name, string paramName, string value) => Events.Add($"{name} {paramName}={value}");
+    }
+
+    [Fact]
+    public void The_settings_page_switches_turn_the_analytics_and_the_reminders_on_and_off()
+    {
+        var analytics = new Switchable();
+        var prefs = new MemoryPreferenceStore();
+        using var g = Support.TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: rt =>
+        {
+            GlobalVariables.iMenuEnableIndex = Game.Menus.MenuNames.Settings;
+            GameContext.Of(rt).Platform.Analytics = analytics;
+        });
+        g.RunFor(0.5f);
+        Assert.Equal("ANONYMOUS ANALYTICS: OFF", g.Text(Game.Menus.MenuNames.Analytics + "Label"));
+        Assert.False(analytics.Enabled);                                  // no consent yet
+        g.Click(Game.Menus.MenuNames.Analytics);
+        g.RunFor(0.5f);
+        Assert.True(analytics.Enabled);
+        Assert.Equal(1, prefs.GetInt(SaveKeys.AnalyticsConsent));
+        Assert.Equal("ANONYMOUS ANALYTICS: ON", g.Text(Game.Menus.MenuNames.Analytics + "Label"));
+        g.Runtime.MakeCurrent();
+        GameContext.Current.Events.RaiseRunStarted(new RunStart(SceneNames.FreeMode, -1));
+        Assert.Equal(new[] { "run_started mode=FreeMode-Unlimited" }, analytics.Events);
+
+        var pending = GameContext.Current.Platform.Notifications;
+        Assert.NotEmpty(pending.List());
+        g.Click(Game.Menus.MenuNames.Reminders);
+        g.RunFor(0.5f);
+        Assert.Empty(pending.List());
+        Assert.Equal("REMINDERS: OFF", g.Text(Game.Menus.MenuNames.Reminders + "Label"));
+    }
+}
+
 public class FullScreenTests
 {
     [Theory]
