@@ -63,6 +63,14 @@ public class ServicePages : Component, IServicePages
     public void ShowAchievements() { leaderBoards?.Close(); achievements?.Open(); }
     public void ShowLeaderBoards() { achievements?.Close(); leaderBoards?.Open(); }
     public void ShowSocialBtns() => social?.Open();
+
+    /// <summary>Escape, Backspace or the gamepad's B: the way back out of a page.</summary>
+    public static bool BackPressed(Runtime rt)
+    {
+        var input = rt.Input;
+        return input.GetKeyDown(Engine.Input.Key.Escape) || input.GetKeyDown(Engine.Input.Key.Backspace)
+            || (SettingsKeeper.Settings(rt)?.gamepad ?? true) && input.GetPadButtonDown(Engine.Input.PadButton.B);
+    }
     public void HideSocialBtns() => social?.Close();
 }
 
@@ -88,6 +96,8 @@ public class AchievementsPage : Component
     public void Close() => gameObject.SetActive(false);
 
     public override void OnEnable() => Redraw();
+
+    public override void Update() { if (ServicePages.BackPressed(Runtime)) Close(); }
 
     /// <summary>The rows as they stand: the counter of each achievement counts from its last reset, so only the first unreached one on a counter is under way.</summary>
     public static AchievementRow[] Rows(AchivementHandler h, Engine.Prefs.IPreferenceStore prefs)
@@ -188,6 +198,8 @@ public class LeaderBoardsPage : Component
     public void Close() => gameObject.SetActive(false);
 
     public override void OnEnable() => Redraw();
+
+    public override void Update() { if (ServicePages.BackPressed(Runtime)) Close(); }
 
     public void Redraw()
     {

@@ -73,10 +73,7 @@ public class AnalyticsExportTests
         prefs.SetInt(SaveKeys.AnalyticsConsent, consent ? 1 : 0);
         using (var g = ServiceFixture.Start(prefs, rt => GameContext.Of(rt).Platform.Analytics = analytics))
         {
-            var clock = Stopwatch.StartNew();
-            g.Runtime.MakeCurrent();
-            while (!FirebaseController.Instance.IsFirebaseInitialized && clock.Elapsed < TimeSpan.FromSeconds(20)) { g.Frames(1); Thread.Sleep(2); g.Runtime.MakeCurrent(); }
-            Assert.True(FirebaseController.Instance.IsFirebaseInitialized, "the analytics never started");
+            ServiceFixture.WaitForAnalytics(g);
             Assert.Equal(consent, analytics.Enabled);
             GameContext.Current.Events.RaiseRunEnded(new RunEnd(SceneNames.MultiPlayerMode, -1, true, "race won"));
             GameContext.Current.Events.RaiseRunEnded(new RunEnd(SceneNames.Game_levels, 6, false, "time up"));

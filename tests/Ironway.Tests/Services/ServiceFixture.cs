@@ -17,5 +17,19 @@ internal static class ServiceFixture
             before?.Invoke(rt);
         });
 
+    /// <summary>Steps until the analytics' start-up answer came back into the frame (it finishes on a worker), twenty seconds at most.</summary>
+    public static void WaitForAnalytics(TestGame g)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            g.Runtime.MakeCurrent();
+            if (Ironway.Game.Services.FirebaseController.Instance?.IsFirebaseInitialized == true) return;
+            g.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.Fail("the analytics never started");
+    }
+
     public static GameContext Game(this TestGame g) { g.Runtime.MakeCurrent(); return GameContext.Of(g.Runtime); }
 }

@@ -168,6 +168,8 @@ public class ServicePageTests
         g.Click(ServiceNames.ShowLBHandler);
         g.Frames(2);
         Assert.True(g.Find(ServiceNames.LeaderBoardsPage).activeInHierarchy);
+        g.Key(Engine.Input.Key.Escape, true); g.Frames(1); g.Key(Engine.Input.Key.Escape, false); g.Frames(1);
+        Assert.False(g.Find(ServiceNames.LeaderBoardsPage).activeInHierarchy);             // Escape closes it
         var lines = LeaderBoardsPage.Lines(prefs);
         int longest = Array.FindIndex(lines, l => l.what == "Longest run"), races = Array.FindIndex(lines, l => l.what == "Races won");
         Assert.Equal("12.35 km", g.Text(ServiceNames.BestRow(longest) + "Value"));
@@ -220,6 +222,7 @@ public class ServiceSwitchTests
             GameContext.Of(rt).Platform.Analytics = analytics;
         });
         g.RunFor(0.5f);
+        ServiceFixture.WaitForAnalytics(g);
         Assert.Equal("ANONYMOUS ANALYTICS: OFF", g.Text(Game.Menus.MenuNames.Analytics + "Label"));
         Assert.False(analytics.Enabled);                                  // no consent yet
         g.Click(Game.Menus.MenuNames.Analytics);
