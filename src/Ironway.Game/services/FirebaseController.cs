@@ -42,12 +42,17 @@ public class FirebaseController : Component
         Task<string> check;
         try { check = GameContext.Of(rt).Platform.Analytics.StartAsync() ?? Task.FromResult("no answer"); }
         catch (Exception e) { check = Task.FromException<string>(e); }
+        // an answer that is there at once needs no trip through the queue: the frame is already ours
+        if (check.IsCompleted) { Initialised(Status(check)); return; }
         check.ContinueWith(t =>
         {
-            string status = t.IsCompletedSuccessfully ? t.Result : "failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled");
+            string status = Status(t);
             rt.Post(() => { if (!destroyed) Initialised(status); });
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    private static string Status(Task<string> t)
+        => t.IsCompletedSuccessfully ? t.Result ?? "no answer" : "failed: " + (t.Exception?.GetBaseException().Message ?? "cancelled");
 
     /// <summary>The start-up's continuation, in the frame.</summary>
     private void Initialised(string status)

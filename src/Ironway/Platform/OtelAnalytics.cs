@@ -38,8 +38,8 @@ public sealed class OtelAnalytics : IAnalytics, IDisposable
 
     public bool Enabled { get => _enabled; set => _enabled = value; }
 
-    /// <summary>Builds the exporter on a worker: "available", or why there is none.</summary>
-    public Task<string> StartAsync() => Task.Run(() =>
+    /// <summary>Builds the exporter on a thread of its own (a busy thread pool never holds it up): "available", or why there is none.</summary>
+    public Task<string> StartAsync() => Task.Factory.StartNew(() =>
     {
         if (_endpoint == null) return "no collector (set " + EndpointVariable + " to export)";
         if (!Uri.TryCreate(_endpoint, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
@@ -59,7 +59,7 @@ public sealed class OtelAnalytics : IAnalytics, IDisposable
             })
             .Build();
         return "available";
-    });
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public void LogEvent(string name, string paramName, string value)
     {

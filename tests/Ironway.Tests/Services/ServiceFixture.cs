@@ -28,7 +28,7 @@ internal static class ServiceFixture
             g.Frames(1);
             Thread.Sleep(2);
         }
-        Assert.Fail("the analytics never started");
+        Assert.Fail("the analytics never started; the log: " + string.Join(" | ", g.Runtime.Log.Recent));
     }
 
     public static GameContext Game(this TestGame g) { g.Runtime.MakeCurrent(); return GameContext.Of(g.Runtime); }
