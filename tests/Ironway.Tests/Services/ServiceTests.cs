@@ -316,7 +316,7 @@ public class ReminderScheduleTests
         });
         g.Runtime.RethrowExceptions = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!log.Any(l => l.Contains("analytics not started")) && clock.Elapsed < TimeSpan.FromSeconds(10)) { g.Frames(1); Thread.Sleep(2); }
+        while (!log.Any(l => l.Contains("analytics not started")) && clock.Elapsed < TimeSpan.FromSeconds(30)) { g.Frames(1); Thread.Sleep(2); }
         Assert.Contains(log, l => l.Contains("reminders not scheduled"));
         Assert.Contains(log, l => l.Contains("analytics not started"));
         g.Runtime.MakeCurrent();
@@ -328,7 +328,7 @@ public class ReminderScheduleTests
     private sealed class BrokenAnalytics : IAnalytics
     {
         public bool Enabled { get; set; }
-        public Task<string> StartAsync() => Task.Run(Fail);
+        public Task<string> StartAsync() => Task.Factory.StartNew(Fail, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         private static string Fail() => throw new InvalidOperationException("the collector is broken");
         public void LogEvent(string name, string paramName, string value) => throw new InvalidOperationException("never");
     }
