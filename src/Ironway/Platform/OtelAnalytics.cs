@@ -69,6 +69,9 @@ public sealed class OtelAnalytics : IAnalytics, IDisposable
         if (!string.IsNullOrEmpty(paramName)) a.SetTag(paramName, value ?? "");
     }
 
+    /// <summary>Sends what is queued now; false when it did not finish within the time.</summary>
+    public bool Flush(int milliseconds) => _provider?.ForceFlush(milliseconds) ?? true;
+
     /// <summary>Sends what is still queued (a short wait at most) and stops.</summary>
     public void Dispose()
     {

@@ -28,18 +28,19 @@ internal sealed class LoopbackCollector : IDisposable
         Endpoint = $"http://127.0.0.1:{port}";
         _listener.Prefixes.Add(Endpoint + "/");
         _listener.Start();
-        _ = Task.Run(Serve);
+        // a thread of its own: a busy thread pool never keeps the exporter waiting for an answer
+        new Thread(Serve) { IsBackground = true, Name = "otlp-collector" }.Start();
     }
 
-    private async Task Serve()
+    private void Serve()
     {
         while (_listener.IsListening)
         {
             HttpListenerContext c;
-            try { c = await _listener.GetContextAsync(); }
+            try { c = _listener.GetContext(); }
             catch (Exception) { return; }
             using var ms = new MemoryStream();
-            await c.Request.InputStream.CopyToAsync(ms);
+            c.Request.InputStream.CopyTo(ms);
             lock (_posts) _posts.Add((c.Request.Url!.AbsolutePath, ms.ToArray()));
             c.Response.StatusCode = 200;
             c.Response.ContentType = "application/x-protobuf";
@@ -78,7 +79,8 @@ public class AnalyticsExportTests
             GameContext.Current.Events.RaiseRunEnded(new RunEnd(SceneNames.MultiPlayerMode, -1, true, "race won"));
             GameContext.Current.Events.RaiseRunEnded(new RunEnd(SceneNames.Game_levels, 6, false, "time up"));
         }
-        analytics.Dispose();                       // sends what it holds, as the program does at exit
+        Assert.True(analytics.Flush(30_000), "the export did not finish");
+        analytics.Dispose();                       // and stops, as the program does at exit
         Assert.Equal(consent, collector.Saw(GameplayAnalytics.RaceResult, "result", "won"));
         Assert.Equal(consent, collector.Saw(GameplayAnalytics.LevelFailed, "level", "7"));
         if (consent) Assert.All(collector.Paths, p => Assert.Equal("/v1/traces", p));
@@ -96,6 +98,7 @@ public class AnalyticsExportTests
         analytics.Enabled = false;
         analytics.LogEvent("run_started", "mode", "after-off");
         analytics.Enabled = true;
+        Assert.True(analytics.Flush(30_000), "the export did not finish");
         analytics.Dispose();
         Assert.True(collector.Saw("before-off"));
         Assert.False(collector.Saw("after-off"));
