@@ -43,7 +43,6 @@ public static class SaveKeys
     public const string BestRunCoins = "BestRunCoins";
     public const string RacesRun = "RacesRun";
     public const string RacesWon = "RacesWon";
-    public const string LevelsCompleted = "LevelsCompleted";
 
     // desktop settings
     public const string MusicVolume = "MusicVolume";

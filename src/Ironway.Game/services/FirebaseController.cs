@@ -122,33 +122,38 @@ public static class GameplayAnalytics
     private static void Log(string name, string param, string value) => FirebaseController.Instance?.LogFirebaseEvent(name, param, value);
 }
 
-/// <summary>Keeps the player's own best results per mode in the store, for the best-results page.</summary>
+/// <summary>
+/// Keeps the player's own records of the free run and the race in the store, for the best-results
+/// page. The levels' records are the saved progress itself (levels opened, stars), so finishing a
+/// level saves nothing more than it did.
+/// </summary>
 public static class BestResults
 {
     public static void Listen(GameContext game)
     {
-        // the coins a run earned: what its driving, its level reward and its prize added to the balance
+        // the coins a free run earned: what its driving added to the balance (fines taken off)
         long earned = 0;
         game.Events.RunStarted += _ => earned = 0;
         game.Events.CoinsChanged += c =>
         {
-            if (c.Source is CoinSource.Run or CoinSource.Fine or CoinSource.LevelReward or CoinSource.RacePrize) earned += c.After - c.Before;
+            if (c.Source is CoinSource.Run or CoinSource.Fine) earned += c.After - c.Before;
         };
         game.Events.RunEnded += e =>
         {
+            if (e.Mode != SceneNames.FreeMode && e.Mode != SceneNames.MultiPlayerMode) return;
             var gm = GamePlayManager.Instance;
             int metres = gm == null ? 0 : (int)Math.Clamp(Math.Round(gm.InGameDistance * 1000.0), 0, int.MaxValue);
             int coins = (int)Math.Clamp(Math.Max(earned, gm?.InGameCoins ?? 0), 0, int.MaxValue);
             game.Progress.Transaction(b =>
             {
-                if (e.Mode == SceneNames.FreeMode && metres > b.GetInt(SaveKeys.BestFreeRunMetres)) b.SetInt(SaveKeys.BestFreeRunMetres, metres);
-                if (coins > b.GetInt(SaveKeys.BestRunCoins)) b.SetInt(SaveKeys.BestRunCoins, coins);
-                if (e.Mode == SceneNames.MultiPlayerMode)
+                if (e.Mode == SceneNames.FreeMode)
                 {
-                    b.AddCounter(SaveKeys.RacesRun, 1);
-                    if (e.Won) b.AddCounter(SaveKeys.RacesWon, 1);
+                    if (metres > b.GetInt(SaveKeys.BestFreeRunMetres)) b.SetInt(SaveKeys.BestFreeRunMetres, metres);
+                    if (coins > b.GetInt(SaveKeys.BestRunCoins)) b.SetInt(SaveKeys.BestRunCoins, coins);
+                    return;
                 }
-                if (e.Mode == SceneNames.Game_levels && e.Won && e.Level + 1 > b.GetInt(SaveKeys.LevelsCompleted)) b.SetInt(SaveKeys.LevelsCompleted, e.Level + 1);
+                b.AddCounter(SaveKeys.RacesRun, 1);
+                if (e.Won) b.AddCounter(SaveKeys.RacesWon, 1);
             });
         };
     }

@@ -173,7 +173,8 @@ public class LeaderBoardsPage : Component
     public static (string mode, string what, string value)[] Lines(Engine.Prefs.IPreferenceStore p)
     {
         string N(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
-        int levels = p.GetInt(SaveKeys.LevelsCompleted);
+        // a level completed opens the next one: the levels opened beyond the first are the levels completed
+        int levels = Math.Max(0, p.GetInt(SaveKeys.TotalLevelsToUnlock, 1) - 1);
         int stars = p.GetInt(SaveKeys.TotalStars);
         double km = p.GetInt(SaveKeys.BestFreeRunMetres) / 1000.0;
         int races = p.GetInt(SaveKeys.RacesRun), won = p.GetInt(SaveKeys.RacesWon);
@@ -182,7 +183,7 @@ public class LeaderBoardsPage : Component
             ("LEVELS", "Levels completed", N(levels)),
             ("LEVELS", "Stars earned", N(stars)),
             ("FREE RUN", "Longest run", km.ToString("0.00", CultureInfo.InvariantCulture) + " km"),
-            ("ANY RUN", "Most coins in one run", N(p.GetInt(SaveKeys.BestRunCoins))),
+            ("FREE RUN", "Most coins in one run", N(p.GetInt(SaveKeys.BestRunCoins))),
             ("RACE", "Races won", races == 0 ? "0" : $"{N(won)} of {N(races)}"),
             ("ALL TIME", "Coins from achievements", N(p.GetInt(SaveKeys.TotalCoinsLeaderboard))),
         };

@@ -163,6 +163,7 @@ public class ServicePageTests
         prefs.SetInt(SaveKeys.BestFreeRunMetres, 12_345);
         prefs.SetInt(SaveKeys.RacesRun, 5);
         prefs.SetInt(SaveKeys.RacesWon, 3);
+        prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 4);
         using var g = Support.TestGame.Start(SceneNames.GameUI, prefs: prefs);
         g.RunFor(0.5f);
         g.Click(ServiceNames.ShowLBHandler);
@@ -174,6 +175,7 @@ public class ServicePageTests
         int longest = Array.FindIndex(lines, l => l.what == "Longest run"), races = Array.FindIndex(lines, l => l.what == "Races won");
         Assert.Equal("12.35 km", g.Text(ServiceNames.BestRow(longest) + "Value"));
         Assert.Equal("3 of 5", g.Text(ServiceNames.BestRow(races) + "Value"));
+        Assert.Equal("3", g.Text(ServiceNames.BestRow(Array.FindIndex(lines, l => l.what == "Levels completed")) + "Value"));
     }
 }
 
@@ -193,11 +195,16 @@ public class BestResultTests
             game.Progress.AddCoins(1000, CoinSource.DailyGift);         // not the run's
             game.Events.RaiseRunEnded(new RunEnd(mode, -1, won, won ? "race won" : "race lost"));
         }
-        Run(SceneNames.MultiPlayerMode, 300, true);
+        Run(SceneNames.FreeMode, 300, false);
         Assert.Equal(400, prefs.GetInt(SaveKeys.BestRunCoins));
-        Run(SceneNames.MultiPlayerMode, 650, false);
+        Run(SceneNames.FreeMode, 650, false);
         Assert.Equal(650, prefs.GetInt(SaveKeys.BestRunCoins));
+        Run(SceneNames.MultiPlayerMode, 900, true);
+        Run(SceneNames.MultiPlayerMode, 900, false);
+        Assert.Equal(650, prefs.GetInt(SaveKeys.BestRunCoins));                      // the free run's record
         Assert.Equal((2, 1), (prefs.GetInt(SaveKeys.RacesRun), prefs.GetInt(SaveKeys.RacesWon)));
+        Run(SceneNames.Game_levels, 5000, true);
+        Assert.Equal(650, prefs.GetInt(SaveKeys.BestRunCoins));                      // a level saves no record of its own
     }
 }
 
