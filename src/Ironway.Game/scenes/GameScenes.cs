@@ -52,6 +52,7 @@ public static class GameScenes
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
         ServicesScene.CreatePersistent(rt);
+        RewardScene.Build(rt);
         rt.EndBuild();
     }
 }

@@ -107,14 +107,14 @@ public static class ServicesScene
 
     // ------------------------------------------------------------------ the main menu's parts
 
-    /// <summary>The achievements and best-results buttons at the top right of the main menu, under the balance.</summary>
+    /// <summary>The achievements and best-results buttons at the top right of the main menu, under the balance and the rate button.</summary>
     public static void MainMenuButtons(GameObject page)
     {
-        var ach = Button(page, ServiceNames.ShowAchHandler, null, TopRight, new Vector2(-150, -134), new Vector2(240, 58), PanelLight, null);
+        var ach = Button(page, ServiceNames.ShowAchHandler, null, TopRight, new Vector2(-150, -198), new Vector2(240, 56), PanelLight, null);
         Icon(ach.gameObject, MenuArt.Star);
         Caption(ach.gameObject, ServiceNames.ShowAchHandler + "Label", "ACHIEVEMENTS", 21, TextLight).Indent(22);
         ach.gameObject.AddComponent(new ShowAchHandler());
-        var lb = Button(page, ServiceNames.ShowLBHandler, null, TopRight, new Vector2(-150, -200), new Vector2(240, 58), PanelLight, null);
+        var lb = Button(page, ServiceNames.ShowLBHandler, null, TopRight, new Vector2(-150, -264), new Vector2(240, 56), PanelLight, null);
         Icon(lb.gameObject, MenuArt.Coin);
         Caption(lb.gameObject, ServiceNames.ShowLBHandler + "Label", "BEST RESULTS", 21, TextLight).Indent(22);
         lb.gameObject.AddComponent(new ShowLBHandler());
@@ -134,10 +134,10 @@ public static class ServicesScene
         return t;
     }
 
-    /// <summary>The social follow panel at the bottom right of the main menu: one of four buttons at a time.</summary>
+    /// <summary>The social follow panel on the right of the main menu, over the more-games tile: one of four buttons at a time.</summary>
     public static SocialBtnsController SocialButtons(GameObject page)
     {
-        var panel = Rect(page, ServiceNames.SocialBtnsController, BottomRight, new Vector2(-200, 92), new Vector2(340, 84));
+        var panel = Rect(page, ServiceNames.SocialBtnsController, BottomRight, new Vector2(-200, 322), new Vector2(340, 84));
         var c = new SocialBtnsController
         {
             FBRewardCoins = FacebookReward, YoutubeRewardCoins = YoutubeReward, TwitterRewardCoins = TwitterReward, InstagramRewardCoins = InstagramReward,
