@@ -22,7 +22,8 @@ public class ToastHandler : Component, IToast
     {
         var services = GameContext.Of(Runtime).Services;
         services.Set(this);
-        services.Set<IToast>(this);
+        // a toast the run was handed before (a test's recorder) keeps the messages
+        if (services.Get<IToast>() == null) services.Set<IToast>(this);
         Runtime.DontDestroyOnLoad(gameObject);
         (toastObject ?? gameObject).SetActive(false);
     }
@@ -30,7 +31,8 @@ public class ToastHandler : Component, IToast
     public override void OnDestroy()
     {
         var services = GameContext.Of(Runtime).Services;
-        if (services.Get<ToastHandler>() == this) { services.Remove<ToastHandler>(); services.Remove<IToast>(); }
+        if (services.Get<ToastHandler>() == this) services.Remove<ToastHandler>();
+        if (services.Get<IToast>() == this) services.Remove<IToast>();
     }
 
     public void ShowToast(string msg)
