@@ -17,6 +17,10 @@ public static class GameHost
         public Action<Runtime, Options> AttachDevices;
         /// <summary>The real platform for a run (the window is null with --headless).</summary>
         public Func<Options, Runtime, IFrontEnd, Game.Platform.GamePlatform> MakePlatform;
+        /// <summary>The GL driver's renderer name once a window is open ("" when unknown), for crash reports.</summary>
+        public Func<string> GlRenderer;
+        /// <summary>--show-reminder and --list-reminders: the program's answer (exit code).</summary>
+        public Func<Options, int> Reminders;
     }
 
     /// <summary>
@@ -29,6 +33,11 @@ public static class GameHost
         {
             var options = Options.Parse(args);
             if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
+            if (options.ShowReminder != null || options.ListReminders)
+            {
+                if (desktop?.Reminders == null) throw new UsageException("this build has no reminders");
+                return desktop.Reminders(options);
+            }
             var script = Check(options, desktop);
             return Run(options, script, desktop);
         }
@@ -42,11 +51,30 @@ public static class GameHost
             Say(e.Message);
             return 3;
         }
-        catch (Exception e)
+        catch (ReportedFailure f)
         {
-            Say(Failure(e));
+            Say(Failure(f.InnerException) + Where(f.ReportPath));
             return 1;
         }
+        catch (Exception e)
+        {
+            Say(Failure(e) + Where(CrashReports.TryWrite(e, null, Renderer(desktop))));
+            return 1;
+        }
+    }
+
+    /// <summary>A failure whose crash report is written: the report's path rides with it to the one line.</summary>
+    private sealed class ReportedFailure(Exception inner, string path) : Exception(inner.Message, inner)
+    {
+        public string ReportPath { get; } = path;
+    }
+
+    private static string Where(string reportPath) => reportPath == null ? " (no crash report could be written)" : $" (crash report: {reportPath})";
+
+    private static string Renderer(Desktop desktop)
+    {
+        try { return desktop?.GlRenderer?.Invoke() ?? ""; }
+        catch (Exception) { return ""; }
     }
 
     /// <summary>Every path and value checked before anything runs; returns the input script.</summary>
@@ -67,11 +95,13 @@ public static class GameHost
     {
         IFrontEnd front = options.Headless ? new HeadlessFrontEnd() : desktop.OpenWindow(options);
         GameSession session = null;
+        Game.Platform.GamePlatform platform = null;
         try
         {
             session = new GameSession(options, front, script);
-            var platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? Game.Platform.GamePlatform.Fakes();
+            platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? Game.Platform.GamePlatform.Fakes();
             if (options.Clock is { } start) platform.Clock = new Host.Platform.ScriptedClock(start, session.Runtime.Time);
+            platform.KeepWindow = options.Headless || options.SizeGiven;
             Game.Core.GameContext.Of(session.Runtime).Platform = platform;
             // a run without a window never draws: the render meshes made away from the frame are not made at all
             session.Runtime.Meshes.NothingDrawn = options.Headless;
@@ -87,10 +117,16 @@ public static class GameHost
             // no run starts on a store another game holds; once one has started, keep what it found out; the failure itself is still the program's answer
             try { File.WriteAllText(options.ReportFile, session.BuildReport(Failure(e))); }
             catch (Exception) { }
-            throw;
+            throw new ReportedFailure(e, CrashReports.TryWrite(e, session.Runtime, Renderer(desktop)));
+        }
+        catch (Exception e) when (e is not UsageException and not Engine.Prefs.PreferenceStoreInUseException and not ReportedFailure)
+        {
+            throw new ReportedFailure(e, CrashReports.TryWrite(e, session?.Runtime, Renderer(desktop)));
         }
         finally
         {
+            // the analytics send what they still hold before the program ends
+            try { (platform?.Analytics as IDisposable)?.Dispose(); } catch (Exception) { }
             if (session != null) session.Dispose();
             else front.Dispose();
         }
@@ -115,7 +151,7 @@ public static class GameHost
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            Say(e.ExceptionObject is Exception x ? Failure(x) : "unexpected failure");
+            Say(e.ExceptionObject is Exception x ? Failure(x) + Where(CrashReports.TryWrite(x, null, "")) : "unexpected failure");
             Environment.Exit(1);
         };
     }

@@ -77,10 +77,12 @@ public sealed class GameSession : IDisposable
         var game = GameContext.Of(Runtime);
         game.Sound.ForceMute = options.Mute;
         game.Platform = platform ?? GamePlatform.Fakes();
+        game.Platform.KeepWindow = options.Headless || options.SizeGiven;
         game.Globals.GameStateChanged += OnState;
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;
         game.Run.InstructionShown += OnInstruction;
+        game.Run.Reported += OnReported;
         Runtime.SceneLoaded += OnScene;
     }
 
@@ -88,6 +90,7 @@ public sealed class GameSession : IDisposable
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
     private void OnInstruction(string text) => _events.Add((Runtime.Time.timeAsDouble, "instruction", text));
+    private void OnReported(string kind, string value) => _events.Add((Runtime.Time.timeAsDouble, kind, value));
     private void OnScene(Scene s)
     {
         _events.Add((Runtime.Time.timeAsDouble, "scene", s.name));
@@ -292,6 +295,7 @@ public sealed class GameSession : IDisposable
         game.Run.BannerShown -= OnBanner;
         game.Run.PopupShown -= OnPopup;
         game.Run.InstructionShown -= OnInstruction;
+        game.Run.Reported -= OnReported;
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();

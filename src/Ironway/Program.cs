@@ -12,6 +12,8 @@ public static class Program
             OpenWindow = DesktopFrontEnd.Open,
             AttachDevices = DesktopDevices.Attach,
             MakePlatform = RealPlatform.Create,
+            GlRenderer = () => Desktop.DesktopWindow.GlRendererName,
+            Reminders = ReminderCommands.Run,
         });
     }
 }

@@ -51,6 +51,7 @@ public class RewardPopupWindowTests(WindowFixture w)
         var rt = new Runtime { RethrowExceptions = true, Prefs = new MemoryPreferenceStore() };
         rt.MakeCurrent();
         rt.Prefs.SetInt(SaveKeys.TutorialComplete, 1);
+        rt.Prefs.SetInt(SaveKeys.EnableFullScreen, 1);   // not a first launch: the window keeps the size the test sets
         GameScenes.Register(rt);
         GameScenes.CreatePersistent(rt);
         rt.LoadScene(SceneNames.GameUI);

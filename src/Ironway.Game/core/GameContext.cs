@@ -161,6 +161,8 @@ public sealed partial class GameContext
         public Action<string> BannerShown;
         public Action<string> PopupShown;
         public Action<string> InstructionShown;
+        /// <summary>Report events of kinds the report does not name itself: (kind, value).</summary>
+        public Action<string, string> Reported;
         public Action<int> CameraViewRequested;
         public Action<int> PatternEntered;
     }

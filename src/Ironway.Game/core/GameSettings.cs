@@ -17,7 +17,8 @@ public sealed class GameSettings
 {
     public const string MusicKey = SaveKeys.MusicVolume, EffectsKey = SaveKeys.EffectsVolume, FullScreenKey = SaveKeys.FullScreen,
         WindowXKey = SaveKeys.WindowX, WindowYKey = SaveKeys.WindowY, WindowWidthKey = SaveKeys.WindowWidth, WindowHeightKey = SaveKeys.WindowHeight,
-        UiScaleKey = SaveKeys.UiScale, ColourBlindKey = SaveKeys.ColourBlindSafe, GamepadKey = SaveKeys.GamepadEnabled;
+        UiScaleKey = SaveKeys.UiScale, ColourBlindKey = SaveKeys.ColourBlindSafe, GamepadKey = SaveKeys.GamepadEnabled,
+        AnalyticsKey = SaveKeys.AnalyticsConsent, RemindersKey = SaveKeys.RemindersEnabled;
     /// <summary>The key of a control's binding: "Key" + control + slot (1 main, 2 second).</summary>
     public static string BindingKey(DriveAction a, int slot) => SaveKeys.BindingPrefix + a + slot;
 
@@ -86,6 +87,10 @@ public sealed class GameSettings
     public int uiScale { get; private set; }
     public bool colourBlindSafe { get; private set; }
     public bool gamepad { get; private set; }
+    /// <summary>The player's consent to anonymous analytics: off until given.</summary>
+    public bool analytics { get; private set; }
+    /// <summary>Reminders on the desktop while the game is closed: on until turned off.</summary>
+    public bool reminders { get; private set; }
     /// <summary>The remembered window, or none (a first launch, or a damaged value).</summary>
     public WindowPlacement? window { get; private set; }
 
@@ -108,6 +113,8 @@ public sealed class GameSettings
         uiScale = Array.IndexOf(UiScaleSteps, s) >= 0 ? s : DefaultUiScale;
         colourBlindSafe = Flag(ColourBlindKey, false);
         gamepad = Flag(GamepadKey, true);
+        analytics = Flag(AnalyticsKey, false);
+        reminders = Flag(RemindersKey, true);
         window = ReadWindow();
         for (int i = 0; i < Actions.Length; i++)
         {
@@ -176,6 +183,8 @@ public sealed class GameSettings
     public void SetFullScreen(bool on) { fullScreen = on; _prefs.SetInt(FullScreenKey, on ? 1 : 0); Changed?.Invoke(); }
     public void SetColourBlindSafe(bool on) { colourBlindSafe = on; _prefs.SetInt(ColourBlindKey, on ? 1 : 0); Changed?.Invoke(); }
     public void SetGamepad(bool on) { gamepad = on; _prefs.SetInt(GamepadKey, on ? 1 : 0); Changed?.Invoke(); }
+    public void SetAnalytics(bool on) { analytics = on; _prefs.SetInt(AnalyticsKey, on ? 1 : 0); Changed?.Invoke(); }
+    public void SetReminders(bool on) { reminders = on; _prefs.SetInt(RemindersKey, on ? 1 : 0); Changed?.Invoke(); }
 
     /// <summary>Steps the UI scale up (+1) or down (-1) through <see cref="UiScaleSteps"/>, stopping at the ends.</summary>
     public void StepUiScale(int direction)

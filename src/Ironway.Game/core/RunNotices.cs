@@ -8,4 +8,6 @@ public static class RunNotices
 {
     public static void PopupShown(string name) => GameContext.Current.Run.PopupShown?.Invoke(name);
     public static void InstructionShown(string text) => GameContext.Current.Run.InstructionShown?.Invoke(text);
+    /// <summary>Something for the run report: its kind ("achievement", "toast", …) and value.</summary>
+    public static void Report(string kind, string value) => GameContext.Current.Run.Reported?.Invoke(kind, value);
 }

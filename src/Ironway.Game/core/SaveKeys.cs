@@ -30,6 +30,24 @@ public static class SaveKeys
     public const string SessionCount = "SessionCount";
     public const string SoundsMuted = "CheckForSounds";
 
+    // achievements, best results, reminders, full screen (the services)
+    public const string AchievementFlags = "ACHIVE_ID";
+    public const string TotalCoinsLeaderboard = "totalCoinsLDB";
+    public const string SocialBtnType = "ScocialBtnType";
+    public const string FacebookUsed = "FacebookUsed";
+    public const string YoutubeUsed = "YoutubeUsed";
+    public const string TwitterUsed = "TwitterUsed";
+    public const string InstagramUsed = "InstagramUsed";
+    public const string NotificationTimerIndex = "Notificationtimerindex";
+    public const string StopNotification = "Stopnotification";
+    public const string EnableFullScreen = "EnableFullScreen";
+    /// <summary>The reminders scheduled at the last launch where the desktop has no timer service: one line each, "id|due (unix s)|text".</summary>
+    public const string ReminderSchedule = "ReminderSchedule";
+    public const string BestFreeRunMetres = "BestFreeRunMetres";
+    public const string BestRunCoins = "BestRunCoins";
+    public const string RacesRun = "RacesRun";
+    public const string RacesWon = "RacesWon";
+
     // rewards and prompts
     public const string DailyGiftLastTime = "DailyGiftLastTime";
     public const string OfflineEarningsLastTime = "OfflineEarningsLastTime";
@@ -56,6 +74,10 @@ public static class SaveKeys
     public const string UiScale = "UiScale";
     public const string ColourBlindSafe = "ColourBlindSafe";
     public const string GamepadEnabled = "GamepadEnabled";
+    /// <summary>1 once the player agreed to anonymous analytics (off until then).</summary>
+    public const string AnalyticsConsent = "AnalyticsConsent";
+    /// <summary>0 when the player turned the reminders off (on until then).</summary>
+    public const string RemindersEnabled = "RemindersEnabled";
     /// <summary>Prefix of a driving control's binding: the prefix + control + slot (1 main, 2 second).</summary>
     public const string BindingPrefix = "Key";
 

@@ -36,7 +36,7 @@ public static class MenuNames
         BTN_SOUND_ON = "BTN_SOUND_ON", BTN_SOUND_OFF = "BTN_SOUND_OFF", Privacy = "BTN_PRIVACY";
     public const string MusicVolume = "MusicVolume", EffectsVolume = "EffectsVolume", FullScreen = "BTN_FULLSCREEN",
         UiScaleDown = "BTN_UISCALE_DOWN", UiScaleUp = "BTN_UISCALE_UP", UiScaleText = "UiScaleText",
-        ColourBlind = "BTN_COLOURBLIND", Gamepad = "BTN_GAMEPAD", ResetKeys = "BTN_RESET_KEYS", KeyPrompt = "KeyPrompt";
+        ColourBlind = "BTN_COLOURBLIND", Gamepad = "BTN_GAMEPAD", Analytics = "BTN_ANALYTICS", Reminders = "BTN_REMINDERS", ResetKeys = "BTN_RESET_KEYS", KeyPrompt = "KeyPrompt";
     /// <summary>The button that rebinds a driving control: "Bind" + control + 1 (main key) or 2 (second key).</summary>
     public static string BindButton(DriveAction a, int slot) => "Bind" + a + slot;
     // multiplayer page

@@ -19,7 +19,7 @@ public class SettingPageHandler : MenuPage
     public GameObject BTN_SOUND_ON, BTN_SOUND_OFF;
 
     public Slider musicSlider, effectsSlider;
-    public Text musicValue, effectsValue, fullScreenText, uiScaleText, colourBlindText, gamepadText, keyPrompt;
+    public Text musicValue, effectsValue, fullScreenText, uiScaleText, colourBlindText, gamepadText, analyticsText, remindersText, keyPrompt;
     /// <summary>The captions of the key buttons, by control and slot.</summary>
     public readonly Dictionary<(DriveAction, int), Text> keyTexts = new();
 
@@ -78,6 +78,8 @@ public class SettingPageHandler : MenuPage
             case MenuNames.UiScaleUp: s?.StepUiScale(1); break;
             case MenuNames.ColourBlind: s?.SetColourBlindSafe(!s.colourBlindSafe); break;
             case MenuNames.Gamepad: s?.SetGamepad(!s.gamepad); break;
+            case MenuNames.Analytics: s?.SetAnalytics(!s.analytics); break;
+            case MenuNames.Reminders: s?.SetReminders(!s.reminders); break;
             case MenuNames.ResetKeys: waitingForKey = null; s?.ResetKeys(); break;
             case MenuNames.Privacy: GameContext.Current.Events.RaiseExternalRequested(new ExternalRequest(eBUTTON_CALL_STATE.None, "PrivacyPolicy", eACHIEVEMENTS_STATE.None, eADS_STATE.Menu)); break;
             default:
@@ -129,6 +131,8 @@ public class SettingPageHandler : MenuPage
         if (uiScaleText != null) uiScaleText.text = MenuText.Percent(s.uiScale);
         if (colourBlindText != null) colourBlindText.text = s.colourBlindSafe ? "COLOUR-BLIND SAFE: ON" : "COLOUR-BLIND SAFE: OFF";
         if (gamepadText != null) gamepadText.text = s.gamepad ? "GAMEPAD: ON" : "GAMEPAD: OFF";
+        if (analyticsText != null) analyticsText.text = s.analytics ? "ANONYMOUS ANALYTICS: ON" : "ANONYMOUS ANALYTICS: OFF";
+        if (remindersText != null) remindersText.text = s.reminders ? "REMINDERS: ON" : "REMINDERS: OFF";
         foreach (var ((a, slot), text) in keyTexts)
             text.text = waitingForKey == (a, slot) ? "press a key" : GameSettings.KeyLabel(s.KeyFor(a, slot));
         if (keyPrompt != null)

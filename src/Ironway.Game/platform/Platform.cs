@@ -41,7 +41,10 @@ public interface IScreenControl
 
 public interface IAnalytics
 {
+    /// <summary>False stops the export at once: events logged while off are dropped.</summary>
     bool Enabled { get; set; }
+    /// <summary>Gets the exporter ready away from the main thread; the task's result is "available" or why it is not.</summary>
+    Task<string> StartAsync();
     void LogEvent(string name, string paramName, string value);
 }
 
@@ -81,6 +84,8 @@ public sealed class GamePlatform
     public INotifications Notifications;
     public ILinkOpener Links;
     public IClipboard Clipboard;
+    /// <summary>The window stays as the command line left it (a size was given, or there is no window): no switch to full screen at a first launch.</summary>
+    public bool KeepWindow;
 
     /// <summary>Every slot filled with a stand-in that does nothing outside the game (tests, and the default).</summary>
     public static GamePlatform Fakes() => new()
@@ -105,7 +110,12 @@ public sealed class GamePlatform
         public void KeepAwake(bool on) { }
         public void SetFullScreen(bool on) => FullScreen = on;
     }
-    private sealed class SilentAnalytics : IAnalytics { public bool Enabled { get; set; } public void LogEvent(string name, string paramName, string value) { } }
+    private sealed class SilentAnalytics : IAnalytics
+    {
+        public bool Enabled { get; set; }
+        public Task<string> StartAsync() => Task.FromResult("available");
+        public void LogEvent(string name, string paramName, string value) { }
+    }
     private sealed class HeldNotifications : INotifications
     {
         private readonly List<ScheduledReminder> _list = new();

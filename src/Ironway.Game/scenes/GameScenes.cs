@@ -54,6 +54,7 @@ public static class GameScenes
         rt.DontDestroyOnLoad(settings);
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
+        ServicesScene.CreatePersistent(rt);
         RewardScene.Build(rt);
         rt.EndBuild();
     }

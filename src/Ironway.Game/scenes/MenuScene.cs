@@ -39,7 +39,7 @@ public static class MenuScene
         var ui = handlerGo.AddComponent(new UIHandler { bgUI = bg, navigationTime = NavigationTime, rendererCamera = backdrop.Camera });
         ui._environmentInfo.AddRange(backdrop.Variants);
 
-        Add(ui, "MainMenu", MenuNames.MainMenu, MainMenuPage(rt, canvas));
+        Add(ui, "MainMenu", MenuNames.MainMenu, MainMenuPage(rt, canvas, out var social));
         Add(ui, "Settings", MenuNames.Settings, SettingsPage(rt, canvas));
         Add(ui, "ModeSelection", MenuNames.ModeSelection, ModePage(canvas));
         Add(ui, "Multiplayer", MenuNames.Multiplayer, MultiplayerPage(canvas));
@@ -54,6 +54,7 @@ public static class MenuScene
         backdrop.Camera.GetComponent<MenuPageCamera>()._FadeAnimation = overlay;
 
         new GameObject("MenuKeys").AddComponent(new MenuKeys());
+        ServicesScene.Pages(rt, social);
     }
 
     private static void Add(UIHandler ui, string label, int id, GameObject page) => ui._UIObject.Add(new UIObject { objectName = label, ID = id, _object = page });
@@ -79,7 +80,7 @@ public static class MenuScene
 
     // ------------------------------------------------------------------ page 0
 
-    private static GameObject MainMenuPage(Runtime rt, GameObject canvas)
+    private static GameObject MainMenuPage(Runtime rt, GameObject canvas, out Services.SocialBtnsController social)
     {
         var page = Page(canvas, MenuNames.MainMenuPage);
         var h = page.AddComponent(new MenuPageHandler());
@@ -111,6 +112,10 @@ public static class MenuScene
         Caption(tag.gameObject, "MoreGamesCaption", "MORE GAMES", 20, TextLight).bold = true;
         tile.SetActive(false);
         more.AddComponent(new OtherGameController { OtherGameImage = picture });
+
+        // under the rate button: achievements and best results; over the more-games tile: the social follow panel
+        ServicesScene.MainMenuButtons(page);
+        social = ServicesScene.SocialButtons(page);
 
         var hint = Label(page, "MenuHint", "Enter plays · Esc goes back · F11 full screen", Bottom, new Vector2(0, 28), new Vector2(900, 32), 20, TextDim);
         hint.outlineColor = new Color(0, 0, 0, 0.6f); hint.outlineWidth = 2;
@@ -165,6 +170,8 @@ public static class MenuScene
         Button(right, MenuNames.ResetKeys, "RESET TO DEFAULTS", Bottom, new Vector2(0, 30), new Vector2(300, 44), PanelLight, () => h.OnClick(MenuNames.ResetKeys), 20);
 
         BackButton(page, MenuNames.SettingsBack, () => h.OnClick(MenuNames.BTN_BACK));
+        h.analyticsText = BottomToggle(page, MenuNames.Analytics, -170, 330, h);
+        h.remindersText = BottomToggle(page, MenuNames.Reminders, 150, 270, h);
         Button(page, MenuNames.Privacy, "PRIVACY", BottomRight, new Vector2(-120, 60), new Vector2(180, 56), new Color(0.2f, 0.24f, 0.31f, 0.9f), () => h.OnPrivacyClick(), 20);
         return page;
     }
@@ -184,6 +191,13 @@ public static class MenuScene
         var slider = go.AddComponent(new Slider { minValue = 0, maxValue = 100, wholeNumbers = true, value = 100, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
         value = Label(parent, name + "Value", "", Top, new Vector2(210, y), new Vector2(80, 44), 22, TextDim, TextAnchor.MiddleRight);
         return slider;
+    }
+
+    /// <summary>A switch in the row under the two cards, between the back and privacy buttons.</summary>
+    private static Text BottomToggle(GameObject page, string name, float x, float width, SettingPageHandler h)
+    {
+        var b = Button(page, name, null, Bottom, new Vector2(x, 60), new Vector2(width, 56), PanelLight, () => h.OnClick(name));
+        return Caption(b.gameObject, name + "Label", "", 20, TextLight);
     }
 
     private static Text ToggleButton(GameObject parent, string name, float y, SettingPageHandler h)

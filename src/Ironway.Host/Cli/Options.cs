@@ -32,6 +32,10 @@ public sealed class Options
     /// <summary>Print the wall-clock time of the first drawn frame (start-up measurements).</summary>
     public bool FirstFrameStamp;
     public bool Help;
+    /// <summary>Show the reminder with this id as a desktop notification and exit (what a reminder's timer runs).</summary>
+    public string ShowReminder;
+    /// <summary>Print the reminders the last launch scheduled and exit.</summary>
+    public bool ListReminders;
 
     public const string Usage = """
 usage: Ironway [options]
@@ -53,6 +57,8 @@ usage: Ironway [options]
   --stable-report     write measured timings as 0 so equal runs give equal reports
   --autopilot         the autopilot drives every run (keeps the limits, swipes, stops, sounds the horn)
   --first-frame-stamp print "first frame at UNIX-MS" on stdout once the first frame is drawn
+  --show-reminder ID  show reminder ID as a desktop notification and exit (the reminders' timers run this)
+  --list-reminders    print the reminders the last launch scheduled and exit
   --help              show this text
 """;
 
@@ -144,6 +150,8 @@ usage: Ironway [options]
                 case "--stable-report": o.StableReport = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--first-frame-stamp": o.FirstFrameStamp = true; break;
+                case "--show-reminder": o.ShowReminder = Next(); break;
+                case "--list-reminders": o.ListReminders = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");
             }

@@ -22,6 +22,11 @@ public static class RealPlatform
         p.Screen = new WindowScreen(rt, log);
         p.Links = new BrowserLinks(m => rt.Log.Warn(m));
         p.Clipboard = window is DesktopFrontEnd desk ? new WindowClipboard(desk) : new NoClipboard(log);
+        p.Analytics = OtelAnalytics.FromEnvironment(rt.App.version, m => rt.Log.Warn(m));
+        p.Notifications = new DesktopNotifications(() => rt.Prefs, () => Game.Core.GameContext.Of(rt).Platform.Clock.Now,
+            DesktopNotifications.SelfCommand(o.PrefsDir), m => rt.Log.Warn(m),
+            // a run without a window (scripts, tests) keeps its schedule in the store and never touches the desktop's timers
+            window == null ? () => false : null);
         return p;
     }
 }

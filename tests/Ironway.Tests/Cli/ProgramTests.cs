@@ -243,10 +243,13 @@ public class ProgramTests : IDisposable
         var desktop = new GameHost.Desktop { OpenWindow = _ => new FailingWindow(30, "the GL context is gone\nsecond line") };
         var err = new StringWriter();
         var old = Console.Error;
+        string oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));   // its crash report stays in the test's folder
         Console.SetError(err);
         int code;
         try { code = GameHost.Main(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
-        finally { Console.SetError(old); }
+        finally { Console.SetError(old); Environment.SetEnvironmentVariable("XDG_STATE_HOME", oldState); }
+        Assert.Contains("(crash report: " + Path.Combine(_dir, "state", "ironway"), err.ToString());
         Assert.Equal(1, code);
         Assert.Single(err.ToString().Trim().Split('\n'));
         Assert.StartsWith("ironway: unexpected failure", err.ToString());

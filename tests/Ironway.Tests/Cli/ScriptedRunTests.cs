@@ -44,8 +44,12 @@ public class ScriptedRunTests : IDisposable
         using var prefs = PreferenceStores.Open(Prefs);
         int stars = prefs.GetInt("StarsGainedInEachLevel1");
         Assert.InRange(stars, 1, 3);
-        Assert.Equal(new[] { 0, 500, 850, 1000 }[stars], prefs.GetInt("totalCoins"));
+        // the level's station is the player's first stop: the first achievement pays once, with its toast
+        var first = Ironway.Game.Scenes.ServicesScene.Achievements[0];
+        Assert.Equal(new[] { 0, 500, 850, 1000 }[stars] + first.reward, prefs.GetInt("totalCoins"));
         Assert.Equal(2, prefs.GetInt("TotalLevelsToUnlock"));
+        Assert.Single(events, e => e.kind == "achievement" && e.value == "0");
+        Assert.Contains(events, e => e.kind == "toast" && e.value.Contains(first.name));
     }
 
     [Fact]

@@ -62,8 +62,10 @@ public class FreeRunTests
 
         var banners = Events(game).Where(e => e.kind == "banner").Select(e => e.value).ToList();
         Assert.Equal(new[] { "+250 Coins", "Station Reached", "+500 Coins", "Go Ahead for Next Station" }, banners);
-        Assert.Equal(750, GameManager.Instance.totalCoins);
-        Assert.Equal(1, GameManager.Instance.stationCount);
+        // the first station stop is also the first achievement: its coins come on top, and its counter starts again
+        Assert.Equal(750 + ServicesScene.Achievements[0].reward, GameManager.Instance.totalCoins);
+        Assert.Equal(0, GameManager.Instance.stationCount);
+        Assert.Contains(Events(game), e => e.kind == "achievement" && e.value == "0");
     }
 
     [Fact]

@@ -183,7 +183,9 @@ public class LevelFailedPopupTests
     [InlineData(0.2f, 0)]
     public void The_saved_distance_grows_by_the_run_rounded_halves_to_even(float km, int added)
     {
-        using var game = TestGame.Start().Drive();
+        var prefs = new Ironway.Engine.Prefs.MemoryPreferenceStore();
+        prefs.SetString(SaveKeys.AchievementFlags, "1#1#1#1#1#1#1#1#1#1");   // every achievement paid: the counter only grows
+        using var game = TestGame.Start(prefs: prefs).Drive();
         var saved = GameManager.Instance;
         game.Prefs.SetInt(SaveKeys.Distance, 10);
         game.Manager.InGameDistance = km;

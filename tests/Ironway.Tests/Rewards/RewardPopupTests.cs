@@ -101,7 +101,9 @@ public class RewardPopupTests
         g.Runtime.MakeCurrent();
         Assert.True(GameManager.Instance.IsTrainOwned(1));
         Assert.Equal("1#1#0#0#0", g.Prefs.GetString(SaveKeys.Trains));
-        Assert.Equal(10, g.Prefs.GetInt(SaveKeys.UnlockTrain));
+        // the unlock counts 10 toward the trains' achievement, which it reaches at once: paid, and its counter starts again
+        Assert.Equal("1", g.Prefs.GetString(SaveKeys.AchievementFlags).Split('#')[4]);
+        Assert.Equal(0, g.Prefs.GetInt(SaveKeys.UnlockTrain));
         g.Click(nameof(WatchToUnlockPopUp), "ContinueBtn");
         Assert.False(g.IsOpen<WatchToUnlockPopUp>());
         g.Hub.OpenWatchToUnlock();

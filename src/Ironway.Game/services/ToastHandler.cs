@@ -1,0 +1,103 @@
+using Ironway.Engine;
+using Ironway.Engine.UI;
+using Ironway.Game.Core;
+
+namespace Ironway.Game.Services;
+
+/// <summary>
+/// Short messages for the player at the bottom of the screen, over every scene. A second
+/// message replaces the first at once and its entry animation starts again. Registered as the
+/// run's <see cref="IToast"/>.
+/// </summary>
+public class ToastHandler : Component, IToast
+{
+    public static ToastHandler Instance => GameContext.Current.Services.Get<ToastHandler>();
+
+    /// <summary>The message text element.</summary>
+    public Text ToastTxt;
+    /// <summary>The object shown for a message (its own animation plays when it is enabled).</summary>
+    public GameObject toastObject;
+
+    public override void Awake()
+    {
+        var services = GameContext.Of(Runtime).Services;
+        services.Set(this);
+        // a toast the run was handed before (a test's recorder) keeps the messages
+        if (services.Get<IToast>() == null) services.Set<IToast>(this);
+        Runtime.DontDestroyOnLoad(gameObject);
+        (toastObject ?? gameObject).SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        var services = GameContext.Of(Runtime).Services;
+        if (services.Get<ToastHandler>() == this) services.Remove<ToastHandler>();
+        if (services.Get<IToast>() == this) services.Remove<IToast>();
+    }
+
+    public void ShowToast(string msg)
+    {
+        msg ??= "";
+        if (ToastTxt != null) ToastTxt.text = msg.Trim();
+        var go = toastObject ?? gameObject;
+        // hidden and shown again at once: the entry animation restarts even over a message still showing
+        go.SetActive(false);
+        go.SetActive(true);
+        RunNotices.Report("toast", msg);
+    }
+}
+
+/// <summary>
+/// The toast's own animation: rises and fades in, holds, fades out, then hides its object.
+/// Runs on the real clock, so a toast over a paused game still comes and goes.
+/// </summary>
+public class ToastAnimation : Component
+{
+    public const float InSeconds = 0.25f, HoldSeconds = 2.6f, OutSeconds = 0.45f;
+    public float rise = 28;
+    public RectTransform rect;
+    public Graphic[] graphics = Array.Empty<Graphic>();
+
+    private float[] _alpha;
+    private System.Numerics.Vector2 _rest;
+    private float _t;
+    private bool _ready;
+
+    public override void Awake()
+    {
+        rect ??= GetComponent<RectTransform>();
+        _alpha = graphics.Select(g => g.color.a).ToArray();
+        if (rect != null) _rest = rect.anchoredPosition;
+        _ready = true;
+    }
+
+    public override void OnEnable()
+    {
+        if (!_ready) Awake();
+        _t = 0;
+        Apply();
+    }
+
+    /// <summary>Seconds since the entry animation (re)started.</summary>
+    public float Elapsed => _t;
+
+    public override void Update()
+    {
+        _t += Time.unscaledDeltaTime;
+        if (_t >= InSeconds + HoldSeconds + OutSeconds) { gameObject.SetActive(false); return; }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        float a = _t < InSeconds ? _t / InSeconds : _t < InSeconds + HoldSeconds ? 1 : 1 - (_t - InSeconds - HoldSeconds) / OutSeconds;
+        a = Math.Clamp(a, 0, 1);
+        float ease = 1 - (1 - a) * (1 - a);
+        if (rect != null) rect.anchoredPosition = _rest + new System.Numerics.Vector2(0, (ease - 1) * rise * (_t < InSeconds ? 1 : 0));
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            var c = graphics[i].color;
+            graphics[i].color = new Color(c.r, c.g, c.b, _alpha[i] * a);
+        }
+    }
+}
