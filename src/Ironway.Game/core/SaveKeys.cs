@@ -43,7 +43,6 @@ public static class SaveKeys
     public const string EnableFullScreen = "EnableFullScreen";
     /// <summary>The reminders scheduled at the last launch where the desktop has no timer service: one line each, "id|due (unix s)|text".</summary>
     public const string ReminderSchedule = "ReminderSchedule";
-    public const string BestFreeRunMetres = "BestFreeRunMetres";
     public const string BestRunCoins = "BestRunCoins";
     public const string RacesRun = "RacesRun";
     public const string RacesWon = "RacesWon";

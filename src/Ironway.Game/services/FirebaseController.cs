@@ -148,7 +148,7 @@ public static class BestResults
             {
                 if (e.Mode == SceneNames.FreeMode)
                 {
-                    if (metres > b.GetInt(SaveKeys.BestFreeRunMetres)) b.SetInt(SaveKeys.BestFreeRunMetres, metres);
+                    // the best distance has one owner: the failed popup, which says "NEW BEST!" when it grows
                     if (coins > b.GetInt(SaveKeys.BestRunCoins)) b.SetInt(SaveKeys.BestRunCoins, coins);
                     return;
                 }
