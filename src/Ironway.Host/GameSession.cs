@@ -80,12 +80,15 @@ public sealed class GameSession : IDisposable
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;
         game.Run.InstructionShown += OnInstruction;
+        game.Run.AdHappened += OnAd;
+        game.Platform.Ads.Seed = options.Seed;
         Runtime.SceneLoaded += OnScene;
     }
 
     private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", s.ToString()));
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
+    private void OnAd(string what) => _events.Add((Runtime.Time.timeAsDouble, "ad", what));
     private void OnInstruction(string text) => _events.Add((Runtime.Time.timeAsDouble, "instruction", text));
     private void OnScene(Scene s)
     {

@@ -173,6 +173,7 @@ public sealed partial class GameContext
         public Action<string> BannerShown;
         public Action<string> PopupShown;
         public Action<string> InstructionShown;
+        public Action<string> AdHappened;
         public Action<int> CameraViewRequested;
         public Action<int> PatternEntered;
     }

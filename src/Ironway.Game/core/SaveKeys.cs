@@ -26,6 +26,18 @@ public static class SaveKeys
     public const string SessionCount = "SessionCount";
     public const string SoundsMuted = "CheckForSounds";
 
+    // ads
+    public const string LevelsPageNavigationCount = "LevelsPageNavigationCount";
+    public const string UpgradePageNavigationCount = "UpgradePageNavigationCount";
+    public const string IsRated = "IsRated";
+    public const string UpgradeSingleItemWatch = "UpgradeSingleItemWatch";
+    public const string YoutubeUsed = "YoutubeUsed";
+    public const string TwitterUsed = "TwitterUsed";
+    public const string FacebookUsed = "FacebookUsed";
+    public const string InstagramUsed = "InstagramUsed";
+    /// <summary>Follow-link coins promised and not yet paid (paid at the next launch if the game ended first).</summary>
+    public const string PendingFollowCoins = "PendingFollowCoins";
+
     // desktop settings
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";

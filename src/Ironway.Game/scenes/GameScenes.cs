@@ -52,5 +52,6 @@ public static class GameScenes
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
         rt.EndBuild();
+        Ads.AdObjects.CreatePersistent(rt);
     }
 }
