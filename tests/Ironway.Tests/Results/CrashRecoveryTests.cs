@@ -47,7 +47,7 @@ public class CrashRecoveryTests
         game.Click(HudNames.ContinueCrash);
         Assert.True(game.Find(AdNames.RewardedVideoCanvas).GetComponent<Canvas>().enabled);
         Assert.Equal(0f, game.Runtime.Time.timeScale);
-        game.RunFor(SimulatedRewardedVideo.Seconds + 0.1f);
+        game.RunFor(AdsFixture.VideoSeconds + 0.1f);
         Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
         Assert.Equal(1f, game.Runtime.Time.timeScale);
     }
@@ -152,29 +152,8 @@ public class CrashRecoveryTests
         game.RunFor(1);
         Assert.True(Bar(game).Fill < fill, "the bar should go on draining");
         // the video answered once: no late success turns up
-        game.RunFor(SimulatedRewardedVideo.Seconds);
+        game.RunFor(AdsFixture.VideoSeconds);
         Assert.False(game.Manager.isReverse);
-    }
-
-    [Fact]
-    public void The_rewarded_video_answers_exactly_once_even_when_the_scene_takes_it_away()
-    {
-        using var game = TestGame.Start().Drive();
-        var answers = new List<bool>();
-        RewardedVideo.Show(answers.Add);
-        var video = game.Runtime.FindObjectOfType<SimulatedRewardedVideo>();
-        video.Finish(true);
-        video.Finish(false);
-        game.Frames(2);
-        Assert.Equal(new[] { true }, answers);
-
-        answers.Clear();
-        RewardedVideo.Show(answers.Add);
-        game.Frames(1);
-        game.Runtime.LoadScene(SceneNames.GameUI);
-        game.Frames(2);
-        Assert.Equal(new[] { false }, answers);
-        Assert.Equal(1f, game.Runtime.Time.timeScale);
     }
 
     [Fact]

@@ -39,8 +39,11 @@ public sealed class TestGame : IDisposable
         s.Runtime.RethrowExceptions = true;
         s.Runtime.Log.Sink = null;
         s.Runtime.MakeCurrent();
+        // ads that are always there, so every rewarded path can be played to its end
+        AdsFixture.Networks(s.Runtime);
         beforeScene?.Invoke(s.Runtime);
         s.Start();
+        Ironway.Game.Ads.AdManager.instance?.RequestRewardVideo();
         return new TestGame(s);
     }
 
