@@ -188,6 +188,11 @@ public partial class AdController : ITarvexListener
         _ => false,
     };
 
+    /// <summary>Whether a network has an interstitial ready to show.</summary>
+    public bool HasInterstitialReady(AdType t) => HasInterstitial(t);
+    /// <summary>Whether a network has a rewarded video ready to show.</summary>
+    public bool HasVideoReady(AdType t) => HasVideo(t);
+
     private void ShowInterstitialOf(AdType t)
     {
         IsInterstitialAdRequested = false;
@@ -314,7 +319,7 @@ public partial class AdController : ITarvexListener
         Report("not available rewarded");
         var manager = AdManager.instance;
         if (manager != null) manager.ShowToast(NotAvailableMessage);
-        else GameContext.Current.Services.Get<IToast>()?.ShowToast(NotAvailableMessage);
+        else AdManager.Toast(NotAvailableMessage);
     }
 
     // ================================================================== banners (not shown in this game)

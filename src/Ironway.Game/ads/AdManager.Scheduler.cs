@@ -252,7 +252,7 @@ public partial class AdManager
         var manager = instance;
         if (manager != null) { manager.ShowRewardVideoWithCallback(callback); return; }
         RunNotices.Ad("not available rewarded");
-        GameContext.Current.Services.Get<IToast>()?.ShowToast(AdController.NotAvailableMessage);
+        Toast(AdController.NotAvailableMessage);
     }
 
     /// <summary>A rewarded video whose only reward is the message " Rewarded ".</summary>
@@ -272,8 +272,17 @@ public partial class AdManager
         cb(isRewarded);
     }
 
-    /// <summary>A short message through the toast.</summary>
-    public void ShowToast(string msg) => GameContext.Current.Services.Get<IToast>()?.ShowToast(msg);
+    /// <summary>A short message through the game's toast (the ads' own when the run has none).</summary>
+    public void ShowToast(string msg) => Toast(msg);
+
+    /// <summary>A short message through the game's toast, or the ads' own when the run has none.</summary>
+    public static void Toast(string msg)
+    {
+        var ctx = GameContext.Current;
+        var toast = ctx.Services.Get<IToast>();
+        if (toast != null) toast.ShowToast(msg);
+        else FallbackToast.Show(ctx.Runtime, msg);
+    }
 
     // ------------------------------------------------------------------ popups after a level
 

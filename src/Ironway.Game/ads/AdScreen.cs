@@ -78,7 +78,7 @@ public class AdScreen : Component
     }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0, 1), TopRight = new(1, 1), Bottom = new(0.5f, 0);
-    private static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.97f);
+    private static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 1f);
     private static readonly Color Sea = Color.FromHex(0x1D5C8C), SeaDeep = Color.FromHex(0x123C5E), Sand = Color.FromHex(0xF2C14E);
 
     private static GameObject Root(string name)
@@ -94,7 +94,7 @@ public class AdScreen : Component
         var pill = UiKit.Box(canvas, AdNames.AdTag, TopLeft, new Vector2(150, -46), new Vector2(244, 48), UiKit.Accent, 24);
         var t = UiKit.Caption(pill.gameObject, AdNames.AdTag + "Label", text, 24, new Color(0.1f, 0.08f, 0.02f, 1f));
         t.bold = true;
-        UiKit.Label(canvas, AdNames.AdNetworkName, "Simulated ad network: " + network, TopLeft, new Vector2(330, -102), new Vector2(640, 36), 24, UiKit.TextDim, TextAnchor.MiddleLeft);
+        UiKit.Label(canvas, AdNames.AdNetworkName, "Simulated ad network: " + network, TopLeft, new Vector2(350, -102), new Vector2(640, 36), 24, UiKit.TextDim, TextAnchor.MiddleLeft);
     }
 
     /// <summary>The made-up product every simulated ad shows: a harbour game with a crane and a ship.</summary>
@@ -109,6 +109,11 @@ public class AdScreen : Component
         var crates = new[] { Sand, Color.FromHex(0x3DDC84), Color.FromHex(0xE5483B) };
         for (int i = 0; i < crates.Length; i++)
             UiKit.Box(card, name + "Crate" + i, new Vector2(0.5f, 0), new Vector2(-size.X * 0.12f + i * 74, size.Y * 0.33f + 38), new Vector2(66, 36), crates[i], 4);
+        // a harbour crane over the quay: a post and its jib
+        float craneX = size.X * 0.1f, quay = size.Y * 0.33f;
+        UiKit.Box(card, name + "CranePost", new Vector2(0.5f, 0), new Vector2(craneX, quay + 40), new Vector2(18, 150), Sand, 3);
+        UiKit.Box(card, name + "CraneJib", new Vector2(0.5f, 0), new Vector2(craneX - 70, quay + 112), new Vector2(200, 14), Sand, 3);
+        UiKit.Box(card, name + "CraneHook", new Vector2(0.5f, 0), new Vector2(craneX - 150, quay + 84), new Vector2(4, 44), UiKit.TextDim, 1);
         var title = UiKit.Label(card, name + "Title", "HARBOUR HAUL", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(size.X - 40, 70), 58, UiKit.TextLight);
         title.bold = true;
         UiKit.Label(card, name + "Line", "Load the ships, run the cranes, build the busiest port", new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(size.X - 40, 36), 26, new Color(0.85f, 0.92f, 1f, 1f));
