@@ -81,7 +81,6 @@ public sealed class GameSession : IDisposable
         game.Run.PopupShown += OnPopup;
         game.Run.InstructionShown += OnInstruction;
         game.Run.AdHappened += OnAd;
-        game.Platform.Ads.Seed = options.Seed;
         Runtime.SceneLoaded += OnScene;
     }
 
@@ -105,6 +104,8 @@ public sealed class GameSession : IDisposable
     public void Start()
     {
         Runtime.MakeCurrent();
+        // the simulated ad networks draw from streams of their own, derived from the run's seed
+        GameContext.Of(Runtime).Platform.Ads.Seed = Options.Seed;
         GameScenes.Register(Runtime);
         GameScenes.CreatePersistent(Runtime);
         // a size on the command line wins over the remembered window
@@ -292,6 +293,9 @@ public sealed class GameSession : IDisposable
         game.Run.BannerShown -= OnBanner;
         game.Run.PopupShown -= OnPopup;
         game.Run.InstructionShown -= OnInstruction;
+        game.Run.AdHappened -= OnAd;
+        // the screen is let go when the game ends
+        (game.Platform.Screen as IDisposable)?.Dispose();
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();
