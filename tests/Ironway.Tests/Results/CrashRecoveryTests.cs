@@ -157,6 +157,35 @@ public class CrashRecoveryTests
     }
 
     [Fact]
+    public void With_every_ad_network_failing_the_player_is_told_and_the_crash_popup_goes_on()
+    {
+        using var game = TestGame.StartWith(run =>
+        {
+            var rock = run.Place("TestRock", RockAt);
+            rock.tag = Tags.Obstacle;
+            rock.AddComponent(new BoxCollider { center = new Vector3(0, 1.5f, 0), size = new Vector3(4, 3, 2) });
+        }, beforeScene: rt => AdsFixture.Networks(rt, AdsFixture.Never, AdsFixture.Never, AdsFixture.Never)).Drive();
+        game.Runtime.MakeCurrent();
+        var ads = new List<string>();
+        GameContext.Of(game.Runtime).Run.AdHappened += ads.Add;
+        CrashIntoTheRock(game);
+        game.Click(HudNames.ContinueCrash);
+        game.Frames(2);
+        Assert.Contains("not available rewarded", ads);
+        Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
+        Assert.Equal(AdController.NotAvailableMessage, game.Text(FallbackToast.Name + "Text"));
+        Assert.Equal(1f, game.Runtime.Time.timeScale);
+        Assert.True(Popup(game, HudNames.LevelCrashed).IsShown);
+        float fill = Bar(game).Fill;
+        game.RunFor(1);
+        Assert.True(Bar(game).Fill < fill, "the bar should go on draining");
+        // pressing again is heard again
+        game.Click(HudNames.ContinueCrash);
+        game.Frames(2);
+        Assert.Equal(2, ads.Count(a => a == "not available rewarded"));
+    }
+
+    [Fact]
     public void Giving_up_on_the_crash_popup_ends_the_run_with_the_failed_popup_in_its_place()
     {
         using var game = RockRun();
