@@ -42,15 +42,14 @@ public sealed class ScreenSaverInhibitor : IDisposable
         {
             _connection = new DBusConnection(_address);
             await _connection.ConnectAsync().ConfigureAwait(false);
-            _cookie = await _connection.CallMethodAsync(Call("Inhibit", "ss", w => { w.WriteString(AppName); w.WriteString(Reason); }),
-                static (Message m, object _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
+            _cookie = await _connection.CallMethodAsync(InhibitCall(), static (Message m, object _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
             _held = true;
             _log("screen: kept awake while the game runs (screen saver inhibited)");
         }
         catch (Exception e)
         {
             Drop();
-            Unavailable(e is DBusErrorReplyException r ? r.ErrorName : e.GetType().Name);
+            Unavailable(e is DBusErrorReplyException r ? r.ErrorName : e.GetType().Name + ": " + e.Message);
         }
     }
 
@@ -58,16 +57,26 @@ public sealed class ScreenSaverInhibitor : IDisposable
     {
         if (!_held) { Drop(); return; }
         _held = false;
-        try { await _connection.CallMethodAsync(Call("UnInhibit", "u", w => w.WriteUInt32(_cookie))).ConfigureAwait(false); }
+        try { await _connection.CallMethodAsync(UnInhibitCall()).ConfigureAwait(false); }
         catch (Exception) { /* closing the connection gives the screen back as well */ }
         Drop();
     }
 
-    private MessageBuffer Call(string member, string signature, Action<MessageWriter> body)
+    // the writer is a value: it is filled where it is made, never handed on
+    private MessageBuffer InhibitCall()
     {
         using var writer = _connection.GetMessageWriter();
-        writer.WriteMethodCallHeader(Service, ObjectPath, Service, member, signature, MessageFlags.None);
-        body(writer);
+        writer.WriteMethodCallHeader(Service, ObjectPath, Service, "Inhibit", "ss", MessageFlags.None);
+        writer.WriteString(AppName);
+        writer.WriteString(Reason);
+        return writer.CreateMessage();
+    }
+
+    private MessageBuffer UnInhibitCall()
+    {
+        using var writer = _connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(Service, ObjectPath, Service, "UnInhibit", "u", MessageFlags.None);
+        writer.WriteUInt32(_cookie);
         return writer.CreateMessage();
     }
 

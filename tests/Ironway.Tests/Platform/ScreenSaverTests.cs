@@ -80,6 +80,7 @@ public sealed class ScreenSaverTests : IDisposable
         var inhibitor = new ScreenSaverInhibitor(address, m => { lock (log) log.Add(m); });
         await inhibitor.Set(true);
         await inhibitor.Set(true);
+        Assert.True(saver.Calls.Count == 1, string.Join(" / ", log));
         Assert.Equal(new[] { $"Inhibit {ScreenSaverInhibitor.AppName}: {ScreenSaverInhibitor.Reason}" }, saver.Calls);
         inhibitor.Dispose();
         Assert.Equal("UnInhibit 42", saver.Calls.Last());
