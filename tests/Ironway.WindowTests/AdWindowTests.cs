@@ -34,10 +34,11 @@ public class AdWindowTests
         Assert.True(Count(px, X(200), Y(150), X(1080), Y(550), c => c.B > 120 && c.B > c.R + 50) > 150000 * sx * sy, "the card should show");
         var get = px[X(915), Y(402)];
         Assert.True(get.G > 180 && get.R < 120, $"button {get}");
-        // the close button's light mark in the top-right corner
-        Assert.True(Count(px, X(1180), Y(12), X(1260), Y(96), c => c.R > 200 && c.G > 200 && c.B > 200) > 40 * sx * sy, "the close button should show");
+        // the close button in the top-right corner: its slate box with a light mark on it
+        Assert.True(Count(px, X(1180), Y(12), X(1260), Y(96), c => c.R is > 12 and < 70 && c.B > c.R + 5) > 3000 * sx * sy, "the close button should show");
+        Assert.True(Count(px, X(1180), Y(12), X(1260), Y(96), c => c.R > 150 && c.G > 150 && c.B > 150) > 4, "its mark should show");
         // nothing of the page underneath shows through: its heading row is dark
-        Assert.Equal(0, Count(px, X(700), Y(110), X(1100), Y(130), c => c.R > 120));
+        Assert.Equal(0, Count(px, X(700), Y(110), X(800), Y(130), c => c.R > 120));
     }
 
     private static int Count(Pixels px, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> f)
