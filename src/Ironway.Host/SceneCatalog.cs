@@ -20,11 +20,8 @@ public sealed class SceneCatalog
 
     private SceneCatalog(IEnumerable<string> scenes) { _unbuilt = new Queue<string>(scenes); }
 
-    /// <summary>Not a scene: the full-screen ads that any scene may show (their close buttons), looked at last.</summary>
-    public const string FullScreenAds = "(full-screen ads)";
-
-    /// <summary>A catalogue of these scenes and the full-screen ads, built one at a time as names are looked up, in the order given.</summary>
-    public static SceneCatalog Of(IEnumerable<string> scenes) => new(scenes.Append(FullScreenAds));
+    /// <summary>A catalogue of these scenes, built one scene at a time as names are looked up, in the order given.</summary>
+    public static SceneCatalog Of(IEnumerable<string> scenes) => new(scenes);
 
     /// <summary>The element of this name in the first scene that holds one; scenes are built until it turns up.</summary>
     public bool TryGet(string name, out Element e)
@@ -47,7 +44,6 @@ public sealed class SceneCatalog
         try
         {
             GameScenes.Register(rt);
-            if (scene == FullScreenAds) { AddAds(rt); return; }
             if (!rt.HasScene(scene)) return;
             GameScenes.CreatePersistent(rt);
             rt.LoadScene(scene);
@@ -59,18 +55,6 @@ public sealed class SceneCatalog
             rt.Prefs?.Dispose();
             home?.MakeCurrent();
         }
-    }
-
-    private void AddAds(Runtime rt)
-    {
-        foreach (var kind in Enum.GetValues<Game.Ads.AdKind>())
-            AddTree(FullScreenAds, Game.Ads.AdScreen.Open(rt, kind, "", Game.Ads.AdScreenTimes.Default, null).gameObject);
-    }
-
-    private void AddTree(string scene, GameObject go)
-    {
-        Add(scene, go);
-        foreach (var child in go.transform.children) AddTree(scene, child.gameObject);
     }
 
     private void Add(string scene, GameObject go)

@@ -19,6 +19,16 @@ public static class AdNames
     public const string CloseVideo = "CloseVideo";
     public const string AdTag = "AdTag";
     public const string AdNetworkName = "AdNetworkName";
+
+    /// <summary>
+    /// Elements made at run time (an overlay over the scene, not part of it): an input script may
+    /// name them before they exist; each step is checked when the script reaches it. Every overlay
+    /// made at run time lists its names here.
+    /// </summary>
+    public static readonly IReadOnlySet<string> MadeAtRunTime = new HashSet<string>(StringComparer.Ordinal)
+    {
+        InterstitialCanvas, RewardedVideoCanvas, RewardedVideoCountdown, RewardedVideoProgress, CloseAd, CloseAdCountdown, CloseVideo,
+    };
 }
 
 /// <summary>What a showing ad is.</summary>
@@ -154,8 +164,9 @@ public class AdScreen : Component
     public override void Update()
     {
         if (_done) return;
-        // nothing under the ad moves, whatever asks for the clock meanwhile
-        Time.timeScale = 0;
+        // nothing under the ad moves: a time scale set meanwhile (leaving the run, a popup closing)
+        // is kept for when the ad ends, and never runs the game behind it
+        if (Time.timeScale != 0) { _timeScaleBefore = Time.timeScale; Time.timeScale = 0; }
         elapsed += Time.unscaledDeltaTime;
         if (elapsed >= length) { Finish(true); return; }
         Refresh();

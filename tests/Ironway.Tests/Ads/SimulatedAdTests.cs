@@ -89,7 +89,7 @@ public class SimulatedAdTests
         var close = rig.Rt.FindIncludingInactive(AdNames.CloseAd);
         Assert.Contains("Tarvex", rig.Rt.FindIncludingInactive(AdNames.AdNetworkName).GetComponent<Text>().text);
         rig.RunFor(1);
-        rig.Rt.Time.timeScale = 1;      // something under the ad asks for the clock
+        rig.Rt.Time.timeScale = 0.8f;      // something under the ad sets the clock: kept for the ad's end
         rig.Frames(1);
         Assert.Equal(0f, rig.Rt.Time.timeScale);
         rig.Rt.UI.Click(close);
@@ -99,7 +99,7 @@ public class SimulatedAdTests
         Assert.True(rig.Rt.UI.Click(close));
         rig.Frames(3);
         Assert.False(Up(rig, AdNames.InterstitialCanvas));
-        Assert.Equal(0.5f, rig.Rt.Time.timeScale);
+        Assert.Equal(0.8f, rig.Rt.Time.timeScale);
         Assert.Contains("closed Tarvex interstitial", rig.AdEvents);
     }
 
