@@ -29,14 +29,27 @@ public static class SaveKeys
     // ads
     public const string LevelsPageNavigationCount = "LevelsPageNavigationCount";
     public const string UpgradePageNavigationCount = "UpgradePageNavigationCount";
-    public const string IsRated = "IsRated";
-    public const string UpgradeSingleItemWatch = "UpgradeSingleItemWatch";
     public const string YoutubeUsed = "YoutubeUsed";
     public const string TwitterUsed = "TwitterUsed";
     public const string FacebookUsed = "FacebookUsed";
     public const string InstagramUsed = "InstagramUsed";
     /// <summary>Follow-link coins promised and not yet paid (paid at the next launch if the game ended first).</summary>
     public const string PendingFollowCoins = "PendingFollowCoins";
+
+    // rewards and prompts
+    public const string DailyGiftLastTime = "DailyGiftLastTime";
+    public const string OfflineEarningsLastTime = "OfflineEarningsLastTime";
+    /// <summary>The moment the game last ran (kept while it runs and at exit), for the offline earnings.</summary>
+    public const string LastRunTime = "LastRunTime";
+    /// <summary>1 once the welcome gift was claimed.</summary>
+    public const string WelcomeGiftClaimed = "WelcomeGiftClaimed";
+    /// <summary>Prefix of an item unlocked by a watched video: the prefix + the item's id.</summary>
+    public const string UnlockedItemPrefix = "Sportbike_";
+    public const string CurrentUpgradeIndex = "CurrentUpgradeIndex";
+    public const string UpgradeSingleItemWatch = "UpgradeSingleItemWatch";
+    public const string IsRated = "IsRated";
+    public const string IsFBShared = "IsFBShared";
+    public const string LastShownMGIndex = "LastShownMGIndex";
 
     // desktop settings
     public const string MusicVolume = "MusicVolume";
@@ -51,6 +64,9 @@ public static class SaveKeys
     public const string GamepadEnabled = "GamepadEnabled";
     /// <summary>Prefix of a driving control's binding: the prefix + control + slot (1 main, 2 second).</summary>
     public const string BindingPrefix = "Key";
+
+    /// <summary>The key of an item unlocked by a watched video.</summary>
+    public static string UnlockedItem(int id) => UnlockedItemPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A level's best-rating key (level numbered from 1).</summary>
     public static string LevelStars(int level) => LevelStarsPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

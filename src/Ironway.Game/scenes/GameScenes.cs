@@ -53,6 +53,7 @@ public static class GameScenes
         rt.DontDestroyOnLoad(settings);
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
+        RewardScene.Build(rt);
         rt.EndBuild();
         Ads.AdObjects.CreatePersistent(rt);
     }
