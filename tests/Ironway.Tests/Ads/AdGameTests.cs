@@ -40,7 +40,10 @@ public class AdGameTests
     [Fact]
     public void A_launch_with_the_launch_ad_on_shows_it_three_seconds_after_the_first_scene_beyond_the_start()
     {
-        using var game = TestGame.Start(SceneNames.Start);
+        // a player who took the welcome gift already: the start scene goes straight on
+        var prefs = new Ironway.Engine.Prefs.MemoryPreferenceStore();
+        prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
+        using var game = TestGame.Start(SceneNames.Start, prefs: prefs);
         var c = Configs(game);
         c.IsAdsOn = 1;
         c.M_Ad_ButtonAction[(int)Actiontype.Launch_Ad].IsActive = true;

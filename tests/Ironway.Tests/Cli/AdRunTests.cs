@@ -71,6 +71,8 @@ public class AdRunTests : IDisposable
     [Fact]
     public void A_plain_launch_asks_for_the_first_video_three_seconds_after_the_first_scene_beyond_the_start()
     {
+        // a player who took the welcome gift already: the start scene goes straight on
+        using (var prefs = Ironway.Engine.Prefs.PreferenceStores.Open(Path.Combine(_dir, "prefs"))) prefs.SetInt(Ironway.Game.Core.SaveKeys.WelcomeGiftClaimed, 1);
         var (_, events) = Run("", 12);
         var firstScene = events.First(e => e.kind == "scene" && e.value != "Start");
         var request = events.First(e => e.kind == "ad" && e.value.StartsWith("request ", StringComparison.Ordinal));
