@@ -82,8 +82,9 @@ public sealed class ScreenSaverTests : IDisposable
         await inhibitor.Set(true);
         Assert.True(saver.Calls.Count == 1, string.Join(" / ", log));
         Assert.Equal(new[] { $"Inhibit {ScreenSaverInhibitor.AppName}: {ScreenSaverInhibitor.Reason}" }, saver.Calls);
-        inhibitor.Dispose();
+        await inhibitor.Set(false);
         Assert.Equal("UnInhibit 42", saver.Calls.Last());
+        inhibitor.Dispose();
         Assert.Single(log);
     }
 
