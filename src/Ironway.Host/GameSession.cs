@@ -83,12 +83,14 @@ public sealed class GameSession : IDisposable
         game.Run.PopupShown += OnPopup;
         game.Run.InstructionShown += OnInstruction;
         game.Run.Reported += OnReported;
+        game.Run.AdHappened += OnAd;
         Runtime.SceneLoaded += OnScene;
     }
 
     private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", s.ToString()));
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
+    private void OnAd(string what) => _events.Add((Runtime.Time.timeAsDouble, "ad", what));
     private void OnInstruction(string text) => _events.Add((Runtime.Time.timeAsDouble, "instruction", text));
     private void OnReported(string kind, string value) => _events.Add((Runtime.Time.timeAsDouble, kind, value));
     private void OnScene(Scene s)
@@ -106,6 +108,8 @@ public sealed class GameSession : IDisposable
     public void Start()
     {
         Runtime.MakeCurrent();
+        // the simulated ad networks draw from streams of their own, derived from the run's seed
+        GameContext.Of(Runtime).Platform.Ads.Seed = Options.Seed;
         GameScenes.Register(Runtime);
         GameScenes.CreatePersistent(Runtime);
         // a size on the command line wins over the remembered window
@@ -296,6 +300,9 @@ public sealed class GameSession : IDisposable
         game.Run.PopupShown -= OnPopup;
         game.Run.InstructionShown -= OnInstruction;
         game.Run.Reported -= OnReported;
+        game.Run.AdHappened -= OnAd;
+        // the screen is let go when the game ends
+        (game.Platform.Screen as IDisposable)?.Dispose();
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();

@@ -8,15 +8,15 @@ namespace Ironway.Game.Ads;
 /// A button that plays a rewarded video whose only reward is a thank-you line: <see cref="message"/>
 /// shows " Rewarded " once the video was watched to the end, and nothing changes when it was closed
 /// early. It answers only in the state its popup is shown in (<see cref="shownIn"/>), like the router
-/// the button also reports to.
+/// the button also reports to. It never waits for an answer: a video that is not available, or one
+/// closed early, leaves it ready for another press.
 /// </summary>
 public class RewardVideoButton : Component
 {
-    public const string RewardedText = " Rewarded ";
+    public const string RewardedText = AdManager.RewardedText;
 
     public Text message;
     public eGAME_STATE shownIn = eGAME_STATE.LevelComplete;
-    private bool _waiting;
 
     public override void Awake()
     {
@@ -27,12 +27,10 @@ public class RewardVideoButton : Component
 
     private void OnClick()
     {
-        if (_waiting || GlobalVariables.mGameState != shownIn) return;
-        _waiting = true;
-        RewardedVideo.Show(watched =>
+        if (GlobalVariables.mGameState != shownIn) return;
+        AdManager.ShowRewardVideo(watched =>
         {
-            _waiting = false;
-            if (watched && message != null) message.text = RewardedText;
+            if (watched && message != null && !destroyed) message.text = RewardedText;
         });
     }
 }

@@ -163,6 +163,7 @@ public sealed partial class GameContext
         public Action<string> InstructionShown;
         /// <summary>Report events of kinds the report does not name itself: (kind, value).</summary>
         public Action<string, string> Reported;
+        public Action<string> AdHappened;
         public Action<int> CameraViewRequested;
         public Action<int> PatternEntered;
     }

@@ -46,6 +46,11 @@ public static class SaveKeys
     public const string BestRunCoins = "BestRunCoins";
     public const string RacesRun = "RacesRun";
     public const string RacesWon = "RacesWon";
+    // ads
+    public const string LevelsPageNavigationCount = "LevelsPageNavigationCount";
+    public const string UpgradePageNavigationCount = "UpgradePageNavigationCount";
+    /// <summary>Follow-link coins promised and not yet paid (paid at the next launch if the game ended first).</summary>
+    public const string PendingFollowCoins = "PendingFollowCoins";
 
     // rewards and prompts
     public const string DailyGiftLastTime = "DailyGiftLastTime";

@@ -15,4 +15,6 @@ public static class SceneNames
     public const string Game_levels = "Game_levels";
     public const string FreeMode = "FreeMode-Unlimited";
     public const string MultiPlayerMode = "MultiPlayerMode";
+    /// <summary>The publisher's page for watching what the ad configuration does; only --scene opens it.</summary>
+    public const string AdTest = "AdTest";
 }

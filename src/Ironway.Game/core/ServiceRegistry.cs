@@ -19,8 +19,3 @@ public sealed class ServiceRegistry
     public void Remove<T>() where T : class => _services.Remove(typeof(T));
 }
 
-/// <summary>Plays a rewarded video and answers once: true when it was watched to the end.</summary>
-public interface IRewardedVideos
-{
-    void Show(Action<bool> answer);
-}

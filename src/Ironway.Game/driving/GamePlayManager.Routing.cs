@@ -153,7 +153,7 @@ public partial class GamePlayManager
     /// <summary>Asks for a rewarded video; a watched one continues the crashed run.</summary>
     private void RequestContinueVideo()
     {
-        RewardedVideo.Show(watched =>
+        AdManager.ShowRewardVideo(watched =>
         {
             if (watched) VWatchedContinue();
             else Runtime.Log.Debug(" no video watched ");

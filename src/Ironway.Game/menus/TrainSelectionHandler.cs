@@ -175,7 +175,7 @@ public class TrainSelectionHandler : Component
                 break;
             case MenuNames.BTN_VideoUnlock:
                 WatchVideo(1);
-                RewardedVideo.Show(watched => { if (watched && !destroyed) watchSuccess(); });
+                AdManager.ShowRewardVideo(watched => { if (watched && !destroyed) watchSuccess(); });
                 break;
             // "BTN_Gift" and any other name: nothing
         }

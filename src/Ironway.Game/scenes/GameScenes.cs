@@ -33,6 +33,8 @@ public static class GameScenes
         rt.RegisterScene(SceneNames.Game_levels, IndexOf(SceneNames.Game_levels), LevelsScene.Build);
         rt.RegisterScene(SceneNames.TutorialMode, IndexOf(SceneNames.TutorialMode), TutorialScene.Build);
         rt.RegisterScene(SceneNames.MultiPlayerMode, IndexOf(SceneNames.MultiPlayerMode), RaceScene.Build);
+        // outside the build order: no scene leads to it
+        rt.RegisterScene(SceneNames.AdTest, AdTestScene.BuildIndex, AdTestScene.Build);
         rt.MissingSceneBuilder = PlaceholderScene.Build;
         // the scenes still to come load a stand-in that says which scene it stands for
         for (int i = 0; i < Names.Length; i++)
@@ -57,5 +59,6 @@ public static class GameScenes
         ServicesScene.CreatePersistent(rt);
         RewardScene.Build(rt);
         rt.EndBuild();
+        Ads.AdObjects.CreatePersistent(rt);
     }
 }

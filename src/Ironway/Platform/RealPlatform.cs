@@ -55,17 +55,35 @@ public sealed class InterfaceNetworkStatus : INetworkStatus
     }
 }
 
-/// <summary>Full screen through the window's own setting; keeping the screen awake is only logged for now.</summary>
-public sealed class WindowScreen(Runtime rt, Action<string> log) : IScreenControl
+/// <summary>Full screen through the window's own setting; the screen kept awake through the desktop's screen saver service.</summary>
+public sealed class WindowScreen : IScreenControl, IDisposable
 {
+    private readonly Runtime _rt;
+    private readonly ScreenSaverInhibitor _inhibitor;
     private bool _awake;
-    public bool FullScreen => rt.App.fullScreen;
-    public void SetFullScreen(bool on) => rt.App.fullScreen = on;
+
+    public WindowScreen(Runtime rt, Action<string> log)
+    {
+        _rt = rt;
+        // what the bus answers comes back into the frame before it is logged
+        _inhibitor = new ScreenSaverInhibitor(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), m => rt.Post(() => log(m)));
+    }
+
+    public bool FullScreen => _rt.App.fullScreen;
+    public void SetFullScreen(bool on) => _rt.App.fullScreen = on;
+
     public void KeepAwake(bool on)
     {
         if (on == _awake) return;
         _awake = on;
-        log(on ? "screen: keep awake asked (not supported on this desktop yet)" : "screen: keep awake released");
+        _rt.App.sleepTimeout = on ? -1 : -2;
+        _inhibitor.Set(on);
+    }
+
+    public void Dispose()
+    {
+        _awake = false;
+        _inhibitor.Dispose();
     }
 }
 

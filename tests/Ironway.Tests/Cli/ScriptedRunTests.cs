@@ -92,7 +92,8 @@ public class ScriptedRunTests : IDisposable
         var (_, first) = Run("4 slider Accelerometer 0.8\n", 240);
         double crash = first.First(e => e.kind == "popup" && e.value == "LevelCrashed").t;
         string at = (Math.Ceiling(crash) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var (report, events) = Run($"4 slider Accelerometer 0.8\n{at} click ReverseBtn\n", (float)Math.Ceiling(crash) + 18);
+        // the video's length on top of the reverse run (the game stands still while it plays)
+        var (report, events) = Run($"4 slider Accelerometer 0.8\n{at} click ReverseBtn\n", (float)Math.Ceiling(crash) + 16 + Ironway.Game.Ads.AdScreenTimes.Default.VideoSeconds);
         var kinds = events.Select(e => (e.kind, e.value)).ToList();
         Assert.Contains(("popup", "LevelCrashed"), kinds);
         Assert.DoesNotContain(("state", "LevelFailed"), kinds);

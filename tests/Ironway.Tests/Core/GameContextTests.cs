@@ -127,6 +127,8 @@ public class GameContextTests
         b.Frames(1);
         var seen = new List<(GameContext context, int thread, int frame)>();
         var order = new List<int>();
+        // the run's own services (the simulated ad networks) may have answers queued already
+        int queued = a.Runtime.PostedCount;
         var worker = Task.Run(() =>
         {
             a.Runtime.Post(() => { seen.Add((GameContext.Current, Environment.CurrentManagedThreadId, a.Runtime.Time.frameCount)); GlobalVariables.iCurrentLevel = 6; });
@@ -138,7 +140,7 @@ public class GameContextTests
         int levelOfB = GameContext.Of(b.Runtime).Globals.iCurrentLevel;
         b.Frames(3);
         Assert.Empty(seen);
-        Assert.Equal(3, a.Runtime.PostedCount);
+        Assert.Equal(queued + 3, a.Runtime.PostedCount);
 
         int frameBefore = a.Runtime.Time.frameCount;
         a.Frames(1);

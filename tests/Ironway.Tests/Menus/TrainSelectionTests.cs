@@ -115,7 +115,7 @@ public class TrainSelectionTests
         for (int v = 4; v >= 0; v--)
         {
             Act(game, MenuNames.BTN_VideoUnlock);
-            game.RunFor(SimulatedRewardedVideo.Seconds + 0.2f);
+            game.RunFor(AdsFixture.VideoSeconds + 0.2f);
             Assert.Equal(v, game.Prefs.GetInt(TrainSelectionHandler.videosKey));
         }
         game.Runtime.MakeCurrent();

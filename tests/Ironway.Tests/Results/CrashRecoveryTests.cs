@@ -47,7 +47,7 @@ public class CrashRecoveryTests
         game.Click(HudNames.ContinueCrash);
         Assert.True(game.Find(AdNames.RewardedVideoCanvas).GetComponent<Canvas>().enabled);
         Assert.Equal(0f, game.Runtime.Time.timeScale);
-        game.RunFor(SimulatedRewardedVideo.Seconds + 0.1f);
+        game.RunFor(AdsFixture.VideoSeconds + 0.1f);
         Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
         Assert.Equal(1f, game.Runtime.Time.timeScale);
     }
@@ -152,29 +152,37 @@ public class CrashRecoveryTests
         game.RunFor(1);
         Assert.True(Bar(game).Fill < fill, "the bar should go on draining");
         // the video answered once: no late success turns up
-        game.RunFor(SimulatedRewardedVideo.Seconds);
+        game.RunFor(AdsFixture.VideoSeconds);
         Assert.False(game.Manager.isReverse);
     }
 
     [Fact]
-    public void The_rewarded_video_answers_exactly_once_even_when_the_scene_takes_it_away()
+    public void With_every_ad_network_failing_the_player_is_told_and_the_crash_popup_goes_on()
     {
-        using var game = TestGame.Start().Drive();
-        var answers = new List<bool>();
-        RewardedVideo.Show(answers.Add);
-        var video = game.Runtime.FindObjectOfType<SimulatedRewardedVideo>();
-        video.Finish(true);
-        video.Finish(false);
+        using var game = TestGame.StartWith(run =>
+        {
+            var rock = run.Place("TestRock", RockAt);
+            rock.tag = Tags.Obstacle;
+            rock.AddComponent(new BoxCollider { center = new Vector3(0, 1.5f, 0), size = new Vector3(4, 3, 2) });
+        }, beforeScene: rt => AdsFixture.Networks(rt, AdsFixture.Never, AdsFixture.Never, AdsFixture.Never)).Drive();
+        game.Runtime.MakeCurrent();
+        var ads = new List<string>();
+        GameContext.Of(game.Runtime).Run.AdHappened += ads.Add;
+        CrashIntoTheRock(game);
+        game.Click(HudNames.ContinueCrash);
         game.Frames(2);
-        Assert.Equal(new[] { true }, answers);
-
-        answers.Clear();
-        RewardedVideo.Show(answers.Add);
-        game.Frames(1);
-        game.Runtime.LoadScene(SceneNames.GameUI);
-        game.Frames(2);
-        Assert.Equal(new[] { false }, answers);
+        Assert.Contains("not available rewarded", ads);
+        Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
+        Assert.Equal(AdController.NotAvailableMessage, game.Text(FallbackToast.Name + "Text"));
         Assert.Equal(1f, game.Runtime.Time.timeScale);
+        Assert.True(Popup(game, HudNames.LevelCrashed).IsShown);
+        float fill = Bar(game).Fill;
+        game.RunFor(1);
+        Assert.True(Bar(game).Fill < fill, "the bar should go on draining");
+        // pressing again is heard again
+        game.Click(HudNames.ContinueCrash);
+        game.Frames(2);
+        Assert.Equal(2, ads.Count(a => a == "not available rewarded"));
     }
 
     public enum Ending { LeftFromTheExitPopup, FailedWhileThePopupWaits, Completed }
@@ -209,7 +217,7 @@ public class CrashRecoveryTests
         game.Frames(30);
         Assert.Equal(time, game.Runtime.Time.timeAsDouble);
 
-        game.RunFor(SimulatedRewardedVideo.Seconds + 0.1f);   // watched to the end
+        game.RunFor(AdsFixture.VideoSeconds + 0.1f);   // watched to the end
         Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
         game.RunFor(2);
         Assert.Equal(expected, game.State);

@@ -40,7 +40,7 @@ public class SpurContinueTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.StartsWith(TrackNames.SpurPrefix, spur);
 
         game.Click(HudNames.ContinueCrash);
-        game.RunFor(SimulatedRewardedVideo.Seconds + 0.2f);
+        game.RunFor(AdsFixture.VideoSeconds + 0.2f);
         Assert.True(game.Manager.isReverse);
         Assert.True(game.RunUntil(() => !game.Manager.isReverse, 40), "the reverse run never ended");
         output.WriteLine($"handed back on {Vehicle(game).head.segment.name} at {Vehicle(game).head.distance:0.0} m");

@@ -46,8 +46,7 @@ public sealed class RewardsGame : IDisposable
         var links = new RecordingLinks();
         var clip = new RecordingClipboard();
         var toasts = new ToastLog();
-        var scheduler = new AdManager { M_Ad_Configs = new Ad_Configs() };
-        ads?.Invoke(scheduler);
+        AdManager scheduler = null;
         prefs ??= new MemoryPreferenceStore();
         if (!prefs.HasKey(SaveKeys.TutorialComplete)) prefs.SetInt(SaveKeys.TutorialComplete, 1);
         var game = TestGame.Start(scene, prefs: prefs, beforeScene: rt =>
@@ -57,7 +56,9 @@ public sealed class RewardsGame : IDisposable
             ctx.Platform.Links = links;
             ctx.Platform.Clipboard = clip;
             ctx.Services.Set<IToast>(toasts);
-            ctx.Services.Set(scheduler);
+            // the run's own scheduler, made before the scene so that its values are set when the pages report
+            scheduler = AdObjects.CreatePersistent(rt);
+            ads?.Invoke(scheduler);
         });
         var g = new RewardsGame(game, clock, scheduler, links, clip, toasts);
         game.Frames(2);
@@ -76,9 +77,10 @@ public sealed class RewardsGame : IDisposable
     public void AnswerVideo(bool watched)
     {
         Runtime.MakeCurrent();
-        var video = Runtime.FindObjectOfType<SimulatedRewardedVideo>() ?? throw new InvalidOperationException("no video plays");
-        video.Finish(watched);
-        Game.Frames(1);
+        var video = Runtime.FindObjectOfType<AdScreen>() ?? throw new InvalidOperationException("no video plays");
+        if (watched) video.Finish(true); else video.Close();
+        // the network's end-of-video events arrive over the next frames
+        Game.Frames(3);
     }
 
     public bool IsOpen<T>() where T : RewardPopup

@@ -39,17 +39,23 @@ public sealed class TestGame : IDisposable
         s.Runtime.RethrowExceptions = true;
         s.Runtime.Log.Sink = null;
         s.Runtime.MakeCurrent();
+        // ads that are always there, so every rewarded path can be played to its end
+        AdsFixture.Networks(s.Runtime);
         beforeScene?.Invoke(s.Runtime);
         s.Start();
+        Ironway.Game.Ads.AdManager.instance?.RequestRewardVideo();
         return new TestGame(s);
     }
 
     /// <summary>A run on a line of its own (straight by default) with test content along it.</summary>
-    public static TestGame StartWith(Action<Ironway.Game.Scenes.RunScene> content, Ironway.Game.Scenes.FreeModeScene.Stretch[] line = null, float trainAt = 90, IPreferenceStore prefs = null, int levelNumber = 0)
+    public static TestGame StartWith(Action<Ironway.Game.Scenes.RunScene> content, Ironway.Game.Scenes.FreeModeScene.Stretch[] line = null, float trainAt = 90, IPreferenceStore prefs = null, int levelNumber = 0, Action<Runtime> beforeScene = null)
     {
         line ??= new[] { new Ironway.Game.Scenes.FreeModeScene.Stretch(2500) };
         return Start("Test-Run", prefs: prefs, beforeScene: rt =>
-            rt.RegisterScene("Test-Run", 99, r => Ironway.Game.Scenes.RunScene.Build(r, line, content, trainAt, levelNumber)));
+        {
+            beforeScene?.Invoke(rt);
+            rt.RegisterScene("Test-Run", 99, r => Ironway.Game.Scenes.RunScene.Build(r, line, content, trainAt, levelNumber));
+        });
     }
 
     /// <summary>The free run's scene under a test name, starting on <paramref name="piece"/> instead of a random piece.</summary>

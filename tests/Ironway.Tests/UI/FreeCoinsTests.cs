@@ -23,7 +23,7 @@ public class FreeCoinsTests
         game.Click(HudNames.FreeCoins);
         Assert.False(button.activeSelf);
         Assert.True(VideoPlaying(game));
-        game.RunFor(SimulatedRewardedVideo.Seconds + 0.1f);
+        game.RunFor(AdsFixture.VideoSeconds + 0.1f);
         Assert.False(VideoPlaying(game));
         Assert.Equal(before + FreeCoinsReward.DefaultCoins, Balance(game));
         Assert.Equal(FreeCoinsReward.BannerFor(FreeCoinsReward.DefaultCoins), game.Text(HudNames.WarningText));
@@ -46,7 +46,7 @@ public class FreeCoinsTests
         game.Click(HudNames.FreeCoins);
         game.RunFor(1);
         game.Click(AdNames.CloseVideo);
-        game.RunFor(SimulatedRewardedVideo.Seconds);
+        game.RunFor(AdsFixture.VideoSeconds);
         Assert.Equal(before, Balance(game));
         Assert.False(game.Find(HudNames.FreeCoins).activeSelf);
         Assert.False(LevelEnabler.mee.dollerbutonactive);

@@ -38,7 +38,7 @@ public class LevelCompleteOffersTests
         Assert.True(game.Runtime.UI.Click(game.Find(HudNames.LcRewardVideo)));
         Assert.NotNull(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
         if (!watchToTheEnd) { game.RunFor(1); game.Click(AdNames.CloseVideo); }
-        game.RunFor(SimulatedRewardedVideo.Seconds + 0.1f);
+        game.RunFor(AdsFixture.VideoSeconds + 0.1f);
         Assert.Equal(thanks, game.Text(HudNames.LcVideoMessage));
         Assert.Equal(eGAME_STATE.LevelComplete, game.State);
         Assert.Empty(calls);

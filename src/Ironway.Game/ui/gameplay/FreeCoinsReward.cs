@@ -21,9 +21,6 @@ public class FreeCoinsReward : Component
 
     public int coins = DefaultCoins;
 
-    /// <summary>A video asked for and not answered yet.</summary>
-    private bool _waiting;
-
     public static string BannerFor(int coins) => "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Free Coins";
 
     public override void Awake()
@@ -34,14 +31,12 @@ public class FreeCoinsReward : Component
 
     private void OnClick()
     {
-        if (gameObject.activeSelf || _waiting) return;
-        _waiting = true;
-        RewardedVideo.Show(Paid);
+        if (gameObject.activeSelf) return;
+        AdManager.ShowRewardVideo(Paid);
     }
 
     private void Paid(bool watched)
     {
-        _waiting = false;
         if (!watched) return;
         GameContext.Of(Runtime).Progress.AddCoins(coins, CoinSource.RewardPopup);
         GamePlayManager.Instance?.SetWarningText(BannerFor(coins), GamePlayManager.RewardBannerColour, 0);

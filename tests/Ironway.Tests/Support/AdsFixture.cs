@@ -1,0 +1,24 @@
+using Ironway.Engine;
+using Ironway.Game.Ads;
+using Ironway.Game.Core;
+
+namespace Ironway.Tests.Support;
+
+/// <summary>Simulated ad networks that always fill at once, and the length of their ads.</summary>
+public static class AdsFixture
+{
+    public static readonly SimulatedNetworkSettings Certain = new(FillRate: 1, LoadSeconds: 0, FailureRate: 0);
+    public static readonly SimulatedNetworkSettings Never = new(FillRate: 0, LoadSeconds: 0, FailureRate: 0);
+    public static float VideoSeconds => AdScreenTimes.Default.VideoSeconds;
+    public static float CardSeconds => AdScreenTimes.Default.InterstitialSeconds;
+
+    /// <summary>Puts simulated networks with the given behaviour (all certain by default) into the run's platform, before the ads start.</summary>
+    public static void Networks(Runtime rt, SimulatedNetworkSettings admob = null, SimulatedNetworkSettings tarvex = null, SimulatedNetworkSettings ironSource = null, int seed = 1)
+    {
+        var s = new AdSettings();
+        var ads = GameContext.Of(rt).Platform.Ads;
+        ads.Admob = new SimulatedAdmob(rt, seed, admob ?? Certain, s.Times);
+        ads.Tarvex = new SimulatedTarvex(rt, seed, tarvex ?? Certain, s.Times, s.TarvexRewardedPlacement);
+        ads.IronSource = new SimulatedIronSource(rt, seed, ironSource ?? Certain, s.Times);
+    }
+}
