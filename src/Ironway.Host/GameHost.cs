@@ -59,6 +59,10 @@ public static class GameHost
         if (options.ScreenshotFile != null) options.ScreenshotFile = Files.CheckWritable("--screenshot", options.ScreenshotFile, ".png");
         if (options.PrefsDir != null && File.Exists(Files.FullPath("--prefs", options.PrefsDir)))
             throw new UsageException($"--prefs '{Quote.Name(options.PrefsDir)}' is a file; give a folder");
+        if (options.ConfigUrl != null && Game.Ads.ConfigLocations.DocumentFolder(options.ConfigUrl, Game.Ads.ConfigLocations.DataFolder, out var why) == null)
+            throw new UsageException($"--config-url '{Quote.Name(options.ConfigUrl)}' refused: {why}");
+        if (options.GeoUrl != null && Game.Ads.ConfigLocations.GeoService(options.GeoUrl, out why) == null)
+            throw new UsageException($"--geo-url '{Quote.Name(options.GeoUrl)}' refused: {why}");
         if (!options.Headless && desktop?.OpenWindow == null) throw new UsageException("this build has no window (pass --headless)");
         return script;
     }

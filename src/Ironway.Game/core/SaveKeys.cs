@@ -26,6 +26,10 @@ public static class SaveKeys
     public const string SessionCount = "SessionCount";
     public const string SoundsMuted = "CheckForSounds";
 
+    // configuration
+    /// <summary>Only tested for presence at start (never written): without it the record's version is "0".</summary>
+    public const string ConfigVersion = "Version";
+
     // desktop settings
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";

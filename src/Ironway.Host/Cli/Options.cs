@@ -32,6 +32,10 @@ public sealed class Options
     /// <summary>Print the wall-clock time of the first drawn frame (start-up measurements).</summary>
     public bool FirstFrameStamp;
     public bool Help;
+    /// <summary>The folder the configuration document is read from for this run (--config-url); null for the publisher settings' own.</summary>
+    public string ConfigUrl;
+    /// <summary>The location lookup for this run (--geo-url; "" for none); null for the publisher settings' own.</summary>
+    public string GeoUrl;
 
     public const string Usage = """
 usage: Ironway [options]
@@ -52,6 +56,9 @@ usage: Ironway [options]
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
   --autopilot         the autopilot drives every run (keeps the limits, swipes, stops, sounds the horn)
+  --config-url URL    read the configuration document from this folder (http, https, or the game's
+                      data folder as file:data/): URL + the package identifier + ".xml"
+  --geo-url URL       the location lookup for this run (http or https; "" for none)
   --first-frame-stamp print "first frame at UNIX-MS" on stdout once the first frame is drawn
   --help              show this text
 """;
@@ -81,6 +88,12 @@ usage: Ironway [options]
         {
             string a = args[i];
             string Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{Quote.Name(a)} needs a value");
+                return args[++i];
+            }
+            // a location may be empty ("" for no lookup)
+            string Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{Quote.Name(a)} needs a value");
                 return args[++i];
@@ -137,6 +150,8 @@ usage: Ironway [options]
                 case "--stable-report": o.StableReport = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--first-frame-stamp": o.FirstFrameStamp = true; break;
+                case "--config-url": o.ConfigUrl = Value(); break;
+                case "--geo-url": o.GeoUrl = Value(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");
             }
