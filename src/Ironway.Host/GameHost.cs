@@ -74,7 +74,7 @@ public static class GameHost
         try
         {
             session = new GameSession(options, front, script);
-            var platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? Game.Platform.GamePlatform.Fakes();
+            var platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? HeadlessPlatform(session.Runtime);
             if (options.Clock is { } start) platform.Clock = new Host.Platform.ScriptedClock(start, session.Runtime.Time);
             Game.Core.GameContext.Of(session.Runtime).Platform = platform;
             // a run without a window never draws: the render meshes made away from the frame are not made at all
@@ -98,6 +98,14 @@ public static class GameHost
             if (session != null) session.Dispose();
             else front.Dispose();
         }
+    }
+
+    /// <summary>The stand-ins, with the game's own data folder readable (the shipped configuration document).</summary>
+    public static Game.Platform.GamePlatform HeadlessPlatform(Runtime rt)
+    {
+        var p = Game.Platform.GamePlatform.Fakes();
+        p.Web = new Host.Platform.ShippedDataWeb(rt);
+        return p;
     }
 
     /// <summary>One line for a failure nobody expected: what it was, where, never a stack trace.</summary>

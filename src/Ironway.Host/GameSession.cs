@@ -58,7 +58,7 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// A run that is not yet current anywhere: <see cref="Start"/> (or stepping it) makes it the run
     /// of the calling thread. <paramref name="platform"/> is what it uses outside the game (the
-    /// stand-ins when none is given).
+    /// stand-ins, with the game's data folder readable, when none is given).
     /// </summary>
     public GameSession(Options options, IFrontEnd front, List<ScriptStep> script = null, GamePlatform platform = null)
     {
@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
         Runtime.Log.Sink = line => Console.Error.WriteLine(line);
         var game = GameContext.Of(Runtime);
         game.Sound.ForceMute = options.Mute;
-        game.Platform = platform ?? GamePlatform.Fakes();
+        game.Platform = platform ?? GameHost.HeadlessPlatform(Runtime);
         game.Globals.GameStateChanged += OnState;
         game.Run.BannerShown += OnBanner;
         game.Run.PopupShown += OnPopup;

@@ -17,6 +17,8 @@ namespace Ironway.Game.Ads;
 public partial class XMLReader : Component
 {
     public const string Root = "GameData", IpElement = "IP";
+    /// <summary>The version section: its element, its root gate and its attribute share the name.</summary>
+    public const string VersionSection = "Version";
     /// <summary>Most more-games picture links read.</summary>
     public const int MaxMoreGames = 10;
     /// <summary>Coin values one gift amount in the document turns into.</summary>
@@ -91,7 +93,7 @@ public partial class XMLReader : Component
         if (c == null || MainNode == null) return "step 0: no configuration record";
         var steps = new (string name, Func<XmlElement, Ad_Configs, string> apply)[]
         {
-            ("Addelay", ApplyAdDelay), ("Version", ApplyVersion), ("PopUpLvls", ApplyPopUps), ("WatchToUnlockPop", ApplyWatchToUnlock),
+            ("Addelay", ApplyAdDelay), (VersionSection, ApplyVersion), ("PopUpLvls", ApplyPopUps), ("WatchToUnlockPop", ApplyWatchToUnlock),
             ("AdType", ApplyAdType), ("AdIn", ApplyAdIn), ("Debug", ApplyDebug), ("TarvexAds", ApplyTarvex), ("IsAds", ApplyIronSource),
             ("moregames", ApplyMoreGames),
         };
@@ -123,10 +125,10 @@ public partial class XMLReader : Component
 
     private static string ApplyVersion(XmlElement root, Ad_Configs c)
     {
-        if (!Gated(root, "Version")) return null;
-        if (root["Version"] is not { } e) return "no Version element";
-        if (!e.HasAttribute("Version")) return "no \"Version\"";
-        c.CurrentVersion = e.GetAttribute("Version");
+        if (!Gated(root, VersionSection)) return null;
+        if (root[VersionSection] is not { } e) return "no Version element";
+        if (!e.HasAttribute(VersionSection)) return "no \"Version\" attribute";
+        c.CurrentVersion = e.GetAttribute(VersionSection);
         return null;
     }
 

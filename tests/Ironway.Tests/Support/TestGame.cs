@@ -38,8 +38,6 @@ public sealed class TestGame : IDisposable
         s.Runtime.Prefs = prefs ?? new MemoryPreferenceStore();
         s.Runtime.RethrowExceptions = true;
         s.Runtime.Log.Sink = null;
-        // the game's own data folder is read as at a launch (the shipped configuration document)
-        GameContext.Of(s.Runtime).Platform.Web = new Ironway.Platform.HttpWebClient(s.Runtime, Ironway.Platform.RealPlatform.DataFolder);
         s.Runtime.MakeCurrent();
         beforeScene?.Invoke(s.Runtime);
         s.Start();
