@@ -22,10 +22,13 @@ public static class PictureDecoder
         {
             ImageInfo? info;
             using (var s = new MemoryStream(bytes, writable: false)) info = ImageInfo.FromStream(s);
-            if (info is not { } i || i.Width <= 0 || i.Height <= 0) return new(0, 0, null, "not an image");
-            if (i.Width > MaxSide || i.Height > MaxSide) return new(0, 0, null, $"too large ({i.Width}x{i.Height}, most {MaxSide}x{MaxSide})");
+            if (info is not { } i) return new(0, 0, null, "not an image");
+            // a picture stored top row first reports a negative height here
+            long width = Math.Abs((long)i.Width), height = Math.Abs((long)i.Height);
+            if (width == 0 || height == 0) return new(0, 0, null, "not an image");
+            if (width > MaxSide || height > MaxSide) return new(0, 0, null, $"too large ({width}x{height}, most {MaxSide}x{MaxSide})");
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (image?.Data == null || image.Width != i.Width || image.Height != i.Height || image.Data.Length < (long)image.Width * image.Height * 4)
+            if (image?.Data == null || image.Width != width || image.Height != height || image.Data.Length < (long)image.Width * image.Height * 4)
                 return new(0, 0, null, "not an image");
             return new(image.Width, image.Height, image.Data, null);
         }
