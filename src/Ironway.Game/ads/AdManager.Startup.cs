@@ -126,7 +126,8 @@ public partial class AdManager
     {
         if (LoadingBar != null && !LoadingBar.destroyed) LoadingBar.fillAmount = value;
         if (LoadingTxt == null || LoadingTxt.destroyed) return;
-        int percent = (int)MathF.Floor(value * 100);
+        // a sum of thousandths drifts just under a whole percent: the bar at 0.06 reads 6 %, not 5 %
+        int percent = (int)MathF.Floor(value * 100 + 1e-3f);
         if (percent == _shownPercent) return;
         _shownPercent = percent;
         LoadingTxt.text = "Loading " + percent + "%";
