@@ -46,10 +46,10 @@ public class AdStartupTests
         Assert.Equal("Loading 6%", game.Text(MenuNames.StartLoadingText));
         Assert.Equal(ads.DummyLoadingPercentage, game.Find(MenuNames.StartBar).GetComponent<Image>().fillAmount);
         Assert.True(XMLReader.Instance.Waiting > 0);
-        game.RunFor(2.9f);
+        game.RunFor(1.9f);   // 2.9 s in all
         Assert.Equal(SceneNames.Start, game.Runtime.ActiveScene.name);
         var shown = new List<string>();
-        while (game.Runtime.ActiveScene.name == SceneNames.Start && shown.Count < 60) { game.Frames(1); shown.Add(game.Runtime.ActiveScene.name == SceneNames.Start ? game.Text(MenuNames.StartLoadingText) : ""); }
+        while (game.Runtime.ActiveScene.name == SceneNames.Start && shown.Count < 30) { game.Frames(1); shown.Add(game.Runtime.ActiveScene.name == SceneNames.Start ? game.Text(MenuNames.StartLoadingText) : ""); }
         Assert.Equal(SceneNames.Title, game.Runtime.ActiveScene.name);
         Assert.Contains("Loading 90%", shown);   // the scene's own progress, past the creeping point
         Assert.True(ads.IsMenuLoaded);
