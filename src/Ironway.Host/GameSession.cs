@@ -7,9 +7,9 @@ using Ironway.Cli;
 using Ironway.Engine;
 using Ironway.Engine.UI;
 using Ironway.Game.Ads;
-using Ironway.Game.Platform;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
+using Ironway.Game.Platform;
 using Ironway.Game.Scenes;
 using Ironway.Game.Ui.Gameplay;
 
@@ -231,7 +231,7 @@ public sealed class GameSession : IDisposable
             if (_sceneFrames > 300) { _allocTotal += a1 - a0; _allocFrames++; }
             _updateMs.Record(upd);
             _drawMs.Record(drw);
-            GameContext.Of(Runtime).FrameTimes.Record(upd, drw, dt);
+            RecentFrameTimes.Of(Runtime).Record(upd, drw, dt);
             frame++;
         }
         if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);

@@ -16,9 +16,9 @@ namespace Ironway.Game.Cameras;
 /// names. A drag orbits the free-hand view with inertia and turns the driver's head a little;
 /// on the desktop the mouse wheel pulls the free-hand view in and out.
 /// </summary>
-public partial class CameraSmoothFollowWithRotation : Component
+public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
 {
-    public static CameraSmoothFollowWithRotation _instance => SceneCache.Find(ref GameContext.Current.Instances.cameraRig);
+    public static CameraSmoothFollowWithRotation _instance => SceneCache.Find<CameraSmoothFollowWithRotation>();
 
     public Transform target;
     public readonly List<Transform> _arrInitialViewList = new();
@@ -93,7 +93,7 @@ public partial class CameraSmoothFollowWithRotation : Component
 
     public override void Awake()
     {
-        GameContext.Of(Runtime).Instances.cameraRig = this;
+        GameContext.Of(Runtime).Services.Set(this);
         _camera = GetComponent<Camera>();
         GamePlayManager.CameraViewRequested += OnViewSelected;
     }

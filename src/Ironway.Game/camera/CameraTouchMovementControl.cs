@@ -19,7 +19,7 @@ public enum CAMERA_MODE { FreeHand = 0, DriverView = 1, StationView = 2, Initial
 /// </summary>
 public class CameraTouchMovementControl : Component
 {
-    public static CameraTouchMovementControl Instance => SceneCache.Find(ref GameContext.Current.Instances.touchCamera);
+    public static CameraTouchMovementControl Instance => SceneCache.Find<CameraTouchMovementControl>();
 
     public bool isSingleTouchEnabled, isMultiTouchEnabled;
     public Vector3 initialPos;
@@ -56,7 +56,7 @@ public class CameraTouchMovementControl : Component
 
     public override void Start()
     {
-        GameContext.Of(Runtime).Instances.touchCamera = this;
+        GameContext.Of(Runtime).Services.Set(this);
         if (_camera != null) fieldOfView = _camera.fieldOfView;
         target = _tFreeHandPos;
         var e = transform.localEulerAngles;
@@ -189,7 +189,7 @@ public class CameraTouchMovementControl : Component
 /// </summary>
 public class CameraTouchMovementControl_Old : Component
 {
-    public static CameraTouchMovementControl_Old Instance => SceneCache.Find(ref GameContext.Current.Instances.touchCameraOld);
+    public static CameraTouchMovementControl_Old Instance => SceneCache.Find<CameraTouchMovementControl_Old>();
 
     public bool isSingleTouchEnabled, isMultiTouchEnabled;
     public Vector3 initialPos;
@@ -210,7 +210,7 @@ public class CameraTouchMovementControl_Old : Component
 
     public override void Awake()
     {
-        GameContext.Of(Runtime).Instances.touchCameraOld = this;
+        GameContext.Of(Runtime).Services.Set(this);
         _cameraObj = transform.childCount > 0 ? transform.GetChild(0) : null;
         var main = TouchCameras.MainCamera(Runtime);
         if (main != null)

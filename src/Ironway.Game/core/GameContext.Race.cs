@@ -4,7 +4,7 @@ public sealed partial class GameContext
 {
     public readonly RaceState Race = new();
 
-    /// <summary>The multiplayer race's shared flags (<see cref="TrainMultiPlayerManager"/>).</summary>
+    /// <summary>The multiplayer race's shared flags (<c>TrainMultiPlayerManager</c>).</summary>
     public sealed class RaceState
     {
         public bool IsMasterClient;

@@ -1,19 +1,13 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game.Cameras;
-using Ironway.Game.Driving;
-using Ironway.Game.Menus;
-using Ironway.Game.Opponents;
-using Ironway.Game.Tutorial;
-using Ironway.Game.Ui.Gameplay;
-using Ironway.Game.World;
+using Ironway.Game.Platform;
 
 namespace Ironway.Game.Core;
 
 /// <summary>
 /// Everything the game shares between its scenes and components, owned by one running game.
 /// The classes the game's code talks to (<see cref="GlobalVariables"/>, <see cref="GameStates"/>,
-/// <see cref="LevelEnabler"/>, <see cref="GamePlayManager"/>, …) keep their static members, and
+/// <c>LevelEnabler</c>, <c>GamePlayManager</c>, …) keep their static members, and
 /// each of them reads and writes the context of the game running on this thread. A runtime makes
 /// its context on first use and keeps it for its life, so a new game starts from these defaults
 /// and two games in one process never see each other's values.
@@ -90,9 +84,6 @@ public sealed partial class GameContext
     public readonly CollisionState Collisions = new();
     public readonly ProgressState Unlocks = new();
     public readonly SoundState Sound = new();
-    public readonly Singletons Instances = new();
-    /// <summary>The last frames' update and draw times, fed by the program.</summary>
-    public readonly RecentFrameTimes FrameTimes = new();
     public readonly WorldState World = new();
     /// <summary>Scene objects already reported missing ("scene/name"), so each is reported once.</summary>
     public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
@@ -133,30 +124,27 @@ public sealed partial class GameContext
         public Dictionary<GAME_STATE, CurrentState> States = new();
     }
 
-    /// <summary>The direction of travel that <see cref="LevelEnabler"/> owns.</summary>
+    /// <summary>The direction of travel that <c>LevelEnabler</c> owns.</summary>
     public sealed class DirectionState
     {
-        public LevelEnabler mee;
         public int TrainDirection = 1;
         public bool ReverseDone;
     }
 
-    /// <summary>The chosen level that <see cref="levelselectionNew"/> hands to the run.</summary>
+    /// <summary>The chosen level that <c>levelselectionNew</c> hands to the run.</summary>
     public sealed class LevelSelectionState
     {
-        public levelselectionNew mee;
         public int OpenLevelNUm;
     }
 
-    /// <summary>The levels mode's flag and counters (<see cref="levelManager"/>).</summary>
+    /// <summary>The levels mode's flag and counters (<c>levelManager</c>).</summary>
     public sealed class LevelModeState
     {
         public bool LevelMode;
         public int stationsreached;
-        public levelManager mee;
     }
 
-    /// <summary>The track pieces being driven and ahead (<see cref="PatternManager"/>).</summary>
+    /// <summary>The track pieces being driven and ahead (<c>PatternManager</c>).</summary>
     public sealed class PatternState
     {
         public int currentPatternId;
@@ -164,7 +152,7 @@ public sealed partial class GameContext
         public int previousPatternId;
     }
 
-    /// <summary>The static values and events of <see cref="GamePlayManager"/>.</summary>
+    /// <summary>The static values and events of <c>GamePlayManager</c>.</summary>
     public sealed class RunState
     {
         public bool goingSlow, goingSpeed, crowdSnd;
@@ -177,16 +165,15 @@ public sealed partial class GameContext
         public Action<int> PatternEntered;
     }
 
-    /// <summary>The reverse toggle's wait (<see cref="TrainBreakScript"/>).</summary>
+    /// <summary>The reverse toggle's wait (<c>TrainBreakScript</c>).</summary>
     public sealed class BrakeState
     {
         public bool waitForbreak;
     }
 
-    /// <summary>What the player's train last touched (<see cref="TrainCollisionHandler"/>).</summary>
+    /// <summary>What the player's train last touched (<c>TrainCollisionHandler</c>).</summary>
     public sealed class CollisionState
     {
-        public TrainCollisionHandler mee;
         public Collider finalStopCol;
         public Collider disabledCollider;
         public Collider AiMovingTrainCollider;
@@ -205,32 +192,10 @@ public sealed partial class GameContext
         public bool ForceMute;
     }
 
-    /// <summary>The scenery's shared values: the scene's light list (<see cref="LightMapScript"/>) and the first figure (<see cref="CharacterAnimator"/>).</summary>
+    /// <summary>The scenery's shared values: the scene's light list (<c>LightMapScript</c>).</summary>
     public sealed class WorldState
     {
         public readonly List<Engine.Color> lightmaps = new();
         public Scene lightScene;
-        public CharacterAnimator characterAnim;
-    }
-
-    /// <summary>The managers' cached instances (see <see cref="SceneCache"/>).</summary>
-    public sealed class Singletons
-    {
-        public GamePlayManager gamePlayManager;
-        public TrainMovementScript trainMovementScript;
-        public TrainBreakScript trainBreakScript;
-        public LevelData levelData;
-        public GameTimerHandler gameTimerHandler;
-        public PointerHandler pointerHandler;
-        public PatternManager patternManager;
-        public GameManager gameManager;
-        public SoundController soundController;
-        public CameraSmoothFollowWithRotation cameraRig;
-        public CameraTouchMovementControl touchCamera;
-        public CameraTouchMovementControl_Old touchCameraOld;
-        public InstructionHandler instructionHandler;
-        public TrainMultiPlayerManager trainMultiPlayerManager;
-        public TrainCollisionMultiPlayerHandler trainCollisionMultiPlayerHandler;
-        public ThemesManager themesManager;
     }
 }

@@ -10,8 +10,8 @@ namespace Ironway.Game.Core;
 public class GameManager : Component
 {
     /// <summary>The game's manager once it woke (kept in the game's context).</summary>
-    public static GameManager _instance { get => GameContext.Current.Instances.gameManager; set => GameContext.Current.Instances.gameManager = value; }
-    public static GameManager Instance => SceneCache.Find(ref GameContext.Current.Instances.gameManager);
+    public static GameManager _instance { get => GameContext.Current.Services.Get<GameManager>(); set => GameContext.Current.Services.Set(value); }
+    public static GameManager Instance => SceneCache.Find<GameManager>();
 
     public bool isCharaterAnimationEnable;
     public bool isMultiPlayerRaceStart;

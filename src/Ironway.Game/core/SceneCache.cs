@@ -8,11 +8,15 @@ namespace Ironway.Game.Core;
 /// </summary>
 public static class SceneCache
 {
-    public static T Find<T>(ref T cache, bool includeInactive = false) where T : Component
+    /// <summary>The manager of type <typeparamref name="T"/> (a component, or an interface a component implements): the one registered in the running game's services while it is alive, else the first one found (then registered).</summary>
+    public static T Find<T>(bool includeInactive = false) where T : class
     {
-        var rt = Runtime.Current;
-        if (cache != null && !cache.destroyed && cache.Runtime == rt) return cache;
-        cache = rt?.FindObjectOfType<T>(includeInactive);
+        var ctx = GameContext.Current;
+        var rt = ctx.Runtime;
+        var cache = ctx.Services.Get<T>();
+        if (cache is Component c && !c.destroyed && c.Runtime == rt) return cache;
+        cache = rt.FindObjectOfType<T>(includeInactive);
+        ctx.Services.Set(cache);
         return cache;
     }
 

@@ -1,7 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Audio;
 using Ironway.Engine.Prefs;
-using Ironway.Game.Driving;
 
 namespace Ironway.Game.Core;
 
@@ -16,7 +15,7 @@ namespace Ironway.Game.Core;
 public class SoundController : Component
 {
     /// <summary>The controller of the running game, looked up in the scene on first use; null when the scene has none.</summary>
-    public static SoundController Instance => SceneCache.Find(ref GameContext.Current.Instances.soundController);
+    public static SoundController Instance => SceneCache.Find<SoundController>();
 
     /// <summary>
     /// Keeps the output silent whatever the saved flag says, without touching the flag
@@ -54,7 +53,7 @@ public class SoundController : Component
 
     public override void Awake()
     {
-        GameContext.Of(Runtime).Instances.soundController = this;
+        GameContext.Of(Runtime).Services.Set(this);
         if (_HornSource != null) _hornLevel = _HornSource.volume;
         CheckForSoundEnable();
         PlayBG();
@@ -62,8 +61,8 @@ public class SoundController : Component
 
     public override void OnDestroy()
     {
-        var instances = GameContext.Of(Runtime).Instances;
-        if (instances.soundController == this) instances.soundController = null;
+        var services = GameContext.Of(Runtime).Services;
+        if (services.Get<SoundController>() == this) services.Remove<SoundController>();
     }
 
     /// <summary>Sets the output volume of the whole game: 0 when the saved flag is 1 (or <see cref="ForceMute"/>), else 1.</summary>

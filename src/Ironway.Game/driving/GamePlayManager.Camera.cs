@@ -1,5 +1,4 @@
 using Ironway.Engine;
-using Ironway.Game.Cameras;
 using Ironway.Game.Core;
 using Ironway.Game.World;
 
@@ -17,7 +16,7 @@ public partial class GamePlayManager
     /// <summary>Raised with every view tag the run selects; the camera re-targets on it.</summary>
     public static event Action<int> CameraViewRequested { add => S.CameraViewRequested += value; remove => S.CameraViewRequested -= value; }
 
-    private static CameraSmoothFollowWithRotation Rig => CameraSmoothFollowWithRotation._instance;
+    private static IChaseCamera Rig => SceneCache.Find<IChaseCamera>();
 
     /// <summary>The next view of the cycle free-hand → driver → station → whole train; nothing while a track camera holds the view.</summary>
     public void OnChangeCameraButtonClick()

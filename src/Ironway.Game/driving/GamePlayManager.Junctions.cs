@@ -43,6 +43,8 @@ public partial class GamePlayManager
     }
 
     /// <summary>A new track piece begins: its junctions count from the first again, and its sky and lights apply.</summary>
+    void IJunctionChoice.JunctionSwitched(GameObject junction) => PathChanger_obj = junction;
+
     public void RequestToResetDirectionChangeValue()
     {
         mi_DirectionChangeArrayVal = 0;

@@ -1,6 +1,5 @@
 using Ironway.Engine;
 using Ironway.Game.Core;
-using Ironway.Game.Opponents;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
@@ -22,18 +21,15 @@ public partial class GamePlayManager
     /// </summary>
     private void RaceDirectionChange()
     {
-        if (TrainMultiPlayerManager.IsMasterClient) return;
-        var themes = ThemesManager.Instance;
-        if (themes == null || themes.trackChangePlayer2 == null) return;
+        if (GameContext.Current.Race.IsMasterClient) return;
+        var race = SceneCache.Find<IRaceJunctions>();
         int i = mi_DirectionChangeArrayVal;
-        if (i < 0 || i >= themes.trackChangePlayer2.Length) return;
-        if (Runtime.Log.Enabled) Runtime.Log.Debug("--TrackChange Multiplayer Ai IsNotMaster--" + themes.gameObject.name);
-        Switch(themes.trackChangePlayer2[i]);
-        var player = TrainMultiPlayerManager.Instance?.newPlayerObject2;
-        var handler = player != null ? player.GetComponentInChildren<TrainCollisionMultiPlayerHandler>(true) : null;
-        if (handler != null && handler.isAI)
+        if (race == null || !race.TryJunctionOfSecondTrain(i, out var second)) return;
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("--TrackChange Multiplayer Ai IsNotMaster--" + race.Name);
+        Switch(second);
+        if (race.SecondTrainIsComputerDriven)
         {
-            if (themes.trackChangePlayer1 != null && i < themes.trackChangePlayer1.Length) Switch(themes.trackChangePlayer1[i]);
+            if (race.TryJunctionOfFirstTrain(i, out var first)) Switch(first);
             Runtime.Log.Debug("--Is Player with AI--");
         }
         mi_DirectionChangeArrayVal++;

@@ -4,7 +4,6 @@ using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
-using Ironway.Game.Menus;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
@@ -56,7 +55,7 @@ public partial class GamePlayManager
         Runtime.Log.Debug("On levelcomplete");
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);
         calculateStarsAndCoins_levels();
-        int next = Math.Min(levelselectionNew.OpenLevelNUm + 2, GlobalVariables.iTotalLevels);
+        int next = Math.Min(ChosenLevel + 2, GlobalVariables.iTotalLevels);
         GlobalVariables.iNextLevelToUnlock = next;
         if (next >= Runtime.Prefs.GetInt(TotalLevelsToUnlockKey)) Runtime.Prefs.SetInt(TotalLevelsToUnlockKey, next);
         RaiseRunEnded(true, "level complete");
@@ -67,15 +66,15 @@ public partial class GamePlayManager
     private void RunWinActions()
     {
         int coins = GameManager.Instance?.totalCoins ?? 0;
-        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Win", levelselectionNew.OpenLevelNUm, coins));
-        GameContext.Current.Events.RaisePageShown(new PageReport("LCPage", levelselectionNew.OpenLevelNUm, coins));
+        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Win", ChosenLevel, coins));
+        GameContext.Current.Events.RaisePageShown(new PageReport("LCPage", ChosenLevel, coins));
     }
 
     /// <summary>Saves a better rating, the total of the best ratings, and credits the level's reward once.</summary>
     public void calculateStarsAndCoins_levels()
     {
         var prefs = Runtime.Prefs;
-        GlobalVariables.iCurrentLevel = levelselectionNew.OpenLevelNUm + 1;
+        GlobalVariables.iCurrentLevel = ChosenLevel + 1;
         string key = GlobalVariables.sStarsGainedInEachLevel + GlobalVariables.iCurrentLevel.ToString(CultureInfo.InvariantCulture);
         int previous = prefs.GetInt(key);
         if (Runtime.Log.Enabled) Runtime.Log.Debug("Previous stars :" + previous + "    current stars : " + unlockedStars);

@@ -3,7 +3,6 @@ using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
-using Ironway.Game.Menus;
 using Ironway.Game.Ui.Effects;
 using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
@@ -14,9 +13,9 @@ namespace Ironway.Game.Driving;
 /// The hub of a run: finds the HUD, keeps the run's counters, drives the per-frame work of
 /// the controls, owns the warning banner, decides how a failure ends the run and leaves it.
 /// </summary>
-public partial class GamePlayManager : Component
+public partial class GamePlayManager : Component, IJunctionChoice
 {
-    public static GamePlayManager Instance => SceneCache.Find(ref GameContext.Current.Instances.gamePlayManager);
+    public static GamePlayManager Instance => SceneCache.Find<GamePlayManager>();
 
     public TrainMovementScript _trainMovementScript;
     public LevelData _scrLevelData;
@@ -90,6 +89,8 @@ public partial class GamePlayManager : Component
 
     // engine-sound band latches and other values shared by the run, kept in the game's context
     private static GameContext.RunState S => GameContext.Current.Run;
+    /// <summary>The level chosen on the level page (0-based).</summary>
+    private static int ChosenLevel => GameContext.Current.LevelSelection.OpenLevelNUm;
     public static bool goingSlow { get => S.goingSlow; set => S.goingSlow = value; }
     public static bool goingSpeed { get => S.goingSpeed; set => S.goingSpeed = value; }
     public static bool crowdSnd { get => S.crowdSnd; set => S.crowdSnd = value; }
@@ -106,7 +107,7 @@ public partial class GamePlayManager : Component
 
     public override void Awake()
     {
-        GameContext.Of(Runtime).Instances.gamePlayManager = this;
+        GameContext.Of(Runtime).Services.Set(this);
         _bannerTween = new TweenHandle();
         _bannerRise = RaiseBanner;
         _bannerClear = disableWaringingText;
@@ -127,12 +128,12 @@ public partial class GamePlayManager : Component
         IsInstructionAvlaiable = LevelData.Instance != null && LevelData.Instance.mi_Level == 1;
         var events = GameContext.Of(Runtime).Events;
         events.RaisePageShown(new PageReport("InGame", 1, 0));
-        events.RaiseRunStarted(new RunStart(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? levelselectionNew.OpenLevelNUm : -1));
+        events.RaiseRunStarted(new RunStart(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? ChosenLevel : -1));
     }
 
     /// <summary>Tells the run's listeners that it ended, and how.</summary>
     private void RaiseRunEnded(bool won, string reason)
-        => GameContext.Of(Runtime).Events.RaiseRunEnded(new RunEnd(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? levelselectionNew.OpenLevelNUm : -1, won, reason));
+        => GameContext.Of(Runtime).Events.RaiseRunEnded(new RunEnd(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? ChosenLevel : -1, won, reason));
 
     private T FindComp<T>(string objectName) where T : class => SceneObjects.Find<T>(Runtime, objectName);
     private T FindIfPresent<T>(string objectName) where T : class => SceneObjects.FindOptional<T>(Runtime, objectName);
@@ -170,8 +171,8 @@ public partial class GamePlayManager : Component
         if (!mp) _KMText = FindComp<Text>(HudNames.KMDist);
         if (levels)
         {
-            var sel = levelselectionNew.mee;
-            if (sel != null) { requiredXP1 = sel.mi_XP1; requiredXP2 = sel.mi_XP2; requiredXP3 = sel.mi_XP3; }
+            var sel = GameContext.Of(Runtime).Services.Get<ILevelTable>();
+            if (sel != null) { requiredXP1 = sel.XP1; requiredXP2 = sel.XP2; requiredXP3 = sel.XP3; }
             _StopsText = FindComp<Text>(HudNames.AllStopsText);
             _XPText = FindComp<Text>(HudNames.XPGained);
             _star1 = FindComp<Image>(HudNames.Star1); _star2 = FindComp<Image>(HudNames.Star2); _star3 = FindComp<Image>(HudNames.Star3);
@@ -205,9 +206,8 @@ public partial class GamePlayManager : Component
             {
                 if (levels)
                 {
-                    var sel = levelselectionNew.mee;
-                    int i = levelselectionNew.OpenLevelNUm;
-                    if (sel != null && sel.Timeval != null && i >= 0 && i < sel.Timeval.Count) timer.UpdateTime(sel.Timeval[i]);
+                    var sel = GameContext.Of(Runtime).Services.Get<ILevelTable>();
+                    if (sel != null && sel.TryTimeFor(ChosenLevel, out var seconds)) timer.UpdateTime(seconds);
                 }
                 else if (_scrLevelData != null && _scrLevelData.mf_TimeInSec.Count > 0)
                 {
@@ -310,8 +310,8 @@ public partial class GamePlayManager : Component
     private void RunFailActions()
     {
         int coins = GameManager.Instance != null ? GameManager.Instance.totalCoins : 0;
-        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Fail", levelselectionNew.OpenLevelNUm, coins));
-        GameContext.Current.Events.RaisePageShown(new PageReport("LFPage", levelselectionNew.OpenLevelNUm, coins));
+        GameContext.Current.Events.RaiseActionHappened(new ActionReport("Lvl_Fail", ChosenLevel, coins));
+        GameContext.Current.Events.RaisePageShown(new PageReport("LFPage", ChosenLevel, coins));
     }
 
     public void ShowAdsOnLevelFailed()

@@ -14,7 +14,7 @@ public class LevelEnabler : Component
 {
     private static GameContext.DirectionState S => GameContext.Current.Direction;
 
-    public static LevelEnabler mee { get => S.mee; set => S.mee = value; }
+    public static LevelEnabler mee { get => GameContext.Current.Services.Get<LevelEnabler>(); set => GameContext.Current.Services.Set(value); }
     /// <summary>1 forward, -1 reverse.</summary>
     public static int TrainDirection { get => S.TrainDirection; set => S.TrainDirection = value; }
     /// <summary>Set once the reversing train has come to a standstill.</summary>
@@ -42,7 +42,8 @@ public class LevelEnabler : Component
 
     public override void OnDestroy()
     {
-        if (GameContext.Of(Runtime).Direction.mee == this) GameContext.Of(Runtime).Direction.mee = null;
+        var services = GameContext.Of(Runtime).Services;
+        if (services.Get<LevelEnabler>() == this) services.Remove<LevelEnabler>();
     }
 
     public void SetDataObjects()

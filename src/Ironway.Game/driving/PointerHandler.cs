@@ -9,7 +9,7 @@ namespace Ironway.Game.Driving;
 /// <summary>The two progress markers of the race map.</summary>
 public class PointerHandler : Component
 {
-    public static PointerHandler Instance => SceneCache.Find(ref GameContext.Current.Instances.pointerHandler);
+    public static PointerHandler Instance => SceneCache.Find<PointerHandler>();
 
     public RectTransform pointerPlayer, pointerOpponent;
     public Texture[] pointerTextures = Array.Empty<Texture>();

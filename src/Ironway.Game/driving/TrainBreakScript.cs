@@ -17,11 +17,12 @@ public partial class TrainBreakScript : Component, IPointerDownHandler, IPointer
         get
         {
             var ctx = GameContext.Current;
-            ref var cached = ref ctx.Instances.trainBreakScript;
+            var cached = ctx.Services.Get<TrainBreakScript>();
             if (SceneCache.Alive(cached) && !cached.isReverse) return cached;
             cached = null;
             foreach (var b in ctx.Runtime.FindObjectsOfType<TrainBreakScript>(true))
                 if (!b.isReverse) { cached = b; break; }
+            ctx.Services.Set(cached);
             return cached;
         }
     }

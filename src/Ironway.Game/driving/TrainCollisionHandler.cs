@@ -1,9 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game.Cameras;
 using Ironway.Game.Core;
 using Ironway.Game.Driving.Signals;
-using Ironway.Game.Opponents;
 using Ironway.Game.Tutorial;
 using Ironway.Game.World;
 
@@ -13,11 +11,12 @@ namespace Ironway.Game.Driving;
 /// On each body of the player's train. The engine's handler reacts to the trigger volumes
 /// along the track; every body reacts to obstacles.
 /// </summary>
-public partial class TrainCollisionHandler : Component
+public partial class TrainCollisionHandler : Component, ITrainBody
 {
     private static GameContext.CollisionState S => GameContext.Current.Collisions;
-    public static TrainCollisionHandler mee { get => S.mee; set => S.mee = value; }
+    public static TrainCollisionHandler mee { get => GameContext.Current.Services.Get<TrainCollisionHandler>(); set => GameContext.Current.Services.Set(value); }
     public bool IsEngine;
+    bool ITrainBody.IsEngine => IsEngine;
     public bool mb_IsStationTriggered;
     public TriggerPropertiesForTrain _TriggerScript;
     public Collider _cCollider;
@@ -85,7 +84,7 @@ public partial class TrainCollisionHandler : Component
                 break;
             case eTRIGGER_STATE.AITrainStart:
             case eTRIGGER_STATE.AICarStart:
-                other.GetComponent<TrainAIEnableOnTrigger>()?.OnTriggerToEnableAIMovement();
+                other.GetComponent<ITrafficStart>()?.OnTriggerToEnableAIMovement();
                 break;
             case eTRIGGER_STATE.TrainSignalAlert:
                 other.GetComponent<TrainSignalHandler>()?.SetSignalToRed();

@@ -1,5 +1,4 @@
 using Ironway.Engine;
-using Ironway.Game.Cameras;
 using Ironway.Game.Core;
 
 namespace Ironway.Game.Driving;
@@ -11,7 +10,7 @@ public class TrainManager : Component
     public List<Func<GameObject>> _DiffTrains = new();
     public Transform _trainPos;
     public GamePlayManager _GamePlayManager;
-    public CameraSmoothFollowWithRotation _smoothFollow;
+    public IChaseCamera _smoothFollow;
     public GameObject _CurrentTrainObject;
 
     public override void Start() => RequestToInstantiateToFreeMode();

@@ -4,7 +4,6 @@ using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Engine.Tweens;
 using Ironway.Game.Core;
-using Ironway.Game.Opponents;
 
 namespace Ironway.Game.Driving;
 
@@ -20,7 +19,7 @@ public sealed class Doors
 /// </summary>
 public partial class TrainMovementScript : Component
 {
-    public static TrainMovementScript Instance => SceneCache.Find(ref GameContext.Current.Instances.trainMovementScript);
+    public static TrainMovementScript Instance => SceneCache.Find<TrainMovementScript>();
 
     public RigidBody _EngineRigidBody;
     public int m_iSpeedLimiterValue = 25;
@@ -73,16 +72,16 @@ public partial class TrainMovementScript : Component
     {
         get
         {
-            if (!_raceHandlerKnown) { _raceHandler ??= GetComponent<TrainCollisionMultiPlayerHandler>(); _raceHandlerKnown = true; }
-            return _raceHandler != null && _raceHandler.isAI;
+            if (!_raceHandlerKnown) { _raceHandler ??= GetComponent<IRaceRole>(); _raceHandlerKnown = true; }
+            return _raceHandler != null && _raceHandler.IsComputerDriven;
         }
     }
 
-    private TrainCollisionMultiPlayerHandler _raceHandler;
+    private IRaceRole _raceHandler;
     private bool _raceHandlerKnown;
 
     /// <summary>The race handler whose flag decides this train's throttle and brake.</summary>
-    public void UseRaceHandler(TrainCollisionMultiPlayerHandler handler)
+    public void UseRaceHandler(IRaceRole handler)
     {
         _raceHandler = handler;
         _raceHandlerKnown = true;

@@ -50,9 +50,9 @@ public abstract class MenuPage : Component
 /// <summary>The main menu (page 0).</summary>
 public class MenuPageHandler : MenuPage
 {
-    public static MenuPageHandler Instance => SceneCache.Find(ref GameContext.Current.Menus.menuPageHandler, includeInactive: true);
+    public static MenuPageHandler Instance => SceneCache.Find<MenuPageHandler>(includeInactive: true);
 
-    public override void Awake() => GameContext.Of(Runtime).Menus.menuPageHandler = this;
+    public override void Awake() => GameContext.Of(Runtime).Services.Set(this);
 
     public override void Start() => GameContext.Current.Events.RaisePageShown(new PageReport("Menu", 1, 0));
 
@@ -93,11 +93,11 @@ public class MenuPageHandler : MenuPage
 /// <summary>Mode selection (page 3): levels, free run, multiplayer.</summary>
 public class ModeSelectionHandler : MenuPage
 {
-    public static ModeSelectionHandler Instance => SceneCache.Find(ref GameContext.Current.Menus.modeSelectionHandler, includeInactive: true);
+    public static ModeSelectionHandler Instance => SceneCache.Find<ModeSelectionHandler>(includeInactive: true);
     /// <summary>The caption that names the level "BTN_LevelsStart" continues with.</summary>
     public Text _levelsStartCaption;
 
-    public override void Awake() => GameContext.Of(Runtime).Menus.modeSelectionHandler = this;
+    public override void Awake() => GameContext.Of(Runtime).Services.Set(this);
 
     public override void OnEnable()
     {

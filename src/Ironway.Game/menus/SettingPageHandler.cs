@@ -11,7 +11,7 @@ namespace Ironway.Game.Menus;
 /// </summary>
 public class SettingPageHandler : MenuPage
 {
-    public static SettingPageHandler Instance => SceneCache.Find(ref GameContext.Current.Menus.settingPageHandler, includeInactive: true);
+    public static SettingPageHandler Instance => SceneCache.Find<SettingPageHandler>(includeInactive: true);
 
     public Image BTN_SOUND;
     public GameObject BTN_SOUND_ON, BTN_SOUND_OFF;
@@ -26,7 +26,7 @@ public class SettingPageHandler : MenuPage
 
     public override void Awake()
     {
-        GameContext.Of(Runtime).Menus.settingPageHandler = this;
+        GameContext.Of(Runtime).Services.Set(this);
         if (musicSlider != null) musicSlider.onValueChanged += v => Settings?.SetMusicVolume((int)MathF.Round(v));
         if (effectsSlider != null) effectsSlider.onValueChanged += v => Settings?.SetEffectsVolume((int)MathF.Round(v));
     }

@@ -14,8 +14,8 @@ namespace Ironway.Game.Menus;
 /// </summary>
 public class TrainSelectionHandler : Component
 {
-    public static TrainSelectionHandler _instance { get => GameContext.Current.Menus.trainSelectionHandler; set => GameContext.Current.Menus.trainSelectionHandler = value; }
-    public static TrainSelectionHandler Instance => SceneCache.Find(ref GameContext.Current.Menus.trainSelectionHandler, includeInactive: true);
+    public static TrainSelectionHandler _instance { get => GameContext.Current.Services.Get<TrainSelectionHandler>(); set => GameContext.Current.Services.Set(value); }
+    public static TrainSelectionHandler Instance => SceneCache.Find<TrainSelectionHandler>(includeInactive: true);
 
     /// <summary>Key of the count of videos still to watch for the video train.</summary>
     public const string videosKey = SaveKeys.VideosWatched;
@@ -56,7 +56,7 @@ public class TrainSelectionHandler : Component
         var ctx = GameContext.Of(Runtime);
         ctx.Unlocks.TrainUnlocked -= _onUnlock;
         ctx.Unlocks.EnoughMoneyNotice -= _onNotice;
-        if (ctx.Menus.trainSelectionHandler == this) ctx.Menus.trainSelectionHandler = null;
+        if (ctx.Services.Get<TrainSelectionHandler>() == this) ctx.Services.Remove<TrainSelectionHandler>();
     }
 
     private int Current { get => GlobalVariables.i_CurrentTrainSelected; set => GlobalVariables.i_CurrentTrainSelected = value; }

@@ -29,8 +29,8 @@ public readonly record struct SkyBox(Color top, Color horizon, Color fog);
 /// </summary>
 public class UIHandler : Component
 {
-    public static UIHandler _instance { get => GameContext.Current.Menus.uiHandler; set => GameContext.Current.Menus.uiHandler = value; }
-    public static UIHandler Instance => SceneCache.Find(ref GameContext.Current.Menus.uiHandler, includeInactive: true);
+    public static UIHandler _instance { get => GameContext.Current.Services.Get<UIHandler>(); set => GameContext.Current.Services.Set(value); }
+    public static UIHandler Instance => SceneCache.Find<UIHandler>(includeInactive: true);
 
     public List<UIObject> _UIObject = new();
     /// <summary>The flat backdrop behind every page but the main menu.</summary>
@@ -47,8 +47,8 @@ public class UIHandler : Component
 
     public override void OnDestroy()
     {
-        var m = GameContext.Of(Runtime).Menus;
-        if (m.uiHandler == this) m.uiHandler = null;
+        var services = GameContext.Of(Runtime).Services;
+        if (services.Get<UIHandler>() == this) services.Remove<UIHandler>();
     }
 
     public override void Start()

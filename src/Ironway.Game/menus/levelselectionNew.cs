@@ -13,12 +13,16 @@ namespace Ironway.Game.Menus;
 /// train selection. The page also carries every level's time allowance and the XP a run needs
 /// for one, two and three stars, which the run reads through <see cref="mee"/> once the menu is gone.
 /// </summary>
-public class levelselectionNew : Component
+public class levelselectionNew : Component, ILevelTable
 {
     private static GameContext.LevelSelectionState S => GameContext.Current.LevelSelection;
 
     /// <summary>The level page that started last (the run reads the tables through it).</summary>
-    public static levelselectionNew mee { get => S.mee; set => S.mee = value; }
+    public static levelselectionNew mee
+    {
+        get => GameContext.Current.Services.Get<levelselectionNew>();
+        set { var services = GameContext.Current.Services; services.Set(value); services.Set<ILevelTable>(value); }
+    }
     /// <summary>The chosen level, 0-based.</summary>
     public static int OpenLevelNUm { get => S.OpenLevelNUm; set => S.OpenLevelNUm = value; }
 
@@ -37,6 +41,17 @@ public class levelselectionNew : Component
     public RectTransform _sliderObj;
     public int tempTotalCoins;
     public int mi_XP1, mi_XP2, mi_XP3;
+
+    int ILevelTable.XP1 => mi_XP1;
+    int ILevelTable.XP2 => mi_XP2;
+    int ILevelTable.XP3 => mi_XP3;
+
+    bool ILevelTable.TryTimeFor(int levelIndex, out int seconds)
+    {
+        bool known = Timeval != null && levelIndex >= 0 && levelIndex < Timeval.Count;
+        seconds = known ? Timeval[levelIndex] : 0;
+        return known;
+    }
 
     /// <summary>The time allowance of a level (0-based), or 0 when the table has none for it.</summary>
     public int TimeFor(int levelIndex) => levelIndex >= 0 && levelIndex < Timeval.Count ? Timeval[levelIndex] : 0;

@@ -4,6 +4,7 @@ using Ironway.Engine.UI;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
 using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Opponents;
 

@@ -4,7 +4,7 @@ using Ironway.Game.World;
 namespace Ironway.Game.Opponents;
 
 /// <summary>On a trigger volume: starts its traffic train, or else its cars, when the player's train enters.</summary>
-public class TrainAIEnableOnTrigger : Component
+public class TrainAIEnableOnTrigger : Component, ITrafficStart
 {
     public AIWayPointMovement _TrainAIScript;
     public WaypointPathMover[] _CarsAIScript = Array.Empty<WaypointPathMover>();

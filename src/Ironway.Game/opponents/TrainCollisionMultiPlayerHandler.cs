@@ -12,7 +12,7 @@ namespace Ironway.Game.Opponents;
 /// Whichever train enters a volume, the handling acts on the scene's one gameplay manager.
 /// Collisions are not handled here.
 /// </summary>
-public class TrainCollisionMultiPlayerHandler : Component
+public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
 {
     /// <summary>How long after a race signal or a station board the opponent brakes.</summary>
     public const float AIBreakDelay = 2f;
@@ -22,7 +22,7 @@ public class TrainCollisionMultiPlayerHandler : Component
     public const int FailBelow = 25;
 
     /// <summary>A race train's handler, found on first use.</summary>
-    public static TrainCollisionMultiPlayerHandler _instance => SceneCache.Find(ref GameContext.Current.Instances.trainCollisionMultiPlayerHandler);
+    public static TrainCollisionMultiPlayerHandler _instance => SceneCache.Find<TrainCollisionMultiPlayerHandler>();
 
     public bool mb_IsStationTriggered;
     /// <summary>The last trigger entered.</summary>
@@ -33,6 +33,7 @@ public class TrainCollisionMultiPlayerHandler : Component
     public TrainMovementScript _trainMovementScript;
     /// <summary>This train is the opponent (set in the scene).</summary>
     public bool isAI;
+    bool IRaceRole.IsComputerDriven => isAI;
     /// <summary>The last junction roll, 0 ... 99.</summary>
     public int chancesToFail;
 

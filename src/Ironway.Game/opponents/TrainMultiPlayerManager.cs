@@ -18,8 +18,8 @@ public partial class TrainMultiPlayerManager : Component
     private static GameContext.RaceState R => GameContext.Current.Race;
 
     /// <summary>The race scene's manager, found on first use.</summary>
-    public static TrainMultiPlayerManager Instance => SceneCache.Find(ref GameContext.Current.Instances.trainMultiPlayerManager);
-    public static TrainMultiPlayerManager _instance { get => GameContext.Current.Instances.trainMultiPlayerManager; set => GameContext.Current.Instances.trainMultiPlayerManager = value; }
+    public static TrainMultiPlayerManager Instance => SceneCache.Find<TrainMultiPlayerManager>();
+    public static TrainMultiPlayerManager _instance { get => GameContext.Current.Services.Get<TrainMultiPlayerManager>(); set => GameContext.Current.Services.Set(value); }
 
     /// <summary>Never set: the race always runs on the side that is not the master.</summary>
     public static bool IsMasterClient { get => R.IsMasterClient; set => R.IsMasterClient = value; }

@@ -2,6 +2,7 @@ using Ironway.Engine;
 using Ironway.Game.Cameras;
 using Ironway.Game.Core;
 using Ironway.Game.Driving.Signals;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;
 

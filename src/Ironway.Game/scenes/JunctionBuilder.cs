@@ -3,7 +3,6 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;

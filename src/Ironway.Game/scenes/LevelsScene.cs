@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
-using Ironway.Game.Driving;
 using Ironway.Game.Menus;
 using Ironway.Game.Ui;
 using Ironway.Game.Ui.Gameplay;

@@ -4,8 +4,8 @@ using Ironway.Engine.Physics;
 using Ironway.Engine.Render;
 using Ironway.Game.Content.Meshes;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 using Ironway.Game.Driving.Signals;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;
 

@@ -14,7 +14,7 @@ namespace Ironway.Game.Tutorial;
 /// </summary>
 public class InstructionHandler : Component
 {
-    public static InstructionHandler Instance { get => GameContext.Current.Instances.instructionHandler; set => GameContext.Current.Instances.instructionHandler = value; }
+    public static InstructionHandler Instance { get => GameContext.Current.Services.Get<InstructionHandler>(); set => GameContext.Current.Services.Set(value); }
 
     // where the hand's tip goes for each step, from the anchor of that step
     public Vector3 AcclerationPos, BreakPos, CameraPos, HornPos, NoInstructionPos, SpeedIndicatorPos, KMPos, TimePos, SpeedLimitPos, ChangeDirectionPos;
@@ -95,7 +95,7 @@ public class InstructionHandler : Component
     public override void OnDestroy()
     {
         var ctx = GameContext.Of(Runtime);
-        if (ctx.Instances.instructionHandler == this) ctx.Instances.instructionHandler = null;
+        if (ctx.Services.Get<InstructionHandler>() == this) ctx.Services.Remove<InstructionHandler>();
     }
 
     /// <summary>The text the current step shows.</summary>

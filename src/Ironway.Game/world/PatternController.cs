@@ -1,7 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 
 namespace Ironway.Game.World;
 
@@ -19,7 +18,7 @@ public static class PlayerTrain
         for (var t = other.transform; t != null; t = t.parent)
             if (t.gameObject.tag == Tags.TrainDriver) { tagged = true; break; }
         if (!tagged) return false;
-        var handler = other.GetComponent<TrainCollisionHandler>();
+        var handler = other.GetComponent<ITrainBody>();
         return handler == null || handler.IsEngine;
     }
 }
@@ -42,7 +41,7 @@ public class ValueHandler : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
-        if (!PlayerTrain.Is(other) || LevelEnabler.TrainDirection != 1) return;
-        GamePlayManager.Instance?.RequestToResetDirectionChangeValue();
+        if (!PlayerTrain.Is(other) || GameContext.Current.Direction.TrainDirection != 1) return;
+        SceneCache.Find<IJunctionChoice>()?.RequestToResetDirectionChangeValue();
     }
 }

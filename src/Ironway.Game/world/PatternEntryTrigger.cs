@@ -1,6 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game.Driving;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.World;
 
@@ -11,11 +11,11 @@ public class PatternEntryTrigger : Component
 
     public override void OnTriggerEnter(Collider other)
     {
-        var handler = other.GetComponent<TrainCollisionHandler>();
-        if (handler == null || !handler.IsEngine || LevelEnabler.TrainDirection != 1) return;
+        var handler = other.GetComponent<ITrainBody>();
+        if (handler == null || !handler.IsEngine || GameContext.Current.Direction.TrainDirection != 1) return;
         var pm = PatternManager.Instance;
         if (pm == null || PatternManager.currentPatternId == patternId) return;
         pm.EnterPattern(patternId);
-        GamePlayManager.Instance?.RequestToResetDirectionChangeValue();
+        SceneCache.Find<IJunctionChoice>()?.RequestToResetDirectionChangeValue();
     }
 }

@@ -1,7 +1,6 @@
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Game.Core;
-using Ironway.Game.Driving;
 
 namespace Ironway.Game.World;
 
@@ -32,7 +31,7 @@ public sealed class SkyLook
 /// </summary>
 public class PatternManager : Component
 {
-    public static PatternManager Instance => SceneCache.Find(ref GameContext.Current.Instances.patternManager);
+    public static PatternManager Instance => SceneCache.Find<PatternManager>();
 
     private static GameContext.PatternState S => GameContext.Current.Patterns;
     /// <summary>The piece being driven.</summary>
@@ -71,11 +70,11 @@ public class PatternManager : Component
 
     public override void Awake()
     {
-        GameContext.Current.Instances.patternManager = this;
+        GameContext.Current.Services.Set(this);
     }
 
-    public override void OnEnable() => GamePlayManager.PatternEntered += OnPatternEntered;
-    public override void OnDisable() => GamePlayManager.PatternEntered -= OnPatternEntered;
+    public override void OnEnable() => GameContext.Current.Run.PatternEntered += OnPatternEntered;
+    public override void OnDisable() => GameContext.Current.Run.PatternEntered -= OnPatternEntered;
 
     public override void Start()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
-using Ironway.Game.Driving;
 using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.World;

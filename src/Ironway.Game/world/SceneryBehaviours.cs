@@ -59,7 +59,7 @@ public class CharacterAnimator : Component
 
     private static GameContext.WorldState W => GameContext.Current.World;
     /// <summary>The first enabled figure; emptied when any figure is disabled.</summary>
-    public static CharacterAnimator _characterAnim { get => W.characterAnim; set => W.characterAnim = value; }
+    public static CharacterAnimator _characterAnim { get => GameContext.Current.Services.Get<CharacterAnimator>(); set => GameContext.Current.Services.Set(value); }
 
     public override void Start() => _self ??= GetComponent<Animator>();
 

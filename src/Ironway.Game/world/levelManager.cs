@@ -17,7 +17,7 @@ public class levelManager : Component
     /// <summary>Stations reached in this level.</summary>
     public static int stationsreached { get => S.stationsreached; set => S.stationsreached = value; }
     /// <summary>The levels-mode builder of the loaded scene, when there is one.</summary>
-    public static levelManager mee { get => S.mee; set => S.mee = value; }
+    public static levelManager mee { get => GameContext.Current.Services.Get<levelManager>(); set => GameContext.Current.Services.Set(value); }
 
     /// <summary>The level pieces, addressed by number.</summary>
     public List<PatternScript> LevelsData = new();

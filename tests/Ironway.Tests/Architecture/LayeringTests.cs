@@ -9,7 +9,7 @@ namespace Ironway.Tests.Architecture;
 /// </summary>
 public class LayeringTests
 {
-    /// <summary>The folders of the game, bottom first.</summary>
+    /// <summary>The folders of the game, bottom first, named as their namespaces name them (camera/ is "cameras").</summary>
     public static readonly string[] Layers =
     {
         "platform",
@@ -20,11 +20,11 @@ public class LayeringTests
         "ui/effects",
         "ads",
         "driving/signals",
+        "world",
         "tutorial",
         "driving",
         "ui/gameplay",
         "cameras",
-        "world",
         "driving/stations",
         "opponents",
         "menus",
@@ -33,41 +33,12 @@ public class LayeringTests
         "scenes",
     };
 
-    /// <summary>
-    /// Uses that still point up, each to be turned into a run event or a service in core/. The list
-    /// only shrinks: a use that is gone must leave it.
-    /// </summary>
-    public static readonly string[] PendingUpwardUses =
-    {
-        // the context's typed slots, until the managers register themselves in its services
-        "core -> cameras", "core -> driving", "core -> menus", "core -> opponents", "core -> tutorial", "core -> ui/gameplay", "core -> world",
-        // the hub still calls up into the camera rig, the level tables, the race and the track pieces
-        "driving -> cameras", "driving -> menus", "driving -> opponents", "driving -> world",
-    };
-
     private static readonly Lazy<FolderGraph> Graph = new(() => FolderGraph.Read(typeof(GameContext).Assembly.Location));
-
-    private static FolderGraph WithoutPending()
-    {
-        var g = FolderGraph.Read(typeof(GameContext).Assembly.Location);
-        foreach (var p in PendingUpwardUses)
-        {
-            var (from, to) = Split(p);
-            if (g.Uses.TryGetValue(from, out var s)) s.Remove(to);
-        }
-        return g;
-    }
-
-    private static (string From, string To) Split(string use)
-    {
-        var parts = use.Split(" -> ");
-        return (parts[0], parts[1]);
-    }
 
     [Fact]
     public void The_game_folders_form_no_cycle()
     {
-        var g = WithoutPending();
+        var g = Graph.Value;
         var cycles = g.Cycles();
         Assert.True(cycles.Count == 0, string.Join(Environment.NewLine, cycles.Select(g.Describe)));
     }
@@ -75,7 +46,7 @@ public class LayeringTests
     [Fact]
     public void Every_folder_uses_only_folders_below_it()
     {
-        var g = WithoutPending();
+        var g = Graph.Value;
         var unknown = g.Folders.Where(f => !Layers.Contains(f)).ToList();
         Assert.True(unknown.Count == 0, $"folders missing from the layer table (place each where it belongs): {string.Join(", ", unknown)}");
         var upward = (from a in g.Uses
@@ -86,22 +57,47 @@ public class LayeringTests
     }
 
     [Fact]
-    public void Every_pending_upward_use_is_still_there()
-    {
-        var gone = PendingUpwardUses.Where(p => { var (a, b) = Split(p); return !Graph.Value.Next(a).Contains(b); }).ToList();
-        Assert.True(gone.Count == 0, $"no longer used, take them off the pending list: {string.Join(", ", gone)}");
-    }
-
-    [Fact]
     public void Every_game_type_sits_in_its_folders_namespace()
     {
         Assert.DoesNotContain("(root)", Graph.Value.Folders);
     }
 
+    /// <summary>Folders whose namespace is not simply their name (a namespace "Camera" would hide the engine's camera).</summary>
+    private static readonly Dictionary<string, string> NamespaceFolders = new() { ["cameras"] = "camera" };
+
+    [Fact]
+    public void Every_source_file_declares_the_namespace_of_its_folder()
+    {
+        // the layering is read by namespace: a file whose namespace names another folder would hide its uses
+        string dll = typeof(GameContext).Assembly.Location;
+        using var pdbStream = File.OpenRead(Path.ChangeExtension(dll, ".pdb"));
+        using var provider = System.Reflection.Metadata.MetadataReaderProvider.FromPortablePdbStream(pdbStream);
+        var pdb = provider.GetMetadataReader();
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(dll));
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var mh in md.MethodDefinitions)
+        {
+            var info = pdb.GetMethodDebugInformation(mh);
+            if (info.Document.IsNil) continue;
+            string path = pdb.GetString(pdb.GetDocument(info.Document).Name).Replace('\\', '/');
+            int at = path.LastIndexOf("/Ironway.Game/", StringComparison.Ordinal);
+            if (at < 0 || path.Contains("/obj/", StringComparison.Ordinal)) continue;
+            string file = path[(at + "/Ironway.Game/".Length)..];
+            string folder = Path.GetDirectoryName(file)!.Replace('\\', '/');
+            var type = FolderGraph.Outermost(md, md.GetMethodDefinition(mh).GetDeclaringType());
+            string ns = md.GetString(md.GetTypeDefinition(type).Namespace);
+            string named = FolderGraph.FolderOfNamespace(ns);
+            if (named != null && NamespaceFolders.TryGetValue(named, out var real)) named = real;
+            if (named != folder) wrong.Add($"{file}: {ns}");
+        }
+        Assert.True(wrong.Count == 0, "files whose namespace is not their folder's:" + Environment.NewLine + string.Join(Environment.NewLine, wrong));
+    }
+
     [Fact]
     public void Scenes_are_used_by_nobody_and_core_uses_only_the_platform()
     {
-        var g = WithoutPending();
+        var g = Graph.Value;
         var intoScenes = g.Uses.Where(u => u.Value.ContainsKey("scenes")).Select(u => $"{u.Key}: {u.Value["scenes"]}").ToList();
         Assert.True(intoScenes.Count == 0, "scenes/ is used by: " + string.Join("; ", intoScenes));
         var fromCore = g.Next("core").Where(f => f != "platform").Select(f => $"{f}: {g.Uses["core"][f]}").ToList();

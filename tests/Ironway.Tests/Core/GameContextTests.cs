@@ -1,6 +1,7 @@
 using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Core;
+using Ironway.Game.Driving;
 using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
 using Ironway.Tests.Support;
@@ -51,7 +52,7 @@ public class GameContextTests
         Assert.Null(ca.Collisions.disabledCollider);
         Assert.Equal(8, cb.Run.normalDirectionDuration);
         Assert.Equal(13, ca.Run.normalDirectionDuration);
-        Assert.Same(a.Manager, ca.Instances.gamePlayManager);
+        Assert.Same(a.Manager, ca.Services.Get<GamePlayManager>());
         Assert.NotSame(a.Manager, b.Manager);
     }
 

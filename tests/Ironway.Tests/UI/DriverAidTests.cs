@@ -193,7 +193,7 @@ public class FrameTimeOverlayTests
         using var game = TestGame.Start().Drive();
         var panel = game.Find(HudNames.FrameTimes);
         Assert.False(panel.activeSelf);
-        for (int i = 0; i < 10; i++) GameContext.Of(game.Runtime).FrameTimes.Record(0.5, 4, 1f / 60);
+        for (int i = 0; i < 10; i++) RecentFrameTimes.Of(game.Runtime).Record(0.5, 4, 1f / 60);
         game.Key(Key.F3, true); game.Frames(1); game.Key(Key.F3, false); game.Frames(1);
         Assert.True(panel.activeSelf);
         string text = game.Text(HudNames.FrameTimes + "Text");

@@ -17,6 +17,15 @@ public sealed class RecentFrameTimes
 
     public int Count => _count;
 
+    /// <summary>The frame times of a game (made on first use and kept in its services).</summary>
+    public static RecentFrameTimes Of(Runtime rt)
+    {
+        var services = GameContext.Of(rt).Services;
+        var times = services.Get<RecentFrameTimes>();
+        if (times == null) services.Set(times = new RecentFrameTimes());
+        return times;
+    }
+
     public void Record(double updateMs, double drawMs, float frameSeconds)
     {
         _update[_next] = (float)updateMs;
@@ -67,7 +76,7 @@ public class FrameTimeOverlay : Component
         _wait -= Time.unscaledDeltaTime;
         if (_wait > 0) return;
         _wait = period;
-        var t = GameContext.Of(Runtime).FrameTimes;
+        var t = RecentFrameTimes.Of(Runtime);
         // formatted only while shown, twice a second
         text.text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{t.Fps():0} fps\nupdate {t.UpdatePercentile(0.5f):0.00} / {t.UpdatePercentile(0.99f):0.00} ms\ndraw   {t.DrawPercentile(0.5f):0.00} / {t.DrawPercentile(0.99f):0.00} ms\n(p50 / p99)");

@@ -6,7 +6,7 @@ using Ironway.Engine.UI;
 using Ironway.Game.Core;
 using Ironway.Game.Driving.Signals;
 
-namespace Ironway.Game.Driving;
+namespace Ironway.Game.World;
 
 /// <summary>
 /// A junction's switch: it exchanges which set of rails carries collision shapes, so the next
@@ -25,8 +25,7 @@ public class TrackChangeHandler : Component
     public void OnChangeTrackClick()
     {
         if (_CurrentTrack == null || _NewTrack == null) return;
-        var gm = GamePlayManager.Instance;
-        if (gm != null) gm.PathChanger_obj = gameObject;
+        SceneCache.Find<IJunctionChoice>()?.JunctionSwitched(gameObject);
         // by index: walking the read-only child list with foreach would box its enumerator
         for (int i = 0; i < _CurrentTrack.childCount; i++) SetShape(_CurrentTrack.GetChild(i), false);
         for (int i = 0; i < _NewTrack.childCount; i++) SetShape(_NewTrack.GetChild(i), true);

@@ -5,31 +5,10 @@ using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
 
-/// <summary>The scene's level number, free-mode time allowances and coin rewards per star.</summary>
-public class LevelData : Component
-{
-    public static LevelData Instance => SceneCache.Find(ref GameContext.Current.Instances.levelData, includeInactive: true);
-
-    public List<int> mf_TimeInSec = new();
-    public int mi_Level;
-    public int _iMaximumRewards;
-    public int mi_CoinReward1, mi_CoinReward2, mi_CoinReward3;
-
-    public override void Awake() { GameContext.Of(Runtime).Instances.levelData = this; CalculateRewardsForLevel(); }
-
-    public void CalculateRewardsForLevel()
-    {
-        int m = _iMaximumRewards;
-        mi_CoinReward1 = (int)Math.Ceiling(m * 0.5);
-        mi_CoinReward2 = (int)Math.Ceiling(m * 0.85);
-        mi_CoinReward3 = m;
-    }
-}
-
 /// <summary>The run's countdown, shown as minutes and seconds, with a last-seconds alert.</summary>
 public class GameTimerHandler : Component
 {
-    public static GameTimerHandler Instance => SceneCache.Find(ref GameContext.Current.Instances.gameTimerHandler, includeInactive: true);
+    public static GameTimerHandler Instance => SceneCache.Find<GameTimerHandler>(includeInactive: true);
 
     public float mf_LevelCompleteTimer;
     public bool isTimmerUpdate;
@@ -49,7 +28,7 @@ public class GameTimerHandler : Component
     /// <summary>"mm:ss" for every whole second up to 99:59, made once.</summary>
     private static readonly string[] Clock = Enumerable.Range(0, 6000).Select(i => (i / 60).ToString("00") + ":" + (i % 60).ToString("00")).ToArray();
 
-    public override void Awake() { GameContext.Of(Runtime).Instances.gameTimerHandler = this; _text = GetComponent<Text>(); }
+    public override void Awake() { GameContext.Of(Runtime).Services.Set(this); _text = GetComponent<Text>(); }
 
     public override void Start() => Show();
 

@@ -1,6 +1,6 @@
 using Ironway.Engine;
 
-namespace Ironway.Game.Cameras;
+namespace Ironway.Game.World;
 
 /// <summary>On a static-camera volume: the spot the camera watches the train from.</summary>
 public class TrainStaticCamera : Component
