@@ -37,12 +37,12 @@ public sealed class FolderGraph
         return ns[(root.Length + 1)..].Replace('.', '/').ToLowerInvariant();
     }
 
-    /// <summary>Reads the graph of an assembly whose folders follow its namespaces.</summary>
-    public static FolderGraph Read(string assemblyPath)
+    /// <summary>Reads the graph of an assembly whose folders follow its namespaces (those under <paramref name="root"/>).</summary>
+    public static FolderGraph Read(string assemblyPath, string root = "Ironway.Game")
     {
         using var pe = new PEReader(File.OpenRead(assemblyPath));
         var md = pe.GetMetadataReader();
-        return new FolderGraph(pe, md, t => FolderOfNamespace(md.GetString(md.GetTypeDefinition(Outermost(md, t)).Namespace)), null);
+        return new FolderGraph(pe, md, t => FolderOfNamespace(md.GetString(md.GetTypeDefinition(Outermost(md, t)).Namespace), root), null);
     }
 
     /// <summary>
