@@ -68,7 +68,8 @@ public partial class XMLReader
             if (!answer.Ok) { Failed(what, url, answer.Error); done(null); return; }
             BeginWait();
             var bytes = answer.Body;
-            Task.Run(() =>
+            // a thread of its own: a few pictures per launch, each decoded whole, never waiting behind a busy pool
+            Task.Factory.StartNew(() =>
             {
                 var decoded = PictureDecoder.Decode(bytes);
                 rt.Post(() =>
@@ -77,7 +78,7 @@ public partial class XMLReader
                     if (decoded.Error != null) { Failed(what, url, decoded.Error); done(null); return; }
                     done(new Texture { name = "MoreGames" + (index + 1), width = decoded.Width, height = decoded.Height, rgba = decoded.Rgba });
                 });
-            });
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         });
     }
 }
