@@ -20,28 +20,21 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
-# A sound server with a null sink, so the sound test can record what the game plays. Only the
-# test processes are sent to that sink (PULSE_SINK); the machine's default output and its
-# modules are left as they are, so a desktop user keeps their sound.
-sound_env=()
+# A sound server for the sound test, which makes a null sink of its own for each recording (so
+# that nothing else playing on the machine is heard in it) and removes it after. The machine's
+# default output and its modules are left as they are, so a desktop user keeps their sound.
 if command -v pactl >/dev/null; then
   if ! pactl info >/dev/null 2>&1 && command -v pulseaudio >/dev/null; then
     # no sound server at all (a bare CI machine): start one for this user
     pulseaudio -D --exit-idle-time=-1 --disallow-exit --system=false >/dev/null 2>&1 || true
     for _ in 1 2 3 4 5 6 7 8 9 10; do pactl info >/dev/null 2>&1 && break; sleep 0.3; done
   fi
-  if pactl info >/dev/null 2>&1; then
-    if ! pactl list short sinks 2>/dev/null | grep -q ironway_test; then
-      pactl load-module module-null-sink sink_name=ironway_test sink_properties=device.description=ironway_test >/dev/null 2>&1 || true
-    fi
-    sound_env=(PULSE_SINK=ironway_test)
-  fi
 fi
 
 dotnet build Ironway.slnx -c Release -nologo -v q
 dotnet test tests/Ironway.Tests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
 if command -v xvfb-run >/dev/null; then
-  env ${sound_env[@]+"${sound_env[@]}"} xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Ironway.WindowTests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Ironway.WindowTests -c Release --no-build -nologo -v q --logger "console;verbosity=minimal"
 else
   echo "xvfb-run not found: window tests not run" >&2
   exit 1

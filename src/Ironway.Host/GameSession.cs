@@ -171,6 +171,8 @@ public sealed class GameSession : IDisposable
         foreach (var s in _script)
         {
             if (s.Name == null || s.Action == ScriptAction.Key) continue;
+            // made at run time: checked when the script reaches it (a press that finds nothing is an event)
+            if (s.Action != ScriptAction.Slider && AdNames.MadeAtRunTime.Contains(s.Name) && Runtime.FindIncludingInactive(s.Name) == null) continue;
             bool isSlider; float lo, hi;
             var go = Runtime.FindIncludingInactive(s.Name);
             if (go != null)

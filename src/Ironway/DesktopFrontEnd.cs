@@ -15,6 +15,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new UsageException("no display to open a window on (set DISPLAY, run under xvfb-run, or pass --headless)");
+        // before the window: the driver's shader cache on a full disk would end the process at its first touch
+        ShaderCacheGuard.Check(w => GameHost.Say("warning: " + w));
         try { return new DesktopFrontEnd(new DesktopPlatform(o.Width, o.Height, vsync: o.FixedDt == null, msaa: o.FixedDt == null)); }
         catch (InvalidOperationException e) { throw new UsageException("cannot open a window: " + e.Message); }
     }

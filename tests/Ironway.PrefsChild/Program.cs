@@ -1,4 +1,5 @@
 using Ironway.Engine.Prefs;
+using Ironway.Tests.PrefsChild;
 
 // Child process for the preference store tests. Warnings go to stderr, one line each; a store
 // held by another process ends it with exit code 3, as the game does.
@@ -6,12 +7,21 @@ using Ironway.Engine.Prefs;
 //                            ints, odd ones as strings), printing each number only after its set returned
 //   game FOLDER              a launch: prints the coins, earns 5 more and saves them, prints them again
 //   repair-loop FOLDER FILE  again and again: puts the damaged store FILE in place and opens (repairs) it
+//   buy FOLDER TRAIN PRICE   a purchase through the game, and
+//   level FOLDER LEVEL XP    a level completed through the game: after setting up it prints "ready"
+//                            and waits for a line; then after every save to the store it prints
+//                            "saved N" and waits for a line (a test kills it between the saves)
+//   hold FOLDER              opens the store, prints "open", then runs the lines of stdin: "set KEY N"
+//                            (prints "ok" after the set returned), until stdin ends
 try
 {
     return args switch
     {
         ["game", var folder] => Game(folder),
         ["repair-loop", var folder, var damaged] => RepairLoop(folder, damaged),
+        ["hold", var folder] => Hold(folder),
+        ["buy", var folder, var train, var price] => GameChild.Buy(folder, int.Parse(train), int.Parse(price)),
+        ["level", var folder, var level, var xp] => GameChild.Level(folder, int.Parse(level), int.Parse(xp)),
         [var folder, var prefix, var n] when int.TryParse(n, out int count) => Write(folder, prefix, count),
         _ => Usage(),
     };
@@ -47,6 +57,22 @@ static int Game(string folder)
     store.SetInt("totalCoins", coins + 5);
     store.SetString("TRAINS", "1#0#1#0#0");
     Console.WriteLine("coins " + store.GetInt("totalCoins"));
+    return 0;
+}
+
+static int Hold(string folder)
+{
+    using var store = OpenStore(folder);
+    Console.WriteLine("open " + store.Location);
+    string line;
+    while ((line = Console.ReadLine()) != null)
+    {
+        var w = line.Split(' ');
+        if (w is ["set", var key, var n] && int.TryParse(n, out int value)) store.SetInt(key, value);
+        else if (w is ["text", var k, var text]) store.SetString(k, text);
+        else { Console.Error.WriteLine("unknown command: " + line); return 2; }
+        Console.WriteLine("ok");
+    }
     return 0;
 }
 

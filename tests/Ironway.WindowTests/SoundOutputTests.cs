@@ -5,41 +5,64 @@ using Ironway.Engine.Prefs;
 namespace Ironway.WindowTests;
 
 /// <summary>
-/// Sound really comes out: the game plays into a PulseAudio null sink whose monitor is recorded.
-/// The test runner starts the sound server and the sink ("ironway_test"); without them it has nothing to hear and returns.
+/// Sound really comes out: the game plays into a PulseAudio null sink of this run's own, whose
+/// monitor is recorded; no other program plays into it. Without a sound server there is nothing to
+/// hear and the test returns (the test runner starts one on a bare machine).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class SoundOutputTests
 {
-    private const string Sink = "ironway_test";
-
-    private static bool SinkReady()
+    private static (int code, string output) Pactl(params string[] args)
     {
         try
         {
-            var psi = new ProcessStartInfo("pactl", "list short sinks") { RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             string o = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(5000);
-            return p.ExitCode == 0 && o.Contains(Sink);
+            p.StandardError.ReadToEnd();
+            if (!p.WaitForExit(5000)) { p.Kill(); return (-1, ""); }
+            return (p.ExitCode, o);
         }
-        catch { return false; }
+        catch (System.ComponentModel.Win32Exception) { return (-1, ""); }
     }
 
-    /// <summary>Root-mean-square of what the sink played while the game ran with the horn held.</summary>
+    /// <summary>A null sink made for one recording and removed after it.</summary>
+    private sealed class OwnSink : IDisposable
+    {
+        public string Name { get; }
+        private readonly string _module;
+
+        private OwnSink(string name, string module) { Name = name; _module = module; }
+
+        public static OwnSink Make()
+        {
+            string name = "ironway_test_" + Environment.ProcessId + "_" + Guid.NewGuid().ToString("N")[..8];
+            var (code, module) = Pactl("load-module", "module-null-sink", "sink_name=" + name, "sink_properties=device.description=" + name);
+            return code == 0 ? new OwnSink(name, module.Trim()) : null;
+        }
+
+        public void Dispose() { if (!string.IsNullOrEmpty(_module)) Pactl("unload-module", _module); }
+    }
+
+    /// <summary>Root-mean-square of what the run's own sink played while the game ran with the horn held.</summary>
     private static double RecordRun(string dir, bool muted)
     {
+        using var sink = OwnSink.Make();
+        Assert.True(sink != null, "the sound server would not make a sink");
         var prefs = Path.Combine(dir, "prefs");
         if (muted) using (var store = PreferenceStores.Open(prefs)) store.SetInt("CheckForSounds", 1);
         var script = Path.Combine(dir, "horn.txt");
         File.WriteAllText(script, "4.0 down Horn\n6.5 up Horn\n");
-        var rec = new ProcessStartInfo("parec", $"-d {Sink}.monitor --format=s16le --rate=44100 --channels=1 --raw") { RedirectStandardOutput = true, UseShellExecute = false };
+        var rec = new ProcessStartInfo("parec") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-d", sink.Name + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw" }) rec.ArgumentList.Add(a);
         using var recorder = Process.Start(rec)!;
         var recorded = new MemoryStream();
         var copy = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
         try
         {
-            var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--scene", "FreeMode-Unlimited", "--seconds", "7", "--fixed-dt", "0.0166667", "--prefs", prefs, "--input", script);
+            var env = new Dictionary<string, string> { ["PULSE_SINK"] = sink.Name };
+            var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), env, "--scene", "FreeMode-Unlimited", "--seconds", "7", "--fixed-dt", "0.0166667", "--prefs", prefs, "--input", script);
             Assert.True(code == 0, output);
             Thread.Sleep(300);
         }
@@ -58,7 +81,7 @@ public class SoundOutputTests
     [Fact]
     public void The_game_is_heard_and_a_saved_mute_silences_it()
     {
-        if (!DesktopWindow.DisplayAvailable || !SinkReady()) return;
+        if (!DesktopWindow.DisplayAvailable || Pactl("info").code != 0) return;
         var dir = GameProcess.NewFolder("sound");
         double loud = RecordRun(dir, muted: false);
         double quiet = RecordRun(GameProcess.NewFolder("sound-muted"), muted: true);

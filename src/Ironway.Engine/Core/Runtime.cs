@@ -42,6 +42,77 @@ public sealed class Runtime
     public bool RethrowExceptions { get; set; }
     public int ErrorCount { get; private set; }
 
+    // ------------------------------------------------------------------ the world's origin
+
+    /// <summary>
+    /// How far the world has been moved back towards the origin in all (x and z): a position as it
+    /// was laid is the position now plus this. Far from the origin a float no longer holds a
+    /// position finely enough for smooth motion, so a long run moves the world back now and then.
+    /// </summary>
+    public Vector3 OriginOffset { get; private set; }
+
+    /// <summary>
+    /// Moves every object in the world (every root that is not part of the UI) by minus
+    /// <paramref name="by"/> on x and z, in one step between frames' work. What follows a
+    /// transform follows with it; world-space tweens keep their paths by <see cref="OriginOffset"/>.
+    /// </summary>
+    public void ShiftOrigin(Vector3 by)
+    {
+        by.Y = 0;
+        if (by == Vector3.Zero) return;
+        _shiftedVehicles.Clear();
+        ShiftRoots(_active, by);
+        ShiftRoots(_persistent, by);
+        OriginOffset += by;
+        // a vehicle's cars stand where its track now lies
+        foreach (var v in _shiftedVehicles) v.UpdatePoses();
+        _shiftedVehicles.Clear();
+    }
+
+    private readonly List<RailVehicle> _shiftedVehicles = new();
+
+    private void ShiftRoots(Scene scene, Vector3 by)
+    {
+        if (scene == null) return;
+        var objects = scene._objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go._destroyed || go.transform.parent != null) continue;
+            if (go.GetComponent<UI.RectTransform>() != null || go.GetComponent<UI.Canvas>() != null) continue;
+            var vehicle = go.GetComponent<RailVehicle>();
+            if (vehicle != null)
+            {
+                // a train's holder stays put: its cars are posed from the track in its space, which
+                // would put them far out in it; what else hangs under it moves
+                var inHolder = Vector3.Transform(by, Quaternion.Inverse(go.transform.rotation));
+                for (int c = 0; c < go.transform.childCount; c++)
+                {
+                    var child = go.transform.GetChild(c);
+                    bool isCar = false;
+                    foreach (var car in vehicle.cars) isCar |= car.transform == child;
+                    if (!isCar) child.localPosition -= inHolder;
+                }
+                _shiftedVehicles.Add(vehicle);
+                continue;
+            }
+            ShiftTree(go.transform, by);
+        }
+    }
+
+    // An empty holder at the origin (the track pieces' folder) stays there and its children move:
+    // moving the holder instead would leave them far out in its space, as coarse as before.
+    private static void ShiftTree(Transform t, Vector3 by)
+    {
+        if (t.gameObject._components.Count == 0 && t.childCount > 0 && t.localPosition == Vector3.Zero
+            && t.localRotation == Quaternion.Identity && t.localScale == Vector3.One)
+        {
+            for (int i = 0; i < t.childCount; i++) ShiftTree(t.GetChild(i), by);
+            return;
+        }
+        t.localPosition -= by;
+    }
+
     private readonly Scene _persistent = new("DontDestroyOnLoad", -1);
     private Scene _active;
     private readonly Dictionary<string, SceneDefinition> _scenesByName = new();

@@ -13,4 +13,11 @@ public sealed class PreferenceStoreInUseException : IOException
     {
         Folder = folder;
     }
+
+    /// <summary>The folder's lock is there but cannot be taken: the store is treated as in use, never as unlocked.</summary>
+    public PreferenceStoreInUseException(string folder, string why)
+        : base($"the saved progress in {StoreFiles.OneLine(folder)} cannot be locked: {StoreFiles.OneLine(why)}")
+    {
+        Folder = folder;
+    }
 }

@@ -19,6 +19,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>A repaired store being written.</summary>
     internal const string RepairingSuffix = ".repairing";
 
+    private const string UpsertSql =
+        "INSERT INTO prefs(key, kind, value, sum) VALUES($key, $kind, $value, $sum) " +
+        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value, sum = excluded.sum";
     private const int KindInt = 0;
     private const int KindString = 1;
     private const string PrefsTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value, sum INTEGER NOT NULL) WITHOUT ROWID";
@@ -26,14 +29,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const string RepairsTable = "CREATE TABLE IF NOT EXISTS repairs (aside TEXT NOT NULL PRIMARY KEY) WITHOUT ROWID";
 
     private readonly Dictionary<string, object> _values;
-    private readonly SqliteConnection _db;      // null when the file cannot be written: values live in memory only
-    private readonly FileStream _gate;          // the folder lock, held for the store's life
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _upKey, _upKind, _upValue, _upSum, _delKey;
+    private SqliteConnection _db;               // null when the file cannot be written: values live in memory only
+    private FileStream _gate;                   // the folder lock, held for the store's life
+    private SqliteCommand _upsert;
+    private SqliteCommand _delete;
+    private SqliteParameter _upKey, _upKind, _upValue, _upSum, _delKey;
     private readonly Action<string> _warn;
     private bool _writeFailureReported;
     private bool _disposed;
+    // The file the connection writes: when the path no longer names it (the folder removed or
+    // replaced while the game runs), the writes would go to a file nobody will ever open again.
+    private StoreFiles.FileId _fileId;
+    private bool _fileIdKnown;
 
     public string Location { get; }
 
@@ -55,11 +62,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             _writeFailureReported = true;   // the open warning said so already
             return;
         }
+        Attach(db);
+    }
 
+    private void Attach(SqliteConnection db)
+    {
+        _db = db;
+        _fileIdKnown = StoreFiles.KindOf(Location, followLinks: true, out _fileId) == StoreFiles.PathKind.Regular;
         _upsert = db.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs(key, kind, value, sum) VALUES($key, $kind, $value, $sum) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value, sum = excluded.sum";
+        _upsert.CommandText = UpsertSql;
         _upKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
         _upValue = _upsert.Parameters.Add("$value", SqliteType.Text);
@@ -108,6 +119,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static SqlitePreferenceStore OpenLocked(string path, Action<string> warn, FileStream gate)
     {
+        SetAsideOddEntries(path, warn);
         try
         {
             FinishCutRepair(path, warn);
@@ -132,7 +144,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 var badSums = new List<string>();
                 var values = LoadChecked(db, badSums);
                 if (badSums.Count > 0)
+                {
+                    DeleteRows(db, badSums);   // dropped for good: the next launch does not warn again
                     warn($"preference store {path}: dropped {badSums.Count} value(s) whose checksum does not match: {StoreFiles.Names(badSums)}");
+                }
                 var store = new SqlitePreferenceStore(path, db, values, warn, gate);
                 store.FoldInAsides();
                 return store;
@@ -224,6 +239,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Remove(key);
         if (_db == null) return;
+        if (!StillInPlace()) { SaveAgainInPlace(); return; }
         _delKey.Value = key;
         Run(_delete);
     }
@@ -234,6 +250,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         foreach (var (key, value) in values) _values[key] = value;
         if (_db == null || values.Count == 0) return;
+        if (!StillInPlace()) { SaveAgainInPlace(); return; }
         try
         {
             using var tx = _db.BeginTransaction();
@@ -263,6 +280,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void Dispose()
     {
         if (_disposed) return;
+        if (_db != null && !StillInPlace()) SaveAgainInPlace();   // what this run holds is not lost with the folder
         _disposed = true;
         _upsert?.Dispose();
         _delete?.Dispose();
@@ -273,8 +291,73 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void Write(string key, int kind, object value)
     {
         if (_db == null) return;
+        if (!StillInPlace()) { SaveAgainInPlace(); return; }
         Bind(key, kind, value);
         Run(_upsert);
+    }
+
+    /// <summary>True while the store's path still names the file this store writes.</summary>
+    private bool StillInPlace()
+    {
+        if (!_fileIdKnown) return true;
+        var kind = StoreFiles.KindOf(Location, followLinks: true, out var id);
+        return kind == StoreFiles.PathKind.Unknown || (kind == StoreFiles.PathKind.Regular && id == _fileId);
+    }
+
+    /// <summary>
+    /// The store's folder or file was removed or replaced while the game ran: makes the folder
+    /// again, takes its lock, and saves every value this run holds into a new file there, with one
+    /// warning. When that cannot be done the values stay in memory for this run, also said once.
+    /// </summary>
+    private void SaveAgainInPlace()
+    {
+        bool gone = StoreFiles.KindOf(Location, followLinks: true, out _) == StoreFiles.PathKind.Missing;
+        string what = gone ? "was removed" : "was replaced";
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _db?.Dispose();
+        _db = null;
+        _upsert = _delete = null;
+        _gate?.Dispose();
+        _gate = null;
+        SqliteConnection db = null;
+        try
+        {
+            string folder = Path.GetDirectoryName(Location);
+            Directory.CreateDirectory(folder);
+            _gate = StoreFiles.Lock(folder);
+            db = Connect(Location);
+            using (var tx = db.BeginTransaction())
+            using (var upsert = db.CreateCommand())
+            {
+                upsert.Transaction = tx;
+                upsert.CommandText = UpsertSql;
+                var key = upsert.Parameters.Add("$key", SqliteType.Text);
+                var kind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+                var value = upsert.Parameters.Add("$value", SqliteType.Text);
+                var sum = upsert.Parameters.Add("$sum", SqliteType.Integer);
+                foreach (var (k, v) in _values)
+                {
+                    key.Value = k;
+                    kind.Value = v is int ? KindInt : KindString;
+                    value.SqliteType = v is int ? SqliteType.Integer : SqliteType.Text;
+                    value.Value = v;
+                    sum.Value = v is int number ? RowSum(k, number) : RowSum(k, (string)v);
+                    upsert.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+            Attach(db);
+            _warn($"preference store {Location} {what} while the game ran; made it again and saved the {_values.Count} value(s) this run holds");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            db?.Dispose();
+            _gate?.Dispose();
+            _gate = null;
+            _writeFailureReported = true;
+            _warn($"preference store {Location} {what} while the game ran and cannot be made again ({Reason(e, Location)}); changes are kept in memory for this run");
+        }
     }
 
     private void Bind(string key, int kind, object value)
@@ -617,6 +700,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         File.Move(repaired, path);
         StoreFiles.SyncFolder(Path.GetDirectoryName(path));
     }
+
+    /// <summary>Removes rows whose checksum failed, so that they are warned about once; a store that cannot be written keeps them.</summary>
+    private static void DeleteRows(SqliteConnection db, List<string> keys)
+    {
+        try
+        {
+            using var tx = db.BeginTransaction();
+            using var cmd = db.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM prefs WHERE key = $key";
+            var key = cmd.Parameters.Add("$key", SqliteType.Text);
+            foreach (var k in keys) { key.Value = k; cmd.ExecuteNonQuery(); }
+            tx.Commit();
+        }
+        catch (SqliteException) { }
+    }
+
+    /// <summary>
+    /// Anything beside the store under its names (the store, its logs, its damaged and repaired
+    /// copies) that is not a regular file or a folder: a pipe, a device, a socket, or a link to one
+    /// or to nothing. It is never opened (a pipe would hold the launch for ever, a device like
+    /// /dev/zero never ends): it is renamed out of the way, "unusable-STAMP-NAME", with one warning.
+    /// </summary>
+    private static void SetAsideOddEntries(string path, Action<string> warn)
+    {
+        string folder = Path.GetDirectoryName(path);
+        string[] entries;
+        try { entries = Directory.GetFileSystemEntries(folder, Path.GetFileName(path) + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var moved = new List<string>();
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        foreach (var entry in entries.Order(StringComparer.Ordinal))
+        {
+            var kind = StoreFiles.KindOf(entry, followLinks: true, out _);
+            if (kind is StoreFiles.PathKind.Regular or StoreFiles.PathKind.Directory or StoreFiles.PathKind.Missing or StoreFiles.PathKind.Unknown) continue;
+            string name = Path.GetFileName(entry), what = StoreFiles.Describe(entry, StoreFiles.KindOf(entry, followLinks: false, out _));
+            string target = Path.Combine(folder, UnusablePrefix + stamp + "-" + name);
+            for (int n = 2; StoreFiles.KindOf(target, followLinks: false, out _) != StoreFiles.PathKind.Missing; n++)
+                target = Path.Combine(folder, UnusablePrefix + stamp + "-" + n + "-" + name);
+            try
+            {
+                File.Move(entry, target);   // renames the entry itself, never what a link leads to
+                moved.Add($"{name} ({what}) to {Path.GetFileName(target)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                moved.Add($"{name} ({what}) could not be moved ({e.Message}) and is left unread");
+            }
+        }
+        if (moved.Count > 0)
+            warn($"preference store {path}: set aside what is not a store file: {string.Join("; ", moved)}");
+    }
+
+    /// <summary>Entries set aside as unusable are named "unusable-STAMP-NAME", outside every name the store reads.</summary>
+    internal const string UnusablePrefix = "unusable-";
 
     private static void TryDelete(string file)
     {

@@ -11,24 +11,34 @@ internal static class StoreFiles
     /// <summary>
     /// Locks the folder for the life of the returned handle (released by the system when the process
     /// ends, however it ends, so a killed game never leaves a stale lock). Throws
-    /// <see cref="PreferenceStoreInUseException"/> when it is held; null when no lock can be made at all
-    /// (a read-only folder without a lock file: the store cannot be written there anyway).
+    /// <see cref="PreferenceStoreInUseException"/> when it is held, and when a lock is there but cannot
+    /// be taken (a folder, a link, a pipe or a device under the lock's name, or a lock file that cannot
+    /// be opened): a lock that cannot be taken is never read as "no lock". Null only when there is no
+    /// lock and none can be made (a read-only folder: the store cannot be written there anyway).
     /// </summary>
     public static FileStream Lock(string folder)
     {
         string path = Path.Combine(folder, LockFileName);
+        var kind = KindOf(path, followLinks: false, out _);
+        if (kind is not (PathKind.Missing or PathKind.Regular or PathKind.Unknown))
+            throw new PreferenceStoreInUseException(folder, $"its lock {LockFileName} is {Describe(path, kind)}, not a lock file (remove it when no game is running)");
         try
         {
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsHeld(e)) { throw new PreferenceStoreInUseException(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (kind == PathKind.Missing && KindOf(path, followLinks: false, out _) == PathKind.Missing) return null;
         try
         {
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
         }
         catch (IOException e) when (IsHeld(e)) { throw new PreferenceStoreInUseException(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (kind == PathKind.Unknown && !File.Exists(path)) return null;
+            throw new PreferenceStoreInUseException(folder, $"its lock {LockFileName} cannot be taken ({e.Message})");
+        }
     }
 
     // EWOULDBLOCK from flock on Linux (11) and macOS (35); a sharing or lock violation on Windows.
@@ -59,6 +69,132 @@ internal static class StoreFiles
     }
 
     [DllImport("libc", SetLastError = true)] private static extern int open(string path, int flags);
+
+    // ---- what a path is, and reading only what is a file ----
+
+    /// <summary>What a path names, as far as the store cares.</summary>
+    internal enum PathKind { Missing, Regular, Directory, Link, Other, Unknown }
+
+    /// <summary>Which file a path names: the same device and inode is the same file.</summary>
+    internal readonly record struct FileId(ulong Device, ulong Inode);
+
+    /// <summary>
+    /// What <paramref name="path"/> names: with <paramref name="followLinks"/> what a link leads to (a link
+    /// leading nowhere is <see cref="PathKind.Link"/>), without it a link is <see cref="PathKind.Link"/>.
+    /// <see cref="PathKind.Unknown"/> where the system cannot say (then callers fall back on the runtime's checks).
+    /// </summary>
+    internal static PathKind KindOf(string path, bool followLinks, out FileId id)
+    {
+        id = default;
+        if (!OperatingSystem.IsLinux()) return PathKind.Unknown;
+        try
+        {
+            var kind = Stat(-100 /* AT_FDCWD */, path, followLinks ? 0 : AtSymlinkNoFollow, out id, out int errno);
+            if (kind == PathKind.Missing && followLinks && Stat(-100, path, AtSymlinkNoFollow, out _, out _) == PathKind.Link) return PathKind.Link;
+            return errno is 0 or Enoent or Enotdir ? kind : PathKind.Unknown;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return PathKind.Unknown; }
+    }
+
+    /// <summary>A path's kind in a few words, for a warning.</summary>
+    internal static string Describe(string path, PathKind kind) => kind switch
+    {
+        PathKind.Directory => "a folder",
+        PathKind.Link => KindOf(path, followLinks: true, out _) switch
+        {
+            PathKind.Link => "a link that leads nowhere",
+            PathKind.Regular => "a link to a file",
+            PathKind.Directory => "a link to a folder",
+            _ => "a link to a device or a pipe",
+        },
+        PathKind.Other => "a device, a pipe or a socket",
+        _ => "not a regular file",
+    };
+
+    /// <summary>
+    /// The bytes of the regular file at <paramref name="path"/> (following links), at most
+    /// <paramref name="maxBytes"/> of them; null when it is missing, cannot be read, or is anything
+    /// but a regular file (<paramref name="notRegular"/> is then true). A pipe, a device or a link to
+    /// one is never read: it is opened without waiting and looked at before a byte is taken.
+    /// </summary>
+    internal static byte[] ReadRegular(string path, int maxBytes, out bool notRegular)
+    {
+        notRegular = false;
+        FileStream stream;
+        try
+        {
+            stream = OpenRegular(path, out notRegular);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (stream == null) return null;
+        using (stream)
+        {
+            try
+            {
+                long length = stream.CanSeek ? stream.Length : maxBytes;
+                var buffer = new byte[(int)Math.Min(Math.Max(length, 0), maxBytes)];
+                int n = 0, r;
+                while (n < buffer.Length && (r = stream.Read(buffer, n, buffer.Length - n)) > 0) n += r;
+                return n == buffer.Length ? buffer : buffer[..n];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+    }
+
+    private static FileStream OpenRegular(string path, out bool notRegular)
+    {
+        notRegular = false;
+        if (!OperatingSystem.IsLinux())
+            return File.Exists(path) ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete) : null;
+        int fd = open(path, ORdOnly | ONonBlock | OCloExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is Enoent or Enotdir) { notRegular = KindOf(path, followLinks: false, out _) == PathKind.Link; return null; }
+            throw new IOException($"cannot open {OneLine(path)} (errno {errno})");
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        if (Stat(fd, "", AtEmptyPath, out _, out _) != PathKind.Regular)
+        {
+            handle.Dispose();
+            notRegular = true;
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Read, 1);
+    }
+
+    private const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const int Enoent = 2, Enotdir = 20;
+    private const uint StatxType = 0x1, StatxIno = 0x100;
+
+    // struct statx has the same layout on every architecture
+    private static unsafe PathKind Stat(int dirFd, string path, int flags, out FileId id, out int errno)
+    {
+        id = default;
+        byte[] p = Encoding.UTF8.GetBytes(path + "\0");
+        byte* buffer = stackalloc byte[256];
+        int rc;
+        fixed (byte* pp = p) rc = statx(dirFd, pp, flags, StatxType | StatxIno, buffer);
+        if (rc != 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return PathKind.Missing;
+        }
+        errno = 0;
+        ulong dev = ((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140);
+        id = new FileId(dev, *(ulong*)(buffer + 32));
+        int mode = *(ushort*)(buffer + 28);
+        return (mode & 0xF000) switch
+        {
+            0x8000 => PathKind.Regular,
+            0x4000 => PathKind.Directory,
+            0xA000 => PathKind.Link,
+            _ => PathKind.Other,
+        };
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern unsafe int statx(int dirFd, byte* path, int flags, uint mask, byte* buffer);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 

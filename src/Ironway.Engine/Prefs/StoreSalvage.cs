@@ -55,11 +55,11 @@ internal sealed class StoreSalvage
         return salvage;
     }
 
-    private static byte[] TryReadAll(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
+    /// <summary>Largest store file (or log) read: a game's saved progress is a few kilobytes.</summary>
+    internal const int MaxFileBytes = 64 << 20;
+
+    // Only a regular file is read, up to the cap: a link to a device or a pipe gives nothing, and never hangs.
+    private static byte[] TryReadAll(string path) => StoreFiles.ReadRegular(path, MaxFileBytes, out _);
 
     // ---- the walk ----
 

@@ -232,9 +232,12 @@ public static class Tween
     public static TweenHandle Move(Transform tr, Vector3 to, float duration)
     {
         var h = new TweenHandle { Owner = tr, Duration = duration };
+        // kept where the world was when the tween was made: a move of the origin since is taken off
+        var rt = tr.gameObject.Runtime;
+        var origin = rt.OriginOffset;
         Vector3 from = default;
-        h.OnBegin = () => from = tr.position;
-        h.Apply = p => tr.position = from + (to - from) * p;
+        h.OnBegin = () => from = tr.position + (rt.OriginOffset - origin);
+        h.Apply = p => tr.position = from + (to - from) * p - (rt.OriginOffset - origin);
         return E(tr).Add(h);
     }
 
@@ -320,10 +323,13 @@ public static class Tween
         var cum = new float[path.Length];
         for (int i = 1; i < path.Length; i++) cum[i] = cum[i - 1] + Vector3.Distance(path[i - 1], path[i]);
         float total = MathF.Max(cum[^1], 1e-5f);
+        // the path is where the world was when the tween was made: a move of the origin since is taken off
+        var rt = tr.gameObject.Runtime;
+        var origin = rt.OriginOffset;
         h.Apply = p =>
         {
             var pos = PathPoint(path, cum, total, p);
-            tr.position = pos;
+            tr.position = pos - (rt.OriginOffset - origin);
             if (orient)
             {
                 var ahead = PathPoint(path, cum, total, MathF.Min(1, p + lookAhead));

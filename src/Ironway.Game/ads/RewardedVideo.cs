@@ -12,6 +12,16 @@ public static class AdNames
     public const string RewardedVideoCanvas = "RewardedVideoCanvas";
     public const string RewardedVideoCountdown = "RewardedVideoCountdown";
     public const string CloseVideo = "CloseVideo";
+
+    /// <summary>
+    /// Elements made at run time (an overlay over the scene, not part of it): an input script may
+    /// name them before they exist; each step is checked when the script reaches it. Every overlay
+    /// made at run time lists its names here (an ad's close button as well as the video's).
+    /// </summary>
+    public static readonly IReadOnlySet<string> MadeAtRunTime = new HashSet<string>(StringComparer.Ordinal)
+    {
+        RewardedVideoCanvas, RewardedVideoCountdown, CloseVideo,
+    };
 }
 
 /// <summary>
@@ -83,6 +93,9 @@ public class SimulatedRewardedVideo : Component
     public override void Update()
     {
         if (_done) return;
+        // the game stands still under the video: a time scale set meanwhile (leaving the run, a popup
+        // closing) is kept for when the video ends, and never runs the game behind it
+        if (Time.timeScale != 0) { _timeScaleBefore = Time.timeScale; Time.timeScale = 0; }
         remaining -= Time.unscaledDeltaTime;
         if (remaining <= 0) { Finish(true); return; }
         Show();

@@ -140,10 +140,26 @@ public class GameManager : Component
 
     public void RequestToUnlockTrain(int trainID, GAME_STATE gState) => SetCurrentValueToDB(trainID, gState);
 
+    /// <summary>
+    /// Buys a train: the lower balance, the owned trains and the unlock count are saved as one
+    /// transaction, so a kill at any moment leaves either the coins and no train or the train paid for.
+    /// </summary>
     public void RequestToBuyTrain(int buyCost, int trainID, GAME_STATE gState)
     {
-        if (!Saved.TrySpend(buyCost, CoinSource.Purchase)) return;
-        SetCurrentValueToDB(trainID, gState);
+        if (gState != GAME_STATE.TRAIN_SELECTION || trainID < 0 || trainID >= TRAINS.Count) return;
+        bool bought = false;
+        Saved.Transaction(batch =>
+        {
+            if (!batch.TrySpend(buyCost, CoinSource.Purchase)) return;
+            var owned = new List<string>(TRAINS) { [trainID] = "1" };
+            batch.SetString(SaveKeys.Trains, JoinTrains(owned));
+            if (trainID == 1 || trainID == 4) batch.AddUnlockTrain(10);
+            bought = true;
+        });
+        if (!bought) return;
+        TRAINS[trainID] = "1";
+        allTrainIDs = JoinTrains(TRAINS);
+        GameContext.Current.Unlocks.TrainUnlocked?.Invoke(trainID);
     }
 
     public void RequestTopayEntryFee(int buyCost, int mpVersion, int pindex)

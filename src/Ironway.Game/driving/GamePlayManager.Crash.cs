@@ -81,15 +81,29 @@ public partial class GamePlayManager
     /// <summary>The rewarded video was watched: the crashed run goes on, the train backing away first.</summary>
     public void VWatchedContinue()
     {
-        if (!levelCrashed || isReverse) return;   // a late answer after the run ended or already continued
+        // a late answer: the run failed, was left or completed while the video played, or already went on
+        if (runOver || !levelCrashed || isReverse || GlobalVariables.mGameState != eGAME_STATE.GamePlay) return;
         GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
         StopTrainImediatly();
         TakeReverseDirection();
         _LevelCrashed?.GetComponentInChildren<LevelCrashTimer>(true)?.ResetTimer();
     }
 
+    /// <summary>How far behind the junction's points the whole train must be before it is handed back after a spur's end.</summary>
+    public const float SpurClearance = 8f;
+    /// <summary>Longest the reverse run goes on past its set time to get clear of a spur's junction.</summary>
+    public const float SpurBackOffExtra = 30f;
+    /// <summary>Step of the check while the reverse run goes on to clear a spur.</summary>
+    private const float SpurCheckStep = 0.25f;
+
+    /// <summary>The spur whose end this run's crash came at (null for any other crash), and how long the back-off went on for it.</summary>
+    private TrackSegment _crashSpur;
+    private float _spurExtra;
+
     public void TakeReverseDirection()
     {
+        _crashSpur = SpurUnderTrain();
+        _spurExtra = 0;
         _LevelCrashed?.Hide();
         Runtime.Log.Debug("--Change Direction to backwards");
         UnFreezeRigidBodies();
@@ -108,6 +122,19 @@ public partial class GamePlayManager
     /// <summary>The reverse run is over: dead stop, released, forward again, the obstacle passable.</summary>
     public void ChangeToNormalDirection()
     {
+        // After a spur's end the run could never go on from the spur: the back-off lasts until the
+        // whole train is clear of the junction it came through, and the points are set for the main line.
+        if (_crashSpur != null)
+        {
+            if (!ClearOf(_crashSpur) && _spurExtra < SpurBackOffExtra)
+            {
+                _spurExtra += SpurCheckStep;
+                Invoke(nameof(ChangeToNormalDirection), SpurCheckStep, ChangeToNormalDirection);
+                return;
+            }
+            SetPointsForMainLine(_crashSpur);
+            _crashSpur = null;
+        }
         Runtime.Log.Debug("--Change Direction to Normal..");
         levelCrashed = false;
         var brake = TrainBreakScript.Instance;
@@ -128,6 +155,48 @@ public partial class GamePlayManager
             TrainCollisionHandler.AiMovingTrainCollider = null;
         }
         if (crashResetAlertText != null) crashResetAlertText.enabled = false;
+    }
+}
+
+public partial class GamePlayManager
+{
+    private RailVehicle PlayerVehicle() => (_trainMovementScript ?? TrainMovementScript.Instance)?.GetComponentInParent<RailVehicle>();
+
+    /// <summary>The spur the train's front stands on (a junction's unswitched dead end), or null.</summary>
+    private TrackSegment SpurUnderTrain()
+    {
+        var seg = PlayerVehicle()?.head.segment;
+        return seg != null && seg.name != null && seg.name.StartsWith(TrackNames.SpurPrefix, StringComparison.Ordinal) && seg.previous.Count > 0 ? seg : null;
+    }
+
+    /// <summary>True once the train's front (the last of it off the spur when backing) is <see cref="SpurClearance"/> behind the spur's points.</summary>
+    private bool ClearOf(TrackSegment spur)
+    {
+        var vehicle = PlayerVehicle();
+        if (vehicle == null) return true;
+        var head = vehicle.head;
+        if (head.segment == spur) return false;
+        return !spur.previous.Contains(head.segment) || head.segment.length - head.distance >= SpurClearance;
+    }
+
+    /// <summary>Throws the spur's junction for the main line, as a swipe would, and counts it as passed.</summary>
+    private void SetPointsForMainLine(TrackSegment spur)
+    {
+        TrackChangeHandler handler = null;
+        foreach (var rail in spur.railShapes)
+            if ((handler = rail?.GetComponentInParent<TrackChangeHandler>()) != null) break;
+        if (handler == null) return;
+        bool spurCarries = false;
+        foreach (var rail in spur.railShapes) spurCarries |= rail != null && rail.enabled;
+        if (!spurCarries) return;
+        handler.OnChangeTrackClick();
+        if (handler.transform.childCount > 0) handler.transform.GetChild(0).gameObject.SetActive(false);
+        var pattern = PatternManager.Instance?.Current;
+        if (!levelManager.LevelMode && pattern != null && mi_DirectionChangeArrayVal < pattern._scrTrackChange.Count
+            && pattern._scrTrackChange[mi_DirectionChangeArrayVal].trackChanger == handler)
+            mi_DirectionChangeArrayVal++;
+        mDirectionToChange = eDIRECTION_TO_CHANGE.None;
+        Runtime.Log.Debug("--points set for the main line after a spur's end");
     }
 }
 

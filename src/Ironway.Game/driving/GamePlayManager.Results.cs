@@ -54,10 +54,15 @@ public partial class GamePlayManager
     {
         Runtime.Log.Debug("On levelcomplete");
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);
-        calculateStarsAndCoins_levels();
+        // the rating, the total of the ratings, the reward and the next level's unlock: saved as one
+        // transaction, so a kill never leaves a level rated and unpaid or paid and still locked
         int next = Math.Min(ChosenLevel + 2, GlobalVariables.iTotalLevels);
+        GameContext.Of(Runtime).Progress.Transaction(batch =>
+        {
+            calculateStarsAndCoins_levels(batch);
+            if (next >= batch.GetInt(TotalLevelsToUnlockKey)) batch.SetInt(TotalLevelsToUnlockKey, next);
+        });
         GlobalVariables.iNextLevelToUnlock = next;
-        if (next >= Runtime.Prefs.GetInt(TotalLevelsToUnlockKey)) Runtime.Prefs.SetInt(TotalLevelsToUnlockKey, next);
         RaiseRunEnded(true, "level complete");
         RunWinActions();
         EnabledLevelCompletePopUp();
@@ -71,9 +76,11 @@ public partial class GamePlayManager
     }
 
     /// <summary>Saves a better rating, the total of the best ratings, and credits the level's reward once.</summary>
-    public void calculateStarsAndCoins_levels()
+    public void calculateStarsAndCoins_levels() => GameContext.Of(Runtime).Progress.Transaction(calculateStarsAndCoins_levels);
+
+    /// <summary>The same, as part of a transaction the caller saves.</summary>
+    public void calculateStarsAndCoins_levels(ProgressBatch prefs)
     {
-        var prefs = Runtime.Prefs;
         GlobalVariables.iCurrentLevel = ChosenLevel + 1;
         string key = GlobalVariables.sStarsGainedInEachLevel + GlobalVariables.iCurrentLevel.ToString(CultureInfo.InvariantCulture);
         int previous = prefs.GetInt(key);
@@ -92,7 +99,7 @@ public partial class GamePlayManager
             1 => lvl.mi_CoinReward1,
             _ => 0,
         };
-        GameContext.Of(Runtime).Progress.AddCoins(coinsColledted, CoinSource.LevelReward);
+        prefs.AddCoins(coinsColledted, CoinSource.LevelReward);
         Invoke(nameof(SetXPandStarsCount), 0.5f, SetXPandStarsCount);
     }
 
@@ -133,6 +140,7 @@ public partial class GamePlayManager
     {
         if (Runtime.Log.Enabled) Runtime.Log.Debug("######### LEVEL COMPLETE ############## " + GlobalVariables.mGameState);
         SoundController.Instance?.PlayLevelComplete();
+        runOver = true;
         RaiseRunEnded(true, "race won");
         RunWinActions();
         GlobalVariables.SetGameState(eGAME_STATE.LevelComplete);

@@ -27,6 +27,8 @@ public partial class GamePlayManager : Component, IJunctionChoice
     public bool mb_IsAIBreak;
     public bool isReverse;
     public bool levelCrashed;
+    /// <summary>The run has ended (failed or complete): nothing that answers late may bring it back.</summary>
+    public bool runOver;
     public bool IsInstructionAvlaiable;
     public bool isTutorialCompletePopUpShow;
     public bool mb_IsStationLeftSide = true;
@@ -297,6 +299,7 @@ public partial class GamePlayManager : Component, IJunctionChoice
             OnLevelCrashed();
             return;
         }
+        runOver = true;
         SetCameraBasedOnTag(10);
         SoundController.Instance?.PlayLevelFailed();
         GlobalVariables.SetGameState(eGAME_STATE.LevelFailed);

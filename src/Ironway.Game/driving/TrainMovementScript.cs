@@ -103,7 +103,11 @@ public partial class TrainMovementScript : Component
         // distance driven, from the engine's way along the line
         if (!GlobalVariables.isMultiPlayerMode && _EngineRigidBody != null && gm != null)
         {
-            float z = _EngineRigidBody.transform.localPosition.Z;
+            // where the engine would stand had the world never been moved back towards the origin
+            var engine = _EngineRigidBody.transform;
+            var moved = Runtime.OriginOffset;
+            if (engine.parent != null) moved = Vector3.Transform(moved, Quaternion.Inverse(engine.parent.rotation));
+            float z = (float)((double)engine.localPosition.Z + moved.Z);
             if (z > 0)
             {
                 gm.InGameDistance = z / 500f;

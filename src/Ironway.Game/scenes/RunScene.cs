@@ -141,6 +141,7 @@ public sealed class RunScene : IPiecePlacer
             pm.startOverride = first;
             run.FillPiece(pm.Patterns[first], pieces[first]);
             var loader = pm.gameObject.AddComponent(new PieceLoader());
+            pm.gameObject.AddComponent(new FloatingOrigin());
             for (int i = 0; i < pieces.Count; i++)
                 if (i != first) { var piece = pm.Patterns[i]; var def = pieces[i]; loader.Add(piece, () => run.FillPiece(piece, def)); }
         }

@@ -141,10 +141,15 @@ public class PatternManager : Component
             }
             case ePATTERN_GENERATION.Queue:
             {
-                previousPatternId = nextPatternId;
-                nextPatternId++;
+                // the pieces in their order, round and round; as in the random order the piece whose
+                // volume was passed is now the one under the train (the junctions and the sky read
+                // it), and the one after it in the queue is laid ahead
+                if (Patterns.Count < 3) return; // the piece ahead would be the one the train is leaving
+                previousPatternId = currentPatternId;
+                currentPatternId = nextPatternId;
+                nextPatternId = currentPatternId + 1;
                 if (nextPatternId >= Patterns.Count) { nextPatternId = 0; LapCount++; }
-                Place(Patterns[previousPatternId], Patterns[nextPatternId]);
+                Place(Patterns[currentPatternId], Patterns[nextPatternId]);
                 break;
             }
             default: return;

@@ -72,6 +72,7 @@ public class TrackChangerIndicator : Component
             int i = (int)_script.mDirection;
             if (i >= 0 && i < 3 && _PathIndicator[i] != null)
             {
+                _lit = i;
                 // the lit indicator gets its own copy of the green material, so blinking touches only it
                 _MaterialForEnabled = _GreenMaterial[i]?.Clone();
                 SetMaterial(i, _MaterialForEnabled);
@@ -87,8 +88,22 @@ public class TrackChangerIndicator : Component
         if (r != null && m != null) r.material = m;
     }
 
+    /// <summary>The lit board's index (-1 for none), and whether it showed at the last frame.</summary>
+    private int _lit = -1;
+    private bool _litShown = true;
+
     public override void Update()
     {
+        // The boards hang under the junction's first child, which a switch deactivates while this
+        // volume stays active: the boards going out is this indicator's disabling, so the lit
+        // colour returns to the first one then, and the blinking stops until they show again.
+        bool shown = _lit < 0 || _PathIndicator[_lit] == null || _PathIndicator[_lit].activeInHierarchy;
+        if (!shown)
+        {
+            if (_litShown) { _litShown = false; OnDisable(); }
+            return;
+        }
+        _litShown = true;
         f_timer += Time.deltaTime;
         if (f_timer < f_Targettimer) return;
         colorTag = colorTag == 0 ? 1 : 0;

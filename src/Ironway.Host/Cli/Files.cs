@@ -16,6 +16,9 @@ public static class Files
     /// <summary>Largest input script read (a script is a few hundred lines).</summary>
     public const int MaxScriptBytes = 1 << 20;
 
+    /// <summary>What a new report or screenshot file must take at the start check: more than a report, as much as a small picture.</summary>
+    private const int ProbeBytes = 64 << 10;
+
     /// <summary>Reads the input script at <paramref name="path"/>, or says in one line why it cannot.</summary>
     public static string ReadScript(string path)
     {
@@ -42,7 +45,9 @@ public static class Files
             while (n < buf.Length && (r = fs.Read(buf, n, buf.Length - n)) > 0) n += r;
             if (n > MaxScriptBytes) throw TooLarge(shown);
             if (Array.IndexOf(buf, (byte)0, 0, n) >= 0) throw new UsageException($"input script '{shown}' is not a text file");
-            return new UTF8Encoding(false, false).GetString(buf, 0, n);
+            // a byte-order mark that some editors put at the start is not part of the first line
+            int start = n >= 3 && buf[0] == 0xEF && buf[1] == 0xBB && buf[2] == 0xBF ? 3 : 0;
+            return new UTF8Encoding(false, false).GetString(buf, start, n - start);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,10 +87,22 @@ public static class Files
         if (kind == FileKind.Other) throw new UsageException($"{option} '{shown}' is not a regular file");
         try
         {
-            if (kind is FileKind.Regular or FileKind.CharacterDevice || (kind == FileKind.Unknown && File.Exists(full)))
+            if (kind == FileKind.CharacterDevice)
+            {
+                // a device may open and then refuse every byte (/dev/full): it takes a line now or never
+                using var device = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+                device.Write("\n"u8);
+                device.Flush();
+            }
+            else if (kind == FileKind.Regular || (kind == FileKind.Unknown && File.Exists(full)))
                 using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
             else
-                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            {
+                // a new file must take bytes, not only a name (a full disk makes the name and refuses the rest)
+                using var probe = new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                probe.Write(new byte[ProbeBytes]);
+                probe.Flush(flushToDisk: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

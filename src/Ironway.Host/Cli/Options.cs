@@ -41,10 +41,10 @@ public sealed class Options
 usage: Ironway [options]
   --headless          run without a window or audio device (1/60 s a frame unless --fixed-dt)
   --frames N          stop after N frames
-  --seconds S         stop after S seconds of game time
+  --seconds S         stop after S seconds of game time (at most 35791394)
   --fixed-dt S        step every frame by S seconds, 0.0001 to 0.1 (deterministic runs)
   --scene NAME        start in this scene (e.g. FreeMode-Unlimited)
-  --level N           the level (1-10) the levels scene Game_levels plays
+  --level N           the level (1-10) the levels scene Game_levels plays (with --scene Game_levels)
   --input FILE        play a scripted input file
   --report FILE       write a JSON report of the run at exit
   --screenshot FILE   save a PNG of the last frame
@@ -65,6 +65,9 @@ usage: Ironway [options]
 
     /// <summary>Range of <c>--fixed-dt</c>: a smaller step would take days to reach any moment of a run.</summary>
     public const float MinFixedDt = 0.0001f, MaxFixedDt = 0.1f;
+
+    /// <summary>Longest <c>--seconds</c>: the most frames <c>--frames</c> takes, at 60 frames a second (about 414 days).</summary>
+    public const double MaxSeconds = int.MaxValue / 60;
 
     /// <summary>How many levels the levels mode has.</summary>
     public const int LevelCount = 10;
@@ -102,7 +105,11 @@ usage: Ironway [options]
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); break;
-                case "--seconds": o.Seconds = PositiveNumber(a, Next()); break;
+                case "--seconds":
+                    o.Seconds = PositiveNumber(a, Next());
+                    if (o.Seconds > MaxSeconds)
+                        throw new UsageException($"--seconds must be at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} (as many frames as --frames takes, at 60 a second)");
+                    break;
                 case "--fixed-dt":
                     {
                         var v = Next();
@@ -156,11 +163,13 @@ usage: Ironway [options]
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");
             }
         }
+        if (o.Level != null && o.Scene != Game.Core.SceneNames.Game_levels)
+            throw new UsageException($"--level chooses the level of the levels mode: add --scene {Game.Core.SceneNames.Game_levels}");
         return o;
     }
 
     private static int PositiveInt(string name, string v)
-        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{name} needs a positive whole number, not '{Quote.Name(v)}'");
+        => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{name} needs a positive whole number, not '{Quote.Name(v)}'");
 
     private static double PositiveNumber(string name, string v)
         => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && double.IsFinite(f) ? f : throw new UsageException($"{name} needs a positive number, not '{Quote.Name(v)}'");

@@ -136,6 +136,11 @@ public class ProgramTests : IDisposable
     [InlineData("--level", "0")]
     [InlineData("--level", "11")]
     [InlineData("--level", "two")]
+    [InlineData("--seconds", "1e40")]                                  // would run for ever
+    [InlineData("--scene", "Game_levels", "--level", "+5")]
+    [InlineData("--scene", "Game_levels", "--level", " 5")]
+    [InlineData("--level", "3")]                                       // no levels scene to choose it in
+    [InlineData("--scene", "FreeMode-Unlimited", "--level", "3")]
     [InlineData("--clock", "2027-13-01T10:00:00")]
     [InlineData("--clock", "2027-01-01 10:00")]
     [InlineData("--clock", "2027-01-01T10:00:00+25:00")]
@@ -157,6 +162,7 @@ public class ProgramTests : IDisposable
     [InlineData("--report", "{file}/deeper/r.json", "which is a file, not a folder")]
     [InlineData("--report", "/proc/ironway-report.json", "cannot write --report")]     // a folder that takes no files
     [InlineData("--report", "{fifo}", "is not a regular file")]
+    [InlineData("--report", "/dev/full", "cannot write --report '/dev/full'")]   // opens, then takes no byte
     [InlineData("--screenshot", "{dir}", "--screenshot '{dir}' is a folder")]
     [InlineData("--screenshot", "", "--screenshot needs a file name")]
     [InlineData("--screenshot", "{file}/shot.png", "which is a file, not a folder")]
@@ -193,6 +199,17 @@ public class ProgramTests : IDisposable
         Assert.Contains(Fill(message), err);
         Assert.Single(err.Trim().Split('\n'));
         Assert.False(File.Exists(report), "nothing may run");
+    }
+
+    [Fact]
+    public void A_script_that_starts_with_a_byte_order_mark_runs()
+    {
+        string script = Path.Combine(_dir, "bom.txt");
+        File.WriteAllBytes(script, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("0.5 slider Accelerometer 0.5\n")).ToArray());
+        var report = Path.Combine(_dir, "bom.json");
+        var (code, err) = Run("--headless", "--scene", "FreeMode-Unlimited", "--frames", "60", "--input", script, "--report", report, "--prefs", Path.Combine(_dir, "p"));
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(report));
     }
 
     [Fact]

@@ -60,6 +60,28 @@ public class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void A_script_may_close_the_continue_video_it_opens_by_the_overlay_buttons_name()
+    {
+        var (_, first) = Run("4 slider Accelerometer 0.8\n", 240);
+        double crash = Math.Ceiling(first.First(e => e.kind == "popup" && e.value == "LevelCrashed").t);
+        var (report, events) = Run($"4 slider Accelerometer 0.8\n{crash + 1} click ReverseBtn\n{crash + 2} click CloseVideo\n", (float)crash + 4);
+        Assert.DoesNotContain(events, e => e.kind == "script");
+        // closed early: no reward, the crash popup waits on
+        Assert.Equal("GamePlay", report.GetProperty("state").GetString());
+        Assert.Equal("forward", report.GetProperty("direction").GetString());
+        Assert.Equal(0, report.GetProperty("speed").GetInt32());
+    }
+
+    [Fact]
+    public void Every_element_made_at_run_time_may_be_named_and_is_checked_when_the_script_reaches_it()
+    {
+        string script = string.Concat(Ironway.Game.Ads.AdNames.MadeAtRunTime.Select((name, i) => $"{1 + i} click {name}\n"));
+        var (_, events) = Run(script, Ironway.Game.Ads.AdNames.MadeAtRunTime.Count + 2);
+        // none is on screen in a plain run: each press is reported when it comes due, none silently dropped
+        Assert.Equal(Ironway.Game.Ads.AdNames.MadeAtRunTime.Count, events.Count(e => e.kind == "script" && e.value.Contains("not on screen")));
+    }
+
+    [Fact]
     public void A_crash_continued_by_the_video_backs_away_and_drives_on()
     {
         // a first drive finds where this line's crash comes at this power; the second continues it

@@ -60,6 +60,31 @@ public class JunctionTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_switch_puts_the_lit_board_back_to_its_first_colour_for_good(bool levelsMode)
+    {
+        using var game = Run();
+        levelManager.LevelMode = levelsMode;
+        try
+        {
+            DriveTo(game, 330);
+            var ind = game.Find(TrackNames.JunctionArm).GetComponent<TrackChangerIndicator>();
+            Assert.True(game.RunUntil(() => ind.colorTag == 1, 2), "the lit board blinks");
+            Assert.Equal(ind._color2, ind._MaterialForEnabled.color);
+            game.SetSlider(HudNames.DirectionChangeSlider, -1f);
+            game.Frames(1);
+            game.PointerUp(HudNames.DirectionChangeSlider);
+            for (int i = 0; i < 8; i++)
+            {
+                game.RunFor(0.3f);
+                Assert.Equal(ind._color1, ind._MaterialForEnabled.color);
+            }
+        }
+        finally { levelManager.LevelMode = false; }
+    }
+
+    [Theory]
     [InlineData(1f)]      // the wrong way, however far
     [InlineData(0.1f)]    // inside the dead band
     [InlineData(-0.1f)]

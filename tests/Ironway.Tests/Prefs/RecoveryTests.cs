@@ -277,6 +277,12 @@ public class RecoveryTests(ITestOutputHelper output)
         string warning = Assert.Single(folder.Warnings);
         Assert.Contains("\"totalCoins\\nforged\"", warning);       // named, with its line break escaped
         Assert.DoesNotContain('\n', warning);
+
+        opened.Dispose();
+        using var next = folder.Open();                           // dropped for good: not warned about again
+        Assert.Single(folder.Warnings);
+        Assert.False(next.HasKey(forged));
+        Assert.Equal(1, next.GetInt("kept"));
     }
 
     // ---- what a repair cut short leaves behind ----

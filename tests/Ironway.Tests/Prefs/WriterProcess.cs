@@ -12,6 +12,9 @@ namespace Ironway.Tests.Prefs;
 internal sealed class WriterProcess : IDisposable
 {
     private static readonly Lazy<string> ChildDll = new(EnsureBuilt, LazyThreadSafetyMode.ExecutionAndPublication);
+    // The child run as another user reads its copy from a folder anyone may read: the checkout may
+    // lie under a private folder that user cannot enter.
+    private static readonly Lazy<string> ChildDllForAnyone = new(CopyForAnyone, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Process _process;
@@ -25,15 +28,45 @@ internal sealed class WriterProcess : IDisposable
 
     public WriterProcess(string folder, string prefix, int count) : this(new[] { folder, prefix, count.ToString() }) { }
 
-    private WriterProcess(string[] args, bool unprivileged = false)
+    private WriterProcess(string[] args, bool unprivileged = false, bool input = false)
     {
-        _process = Process.Start(StartInfo(args, unprivileged))!;
+        var psi = StartInfo(args, unprivileged);
+        psi.RedirectStandardInput = input;
+        _process = Process.Start(psi)!;
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
         _process.BeginErrorReadLine();
     }
 
     /// <summary>A child that puts <paramref name="damagedFile"/> in place as the store and repairs it, over and over.</summary>
     public static WriterProcess RepairLoop(string folder, string damagedFile) => new(new[] { "repair-loop", folder, damagedFile });
+
+    /// <summary>A child that changes saved progress through the game and waits after "ready" and after every save (see the child's usage).</summary>
+    public static WriterProcess Paused(params string[] args) => new(args, input: true);
+
+    /// <summary>Lets a paused child go on to its next save; false when it ended instead.</summary>
+    public void Go()
+    {
+        _process.StandardInput.WriteLine();
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>A child that opens the store and then sets what <see cref="Send"/> tells it, until <see cref="EndInput"/>.</summary>
+    public static WriterProcess Holder(string folder) => new(new[] { "hold", folder }, input: true);
+
+    /// <summary>Sends one command to a holder and waits for its "ok" (false when it ended instead).</summary>
+    public bool Send(string command)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+        return ReadLine() == "ok";
+    }
+
+    /// <summary>Ends a holder's input: it closes its store and exits.</summary>
+    public int EndInput()
+    {
+        _process.StandardInput.Close();
+        return WaitForExit();
+    }
 
     /// <summary>
     /// One launch of a game on <paramref name="folder"/> (prints "coins N", earns 5, prints it again), to its end.
@@ -67,7 +100,7 @@ internal sealed class WriterProcess : IDisposable
             psi.Environment["HOME"] = Path.GetTempPath();
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         }
-        psi.ArgumentList.Add(ChildDll.Value);
+        psi.ArgumentList.Add(drop ? ChildDllForAnyone.Value : ChildDll.Value);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }
@@ -151,6 +184,29 @@ internal sealed class WriterProcess : IDisposable
         if (!UpToDate(dll, outDir, projectDir)) Build(project, config);
         Assert.True(File.Exists(dll), "the writer process was not built: " + dll);
         return dll;
+    }
+
+    private static string CopyForAnyone()
+    {
+        string from = Path.GetDirectoryName(ChildDll.Value)!;
+        string to = Path.Combine("/tmp", "ironway-prefs-child-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        var dirMode = (UnixFileMode)0b111_101_101;
+        Directory.CreateDirectory(to, dirMode);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)), dirMode);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            File.Copy(file, copy);
+            File.SetUnixFileMode(copy, (UnixFileMode)0b110_100_100);
+        }
+        foreach (var dir in Directory.GetDirectories(to, "*", SearchOption.AllDirectories).Prepend(to))
+            File.SetUnixFileMode(dir, dirMode);   // whatever the umask made of them
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(to, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return Path.Combine(to, Path.GetFileName(ChildDll.Value));
     }
 
     private static bool UpToDate(string dll, string outDir, string projectDir)

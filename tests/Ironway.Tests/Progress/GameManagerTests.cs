@@ -95,6 +95,19 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Earning_near_the_integer_limit_keeps_the_balance_at_the_limit_and_a_fine_still_takes_from_it()
+    {
+        var store = new MemoryPreferenceStore();
+        var (_, gm) = Wake(store);
+        gm.SetCoins(2_147_483_000);
+        for (int i = 0; i < 3; i++) gm.AddCoins(250, CoinSource.Run);   // the third used to wrap and the floor wiped the balance
+        Assert.Equal(int.MaxValue, gm.totalCoins);
+        Assert.Equal(int.MaxValue, store.GetInt("totalCoins"));
+        gm.AddCoins(-100, CoinSource.Fine);
+        Assert.Equal(int.MaxValue - 100, gm.totalCoins);
+    }
+
+    [Fact]
     public void Unlocking_trains_one_and_four_counts_for_the_achievement_each_time()
     {
         var store = new MemoryPreferenceStore();

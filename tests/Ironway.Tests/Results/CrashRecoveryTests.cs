@@ -177,6 +177,48 @@ public class CrashRecoveryTests
         Assert.Equal(1f, game.Runtime.Time.timeScale);
     }
 
+    public enum Ending { LeftFromTheExitPopup, FailedWhileThePopupWaits, Completed }
+
+    [Theory]
+    [InlineData(Ending.LeftFromTheExitPopup)]
+    [InlineData(Ending.FailedWhileThePopupWaits)]
+    [InlineData(Ending.Completed)]
+    public void A_video_answer_after_the_run_ended_changes_nothing_and_the_game_stays_still_under_the_video(Ending ending)
+    {
+        using var game = RockRun();
+        CrashIntoTheRock(game);
+        game.Click(HudNames.ContinueCrash);
+        Assert.Equal(0f, game.Runtime.Time.timeScale);
+        var expected = ending == Ending.Completed ? eGAME_STATE.LevelComplete : eGAME_STATE.LevelFailed;
+        switch (ending)
+        {
+            case Ending.LeftFromTheExitPopup:
+                game.Key(Ironway.Engine.Input.Key.Escape, true); game.Frames(1); game.Key(Ironway.Engine.Input.Key.Escape, false);
+                game.Frames(2);
+                Assert.Equal(eGAME_STATE.ExitPopUp, game.State);
+                game.Click(ButtonNames.Exit);
+                break;
+            case Ending.FailedWhileThePopupWaits: game.Manager.OnLevelFailed(); break;
+            case Ending.Completed: game.Manager.OnLevelCompleted(); break;
+        }
+        game.Frames(2);
+        Assert.Equal(expected, game.State);
+        // while the video plays the game does not run behind it
+        float nose = Nose(game);
+        double time = game.Runtime.Time.timeAsDouble;
+        game.Frames(30);
+        Assert.Equal(time, game.Runtime.Time.timeAsDouble);
+
+        game.RunFor(SimulatedRewardedVideo.Seconds + 0.1f);   // watched to the end
+        Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
+        game.RunFor(2);
+        Assert.Equal(expected, game.State);
+        Assert.False(game.Manager.isReverse);
+        Assert.Equal(1, LevelEnabler.TrainDirection);
+        Assert.Equal(nose, Nose(game), 0.01f);
+        if (ending != Ending.Completed) Assert.True(Popup(game, HudNames.LevelFailed).IsShown);
+    }
+
     [Fact]
     public void Giving_up_on_the_crash_popup_ends_the_run_with_the_failed_popup_in_its_place()
     {

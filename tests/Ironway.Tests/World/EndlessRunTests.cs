@@ -11,18 +11,28 @@ namespace Ironway.Tests.World;
 /// <summary>The free run never ends: pieces are laid ahead of the train and the ones behind are used again.</summary>
 public class EndlessRunTests
 {
+    private static bool Under(Transform t, Transform root)
+    {
+        for (; t != null; t = t.parent) if (t == root) return true;
+        return false;
+    }
+
     private static int ActiveColliders(Runtime rt) => rt.Physics.ColliderCount;
 
     /// <summary>What the renderer walks each frame.</summary>
     private static int ActiveRenderers(Runtime rt) => rt.Draw.Renderers.Count;
 
-    [Fact]
-    public void The_autopilot_drives_sixty_km_through_every_piece_without_a_fine_or_a_failure_and_the_world_does_not_grow()
+    [Theory]
+    [InlineData(ePATTERN_GENERATION.Random)]
+    [InlineData(ePATTERN_GENERATION.Queue)]
+    public void The_autopilot_drives_sixty_km_through_every_piece_without_a_fine_or_a_failure_and_the_world_does_not_grow(ePATTERN_GENERATION generation)
     {
         using var game = TestGame.Start(seed: 3).Drive();
         using var banners = new BannerLog(game);
         var rt = game.Runtime;
         var pm = PatternManager.Instance;
+        pm.PatternsGeneration = generation;
+        var underTrain = new List<(int piece, string segment)>();
         rt.FindIncludingInactive(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
         var seen = new HashSet<int> { PatternManager.currentPatternId };
         int lastPlaced = pm.PiecesPlaced, coins = 0, stations = 0;
@@ -41,12 +51,16 @@ public class EndlessRunTests
             {
                 lastPlaced = pm.PiecesPlaced;
                 seen.Add(PatternManager.nextPatternId);
+                // the piece the game takes as under the train holds the segment the train is on
+                var head = game.PlayerTrain.GetComponentInParent<Ironway.Engine.Physics.RailVehicle>().head.segment;
+                if (pm.Current != null && !Under(head.transform, pm.Current.transform)) underTrain.Add((PatternManager.currentPatternId, head.name));
                 colliders.Add((game.Manager.InGameDistance, ActiveColliders(rt)));
                 renderers.Add((game.Manager.InGameDistance, ActiveRenderers(rt)));
             }
             return failedOrFined || game.Manager.InGameDistance >= 60f;
         }, 4000), $"only {game.Manager.InGameDistance:0.0} km");
-        Assert.False(failedOrFined, $"state {game.State}, banners: {string.Join(", ", banners.Shown)}");
+        Assert.False(failedOrFined, $"state {game.State} at {game.Manager.InGameDistance:0.00} km ({game.Manager.failReason}), banners: {string.Join(", ", banners.Shown)}");
+        Assert.True(underTrain.Count == 0, "currentPatternId named another piece than the one under the train: " + string.Join(", ", underTrain));
         Assert.DoesNotContain(banners.Shown, b => b.StartsWith('-'));
         Assert.True(seen.Count == 5, $"pieces {string.Join(",", seen)} placed {pm.PiecesPlaced} km {game.Manager.InGameDistance} t {rt.Time.time}");
         Assert.True(stations >= pm.PiecesPlaced - 2, $"{stations} stations served on {pm.PiecesPlaced} pieces");
