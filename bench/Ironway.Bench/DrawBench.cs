@@ -24,7 +24,9 @@ namespace Ironway.Bench;
 /// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
 /// every moment), --opening on (first the time of each stepped and drawn frame of the run's first seconds, as a
 /// player sees them: the opening camera sweep while the other track pieces are laid), --race N (the race on route N
-/// instead of the free run: the view with both trains). The autopilot drives.
+/// instead of the free run: the view with both trains), --only TEXT (time only the moments whose name holds TEXT).
+/// Without --piece, --race or --at, the moments also take in the pause popup over play, the night piece on its line
+/// and at its lit station, and the race's countdown. The autopilot drives.
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -36,7 +38,7 @@ public sealed class DrawBench : IBench
     public int Run(string[] args)
     {
         float seconds = 2f;
-        float[] moments = { 6, 30, 60, 90, 120, 150, 180, 210 };
+        float[] moments = DefaultMoments;
         bool? msaa = null;
         string shots = null;
         bool breakdown = false;
@@ -44,6 +46,7 @@ public sealed class DrawBench : IBench
         string weather = null;
         bool opening = false;
         int race = -1;
+        string only = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -56,6 +59,7 @@ public sealed class DrawBench : IBench
                 case "--weather": weather = args[i + 1]; break;
                 case "--opening": opening = args[i + 1] == "on"; break;
                 case "--race": race = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--only": only = args[i + 1]; break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -66,9 +70,58 @@ public sealed class DrawBench : IBench
         using var platform = OpenWindow(msaa);
         var renderer = platform.Renderer;
         renderer.RecordFrame = true;
+        var m = new Meter(platform, seconds, shots, breakdown, weather) { Only = only };
+        Console.WriteLine($"draw: the game's views at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
+        Console.WriteLine("   moment                    km  triangles  calls   lit   game fps  plain fps  ratio");
 
+        bool custom = piece >= 0 || race >= 0 || moments != DefaultMoments;
+        using (var session = Open(piece, race))
+        {
+            var rt = session.Runtime;
+            if (opening) Opening(platform, rt);
+            if (race >= 0 && moments == DefaultMoments) moments = new float[] { 3, 8, 14, 30, 45, 60 };
+            foreach (float at in moments) m.Measure(rt, $"{(race >= 0 ? "race" : piece >= 0 ? $"piece {piece}" : "free run")} {at:0} s", r => r.Time.time >= at);
+            if (!custom)
+            {
+                // a popup over play: the pause popup, once its opening tween is done
+                m.Measure(rt, "pause popup", r => r.Time.time >= 225, r =>
+                {
+                    var pause = r.FindIncludingInactive(Ironway.Game.Ui.Gameplay.HudNames.Pause);
+                    if (pause == null || !r.UI.Click(pause)) Console.WriteLine("draw: the pause button was not there");
+                    for (int i = 0; i < 60; i++) r.Step(1f / 60f);
+                });
+            }
+        }
+        if (!custom)
+        {
+            // the night piece: on its line with the head lights, then stopped at its lit station
+            using (var session = Open(Ironway.Game.Scenes.FreePieces.Night, -1))
+            {
+                var rt = session.Runtime;
+                m.Measure(rt, "night line 30 s", r => r.Time.time >= 30);
+                m.Measure(rt, "night station", r => Ironway.Game.Core.GlobalVariables.mGameState == Ironway.Game.Core.eGAME_STATE.Station || r.Time.time > 600,
+                    r => { for (int i = 0; i < 120; i++) r.Step(1f / 60f); });
+            }
+            // the race's opening countdown, both trains at their start signals
+            using (var session = Open(-1, 0))
+                m.Measure(session.Runtime, "race countdown", r => r.Time.time >= 5.5f);
+        }
+        // what is left for the scene: the same window clearing and presenting, nothing drawn
+        var clock = Stopwatch.StartNew();
+        int empty = 0;
+        while (clock.Elapsed.TotalSeconds < seconds) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255)); Raylib.EndDrawing(); empty++; }
+        Console.WriteLine($"  an empty frame: {empty / clock.Elapsed.TotalSeconds:0.0} frames/s");
+        m.Summary();
+        return 0;
+    }
+
+    private static readonly float[] DefaultMoments = { 6, 30, 60, 90, 120, 150, 180, 210 };
+
+    /// <summary>The free run (on piece <paramref name="piece"/> when 0 or more) or the race on route <paramref name="race"/>, the autopilot driving.</summary>
+    private static GameSession Open(int piece, int race)
+    {
         var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = "FreeMode-Unlimited", Seed = 1, Mute = true };
-        using var session = new GameSession(o, new HeadlessFrontEnd());
+        var session = new GameSession(o, new HeadlessFrontEnd());
         var rt = session.Runtime;
         rt.Prefs = new MemoryPreferenceStore();
         rt.Log.Sink = null;
@@ -84,50 +137,71 @@ public sealed class DrawBench : IBench
         {
             rt.RegisterScene("MultiPlayerMode", 8, r => Ironway.Game.Scenes.RaceScene.Build(r, race));
             rt.LoadScene("MultiPlayerMode");
-            if (moments.SequenceEqual(new float[] { 6, 30, 60, 90, 120, 150, 180, 210 })) moments = new float[] { 3, 8, 14, 30, 45, 60 };
         }
         DriveAlong(rt);
-        if (opening) Opening(platform, rt);
+        return session;
+    }
 
-        var material = Raylib.LoadMaterialDefault();
-        var camera = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        Console.WriteLine($"draw: the free-run view at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
-        Console.WriteLine("   game s   km  triangles  calls   game fps  plain fps  ratio");
-        double minGame = double.MaxValue, minRatio = double.MaxValue, sumRatio = 0; int maxTris = 0, n = 0;
-        long bytes = 0; int frames = 0;
-        foreach (float at in moments)
+    /// <summary>Times the game's frame against the same frame in plain Raylib, one moment at a time.</summary>
+    private sealed class Meter
+    {
+        private readonly DesktopPlatform _platform;
+        private readonly float _seconds;
+        private readonly string _shots, _weather;
+        private readonly bool _breakdown;
+        private readonly Raylib_cs.Material _material = Raylib.LoadMaterialDefault();
+        private readonly Camera3D _camera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        private double _minGame = double.MaxValue, _minRatio = double.MaxValue, _sumRatio;
+        private int _maxTris, _n, _frames;
+        private long _bytes;
+        private string _worst;
+
+        /// <summary>Time only the moments whose name holds this (the others are stepped through).</summary>
+        public string Only;
+
+        public Meter(DesktopPlatform platform, float seconds, string shots, bool breakdown, string weather)
         {
-            while (rt.Time.time < at) rt.Step(1f / 60f);
-            if (weather != null)
+            _platform = platform; _seconds = seconds; _shots = shots; _breakdown = breakdown; _weather = weather;
+        }
+
+        /// <summary>Steps <paramref name="rt"/> until <paramref name="reached"/> (then <paramref name="then"/>), and times that frame.</summary>
+        public void Measure(Runtime rt, string label, Func<Runtime, bool> reached, Action<Runtime> then = null)
+        {
+            var renderer = _platform.Renderer;
+            while (!reached(rt)) rt.Step(1f / 60f);
+            then?.Invoke(rt);
+            if (Only != null && !label.Contains(Only, StringComparison.OrdinalIgnoreCase)) return;
+            if (_weather != null)
             {
                 // the weather asked for, whatever the rolls gave
-                foreach (var name in new[] { "Snow", "Rain" }) rt.FindIncludingInactive(name)?.SetActive(string.Equals(name, weather, StringComparison.OrdinalIgnoreCase));
+                foreach (var name in new[] { "Snow", "Rain" }) rt.FindIncludingInactive(name)?.SetActive(string.Equals(name, _weather, StringComparison.OrdinalIgnoreCase));
             }
             // warm up: uploads, sign text, JIT
-            for (int i = 0; i < 20; i++) platform.Draw(rt);
-            int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls;
-            if (breakdown)
+            for (int i = 0; i < 20; i++) _platform.Draw(rt);
+            int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls, lit = renderer.LitMeshes;
+            if (_breakdown)
             {
-                var groups = new Dictionary<string, (int calls, int tris)>();
+                var groups = new Dictionary<string, (int calls, int tris, int lit, int lamps)>();
                 foreach (var d in renderer.LastFrame.Draws)
                 {
                     var key = d.Name ?? "";
                     int dash = key.IndexOf('-');
                     if (dash > 0) key = key[..dash] + (key.EndsWith("-far") ? " (far)" : "");
                     groups.TryGetValue(key, out var g);
-                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount);
+                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount, g.lit + (d.Lamps != 0 ? 1 : 0), g.lamps + System.Numerics.BitOperations.PopCount((uint)d.Lamps));
                 }
-                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(12)) Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls");
+                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(16))
+                    Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls{(kv.Value.lit > 0 ? $", {kv.Value.lit} lit by {kv.Value.lamps} lamps in all" : "")}");
             }
-            if (shots != null)
+            if (_shots != null)
             {
-                Directory.CreateDirectory(shots);
-                platform.Draw(rt, Path.Combine(shots, $"view-{at:000}.png"));
+                Directory.CreateDirectory(_shots);
+                _platform.Draw(rt, Path.Combine(_shots, $"view-{string.Concat(label.Select(c => char.IsLetterOrDigit(c) ? c : '-'))}.png"));
             }
 
             var frame = renderer.LastFrame;
             var draws = frame.Draws.ToArray();
-            for (int i = 0; i < 10; i++) PlainFrame(renderer, camera, frame, draws, material);
+            for (int i = 0; i < 10; i++) PlainFrame(renderer, _camera, frame, draws, _material);
             // the two take turns in short slices, so a busy machine slows both alike
             double gameSec = 0, plainSec = 0;
             int gameFrames = 0, plainFrames = 0;
@@ -136,31 +210,29 @@ public sealed class DrawBench : IBench
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { platform.Draw(rt); gameFrames++; }
+                while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { _platform.Draw(rt); gameFrames++; }
                 gameSec += sw.Elapsed.TotalSeconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                _bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < seconds / Rounds) { PlainFrame(renderer, camera, frame, draws, material); plainFrames++; }
+                while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { PlainFrame(renderer, _camera, frame, draws, _material); plainFrames++; }
                 plainSec += sw.Elapsed.TotalSeconds;
             }
-            frames += gameFrames;
+            _frames += gameFrames;
             double gameFps = gameFrames / gameSec, plainFps = plainFrames / plainSec;
-
             double ratio = gameFps / plainFps;
             float km = Ironway.Game.Driving.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"  {at,7:0} {km,5:0.00} {tris,10} {calls,6} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.Core.GlobalVariables.mGameState}");
-            minGame = Math.Min(minGame, gameFps); minRatio = Math.Min(minRatio, ratio); sumRatio += ratio; n++;
-            maxTris = Math.Max(maxTris, tris);
+            Console.WriteLine($"   {label,-24} {km,5:0.00} {tris,10} {calls,6} {lit,5} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.Core.GlobalVariables.mGameState}");
+            if (ratio < _minRatio) _worst = label;
+            _minGame = Math.Min(_minGame, gameFps); _minRatio = Math.Min(_minRatio, ratio); _sumRatio += ratio; _n++;
+            _maxTris = Math.Max(_maxTris, tris);
         }
-        // what is left for the scene: the same window clearing and presenting, nothing drawn
-        var clock = Stopwatch.StartNew();
-        int empty = 0;
-        while (clock.Elapsed.TotalSeconds < seconds) { Raylib.BeginDrawing(); Raylib.ClearBackground(new Raylib_cs.Color(207, 228, 242, 255)); Raylib.EndDrawing(); empty++; }
-        Console.WriteLine($"  an empty frame: {empty / clock.Elapsed.TotalSeconds:0.0} frames/s");
-        Raylib.UnloadMaterial(material);
-        Console.WriteLine($"  slowest {minGame:0.0} game frames/s, ratio {minRatio:0.00} at worst, {sumRatio / Math.Max(1, n):0.00} on average, at most {maxTris} triangles a frame");
-        Console.WriteLine($"  allocated {(double)bytes / Math.Max(1, frames):0.0} bytes per drawn frame (managed, renderer)");
-        return 0;
+
+        public void Summary()
+        {
+            Raylib.UnloadMaterial(_material);
+            Console.WriteLine($"  slowest {_minGame:0.0} game frames/s, ratio {_minRatio:0.00} at worst ({_worst}), {_sumRatio / Math.Max(1, _n):0.00} on average, at most {_maxTris} triangles a frame");
+            Console.WriteLine($"  allocated {(double)_bytes / Math.Max(1, _frames):0.0} bytes per drawn frame (managed, renderer)");
+        }
     }
 
     /// <summary>Frames of the opening, each stepped and drawn as the game does: how long they take, and the longest.</summary>

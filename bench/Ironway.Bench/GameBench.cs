@@ -40,6 +40,8 @@ public sealed class GameBench : IBench
         MakeMeshes = args.Contains("meshes");
         Console.WriteLine(MakeMeshes ? "game: render meshes made as in a window (on worker threads)" : "game: no render meshes made, as in the program's headless run (pass meshes to make them)");
         if (args.Contains("probe")) return Probe(frames);
+        if (args.Contains("window")) return Windowed(frames, args.Contains("race"));
+        if (args.Contains("saves")) return Saves(frames);
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
         var first = Drive(frames, 1);
@@ -194,6 +196,97 @@ public sealed class GameBench : IBench
         }
         rt.EndBuild();
         return existing + extra;
+    }
+
+    /// <summary>
+    /// "window": the drive stepped and drawn in a 1280x720 window as the program does it (input read, sound
+    /// played into the machine's device if it has one), with the bytes each part of a frame allocates after
+    /// the first 300 frames: input, step, draw. "race" drives the race instead. Needs a display.
+    /// </summary>
+    private static int Windowed(int frames, bool race)
+    {
+        var problem = Ironway.Desktop.DesktopWindow.DisplayProblem();
+        if (problem != null) { Console.Error.WriteLine("game: " + problem); return 2; }
+        using var platform = new Ironway.Desktop.DesktopPlatform(1280, 720, vsync: false, msaa: false);
+        var o = new Options { FixedDt = 1f / 60f, Scene = race ? SceneNames.MultiPlayerMode : SceneNames.FreeMode, Seed = 1, Mute = true, Autopilot = true };
+        using var session = new GameSession(o, new HeadlessFrontEnd());
+        var rt = session.Runtime;
+        rt.Prefs = new MemoryPreferenceStore();
+        rt.Log.Sink = null;
+        rt.Audio.Backend = new Ironway.Desktop.Audio.RaylibAudioBackend(_ => { });
+        session.Start();
+        long input = 0, step = 0, draw = 0;
+        int counted = 0, allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            platform.PollInput(rt);
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            rt.Step(1f / 60f);
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            platform.Draw(rt);
+            long b3 = GC.GetAllocatedBytesForCurrentThread();
+            if (i < 300) continue;
+            counted++;
+            input += b1 - b0; step += b2 - b1; draw += b3 - b2;
+            if (b3 > b0) allocating++;
+            if (Trace && b3 > b0) Console.WriteLine($"frame {i}: input {b1 - b0} B, step {b2 - b1} B, draw {b3 - b2} B, {GlobalVariables.mGameState}");
+        }
+        double n = Math.Max(1, counted);
+        Console.WriteLine(FormattableString.Invariant($"game [window{(race ? ", race" : "")}]: {counted} frames after the first 300: {(input + step + draw) / n:0.00} bytes per frame (input {input / n:0.00}, step {step / n:0.00}, draw {draw / n:0.00}); {allocating} frames allocated; state {GlobalVariables.mGameState}, {GamePlayManager.Instance?.InGameDistance:0.00} km"));
+        return 0;
+    }
+
+    /// <summary>
+    /// "saves": the drive with the durable store on disk, as the program keeps it: bytes allocated in the frames
+    /// that saved nothing and in those that saved (per frame and per value written), after the first 300 frames.
+    /// </summary>
+    private static int Saves(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("ironway-saves-bench-").FullName;
+        try
+        {
+            var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = SceneNames.FreeMode, Seed = 1, Mute = true };
+            using var session = new GameSession(o, new HeadlessFrontEnd());
+            var rt = session.Runtime;
+            rt.Meshes.NothingDrawn = true;
+            var store = new CountingStore(PreferenceStores.Open(dir, w => Console.WriteLine("game: warning: " + w)));
+            rt.Prefs = store;
+            rt.Log.Sink = null;
+            session.Start();
+            StartAutopilot(rt);
+            long quiet = 0, saving = 0, maxSaving = 0;
+            int quietFrames = 0, savingFrames = 0, writes = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                int w0 = store.Writes;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                rt.Step(1f / 60f);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (i < 300) continue;
+                if (store.Writes == w0) { quiet += b; quietFrames++; if (Trace && b > 0) Console.WriteLine($"frame {i}: {b} B without a save"); }
+                else { saving += b; savingFrames++; writes += store.Writes - w0; maxSaving = Math.Max(maxSaving, b); if (Trace) Console.WriteLine($"frame {i}: {b} B, {store.Writes - w0} values saved"); }
+            }
+            Console.WriteLine(FormattableString.Invariant($"game [saves]: {store.Location}: {quietFrames} frames without a save: {(double)quiet / Math.Max(1, quietFrames):0.00} bytes per frame; {savingFrames} frames saved {writes} values: {(double)saving / Math.Max(1, savingFrames):0} bytes per saving frame (at most {maxSaving}), {(double)saving / Math.Max(1, writes):0} per value; {(double)(quiet + saving) / Math.Max(1, quietFrames + savingFrames):0.00} bytes per frame in all"));
+            store.Dispose();
+            return 0;
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>A store that counts the values written through it.</summary>
+    private sealed class CountingStore(IPreferenceStore inner) : IPreferenceStore
+    {
+        public int Writes;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) { Writes++; inner.SetInt(key, value); }
+        public void SetString(string key, string value) { Writes++; inner.SetString(key, value); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) { Writes++; inner.DeleteKey(key); }
+        public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values) { Writes += values.Count; inner.SetMany(values); }
+        public string Location => inner.Location;
+        public void Dispose() => inner.Dispose();
     }
 
     /// <summary>"probe": which types the steady frames allocate (sampled by the runtime's allocation events).</summary>

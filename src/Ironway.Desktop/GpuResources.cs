@@ -1,16 +1,22 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EMesh = Ironway.Engine.Render.Mesh;
 using ETexture = Ironway.Engine.Render.Texture;
 
 namespace Ironway.Desktop;
 
-/// <summary>The GPU copy of a game mesh, kept in <see cref="EMesh.GpuHandle"/>.</summary>
+/// <summary>The GPU copy of a game mesh, kept in <see cref="EMesh.GpuHandle"/> (made once a mesh, reused when uploaded again).</summary>
 internal sealed class GpuMesh
 {
     public Raylib_cs.Mesh Mesh;
     public int Version;
     public int Context;
+    /// <summary>The frame it was last drawn or listed for drawing.</summary>
+    public int Used;
+    /// <summary>Its place in the list of uploaded meshes, -1 when it has no GPU copy.</summary>
+    public int Slot = -1;
+    public WeakReference<EMesh> Owner;
 }
 
 /// <summary>The GPU copy of a game texture, kept in <see cref="ETexture.GpuHandle"/>.</summary>
@@ -19,47 +25,137 @@ internal sealed class GpuTexture
     public Texture2D Texture;
     public int Version;
     public int Context;
+    public int Used;
+    public int Slot = -1;
+    public WeakReference<ETexture> Owner;
 }
 
 /// <summary>
 /// Uploads meshes and textures once and again when their version grows, and frees the GPU copies
-/// of those the game has let go of (each scene load builds its meshes anew).
+/// of those the game has let go of (each scene load builds its meshes anew) and of those nothing has
+/// drawn or listed for drawing for a while (a track piece switched off: its renderers left the draw
+/// list); those are uploaded again when they are next drawn, into the same handle. Only uploaded
+/// copies are listed, so the lists are as long as what the GPU holds.
+/// The resources of the window's GL context: one set a process, as the context is.
 /// </summary>
 internal static unsafe class GpuResources
 {
-    private static readonly List<(WeakReference<EMesh> owner, GpuMesh gpu)> s_meshes = new();
-    private static readonly List<(WeakReference<ETexture> owner, GpuTexture gpu)> s_textures = new();
+    private static readonly List<GpuMesh> s_meshes = new(1024);
+    private static readonly List<GpuTexture> s_textures = new(64);
+    private static int s_frame;
+    // handles made ahead and those of collected meshes, for the meshes first drawn during play: a mesh seen
+    // for the first time (a piece's scenery made on a worker thread) costs the frame no allocation
+    private static readonly Stack<GpuMesh> s_spareMeshes = new(SpareHandles);
+    private static readonly Stack<GpuTexture> s_spareTextures = new(64);
+    private const int SpareHandles = 2048;
 
+    /// <summary>Makes the handles the first uploads of a run take (the window does it once it opens).</summary>
+    public static void Prepare()
+    {
+        while (s_spareMeshes.Count < SpareHandles) s_spareMeshes.Push(new GpuMesh { Owner = new WeakReference<EMesh>(null) });
+        while (s_spareTextures.Count < 64) s_spareTextures.Push(new GpuTexture { Owner = new WeakReference<ETexture>(null) });
+    }
+
+    private static GpuMesh NewMeshHandle(EMesh m)
+    {
+        var h = s_spareMeshes.Count > 0 ? s_spareMeshes.Pop() : new GpuMesh { Owner = new WeakReference<EMesh>(null) };
+        h.Owner.SetTarget(m);
+        return h;
+    }
+    // Raylib draws by index when the mesh's index pointer is set; the indices themselves live on the GPU
+    private static readonly ushort* s_indexed = (ushort*)NativeMemory.Alloc(sizeof(ushort));
+
+    /// <summary>Meshes and textures with a GPU copy now.</summary>
     public static int LiveMeshes => s_meshes.Count;
     public static int LiveTextures => s_textures.Count;
 
-    /// <summary>Free the GPU copies whose meshes and textures have been collected.</summary>
-    public static void Sweep()
+    /// <summary>Frames a GPU copy is kept without being drawn or listed.</summary>
+    public const int KeepUnusedFrames = 600;
+
+    /// <summary>A new frame: what is drawn or kept from now on counts as used in it.</summary>
+    public static int BeginFrame() => ++s_frame;
+
+    /// <summary>Keeps the GPU copy of a mesh that is listed for drawing (drawn or not this frame).</summary>
+    public static void Keep(EMesh m)
+    {
+        if (m?.GpuHandle is GpuMesh h) h.Used = s_frame;
+    }
+
+    public static void Keep(ETexture t)
+    {
+        if (t?.GpuHandle is GpuTexture h) h.Used = s_frame;
+    }
+
+    /// <summary>The names of the meshes with a GPU copy, and how many of each (a benchmark's look at what grows).</summary>
+    public static Dictionary<string, int> MeshNames()
+    {
+        var names = new Dictionary<string, int>();
+        foreach (var h in s_meshes)
+        {
+            string n = h.Owner.TryGetTarget(out var m) ? m.name ?? "(no name)" : "(collected)";
+            int dash = n.IndexOfAny(new[] { '-', '#' });
+            if (dash > 0) n = n[..dash];
+            names[n] = names.GetValueOrDefault(n) + 1;
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Free the GPU copies whose meshes and textures have been collected, and those not drawn nor listed
+    /// for more than <paramref name="unusedFrames"/> frames.
+    /// </summary>
+    public static void Sweep(int unusedFrames = int.MaxValue)
     {
         int ctx = DesktopWindow.ContextGeneration;
         for (int i = s_meshes.Count - 1; i >= 0; i--)
         {
-            var (owner, gpu) = s_meshes[i];
-            if (owner.TryGetTarget(out _) && gpu.Context == ctx) continue;
-            if (gpu.Context == ctx && gpu.Mesh.VaoId != 0) Raylib.UnloadMesh(gpu.Mesh);
-            gpu.Mesh = default;
-            s_meshes.RemoveAt(i);
+            var h = s_meshes[i];
+            bool alive = h.Owner.TryGetTarget(out _);
+            if (alive && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
+            if (h.Context == ctx) UnloadMesh(h);
+            h.Mesh = default;
+            h.Version = int.MinValue; // uploaded again when next drawn
+            Unlist(s_meshes, i, static (x, slot) => x.Slot = slot);
+            h.Slot = -1;
+            if (!alive && s_spareMeshes.Count < SpareHandles) s_spareMeshes.Push(h);
         }
         for (int i = s_textures.Count - 1; i >= 0; i--)
         {
-            var (owner, gpu) = s_textures[i];
-            if (owner.TryGetTarget(out _) && gpu.Context == ctx) continue;
-            if (gpu.Context == ctx && gpu.Texture.Id != 0) Raylib.UnloadTexture(gpu.Texture);
-            gpu.Texture = default;
-            s_textures.RemoveAt(i);
+            var h = s_textures[i];
+            bool alive = h.Owner.TryGetTarget(out _);
+            if (alive && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
+            if (h.Context == ctx && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
+            h.Texture = default;
+            h.Version = int.MinValue;
+            Unlist(s_textures, i, static (x, slot) => x.Slot = slot);
+            h.Slot = -1;
+            if (!alive && s_spareTextures.Count < 64) s_spareTextures.Push(h);
         }
+    }
+
+    // the last entry takes the place of the one that leaves
+    private static void Unlist<T>(List<T> list, int i, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (i != last) { list[i] = list[last]; setSlot(list[i], i); }
+        list.RemoveAt(last);
     }
 
     /// <summary>Forget everything (the GL context that held it is gone).</summary>
     public static void Forget()
     {
+        foreach (var h in s_meshes) { h.Slot = -1; h.Mesh = default; }
+        foreach (var h in s_textures) { h.Slot = -1; h.Texture = default; }
         s_meshes.Clear();
         s_textures.Clear();
+    }
+
+    private static void UnloadMesh(GpuMesh h)
+    {
+        if (h.Mesh.VaoId == 0) return;
+        h.Mesh.Indices = null; // not Raylib's to free: see s_indexed
+        Raylib.UnloadMesh(h.Mesh);
+        h.Mesh = default;
     }
 
     /// <summary>The uploaded mesh, or null when it has no whole triangle.</summary>
@@ -67,56 +163,69 @@ internal static unsafe class GpuResources
     {
         var h = m.GpuHandle as GpuMesh;
         int ctx = DesktopWindow.ContextGeneration;
-        if (h != null && h.Version == m.Version && h.Context == ctx) return h.Mesh.VaoId == 0 ? null : h;
-        if (h != null && h.Context == ctx && h.Mesh.VaoId != 0) Raylib.UnloadMesh(h.Mesh);
-        if (h == null || h.Context != ctx) { h = new GpuMesh(); s_meshes.Add((new WeakReference<EMesh>(m), h)); }
+        if (h != null && h.Version == m.Version && h.Context == ctx) { h.Used = s_frame; return h.Mesh.VaoId == 0 ? null : h; }
+        if (h == null) { h = NewMeshHandle(m); m.GpuHandle = h; }
+        else if (h.Context == ctx) UnloadMesh(h);
+        else { h.Mesh = default; h.Slot = -1; } // its context is gone, and the list with it
         h.Version = m.Version;
         h.Context = ctx;
+        h.Used = s_frame;
         h.Mesh = default;
-        m.GpuHandle = h;
 
         var indices = m.indices;
         int n = indices != null ? m.vertices.Length : m.vertices.Length / 3 * 3;
         int corners = indices != null ? indices.Length / 3 * 3 : n;
-        if (n == 0 || corners == 0) return null;
+        if (n == 0 || corners == 0) { Unlisted(h); return null; }
         var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = corners / 3 };
         var colors = m.colors != null && m.colors.Length >= n ? m.colors : null;
         var uvs = m.uvs != null && m.uvs.Length >= n ? m.uvs : null;
         fixed (Vector3* v = m.vertices)
         fixed (uint* c = colors)
         fixed (Vector2* uv = uvs)
+        fixed (ushort* ix = indices)
         {
             // the arrays stay the game's: point at them while uploading, then forget them
             rm.Vertices = (float*)v;
             rm.Colors = (byte*)c;
             rm.TexCoords = (float*)uv;
-            if (indices != null)
-            {
-                // Raylib draws by index when the mesh keeps an index array, and frees it with the mesh
-                rm.Indices = (ushort*)Raylib.MemAlloc((uint)(corners * sizeof(ushort)));
-                fixed (ushort* ix = indices) Buffer.MemoryCopy(ix, rm.Indices, corners * sizeof(ushort), corners * sizeof(ushort));
-            }
+            rm.Indices = ix;
             Raylib.UploadMesh(ref rm, false);
             rm.Vertices = null;
             rm.Colors = null;
             rm.TexCoords = null;
+            rm.Indices = indices != null ? s_indexed : null;
         }
         h.Mesh = rm;
-        return rm.VaoId == 0 ? null : h;
+        if (rm.VaoId == 0) { Unlisted(h); return null; }
+        if (h.Slot < 0) { h.Slot = s_meshes.Count; s_meshes.Add(h); }
+        return h;
+    }
+
+    private static void Unlisted(GpuMesh h)
+    {
+        if (h.Slot < 0) return;
+        int i = h.Slot;
+        Unlist(s_meshes, i, static (x, slot) => x.Slot = slot);
+        h.Slot = -1;
     }
 
     public static Texture2D Texture(ETexture t)
     {
         var h = t.GpuHandle as GpuTexture;
         int ctx = DesktopWindow.ContextGeneration;
-        if (h != null && h.Version == t.Version && h.Context == ctx) return h.Texture;
-        if (h != null && h.Context == ctx && h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture);
-        if (h == null || h.Context != ctx) { h = new GpuTexture(); s_textures.Add((new WeakReference<ETexture>(t), h)); }
+        if (h != null && h.Version == t.Version && h.Context == ctx) { h.Used = s_frame; return h.Texture; }
+        if (h == null) { h = s_spareTextures.Count > 0 ? s_spareTextures.Pop() : new GpuTexture { Owner = new WeakReference<ETexture>(null) }; h.Owner.SetTarget(t); t.GpuHandle = h; }
+        else if (h.Context == ctx) { if (h.Texture.Id != 0) Raylib.UnloadTexture(h.Texture); }
+        else h.Slot = -1;
         h.Version = t.Version;
         h.Context = ctx;
+        h.Used = s_frame;
         h.Texture = default;
-        t.GpuHandle = h;
-        if (t.rgba == null || t.width <= 0 || t.height <= 0 || t.rgba.Length < t.width * t.height * 4) return default;
+        if (t.rgba == null || t.width <= 0 || t.height <= 0 || t.rgba.Length < t.width * t.height * 4)
+        {
+            if (h.Slot >= 0) { Unlist(s_textures, h.Slot, static (x, slot) => x.Slot = slot); h.Slot = -1; }
+            return default;
+        }
         fixed (byte* p = t.rgba)
         {
             var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -125,6 +234,7 @@ internal static unsafe class GpuResources
         Raylib.SetTextureFilter(h.Texture, TextureFilter.Bilinear);
         // pictures and sign faces: no bleeding from the opposite edge, unless made to scroll round
         Raylib.SetTextureWrap(h.Texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        if (h.Slot < 0) { h.Slot = s_textures.Count; s_textures.Add(h); }
         return h.Texture;
     }
 

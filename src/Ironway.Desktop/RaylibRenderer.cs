@@ -29,11 +29,17 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public Matrix4x4 world;
         public float distance;
         public bool clear;
+        public Vector3 center, extent;
+        /// <summary>The frame's lamps that light it, a bit each.</summary>
+        public int lamps;
+        /// <summary>Drawn in order of this, then nearest first: clear of the fog (0), in it (1).</summary>
+        public int group;
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
     // the meshes wholly before the fog first (they take the cheaper shader), then the rest: one shader change a frame, not one at each turn
-    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.clear != b.clear ? (a.clear ? -1 : 1) : a.distance.CompareTo(b.distance);
+    // nearest first, so that what is hidden costs no shading (the lit ones too: their shading is the dearest)
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.group != b.group ? a.group - b.group : a.distance.CompareTo(b.distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     private readonly SceneShader _shader;
@@ -50,12 +56,17 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Dictionary<(string, uint, uint), Texture2D> _textTextures = new();
     private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightPosEye = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightDirEye = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly Vector4[] _lightParams = new Vector4[SceneShader.MaxLights];
+    /// <summary>Each lamp's range, and for a spot the sine and cosine of its half angle (cosine -1: a point lamp).</summary>
+    private readonly Vector4[] _lightReach = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
     private int _frames;
-    private bool _transparentPass, _lightsOn;
-    private Shader _frameShader;
+    /// <summary>Frames between two looks for GPU copies to free.</summary>
+    private const int SweepFrames = 120;
+    private bool _transparentPass;
 
     /// <summary>Cull faces whose front (clockwise as seen in the scene) points away. Off: meshes may wind either way.</summary>
     public bool BackfaceCulling { get; set; } = true;
@@ -78,6 +89,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _mode3D = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         _fonts = new FontSet();
+        GpuResources.Prepare();
     }
 
     /// <summary>Draw the whole frame into the current framebuffer.</summary>
@@ -87,7 +99,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawCalls = 0; TrianglesDrawn = 0; MeshesCulled = 0;
 
-        if (++_frames % 600 == 0) GpuResources.Sweep();
+        // GPU copies of what has left the draw list for a while (a piece switched off, a scene gone) are freed
+        GpuResources.BeginFrame();
+        if (++_frames % SweepFrames == 0) GpuResources.Sweep(GpuResources.KeepUnusedFrames);
         var camera = Collect(rt);
         var rs = rt.RenderSettings;
         Raylib.ClearBackground(GpuResources.ToRaylib(rs.skyHorizon));
@@ -173,11 +187,21 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
         float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
         _opaque.Clear(); _transparent.Clear();
+        var rs = rt.RenderSettings;
+        // lights only show at night (the shader scales them by it). At night each mesh a lamp reaches takes
+        // the night shader, with the lamps that reach it; the rest take the cheaper daylight shaders, their
+        // tint dimmed as the night shader would dim it (beyond a lamp's range it adds nothing)
+        bool night = rs.night > 0.001f;
+        _nightDim = night ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
+        _lightCount = night ? SetLights(camPos) : 0;
+        LitMeshes = 0;
         var renderers = rt.Draw.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.mesh;
+            // in the draw list, drawn or not: its GPU copies stay
+            Keep(r);
             if (mesh == null || mesh.vertices.Length < 3) continue;
             var t = r.transform;
             ref var wb = ref r.worldBounds;
@@ -197,7 +221,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
             // the farthest the mesh reaches: all of it before the fog starts needs no fog
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
-            var item = new DrawItem { renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear };
+            // an emissive surface shows at full brightness: no lamp and no night changes it
+            int lamps = _lightCount > 0 && r.material is not { emissive: true } ? LightMask(center, extent) : 0;
+            var item = new DrawItem
+            {
+                renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
+                center = center, extent = extent, lamps = lamps, group = clear ? 0 : 1,
+            };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
         _opaque.Sort(NearFirst);
@@ -214,17 +244,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixProjection(RenderMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
-        var rs = rt.RenderSettings;
-        // lights only show at night (the shader scales them by it): by day the cheaper shader. At night
-        // with no lamp near enough to light anything in view, the cheaper shader too, the tint dimmed
-        // as the night shader would dim it
-        bool night = rs.night > 0.001f;
-        bool lightsOn = night && AnyLightNear(camPos);
-        _nightDim = night && !lightsOn ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
-        _frameShader = _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
-            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), lightsOn);
-        _lightsOn = lightsOn;
-        if (lightsOn) SetLights(camPos, true);
+        _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
+            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), _lightCount > 0);
+        if (_lightCount > 0)
+        {
+            // into the camera's space, as the shader sees the pixels (the view with its z turned back to ahead)
+            for (int k = 0; k < _lightCount; k++)
+            {
+                var pe = Vector3.Transform(_lightPos[k], view);
+                var de = Vector3.TransformNormal(_lightDir[k], view);
+                _lightPosEye[k] = new Vector3(pe.X, pe.Y, -pe.Z);
+                _lightDirEye[k] = new Vector3(de.X, de.Y, -de.Z);
+            }
+            fixed (Vector3* pos = _lightPosEye, dir = _lightDirEye, col = _lightColor)
+            fixed (Vector4* par = _lightParams)
+                _shader.SetLights(_lightCount, pos, dir, col, par);
+        }
 
         if (BackfaceCulling)
         {
@@ -267,17 +302,28 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.Id != 0) tex = t;
         }
         var tint = mat?.color ?? EColor.White;
-        if (_nightDim < 1f && (mat == null || !mat.emissive)) tint = new EColor(tint.r * _nightDim, tint.g * _nightDim, tint.b * _nightDim, tint.a);
+        bool emissive = mat != null && mat.emissive;
+        int mask = item.lamps;
+        if (mask != 0) LitMeshes++;
+        else if (_nightDim < 1f && !emissive) tint = new EColor(tint.r * _nightDim, tint.g * _nightDim, tint.b * _nightDim, tint.a);
         _material.Maps[0].Color = GpuResources.ToRaylib(tint);
         _material.Maps[0].Texture = tex;
-        _material.Shader = _lightsOn || tex.Id != _white.Id ? _frameShader : item.clear ? _shader.DayClear : _shader.DayPlain;
-        if (_lightsOn) _shader.SetEmissive(mat != null && mat.emissive);
-        if (tex.Id != _white.Id) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
+        bool textured = tex.Id != _white.Id;
+        _material.Shader = _shader.Pick(textured, item.clear, mask);
+        if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name));
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
+    }
+
+    private static void Keep(MeshRenderer r)
+    {
+        GpuResources.Keep(r.mesh);
+        var lods = r.lods;
+        if (lods != null) for (int k = 0; k < lods.Length; k++) GpuResources.Keep(lods[k].mesh);
+        GpuResources.Keep(r.material?.mainTexture);
     }
 
     /// <summary>The mesh to draw at a distance: the renderer's own, or the simplest level whose distance is passed.</summary>
@@ -291,26 +337,46 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>Beyond its range and this margin from the camera a lamp lights nothing worth the night shader.</summary>
-    private const float LightReachMargin = 120f;
     private float _nightDim = 1f;
+    private int _lightCount;
 
-    private bool AnyLightNear(Vector3 camPos)
+    /// <summary>Meshes of the last frame drawn with a night shader (a lamp reached them).</summary>
+    public int LitMeshes { get; private set; }
+
+    /// <summary>
+    /// A bit for each of the frame's lamps that can light some of the box: its ball of light (the lamp's range)
+    /// touches the box, and for a spot the box's bounding ball reaches into the cone; 0 when none does.
+    /// </summary>
+    private int LightMask(Vector3 center, Vector3 extent)
     {
-        for (int i = 0; i < _lights.Count; i++)
+        int mask = 0;
+        for (int k = 0; k < _lightCount; k++)
         {
-            var l = _lights[i];
-            float reach = l.range + LightReachMargin;
-            if (Vector3.DistanceSquared(l.transform.position, camPos) < reach * reach) return true;
+            var reach = _lightReach[k];
+            float r = reach.X;
+            var p = _lightPos[k];
+            var d = Vector3.Max(Vector3.Abs(p - center) - extent, Vector3.Zero);
+            if (d.LengthSquared() >= r * r) continue;
+            if (reach.Z > -1f && !InCone(center - p, extent.Length(), _lightDir[k], reach.Y, reach.Z)) continue;
+            mask |= 1 << k;
         }
-        return false;
+        return mask;
     }
 
-    private void SetLights(Vector3 camPos, bool on)
+    /// <summary>Whether a ball at <paramref name="v"/> from a spot's apex reaches into its cone (half angle of that sine and cosine).</summary>
+    private static bool InCone(Vector3 v, float radius, Vector3 axis, float sin, float cos)
     {
-        // the nearest few lights to the camera
+        float along = Vector3.Dot(v, axis);
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
+        // the ball's centre's distance past the cone's surface, measured square to it
+        return across * cos - along * sin <= radius && along >= -radius;
+    }
+
+    /// <summary>The nearest few lamps to the camera into the light arrays; returns how many.</summary>
+    private int SetLights(Vector3 camPos)
+    {
         int n = 0;
-        for (int i = 0; on && i < _lights.Count; i++)
+        for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
             var p = l.transform.position;
@@ -328,11 +394,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _lightDir[slot] = l.transform.forward;
             _lightColor[slot] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            _lightParams[slot] = new Vector4(MathF.Max(0.01f, l.range), MathF.Cos(half), MathF.Cos(half * 0.75f), l.type == LightType.Spot ? 1f : 0f);
+            float range = MathF.Max(0.01f, l.range);
+            bool spot = l.type == LightType.Spot;
+            _lightParams[slot] = new Vector4(1f / range, MathF.Cos(half), MathF.Cos(half * 0.75f), spot ? 1f : 0f);
+            _lightReach[slot] = new Vector4(range, spot ? MathF.Sin(half) : 0f, spot ? MathF.Cos(half) : -1f, 0f);
         }
-        fixed (Vector3* pos = _lightPos, dir = _lightDir, col = _lightColor)
-        fixed (Vector4* par = _lightParams)
-            _shader.SetLights(n, pos, dir, col, par);
+        return n;
     }
 
     // ------------------------------------------------------------------ particles
@@ -474,8 +541,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 }
 
-/// <summary>One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture.</summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name);
+/// <summary>
+/// One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture, and
+/// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed).
+/// </summary>
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0);
 
 /// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
 public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);

@@ -385,6 +385,82 @@ public sealed class RendererTests
         px.AssertColor(164, H / 2, BoxRed, 4, "the box still in the scene is still drawn");
     }
 
+    [Fact]
+    public void A_switched_off_piece_gives_back_its_GPU_meshes_and_gets_them_again_when_switched_on()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var kept = Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), BoxRed, 1.5f);
+        rt.BeginBuild();
+        var piece = new GameObject("Piece");
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var part = new GameObject("Part" + i, piece.transform);
+            part.transform.localPosition = new Vector3(0.8f * i, 0, 0);
+            parts.Add(part.AddComponent(new MeshRenderer { mesh = Scenes.Box(0.7f, BoxGreen), material = new Material("part", EColor.White) }));
+        }
+        rt.EndBuild();
+        for (int i = 0; i < 3; i++) _w.Platform.Draw(rt);
+        var handles = parts.Select(p => (GpuMesh)p.mesh.GpuHandle).ToList();
+        Assert.All(handles, h => Assert.NotEqual(0u, h.Mesh.VaoId));
+        int live = GpuResources.LiveMeshes;
+
+        piece.SetActive(false);
+        // a sweep after the copies went unused long enough
+        for (int i = 0; i < GpuResources.KeepUnusedFrames + 240; i++) _w.Platform.Draw(rt);
+        Assert.All(handles, h => Assert.Equal(0u, h.Mesh.VaoId));
+        Assert.True(GpuResources.LiveMeshes <= live - 3, $"{GpuResources.LiveMeshes} GPU meshes, {live} with the piece on");
+        Assert.NotEqual(0u, ((GpuMesh)kept.mesh.GpuHandle).Mesh.VaoId);
+
+        piece.SetActive(true);
+        var px = Scenes.Shoot(_w, rt, "piece-back");
+        Assert.All(parts.Zip(handles), p => Assert.Same(p.Second, p.First.mesh.GpuHandle));
+        Assert.All(handles, h => Assert.NotEqual(0u, h.Mesh.VaoId));
+        px.AssertColor(W / 2, H / 2, BoxGreen, 4, "the piece drawn again");
+        px.AssertColor(164, H / 2, BoxRed, 4, "the box that stayed");
+    }
+
+    [Fact]
+    public void At_night_only_what_a_lamp_reaches_takes_the_night_shader_and_the_rest_looks_the_same_dimmed()
+    {
+        if (NoDisplay()) return;
+        var rt = SkyScene();
+        rt.RenderSettings.night = 1f;
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var near = Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), EColor.White, 1.5f);
+        var far = Scenes.AddBox(rt, new Vector3(2.5f, 0, 0), EColor.White, 1.5f);
+        var glow = Scenes.AddBox(rt, new Vector3(-0.7f, 0, 0), EColor.White, 0.5f, new Material("lamp", EColor.White, emissive: true));
+        near.mesh.name = "near"; far.mesh.name = "far"; glow.mesh.name = "glow";
+        rt.BeginBuild();
+        var lamp = new GameObject("Lamp");
+        lamp.transform.localPosition = new Vector3(-2.5f, 0, -1.6f);
+        lamp.AddComponent(new Light { type = LightType.Point, range = 2.5f, intensity = 1f });
+        rt.EndBuild();
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            var px = Scenes.Shoot(_w, rt, "night-per-mesh");
+            int Lamps(string name) => renderer.LastFrame.Draws.Single(d => d.Name == name).Lamps;
+            Assert.NotEqual(0, Lamps("near"));
+            Assert.Equal(0, Lamps("far"));
+            Assert.Equal(0, Lamps("glow"));
+            Assert.Equal(1, renderer.LitMeshes);
+            // beyond a lamp's range the night shader only darkens: the daylight shader with the tint dimmed gives that colour
+            px.AssertColor(476, H / 2, new EColor(0.2f, 0.2f, 0.2f), 3, "the box no lamp reaches, dimmed by night");
+            Assert.True(px.Brightness(164, H / 2) > px.Brightness(476, H / 2) * 2, "the box by the lamp is lit");
+
+            // the lamp moved away: the near box is drawn as the far one
+            lamp.transform.localPosition = new Vector3(-40f, 0, -1.6f);
+            px = Scenes.Shoot(_w, rt, "night-lamp-gone");
+            Assert.Equal(0, Lamps("near"));
+            px.AssertColor(164, H / 2, new EColor(0.2f, 0.2f, 0.2f), 3, "the box the lamp no longer reaches");
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private GpuMesh DrawAndDropABox(Runtime rt)
     {

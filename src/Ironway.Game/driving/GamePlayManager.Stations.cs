@@ -59,7 +59,7 @@ public partial class GamePlayManager
             GameManager.Instance?.AddCoins(OnTimeBonus, CoinSource.Run);
             timer.isTimmerUpdate = false;
         }
-        Invoke(nameof(CheckForLevelComplete), StationHaltSeconds, CheckForLevelComplete);
+        Invoke(nameof(CheckForLevelComplete), StationHaltSeconds, _checkForLevelComplete ??= CheckForLevelComplete);
     }
 
     /// <summary>The halt is over: the level ends at its last station, otherwise the train may go on.</summary>
@@ -85,7 +85,7 @@ public partial class GamePlayManager
         }
         GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
         Runtime.Log.Debug("GoAgain....");
-        Invoke(nameof(GoAgain), GoAgainDelay, GoAgain);
+        Invoke(nameof(GoAgain), GoAgainDelay, _goAgain ??= GoAgain);
     }
 
     public void GoAgain() => SetWarningText("Go Ahead for Next Station", RewardBannerColour, 3);
@@ -151,9 +151,13 @@ public partial class GamePlayManager
         return best;
     }
 
+    // a wait holds only its length: one for every boarding
+    private static readonly WaitForSeconds BoardingWait = new(BoardingSeconds);
+    private Action _checkForLevelComplete, _goAgain;
+
     private IEnumerator<object> Board(List<CharacterInfo> passengers)
     {
-        yield return new WaitForSeconds(BoardingSeconds);
+        yield return BoardingWait;
         Runtime.Log.Debug("overr c");
         foreach (var info in passengers)
         {

@@ -22,6 +22,10 @@ public class RaceStandings : Component
     private static readonly string[] Behind = Enumerable.Range(0, MaxShown / Step + 1).Select(i => "Opponent leads by " + i * Step + " m").ToArray();
     public const string Level = "Side by side";
 
+    // the lines above are made when the race's scene is built (a type with a static constructor is made ready
+    // when its first object is), not in the frame the lead first shows
+    static RaceStandings() { }
+
     private Transform _player, _opponent;
     private bool _started;
 

@@ -56,6 +56,9 @@ public class EndlessRunTests
                 if (pm.Current != null && !Under(head.transform, pm.Current.transform)) underTrain.Add((PatternManager.currentPatternId, head.name));
                 colliders.Add((game.Manager.InGameDistance, ActiveColliders(rt)));
                 renderers.Add((game.Manager.InGameDistance, ActiveRenderers(rt)));
+                // the draw list holds what is switched on, of the pieces behind, under and ahead of the train only
+                Assert.True(pm.Patterns.Count(p => p.gameObject.activeSelf) <= 3, $"{pm.Patterns.Count(p => p.gameObject.activeSelf)} pieces on");
+                Assert.All(rt.Draw.Renderers, r => Assert.True(r.isActiveAndEnabled, $"{r.gameObject.name} is drawn while switched off"));
             }
             return failedOrFined || game.Manager.InGameDistance >= 60f;
         }, 4000), $"only {game.Manager.InGameDistance:0.0} km");

@@ -85,9 +85,11 @@ public class TrainSignalHandler : Component
         if (own != null) own.enabled = true;
     }
 
+    private static readonly WaitForSeconds EffectWait = new(EffectSeconds);
+
     private IEnumerator<object> EffectsOffLater()
     {
-        yield return new WaitForSeconds(EffectSeconds);
+        yield return EffectWait;
         SetEffect(0, false);
         SetEffect(1, false);
         _effectRoutine = null;

@@ -75,9 +75,9 @@ public class DriverInfoStrip : Component
 
     public static readonly Color Red = new(1f, 0.2f, 0.15f), Green = new(0.25f, 0.95f, 0.4f), Amber = Color.FromHex(0xFFB21E), Off = new(0.35f, 0.38f, 0.44f);
 
-    private readonly List<TriggerPropertiesForTrain> _limits = new(), _stations = new();
-    private readonly List<TrainSignalHandler> _signals = new();
-    private readonly List<TrainSignalController> _semaphores = new();
+    private readonly List<TriggerPropertiesForTrain> _limits = new(128), _stations = new(32), _triggers = new(512);
+    private readonly List<TrainSignalHandler> _signals = new(64);
+    private readonly List<TrainSignalController> _semaphores = new(64);
     private float _wait;
     private bool _stale = true;
     private int _limitShown = -1, _limitDist = -1, _signalDist = -1, _stationDist = -1;
@@ -97,14 +97,16 @@ public class DriverInfoStrip : Component
     public void Refresh()
     {
         _stale = false;
-        _limits.Clear(); _stations.Clear(); _signals.Clear(); _semaphores.Clear();
-        foreach (var t in Runtime.FindObjectsOfType<TriggerPropertiesForTrain>(true))
+        _limits.Clear(); _stations.Clear();
+        // into lists kept from look to look: a new piece coming in allocates nothing
+        foreach (var t in Runtime.FindObjectsOfType(_triggers, true))
         {
             if (t.mTriggerState == eTRIGGER_STATE.SpeedLimiter) _limits.Add(t);
             else if (t.mTriggerState == eTRIGGER_STATE.StationStop) _stations.Add(t);
         }
-        _signals.AddRange(Runtime.FindObjectsOfType<TrainSignalHandler>(true));
-        _semaphores.AddRange(Runtime.FindObjectsOfType<TrainSignalController>(true));
+        _triggers.Clear();
+        Runtime.FindObjectsOfType(_signals, true);
+        Runtime.FindObjectsOfType(_semaphores, true);
     }
 
     public override void Update()
