@@ -205,6 +205,9 @@ public partial class AdManager
     {
         if (waitTime > 0) yield return new WaitForSeconds(waitTime);
         if (IsMenuLoaded || !OpensMenu) yield break;
+        // the welcome gift of a first launch holds the menu until it is closed
+        while (GameContext.Current.Services.Get<IRewardGates>()?.HoldsMenuOpening == true) yield return null;
+        if (IsMenuLoaded) yield break;
         StartCoroutine(LoadScene());
         IsMenuLoaded = true;
     }
