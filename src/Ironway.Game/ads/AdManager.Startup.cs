@@ -23,6 +23,7 @@ public partial class AdManager
     /// <summary>The loading bar's own random stream, so the game's one stream is left for the track and weather.</summary>
     public GameRandom StartRandom = new(1);
     private int _shownPercent = -1;
+    private double _loadingShownAt;
 
     /// <summary>
     /// Makes the objects that live for the whole run: the scheduler, the mediation and the
@@ -38,14 +39,13 @@ public partial class AdManager
         try
         {
             var go = new GameObject(ObjectName);
-            var ads = new AdManager
-            {
-                M_Ad_Configs = Ad_Configs.Shipped(),
-                Publisher = settings,
-                m_publisher = settings.Publisher,
-                OpensMenu = start.OpensMenu,
-                StartRandom = new GameRandom(unchecked(start.Seed * 7919 + 0x10AD)),
-            };
+            // a scheduler handed in before the run started (a test's, with a record of its own) is the one used
+            var ads = services.Get<AdManager>() is { gameObject: null } given ? given : new AdManager();
+            ads.M_Ad_Configs ??= Ad_Configs.Shipped();
+            ads.Publisher = settings;
+            ads.m_publisher = settings.Publisher;
+            ads.OpensMenu = start.OpensMenu;
+            ads.StartRandom = new GameRandom(unchecked(start.Seed * 7919 + 0x10AD));
             var n = settings.Networks;
             var mediation = new AdController
             {
@@ -107,6 +107,7 @@ public partial class AdManager
         DummyLoadingPercentage = 0;
         FinalLoadingPercentage = 0;
         Show(Loading, true);
+        _loadingShownAt = Time.timeAsDouble;
         LoadFirstScene();
         var prefs = Runtime.Prefs;
         SessionCount = Math.Max(0, prefs.GetInt(SaveKeys.SessionCount));
@@ -189,7 +190,9 @@ public partial class AdManager
         if (IsMenuLoaded || !OpensMenu) return;
         Show(Loading, true);
         bool applied = XMLReader.Instance?.IsXmlDataLoaded == true;
-        RestartMenuOpening(applied ? 0 : MenuFallbackSeconds, false);
+        // the fallback counts from the loading screen's first showing: a later call does not start it again
+        float wait = applied ? 0 : (float)Math.Max(0, MenuFallbackSeconds - (Time.timeAsDouble - _loadingShownAt));
+        RestartMenuOpening(wait, false);
     }
 
     /// <summary>Replaces the pending menu opening with one after <paramref name="waitTime"/> seconds.</summary>

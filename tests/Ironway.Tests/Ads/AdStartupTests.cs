@@ -37,7 +37,7 @@ public class AdStartupTests
     [Fact]
     public void The_bar_creeps_by_itself_until_the_fallback_opens_the_menu_and_the_real_progress_takes_over()
     {
-        using var game = TestGame.Start(SceneNames.Start, beforeScene: rt => GameContext.Of(rt).Platform.Web = new SilentWeb());
+        using var game = TestGame.Start(SceneNames.Start, prefs: ConfigDocumentTests.GiftClaimed(), beforeScene: rt => GameContext.Of(rt).Platform.Web = new SilentWeb());
         game.Runtime.MakeCurrent();
         var ads = AdManager.instance;
         game.Frames(60);

@@ -47,7 +47,7 @@ public class ConfigDocumentTests
         WebResponse geo = null, int seed = 1, Action<ScriptedWeb> setUp = null)
     {
         ScriptedWeb web = null;
-        var game = TestGame.Start(scene, seed: seed, beforeScene: rt =>
+        var game = TestGame.Start(scene, seed: seed, prefs: GiftClaimed(), beforeScene: rt =>
         {
             rt.RegisterScene(Quiet, 97, _ => new GameObject("Nothing"));
             web = new ScriptedWeb(rt) { Document = document };
@@ -60,6 +60,14 @@ public class ConfigDocumentTests
         var report = new List<string>();
         reader.Reported += report.Add;
         return (game, web, report);
+    }
+
+    /// <summary>A store whose welcome gift was claimed: nothing holds the menu's opening.</summary>
+    internal static Ironway.Engine.Prefs.MemoryPreferenceStore GiftClaimed()
+    {
+        var p = new Ironway.Engine.Prefs.MemoryPreferenceStore();
+        p.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
+        return p;
     }
 
     internal static XMLReader Reader(TestGame game) => GameContext.Of(game.Runtime).Services.Get<XMLReader>();
@@ -292,7 +300,7 @@ public class ConfigDocumentTests
     [Fact]
     public void The_shipped_document_applies_whole_and_leaves_the_launch_ad_and_the_house_ad_off()
     {
-        using var game = TestGame.Start(SceneNames.Start);
+        using var game = TestGame.Start(SceneNames.Start, prefs: GiftClaimed());
         var report = new List<string>();
         Reader(game).Reported += report.Add;
         Assert.True(game.RunUntil(() => game.Runtime.ActiveScene.name == SceneNames.Title, 1f));

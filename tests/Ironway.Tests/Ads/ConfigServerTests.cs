@@ -22,6 +22,8 @@ public sealed class ConfigServerTests : IDisposable
 
     public ConfigServerTests()
     {
+        // the welcome gift was claimed: nothing but the configuration holds the menu's opening
+        using (var store = Ironway.Engine.Prefs.PreferenceStores.Open(Path.Combine(_dir, "prefs"))) store.SetInt(Ironway.Game.Core.SaveKeys.WelcomeGiftClaimed, 1);
         var good = Encoding.UTF8.GetBytes(Good);
         _server.Serve($"/good/{Document}", good);
         _server.Serve($"/wrongtype/{Document}", good, "image/png");
