@@ -87,6 +87,10 @@ public static class GameHost
         if (options.ScreenshotFile != null) options.ScreenshotFile = Files.CheckWritable("--screenshot", options.ScreenshotFile, ".png");
         if (options.PrefsDir != null && File.Exists(Files.FullPath("--prefs", options.PrefsDir)))
             throw new UsageException($"--prefs '{Quote.Name(options.PrefsDir)}' is a file; give a folder");
+        if (options.ConfigUrl != null && Game.Ads.ConfigLocations.DocumentFolder(options.ConfigUrl, Game.Ads.ConfigLocations.DataFolder, out var why) == null)
+            throw new UsageException($"--config-url '{Quote.Name(options.ConfigUrl)}' refused: {why}");
+        if (options.GeoUrl != null && Game.Ads.ConfigLocations.GeoService(options.GeoUrl, out why) == null)
+            throw new UsageException($"--geo-url '{Quote.Name(options.GeoUrl)}' refused: {why}");
         if (!options.Headless && desktop?.OpenWindow == null) throw new UsageException("this build has no window (pass --headless)");
         return script;
     }
@@ -99,7 +103,7 @@ public static class GameHost
         try
         {
             session = new GameSession(options, front, script);
-            platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? Game.Platform.GamePlatform.Fakes();
+            platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? HeadlessPlatform(session.Runtime);
             if (options.Clock is { } start) platform.Clock = new Host.Platform.ScriptedClock(start, session.Runtime.Time);
             platform.KeepWindow = options.Headless || options.SizeGiven;
             Game.Core.GameContext.Of(session.Runtime).Platform = platform;
@@ -130,6 +134,14 @@ public static class GameHost
             if (session != null) session.Dispose();
             else front.Dispose();
         }
+    }
+
+    /// <summary>The stand-ins, with the game's own data folder readable (the shipped configuration document).</summary>
+    public static Game.Platform.GamePlatform HeadlessPlatform(Runtime rt)
+    {
+        var p = Game.Platform.GamePlatform.Fakes();
+        p.Web = new Host.Platform.ShippedDataWeb(rt);
+        return p;
     }
 
     /// <summary>One line for a failure nobody expected: what it was, where, never a stack trace.</summary>

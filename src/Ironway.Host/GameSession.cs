@@ -58,7 +58,7 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// A run that is not yet current anywhere: <see cref="Start"/> (or stepping it) makes it the run
     /// of the calling thread. <paramref name="platform"/> is what it uses outside the game (the
-    /// stand-ins when none is given).
+    /// stand-ins, with the game's data folder readable, when none is given).
     /// </summary>
     public GameSession(Options options, IFrontEnd front, List<ScriptStep> script = null, GamePlatform platform = null)
     {
@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
         Runtime.Log.Sink = line => Console.Error.WriteLine(line);
         var game = GameContext.Of(Runtime);
         game.Sound.ForceMute = options.Mute;
-        game.Platform = platform ?? GamePlatform.Fakes();
+        game.Platform = platform ?? GameHost.HeadlessPlatform(Runtime);
         game.Platform.KeepWindow = options.Headless || options.SizeGiven;
         game.Globals.GameStateChanged += OnState;
         game.Run.BannerShown += OnBanner;
@@ -110,17 +110,66 @@ public sealed class GameSession : IDisposable
         Runtime.MakeCurrent();
         // the simulated ad networks draw from streams of their own, derived from the run's seed
         GameContext.Of(Runtime).Platform.Ads.Seed = Options.Seed;
+        string first = Options.Scene ?? GameScenes.FirstScene;
         GameScenes.Register(Runtime);
         GameScenes.CreatePersistent(Runtime);
+        CreateAds(first);
         // a size on the command line wins over the remembered window
         if (Options.SizeGiven) Runtime.App.windowRequest = null;
-        string first = Options.Scene ?? GameScenes.FirstScene;
         if (Options.Scene != null && !Runtime.HasScene(Options.Scene))
             throw new UsageException($"unknown scene '{Quote.Name(Options.Scene)}' (scenes: {string.Join(", ", GameScenes.Names)})");
         if (Options.Level is int level) GameContext.Of(Runtime).LevelSelection.OpenLevelNUm = level - 1;
         Runtime.LoadScene(first);
         ValidateScript();
     }
+
+    private XMLReader _config;
+
+    /// <summary>
+    /// The ad objects of the whole run (scheduler, mediation, configuration reader), whichever scene it
+    /// starts in; only a run that starts in the start scene opens the menu from there.
+    /// </summary>
+    private void CreateAds(string first)
+    {
+        var settings = PublisherSettings.Shipped();
+        Runtime.App.identifier = settings.PackageIdentifier;
+        Runtime.App.productName = settings.ProductName;
+        string data = ConfigLocations.DataFolder;
+        string folder = ConfigLocations.DocumentFolder(Options.ConfigUrl ?? settings.DocumentBase, data, out var why);
+        if (folder == null)
+        {
+            if (Options.ConfigUrl != null) throw new UsageException($"--config-url '{Quote.Name(Options.ConfigUrl)}' refused: {why}");
+            Runtime.Log.Warn($"config: the publisher settings' document location is refused ({why}); the game's own data folder is read");
+            folder = ConfigLocations.DocumentFolder(ConfigLocations.ShippedFolder, data, out _);
+        }
+        string geo = ConfigLocations.GeoService(Options.GeoUrl ?? settings.GeoLocationService, out why);
+        if (geo == null)
+        {
+            if (Options.GeoUrl != null) throw new UsageException($"--geo-url '{Quote.Name(Options.GeoUrl)}' refused: {why}");
+            Runtime.Log.Warn($"config: the publisher settings' location lookup is refused ({why}); no lookup is made");
+            geo = "";
+        }
+        AdManager.CreatePersistent(Runtime, new AdStartup(settings, folder, geo, Options.Seed, OpensMenu: first == GameScenes.FirstScene));
+        _config = GameContext.Of(Runtime).Services.Get<XMLReader>();
+        if (_config != null) _config.Reported += OnConfig;
+    }
+
+    private void OnConfig(string line) => _events.Add((Runtime.Time.timeAsDouble, "config", line));
+
+    /// <summary>
+    /// With fixed frame times, the start-up's outside requests answer in the frame after they were
+    /// made, however long the network takes (each has its own time limit), so equal runs give equal
+    /// reports. The wait ends as soon as an answer is handed to the run.
+    /// </summary>
+    private void WaitForOutside()
+    {
+        if (_config == null || _config.Waiting == 0) return;
+        var since = Stopwatch.StartNew();
+        while (_config.Waiting > 0 && Runtime.PostedCount == 0 && since.Elapsed < MaxOutsideWait) Thread.Sleep(1);
+    }
+
+    /// <summary>A guard far past every request's own time limit.</summary>
+    private static readonly TimeSpan MaxOutsideWait = TimeSpan.FromSeconds(30);
 
     private void ValidateScript()
     {
@@ -175,6 +224,7 @@ public sealed class GameSession : IDisposable
             if (_front.ShouldClose || Runtime.App.QuitRequested) break;
             // without a display to pace it, a headless run steps a 60 Hz frame at a time
             float dt = KnownFrameSeconds ?? _front.FrameSeconds();
+            if (Options.FixedDt != null) WaitForOutside();
             _front.PollInput(Runtime);
             ApplyScript();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -303,6 +353,7 @@ public sealed class GameSession : IDisposable
         game.Run.AdHappened -= OnAd;
         // the screen is let go when the game ends
         (game.Platform.Screen as IDisposable)?.Dispose();
+        if (_config != null) _config.Reported -= OnConfig;
         Runtime.Audio.Backend?.Dispose();
         Runtime.Prefs?.Dispose();
         _front.Dispose();

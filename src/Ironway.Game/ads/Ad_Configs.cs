@@ -67,6 +67,36 @@ public sealed class Ad_Configs
         return a;
     }
 
+    /// <summary>
+    /// The record as the game ships it: what is in force until a configuration document is applied,
+    /// and whenever none can be. Interstitials after a won or failed level, no launch ad, no menu
+    /// house ad, a banner only on the pause page; the level popups after levels a first session
+    /// reaches.
+    /// </summary>
+    public static Ad_Configs Shipped()
+    {
+        var c = new Ad_Configs
+        {
+            CurrentVersion = "0",
+            AdDelay = 60,
+            IsDebugOn = 0,
+            IsAdsOn = 1,
+            IsMenuAdOn = 0,
+            AdStartFromlvl = 0,
+        };
+        c.LastAdShownTime = -c.AdDelay;
+        c.RatingPopInLevels.AddRange(new[] { 2, 5 });
+        c.SharingPopInLevels.Add(7);
+        c.GiftPopInLevels.AddRange(new[] { 3, 6, 9 });
+        c.GiftBoxCoinsList.AddRange(new[] { 250, 350, 450, 550, 650 });
+        c.WatchToUnlockPopList_LC.Add(4);
+        c.M_Ad_ButtonAction[(int)AdManager.Actiontype.Lvl_Win].IsActive = true;
+        c.M_Ad_ButtonAction[(int)AdManager.Actiontype.Lvl_Fail].IsActive = true;
+        c.M_Ad_BannerAtPage[(int)AdManager.PageType.Pause].IsActive = true;
+        foreach (var list in new[] { c.RotationAdsList, c.RotationVideoAdsList, c.RotationBannerAdsList }) { list.Clear(); list.AddRange(new[] { 1, 2, 3 }); }
+        return c;
+    }
+
     /// <summary>The authors' baseline state.</summary>
     public void InitValues(DebugLog log = null)
     {

@@ -51,6 +51,9 @@ public static class SaveKeys
     public const string UpgradePageNavigationCount = "UpgradePageNavigationCount";
     /// <summary>Follow-link coins promised and not yet paid (paid at the next launch if the game ended first).</summary>
     public const string PendingFollowCoins = "PendingFollowCoins";
+    // configuration
+    /// <summary>Only tested for presence at start (never written): without it the record's version is "0".</summary>
+    public const string ConfigVersion = "Version";
 
     // rewards and prompts
     public const string DailyGiftLastTime = "DailyGiftLastTime";

@@ -51,7 +51,7 @@ public static class MenuNames
     public const string GiftBack = "GiftBack", GiftText = "GiftText", GiftClaim = "GiftClaim";
 
     // ---- start, title and loading scenes
-    public const string StartLoader = "AdManager", StartBar = "StartBar", TitleHandler = "TitlePage";
+    public const string StartLoading = "Loading", StartLoadingText = "LoadingTxt", StartBar = "StartBar", TitleHandler = "TitlePage";
     public const string LoadingPage = "LoadingPage", ProgressBar = "ProgressBar", LoadingText = "LoadingText";
 
     // ---- "TrainSelectionPage"

@@ -4,44 +4,6 @@ using Ironway.Game.Core;
 
 namespace Ironway.Game.Menus;
 
-/// <summary>
-/// The start scene's loader: counts the launch, keeps the screen awake, fills its bar and opens
-/// the scene at build index 1 once the configuration is applied, or after
-/// <see cref="ConfigWaitSeconds"/> when it is not (the game has no configuration download yet).
-/// </summary>
-public class StartSceneLoader : Component
-{
-    public const float ConfigWaitSeconds = 3f;
-    public const string SessionCountKey = SaveKeys.SessionCount;
-
-    public Image _loadingBar;
-    /// <summary>Set when the configuration document has been applied (moves on at once).</summary>
-    public bool configurationApplied;
-    private float _elapsed;
-    private bool _loading;
-
-    public override void Awake()
-    {
-        var prefs = Runtime.Prefs;
-        prefs.SetInt(SessionCountKey, Math.Max(0, prefs.GetInt(SessionCountKey)) + 1);
-        Runtime.App.sleepTimeout = -1;
-    }
-
-    public override void Update()
-    {
-        if (_loading) return;
-        _elapsed += Time.deltaTime;
-        if (_loadingBar != null) _loadingBar.fillAmount = MathX.Clamp01(_elapsed / ConfigWaitSeconds);
-        // the welcome gift of a first launch holds the menu until it is closed
-        if (GameContext.Of(Runtime).Services.Get<IRewardGates>()?.HoldsMenuOpening == true) return;
-        if (configurationApplied || _elapsed >= ConfigWaitSeconds)
-        {
-            _loading = true;
-            Runtime.LoadScene(1);
-        }
-    }
-}
-
 /// <summary>The title page: waits <see cref="loadTime"/> seconds and loads <see cref="sceneName"/>; a click or key moves on at once.</summary>
 public class TitlePageHandler : Component
 {

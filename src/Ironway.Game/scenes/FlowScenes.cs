@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Ads;
 using Ironway.Game.Core;
 using Ironway.Game.Menus;
 using Ironway.Game.Ui;
@@ -40,6 +41,7 @@ public static class FlowScenes
         return fill.AddComponent(new Image { color = Accent, cornerRadius = 8, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
     }
 
+    /// <summary>The start scene: the logo and the loading screen that the ad scheduler fills while the configuration arrives.</summary>
     public static void Start(Runtime rt)
     {
         Dark(rt);
@@ -47,9 +49,10 @@ public static class FlowScenes
         canvas.GetComponent<Canvas>().fitReference = true;
         canvas.AddComponent(new Image { color = Night, raycastTarget = false });
         Logo(canvas, 60);
-        var bar = Bar(canvas, MenuNames.StartBar, 120);
-        Label(canvas, "StartText", "Getting the line ready…", Bottom, new Vector2(0, 160), new Vector2(600, 36), 22, TextDim);
-        new GameObject(MenuNames.StartLoader).AddComponent(new StartSceneLoader { _loadingBar = bar });
+        var loading = Fill(canvas, MenuNames.StartLoading);
+        var bar = Bar(loading, MenuNames.StartBar, 120);
+        var text = Label(loading, MenuNames.StartLoadingText, "Loading 0%", Bottom, new Vector2(0, 160), new Vector2(600, 36), 22, TextDim);
+        AdManager.instance?.UseLoadingScreen(loading, text, bar);
     }
 
     public static void Title(Runtime rt)

@@ -59,6 +59,6 @@ public static class GameScenes
         ServicesScene.CreatePersistent(rt);
         RewardScene.Build(rt);
         rt.EndBuild();
-        Ads.AdObjects.CreatePersistent(rt);
+
     }
 }

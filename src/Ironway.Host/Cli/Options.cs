@@ -36,6 +36,10 @@ public sealed class Options
     public string ShowReminder;
     /// <summary>Print the reminders the last launch scheduled and exit.</summary>
     public bool ListReminders;
+    /// <summary>The folder the configuration document is read from for this run (--config-url); null for the publisher settings' own.</summary>
+    public string ConfigUrl;
+    /// <summary>The location lookup for this run (--geo-url; "" for none); null for the publisher settings' own.</summary>
+    public string GeoUrl;
 
     public const string Usage = """
 usage: Ironway [options]
@@ -56,6 +60,9 @@ usage: Ironway [options]
   --mute              start muted without changing the saved sound setting
   --stable-report     write measured timings as 0 so equal runs give equal reports
   --autopilot         the autopilot drives every run (keeps the limits, swipes, stops, sounds the horn)
+  --config-url URL    read the configuration document from this folder (http, https, or the game's
+                      data folder as file:data/): URL + the package identifier + ".xml"
+  --geo-url URL       the location lookup for this run (http or https; "" for none)
   --first-frame-stamp print "first frame at UNIX-MS" on stdout once the first frame is drawn
   --show-reminder ID  show reminder ID as a desktop notification and exit (the reminders' timers run this)
   --list-reminders    print the reminders the last launch scheduled and exit
@@ -90,6 +97,12 @@ usage: Ironway [options]
         {
             string a = args[i];
             string Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{Quote.Name(a)} needs a value");
+                return args[++i];
+            }
+            // a location may be empty ("" for no lookup)
+            string Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) throw new UsageException($"{Quote.Name(a)} needs a value");
                 return args[++i];
@@ -152,6 +165,8 @@ usage: Ironway [options]
                 case "--first-frame-stamp": o.FirstFrameStamp = true; break;
                 case "--show-reminder": o.ShowReminder = Next(); break;
                 case "--list-reminders": o.ListReminders = true; break;
+                case "--config-url": o.ConfigUrl = Value(); break;
+                case "--geo-url": o.GeoUrl = Value(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{Quote.Name(a)}' (try --help)");
             }

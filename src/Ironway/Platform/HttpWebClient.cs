@@ -115,24 +115,7 @@ public sealed class HttpWebClient : IWebClient
         return into.ToArray();
     }
 
-    private WebResponse ReadFile(Uri uri, long max)
-    {
-        string path;
-        try { path = Path.GetFullPath(uri.LocalPath); }
-        catch (Exception) { return WebResponse.Failed("bad address"); }
-        if (!Inside(path)) return WebResponse.Failed("outside the game's data");
-        var info = new FileInfo(path);
-        if (!info.Exists) return WebResponse.Failed("not found", 404);
-        // a link inside the folder may not lead out of it
-        if (info.LinkTarget != null && (info.ResolveLinkTarget(true) is not { } target || !Inside(Path.GetFullPath(target.FullName))))
-            return WebResponse.Failed("outside the game's data");
-        if (info.Length > max) return WebResponse.Failed("too large");
-        try { return new WebResponse(true, 200, File.ReadAllBytes(path), "", null); }
-        catch (IOException) { return WebResponse.Failed("unreadable"); }
-        catch (UnauthorizedAccessException) { return WebResponse.Failed("unreadable"); }
-    }
-
-    private bool Inside(string fullPath) => fullPath.StartsWith(_dataRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    private WebResponse ReadFile(Uri uri, long max) => Host.Platform.ShippedDataFiles.Read(uri, _dataRoot, max);
 
     /// <summary>The address without its query, for the log (a query may carry keys).</summary>
     private static string Shown(string url)

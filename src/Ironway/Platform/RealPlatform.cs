@@ -9,7 +9,7 @@ namespace Ironway.Platform;
 public static class RealPlatform
 {
     /// <summary>The shipped data folder, beside the program.</summary>
-    public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");
+    public static string DataFolder => Game.Ads.ConfigLocations.DataFolder;
 
     /// <summary>The platform for a run; <paramref name="window"/> is null for a run without a window.</summary>
     public static GamePlatform Create(Options o, Runtime rt, IFrontEnd window)

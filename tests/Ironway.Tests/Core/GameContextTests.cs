@@ -123,8 +123,9 @@ public class GameContextTests
     {
         using var a = TestGame.Start();
         using var b = TestGame.Start();
-        a.Frames(1);
-        b.Frames(1);
+        // past the start-up's own answers (the configuration document)
+        a.Frames(5);
+        b.Frames(5);
         var seen = new List<(GameContext context, int thread, int frame)>();
         var order = new List<int>();
         // the run's own services (the simulated ad networks) may have answers queued already

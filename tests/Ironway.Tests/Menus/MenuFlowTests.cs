@@ -38,15 +38,13 @@ public class MenuFlowTests
         prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
         using var game = TestGame.Start(GameScenes.FirstScene, prefs: prefs);
         Assert.Equal(SceneNames.Start, Scene(game));
-        game.RunFor(2.9f);
-        Assert.Equal(SceneNames.Start, Scene(game));
-        game.RunFor(0.2f);
-        Assert.Equal(SceneNames.Title, Scene(game));
+        // the shipped configuration document is applied within a few frames: the menu opens at once, not after the fallback
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.Title, 1f));
         Assert.True(game.RunUntil(() => Scene(game) == SceneNames.GameUI, 2.5f));
         game.Frames(1);
         Assert.Equal(MenuNames.MainMenu, Page(game));
         Assert.True(game.Runtime.UI.IsShown(game.Find(MenuNames.BTN_PLAY)));
-        Assert.Equal(1, game.Prefs.GetInt(StartSceneLoader.SessionCountKey));
+        Assert.Equal(1, game.Prefs.GetInt(SaveKeys.SessionCount));
     }
 
     [Fact]

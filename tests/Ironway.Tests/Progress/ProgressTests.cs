@@ -114,7 +114,8 @@ public class ProgressTests
         ("ui/gameplay/HudNames.cs", SaveKeys.TutorialComplete),    // the tutorial's closing popup object
         ("menus/MenuNames.cs", SaveKeys.MusicVolume),              // the settings page's sliders
         ("menus/MenuNames.cs", SaveKeys.EffectsVolume),
-        ("scenes/MenuScene.cs", SaveKeys.BindingPrefix),            // a binding button's caption is named button + "Key"
+        ("scenes/MenuScene.cs", SaveKeys.BindingPrefix),
+        ("ads/XMLReader.cs", SaveKeys.ConfigVersion),              // the configuration document's version section            // a binding button's caption is named button + "Key"
     };
 
     [Fact]
