@@ -49,6 +49,7 @@ public partial class AdManager
             var n = settings.Networks;
             var mediation = new AdController
             {
+                Settings = new AdSettings(settings),
                 AdmobInterstialID = n.Admob.InterstitialId,
                 AdmobRewardedID = n.Admob.RewardedId,
                 TarvexGameID = n.Tarvex.GameId,

@@ -10,26 +10,53 @@ public sealed record SimulatedNetworkSettings(float FillRate, float LoadSeconds,
 /// </summary>
 public sealed class AdSettings
 {
-    public string AdmobInterstitialId = "ironway-interstitial-1";
-    public string AdmobRewardedId = "ironway-rewarded-1";
-    public string IronSourceAppKey = "ironway-app-key";
-    public string TarvexGameId = "40917263";
-    public string TarvexInterstitialPlacement = "Interstitial_Desktop";
-    public string TarvexRewardedPlacement = "Rewarded_Desktop";
+    public string AdmobInterstitialId;
+    public string AdmobRewardedId;
+    public string IronSourceAppKey;
+    public string TarvexGameId;
+    public string TarvexInterstitialPlacement;
+    public string TarvexRewardedPlacement;
 
-    public string KestrioStoreUrl = "https://store.kestrio.example/developer/kestrio";
-    public string KestrioPrivacyUrl = "https://kestrio.example/privacy";
-    public string PavluneStoreUrl = "https://store.pavlune.example/developer/pavlune";
-    public string PavlunePrivacyUrl = "https://pavlune.example/privacy";
-    public string YoutubeUrl = "https://www.youtube.com/@ironwaygame";
-    public string TwitterUrl = "https://x.com/ironwaygame";
-    public string FacebookUrl = "https://www.facebook.com/ironwaygame";
-    public string InstagramUrl = "https://www.instagram.com/ironwaygame";
+    public string KestrioStoreUrl;
+    public string KestrioPrivacyUrl;
+    public string PavluneStoreUrl;
+    public string PavlunePrivacyUrl;
+    public string YoutubeUrl;
+    public string TwitterUrl;
+    public string FacebookUrl;
+    public string InstagramUrl;
 
-    public SimulatedNetworkSettings Admob = new(FillRate: 0.9f, LoadSeconds: 1.5f, FailureRate: 0.03f);
-    public SimulatedNetworkSettings Tarvex = new(FillRate: 0.8f, LoadSeconds: 2.0f, FailureRate: 0.05f);
-    public SimulatedNetworkSettings IronSource = new(FillRate: 0.85f, LoadSeconds: 1.0f, FailureRate: 0.05f);
+    public SimulatedNetworkSettings Admob;
+    public SimulatedNetworkSettings Tarvex;
+    public SimulatedNetworkSettings IronSource;
     public AdScreenTimes Times = AdScreenTimes.Default;
+
+    /// <summary>The values of the publisher settings the game ships with.</summary>
+    public AdSettings() : this(PublisherSettings.Shipped()) { }
+
+    /// <summary>The values of one publisher settings file (the social pages are those of its chosen publisher).</summary>
+    public AdSettings(PublisherSettings p)
+    {
+        var n = p.Networks;
+        AdmobInterstitialId = n.Admob.InterstitialId;
+        AdmobRewardedId = n.Admob.RewardedId;
+        IronSourceAppKey = n.IronSource.AppKey;
+        TarvexGameId = n.Tarvex.GameId;
+        TarvexInterstitialPlacement = n.Tarvex.InterstitialPlacement;
+        TarvexRewardedPlacement = n.Tarvex.RewardedPlacement;
+        var k = p.PagesOf(AdManager.e_publisher.Kestrio);
+        var v = p.PagesOf(AdManager.e_publisher.Pavlune);
+        KestrioStoreUrl = k.Store; KestrioPrivacyUrl = k.Privacy;
+        PavluneStoreUrl = v.Store; PavlunePrivacyUrl = v.Privacy;
+        var own = p.PagesOf(p.Publisher);
+        YoutubeUrl = own.Youtube; TwitterUrl = own.Twitter; FacebookUrl = own.Facebook; InstagramUrl = own.Instagram;
+        Admob = Simulated(n.Admob);
+        Tarvex = Simulated(n.Tarvex);
+        IronSource = Simulated(n.IronSource);
+    }
+
+    private static SimulatedNetworkSettings Simulated(NetworkSettings n)
+        => new((float)n.FillRate, (float)n.LatencySeconds, (float)n.FailureRate);
 
     /// <summary>The store's developer page of a publisher, or null for a value that names none.</summary>
     public string StoreUrl(AdManager.e_publisher p) => p switch
