@@ -41,6 +41,9 @@ public interface IScreenControl
 
 public interface IAnalytics
 {
+    /// <summary>The start-up's answer when no collector is set: the normal case on a developer's machine, not a fault.</summary>
+    const string NoCollector = "no collector";
+
     /// <summary>False stops the export at once: events logged while off are dropped.</summary>
     bool Enabled { get; set; }
     /// <summary>Gets the exporter ready away from the main thread; the task's result is "available" or why it is not.</summary>

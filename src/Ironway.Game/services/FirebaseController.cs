@@ -59,7 +59,9 @@ public class FirebaseController : Component
     {
         if (status != "available")
         {
-            Runtime.Log.Warn("analytics not started: " + status);
+            // no collector is how a local game runs: no warning, only a line in the developer log
+            if (status.StartsWith(Ironway.Game.Platform.IAnalytics.NoCollector, StringComparison.Ordinal)) Runtime.Log.Debug("analytics not started: " + status);
+            else Runtime.Log.Warn("analytics not started: " + status);
             return;
         }
         try

@@ -41,7 +41,7 @@ public sealed class OtelAnalytics : IAnalytics, IDisposable
     /// <summary>Builds the exporter on a thread of its own (a busy thread pool never holds it up): "available", or why there is none.</summary>
     public Task<string> StartAsync() => Task.Factory.StartNew(() =>
     {
-        if (_endpoint == null) return "no collector (set " + EndpointVariable + " to export)";
+        if (_endpoint == null) return IAnalytics.NoCollector + " (set " + EndpointVariable + " to export)";
         if (!Uri.TryCreate(_endpoint, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             return $"{EndpointVariable} is not an http(s) address";
         string traces = uri.AbsoluteUri.TrimEnd('/') + "/v1/traces";
