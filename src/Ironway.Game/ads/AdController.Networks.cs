@@ -53,11 +53,8 @@ public partial class AdController : ITarvexListener
 
     public override void Start()
     {
-        IsInterstitialAdRequested = IsRewardAdRequested = false;
-        IsInterstitialAdLoaded = IsRewardedAdLoaded = false;
-        IsBannerAdRequested = IsAdmobBannerAdLoaded = IsShowingAdmobBannerAd = IsIronsourceBannerAdLoaded = IsShowingIronsourceBannerAd = false;
-        IsVideoRewarded = false;
-        InterstitalLoopRequestTest = RewardedLoopRequestTest = BannerLoopRequestTest = false;
+        // the request flags start clear: a request made before this first frame (the start-up asks
+        // for the first rewarded video at once) is in flight and must not be forgotten here
         Admob.SetRequestConfiguration(new[] { TestDevice }, ChildDirectedTag.Unspecified);
         Admob.Initialize(ok => Log("network 1: initialised " + (ok ? "" : "with a failure")));
     }

@@ -40,7 +40,8 @@ public partial class AdController : Component
     public readonly List<AdType> Rewarded_Pref_Order = new() { AdType.Admob, AdType.IronSource };
     public readonly List<AdType> Banner_Pref_Order = new() { AdType.Admob, AdType.IronSource };
     public bool IsVideoRewarded;
-    public bool InterstitalLoopRequestTest = true, RewardedLoopRequestTest = true, BannerLoopRequestTest = true;
+    /// <summary>A developer's switches: requests are skipped as if they failed, to try the fall-through. Off unless set.</summary>
+    public bool InterstitalLoopRequestTest, RewardedLoopRequestTest, BannerLoopRequestTest;
     public bool IsAdMobTest;
     public bool IsInterstitialAdLoaded;
     public bool IsRewardedAdLoaded;

@@ -102,7 +102,10 @@ public partial class AdManager
     public override void Start()
     {
         Runtime.App.sleepTimeout = -1;
+        // a rewarded video asked for before this first frame is asked for again under the orders set here, not lost
+        bool videoAsked = AdIndexAtVideoRAdsList >= 0;
         SetInitialAdIndex();
+        if (videoAsked) RequestRewardVideo();
         DummyLoadingvalue = StartRandom.Range(DummyMin, DummyMax);
         DummyLoadingPercentage = 0;
         FinalLoadingPercentage = 0;

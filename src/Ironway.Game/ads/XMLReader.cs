@@ -175,7 +175,13 @@ public partial class XMLReader : Component
         Replace(c.RotationVideoAdsList, video);
         if (banner != null) Replace(c.RotationBannerAdsList, banner);
         if (priority != null) Replace(c.AdPriorityList, priority);
-        AdManager.instance?.SetInitialAdIndex();
+        if (AdManager.instance is { } ads)
+        {
+            // a document that comes after the first rewarded video was asked for must not leave the run without one
+            bool videoAsked = ads.AdIndexAtVideoRAdsList >= 0;
+            ads.SetInitialAdIndex();
+            if (videoAsked) ads.RequestRewardVideo();
+        }
         return null;
     }
 
