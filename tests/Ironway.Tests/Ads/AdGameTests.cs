@@ -9,7 +9,7 @@ using static Ironway.Game.Ads.AdManager;
 
 namespace Ironway.Tests.Ads;
 
-/// <summary>The scheduler in whole runs of the game (in-process: the configuration document cannot be given to the program yet).</summary>
+/// <summary>The scheduler in whole runs of the game, with no configuration document (the record each test sets up is the one used).</summary>
 public class AdGameTests
 {
     private static bool Up(TestGame g, string canvas) => g.Runtime.FindIncludingInactive(canvas) != null;
@@ -19,7 +19,7 @@ public class AdGameTests
     [Fact]
     public void A_level_won_shows_the_interstitial_the_gameplay_page_asked_for_over_the_level_complete_popup()
     {
-        using var game = TestGame.Start(SceneNames.Game_levels);
+        using var game = TestGame.Start(SceneNames.Game_levels, beforeScene: AdsFixture.WithoutDocument);
         var c = Configs(game);
         c.IsAdsOn = 1;
         c.M_Ad_ButtonAction[(int)Actiontype.Lvl_Win].IsActive = true;
@@ -43,7 +43,7 @@ public class AdGameTests
         // a player who took the welcome gift already: the start scene goes straight on
         var prefs = new Ironway.Engine.Prefs.MemoryPreferenceStore();
         prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
-        using var game = TestGame.Start(SceneNames.Start, prefs: prefs);
+        using var game = TestGame.Start(SceneNames.Start, prefs: prefs, beforeScene: AdsFixture.WithoutDocument);
         var c = Configs(game);
         c.IsAdsOn = 1;
         c.M_Ad_ButtonAction[(int)Actiontype.Launch_Ad].IsActive = true;
@@ -62,7 +62,7 @@ public class AdGameTests
     public void The_ad_test_page_has_a_button_for_every_report_pays_a_watched_video_and_no_scene_leads_to_it()
     {
         Assert.DoesNotContain(SceneNames.AdTest, GameScenes.Names);
-        using var game = TestGame.Start(SceneNames.AdTest);
+        using var game = TestGame.Start(SceneNames.AdTest, beforeScene: AdsFixture.WithoutDocument);
         foreach (var p in Enum.GetValues<PageType>()) Assert.NotNull(game.Find(AdTestScene.PageButton(p)).GetComponent<Button>());
         foreach (var a in Enum.GetValues<Actiontype>()) Assert.NotNull(game.Find(AdTestScene.ActionButton(a)).GetComponent<Button>());
         var c = Configs(game);

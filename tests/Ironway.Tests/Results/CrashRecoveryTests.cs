@@ -173,7 +173,8 @@ public class CrashRecoveryTests
         game.Frames(2);
         Assert.Contains("not available rewarded", ads);
         Assert.Null(game.Runtime.FindIncludingInactive(AdNames.RewardedVideoCanvas));
-        Assert.Equal(AdController.NotAvailableMessage, game.Text(FallbackToast.Name + "Text"));
+        // the game's own toast says it (the ads' fallback toast is for a run without one)
+        Assert.Equal(AdController.NotAvailableMessage, game.Text(Ironway.Game.Services.ServiceNames.ToastTxt));
         Assert.Equal(1f, game.Runtime.Time.timeScale);
         Assert.True(Popup(game, HudNames.LevelCrashed).IsShown);
         float fill = Bar(game).Fill;

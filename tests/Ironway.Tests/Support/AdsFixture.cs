@@ -12,6 +12,14 @@ public static class AdsFixture
     public static float VideoSeconds => AdScreenTimes.Default.VideoSeconds;
     public static float CardSeconds => AdScreenTimes.Default.InterstitialSeconds;
 
+    /// <summary>A web that never answers: the start-up's configuration document never comes, so the record a test set up stays as it is.</summary>
+    public sealed class NoDocument : Ironway.Game.Platform.IWebClient
+    {
+        public void Get(Ironway.Game.Platform.WebRequest request, Action<Ironway.Game.Platform.WebResponse> done) { }
+    }
+
+    public static void WithoutDocument(Runtime rt) => GameContext.Of(rt).Platform.Web = new NoDocument();
+
     /// <summary>Puts simulated networks with the given behaviour (all certain by default) into the run's platform, before the ads start.</summary>
     public static void Networks(Runtime rt, SimulatedNetworkSettings admob = null, SimulatedNetworkSettings tarvex = null, SimulatedNetworkSettings ironSource = null, int seed = 1)
     {
