@@ -194,7 +194,10 @@ public class TrainSelectionTests
     [Fact]
     public void A_purchase_says_what_was_bought_and_for_how_much_while_the_balance_counts_down()
     {
-        using var game = OpenPage(coins: 100_000);
+        // every achievement paid already: the train bought pays none on top, so the balance is the price's alone
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveKeys.AchievementFlags, string.Join('#', Enumerable.Repeat("1", Ironway.Game.Services.AchivementHandler.Count)));
+        using var game = OpenPage(coins: 100_000, prefs: prefs);
         Act(game, MenuNames.BTN_RIGHT_ARROW);
         int price = Handler(game).TrainCost[1];
         Act(game, MenuNames.BTN_BUY);
