@@ -35,6 +35,9 @@ public partial class AdManager
     {
         var settings = start.Settings ?? PublisherSettings.Shipped();
         var services = GameContext.Of(rt).Services;
+        // ad objects made before the run started (a test's, through AdObjects) are the run's: they take the
+        // start-up's values and get a configuration reader, rather than a second set being made beside them
+        if (services.Get<AdManager>() is { gameObject: { IsDestroyed: false } } made) return Adopt(rt, made, start, settings);
         rt.BeginBuild();
         try
         {
@@ -57,23 +60,41 @@ public partial class AdManager
                 Tarvex_Rewarded_PlacementID = n.Tarvex.RewardedPlacement,
                 IronSourceID = n.IronSource.AppKey,
             };
-            var reader = new XMLReader { GiftRandom = XMLReader.GiftStream(start.Seed) };
             services.Set(ads);
             services.Set(mediation);
-            services.Set(reader);
             go.AddComponent(ads);
             go.AddComponent(mediation);
-            go.AddComponent(reader);
-            reader.DataHandlerRef = new DataHandler(GameContext.Of(rt).Platform.Web, reader)
-            {
-                xmlUrl = start.DocumentFolder ?? "",
-                geoUrl = start.GeoService ?? "",
-                packageIdentifier = settings.PackageIdentifier,
-            };
+            AddReader(rt, go, start, settings);
             rt.DontDestroyOnLoad(go);
             return ads;
         }
         finally { rt.EndBuild(); }
+    }
+
+    private static AdManager Adopt(Runtime rt, AdManager ads, AdStartup start, PublisherSettings settings)
+    {
+        ads.Publisher = settings;
+        ads.m_publisher = settings.Publisher;
+        ads.OpensMenu = start.OpensMenu;
+        ads.StartRandom = new GameRandom(unchecked(start.Seed * 7919 + 0x10AD));
+        if (GameContext.Of(rt).Services.Get<XMLReader>() != null) return ads;
+        rt.BeginBuild();
+        try { AddReader(rt, ads.gameObject, start, settings); }
+        finally { rt.EndBuild(); }
+        return ads;
+    }
+
+    private static void AddReader(Runtime rt, GameObject go, AdStartup start, PublisherSettings settings)
+    {
+        var reader = new XMLReader { GiftRandom = XMLReader.GiftStream(start.Seed) };
+        GameContext.Of(rt).Services.Set(reader);
+        go.AddComponent(reader);
+        reader.DataHandlerRef = new DataHandler(GameContext.Of(rt).Platform.Web, reader)
+        {
+            xmlUrl = start.DocumentFolder ?? "",
+            geoUrl = start.GeoService ?? "",
+            packageIdentifier = settings.PackageIdentifier,
+        };
     }
 
     /// <summary>The start scene hands over its loading screen: the panel, the percentage text and the bar.</summary>

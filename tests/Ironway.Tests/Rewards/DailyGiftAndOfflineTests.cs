@@ -31,7 +31,8 @@ public class DailyGiftAndOfflineTests
     [InlineData(false, 1000)]
     public void The_daily_gift_doubles_for_a_watched_video_and_a_skipped_one_claims_it_plain(bool watched, int coins)
     {
-        using var g = RewardsGame.Start();
+        // the videos of network 3, which answers a skipped video with false (network 1 answers only a watched one)
+        using var g = RewardsGame.Start(ads: a => { a.M_Ad_Configs.RotationVideoAdsList.Clear(); a.M_Ad_Configs.RotationVideoAdsList.Add(3); });
         g.Hub.DailyGift.Open();
         Assert.Equal("1000", g.Hub.DailyGift.RewardValueTxt.text);
         g.Click(nameof(DailyGiftPage), "ClaimDouble");
