@@ -24,14 +24,19 @@ public class RaceSceneTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("totalCoins", coins);
-        return TestGame.Start(Scene, prefs: prefs, beforeScene: rt => rt.RegisterScene(Scene, 97, r =>
+        // no interstitial after the result (the shipped ad record shows one before the result popup): these tests are about the race
+        var game = TestGame.Start(Scene, prefs: prefs, beforeScene: rt => { AdsFixture.WithoutDocument(rt); rt.RegisterScene(Scene, 97, r =>
         {
             var gm = GameManager.Instance;
             if (gm != null) gm.multiplayerEntryFee = fee;
             GlobalVariables.i_CurrentTrainSelected = train;
             RaceScene.Build(r, route);
             tweak?.Invoke(r);
-        }));
+        }); });
+        game.Runtime.MakeCurrent();
+        var actions = Ironway.Game.Ads.AdManager.instance.M_Ad_Configs.M_Ad_ButtonAction;
+        actions[(int)Ironway.Game.Ads.AdManager.Actiontype.Lvl_Win].IsActive = actions[(int)Ironway.Game.Ads.AdManager.Actiontype.Lvl_Fail].IsActive = false;
+        return game;
     }
 
     private static TrainMultiPlayerManager Manager(TestGame game)
