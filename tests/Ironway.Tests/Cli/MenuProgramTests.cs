@@ -64,6 +64,7 @@ public class MenuProgramTests : IDisposable
     [Fact]
     public void A_first_launch_plays_the_tutorial_through_and_the_next_play_opens_the_mode_selection()
     {
+        // the shipped ad record shows an interstitial when the tutorial is won: the player closes it once it lets them
         const string script = """
             5    click BTN_PLAY
             12   click Camera
@@ -77,6 +78,7 @@ public class MenuProgramTests : IDisposable
             20.5 up Halt
             21   click InsOkButton
             22   click tutorialContinue
+            24.5 click CloseAd
             25   click BTN_PLAY
             26.5 click BTN_ENDLESS
             """;
