@@ -194,7 +194,9 @@ public class TrainSelectionTests
     [Fact]
     public void A_purchase_says_what_was_bought_and_for_how_much_while_the_balance_counts_down()
     {
-        using var game = OpenPage(coins: 100_000);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveKeys.AchievementFlags, "1#1#1#1#1#1#1#1#1#1");   // every achievement paid: the balance moves by the price alone
+        using var game = OpenPage(coins: 100_000, prefs: prefs);
         Act(game, MenuNames.BTN_RIGHT_ARROW);
         int price = Handler(game).TrainCost[1];
         Act(game, MenuNames.BTN_BUY);
