@@ -332,7 +332,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         PreferenceBatch.Check(values);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        foreach (var (key, value) in values) _values[key] = value;
+        for (int i = 0; i < values.Count; i++) _values[values[i].Key] = values[i].Value;
         if (_db == null || values.Count == 0) return;
         if (!StillInPlace()) { SaveAgainInPlace(); return; }
         try

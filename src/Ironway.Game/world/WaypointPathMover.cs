@@ -25,7 +25,13 @@ public class WaypointPathMover : Component
     private TweenHandle _kept;
     private Action _arrived;
 
-    public override void Start() { if (!IsMoving && !HasArrived) PlaceAtStart(); }
+    public override void Start()
+    {
+        // made with the piece, so that the first drive allocates nothing either
+        _kept ??= new TweenHandle();
+        _arrived ??= Arrive;
+        if (!IsMoving && !HasArrived) PlaceAtStart();
+    }
 
     public void StartMove()
     {

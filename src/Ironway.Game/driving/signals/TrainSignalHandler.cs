@@ -34,6 +34,9 @@ public class TrainSignalHandler : Component
 
     public override void Start()
     {
+        // made with the piece, so that the first train through it allocates nothing either
+        _armSwing ??= new TweenHandle();
+        _effectsOff ??= EffectsOff;
         SetEffect(0, false);
         SetEffect(1, false);
         if (mCurrentSignal == e_TRAIN_SIGNAL.Red)
