@@ -63,9 +63,9 @@ internal sealed unsafe class FontSet : IDisposable
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        // dashes, quotes, bullet, ellipsis, euro, arrows, tick and cross
+        // dashes, quotes, bullet, ellipsis, euro, arrows, tick and crosses, star, the play mark of a video
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-                              0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x2605 });
+                              0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x2717, 0x2605, 0x25B6 });
         return list.ToArray();
     }
 

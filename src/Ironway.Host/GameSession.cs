@@ -125,7 +125,7 @@ public sealed class GameSession : IDisposable
             // made at run time: checked when the script reaches it (a press that finds nothing is an event)
             if (s.Action != ScriptAction.Slider && AdNames.MadeAtRunTime.Contains(s.Name) && Runtime.FindIncludingInactive(s.Name) == null) continue;
             bool isSlider; float lo, hi;
-            var go = Runtime.FindIncludingInactive(s.Name);
+            var go = ScriptTargets.Find(Runtime, s.Name);
             if (go != null)
             {
                 var slider = go.GetComponent<Slider>();
@@ -203,7 +203,7 @@ public sealed class GameSession : IDisposable
         {
             var s = _script[_scriptIndex++];
             var ui = Runtime.UI;
-            GameObject Target() => Runtime.FindIncludingInactive(s.Name);
+            GameObject Target() => ScriptTargets.Find(Runtime, s.Name);
             switch (s.Action)
             {
                 case ScriptAction.Slider: { var go = Target(); if (go == null || !ui.SetSliderValue(go, s.Value)) Missed(s, "slider"); break; }

@@ -14,8 +14,11 @@ public class MenuWindowTests
         if (!DesktopWindow.DisplayAvailable) return; // needs a display (CI runs these under xvfb-run)
         var dir = GameProcess.NewFolder("menu-frame");
         var shot = Path.Combine(dir, "menu.png");
+        // the first launch's welcome gift is claimed, and the start-up goes on to the menus
+        var script = Path.Combine(dir, "claim.txt");
+        File.WriteAllText(script, "1 click ClaimBtn\n");
         var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--seconds", "10", "--fixed-dt", "0.0166667", "--screenshot", shot,
-            "--prefs", Path.Combine(dir, "prefs"), "--mute", "--size", $"{w}x{h}");
+            "--prefs", Path.Combine(dir, "prefs"), "--mute", "--size", $"{w}x{h}", "--input", script);
         Assert.True(code == 0, output);
         var px = Pixels.Load(shot);
         Assert.Equal((w, h), (px.Width, px.Height));

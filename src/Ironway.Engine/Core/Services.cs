@@ -9,6 +9,8 @@ public sealed class DebugLog
     public readonly List<string> Recent = new();
 
     public void Debug(string line) { if (Enabled) Write(line); }
+    /// <summary>A line that always goes out: something a developer or a script waits for (a credit saved).</summary>
+    public void Info(string line) => Write(line);
     public void Warn(string line) => Write("warning: " + line);
     public void Error(string line) => Write("error: " + line);
 
@@ -25,7 +27,9 @@ public sealed class GameRandom
 {
     private ulong _s;
     public GameRandom(int seed) { Reseed(seed); }
-    public void Reseed(int seed) { _s = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x2545F4914F6CDD1DUL; if (_s == 0) _s = 1; }
+    /// <summary>The seed it was last seeded with (another stream of its own can be derived from it).</summary>
+    public int Seed { get; private set; }
+    public void Reseed(int seed) { Seed = seed; _s = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x2545F4914F6CDD1DUL; if (_s == 0) _s = 1; }
 
     public ulong NextULong() { _s ^= _s << 13; _s ^= _s >> 7; _s ^= _s << 17; return _s; }
     /// <summary>Uniform in [0, 1).</summary>

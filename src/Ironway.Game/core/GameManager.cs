@@ -132,7 +132,29 @@ public class GameManager : Component
         TRAINS[pIndex] = "1";
         SaveTrains();
         GameContext.Current.Unlocks.TrainUnlocked?.Invoke(pIndex);
-        if (pIndex == 1 || pIndex == 4) Saved.AddUnlockTrain(10);
+        if (UnlockTrainBonus(pIndex) > 0) Saved.AddUnlockTrain(UnlockTrainBonus(pIndex));
+    }
+
+    /// <summary>What owning a train adds to "unlockTrain": 10 for the second and the fifth train, nothing for the others.</summary>
+    public static int UnlockTrainBonus(int pIndex) => pIndex == 1 || pIndex == 4 ? 10 : 0;
+
+    /// <summary>
+    /// Makes a train owned inside a progress transaction (with the purchase's "unlockTrain" rule), so
+    /// that it is saved together with what else the caller changes. Call <see cref="TrainsSaved"/> after it.
+    /// </summary>
+    public void OwnTrain(ProgressBatch batch, int pIndex)
+    {
+        if (pIndex < 0 || pIndex >= TRAINS.Count || TRAINS[pIndex] == "1") return;
+        var trains = new List<string>(TRAINS) { [pIndex] = "1" };
+        batch.SetString(SaveKeys.Trains, JoinTrains(trains));
+        if (UnlockTrainBonus(pIndex) > 0) batch.AddUnlockTrain(UnlockTrainBonus(pIndex));
+    }
+
+    /// <summary>Reads the owned trains back after a transaction changed them and tells the listeners about <paramref name="pIndex"/>.</summary>
+    public void TrainsSaved(int pIndex)
+    {
+        GetCurrentValueFromDB();
+        GameContext.Current.Unlocks.TrainUnlocked?.Invoke(pIndex);
     }
 
     /// <summary>The train selection page listens to show the new state at once.</summary>

@@ -26,6 +26,21 @@ public static class SaveKeys
     public const string SessionCount = "SessionCount";
     public const string SoundsMuted = "CheckForSounds";
 
+    // rewards and prompts
+    public const string DailyGiftLastTime = "DailyGiftLastTime";
+    public const string OfflineEarningsLastTime = "OfflineEarningsLastTime";
+    /// <summary>The moment the game last ran (kept while it runs and at exit), for the offline earnings.</summary>
+    public const string LastRunTime = "LastRunTime";
+    /// <summary>1 once the welcome gift was claimed.</summary>
+    public const string WelcomeGiftClaimed = "WelcomeGiftClaimed";
+    /// <summary>Prefix of an item unlocked by a watched video: the prefix + the item's id.</summary>
+    public const string UnlockedItemPrefix = "Sportbike_";
+    public const string CurrentUpgradeIndex = "CurrentUpgradeIndex";
+    public const string UpgradeSingleItemWatch = "UpgradeSingleItemWatch";
+    public const string IsRated = "IsRated";
+    public const string IsFBShared = "IsFBShared";
+    public const string LastShownMGIndex = "LastShownMGIndex";
+
     // desktop settings
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
@@ -39,6 +54,9 @@ public static class SaveKeys
     public const string GamepadEnabled = "GamepadEnabled";
     /// <summary>Prefix of a driving control's binding: the prefix + control + slot (1 main, 2 second).</summary>
     public const string BindingPrefix = "Key";
+
+    /// <summary>The key of an item unlocked by a watched video.</summary>
+    public static string UnlockedItem(int id) => UnlockedItemPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A level's best-rating key (level numbered from 1).</summary>
     public static string LevelStars(int level) => LevelStarsPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -28,7 +28,7 @@ public static class MenuNames
         BTN_BACK = "BTN_BACK", BTN_SOUND = "BTN_SOUND", BTN_SHARE = "BTN_SHARE", BTN_Gift = "BTN_Gift";
 
     // main menu objects (named as their router names: each is on one page only)
-    public const string MenuCoins = "MenuCoins", MenuTitle = "MenuTitle";
+    public const string MenuCoins = "MenuCoins", MenuTitle = "MenuTitle", MoreGamesTile = "MoreGamesTile";
     // mode selection objects
     public const string ModeCoins = "ModeCoins", ModeGift = "ModeGift", ModeBack = "ModeBack", LevelsStartCaption = "LevelsStartCaption";
     // settings objects
@@ -48,7 +48,7 @@ public static class MenuNames
     /// <summary>The control of level n (1-based), as the level page reads it: "Level" and the number.</summary>
     public static string LevelButton(int n) => "Level" + n;
     // gift page
-    public const string GiftBack = "GiftBack", GiftText = "GiftText";
+    public const string GiftBack = "GiftBack", GiftText = "GiftText", GiftClaim = "GiftClaim";
 
     // ---- start, title and loading scenes
     public const string StartLoader = "AdManager", StartBar = "StartBar", TitleHandler = "TitlePage";

@@ -46,10 +46,11 @@ public class MultiplayerPageHandler : MenuPage
     }
 }
 
-/// <summary>The gift page (page 6): a finished page whose gift the rewards fill in; Back returns to the page it came from.</summary>
+/// <summary>The gift page (page 6): a finished page whose gift the rewards fill in (its text and claim button); Back returns to the page it came from.</summary>
 public class GiftPageHandler : MenuPage
 {
     public Text giftText;
+    public Button claim;
 
     public override void OnEnable() => TotalCoinInfo();
 
@@ -84,9 +85,18 @@ public class MenuKeys : Component
         var settings = SettingPageHandler.Instance;
         if (settings != null && settings.waitingForKey != null) return;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
+        // a reward popup on top takes the keys itself
+        var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
+        if (rewards is { TakesKeys: true }) return;
 
         bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
-        if (back) { Press(BackOf(ui.currentPage)); return; }
+        if (back)
+        {
+            // the main menu has no way back: the back key opens the exit panel there
+            if (ui.currentPage == MenuNames.MainMenu) rewards?.MainMenuBack();
+            else Press(BackOf(ui.currentPage));
+            return;
+        }
 
         int dx = 0, dy = 0;
         if (input.GetKeyDown(Key.Left) || pad && input.GetPadButtonDown(PadButton.DPadLeft)) dx = -1;

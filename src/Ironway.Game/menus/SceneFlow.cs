@@ -32,6 +32,8 @@ public class StartSceneLoader : Component
         if (_loading) return;
         _elapsed += Time.deltaTime;
         if (_loadingBar != null) _loadingBar.fillAmount = MathX.Clamp01(_elapsed / ConfigWaitSeconds);
+        // the welcome gift of a first launch holds the menu until it is closed
+        if (GameContext.Of(Runtime).Services.Get<IRewardGates>()?.HoldsMenuOpening == true) return;
         if (configurationApplied || _elapsed >= ConfigWaitSeconds)
         {
             _loading = true;

@@ -51,6 +51,7 @@ public static class GameScenes
         rt.DontDestroyOnLoad(settings);
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);
+        RewardScene.Build(rt);
         rt.EndBuild();
     }
 }

@@ -3,6 +3,7 @@ using Ironway.Engine;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
 using Ironway.Game.Menus;
+using Ironway.Game.Rewards;
 using Ironway.Game.Ui;
 using static Ironway.Game.Ui.UiKit;
 
@@ -94,6 +95,22 @@ public static class MenuScene
         Button(column.gameObject, MenuNames.BTN_SETTING, "SETTINGS", Top, new Vector2(0, -180), new Vector2(340, 72), PanelLight, () => h.OnClick(MenuNames.BTN_SETTING), 30);
         Button(column.gameObject, MenuNames.BTN_GIFT, "GIFT", Top, new Vector2(0, -264), new Vector2(340, 72), PanelLight, () => h.OnClick(MenuNames.BTN_GIFT), 30);
         Button(column.gameObject, "BTN_QUIT", "QUIT", Top, new Vector2(0, -340), new Vector2(160, 52), new Color(0.2f, 0.24f, 0.31f, 0.9f), () => rt.App.Quit(), 22);
+
+        // top right, under the balance: rate the game (off once rated)
+        var rate = Button(page, MenuNames.BTN_RATEUS, null, TopRight, new Vector2(-150, -132), new Vector2(240, 56), Card, null);
+        Rect(rate.gameObject, "RateUsStar", Left, new Vector2(36, 0), new Vector2(34, 34)).AddComponent(new Image { texture = UiKit.StarPicture(), color = Accent, raycastTarget = false });
+        Label(rate.gameObject, "RateUsLabel", "RATE US", Left, new Vector2(140, 0), new Vector2(150, 50), 24, TextLight, TextAnchor.MiddleLeft).bold = true;
+        rate.gameObject.AddComponent(new RateBtnHandler());
+
+        // bottom right: the more-games tile, showing the configured pictures in turn
+        var more = Rect(page, MenuNames.MoreGamesTile, BottomRight, new Vector2(-170, 170), new Vector2(280, 190));
+        var tile = Rect(more, MenuNames.BTN_MORE_GAMES, Centre, Vector2.Zero, new Vector2(280, 190));
+        var picture = tile.AddComponent(new Image { color = Color.White, cornerRadius = 18, raycastTarget = true, outlineColor = new Color(1, 1, 1, 0.6f), outlineWidth = 3 });
+        tile.AddComponent(new Button());
+        var tag = Box(tile, "MoreGamesTag", Bottom, new Vector2(0, 22), new Vector2(200, 36), new Color(0, 0, 0, 0.65f), 18);
+        Caption(tag.gameObject, "MoreGamesCaption", "MORE GAMES", 20, TextLight).bold = true;
+        tile.SetActive(false);
+        more.AddComponent(new OtherGameController { OtherGameImage = picture });
 
         var hint = Label(page, "MenuHint", "Enter plays · Esc goes back · F11 full screen", Bottom, new Vector2(0, 28), new Vector2(900, 32), 20, TextDim);
         hint.outlineColor = new Color(0, 0, 0, 0.6f); hint.outlineWidth = 2;
@@ -327,7 +344,10 @@ public static class MenuScene
         var icon = UiKit.Rect(card, "GiftIcon", Top, new Vector2(0, -120), new Vector2(160, 160));
         icon.AddComponent(new Image { texture = MenuArt.Gift, color = Violet, raycastTarget = false });
         Label(card, "GiftTitle", "YOUR DAILY GIFT", Top, new Vector2(0, -236), new Vector2(560, 50), 34, TextLight).bold = true;
-        h.giftText = Label(card, MenuNames.GiftText, "Come back every day for a gift of coins.", Top, new Vector2(0, -300), new Vector2(560, 70), 24, TextDim);
+        h.giftText = Label(card, MenuNames.GiftText, "Come back every day for a gift of coins.", Top, new Vector2(0, -290), new Vector2(560, 50), 24, TextDim);
+        h.claim = Button(card, MenuNames.GiftClaim, "OPEN YOUR GIFT", Bottom, new Vector2(0, 56), new Vector2(320, 72), Violet, null, 28);
+        var gift = page.AddComponent(new DailyGiftOnPage { giftText = h.giftText, claim = h.claim });
+        h.claim.onClick += gift.OnClaim;
         BackButton(page, MenuNames.GiftBack, () => h.OnClick(MenuNames.BTN_BACK));
         return page;
     }

@@ -17,8 +17,13 @@ public class MenuProgramTests : IDisposable
 
     private string Prefs => Path.Combine(_dir, "prefs");
 
+    /// <summary>
+    /// A launch of the program. The welcome gift of a first launch counts as claimed already, so the
+    /// start scene goes on to the menus as in every later launch (the gift has tests of its own).
+    /// </summary>
     private (int code, string err, JsonElement report) Run(string script, double seconds, params string[] extra)
     {
+        using (var store = PreferenceStores.Open(Prefs)) store.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
         var input = Path.Combine(_dir, "input.txt");
         File.WriteAllText(input, script);
         var report = Path.Combine(_dir, "report.json");
@@ -185,6 +190,7 @@ public class MenuProgramTests : IDisposable
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("PlayerPref", -1);
         prefs.SetInt("TutorialComplete", 1);
+        prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
         const string script = """
             5.0  click BTN_PLAY
             5.5  click BTN_Levels

@@ -33,7 +33,10 @@ public class MenuFlowTests
     [Fact]
     public void A_launch_goes_from_the_start_scene_through_the_title_to_the_main_menu()
     {
-        using var game = TestGame.Start(GameScenes.FirstScene);
+        // a launch after the first (whose welcome gift holds the menu until it is claimed)
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
+        using var game = TestGame.Start(GameScenes.FirstScene, prefs: prefs);
         Assert.Equal(SceneNames.Start, Scene(game));
         game.RunFor(2.9f);
         Assert.Equal(SceneNames.Start, Scene(game));

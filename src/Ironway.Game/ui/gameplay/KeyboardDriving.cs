@@ -77,10 +77,12 @@ public class KeyboardDriving : Component
             var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
             if (target != null) ui.Click(target);
         }
+        // a reward popup over the run (rate, gift box, …) takes Escape and Enter itself
+        bool rewardOnTop = GameContext.Of(Runtime).Services.Get<IRewardGates>()?.PromptOpen == true;
         // Escape is the back key: the exit popup during play, the popups' own back elsewhere
-        if (input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
+        if (!rewardOnTop && input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
         // Enter presses the tutorial's OK, or its popup's CONTINUE, when one shows
-        if (input.GetKeyDown(Key.Enter))
+        if (!rewardOnTop && input.GetKeyDown(Key.Enter))
         {
             if (_insOk == null || !ui.Click(_insOk)) { if (_tutorialContinue != null) ui.Click(_tutorialContinue); }
         }
