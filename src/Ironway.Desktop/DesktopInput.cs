@@ -70,16 +70,65 @@ public static class DesktopInput
         input.SetPadAxis(PadAxis.RightTrigger, on ? (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2 : 0);
     }
 
-    /// <summary>Read the devices into <paramref name="rt"/>'s input state (call before <c>rt.Step</c>).</summary>
-    public static void Poll(Runtime rt)
+    /// <summary>
+    /// Read the devices into <paramref name="rt"/>'s input state (call before <c>rt.Step</c>).
+    /// With <paramref name="raw"/>, the left button's presses and releases come from its events,
+    /// so a press and release between two frames still reach the game as a click.
+    /// </summary>
+    public static void Poll(Runtime rt, RawButtonState raw = null)
     {
         var input = rt.Input;
         Vector2 mouse = Raylib.GetMousePosition();
-        input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (raw == null || !raw.Apply(input, mouse)) input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointer(1, mouse, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetScroll(Raylib.GetMouseWheelMove());
         var map = KeyMap;
+        // a key pressed and released between two frames leaves no state to read: the window
+        // library queues every press, so each one queued for a key that is up again is a tap
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var rk = (KeyboardKey)code;
+            if (Raylib.IsKeyDown(rk)) continue;
+            for (int i = 0; i < map.Length; i++)
+                if (map[i].raylib == rk) { input.SetKey(map[i].key, true, KeySource.Keyboard); input.SetKey(map[i].key, false, KeySource.Keyboard); break; }
+        }
         for (int i = 0; i < map.Length; i++) input.SetKey(map[i].key, Raylib.IsKeyDown(map[i].raylib), KeySource.Keyboard);
         PollPad(input);
     }
+}
+
+/// <summary>The left button followed through its raw events (see <see cref="RawButtons"/>).</summary>
+public sealed class RawButtonState : IDisposable
+{
+    private readonly RawButtons _source;
+    private readonly List<bool> _changes = new();
+    private bool _down;
+
+    private RawButtonState(RawButtons source) { _source = source; }
+
+    /// <summary>Null where the raw events cannot be had: the window library's state is then used alone.</summary>
+    public static RawButtonState Open() => RawButtons.Open() is { } s ? new RawButtonState(s) : null;
+
+    /// <summary>Sets finger 0 from the button's events since the last frame; false when it has none to give.</summary>
+    internal bool Apply(Engine.Input.InputState input, Vector2 mouse)
+    {
+        _changes.Clear();
+        _source.Drain(_changes);
+        // the raw events come from anywhere on the display: a press counts only over this window
+        bool over = Raylib.IsCursorOnScreen();
+        for (int i = 0; i < _changes.Count; i++)
+        {
+            bool press = _changes[i];
+            if (press && (_down || !over)) continue;
+            if (!press && !_down) continue;
+            _down = press;
+            input.SetPointer(0, mouse, press);
+        }
+        // the window library is never behind for long: follow it when the two disagree without news
+        if (_changes.Count == 0 && _down != Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left)) _down = false;
+        input.SetPointer(0, mouse, _down);
+        return true;
+    }
+
+    public void Dispose() => _source.Dispose();
 }

@@ -22,6 +22,8 @@ public sealed class DesktopPlatform : IDisposable
     public RaylibRenderer Renderer { get; }
     private Runtime _last;
     private bool _disposed;
+    private RawButtonState _buttons;
+    private bool _buttonsTried;
 
     /// <exception cref="InvalidOperationException">no display is reachable, or no GL context could be made</exception>
     public DesktopPlatform(int width = 1280, int height = 720, bool vsync = true, bool msaa = true, string title = "Ironway")
@@ -41,7 +43,8 @@ public sealed class DesktopPlatform : IDisposable
     public void PollInput(Runtime rt)
     {
         Window.Sync(rt);
-        DesktopInput.Poll(rt);
+        if (!_buttonsTried) { _buttonsTried = true; _buttons = RawButtonState.Open(); }
+        DesktopInput.Poll(rt, _buttons);
     }
 
     /// <summary>Draw and present one frame; with a path, also save it as a PNG (the complete frame, UI included).</summary>
@@ -72,6 +75,7 @@ public sealed class DesktopPlatform : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _buttons?.Dispose();
         Renderer.Dispose();
         Window.Close();
     }

@@ -25,8 +25,14 @@ public sealed unsafe class DesktopWindow : IDisposable
     private const int PositionEveryFrames = 15;
     private int _positionFrames;
 
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
+    /// <summary>
+    /// The size the game draws at: the window's, and in full screen the framebuffer's, which is the
+    /// screen's (the window library keeps its "screen" size at the windowed one there).
+    /// </summary>
+    public static int RenderWidth => Math.Max(1, Raylib.IsWindowFullscreen() ? Raylib.GetRenderWidth() : Raylib.GetScreenWidth());
+    public static int RenderHeight => Math.Max(1, Raylib.IsWindowFullscreen() ? Raylib.GetRenderHeight() : Raylib.GetScreenHeight());
+    public int Width => RenderWidth;
+    public int Height => RenderHeight;
     /// <summary>True when the window was created with multisampling.</summary>
     public bool Multisampled { get; }
 

@@ -95,7 +95,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Draw the whole frame into the current framebuffer.</summary>
     public void DrawFrame(Runtime rt)
     {
-        int w = Raylib.GetScreenWidth(), h = Math.Max(1, Raylib.GetScreenHeight());
+        int w = DesktopWindow.RenderWidth, h = DesktopWindow.RenderHeight;
         Rlgl.DisableBackfaceCulling();
         DrawCalls = 0; TrianglesDrawn = 0; MeshesCulled = 0;
 

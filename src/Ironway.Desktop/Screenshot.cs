@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Ironway.Desktop;
 
 /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
-public static class Screenshot
+public static unsafe class Screenshot
 {
     /// <summary>
     /// Call after drawing and before the frame is presented (<see cref="DesktopPlatform.Draw"/> does this
@@ -17,7 +17,9 @@ public static class Screenshot
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // flush the batched 2D shapes and text so they are in the framebuffer
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // the whole framebuffer: in full screen it is larger than the window library's "screen" size
+        int w = DesktopWindow.RenderWidth, h = DesktopWindow.RenderHeight;
+        var image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
             if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write screenshot {full}");

@@ -45,6 +45,11 @@ public sealed class InputState
     private int _count;
     private readonly Pointer[] _active = new Pointer[4];
 
+    // every press and release set since the last frame, in order, so a press and a release that
+    // both arrive between two frames (a touch-pad tap) are still seen
+    private readonly List<Pointer> _changes = new();
+    private readonly List<Pointer> _events = new();
+
     private float _scroll, _scrollThisFrame;
 
     private const int KeySlots = 128;
@@ -102,12 +107,17 @@ public sealed class InputState
         return Key.None;
     }
 
-    /// <summary>Set a finger's state for the coming frame.</summary>
+    /// <summary>
+    /// Set a finger's state for the coming frame. Each call that presses or releases the finger is
+    /// kept in order until the frame, so a press and a release set between two frames both count.
+    /// </summary>
     public void SetPointer(int id, Vector2 position, bool down)
     {
         if ((uint)id >= _pointers.Length) return;
         _pointers[id].id = id;
         _pointers[id].position = position;
+        if (down != _pointerDown[id])
+            _changes.Add(new Pointer { id = id, position = position, phase = down ? TouchPhase.Began : TouchPhase.Ended });
         _pointerDown[id] = down;
     }
 
@@ -134,6 +144,7 @@ public sealed class InputState
     {
         _scrollThisFrame = _scroll;
         _scroll = 0;
+        BuildEvents();
         _count = 0;
         for (int i = 0; i < _pointers.Length; i++)
         {
@@ -147,6 +158,53 @@ public sealed class InputState
             _pointerWasDown[i] = now;
         }
     }
+
+    /// <summary>
+    /// This frame's pointer events in the order they happened: every press (Began) and release
+    /// (Ended) set since the last frame, then a Moved or Stationary event for each finger still
+    /// held. Unlike <see cref="GetTouch"/>, a finger pressed and released between two frames shows
+    /// here twice; the UI routes presses from this list.
+    /// </summary>
+    public int pointerEventCount => _events.Count;
+    public Pointer GetPointerEvent(int i) => _events[i];
+
+    /// <summary>True when a finger went down this frame, however short the press.</summary>
+    public bool anyPointerDown
+    {
+        get
+        {
+            for (int i = 0; i < _events.Count; i++) if (_events[i].phase == TouchPhase.Began) return true;
+            return false;
+        }
+    }
+
+    private void BuildEvents()
+    {
+        _events.Clear();
+        Span<bool> changed = stackalloc bool[4];
+        for (int i = 0; i < _changes.Count; i++)
+        {
+            var c = _changes[i];
+            c.delta = c.phase == TouchPhase.Began ? Vector2.Zero : c.position - _eventPos[c.id];
+            _eventPos[c.id] = c.position;
+            changed[c.id] = true;
+            _events.Add(c);
+        }
+        _changes.Clear();
+        for (int id = 0; id < _pointers.Length; id++)
+        {
+            if (!_pointerDown[id]) continue;
+            var p = _pointers[id];
+            p.delta = p.position - _eventPos[id];
+            // a finger pressed this frame where it is now needs no second event
+            if (changed[id] && p.delta == Vector2.Zero) continue;
+            p.phase = p.delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            _eventPos[id] = p.position;
+            _events.Add(p);
+        }
+    }
+
+    private readonly Vector2[] _eventPos = new Vector2[4];
 
     public int touchCount => _count;
     public Pointer GetTouch(int i) => _active[i];

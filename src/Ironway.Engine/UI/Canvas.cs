@@ -24,6 +24,8 @@ public sealed class Canvas : Component
     /// it smaller, never larger than fits the screen, so nothing of it is ever pushed off screen.
     /// </summary>
     public bool fitReference;
+    /// <summary>The room <see cref="fitReference"/> keeps (zero: the reference resolution).</summary>
+    public Vector2 fitSize;
     /// <summary>
     /// Never lay out in less than the reference resolution: on a screen wider or taller than the
     /// reference's shape the canvas gains room instead of crowding (anchored corners keep apart).
@@ -69,7 +71,9 @@ public sealed class Canvas : Component
         if (keepReferenceWhole) k = MathF.Min(k, fit);
         float scaled = k * uiScale;
         if (!fitReference || uiScale <= 1f) return scaled;
-        return MathF.Max(k, MathF.Min(scaled, fit));
+        var room = fitSize.X > 0 && fitSize.Y > 0 ? fitSize : referenceResolution;
+        float roomFit = MathF.Min(screenWidth / room.X, screenHeight / room.Y);
+        return MathF.Max(k, MathF.Min(scaled, roomFit));
     }
 
     /// <summary>The canvas scaler's rule: a weighted geometric mean of the width and height ratios.</summary>

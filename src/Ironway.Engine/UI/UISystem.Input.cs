@@ -16,12 +16,14 @@ public sealed partial class UISystem
 
     internal void ProcessInput(InputState input)
     {
-        int n = input.touchCount;
+        // the frame's presses and releases in order: a press and release that came between two
+        // frames is a click too
+        int n = input.pointerEventCount;
         if (n == 0) return;
         RefreshTargets();
         for (int i = 0; i < n; i++)
         {
-            var t = input.GetTouch(i);
+            var t = input.GetPointerEvent(i);
             if ((uint)t.id >= _pointers.Length) continue;
             var e = _pointers[t.id];
             switch (t.phase)
@@ -52,6 +54,12 @@ public sealed partial class UISystem
 
     // ------------------------------------------------------------------ routing
 
+    /// <summary>
+    /// An element was pressed (the object that takes the press) or a slider set, by any source:
+    /// a finger, the mouse, a key working the control, a script. Told after the element's own handlers.
+    /// </summary>
+    public event Action<GameObject> Used;
+
     private void Press(PointerEventData e, int id, Vector2 pos, GameObject hit)
     {
         e.Reset(id, pos);
@@ -64,6 +72,8 @@ public sealed partial class UISystem
         e.pointerDrag = FindHandler(hit, Ev.Drag);
         if (down != null) Send(down, Ev.Down, e);
         if (e.pointerDrag != null) Send(e.pointerDrag, Ev.InitDrag, e);
+        var used = e.pointerPress ?? e.pointerDrag;
+        if (used != null) Used?.Invoke(used);
     }
 
     private void Move(PointerEventData e, Vector2 pos)
@@ -161,11 +171,17 @@ public sealed partial class UISystem
     /// it. The press lasts until <see cref="PointerUp"/> on the same object. False when the element
     /// is not shown (inactive, or a canvas above it disabled).
     /// </summary>
-    public bool PointerDown(GameObject go)
+    public bool PointerDown(GameObject go) => PointerDown(go, null);
+
+    /// <summary>
+    /// A press held by <paramref name="owner"/>: presses on one element by different owners (a
+    /// script's and a driver's) are separate presses, each released by its own owner.
+    /// </summary>
+    public bool PointerDown(GameObject go, object owner)
     {
         _rt.MakeCurrent();
         if (!IsShown(go)) return false;
-        if (FindScripted(go) != null) return true;
+        if (FindScripted(go, owner) != null) return true;
         RefreshTargets();
         PointerEventData e;
         if (_scriptedPool.Count > 0) { e = _scriptedPool[^1]; _scriptedPool.RemoveAt(_scriptedPool.Count - 1); }
@@ -173,7 +189,28 @@ public sealed partial class UISystem
         int id = ScriptedIdBase;
         while (IdInUse(id)) id++;
         _scripted.Add(e);
+        _owners.Add(owner);
         Press(e, id, ScreenRect(go).center, go);
+        return true;
+    }
+
+    private readonly List<object> _owners = new();
+
+    /// <summary>
+    /// Ends <paramref name="owner"/>'s press on the element without telling it (no up, no click):
+    /// the press is handed to another that holds the element too. False when there was none.
+    /// </summary>
+    public bool ForgetPress(GameObject go, object owner)
+    {
+        var e = FindScripted(go, owner);
+        if (e == null) return false;
+        int i = _scripted.IndexOf(e);
+        _scripted.RemoveAt(i);
+        _owners.RemoveAt(i);
+        e.pointerPress = e.pointerDrag = null;
+        e._clickTarget = null;
+        e.dragging = false;
+        _scriptedPool.Add(e);
         return true;
     }
 
@@ -182,14 +219,19 @@ public sealed partial class UISystem
     /// Without such a press the object's up handler is still told, with no click. False when
     /// nothing was told.
     /// </summary>
-    public bool PointerUp(GameObject go)
+    public bool PointerUp(GameObject go) => PointerUp(go, null);
+
+    /// <summary>Releases <paramref name="owner"/>'s press (see <see cref="PointerDown(GameObject, object)"/>).</summary>
+    public bool PointerUp(GameObject go, object owner)
     {
         _rt.MakeCurrent();
         if (go == null) return false;
-        var e = FindScripted(go);
+        var e = FindScripted(go, owner);
         if (e != null)
         {
-            _scripted.Remove(e);
+            int at = _scripted.IndexOf(e);
+            _scripted.RemoveAt(at);
+            _owners.RemoveAt(at);
             RefreshTargets();
             Release(e, e.position, !IsShown(go), go);
             _scriptedPool.Add(e);
@@ -215,13 +257,14 @@ public sealed partial class UISystem
         var s = go?.GetComponentInParent<Slider>();
         if (s == null || !s.isActiveAndEnabled || !s.interactable || !IsShown(s.gameObject)) return false;
         s.value = value;
+        Used?.Invoke(s.gameObject);
         return true;
     }
 
-    private PointerEventData FindScripted(GameObject go)
+    private PointerEventData FindScripted(GameObject go, object owner)
     {
         for (int i = 0; i < _scripted.Count; i++)
-            if (_scripted[i].pointerPressRaycast == go) return _scripted[i];
+            if (_scripted[i].pointerPressRaycast == go && _owners[i] == owner) return _scripted[i];
         return null;
     }
 

@@ -101,6 +101,7 @@ public sealed partial class UISystem
     {
         for (int i = 0; i < _pointers.Length; i++) { _down[i] = false; _pointers[i].Reset(i, Vector2.Zero); }
         _scripted.Clear();
+        _owners.Clear();
         _targets.Clear();
         _layers.Clear();
         _canvases.RemoveAll(static c => c.destroyed);

@@ -10,7 +10,11 @@ public static class SaveKeys
     public const string TotalCoins = "totalCoins";
     public const string StationCount = "stationCount";
     public const string Distance = "distance";
+    /// <summary>The free run's longest distance, in metres (shown on its failed popup).</summary>
+    public const string BestFreeRunMetres = "BestFreeRunMetres";
     public const string UnlockTrain = "unlockTrain";
+    /// <summary>The train last taken into a run, chosen again when the train page opens.</summary>
+    public const string LastTrainChosen = "LastTrainChosen";
     public const string ShareRateCounter = "iShareRateCounter";
     public const string Trains = "TRAINS";
     public const string FirstLaunchWritten = "PlayerPref";

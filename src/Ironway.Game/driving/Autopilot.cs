@@ -9,14 +9,18 @@ using Ironway.Game.Scenes;
 using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Driving;
 
 /// <summary>
 /// A driver that keeps to the line, through the same HUD controls a player uses: it keeps under
 /// the speed limit (slowing before a lower one), sounds the horn in every horn zone, swipes each
 /// junction toward the lit board, stops before a signal at danger until it clears and stops in
-/// every station zone. It drives only while <see cref="Driving"/> is set: P hands the train to it
-/// and back, and any control the player works takes the train back. The HUD says when it drives.
+/// every station zone, switches the head lights on at night and stops at a red race signal. It
+/// drives only while <see cref="Driving"/> is set: O hands the train to it and back, and the
+/// player working a driving control (power, brake, reverse, junction, horn), by any means, takes
+/// the train back; a touch anywhere else does not. The HUD says when it drives and when it stops.
 /// </summary>
 public class Autopilot : Component
 {
@@ -28,14 +32,22 @@ public class Autopilot : Component
     public const float LookAhead = 900f;
 
     public bool Driving;
-    /// <summary>The HUD's "AUTOPILOT" label, shown while it drives.</summary>
+    /// <summary>The HUD's autopilot label: shown while it drives, and for a moment after it stops.</summary>
     public GameObject label;
+    /// <summary>Seconds the label says the autopilot is off after it stops.</summary>
+    public const float OffNoticeSeconds = 3f;
+    public const string OnText = "AUTOPILOT ON  (O)", OffText = "AUTOPILOT OFF  (O)";
 
-    /// <summary>Keys of the driving controls: pressing one while the autopilot drives takes the train back.</summary>
-    private static readonly Key[] PlayerKeys = { Key.W, Key.S, Key.Up, Key.Down, Key.Space, Key.R, Key.H, Key.A, Key.D, Key.Left, Key.Right };
     private bool _wasDriving;
+    private float _offNotice;
+    private Text _labelText;
+    // true while the autopilot works a control itself, so its own presses never take the train back
+    private bool _acting;
+    // the control the player worked since the last frame, when it takes the train back
+    private GameObject _playerUsed;
+    private Action<GameObject> _onUsed;
 
-    private GameObject _accel, _halt, _horn, _swipe;
+    private GameObject _accel, _halt, _horn, _swipe, _reverse, _light;
     private Slider _accelSlider, _swipeSlider;
     private readonly List<TriggerPropertiesForTrain> _marks = new();
     /// <summary>Kept for the search made again as pieces are laid.</summary>
@@ -49,9 +61,23 @@ public class Autopilot : Component
         _halt = SceneObjects.Find(Runtime, HudNames.Halt);
         _horn = SceneObjects.Find(Runtime, HudNames.Horn);
         _swipe = SceneObjects.Find(Runtime, HudNames.DirectionChangeSlider);
+        _reverse = SceneObjects.Find(Runtime, HudNames.Reverse);
+        _light = SceneObjects.Find(Runtime, HudNames.Light);
         _accelSlider = _accel?.GetComponent<Slider>();
         _swipeSlider = _swipe?.GetComponent<Slider>();
+        _labelText = label?.GetComponent<Text>();
+        _onUsed = OnControlUsed;
+        Runtime.UI.Used += _onUsed;
         CollectMarks();
+    }
+
+    public override void OnDestroy() { if (_onUsed != null) Runtime.UI.Used -= _onUsed; }
+
+    /// <summary>A control was worked; a driving control worked by anyone but the autopilot takes the train back.</summary>
+    private void OnControlUsed(GameObject go)
+    {
+        if (_acting || !Driving) return;
+        if (go == _accel || go == _halt || go == _reverse || go == _swipe || go == _horn) _playerUsed ??= go;
     }
 
     private int _marksAtPiece = -1;
@@ -65,7 +91,7 @@ public class Autopilot : Component
         for (int i = 0; i < found.Count; i++)
         {
             var t = found[i];
-            if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit)
+            if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit or eTRIGGER_STATE.TrainSignalAlertExitMP)
                 _marks.Add(t);
         }
         found.Clear();
@@ -74,19 +100,44 @@ public class Autopilot : Component
     public override void Update()
     {
         var input = Runtime.Input;
+        var taken = _playerUsed;
+        _playerUsed = null;
         if (input.GetKeyDown(Key.O)) Driving = !Driving;
-        else if (Driving && PlayerTookOver(input)) Driving = false;
-        if (Driving != _wasDriving) Handover();
-        label?.SetActive(Driving);
+        else if (Driving && taken != null) Driving = false;
+        if (Driving != _wasDriving) Handover(taken);
+        ShowLabel();
         if (!Driving || _accelSlider == null || _halt == null) return;
+        _acting = true;
+        try { Drive(); }
+        finally { _acting = false; }
+    }
+
+    private void ShowLabel()
+    {
+        if (label == null) return;
+        if (!Driving && _offNotice > 0) _offNotice -= Time.unscaledDeltaTime;
+        bool show = Driving || _offNotice > 0;
+        label.SetActive(show);
+        if (show && _labelText != null)
+        {
+            _labelText.text = Driving ? OnText : OffText;
+            _labelText.color = Driving ? UiKit.Good : UiKit.Accent;
+        }
+    }
+
+    private void Drive()
+    {
         if ((PatternManager.Instance?.PiecesPlaced ?? 0) != _marksAtPiece) CollectMarks();
         var gm = GamePlayManager.Instance;
         var train = gm?._trainMovementScript;
         if (train == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) { ReleaseBrake(); return; }
 
+        // head lights at night, as a driver would
+        if (_light != null && !gm.isLightsOn && IsNight() && Runtime.UI.IsShown(_light)) Runtime.UI.Click(_light);
+
         // the horn: a press inside an armed zone pays
-        if (_hornDown) { Runtime.UI.PointerUp(_horn); _hornDown = false; }
-        else if (gm.mb_HornEnabled && _horn != null) { Runtime.UI.PointerDown(_horn); _hornDown = true; }
+        if (_hornDown) { Runtime.UI.PointerUp(_horn, this); _hornDown = false; }
+        else if (gm.mb_HornEnabled && _horn != null) { Runtime.UI.PointerDown(_horn, this); _hornDown = true; }
 
         // junctions: the way the boards show
         var d = gm.mDirectionToChange;
@@ -118,6 +169,8 @@ public class Autopilot : Component
                     if (ahead > -12) allowed = MathF.Min(allowed, Brakeable(0, ahead + 8));
                     break;
                 case eTRIGGER_STATE.TrainSignalAlertExit:
+                case eTRIGGER_STATE.TrainSignalAlertExitMP:
+                    // a race's spur guard has no signal: it is off the line the boards lead along
                     var signal = m.GetComponentInParent<TrainSignalHandler>() ?? m.transform.parent?.gameObject.GetComponentInChildren<TrainSignalHandler>(true);
                     if (signal != null && signal.mCurrentSignal != e_TRAIN_SIGNAL.Green && ahead > 0)
                         allowed = MathF.Min(allowed, Brakeable(0, ahead - 10));
@@ -136,22 +189,35 @@ public class Autopilot : Component
         _lastAccel = target;
     }
 
-    /// <summary>A driving key pressed, a finger down, or the power lever moved by someone else since the autopilot set it.</summary>
-    private bool PlayerTookOver(Engine.Input.InputState input)
-    {
-        foreach (var k in PlayerKeys) if (input.GetKeyDown(k)) return true;
-        for (int i = 0; i < input.touchCount; i++) if (input.GetTouch(i).phase == Engine.Input.TouchPhase.Began) return true;
-        return _lastAccel >= 0 && _accelSlider != null && MathF.Abs(_accelSlider.value - _lastAccel) > 1e-4f;
-    }
-
-    /// <summary>Between driver and autopilot the controls are let go: the brake released, the horn up, the lever where it stands.</summary>
-    private void Handover()
+    /// <summary>
+    /// Between driver and autopilot the controls are let go: the brake released, the horn up, the
+    /// lever where it stands. A control the player took while the autopilot held it stays held, by
+    /// the player now.
+    /// </summary>
+    private void Handover(GameObject taken)
     {
         _wasDriving = Driving;
-        ReleaseBrake();
-        if (_hornDown && _horn != null) { Runtime.UI.PointerUp(_horn); _hornDown = false; }
+        _acting = true;
+        try
+        {
+            if (_braking)
+            {
+                _braking = false;
+                if (taken == _halt) Runtime.UI.ForgetPress(_halt, this); else Runtime.UI.PointerUp(_halt, this);
+            }
+            if (_hornDown && _horn != null)
+            {
+                _hornDown = false;
+                if (taken == _horn) Runtime.UI.ForgetPress(_horn, this); else Runtime.UI.PointerUp(_horn, this);
+            }
+        }
+        finally { _acting = false; }
         _lastAccel = -1;
+        _offNotice = Driving ? 0 : OffNoticeSeconds;
     }
+
+    /// <summary>Night on the line: the scene's light is dim.</summary>
+    private bool IsNight() => Runtime.RenderSettings.night > 0.5f;
 
     /// <summary>Line units a second at a speed in the game's units (the squared speed / 5).</summary>
     private static float Speed(int units) => MathF.Sqrt(5f * MathF.Max(0, units));
@@ -164,13 +230,13 @@ public class Autopilot : Component
         if (_braking) return;
         _braking = true;
         _lastAccel = -1;
-        Runtime.UI.PointerDown(_halt);
+        Runtime.UI.PointerDown(_halt, this);
     }
 
     private void ReleaseBrake()
     {
         if (!_braking) return;
         _braking = false;
-        Runtime.UI.PointerUp(_halt);
+        Runtime.UI.PointerUp(_halt, this);
     }
 }

@@ -4,6 +4,7 @@ using Ironway.Engine;
 using Ironway.Engine.Tweens;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
@@ -37,6 +38,22 @@ public partial class GamePlayManager
         unlockedStars = stars;
         Runtime.Log.Debug("Enable Stars");
         ShowStars(stars, _star1, _star2, _star3);
+    }
+
+    /// <summary>
+    /// What each star needs and how the run did against it, in two lines: the stars are earned by
+    /// XP (driving within the limit, serving stations, the horn where it is asked for).
+    /// </summary>
+    public static string StarReasons(int xp, int xp1, int xp2, int xp3)
+    {
+        var c = CultureInfo.InvariantCulture;
+        string needs = string.Format(c, "XP for the stars: 1 star {0}  ·  2 stars {1}  ·  3 stars {2}", xp1, xp2, xp3);
+        int stars = StarsFor(xp, xp1, xp2, xp3);
+        int next = stars == 0 ? xp1 : stars == 1 ? xp2 : xp3;
+        string run = stars == 3
+            ? string.Format(c, "This run: {0} XP, all three stars", xp)
+            : string.Format(c, "This run: {0} XP, {1} XP short of {2} {3}", xp, next - xp, stars + 1, stars == 0 ? "star" : "stars");
+        return needs + "\n" + run;
     }
 
     /// <summary>Stars for an XP total against the three thresholds.</summary>
@@ -111,6 +128,8 @@ public partial class GamePlayManager
         if (_LC_Rewards != null) _LC_Rewards.text = coinsColledted.ToString(CultureInfo.InvariantCulture);
         if (_LC_TotalCoins != null) _LC_TotalCoins.text = (GameManager.Instance?.totalCoins ?? 0).ToString(CultureInfo.InvariantCulture);
         ShowStars(unlockedStars, _LC_S1, _LC_S2, _LC_S3);
+        var reasons = SceneObjects.Find(Runtime, HudNames.LC_StarReasons)?.GetComponent<Text>();
+        if (reasons != null) reasons.text = StarReasons(mi_XPPoint, requiredXP1, requiredXP2, requiredXP3);
         var stars = new[] { _LC_S1, _LC_S2, _LC_S3 };
         _lcStarScales ??= stars.Select(s => s?.transform.localScale ?? Vector3.One).ToArray();
         for (int i = 0; i < stars.Length; i++)
@@ -159,7 +178,39 @@ public partial class GamePlayManager
         RequestToCounter(_LC_TotalCoins, 0, gm?.totalCoins ?? 0, 0.5f, 1f, OnUpdateTotalCoinLCName);
         int prize = gm != null && gm.Prize != null && gm.pathIndex >= 0 && gm.pathIndex < gm.Prize.Length ? gm.Prize[gm.pathIndex] : 0;
         if (_LC_Rewards != null) _LC_Rewards.text = prize.ToString(CultureInfo.InvariantCulture);
+        ShowRaceMoney(HudNames.LC_RaceMoney, gm?.multiplayerEntryFee ?? 0, prize);
     }
+
+    /// <summary>A race's result says what it cost and what it paid.</summary>
+    private void ShowRaceMoney(string label, int fee, int prize)
+    {
+        var text = SceneObjects.Find(Runtime, label)?.GetComponent<Text>();
+        if (text != null) text.text = RaceMoneyLine(fee, prize);
+    }
+
+    public static string RaceMoneyLine(int fee, int prize)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return prize > 0
+            ? string.Format(c, "Entry fee {0:N0}  ·  prize {1:N0}  ·  you gain {2:N0} coins", fee, prize, prize - fee)
+            : string.Format(c, "Entry fee {0:N0} coins paid, no prize", fee);
+    }
+
+    /// <summary>The free run's distance against the best one kept, which a longer run replaces.</summary>
+    private void ShowBestDistance()
+    {
+        var text = SceneObjects.Find(Runtime, HudNames.LF_Best)?.GetComponent<Text>();
+        int metres = (int)MathF.Floor((float)InGameDistance * 1000f);
+        int best = Runtime.Prefs.GetInt(SaveKeys.BestFreeRunMetres);
+        bool newBest = metres > best;
+        if (newBest) Runtime.Prefs.SetInt(SaveKeys.BestFreeRunMetres, metres);
+        if (text != null) text.text = BestDistanceLine(metres, best);
+    }
+
+    /// <summary>"NEW BEST!" when the run went further than the best kept, else the best to beat.</summary>
+    public static string BestDistanceLine(int metres, int bestMetres)
+        => metres > bestMetres ? "NEW BEST!"
+         : "BEST " + (bestMetres / 1000f).ToString("0.00", CultureInfo.InvariantCulture) + " Km";
 
     /// <summary>Fills and opens the level-failed popup (half a second after the failure).</summary>
     public void EnableLevelFailedPopUp()
@@ -168,6 +219,7 @@ public partial class GamePlayManager
         bool mp = GlobalVariables.isMultiPlayerMode;
         var gm = GameManager.Instance;
         if (!mp && gm != null) GameContext.Of(Runtime).Progress.AddDistance(RoundedKm(InGameDistance));
+        if (!mp && !levelManager.LevelMode) ShowBestDistance();
         if (!mp)
         {
             RequestToCounter(_LF_Coins, 0, InGameCoins, 1f, 0f, OnUpdateInGameName);
@@ -179,6 +231,7 @@ public partial class GamePlayManager
             }
         }
         RequestToCounter(_LF_TotalCoins, 0, gm?.totalCoins ?? 0, 1f, 1f, OnUpdateTotalCoinName);
+        if (mp) ShowRaceMoney(HudNames.LF_RaceMoney, gm?.multiplayerEntryFee ?? 0, 0);
         NoteFailReason();
         InPlayArea = false;
         // the crash popup, if the run ended on it, gives way to the result

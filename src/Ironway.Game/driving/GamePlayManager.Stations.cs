@@ -47,8 +47,7 @@ public partial class GamePlayManager
                 GameContext.Of(Runtime).Progress.CountStation();
                 levelManager.stationsreached++;
             }
-            if (LevelsMode && _StopsText != null)
-                _StopsText.text = levelManager.stationsreached + "/" + (levelManager.mee?.NumofStations ?? 0);
+            ShowStops();
         }
         var timer = GameTimerHandler.Instance;
         if (FreeMode && timer != null && timer.isTimmerUpdate)
@@ -235,4 +234,15 @@ public partial class GamePlayManager
         mi_XPPoint += DrivingXP;
         calculateStarsCountInUpdate();
     }
+
+    /// <summary>The stops counter: stations served of the level's stations (the count is known from the level's start).</summary>
+    public void ShowStops()
+    {
+        if (!LevelsMode || _StopsText == null) return;
+        _stopsShownOf = levelManager.mee?.NumofStations ?? 0;
+        _StopsText.text = levelManager.stationsreached + "/" + _stopsShownOf;
+    }
+
+    // the level's station count the counter shows (the level is read when its manager starts)
+    private int _stopsShownOf = -1;
 }

@@ -176,6 +176,7 @@ public partial class GamePlayManager : Component, IJunctionChoice
             var sel = GameContext.Of(Runtime).Services.Get<ILevelTable>();
             if (sel != null) { requiredXP1 = sel.XP1; requiredXP2 = sel.XP2; requiredXP3 = sel.XP3; }
             _StopsText = FindComp<Text>(HudNames.AllStopsText);
+            ShowStops();
             _XPText = FindComp<Text>(HudNames.XPGained);
             _star1 = FindComp<Image>(HudNames.Star1); _star2 = FindComp<Image>(HudNames.Star2); _star3 = FindComp<Image>(HudNames.Star3);
             _LC_S1 = FindComp<Image>(HudNames.LC_Star1); _LC_S2 = FindComp<Image>(HudNames.LC_Star2); _LC_S3 = FindComp<Image>(HudNames.LC_Star3);
@@ -241,7 +242,7 @@ public partial class GamePlayManager : Component, IJunctionChoice
     {
         UpdatedSpeed();
         OnAccelerometerSlider();
-        if (levelManager.LevelMode) OnUpdatedXPValues();
+        if (levelManager.LevelMode) { OnUpdatedXPValues(); if (_stopsShownOf != (levelManager.mee?.NumofStations ?? 0)) ShowStops(); }
         OnDirectionChangeSlider();
     }
 
@@ -251,6 +252,12 @@ public partial class GamePlayManager : Component, IJunctionChoice
     private RectTransform _bannerRect;
     private Action<float> _bannerRise;
     private Action _bannerClear;
+
+    /// <summary>
+    /// How far (canvas units) and how long a banner rises before it clears: a short rise, so it
+    /// stays whole on screen long enough to be read at every window and UI size.
+    /// </summary>
+    public const float BannerRise = 130f, BannerSeconds = 2.5f;
 
     /// <summary>Shows a banner message that rises and clears; a new one replaces the one on screen.</summary>
     public void SetWarningText(string text, Color colour, int delay)
@@ -267,10 +274,10 @@ public partial class GamePlayManager : Component, IJunctionChoice
             float from = OnWarningTextYPosition;
             _bannerRect = rect;
             // one handle for every banner: the new one restarts it
-            _bannerTween = Tween.Value(this, from, from + 400f, 1.5f, _bannerRise, _bannerTween).SetDelay(delay);
+            _bannerTween = Tween.Value(this, from, from + BannerRise, BannerSeconds, _bannerRise, _bannerTween).SetDelay(delay);
         }
         _WarningText.color = colour;
-        Invoke(nameof(disableWaringingText), 1.5f, _bannerClear);
+        Invoke(nameof(disableWaringingText), BannerSeconds + delay, _bannerClear);
     }
 
     private void RaiseBanner(float y) => _bannerRect.anchoredPosition = new Vector2(_bannerRect.anchoredPosition.X, y);

@@ -3,6 +3,8 @@ using Ironway.Engine.UI;
 using Ironway.Game.Core;
 using Ironway.Game.World;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Driving;
 
 /// <summary>The run's countdown, shown as minutes and seconds, with a last-seconds alert.</summary>
@@ -22,6 +24,7 @@ public class GameTimerHandler : Component
 
     /// <summary>Seconds the free mode restarts from after its countdown ran out.</summary>
     public const int FreeModeRestartSeconds = 1600;
+    public const string TimeExtendedText = "TIME EXTENDED";
 
     private Text _text;
     private int _shownSeconds = int.MinValue;
@@ -56,6 +59,8 @@ public class GameTimerHandler : Component
                 return;
             }
             mf_LevelCompleteTimer = FreeModeRestartSeconds;
+            // the countdown starts again: say so, or the jump reads as a fault
+            GamePlayManager.Instance?.SetWarningText(TimeExtendedText, UiKit.Good, 0);
             isColorChange = false;
             SetColour(BaseColor);
         }

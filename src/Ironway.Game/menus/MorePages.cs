@@ -65,10 +65,11 @@ public class GiftPageHandler : MenuPage
 }
 
 /// <summary>
-/// Keys and the gamepad on the menu pages: Escape or B goes back, Enter or A presses the page's
-/// main button; the arrows, the d-pad and the stick move a highlight through the buttons that show.
+/// Keys and the gamepad on the menu pages: the arrows, the d-pad and the stick move a highlight
+/// through the buttons that show. Escape or B goes back and Enter or A presses the highlighted
+/// button (or the page's main one) when <see cref="BackKeyRouter"/> hands them to the page.
 /// </summary>
-public class MenuKeys : Component
+public class MenuKeys : Component, IPageKeys
 {
     private readonly List<GameObject> _buttons = new(64);
     private GameObject _focus;
@@ -89,18 +90,11 @@ public class MenuKeys : Component
         var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
         if (rewards is { TakesKeys: true }) return;
 
-        bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
-        if (back)
-        {
-            // the main menu has no way back: the back key opens the exit panel there
-            if (ui.currentPage == MenuNames.MainMenu) rewards?.MainMenuBack();
-            else Press(BackOf(ui.currentPage));
-            return;
-        }
-
         int dx = 0, dy = 0;
-        if (input.GetKeyDown(Key.Left) || pad && input.GetPadButtonDown(PadButton.DPadLeft)) dx = -1;
-        if (input.GetKeyDown(Key.Right) || pad && input.GetPadButtonDown(PadButton.DPadRight)) dx = 1;
+        // on the level page left and right scroll the strip (its own control) instead
+        bool strip = ui.currentPage == MenuNames.LevelSelection;
+        if (!strip && (input.GetKeyDown(Key.Left) || pad && input.GetPadButtonDown(PadButton.DPadLeft))) dx = -1;
+        if (!strip && (input.GetKeyDown(Key.Right) || pad && input.GetPadButtonDown(PadButton.DPadRight))) dx = 1;
         if (input.GetKeyDown(Key.Up) || pad && input.GetPadButtonDown(PadButton.DPadUp)) dy = -1;
         if (input.GetKeyDown(Key.Down) || pad && input.GetPadButtonDown(PadButton.DPadDown)) dy = 1;
         if (pad && dx == 0 && dy == 0)
@@ -114,11 +108,32 @@ public class MenuKeys : Component
             }
         }
         if (dx != 0 || dy != 0) MoveFocus(dx, dy);
+    }
 
-        bool confirm = input.GetKeyDown(Key.Enter) || pad && input.GetPadButtonDown(PadButton.A);
-        if (!confirm) return;
-        if (_focus != null && Runtime.UI.IsShown(_focus)) Runtime.UI.Click(_focus);
-        else Press(MainOf(ui.currentPage));
+    public bool IsHome => UIHandler.Instance is { } ui && ui.currentPage == MenuNames.MainMenu;
+
+    /// <summary>The page's way back; false on a page without one (the main menu).</summary>
+    public bool Back()
+    {
+        var ui = UIHandler.Instance;
+        if (ui == null) return false;
+        // the main menu has no way back: the back key opens the exit panel there
+        if (ui.currentPage == MenuNames.MainMenu)
+        {
+            var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
+            if (rewards == null) return false;
+            rewards.MainMenuBack();
+            return true;
+        }
+        return Press(BackOf(ui.currentPage));
+    }
+
+    /// <summary>The highlighted button, or the page's main one.</summary>
+    public bool Confirm()
+    {
+        if (_focus != null && Runtime.UI.IsShown(_focus)) return Runtime.UI.Click(_focus);
+        var ui = UIHandler.Instance;
+        return ui != null && Press(MainOf(ui.currentPage));
     }
 
     private static string BackOf(int page) => page switch
@@ -139,11 +154,11 @@ public class MenuKeys : Component
         _ => null,
     };
 
-    private void Press(string name)
+    private bool Press(string name)
     {
-        if (name == null) return;
+        if (name == null) return false;
         var go = Runtime.FindIncludingInactive(name);
-        if (go != null && Runtime.UI.IsShown(go)) Runtime.UI.Click(go);
+        return go != null && Runtime.UI.IsShown(go) && Runtime.UI.Click(go);
     }
 
     /// <summary>Moves the highlight to the nearest shown button in the direction pressed.</summary>

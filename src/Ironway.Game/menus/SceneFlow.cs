@@ -67,7 +67,7 @@ public class TitlePageHandler : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        if (input.anyKeyDown || input.touchCount > 0 && input.GetTouch(0).phase == Engine.Input.TouchPhase.Began) Leave();
+        if (input.anyKeyDown || input.anyPointerDown) Leave();
     }
 
     private void Leave()

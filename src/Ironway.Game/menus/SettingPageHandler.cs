@@ -3,6 +3,8 @@ using Ironway.Engine.Input;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Menus;
 
 /// <summary>
@@ -49,6 +51,7 @@ public class SettingPageHandler : MenuPage
         var s = Settings;
         if (s != null) s.Changed -= Redraw;
         waitingForKey = null;
+        PopupKeyStack.Of(Runtime).keysHeld = false;
     }
 
     private void ShowSoundPicture()
@@ -98,10 +101,15 @@ public class SettingPageHandler : MenuPage
 
     public override void Update()
     {
+        // while a key is being bound, Escape and Enter are not the back key's
+        var keys = PopupKeyStack.Of(Runtime);
+        keys.keysHeld = waitingForKey != null;
         if (waitingForKey is not (var action, var slot)) return;
         var k = Runtime.Input.FirstKeyDown();
         if (k == Key.None) return;
         waitingForKey = null;
+        keys.keysHeld = false;
+        keys.keyTakenFrame = Time.frameCount;
         var s = Settings;
         if (k == Key.Escape) { Redraw(); return; }
         if (k == Key.Backspace) { s?.Unbind(action, slot); Redraw(); return; }

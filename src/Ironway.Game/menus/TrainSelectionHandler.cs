@@ -5,6 +5,8 @@ using Ironway.Engine.UI;
 using Ironway.Game.Ads;
 using Ironway.Game.Core;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Menus;
 
 /// <summary>
@@ -33,6 +35,15 @@ public class TrainSelectionHandler : Component
     public GameObject BTN_LEFT_ARROW, BTN_RIGHT_ARROW, BTN_BUY, BTN_PLAY, BTN_VideoUnlock;
     public GameObject TEX_LOCK;
     public Text _totalCoins, _trainCost, enoughMoneyTxt, _videoCaption;
+    /// <summary>The panel behind the coins notice, the line saying how many coins are missing, and the purchase banner.</summary>
+    public GameObject enoughMoneyPanel;
+    /// <summary>The trains' names, in the page's order (the purchase banner names the one bought).</summary>
+    public string[] trainNames = Array.Empty<string>();
+    public Text missingCoinsTxt, purchaseBanner;
+    /// <summary>Seconds the purchase banner stays.</summary>
+    public const float PurchaseBannerSeconds = 3f;
+    private float _bannerLeft, _shownBalance = -1;
+    private int _lastPrice, _shownRounded = -1;
     public int tempTotalCoins;
     public bool isPlayBtnEnable;
     public int trainToUnlock = 3;
@@ -45,8 +56,8 @@ public class TrainSelectionHandler : Component
     public override void Awake()
     {
         _instance = this;
-        _onUnlock = _ => ResetData();
-        _onNotice = show => enoughMoneyTxt?.gameObject.SetActive(show);
+        _onUnlock = id => { ResetData(); AnnouncePurchase(id); };
+        _onNotice = ShowNotice;
         GameManager.TrainUnlocked += _onUnlock;
         GameManager.EnoughMoneyNotice += _onNotice;
     }
@@ -64,19 +75,60 @@ public class TrainSelectionHandler : Component
     public override void OnEnable()
     {
         GlobalVariables.mCurrentScene = eCURRENT_SCENE.TrainSelection;
-        Current = 0;
+        // the train last taken into a run is chosen again (after a relaunch too)
+        int last = Runtime.Prefs.GetInt(SaveKeys.LastTrainChosen);
+        Current = last >= 0 && last < Math.Max(1, _selectionTrainScrs.Count) ? last : 0;
         OnButtonClickForTrainChange();
         selectedVideoType = 0;
-        enoughMoneyTxt?.gameObject.SetActive(false);
+        ShowNotice(false);
+        purchaseBanner?.gameObject.SetActive(false);
         GameContext.Current.Events.RaisePageShown(new PageReport("Upgrade", 1, 0));
     }
 
-    public override void Update() => TotalCoinInfo();
+    public override void Update()
+    {
+        TotalCoinInfo();
+        if (_bannerLeft > 0 && (_bannerLeft -= Time.unscaledDeltaTime) <= 0) purchaseBanner?.gameObject.SetActive(false);
+    }
 
+    /// <summary>The balance: a rise shows at once, a spend counts down to the new balance so the cost is seen going.</summary>
     public void TotalCoinInfo()
     {
-        MenuText.ShowBalance(ref tempTotalCoins, _totalCoins);
+        var gm = GameManager.Instance;
+        if (gm == null || _totalCoins == null) { MenuText.ShowBalance(ref tempTotalCoins, _totalCoins); return; }
+        float total = gm.totalCoins;
+        if (_shownBalance < 0 || _shownBalance < total) _shownBalance = total;
+        else if (_shownBalance > total)
+            _shownBalance = MathF.Max(total, _shownBalance - MathF.Max(200f, (_shownBalance - total) * 3f) * Time.unscaledDeltaTime);
+        int rounded = (int)MathF.Round(_shownBalance);
+        if (rounded == _shownRounded) return;
+        _shownRounded = rounded;
+        tempTotalCoins = gm.totalCoins;
+        _totalCoins.text = MenuText.Coins(rounded);
     }
+
+    /// <summary>Shows or hides the coins notice with its panel and the coins still missing.</summary>
+    public void ShowNotice(bool show)
+    {
+        enoughMoneyTxt?.gameObject.SetActive(show);
+        enoughMoneyPanel?.SetActive(show);
+        if (!show || missingCoinsTxt == null) return;
+        int missing = Math.Max(0, _lastPrice - (GameManager.Instance?.totalCoins ?? 0));
+        missingCoinsTxt.text = MissingText(missing);
+    }
+
+    public static string MissingText(int missing) => "You need " + MenuText.Coins(missing) + " more coins";
+
+    /// <summary>A purchase went through: the banner says what was bought and for how much.</summary>
+    private void AnnouncePurchase(int train)
+    {
+        if (purchaseBanner == null || _lastPrice <= 0) return;
+        purchaseBanner.text = PurchaseText(train >= 0 && train < trainNames.Length ? trainNames[train] : "the train", _lastPrice);
+        purchaseBanner.gameObject.SetActive(true);
+        _bannerLeft = PurchaseBannerSeconds;
+    }
+
+    public static string PurchaseText(string train, int price) => "Bought " + train.ToUpperInvariant() + " for " + MenuText.Coins(price) + " coins";
 
     /// <summary>The entry point of the page's buttons: the click sounds at once, the action follows.</summary>
     public void OnClick(string click) => StartCoroutine(ClickRoutine(click));
@@ -107,12 +159,14 @@ public class TrainSelectionHandler : Component
                 var gm = GameManager.Instance;
                 if (gm == null) break;
                 int price = Current < TrainCost.Length ? TrainCost[Current] : 0;
+                _lastPrice = price;
                 if (gm.totalCoins < price) gm.enableEnoughMoney();
                 else gm.disableEnoughMoney();
                 gm.RequestToBuyTrain(price, Current, GAME_STATE.TRAIN_SELECTION);
                 break;
             case MenuNames.BTN_PLAY:
                 if (!isPlayBtnEnable) break;
+                Runtime.Prefs.SetInt(SaveKeys.LastTrainChosen, Current);
                 StartCoroutine(RequestToLoadNextScene(0, SceneNames.LoadingPage, GlobalVariables.loadScene));
                 break;
             case MenuNames.BTN_BACK:
@@ -154,7 +208,7 @@ public class TrainSelectionHandler : Component
         for (int k = 0; k < TEX_TRAIN_INFO.Count; k++) TEX_TRAIN_INFO[k]?.SetActive(k == i);
         BTN_LEFT_ARROW?.SetActive(i > 0);
         BTN_RIGHT_ARROW?.SetActive(i <= _selectionTrainScrs.Count - 2);
-        if (isPlayBtnEnable) enoughMoneyTxt?.gameObject.SetActive(false);
+        if (isPlayBtnEnable) ShowNotice(false);
     }
 
     private void ShowLock()
@@ -357,7 +411,7 @@ public class TrainSelectionCamera : Component
 /// Keys and the gamepad on the train selection page: left and right step through the trains,
 /// Enter or A plays the train (or buys it), X watches a video for the video train, Escape or B goes back.
 /// </summary>
-public class TrainSelectionKeys : Component
+public class TrainSelectionKeys : Component, IPageKeys
 {
     public override void Update()
     {
@@ -368,11 +422,17 @@ public class TrainSelectionKeys : Component
         bool Down(Engine.Input.Key k, Engine.Input.PadButton b) => input.GetKeyDown(k) || pad && input.GetPadButtonDown(b);
         if (Down(Engine.Input.Key.Left, Engine.Input.PadButton.DPadLeft) || pad && input.GetPadButtonDown(Engine.Input.PadButton.LeftBumper)) Press(h.BTN_LEFT_ARROW);
         else if (Down(Engine.Input.Key.Right, Engine.Input.PadButton.DPadRight) || pad && input.GetPadButtonDown(Engine.Input.PadButton.RightBumper)) Press(h.BTN_RIGHT_ARROW);
-        else if (Down(Engine.Input.Key.Enter, Engine.Input.PadButton.A)) { if (!Press(h.BTN_PLAY)) Press(h.BTN_BUY); }
         else if (pad && input.GetPadButtonDown(Engine.Input.PadButton.X)) Press(h.BTN_VideoUnlock);
-        else if (Down(Engine.Input.Key.Escape, Engine.Input.PadButton.B) || input.GetKeyDown(Engine.Input.Key.Backspace))
-            Press(Runtime.FindIncludingInactive(MenuNames.TrainBack));
     }
+
+    /// <summary>Enter plays the train shown, or buys it.</summary>
+    public bool Confirm()
+    {
+        var h = TrainSelectionHandler.Instance;
+        return h != null && (Press(h.BTN_PLAY) || Press(h.BTN_BUY));
+    }
+
+    public bool Back() => Press(Runtime.FindIncludingInactive(MenuNames.TrainBack));
 
     private bool Press(GameObject button) => button != null && Runtime.UI.IsShown(button) && Runtime.UI.Click(button);
 }

@@ -5,6 +5,8 @@ using Ironway.Engine.UI;
 using Ironway.Game.Core;
 using Ironway.Game.World;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Menus;
 
 /// <summary>
@@ -30,6 +32,8 @@ public class levelselectionNew : Component, ILevelTable
     public const int OpenContentChild = 0, FirstStarChild = 2, LockChild = 5;
     /// <summary>Canvas units the strip moves per open level when the page shows.</summary>
     public const float StripStepPerLevel = -200f;
+    /// <summary>Level cards the strip's view shows whole at once.</summary>
+    public const int CardsInView = 5;
     /// <summary>Seconds the strip takes to glide to the last open level.</summary>
     public const float StripMoveSeconds = 0.6f;
 
@@ -184,4 +188,100 @@ public class levelselectionNew : Component, ILevelTable
     }
 
     public void OpenDetails() { }
+}
+
+/// <summary>
+/// The level strip as a player handles it: it rests only where whole cards show (after a drag,
+/// the page's own glide, the mouse wheel or the arrow keys, one card a notch or a press), never
+/// past the last level; the level PLAY starts is ringed; a click on a locked level says what opens it.
+/// </summary>
+public class LevelStripControl : Component
+{
+    public ScrollRect scroll;
+    public levelselectionNew page;
+    /// <summary>Canvas units from one card to the next, the strip's lead-in before the first, and the margin kept at the view's left.</summary>
+    public float spacing = 200f, leadIn, margin;
+    public int levels = 10;
+    /// <summary>Cards that show whole in the view at once.</summary>
+    public int cardsInView = 5;
+    /// <summary>The line under the strip that says why a level is locked.</summary>
+    public Text lockedNotice;
+    public const float NoticeSeconds = 3f, SnapSeconds = 0.25f;
+
+    private bool _wasMoving;
+    private float _noticeLeft;
+    private int _marked = -1;
+    private float _lastX = float.NaN;
+
+    /// <summary>The strip's resting places: the lead-in (the levels' card), then one per first whole card shown.</summary>
+    public float StopFor(int index) => index <= 0 ? 0 : -(leadIn + spacing * (index - 1) - margin);
+    public int StopCount => Math.Max(1, levels - cardsInView + 2);
+
+    public int NearestStop(float x)
+    {
+        int best = 0; float bestD = float.MaxValue;
+        for (int i = 0; i < StopCount; i++) { float d = MathF.Abs(StopFor(i) - x); if (d < bestD) { bestD = d; best = i; } }
+        return best;
+    }
+
+    public override void Update()
+    {
+        if (scroll?.content == null) return;
+        var input = Runtime.Input;
+        float x = scroll.content.anchoredPosition.X;
+        int step = 0;
+        float wheel = input.mouseScrollDelta;
+        // a card a notch (a touch-pad's fraction of a notch still moves one)
+        if (wheel != 0) step = -Math.Sign(wheel) * Math.Max(1, (int)MathF.Round(MathF.Abs(wheel)));
+        if (input.GetKeyDown(Engine.Input.Key.Right)) step = 1;
+        if (input.GetKeyDown(Engine.Input.Key.Left)) step = -1;
+        if (step != 0) SnapTo(Math.Clamp(NearestStop(x) + step, 0, StopCount - 1));
+        else
+        {
+            // a drag or a glide has ended: settle on whole cards
+            bool moving = scroll.isDragging || Runtime.Tweens.IsTweening(this) || Runtime.Tweens.IsTweening(page) || x != _lastX;
+            if (_wasMoving && !moving && MathF.Abs(StopFor(NearestStop(x)) - x) > 0.5f) SnapTo(NearestStop(x));
+            _wasMoving = moving;
+        }
+        _lastX = scroll.content.anchoredPosition.X;
+        MarkChosen();
+        if (_noticeLeft > 0 && (_noticeLeft -= Time.unscaledDeltaTime) <= 0) lockedNotice?.gameObject.SetActive(false);
+    }
+
+    private void SnapTo(int stop)
+    {
+        Runtime.Tweens.KillAll(page);
+        Runtime.Tweens.KillAll(this);
+        var from = scroll.content.anchoredPosition;
+        var to = new Vector2(StopFor(stop), from.Y);
+        Tween.Value(this, 0, 1, SnapSeconds, k => scroll.SetContentPosition(Vector2.Lerp(from, to, k))).SetEase(Ease.EaseInOutSine);
+        _wasMoving = false;
+    }
+
+    /// <summary>Rings the entry of the level PLAY starts.</summary>
+    private void MarkChosen()
+    {
+        int chosen = levelselectionNew.OpenLevelNUm;
+        if (chosen == _marked || page == null) return;
+        for (int i = 0; i < page.AllLevels.Count; i++)
+        {
+            var img = page.AllLevels[i];
+            if (img == null) continue;
+            img.outlineColor = i == chosen ? UiKit.Accent : Color.Clear;
+            img.outlineWidth = i == chosen ? 4 : 0;
+        }
+        _marked = chosen;
+    }
+
+    /// <summary>A locked level's card was clicked: say what opens it.</summary>
+    public void ExplainLocked(int number)
+    {
+        if (lockedNotice == null) return;
+        lockedNotice.text = LockedText(number);
+        lockedNotice.gameObject.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
+    public static string LockedText(int number)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} opens when you finish level {1}", number, number - 1);
 }

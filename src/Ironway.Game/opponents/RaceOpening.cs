@@ -6,6 +6,8 @@ using Ironway.Game.Driving;
 using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Opponents;
 
 /// <summary>
@@ -14,7 +16,7 @@ namespace Ironway.Game.Opponents;
 /// they stay red through the camera's countdown. When the race starts the HUD comes up without
 /// the single-player readouts, and the route's countdown from the level data begins.
 /// </summary>
-public class RaceOpening : Component
+public class RaceOpening : Component, IPageKeys
 {
     public TrainMultiPlayerManager manager;
     public ThemesPathHandler themes;
@@ -62,11 +64,14 @@ public class RaceOpening : Component
     public override void OnDestroy() { if (manager != null) manager.RaceStarted -= _started; }
 
     /// <summary>Before the race the back key leaves it, as the search panel's cancel does.</summary>
-    public override void Update()
+    public bool Back()
     {
-        if (_raceStarted || manager == null) return;
-        if (Runtime.Input.GetKeyDown(Engine.Input.Key.Escape)) manager.RequestToDisconnect();
+        if (_raceStarted || manager == null) return false;
+        manager.RequestToDisconnect();
+        return true;
     }
+
+    public bool Confirm() => false;
 
     private bool _raceStarted;
 

@@ -59,7 +59,7 @@ public static class FlowScenes
         canvas.GetComponent<Canvas>().fitReference = true;
         canvas.AddComponent(new Image { color = Night, raycastTarget = false });
         Logo(canvas, 40);
-        Label(canvas, "TitleHint", "click or press any key", Bottom, new Vector2(0, 110), new Vector2(600, 36), 24, TextDim);
+        Label(canvas, "TitleHint", "starting… click or press a key to skip the wait", Bottom, new Vector2(0, 110), new Vector2(600, 36), 24, TextDim);
         new GameObject(MenuNames.TitleHandler).AddComponent(new TitlePageHandler { loadTime = 1.5f, sceneName = SceneNames.GameUI });
     }
 

@@ -4,6 +4,8 @@ using Ironway.Game.Content.Audio;
 using Ironway.Game.Core;
 using Ironway.Game.Menus;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Scenes;
 
 /// <summary>The scenes of the game, by name and build index, and the objects that live across loads.</summary>
@@ -48,6 +50,7 @@ public static class GameScenes
         gm.AddComponent(new GameManager());
         var settings = new GameObject("Settings");
         settings.AddComponent(new SettingsKeeper());
+        settings.AddComponent(new BackKeyRouter());
         rt.DontDestroyOnLoad(settings);
         var snd = SoundRig.Create(SoundBank.Shared(1));
         rt.DontDestroyOnLoad(snd.gameObject);

@@ -23,39 +23,79 @@ public static class HudBuilder
         public GameObject FreeCoins;
     }
 
+    /// <summary>
+    /// One block of the driving HUD: a panel or a control, and the elements drawn on it. No two
+    /// blocks overlap at any window size and UI size, and every member lies inside its block.
+    /// </summary>
+    public sealed record Block(string Name, params string[] Members);
+
+    /// <summary>The HUD's blocks (those of the levels only where the run is one).</summary>
+    public static Block[] Blocks(bool levels)
+    {
+        var all = new List<Block>
+        {
+            new("DistancePanel", HudNames.KMDist, "KMLabel", "DistanceCaption"),
+            new("TimerPanel", HudNames.TimerText),
+            new("SpeedPanel", HudNames.SpeedText, "SpeedUnit"),
+            new("LimitRing", "LimitFace", HudNames.MaxSpeedText),
+            new("CoinsPanel", "CoinIcon", "CoinIconMark", HudNames.RunCoins, "CoinsCaption"),
+            new(HudNames.FreeCoins),
+            new(HudNames.InfoStrip),
+            new(HudNames.Pause), new(HudNames.Camera), new(HudNames.Light),
+            new("AccelPanel", "AccelCaption", HudNames.Accelerometer),
+            new(HudNames.Halt), new(HudNames.Reverse), new(HudNames.Horn),
+            new("SwipePanel", "SwipeLeft", "SwipeRight", HudNames.DirectionChangeSlider),
+            new(HudNames.AutopilotText),
+            new(HudNames.ReverseIndication),
+        };
+        if (levels) all.Add(new("LevelPanel", HudNames.AllStopsText, "StopsCaption", HudNames.XPGained, "XPCaption", HudNames.Star1, HudNames.Star2, HudNames.Star3));
+        return all.ToArray();
+    }
+
+    /// <summary>
+    /// The smallest layout, in canvas units, the HUD needs to keep its blocks apart: a large UI
+    /// size grows the HUD only as far as the window still gives it this room.
+    /// </summary>
+    public static readonly Vector2 LeastRoom = new(1000, 560);
+
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0), Centre = new(0.5f, 0.5f);
 
-    public static Hud Build(Runtime rt)
+    /// <summary>The HUD of a run; <paramref name="levels"/>: a levels run (stops, XP and stars).</summary>
+    public static Hud Build(Runtime rt, bool levels)
     {
         var canvas = Canvas(HudNames.GamePlayUICanvas, 0);
+        var c = canvas.GetComponent<Canvas>();
+        c.fitReference = true;
+        c.fitSize = LeastRoom;
 
         // distance and countdown, top left
         Box(canvas, "DistancePanel", TopLeft, new Vector2(150, -52), new Vector2(260, 76), Panel, 16);
         Label(canvas, HudNames.KMDist, "0.00", TopLeft, new Vector2(120, -44), new Vector2(160, 50), 40, TextLight, TextAnchor.MiddleRight);
-        Label(canvas, "KMLabel", "KM", TopLeft, new Vector2(232, -48), new Vector2(60, 40), 22, TextDim, TextAnchor.MiddleLeft);
+        Label(canvas, "KMLabel", "KM", TopLeft, new Vector2(240, -48), new Vector2(60, 40), 22, TextDim, TextAnchor.MiddleLeft);
         Label(canvas, "DistanceCaption", "DISTANCE", TopLeft, new Vector2(150, -78), new Vector2(240, 20), 14, TextDim);
         Box(canvas, "TimerPanel", TopLeft, new Vector2(150, -134), new Vector2(260, 64), Panel, 16);
         var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
         timer.gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
 
-        if (levelManager.LevelMode)
+        if (levels)
         {
             // stations served, XP and the live stars, under the countdown
             Box(canvas, "LevelPanel", TopLeft, new Vector2(150, -210), new Vector2(260, 76), Panel, 16);
             Label(canvas, HudNames.AllStopsText, "0/0", TopLeft, new Vector2(62, -196), new Vector2(80, 30), 24, TextLight);
             Label(canvas, "StopsCaption", "STOPS", TopLeft, new Vector2(62, -226), new Vector2(80, 20), 14, TextDim);
-            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(140, -196), new Vector2(90, 30), 24, TextLight);
-            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(140, -226), new Vector2(90, 20), 14, TextDim);
-            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(204, -210), 34);
-            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(240, -210), 34);
-            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(276, -210), 34);
+            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(136, -196), new Vector2(76, 30), 24, TextLight);
+            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(136, -226), new Vector2(76, 20), 14, TextDim);
+            // the three stars inside the panel's right end
+            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(196, -210), 30);
+            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(228, -210), 30);
+            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(260, -210), 30);
         }
 
         // speedometer and limit sign, top centre
         Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
-        Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-60, -62), new Vector2(170, 80), 72, TextLight, TextAnchor.MiddleRight);
-        Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(55, -80), new Vector2(70, 30), 20, TextDim, TextAnchor.MiddleLeft);
+        Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-78, -62), new Vector2(156, 80), 72, TextLight, TextAnchor.MiddleRight);
+        Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(42, -80), new Vector2(64, 30), 20, TextDim, TextAnchor.MiddleLeft);
         Box(canvas, "LimitRing", Top, new Vector2(130, -70), new Vector2(96, 96), Danger, 48);
         Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
         Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
@@ -68,7 +108,7 @@ public static class HudBuilder
         canvas.AddComponent(new BannerReasonLine { banner = warning, reason = reason });
 
         // the run's coins, under the countdown (and the level panel)
-        float coinsY = levelManager.LevelMode ? -286 : -210;
+        float coinsY = levels ? -286 : -210;
         Box(canvas, "CoinsPanel", TopLeft, new Vector2(150, coinsY), new Vector2(260, 64), Panel, 16);
         Box(canvas, "CoinIcon", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), Accent, 17);
         Label(canvas, "CoinIconMark", "C", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), 22, new Color(0.35f, 0.22f, 0.02f));
@@ -93,9 +133,10 @@ public static class HudBuilder
         alert.enabled = false;
 
         // accelerator, bottom right
-        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 230), new Vector2(130, 400), Panel, 24);
-        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 410), new Vector2(120, 26), 18, TextDim);
-        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 220), new Vector2(70, 320));
+        // short enough to stay under the driver's strip in the least room the HUD keeps
+        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 160), new Vector2(130, 260), Panel, 24);
+        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 270), new Vector2(120, 26), 18, TextDim);
+        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 148), new Vector2(70, 200));
         accel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 18, raycastTarget = true });
         var fillArea = Fill(accel, "Fill Area", 6);
         var fill = Fill(fillArea, "Fill");
@@ -106,14 +147,15 @@ public static class HudBuilder
         accel.AddComponent(new Slider { minValue = 0, maxValue = 1, value = 0, direction = SliderDirection.BottomToTop, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
 
         // brake pedal and reverse toggle, bottom left
-        var halt = Rect(canvas, HudNames.Halt, BottomLeft, new Vector2(110, 120), new Vector2(170, 170));
-        halt.AddComponent(new Image { color = Danger, cornerRadius = 85, raycastTarget = true });
+        var halt = Rect(canvas, HudNames.Halt, BottomLeft, new Vector2(95, 100), new Vector2(150, 150));
+        halt.AddComponent(new Image { color = Danger, cornerRadius = 75, raycastTarget = true });
         Caption(halt, "HaltLabel", "BRAKE", 30, TextLight);
         halt.AddComponent(new TrainBreakScript());
         // the pedal also reports "Halt": it dismisses an instruction a track volume raised
         halt.AddComponent(new Button());
         halt.AddComponent(new RoutedButton { buttonName = ButtonNames.Halt });
-        var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(110, 290), new Vector2(130, 90));
+        // beside the pedal, under the horn: the corner's controls stay low, clear of the panels above
+        var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(235, 50), new Vector2(110, 70));
         rev.AddComponent(new Image { color = PanelLight, cornerRadius = 22, raycastTarget = true });
         Caption(rev, "ReverseLabel", "REV", 28, TextLight);
         var revIndicator = Label(canvas, HudNames.ReverseIndication, "REVERSE", Top, new Vector2(-40, -150), new Vector2(240, 34), 24, Accent).gameObject;
@@ -121,11 +163,11 @@ public static class HudBuilder
         rev.AddComponent(new TrainBreakScript { isReverse = true, reverseIndication = revIndicator });
 
         // junction swipe, bottom centre
-        Box(canvas, "SwipePanel", Bottom, new Vector2(0, 70), new Vector2(460, 96), Panel, 24);
-        var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-190, 70), new Vector2(60, 60), 34, TextDim);
-        var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(190, 70), new Vector2(60, 60), 34, TextDim);
+        Box(canvas, "SwipePanel", Bottom, new Vector2(0, 70), new Vector2(340, 96), Panel, 24);
+        var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-145, 70), new Vector2(44, 60), 30, TextDim);
+        var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(145, 70), new Vector2(44, 60), 30, TextDim);
         canvas.AddComponent(new SwipeHint { left = swipeLeft, right = swipeRight, idle = TextDim });
-        var dir = Rect(canvas, HudNames.DirectionChangeSlider, Bottom, new Vector2(0, 70), new Vector2(300, 60));
+        var dir = Rect(canvas, HudNames.DirectionChangeSlider, Bottom, new Vector2(0, 70), new Vector2(240, 60));
         dir.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 26, raycastTarget = true });
         var dirHandleArea = Fill(dir, "Handle Slide Area");
         var dirHandle = Rect(dirHandleArea, "Handle", Centre, Vector2.Zero, new Vector2(64, 52));
@@ -139,7 +181,7 @@ public static class HudBuilder
         countDown.gameObject.SetActive(false);
 
         InstructionBuilder.Build(canvas);
-        BuildPopups(rt);
+        BuildPopups(rt, levels);
         BuildFrameTimes();
         return new Hud { Canvas = canvas, CountDown = countDown, FreeCoins = free.gameObject };
     }
@@ -198,14 +240,14 @@ public static class HudBuilder
     /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>
     private static void BuildInfoStrip(GameObject canvas)
     {
-        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -196), new Vector2(270, 150));
+        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -193), new Vector2(270, 144));
         strip.AddComponent(new Image { color = Panel, cornerRadius = 16 });
         var rowL = new Vector2(0, 1);
         // speed limit: a small round sign with the number
         Box(strip, "InfoLimitRing", rowL, new Vector2(32, -28), new Vector2(40, 40), Danger, 20);
         Box(strip, "InfoLimitFace", rowL, new Vector2(32, -28), new Vector2(30, 30), Color.White, 15);
         var limit = Label(strip, HudNames.InfoLimit, "--", rowL, new Vector2(32, -28), new Vector2(30, 24), 16, new Color(0.1f, 0.1f, 0.12f));
-        Label(strip, "InfoLimitCaption", "NEXT LIMIT", rowL, new Vector2(112, -28), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
+        var limitCaption = Label(strip, "InfoLimitCaption", DriverInfoStrip.NoLimitText, rowL, new Vector2(157, -28), new Vector2(200, 30), 17, TextDim, TextAnchor.MiddleLeft);
         var limitAt = Label(strip, HudNames.InfoLimitDistance, "", rowL, new Vector2(215, -28), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
         // signal: a lamp and its aspect in words
         Box(strip, "InfoSignalHousing", rowL, new Vector2(32, -75), new Vector2(30, 40), new Color(0.05f, 0.05f, 0.06f), 8);
@@ -219,7 +261,7 @@ public static class HudBuilder
         var stationAt = Label(strip, HudNames.InfoStationDistance, "", rowL, new Vector2(215, -122), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
         canvas.AddComponent(new DriverInfoStrip
         {
-            strip = strip, limitValue = limit, limitDistance = limitAt, signalAspect = aspect, signalLamp = lamp,
+            strip = strip, limitValue = limit, limitDistance = limitAt, limitCaption = limitCaption, signalAspect = aspect, signalLamp = lamp,
             signalDistance = signalAt, stationDistance = stationAt,
         });
     }
@@ -246,40 +288,46 @@ public static class HudBuilder
         return c;
     }
 
-    private static void BuildPopups(Runtime rt)
+    private static void BuildPopups(Runtime rt, bool levels)
     {
         // failed
-        Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
+        var lfRoot = Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
         Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -102), new Vector2(560, 36), 30, Accent);
         Label(lf, HudNames.LF_Reason, "", Top, new Vector2(0, -138), new Vector2(580, 30), 22, TextDim);
         Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 58), new Vector2(240, 30), 20, TextDim);
         Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
         Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
         Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
-        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -34), new Vector2(300, 26), 18, TextDim);
-        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -66), new Vector2(300, 40), 30, TextLight);
-        Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
-        Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
+        Label(lf, HudNames.LF_Best, "", Centre, new Vector2(150, -16), new Vector2(240, 24), 18, Accent);
+        Label(lf, HudNames.LF_RaceMoney, "", Top, new Vector2(0, -176), new Vector2(580, 28), 20, TextLight);
+        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 26), 18, TextDim);
+        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -76), new Vector2(300, 40), 30, TextLight);
+        var lfRetry = Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
+        var lfHome = Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
+        lfRoot.AddComponent(new PopupKeys { back = lfHome, main = lfRetry });
 
         // complete: the stars, what the run earned, the balance
-        Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
-        if (levelManager.LevelMode)
+        var lcRoot = Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
+        if (levels)
         {
             UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
             UiKit.Star(lc, HudNames.LC_Star2, Top, new Vector2(0, -128), 100);
             UiKit.Star(lc, HudNames.LC_Star3, Top, new Vector2(110, -140), 84);
+            Label(lc, HudNames.LC_StarReasons, "", Top, new Vector2(0, -212), new Vector2(620, 52), 18, TextLight);
             Label(lc, "LC_XPCaption", "XP", Centre, new Vector2(-200, 36), new Vector2(180, 26), 18, TextDim);
             Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-200, 2), new Vector2(180, 44), 34, TextLight);
             Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);
             Label(lc, HudNames.LC_Distance, "", Centre, new Vector2(200, 2), new Vector2(180, 44), 34, TextLight);
         }
+        if (!levels) Label(lc, HudNames.LC_RaceMoney, "", Top, new Vector2(0, -130), new Vector2(620, 30), 20, TextLight);
         Label(lc, "LC_RewardCaption", "REWARD", Centre, new Vector2(0, 36), new Vector2(180, 26), 18, TextDim);
         Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 2), new Vector2(220, 44), 34, Accent);
         Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);
         Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -74), new Vector2(300, 40), 30, TextLight);
         Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
-        Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
-        Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+        var lcHome = Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
+        var lcNext = Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
+        lcRoot.AddComponent(new PopupKeys { back = lcHome, main = lcNext });
         // the smaller offers above the main three
         Routed(lc, HudNames.LcMoreGames, ButtonNames.MoreGames, "MORE GAMES", Bottom, new Vector2(-125, 134), new Vector2(230, 48), PanelLight, 20);
         var video = Routed(lc, HudNames.LcRewardVideo, ButtonNames.RewardVideo, "WATCH A VIDEO", Bottom, new Vector2(125, 134), new Vector2(230, 48), PanelLight, 20);
@@ -295,35 +343,42 @@ public static class HudBuilder
         crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
         Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
         Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
+        // no keys of its own: the crash popup stands over the running game, so Escape stays the
+        // run's back key there (the exit popup), as the router has it
 
         // pause
-        Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
-        Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
+        var ppRoot = Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
+        var resume = Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
         Routed(pp, HudNames.PauseRetry, ButtonNames.Retry, "RETRY", Centre, new Vector2(0, -14), new Vector2(300, 70), PanelLight, 28);
         Routed(pp, HudNames.PauseHome, ButtonNames.Home, "HOME", Centre, new Vector2(0, -98), new Vector2(300, 70), PanelLight, 28);
         var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 56), new Vector2(76, 76));
         sound.AddComponent(new Image { color = Color.White, texture = SoundPictures.On(), raycastTarget = true });
         sound.AddComponent(new Button());
         sound.AddComponent(new RoutedButton { buttonName = ButtonNames.Sound });
+        ppRoot.AddComponent(new PopupKeys { back = resume, main = resume });
 
         // exit (the back key)
-        Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
+        var exitRoot = Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
         Label(exit, "ExitText", "Leaving now ends this run as failed.", Centre, new Vector2(0, 20), new Vector2(540, 40), 24, TextDim);
-        Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
+        var playOn = Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
         Routed(exit, HudNames.ExitButton, ButtonNames.Exit, "LEAVE", Bottom, new Vector2(130, 60), new Vector2(230, 76), Danger, 26);
+        // a second back key closes it again
+        exitRoot.AddComponent(new PopupKeys { back = playOn, main = playOn });
 
         // rate (kept hidden in a run), share
         Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
         Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
+        var shareRoot = Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
         Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
-        Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
-        Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+        var shareOk = Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
+        var shareCancel = Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+        shareRoot.AddComponent(new PopupKeys { back = shareCancel, main = shareOk });
 
         // the tutorial done: back to the menus
-        Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
+        var tcRoot = Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
         Label(tc, "TutorialDoneText", "You know the controls now.\nChoose a mode and drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
-        Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+        var tcContinue = Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+        tcRoot.AddComponent(new PopupKeys { back = tcContinue, main = tcContinue });
 
         // the popups' buttons rise into place after the panel
         var buttons = new List<RoutedButton>();

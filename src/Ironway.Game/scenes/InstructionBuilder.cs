@@ -34,8 +34,8 @@ public static class InstructionBuilder
     public static readonly Place Distance = new(TopLeft, new(286, -52), 90);
     public static readonly Place Speed = new(Top, new(-40, -132), 0);
     public static readonly Place SpeedLimit = new(Top, new(130, -122), 0);
-    public static readonly Place Accelerator = new(BottomRight, new(-128, 330), -90);
-    public static readonly Place Brake = new(BottomLeft, new(198, 120), 90);
+    public static readonly Place Accelerator = new(BottomRight, new(-128, 230), -90);
+    public static readonly Place Brake = new(BottomLeft, new(95, 178), 180);
     public static readonly Place Horn = new(BottomLeft, new(HornButton.Position.X + HornButton.Size / 2 + 2, HornButton.Position.Y), 90);
     /// <summary>Over the junction swipe; the pointer glides left to x 0 or right to twice its width from here.</summary>
     public static readonly Place Direction = new(Bottom, new(HandSize, 70), 90);
@@ -80,6 +80,13 @@ public static class InstructionBuilder
         Set(h, e_INSTRUCTION_STATE.ChangeDirection, Direction);
         Set(h, e_INSTRUCTION_STATE.Signals, Signal);
         Set(h, e_INSTRUCTION_STATE.NoInstruction, Signal);
+        var hintBox = Rect(canvas, "InsKeyHintBox", Centre, Vector2.Zero, new Vector2(130, 40));
+        hintBox.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.92f), cornerRadius = 20, outlineColor = Accent, outlineWidth = 2, raycastTarget = false });
+        var hint = Label(hintBox, "InsKeyHint", "", Centre, Vector2.Zero, new Vector2(130, 40), 22, Accent);
+        hint.bold = true;
+        hintBox.SetActive(false);
+        h.keyHint = hint;
+        h.keyHintBox = hintBox;
         handGo.AddComponent(h);
         // nothing shows until a step does
         box.SetActive(false);

@@ -262,8 +262,15 @@ public static class MenuScene
     /// The strip: entries one step apart (the step the page moves it by per open level), after a
     /// lead-in sized so that the move brings the last open level to the middle of the view.
     /// </summary>
-    public const float LevelViewWidth = 1160f, LevelEntryWidth = 180f, LevelEntrySpacing = -levelselectionNew.StripStepPerLevel;
-    public const float LevelLeadIn = LevelEntrySpacing + LevelViewWidth / 2 - LevelEntryWidth / 2 - 10, LevelTail = LevelViewWidth / 2;
+    /// <summary>
+    /// The level strip: its view holds five whole cards (a card's width and half the gap on each
+    /// side), its room before the first card holds the levels' card and two whole level cards, and
+    /// it ends with the last card whole; it rests only where whole cards show.
+    /// </summary>
+    public const float LevelEntryWidth = 180f, LevelEntrySpacing = -levelselectionNew.StripStepPerLevel,
+        LevelViewWidth = levelselectionNew.CardsInView * LevelEntrySpacing, LevelMargin = (LevelEntrySpacing - LevelEntryWidth) / 2,
+        LevelLeadIn = LevelViewWidth - LevelMargin - LevelEntrySpacing - LevelEntryWidth,
+        LevelTail = LevelViewWidth - LevelMargin - levelselectionNew.CardsInView * LevelEntrySpacing;
 
     private static GameObject LevelPage(GameObject canvas)
     {
@@ -293,7 +300,12 @@ public static class MenuScene
         lp.levelInfo.Add(card);
         lp.levelInfo.Add(Label(page, "LevelInfo2", "Drag the strip to see every level", Bottom, new Vector2(0, 150), new Vector2(800, 30), 20, TextDim).gameObject);
         lp.levelInfo.Add(Label(page, "LevelInfo3", "", Bottom, new Vector2(0, 190), new Vector2(800, 30), 20, TextDim).gameObject);
-        for (int i = 0; i < n; i++) lp.AllLevels.Add(LevelEntry(strip, i, lp));
+        var control = page.AddComponent(new LevelStripControl
+        {
+            scroll = scroll, page = lp, spacing = LevelEntrySpacing, leadIn = LevelLeadIn, margin = LevelMargin, levels = n,
+            cardsInView = levelselectionNew.CardsInView, lockedNotice = lp.levelInfo[3].GetComponent<Text>(),
+        });
+        for (int i = 0; i < n; i++) lp.AllLevels.Add(LevelEntry(strip, i, lp, control));
 
         Button(page, MenuNames.LevelPlay, "PLAY", BottomRight, new Vector2(-150, 60), new Vector2(240, 80), Good, () => lp.OnClickComplete(page.Runtime.FindIncludingInactive(MenuNames.LevelPlay)), 36);
         BackButton(page, MenuNames.BTN_BACK, () => lp.OnClickComplete(page.Runtime.FindIncludingInactive(MenuNames.BTN_BACK)));
@@ -305,7 +317,7 @@ public static class MenuScene
     /// One level's entry. Children by position: 0 the open level's control with its number,
     /// 1 the level's caption, 2 to 4 the first, second and third star, 5 the lock.
     /// </summary>
-    private static Image LevelEntry(GameObject strip, int i, levelselectionNew lp)
+    private static Image LevelEntry(GameObject strip, int i, levelselectionNew lp, LevelStripControl stripControl)
     {
         int number = i + 1;
         var entry = UiKit.Rect(strip, MenuNames.LevelEntry(number), Left, new Vector2(LevelLeadIn + LevelEntrySpacing * i + LevelEntryWidth / 2, 0), new Vector2(LevelEntryWidth, 260));
@@ -328,7 +340,9 @@ public static class MenuScene
             star.SetActive(false);
         }
         var lockGo = UiKit.Rect(entry, "LevelLock" + number, Top, new Vector2(0, -90), new Vector2(110, 110));
-        lockGo.AddComponent(new Image { texture = MenuArt.Lock, color = new Color(0.62f, 0.68f, 0.76f, 1f), raycastTarget = false });
+        lockGo.AddComponent(new Image { texture = MenuArt.Lock, color = new Color(0.62f, 0.68f, 0.76f, 1f), raycastTarget = true });
+        // a locked level answers a click with what opens it
+        lockGo.AddComponent(new Button()).onClick += () => stripControl.ExplainLocked(number);
         lockGo.SetActive(false);
         return image;
     }

@@ -212,7 +212,7 @@ public sealed class RunScene : IPiecePlacer
     private void Finish(float trainAt, bool placeTrain = true)
     {
         var rt = Runtime;
-        var hud = HudBuilder.Build(rt);
+        var hud = HudBuilder.Build(rt, levelManager.LevelMode);
         Hud = hud;
         var camGo = new GameObject(RunNames.MainCamera);
         camGo.AddComponent(new Camera { fieldOfView = 55, farClipPlane = 1400 });
@@ -234,7 +234,7 @@ public sealed class RunScene : IPiecePlacer
             for (int i = 0; i < TrainTemplates.Count; i++) { int index = i; tm._DiffTrains.Add(() => TrainTemplates.Build(index)); }
         }
         new GameObject("DriverKeys").AddComponent(new KeyboardDriving());
-        var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (O)", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(360, 40), 26, UiKit.Good);
+        var pilotLabel = UiKit.Label(hud.Canvas, HudNames.AutopilotText, "AUTOPILOT  (O)", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(300, 36), 24, UiKit.Good);
         pilotLabel.outlineColor = new Color(0, 0, 0, 0.7f); pilotLabel.outlineWidth = 2;
         pilotLabel.gameObject.SetActive(false);
         new GameObject(RunNames.Autopilot).AddComponent(new Autopilot { label = pilotLabel.gameObject });

@@ -154,9 +154,19 @@ public static class TrainSelectionScene
         Rect(buy.gameObject, "BuyCoin", Left, new Vector2(138, 0), new Vector2(34, 34)).AddComponent(new Image { texture = MenuArt.Coin, color = new Color(1f, 0.93f, 0.6f), raycastTarget = false });
         h._trainCost = Label(buy.gameObject, MenuNames.TrainCost, "", Left, new Vector2(222, 0), new Vector2(130, 60), 32, TextLight, TextAnchor.MiddleLeft);
         h.BTN_BUY = buy.gameObject;
-        var notice = Label(canvas, MenuNames.EnoughMoney, "Not enough coins", Bottom, new Vector2(0, 138), new Vector2(500, 40), 28, Danger);
-        notice.outlineColor = new Color(0, 0, 0, 0.6f); notice.outlineWidth = 2;
+        // the coins notice on a dark panel, with how many coins are missing under it
+        var noticePanel = Box(canvas, "EnoughMoneyPanel", Bottom, new Vector2(0, 322), new Vector2(460, 92), new Color(0.06f, 0.08f, 0.12f, 0.92f), 20).gameObject;
+        var notice = Label(canvas, MenuNames.EnoughMoney, "Not enough coins", Bottom, new Vector2(0, 340), new Vector2(440, 40), 30, Danger);
+        notice.bold = true;
         h.enoughMoneyTxt = notice;
+        h.missingCoinsTxt = Label(noticePanel, "MissingCoins", "", Bottom, new Vector2(0, 24), new Vector2(440, 30), 22, TextLight);
+        h.enoughMoneyPanel = noticePanel;
+        noticePanel.SetActive(false);
+        var banner = Label(canvas, "PurchaseBanner", "", Top, new Vector2(0, -150), new Vector2(760, 50), 32, Good);
+        banner.bold = true; banner.outlineColor = new Color(0, 0, 0, 0.7f); banner.outlineWidth = 2;
+        banner.gameObject.SetActive(false);
+        h.purchaseBanner = banner;
+        h.trainNames = TrainTemplates.Trains.Select(t => t.Name).ToArray();
         var video = Button(canvas, MenuNames.BTN_VideoUnlock, null, Bottom, new Vector2(0, 196), new Vector2(420, 56), MenuScene.Violet, () => h.OnClick(MenuNames.BTN_VideoUnlock));
         h._videoCaption = Caption(video.gameObject, MenuNames.VideoCaption, "", 22, TextLight);
         h.BTN_VideoUnlock = video.gameObject;

@@ -28,6 +28,10 @@ public class InstructionHandler : Component
     public Image _insTexture;
     public Image _insOkButton;
     public Image _insHandTexture;
+    /// <summary>The key that works the control a step points at, beside the pointer (the texts speak of tapping).</summary>
+    public Text keyHint;
+    /// <summary>The dark pill the key hint sits on (moved and shown with it).</summary>
+    public GameObject keyHintBox;
     public Image _transpTexture;
     public RectTransform _rectTransform;
     /// <summary>Hand pictures: 0 pointing, 1 swiping.</summary>
@@ -148,6 +152,39 @@ public class InstructionHandler : Component
         if (noOk && _insOkButton != null) _insOkButton.gameObject.SetActive(false);
     }
 
+    /// <summary>The key of a step's control as the player bound it ("Enter" for a step its OK ends), or null.</summary>
+    public static string KeyFor(e_INSTRUCTION_STATE step, e_INSTRUCTION_STATE sub, GameSettings keys)
+    {
+        DriveAction? a = step switch
+        {
+            e_INSTRUCTION_STATE.CameraButton => DriveAction.Camera,
+            e_INSTRUCTION_STATE.Accelration => DriveAction.ThrottleUp,
+            e_INSTRUCTION_STATE.Break => DriveAction.Brake,
+            e_INSTRUCTION_STATE.Horn => DriveAction.Horn,
+            e_INSTRUCTION_STATE.ChangeDirection => sub == e_INSTRUCTION_STATE.ChangeDirection_Right ? DriveAction.JunctionRight : DriveAction.JunctionLeft,
+            _ => null,
+        };
+        if (step == e_INSTRUCTION_STATE.NoInstruction) return null;
+        if (a == null) return "Enter";
+        return keys == null ? null : GameSettings.KeyLabel(keys.KeyFor(a.Value, 1));
+    }
+
+    private void ShowKeyHint(e_INSTRUCTION_STATE step, Vector2 anchor, Vector3 pos)
+    {
+        if (keyHint == null) return;
+        string key = KeyFor(step, GlobalVariables.mInsSubState, SettingsKeeper.Settings(Runtime));
+        var box = keyHintBox ?? keyHint.gameObject;
+        box.SetActive(key != null);
+        if (key == null) return;
+        keyHint.text = "key  " + key;
+        // beside the pointer, on the side towards the middle of the screen
+        var r = box.GetComponent<RectTransform>();
+        if (r == null) return;
+        r.anchorMin = r.anchorMax = anchor;
+        float dx = anchor.X < 0.4f ? 110 : anchor.X > 0.6f ? -110 : 0, dy = anchor.Y < 0.4f ? 80 : anchor.Y > 0.6f ? -80 : 60;
+        r.anchoredPosition = new Vector2(pos.X + dx, pos.Y + dy);
+    }
+
     /// <summary>Redraws for the step in <see cref="GlobalVariables.mInsState"/>.</summary>
     public void ChangeInstructionState()
     {
@@ -172,6 +209,7 @@ public class InstructionHandler : Component
         transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
         string text = TextFor(step);
         if (_insText != null) _insText.text = text;
+        ShowKeyHint(step, anchor, pos);
 
         if (step == e_INSTRUCTION_STATE.NoInstruction)
         {

@@ -21,12 +21,12 @@ public class GamePlayManagerTests
         game.RunFor(1.0f);
         gm.SetWarningText("+500 Coins", Ironway.Engine.Color.White, 0);
         Assert.Equal("+500 Coins", game.Text(HudNames.WarningText));
-        game.RunFor(0.6f);                          // 1.6 s after the first: its clear has run
+        game.RunFor(GamePlayManager.BannerSeconds - 1.0f + 0.1f);   // just after the first's clear has run
         Assert.Equal("", game.Text(HudNames.WarningText));
     }
 
     [Fact]
-    public void A_banner_rises_after_its_delay_and_clears_after_one_and_a_half_seconds()
+    public void A_banner_rises_after_its_delay_and_clears_once_it_has_risen()
     {
         using var game = TestGame.Start().Drive();
         var rect = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
@@ -36,7 +36,10 @@ public class GamePlayManagerTests
         game.RunFor(0.45f);
         Assert.True(rect.anchoredPosition.Y > 5);
         Assert.Equal("Go Ahead for Next Station", game.Text(HudNames.WarningText));
-        game.RunFor(0.3f);
+        // shown for at least two seconds once it moves
+        game.RunFor(2f - 0.35f);
+        Assert.Equal("Go Ahead for Next Station", game.Text(HudNames.WarningText));
+        game.RunFor(GamePlayManager.BannerSeconds - 2f + 0.1f);
         Assert.Equal("", game.Text(HudNames.WarningText));
     }
 

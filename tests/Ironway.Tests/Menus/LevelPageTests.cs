@@ -3,6 +3,7 @@ using Ironway.Game.Core;
 using Ironway.Game.Menus;
 using Ironway.Game.Scenes;
 using Ironway.Game.World;
+using Ironway.Game.Ui;
 using Ironway.Tests.Support;
 using static Ironway.Tests.Menus.MenuFlowTests;
 
@@ -98,17 +99,16 @@ public class LevelPageTests
         float x0 = strip.anchoredPosition.X;
         game.RunFor(1.5f);
         Assert.Equal(x0, strip.anchoredPosition.X);
-        game.RunFor(0.6f + levelselectionNew.StripMoveSeconds);
-        Assert.Equal(x0 - 400, strip.anchoredPosition.X, 1);
-        // level 2, the last open one, is in the middle of the view
-        var view = game.Runtime.UI.ScreenRect(game.Find(MenuNames.LevelScroll));
-        var entry = game.Runtime.UI.ScreenRect(game.Find(MenuNames.LevelEntry(2)));
-        Assert.InRange(entry.center.X, view.center.X - 40, view.center.X + 40);
+        // the glide of two levels' steps ends where the levels' card would be cut: the strip settles
+        // on the next whole cards, level 2 whole in view
+        game.RunFor(0.6f + levelselectionNew.StripMoveSeconds + LevelStripControl.SnapSeconds + 0.2f);
+        Assert.Equal(x0 - 600, strip.anchoredPosition.X, 1);
+        AssertNoCardCut(game, "after the glide");
         game.Runtime.MakeCurrent();
         UIHandler.Instance.RequestToEnableObject(MenuNames.ModeSelection);
         UIHandler.Instance.RequestToEnableObject(MenuNames.LevelSelection);
         game.RunFor(2.1f + levelselectionNew.StripMoveSeconds);
-        Assert.Equal(x0 - 800, strip.anchoredPosition.X, 1);
+        Assert.Equal(x0 - 1000, strip.anchoredPosition.X, 1);
     }
 
     [Fact]
@@ -118,5 +118,60 @@ public class LevelPageTests
         prefs.SetInt("totalCoins", 1234);
         using var game = OpenLevelPage(prefs);
         Assert.Equal("1,234", game.Text(MenuNames.LevelCoins));
+    }
+
+    /// <summary>Every card the strip's view shows is whole in it.</summary>
+    private static void AssertNoCardCut(TestGame game, string when)
+    {
+        var ui = game.Runtime.UI;
+        var view = ui.ScreenRect(game.Find(MenuNames.LevelScroll));
+        for (int n = 1; n <= 10; n++)
+        {
+            var r = ui.ScreenRect(game.Find(MenuNames.LevelEntry(n)));
+            bool any = r.xMax > view.x + 0.5f && r.x < view.xMax - 0.5f;
+            bool whole = r.x >= view.x - 0.5f && r.xMax <= view.xMax + 0.5f;
+            Assert.True(!any || whole, $"{when}: level {n} is cut ({r} in {view})");
+        }
+    }
+
+    [Fact]
+    public void The_strip_rests_on_whole_cards_scrolls_a_card_a_notch_and_stops_at_level_ten()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("UnloackedLevelsCount", 3);
+        prefs.SetInt("TotalLevelsToUnlock", 3);
+        using var game = OpenLevelPage(prefs);
+        game.RunFor(3.5f);   // the page's own glide to the open levels, then the snap
+        AssertNoCardCut(game, "after the glide");
+        Assert.Equal(-600, game.Find(MenuNames.LevelStrip).GetComponent<Ironway.Engine.UI.RectTransform>().anchoredPosition.X, 1);
+        var strip = game.Find(MenuNames.LevelStrip).GetComponent<Ironway.Engine.UI.RectTransform>();
+        float before = strip.anchoredPosition.X;
+        game.Runtime.Input.SetScroll(-1);
+        game.RunFor(0.5f);
+        Assert.Equal(before - LevelEntrySpacingForTests, strip.anchoredPosition.X, 1);
+        for (int i = 0; i < 12; i++) { game.Runtime.Input.SetScroll(-1); game.RunFor(0.4f); }
+        AssertNoCardCut(game, "at the end");
+        var view = game.Runtime.UI.ScreenRect(game.Find(MenuNames.LevelScroll));
+        var last = game.Runtime.UI.ScreenRect(game.Find(MenuNames.LevelEntry(10)));
+        Assert.True(last.xMax <= view.xMax + 0.5f && view.xMax - last.xMax < 20, $"the strip ends at level ten: {last} in {view}");
+        for (int i = 0; i < 12; i++) { game.Key(Ironway.Engine.Input.Key.Left, true); game.Frames(1); game.Key(Ironway.Engine.Input.Key.Left, false); game.RunFor(0.4f); }
+        Assert.Equal(0, strip.anchoredPosition.X, 1);
+        AssertNoCardCut(game, "at the start");
+    }
+
+    private const float LevelEntrySpacingForTests = MenuScene.LevelEntrySpacing;
+
+    [Fact]
+    public void A_click_on_a_locked_level_says_what_opens_it_and_the_level_play_starts_is_ringed()
+    {
+        using var game = OpenLevelPage(new MemoryPreferenceStore());
+        game.Click("LevelLock3");
+        game.Frames(1);
+        Assert.True(game.Find("LevelInfo3").activeInHierarchy);
+        Assert.Equal("Level 3 opens when you finish level 2", game.Text("LevelInfo3"));
+        var first = game.Find(MenuNames.LevelEntry(1)).GetComponent<Ironway.Engine.UI.Image>();
+        var second = game.Find(MenuNames.LevelEntry(2)).GetComponent<Ironway.Engine.UI.Image>();
+        Assert.Equal(UiKit.Accent, first.outlineColor);
+        Assert.NotEqual(UiKit.Accent, second.outlineColor);
     }
 }

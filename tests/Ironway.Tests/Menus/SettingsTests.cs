@@ -256,7 +256,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_larger_ui_size_grows_the_driving_hud_but_never_pushes_a_menu_page_off_the_screen()
+    public void A_larger_ui_size_grows_the_driving_hud_as_far_as_it_has_room_and_never_pushes_a_menu_page_off_the_screen()
     {
         float PauseWidth(int percent)
         {
@@ -267,7 +267,9 @@ public class SettingsTests
             game.Runtime.UI.BuildDrawList(1280, 720, new Ironway.Engine.UI.UIDrawList());
             return game.Runtime.UI.ScreenRect(game.Find(HudNames.Pause)).width;
         }
-        Assert.Equal(PauseWidth(100) * 1.5f, PauseWidth(150), 1);
+        Assert.Equal(PauseWidth(100) * 1.15f, PauseWidth(115), 1);
+        // the HUD grows only while it keeps its least room: at 1280 x 720 that is 1280 / 1000
+        Assert.Equal(PauseWidth(100) * 1280f / Ironway.Game.Scenes.HudBuilder.LeastRoom.X, PauseWidth(150), 1);
 
         var big = new MemoryPreferenceStore();
         big.SetInt(GameSettings.UiScaleKey, 150);

@@ -92,6 +92,7 @@ public class TrainSelectionTests
         Assert.Equal(!bought, Shown(game, MenuNames.EnoughMoney));
         Assert.Equal(bought ? "1#0#1#0#0" : "1#0#0#0#0", game.Prefs.GetString("TRAINS"));
         game.Frames(2);
+        game.RunFor(2f);   // a spend counts down to the new balance
         Assert.Equal(bought ? "0" : "499", game.Text(MenuNames.TrainCoins));
     }
 
@@ -188,5 +189,52 @@ public class TrainSelectionTests
         Assert.True(game.RunUntil(() => Scene(game) == SceneNames.GameUI, 0.5f));
         game.Frames(1);
         Assert.Equal(MenuNames.LevelSelection, Page(game));
+    }
+
+    [Fact]
+    public void A_purchase_says_what_was_bought_and_for_how_much_while_the_balance_counts_down()
+    {
+        using var game = OpenPage(coins: 100_000);
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        int price = Handler(game).TrainCost[1];
+        Act(game, MenuNames.BTN_BUY);
+        Assert.True(Shown(game, "PurchaseBanner"));
+        Assert.Equal(TrainSelectionHandler.PurchaseText(TrainTemplates.Trains[1].Name, price), game.Text("PurchaseBanner"));
+        Assert.StartsWith("Bought ", game.Text("PurchaseBanner"));
+        int Shown_() => int.Parse(game.Text(MenuNames.TrainCoins).Replace(",", ""));
+        Assert.True(Shown_() > 100_000 - price, "the balance counts down rather than jumping");
+        game.RunFor(2f);
+        Assert.Equal(100_000 - price, Shown_());
+        game.RunFor(TrainSelectionHandler.PurchaseBannerSeconds);
+        Assert.False(Shown(game, "PurchaseBanner"));
+    }
+
+    [Fact]
+    public void Too_few_coins_shows_the_notice_on_its_panel_with_the_coins_missing()
+    {
+        using var game = OpenPage(coins: 100);
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        int price = Handler(game).TrainCost[1];
+        Act(game, MenuNames.BTN_BUY);
+        Assert.True(Shown(game, MenuNames.EnoughMoney) && Shown(game, "EnoughMoneyPanel"));
+        Assert.Equal("Not enough coins", game.Text(MenuNames.EnoughMoney));
+        Assert.Equal(TrainSelectionHandler.MissingText(price - 100), game.Text("MissingCoins"));
+        Assert.False(Shown(game, "PurchaseBanner"));
+    }
+
+    [Fact]
+    public void The_train_last_taken_into_a_run_is_chosen_again_when_the_page_opens_after_a_relaunch()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var game = OpenPage(coins: 100_000, prefs: prefs))
+        {
+            Act(game, MenuNames.BTN_RIGHT_ARROW);
+            Act(game, MenuNames.BTN_BUY);
+            Act(game, MenuNames.BTN_PLAY);
+        }
+        using var again = OpenPage(prefs: prefs);
+        Assert.Equal(1, GlobalVariables.i_CurrentTrainSelected);
+        Assert.True(Shown(again, MenuNames.TrainInfo(1)));
+        Assert.True(Shown(again, MenuNames.BTN_PLAY));
     }
 }

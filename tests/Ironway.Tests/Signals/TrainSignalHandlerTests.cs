@@ -51,6 +51,8 @@ public class TrainSignalHandlerTests
             Assert.False(RedGlow(s).activeSelf);
             Assert.True(GreenGlow(s).activeSelf);
             Assert.True(s.Handler.mg_signalGreen.activeSelf);
+            Assert.False(s.Handler.mg_signalRed.activeSelf, "red and green are never lit at once");
+            Assert.True(s.Arm.activeInHierarchy, "the arm swings on outside the dark red group");
             Assert.Same(s.Post.transform, s.Arm.transform.parent);
             game.RunFor(0.25f);
             float halfway = s.Arm.transform.localEulerAngles.Z;

@@ -327,3 +327,21 @@ public class TutorialTests
         }
     }
 }
+
+/// <summary>The tutorial's texts speak of tapping: beside the pointer it names the key that does the same.</summary>
+public class TutorialKeyHintTests
+{
+    [Theory]
+    [InlineData(Ironway.Game.Core.e_INSTRUCTION_STATE.CameraButton, "C")]
+    [InlineData(Ironway.Game.Core.e_INSTRUCTION_STATE.Accelration, "W")]
+    [InlineData(Ironway.Game.Core.e_INSTRUCTION_STATE.Break, "Space")]
+    [InlineData(Ironway.Game.Core.e_INSTRUCTION_STATE.Horn, "H")]
+    [InlineData(Ironway.Game.Core.e_INSTRUCTION_STATE.Speed, "Enter")]
+    [InlineData(Ironway.Game.Core.e_INSTRUCTION_STATE.NoInstruction, null)]
+    public void Each_step_names_its_controls_key_as_bound(Ironway.Game.Core.e_INSTRUCTION_STATE step, string key)
+    {
+        using var game = Ironway.Tests.Support.TestGame.Start();
+        var keys = Ironway.Game.Core.SettingsKeeper.Settings(game.Runtime);
+        Assert.Equal(key, Ironway.Game.Tutorial.InstructionHandler.KeyFor(step, Ironway.Game.Core.e_INSTRUCTION_STATE.NoInstruction, keys));
+    }
+}

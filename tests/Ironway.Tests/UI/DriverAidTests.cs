@@ -29,7 +29,7 @@ public class DriverAidTests
         game.Manager.SetWarningText(banner, Color.Red, 0);
         game.Frames(1);
         Assert.Equal(reason, game.Text(HudNames.WarningReason));
-        game.RunFor(1.6f);
+        game.RunFor(GamePlayManager.BannerSeconds + 0.1f);
         Assert.Equal("", game.Text(HudNames.WarningText));
         Assert.Equal("", game.Text(HudNames.WarningReason));
     }

@@ -141,7 +141,7 @@ public class UiEffectTests
         using var game = TestGame.Start().Drive();
         var halt = game.Find(HudNames.Halt);
         var size = halt.GetComponent<RectTransform>().sizeDelta * halt.transform.localScale.X;
-        Assert.Equal(170f, size.X, 2);
+        Assert.Equal(150f, size.X, 2);
     }
 
     [Fact]

@@ -70,6 +70,8 @@ public class TrainSignalHandler : Component
             arm.SetParent(mg_signalRed.transform.parent, true);
             _armSwing = Tween.RotateLocal(arm, new Vector3(e.X, e.Y, 180f), ArmSwingSeconds, _armSwing);
         }
+        // the red lamp goes dark as the green one lights: a signal never shows both
+        mg_signalRed?.SetActive(false);
         mg_signalGreen?.SetActive(true);
         StopEffectRoutine();
         Invoke(EffectsOffName, EffectSeconds, _effectsOff ??= EffectsOff);

@@ -10,7 +10,7 @@ namespace Ironway.Game.Driving.Stations;
 /// <summary>The HUD's horn: a round button beside the brake pedal, held to sound.</summary>
 public static class HornButton
 {
-    public static readonly Vector2 Position = new(285, 235);
+    public static readonly Vector2 Position = new(240, 165);
     public const float Size = 124;
 
     /// <summary>Adds the "Horn" button (with its <see cref="HornCheckScript"/>) to the driving HUD's canvas.</summary>

@@ -65,6 +65,9 @@ public class DriverInfoStrip : Component
 {
     public GameObject strip;
     public Text limitValue, limitDistance;
+    /// <summary>The row's caption: "NEXT LIMIT", or "NO LIMIT AHEAD" when none is in range.</summary>
+    public Text limitCaption;
+    public const string NextLimitText = "NEXT LIMIT", NoLimitText = "NO LIMIT AHEAD";
     public Text signalAspect, signalDistance;
     public Image signalLamp;
     public Text stationDistance;
@@ -164,6 +167,7 @@ public class DriverInfoStrip : Component
         {
             _limitShown = value;
             limitValue.text = value < 0 ? "--" : Limits[value];
+            if (limitCaption != null) limitCaption.text = value < 0 ? NoLimitText : NextLimitText;
         }
         SetDistance(limitDistance, limit != null, at, ref _limitDist);
     }
@@ -177,7 +181,7 @@ public class DriverInfoStrip : Component
             if (signalAspect != null)
                 signalAspect.text = !any ? "NONE" : aspect == e_TRAIN_SIGNAL.Red ? "STOP" : aspect == e_TRAIN_SIGNAL.Yellow ? "CAUTION" : "CLEAR";
             if (signalLamp != null)
-                signalLamp.color = !any ? Off : aspect == e_TRAIN_SIGNAL.Red ? Red : aspect == e_TRAIN_SIGNAL.Yellow ? Amber : Green;
+                signalLamp.color = !any ? Off : aspect == e_TRAIN_SIGNAL.Red ? CueColours.Stop(Red) : aspect == e_TRAIN_SIGNAL.Yellow ? Amber : CueColours.Go(Green);
         }
         SetDistance(signalDistance, any, at, ref _signalDist);
     }

@@ -79,6 +79,10 @@ public static class HudNames
     public const string LF_Reason = "LF_Reason";
     public const string LF_Coins = "LF_Coins";
     public const string LF_Distance = "LF_Distance";
+    /// <summary>The failed popup's line under the distance: the best distance, or "NEW BEST!".</summary>
+    public const string LF_Best = "LF_Best";
+    /// <summary>A race's result line: the entry fee and what the race paid.</summary>
+    public const string LC_RaceMoney = "LC_RaceMoney", LF_RaceMoney = "LF_RaceMoney";
     public const string LF_TotalCoins = "LF_TotalCoins";
     public const string LC_RewardEarned = "LC_RewardEarned";
     public const string LC_TotalCoins = "LC_TotalCoins";
@@ -88,6 +92,8 @@ public static class HudNames
 
     // levels mode and multiplayer
     public const string AllStopsText = "AllStopsText";
+    /// <summary>The level-complete popup's line saying what each star needs and what the run missed.</summary>
+    public const string LC_StarReasons = "LC_StarReasons";
     public const string XPGained = "XPGained";
     public const string Star1 = "Star1", Star2 = "Star2", Star3 = "Star3";
     public const string ServerSearching = "ServerSearching";

@@ -5,6 +5,8 @@ using Ironway.Game.Core;
 using Ironway.Game.Driving;
 using Ironway.Game.Tutorial;
 
+using Ironway.Game.Ui;
+
 namespace Ironway.Game.Ui.Gameplay;
 
 /// <summary>
@@ -12,7 +14,7 @@ namespace Ironway.Game.Ui.Gameplay;
 /// works the on-screen control with the same name, so a key press and a touch take exactly the
 /// same path through the game.
 /// </summary>
-public class KeyboardDriving : Component
+public class KeyboardDriving : Component, IPageKeys
 {
     /// <summary>Accelerator travel per second while a power key is held.</summary>
     public float throttleRate = 0.7f;
@@ -77,15 +79,6 @@ public class KeyboardDriving : Component
             var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
             if (target != null) ui.Click(target);
         }
-        // a reward popup over the run (rate, gift box, …) takes Escape and Enter itself
-        bool rewardOnTop = GameContext.Of(Runtime).Services.Get<IRewardGates>()?.PromptOpen == true;
-        // Escape is the back key: the exit popup during play, the popups' own back elsewhere
-        if (!rewardOnTop && input.GetKeyDown(Key.Escape)) GamePlayManager.Instance?.OnButtonClick(ButtonNames.TarvexBackButton);
-        // Enter presses the tutorial's OK, or its popup's CONTINUE, when one shows
-        if (!rewardOnTop && input.GetKeyDown(Key.Enter))
-        {
-            if (_insOk == null || !ui.Click(_insOk)) { if (_tutorialContinue != null) ui.Click(_tutorialContinue); }
-        }
 
         if (_direction != null)
         {
@@ -95,6 +88,22 @@ public class KeyboardDriving : Component
             else if (_steering) { ui.SetSliderValue(_direction, 0); _steering = false; }
         }
     }
+
+    // the pad's A and B are the horn and reverse while the run's controls are on
+    public override void OnEnable() => PopupKeyStack.Of(Runtime).padDrivers++;
+    public override void OnDisable() => PopupKeyStack.Of(Runtime).padDrivers--;
+
+    /// <summary>The back key with no popup on top: the run's router opens its exit popup.</summary>
+    public bool Back()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) return false;
+        gm.OnButtonClick(ButtonNames.TarvexBackButton);
+        return true;
+    }
+
+    /// <summary>Enter with no popup on top presses the tutorial's OK when it shows.</summary>
+    public bool Confirm() => _insOk != null && Runtime.UI.IsShown(_insOk) && Runtime.UI.Click(_insOk);
 
     /// <summary>How far a trigger or stick must move before it counts.</summary>
     public const float PadDeadZone = 0.15f;

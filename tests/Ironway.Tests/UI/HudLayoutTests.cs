@@ -1,0 +1,97 @@
+using Ironway.Engine;
+using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
+using Ironway.Game.Scenes;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.UI;
+
+/// <summary>The driving HUD keeps its blocks apart at every window size and UI size the settings offer.</summary>
+public class HudLayoutTests
+{
+    private static readonly (int w, int h)[] Windows =
+    {
+        (800, 450), (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440),
+    };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_two_blocks_overlap_and_every_element_stays_inside_its_block(bool levels)
+    {
+        using var game = levels
+            ? TestGame.Start(SceneNames.Game_levels, beforeScene: rt => GameContext.Of(rt).LevelSelection.OpenLevelNUm = 1)
+            : TestGame.StartFreeRun();
+        game.Frames(2);
+        var rt = game.Runtime;
+        var blocks = HudBuilder.Blocks(levels);
+        var faults = new List<string>();
+        foreach (var (w, h) in Windows)
+            foreach (int size in GameSettings.UiScaleSteps)
+            {
+                rt.App.screenWidth = w; rt.App.screenHeight = h;
+                rt.UI.uiScale = size / 100f;
+                var rects = blocks.Select(b => (b, r: rt.UI.ScreenRect(game.Find(b.Name)))).ToList();
+                string at = $"{w}x{h} at {size}%";
+                foreach (var (b, r) in rects)
+                {
+                    if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f) faults.Add($"{at}: {b.Name} leaves the screen {r}");
+                    foreach (var m in b.Members)
+                    {
+                        var mr = rt.UI.ScreenRect(game.Find(m));
+                        if (mr.x < r.x - 0.5f || mr.y < r.y - 0.5f || mr.xMax > r.xMax + 0.5f || mr.yMax > r.yMax + 0.5f)
+                            faults.Add($"{at}: {m} pokes out of {b.Name}");
+                    }
+                }
+                // a banner at the top of its rise is still whole on screen
+                var banner = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
+                var rest = banner.anchoredPosition;
+                banner.anchoredPosition = rest + new System.Numerics.Vector2(0, GamePlayManager.BannerRise);
+                var br = rt.UI.ScreenRect(banner.gameObject);
+                banner.anchoredPosition = rest;
+                if (br.y < 0 || br.yMax > h) faults.Add($"{at}: a risen banner leaves the screen {br}");
+                for (int i = 0; i < rects.Count; i++)
+                    for (int j = i + 1; j < rects.Count; j++)
+                    {
+                        var (a, ra) = rects[i]; var (b, rb) = rects[j];
+                        float ox = MathF.Min(ra.xMax, rb.xMax) - MathF.Max(ra.x, rb.x);
+                        float oy = MathF.Min(ra.yMax, rb.yMax) - MathF.Max(ra.y, rb.y);
+                        if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: {a.Name} overlaps {b.Name}");
+                    }
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(60)));
+    }
+}
+
+/// <summary>The level-complete popup's word on the stars.</summary>
+public class StarReasonTests
+{
+    [Theory]
+    [InlineData(0, "This run: 0 XP, 300 XP short of 1 star")]
+    [InlineData(450, "This run: 450 XP, 150 XP short of 2 stars")]
+    [InlineData(600, "This run: 600 XP, 300 XP short of 3 stars")]
+    [InlineData(900, "This run: 900 XP, all three stars")]
+    [InlineData(1200, "This run: 1200 XP, all three stars")]
+    public void The_popup_names_what_each_star_needs_and_what_the_run_missed(int xp, string run)
+    {
+        var lines = GamePlayManager.StarReasons(xp, 300, 600, 900).Split('\n');
+        Assert.Equal("XP for the stars: 1 star 300  ·  2 stars 600  ·  3 stars 900", lines[0]);
+        Assert.Equal(run, lines[1]);
+    }
+}
+
+/// <summary>A race's result names its money.</summary>
+public class RaceMoneyTests
+{
+    [Theory]
+    [InlineData(100, 500, "Entry fee 100  ·  prize 500  ·  you gain 400 coins")]
+    [InlineData(250, 0, "Entry fee 250 coins paid, no prize")]
+    [InlineData(500, 2000, "Entry fee 500  ·  prize 2,000  ·  you gain 1,500 coins")]
+    public void The_result_says_what_the_race_cost_and_paid(int fee, int prize, string line)
+        => Assert.Equal(line, GamePlayManager.RaceMoneyLine(fee, prize));
+}

@@ -1,0 +1,108 @@
+using Ironway.Engine;
+using Ironway.Engine.Input;
+using Ironway.Engine.UI;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Menus;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.UI;
+
+/// <summary>Escape and Enter press a popup's own buttons; with none open Escape is the page's back key.</summary>
+public class PopupKeysTests
+{
+    private static void Tap(TestGame game, Key k) { game.Key(k, true); game.Frames(1); game.Key(k, false); game.Frames(1); }
+
+    private static bool Shown(TestGame game, string name) => game.Runtime.UI.IsShown(game.Find(name));
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void In_play_Escape_opens_the_exit_popup_and_either_key_then_keeps_driving(Key close)
+    {
+        using var game = TestGame.Start().Drive();
+        Tap(game, Key.Escape);
+        game.RunFor(1f);
+        Assert.Equal(eGAME_STATE.ExitPopUp, game.State);
+        Assert.True(Shown(game, HudNames.ExitCanvas));
+        // the highlighted button is the one Enter presses
+        var keep = game.Find(HudNames.PlayOn).GetComponent<Image>();
+        Assert.Equal(PopupKeys.HighlightColour, keep.outlineColor);
+        Tap(game, close);
+        game.RunFor(1f);
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+        Assert.NotEqual(PopupKeys.HighlightColour, keep.outlineColor);
+    }
+
+    [Fact]
+    public void Escape_on_the_pause_popup_resumes()
+    {
+        using var game = TestGame.Start().Drive();
+        game.Click(HudNames.Pause);
+        game.RunFor(1.2f);
+        Assert.Equal(eGAME_STATE.Pause, game.State);
+        Tap(game, Key.Escape);
+        game.RunFor(0.5f);
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+    }
+
+    [Fact]
+    public void Escape_goes_home_from_the_failed_popup()
+    {
+        using var game = TestGame.Start().Drive();
+        game.Manager.OnLevelFailed();
+        game.RunFor(1f);
+        Assert.True(Shown(game, HudNames.LevelCrashed));
+        game.Click(HudNames.CloseCrash);
+        game.RunFor(1.5f);
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.True(Shown(game, HudNames.LevelFailed));
+        Tap(game, Key.Escape);
+        Assert.True(game.RunUntil(() => game.Runtime.ActiveScene?.name != SceneNames.FreeMode, 10), "HOME leaves the run");
+    }
+
+    [Fact]
+    public void Enter_on_the_failed_popup_retries()
+    {
+        using var game = TestGame.Start().Drive();
+        game.Manager.OnLevelFailed();
+        game.RunFor(1f);
+        game.Click(HudNames.CloseCrash);
+        game.RunFor(1.5f);
+        var scenes = new List<string>();
+        game.Runtime.SceneLoaded += s => scenes.Add(s.name);
+        Tap(game, Key.Enter);
+        Assert.True(game.RunUntil(() => scenes.Count > 0, 10), "RETRY loads a run again");
+    }
+
+    [Fact]
+    public void Of_two_popups_showing_the_one_on_the_higher_canvas_takes_the_keys_and_a_popup_without_a_back_ignores_Escape()
+    {
+        using var game = TestGame.Start().Drive();
+        var rt = game.Runtime;
+        int lowBack = 0, highMain = 0;
+        Button Make(string name, int order, Action onClick, out PopupKeys keys, bool withBack)
+        {
+            rt.BeginBuild();
+            var root = UiKit.Canvas(name, order);
+            var b = UiKit.Button(root, name + "Btn", "OK", new(0.5f, 0.5f), System.Numerics.Vector2.Zero, new(200, 80), Color.White, onClick);
+            keys = root.AddComponent(new PopupKeys { back = withBack ? b : null, main = b });
+            rt.EndBuild();
+            return b;
+        }
+        Make("Low", 40, () => lowBack++, out var low, withBack: true);
+        Make("High", 41, () => highMain++, out var high, withBack: false);
+        game.Frames(1);
+        Tap(game, Key.Escape);
+        Assert.Equal((0, 0), (lowBack, highMain));
+        Tap(game, Key.Enter);
+        Assert.Equal((0, 1), (lowBack, highMain));
+        high.gameObject.SetActive(false);
+        Tap(game, Key.Escape);
+        Assert.Equal((1, 1), (lowBack, highMain));
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+    }
+}
