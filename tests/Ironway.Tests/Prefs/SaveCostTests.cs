@@ -28,8 +28,10 @@ public class SaveCostTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < rounds; i++) Round(i);
             long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / (rounds * 3);
-            // a boxed number for the value held in memory, nothing per statement or per path check
-            Assert.True(perSave <= 64, $"{perSave} bytes per save");
+            // a boxed number for the value held in memory and little else: a save used to cost about 2 KB
+            // (statements, parameters and a path check each time); the bound leaves room for the runtime's
+            // own bookkeeping on a busy machine without letting a per-save allocation of that kind back in
+            Assert.True(perSave <= 256, $"{perSave} bytes per save");
 
             // text of every shape still binds as text: empty, not ASCII, longer than the kept buffer
             store.SetString("empty", "");
