@@ -239,7 +239,8 @@ public sealed class GameBench : IBench
 
     /// <summary>
     /// "saves": the drive with the durable store on disk, as the program keeps it: bytes allocated in the frames
-    /// that saved nothing and in those that saved (per frame and per value written), after the first 300 frames.
+    /// that saved nothing and in those that saved (per frame and per value written), after the first 300 frames,
+    /// and the bytes the store itself allocates for each save (a value or a batch) over the whole run.
     /// </summary>
     private static int Saves(int frames)
     {
@@ -268,23 +269,30 @@ public sealed class GameBench : IBench
                 else { saving += b; savingFrames++; writes += store.Writes - w0; maxSaving = Math.Max(maxSaving, b); if (Trace) Console.WriteLine($"frame {i}: {b} B, {store.Writes - w0} values saved"); }
             }
             Console.WriteLine(FormattableString.Invariant($"game [saves]: {store.Location}: {quietFrames} frames without a save: {(double)quiet / Math.Max(1, quietFrames):0.00} bytes per frame; {savingFrames} frames saved {writes} values: {(double)saving / Math.Max(1, savingFrames):0} bytes per saving frame (at most {maxSaving}), {(double)saving / Math.Max(1, writes):0} per value; {(double)(quiet + saving) / Math.Max(1, quietFrames + savingFrames):0.00} bytes per frame in all"));
+            Console.WriteLine(FormattableString.Invariant($"game [saves]: inside the store: {store.Saves} saves (a value or a batch), {(double)store.StoreBytes / Math.Max(1, store.Saves):0} bytes per save (from {(store.Saves > 0 ? store.MinStoreBytes : 0)} to {store.MaxStoreBytes})"));
             store.Dispose();
             return 0;
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    /// <summary>A store that counts the values written through it.</summary>
+    /// <summary>A store that counts the values written through it, and the bytes the store itself allocates for each save.</summary>
     private sealed class CountingStore(IPreferenceStore inner) : IPreferenceStore
     {
-        public int Writes;
+        public int Writes, Saves;
+        public long StoreBytes, MaxStoreBytes, MinStoreBytes = long.MaxValue;
+        private void Measured(long b0)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Saves++; StoreBytes += b; MaxStoreBytes = Math.Max(MaxStoreBytes, b); MinStoreBytes = Math.Min(MinStoreBytes, b);
+        }
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) { Writes++; inner.SetInt(key, value); }
-        public void SetString(string key, string value) { Writes++; inner.SetString(key, value); }
+        public void SetInt(string key, int value) { Writes++; long b0 = GC.GetAllocatedBytesForCurrentThread(); inner.SetInt(key, value); Measured(b0); }
+        public void SetString(string key, string value) { Writes++; long b0 = GC.GetAllocatedBytesForCurrentThread(); inner.SetString(key, value); Measured(b0); }
         public bool HasKey(string key) => inner.HasKey(key);
-        public void DeleteKey(string key) { Writes++; inner.DeleteKey(key); }
-        public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values) { Writes += values.Count; inner.SetMany(values); }
+        public void DeleteKey(string key) { Writes++; long b0 = GC.GetAllocatedBytesForCurrentThread(); inner.DeleteKey(key); Measured(b0); }
+        public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values) { Writes += values.Count; long b0 = GC.GetAllocatedBytesForCurrentThread(); inner.SetMany(values); Measured(b0); }
         public string Location => inner.Location;
         public void Dispose() => inner.Dispose();
     }

@@ -38,7 +38,9 @@ public class RealInputTests
         if (!DesktopWindow.DisplayAvailable || !RealInput.Available) return;
         var events = Play("short-click", 16, (w, h) =>
         {
-            Thread.Sleep(9000); // the title, then the main menu
+            Thread.Sleep(3500); // a first launch opens on the welcome gift: Enter claims it
+            RealInput.TapKey("Return", 60);
+            Thread.Sleep(5500); // the title, then the main menu
             RealInput.ShortClick(250 * w / 1280, 345 * h / 720);
         });
         var scenes = events.Where(e => e.kind == "scene").Select(e => e.value).ToList();
@@ -56,7 +58,9 @@ public class RealInputTests
         var shot = Path.Combine(GameProcess.NewFolder("full-screen"), "shot.png");
         Play("full-screen", 14, (_, _) =>
         {
-            Thread.Sleep(7000);
+            Thread.Sleep(3500); // a first launch opens on the welcome gift: Enter claims it
+            RealInput.TapKey("Return", 60);
+            Thread.Sleep(3500);
             for (int i = 0; i < presses; i++) { RealInput.TapKey("F11", 60); Thread.Sleep(1500); }
         }, (800, 450), "--screenshot", shot);
         var px = Pixels.Load(shot);

@@ -51,8 +51,9 @@ internal static class PreferenceBatch
     public static void Check(IReadOnlyList<KeyValuePair<string, object>> values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        foreach (var (key, value) in values)
+        for (int i = 0; i < values.Count; i++)   // by index: no enumerator to allocate
         {
+            var (key, value) = values[i];
             ArgumentNullException.ThrowIfNull(key);
             if (value is not int && value is not string)
                 throw new ArgumentException($"saved value for \"{key}\" must be an int or a string, not {value?.GetType().Name ?? "null"}");

@@ -1,4 +1,6 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Ironway.Engine.Prefs;
 
@@ -31,9 +33,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, object> _values;
     private SqliteConnection _db;               // null when the file cannot be written: values live in memory only
     private FileStream _gate;                   // the folder lock, held for the store's life
-    private SqliteCommand _upsert;
-    private SqliteCommand _delete;
-    private SqliteParameter _upKey, _upKind, _upValue, _upSum, _delKey;
+    // The statements of a save, prepared once and bound from kept buffers: a save allocates nothing
+    // that grows with play (the store's own commands would allocate a reader and copies per value).
+    private sqlite3_stmt _upsert, _delete, _begin, _commit, _rollback;
+    private byte[] _keyBytes = new byte[64], _textBytes = new byte[64];
+    // the store's path as the system reads it, for the check before each save
+    private byte[] _locationZ;
     private readonly Action<string> _warn;
     private bool _writeFailureReported;
     private bool _disposed;
@@ -68,19 +73,90 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void Attach(SqliteConnection db)
     {
         _db = db;
-        _fileIdKnown = StoreFiles.KindOf(Location, followLinks: true, out _fileId) == StoreFiles.PathKind.Regular;
-        _upsert = db.CreateCommand();
-        _upsert.CommandText = UpsertSql;
-        _upKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upValue = _upsert.Parameters.Add("$value", SqliteType.Text);
-        _upSum = _upsert.Parameters.Add("$sum", SqliteType.Integer);
-        _upsert.Prepare();
+        _locationZ ??= StoreFiles.PathBytes(Location);
+        _fileIdKnown = StoreFiles.KindOf(_locationZ, followLinks: true, out _fileId) == StoreFiles.PathKind.Regular;
+        _upsert = Prepare(UpsertSql);
+        _delete = Prepare("DELETE FROM prefs WHERE key = $key");
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
+    }
 
-        _delete = db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _delKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(_db.Handle, sql, out var stmt);
+        if (rc != raw.SQLITE_OK) { stmt?.Dispose(); throw Failure(rc); }
+        return stmt;
+    }
+
+    private void DropStatements()
+    {
+        _upsert?.Dispose(); _delete?.Dispose(); _begin?.Dispose(); _commit?.Dispose(); _rollback?.Dispose();
+        _upsert = _delete = _begin = _commit = _rollback = null;
+    }
+
+    private SqliteException Failure(int rc)
+        => new(raw.sqlite3_errmsg(_db.Handle).utf8_to_string(), rc & 0xFF, raw.sqlite3_extended_errcode(_db.Handle));
+
+    /// <summary>Runs a prepared statement to its end and makes it ready again; a failure throws as the store's commands do.</summary>
+    private void Step(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        var failure = rc is raw.SQLITE_DONE or raw.SQLITE_ROW ? null : Failure(rc);
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        if (failure != null) throw failure;
+    }
+
+    private static void BindText(sqlite3_stmt stmt, int index, string text, ref byte[] buffer)
+    {
+        // an empty span would be bound as NULL: the empty text is bound as text
+        if (text.Length == 0) { raw.sqlite3_bind_text(stmt, index, ""); return; }
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (n > buffer.Length) buffer = new byte[Math.Max(n, buffer.Length * 2)];
+        Encoding.UTF8.GetBytes(text, buffer);
+        raw.sqlite3_bind_text(stmt, index, buffer.AsSpan(0, n));
+    }
+
+    /// <summary>Writes one row (inside a transaction or on its own); throws <see cref="SqliteException"/> when the file refuses it.</summary>
+    private void Upsert(string key, object value)
+    {
+        if (value is int number) Upsert(key, number);
+        else Upsert(key, (string)value);
+    }
+
+    private void Upsert(string key, int number)
+    {
+        BindText(_upsert, 1, key, ref _keyBytes);
+        raw.sqlite3_bind_int64(_upsert, 2, KindInt);
+        raw.sqlite3_bind_int64(_upsert, 3, number);
+        raw.sqlite3_bind_int64(_upsert, 4, RowSum(key, number));
+        Step(_upsert);
+    }
+
+    private void Upsert(string key, string text)
+    {
+        BindText(_upsert, 1, key, ref _keyBytes);
+        raw.sqlite3_bind_int64(_upsert, 2, KindString);
+        BindText(_upsert, 3, text, ref _textBytes);
+        raw.sqlite3_bind_int64(_upsert, 4, RowSum(key, text));
+        Step(_upsert);
+    }
+
+    /// <summary>Writes the rows together, or none of them; throws <see cref="SqliteException"/> when the file refuses them.</summary>
+    private void UpsertAll<T>(T rows) where T : IEnumerable<KeyValuePair<string, object>>
+    {
+        Step(_begin);
+        try
+        {
+            foreach (var (key, value) in rows) Upsert(key, value);
+            Step(_commit);
+        }
+        catch (SqliteException)
+        {
+            if (raw.sqlite3_get_autocommit(_db.Handle) == 0) try { Step(_rollback); } catch (SqliteException) { }
+            throw;
+        }
     }
 
     /// <summary>
@@ -221,7 +297,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values[key] = value;
-        Write(key, KindInt, value);
+        if (!Writable()) return;
+        try { Upsert(key, value); }
+        catch (SqliteException e) { ReportWriteFailure(e); }
     }
 
     public void SetString(string key, string value)
@@ -230,7 +308,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         value ??= "";
         _values[key] = value;
-        Write(key, KindString, value);
+        if (!Writable()) return;
+        try { Upsert(key, value); }
+        catch (SqliteException e) { ReportWriteFailure(e); }
     }
 
     public void DeleteKey(string key)
@@ -240,27 +320,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _values.Remove(key);
         if (_db == null) return;
         if (!StillInPlace()) { SaveAgainInPlace(); return; }
-        _delKey.Value = key;
-        Run(_delete);
+        try
+        {
+            BindText(_delete, 1, key, ref _keyBytes);
+            Step(_delete);
+        }
+        catch (SqliteException e) { ReportWriteFailure(e); }
     }
 
     public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values)
     {
         PreferenceBatch.Check(values);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        foreach (var (key, value) in values) _values[key] = value;
+        for (int i = 0; i < values.Count; i++) _values[values[i].Key] = values[i].Value;
         if (_db == null || values.Count == 0) return;
         if (!StillInPlace()) { SaveAgainInPlace(); return; }
         try
         {
-            using var tx = _db.BeginTransaction();
-            _upsert.Transaction = tx;
-            foreach (var (key, value) in values)
-            {
-                Bind(key, value is int ? KindInt : KindString, value);
-                _upsert.ExecuteNonQuery();
-            }
-            tx.Commit();
+            if (values is List<KeyValuePair<string, object>> list) UpsertAll(list);   // its enumerator is a struct
+            else if (values is KeyValuePair<string, object>[] array) UpsertAll(new ArraySegment<KeyValuePair<string, object>>(array));
+            else UpsertAll(values);
         }
         catch (SqliteException e)
         {
@@ -271,10 +350,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 _warn($"preference store {Location} could not save {values.Count} value(s) together ({Reason(e, Location)}); changes are kept in memory for this run and the file keeps what it had");
             }
         }
-        finally
-        {
-            _upsert.Transaction = null;
-        }
     }
 
     public void Dispose()
@@ -282,25 +357,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (_disposed) return;
         if (_db != null && !StillInPlace()) SaveAgainInPlace();   // what this run holds is not lost with the folder
         _disposed = true;
-        _upsert?.Dispose();
-        _delete?.Dispose();
+        DropStatements();
         _db?.Dispose();   // the last connection to close folds the log back into the file
         _gate?.Dispose(); // only then may another game open the folder
     }
 
-    private void Write(string key, int kind, object value)
+    /// <summary>True when a value just set should be written now; false when there is no file, or when the
+    /// file was made again with every value this run holds (the one just set among them).</summary>
+    private bool Writable()
     {
-        if (_db == null) return;
-        if (!StillInPlace()) { SaveAgainInPlace(); return; }
-        Bind(key, kind, value);
-        Run(_upsert);
+        if (_db == null) return false;
+        if (!StillInPlace()) { SaveAgainInPlace(); return false; }
+        return true;
     }
 
     /// <summary>True while the store's path still names the file this store writes.</summary>
     private bool StillInPlace()
     {
         if (!_fileIdKnown) return true;
-        var kind = StoreFiles.KindOf(Location, followLinks: true, out var id);
+        var kind = StoreFiles.KindOf(_locationZ, followLinks: true, out var id);
         return kind == StoreFiles.PathKind.Unknown || (kind == StoreFiles.PathKind.Regular && id == _fileId);
     }
 
@@ -313,11 +388,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         bool gone = StoreFiles.KindOf(Location, followLinks: true, out _) == StoreFiles.PathKind.Missing;
         string what = gone ? "was removed" : "was replaced";
-        _upsert?.Dispose();
-        _delete?.Dispose();
+        DropStatements();
         _db?.Dispose();
         _db = null;
-        _upsert = _delete = null;
         _gate?.Dispose();
         _gate = null;
         SqliteConnection db = null;
@@ -360,28 +433,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private void Bind(string key, int kind, object value)
+    private void ReportWriteFailure(SqliteException e)
     {
-        _upKey.Value = key;
-        _upKind.Value = kind;
-        _upValue.SqliteType = kind == KindInt ? SqliteType.Integer : SqliteType.Text;
-        _upValue.Value = value;
-        _upSum.Value = value is int number ? RowSum(key, number) : RowSum(key, (string)value);
-    }
-
-    private void Run(SqliteCommand command)
-    {
-        try
-        {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            // The value stays in memory for this run; say once that the disk refused it.
-            if (_writeFailureReported) return;
-            _writeFailureReported = true;
-            _warn($"preference store {Location} could not save a value ({Reason(e, Location)}); changes are kept in memory for this run and the file keeps what it had");
-        }
+        // The value stays in memory for this run; say once that the disk refused it.
+        if (_writeFailureReported) return;
+        _writeFailureReported = true;
+        _warn($"preference store {Location} could not save a value ({Reason(e, Location)}); changes are kept in memory for this run and the file keeps what it had");
     }
 
     // ---- opening, checking and recovery ----
@@ -594,12 +651,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             Exec(_db, RepairsTable);
             using var tx = _db.BeginTransaction();
-            _upsert.Transaction = tx;
             foreach (var (key, value) in found)
-            {
-                Bind(key, value is int ? KindInt : KindString, value);
-                _upsert.ExecuteNonQuery();   // a failure here must undo the marks below too
-            }
+                Upsert(key, value);   // a failure here must undo the marks below too
             using (var mark = _db.CreateCommand())
             {
                 mark.Transaction = tx;
@@ -615,10 +668,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (found.Count > 0)
                 _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))} for this run only ({Reason(e, Location)})");
             return;
-        }
-        finally
-        {
-            _upsert.Transaction = null;
         }
         foreach (var (key, value) in found) _values[key] = value;
         if (found.Count > 0)

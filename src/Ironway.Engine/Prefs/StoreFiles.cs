@@ -83,7 +83,13 @@ internal static class StoreFiles
     /// leading nowhere is <see cref="PathKind.Link"/>), without it a link is <see cref="PathKind.Link"/>.
     /// <see cref="PathKind.Unknown"/> where the system cannot say (then callers fall back on the runtime's checks).
     /// </summary>
-    internal static PathKind KindOf(string path, bool followLinks, out FileId id)
+    internal static PathKind KindOf(string path, bool followLinks, out FileId id) => KindOf(PathBytes(path), followLinks, out id);
+
+    /// <summary>A path as the system reads it: UTF-8 ending in a zero byte. Kept by a caller that looks at one path often.</summary>
+    internal static byte[] PathBytes(string path) => Encoding.UTF8.GetBytes(path + "\0");
+
+    /// <summary><see cref="KindOf(string, bool, out FileId)"/> of a path made by <see cref="PathBytes"/>: it allocates nothing.</summary>
+    internal static PathKind KindOf(byte[] path, bool followLinks, out FileId id)
     {
         id = default;
         if (!OperatingSystem.IsLinux()) return PathKind.Unknown;
@@ -154,7 +160,7 @@ internal static class StoreFiles
             throw new IOException($"cannot open {OneLine(path)} (errno {errno})");
         }
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
-        if (Stat(fd, "", AtEmptyPath, out _, out _) != PathKind.Regular)
+        if (Stat(fd, EmptyPathZ, AtEmptyPath, out _, out _) != PathKind.Regular)
         {
             handle.Dispose();
             notRegular = true;
@@ -166,13 +172,13 @@ internal static class StoreFiles
     private const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
     private const int AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const int Enoent = 2, Enotdir = 20;
+    private static readonly byte[] EmptyPathZ = [0];
     private const uint StatxType = 0x1, StatxIno = 0x100;
 
     // struct statx has the same layout on every architecture
-    private static unsafe PathKind Stat(int dirFd, string path, int flags, out FileId id, out int errno)
+    private static unsafe PathKind Stat(int dirFd, byte[] p, int flags, out FileId id, out int errno)
     {
         id = default;
-        byte[] p = Encoding.UTF8.GetBytes(path + "\0");
         byte* buffer = stackalloc byte[256];
         int rc;
         fixed (byte* pp = p) rc = statx(dirFd, pp, flags, StatxType | StatxIno, buffer);

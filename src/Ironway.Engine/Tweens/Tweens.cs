@@ -68,6 +68,16 @@ public sealed class TweenHandle
     // a local rotation: from the angles at its start to these, without closures
     internal Transform Rotated;
     internal Vector3 RotateFrom, RotateTo;
+    // a local move: from the position at its start to this, without closures
+    internal Transform Moved;
+    internal Vector3 MoveFrom, MoveTo;
+    // a path: its points, their running lengths (kept with the handle), the origin it was made at
+    internal Transform Pathed;
+    internal Vector3[] PathPoints;
+    internal float[] PathCum;
+    internal float PathTotal, PathLookAhead;
+    internal bool PathOrient;
+    internal Vector3 PathOrigin;
     /// <summary>In the engine's lists (possibly killed, until the next tick drops it).</summary>
     internal bool Listed;
     /// <summary>Restarted during a tick: it starts with the next one, as a new tween would.</summary>
@@ -178,6 +188,7 @@ public sealed class TweenEngine
             {
                 t.Started = true;
                 if (t.Rotated != null) t.RotateFrom = t.Rotated.localEulerAngles;
+                if (t.Moved != null) t.MoveFrom = t.Moved.localPosition;
                 _rt.Safe(t.OnBegin ?? Nop, t.Owner);
             }
             t.Elapsed += dt;
@@ -201,6 +212,8 @@ public sealed class TweenEngine
             t.Apply?.Invoke(eased);
             t.ValueSet?.Invoke(t.ValueFrom + (t.ValueTo - t.ValueFrom) * eased);
             if (t.Rotated != null) t.Rotated.localEulerAngles = Tween.LerpAngles(t.RotateFrom, t.RotateTo, eased);
+            if (t.Moved != null) t.Moved.localPosition = Vector3.Lerp(t.MoveFrom, t.MoveTo, eased);
+            if (t.Pathed != null) Tween.ApplyPath(t.Pathed, t.PathPoints, t.PathCum, t.PathTotal, t.PathOrient, t.PathLookAhead, t.PathOrigin, eased);
             if (t.Updated != null) _rt.Safe(t.Updated, eased, t.Owner);
             if (finished)
             {
@@ -225,6 +238,17 @@ public static class Tween
         Vector3 from = default;
         h.OnBegin = () => from = tr.localPosition;
         h.Apply = p => tr.localPosition = Vector3.Lerp(from, to, p);
+        return E(tr).Add(h);
+    }
+
+    /// <summary>
+    /// <see cref="MoveLocal(Transform, Vector3, float)"/> on a handle the caller keeps, started afresh
+    /// whether it ran, finished or was killed. A null <paramref name="reuse"/> makes the handle.
+    /// </summary>
+    public static TweenHandle MoveLocal(Transform tr, Vector3 to, float duration, TweenHandle reuse)
+    {
+        var h = Reset(reuse, tr, duration);
+        h.Moved = tr; h.MoveTo = to;
         return E(tr).Add(h);
     }
 
@@ -273,7 +297,7 @@ public static class Tween
         h.EaseType = Ease.Linear; h.Loop = LoopType.None; h.IgnoreTimeScale = false;
         h.Started = false; h.Killed = false; h.Direction = 1;
         h.Apply = null; h.OnBegin = null; h.Updated = null; h.Completed = null; h.Id = null;
-        h.ValueSet = null; h.Rotated = null;
+        h.ValueSet = null; h.Rotated = null; h.Moved = null; h.Pathed = null; h.PathPoints = null;
         return h;
     }
 
@@ -318,27 +342,40 @@ public static class Tween
     /// <paramref name="orient"/> the object faces a point <paramref name="lookAhead"/> (0..1 of the path) ahead.
     /// </summary>
     public static TweenHandle MovePath(Transform tr, Vector3[] path, float duration, bool orient = true, float lookAhead = 0.01f)
+        => MovePath(tr, path, duration, null, orient, lookAhead);
+
+    /// <summary>
+    /// <see cref="MovePath(Transform, Vector3[], float, bool, float)"/> on a handle the caller keeps, started afresh
+    /// whether it ran, finished or was killed; a path of the same length as the last allocates nothing.
+    /// The path's points are read as the tween runs: keep them unchanged until it ends.
+    /// </summary>
+    public static TweenHandle MovePath(Transform tr, Vector3[] path, float duration, TweenHandle reuse, bool orient = true, float lookAhead = 0.01f)
     {
-        var h = new TweenHandle { Owner = tr, Duration = duration };
-        var cum = new float[path.Length];
+        var cum = reuse?.PathCum;
+        var h = Reset(reuse, tr, duration);
+        if (cum == null || cum.Length != path.Length) cum = new float[path.Length];
+        cum[0] = 0;
         for (int i = 1; i < path.Length; i++) cum[i] = cum[i - 1] + Vector3.Distance(path[i - 1], path[i]);
-        float total = MathF.Max(cum[^1], 1e-5f);
+        h.Pathed = tr; h.PathPoints = path; h.PathCum = cum;
+        h.PathTotal = MathF.Max(cum[^1], 1e-5f);
+        h.PathOrient = orient; h.PathLookAhead = lookAhead;
         // the path is where the world was when the tween was made: a move of the origin since is taken off
-        var rt = tr.gameObject.Runtime;
-        var origin = rt.OriginOffset;
-        h.Apply = p =>
-        {
-            var pos = PathPoint(path, cum, total, p);
-            tr.position = pos - (rt.OriginOffset - origin);
-            if (orient)
-            {
-                var ahead = PathPoint(path, cum, total, MathF.Min(1, p + lookAhead));
-                if (p + lookAhead > 1) { var back = PathPoint(path, cum, total, MathF.Max(0, p - lookAhead)); ahead = pos + (pos - back); }
-                var d = ahead - pos; d.Y = 0;
-                if (d.LengthSquared() > 1e-6f) tr.rotation = MathX.LookRotation(d, Vector3.UnitY);
-            }
-        };
+        h.PathOrigin = tr.gameObject.Runtime.OriginOffset;
         return E(tr).Add(h);
+    }
+
+    internal static void ApplyPath(Transform tr, Vector3[] path, float[] cum, float total, bool orient, float lookAhead, Vector3 origin, float p)
+    {
+        var rt = tr.gameObject.Runtime;
+        var pos = PathPoint(path, cum, total, p);
+        tr.position = pos - (rt.OriginOffset - origin);
+        if (orient)
+        {
+            var ahead = PathPoint(path, cum, total, MathF.Min(1, p + lookAhead));
+            if (p + lookAhead > 1) { var back = PathPoint(path, cum, total, MathF.Max(0, p - lookAhead)); ahead = pos + (pos - back); }
+            var d = ahead - pos; d.Y = 0;
+            if (d.LengthSquared() > 1e-6f) tr.rotation = MathX.LookRotation(d, Vector3.UnitY);
+        }
     }
 
     public static Vector3 PathPoint(Vector3[] path, float[] cum, float total, float p)

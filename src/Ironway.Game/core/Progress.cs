@@ -38,23 +38,58 @@ public sealed class Progress
     public static int Saturate(int balance, long amount) => (int)Math.Clamp(balance + amount, 0L, int.MaxValue);
 
     /// <summary>Adds coins (a negative amount takes them, stopping at 0, as a fine does).</summary>
-    public void AddCoins(int amount, CoinSource source) => Transaction(b => b.AddCoins(amount, source));
+    public void AddCoins(int amount, CoinSource source) { var b = Begin(); try { b.AddCoins(amount, source); Save(b); } finally { End(b); } }
 
     /// <summary>Takes coins when the balance covers them; false (and nothing changes) when it is short.</summary>
     public bool TrySpend(int amount, CoinSource source)
     {
-        bool paid = false;
-        Transaction(b => paid = b.TrySpend(amount, source));
-        return paid;
+        var b = Begin();
+        try
+        {
+            bool paid = b.TrySpend(amount, source);
+            Save(b);
+            return paid;
+        }
+        finally { End(b); }
     }
 
     /// <summary>Sets the balance (held in 0..int.MaxValue).</summary>
-    public void SetCoins(int value, CoinSource source) => Transaction(b => b.SetCoins(value, source));
+    public void SetCoins(int value, CoinSource source) { var b = Begin(); try { b.SetCoins(value, source); Save(b); } finally { End(b); } }
 
-    public void CountStation() => Transaction(b => b.CountStation());
-    public void AddDistance(int km) => Transaction(b => b.AddDistance(km));
-    public void AddUnlockTrain(int amount) => Transaction(b => b.AddUnlockTrain(amount));
-    public void CountShareRate() => Transaction(b => b.CountShareRate());
+    public void CountStation() => AddCounter(SaveKeys.StationCount, 1);
+    public void AddDistance(int km) => AddCounter(SaveKeys.Distance, km);
+    public void AddUnlockTrain(int amount) => AddCounter(SaveKeys.UnlockTrain, amount);
+    public void CountShareRate() => AddCounter(SaveKeys.ShareRateCounter, 1);
+
+    private void AddCounter(string key, int amount) { var b = Begin(); try { b.AddCounter(key, amount); Save(b); } finally { End(b); } }
+
+    // One batch kept for the saves of play (a coin, a station, a kilometre): they allocate no lists or closures.
+    // A transaction begun inside another gets a batch of its own.
+    private ProgressBatch _kept;
+    private readonly List<KeyValuePair<string, object>> _rows = new();
+
+    private ProgressBatch Begin()
+    {
+        var b = _kept ?? new ProgressBatch(Store);
+        _kept = null;
+        b.Reset(Store);
+        return b;
+    }
+
+    private void End(ProgressBatch b) => _kept = b;
+
+    private void Save(ProgressBatch batch)
+    {
+        if (batch.PendingCount == 0) return;
+        var rows = _rows.Count == 0 ? _rows : new List<KeyValuePair<string, object>>();
+        try
+        {
+            batch.FillPending(rows);
+            Store.SetMany(rows);
+        }
+        finally { rows.Clear(); }
+        foreach (var change in batch.Changes) _events.RaiseCoinsChanged(change);
+    }
 
     /// <summary>
     /// Saves what <paramref name="work"/> changes as one store transaction: all of it or, when
@@ -64,26 +99,41 @@ public sealed class Progress
     public void Transaction(Action<ProgressBatch> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var batch = new ProgressBatch(Store);
-        work(batch);
-        if (batch.Pending.Count == 0) return;
-        Store.SetMany(batch.Pending.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)).ToList());
-        foreach (var change in batch.Changes) _events.RaiseCoinsChanged(change);
+        var batch = Begin();
+        try
+        {
+            work(batch);
+            Save(batch);
+        }
+        finally { End(batch); }
     }
 }
 
 /// <summary>The changes of one <see cref="Progress.Transaction"/>: read back as they will be, saved together at its end.</summary>
 public sealed class ProgressBatch
 {
-    private readonly IPreferenceStore _store;
+    private IPreferenceStore _store;
     private readonly List<string> _order = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     internal readonly List<CoinsChange> Changes = new();
 
     internal ProgressBatch(IPreferenceStore store) { _store = store; }
 
-    internal IReadOnlyList<KeyValuePair<string, object>> Pending
-        => _order.Select(k => new KeyValuePair<string, object>(k, _values[k])).ToList();
+    internal int PendingCount => _order.Count;
+
+    internal void FillPending(List<KeyValuePair<string, object>> into)
+    {
+        foreach (var k in _order) into.Add(new KeyValuePair<string, object>(k, _values[k]));
+    }
+
+    /// <summary>Empty again, for the next transaction on <paramref name="store"/>.</summary>
+    internal void Reset(IPreferenceStore store)
+    {
+        _store = store;
+        _order.Clear();
+        _values.Clear();
+        Changes.Clear();
+    }
 
     public int Coins => Math.Max(0, GetInt(SaveKeys.TotalCoins));
 

@@ -103,6 +103,8 @@ public partial class GamePlayManager
         station._StationRoadBlocker?.SetActive(false);
     }
 
+    private readonly Dictionary<Transform, (TweenHandle Handle, Vector3[] Path)> _boardingWalks = new();
+
     /// <summary>The waiting passengers of the piece walk to the nearest door and board.</summary>
     public void OnStationReacheStartAniamtion()
     {
@@ -127,8 +129,13 @@ public partial class GamePlayManager
                 pose.NormalWalk = true;
                 pose._changeState = true;
             }
-            Tween.MovePath(who.transform, new[] { who.transform.position, door.transform.position }, BoardingSeconds)
-                 .SetDelay(BoardingDelay).SetEase(Ease.Linear);
+            // one walk (handle and path) kept per passenger: boarding at every station allocates nothing
+            var tr = who.transform;
+            _boardingWalks.TryGetValue(tr, out var walk);
+            var path = walk.Path ?? new Vector3[2];
+            path[0] = tr.position;
+            path[1] = door.transform.position;
+            _boardingWalks[tr] = (Tween.MovePath(tr, path, BoardingSeconds, walk.Handle).SetDelay(BoardingDelay).SetEase(Ease.Linear), path);
         }
         Runtime.Log.Debug("###### Avatar ######");
         var saved = GameManager.Instance;

@@ -222,11 +222,15 @@ public partial class TrainMovementScript : Component
         }
     }
 
+    /// <summary>One kept slide per door panel: opening and closing at every station allocates nothing.</summary>
+    private readonly Dictionary<Transform, TweenHandle> _doorSlides = new();
+
     private void Slide(GameObject panel, Vector3 by)
     {
         if (panel == null) return;
         var t = panel.transform;
-        Tween.MoveLocal(t, t.localPosition + by, doorOpenTimer);
+        _doorSlides.TryGetValue(t, out var kept);
+        _doorSlides[t] = Tween.MoveLocal(t, t.localPosition + by, doorOpenTimer, kept);
     }
 
     public void SetLights(bool on)

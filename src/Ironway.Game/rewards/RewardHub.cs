@@ -57,6 +57,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     private int _keysUsedFrame = -1;
     private AdManager _shipped;
     private readonly List<RewardPopup> _all = new();
+    private bool _allMade;
 
     /// <summary>The scheduler, or (in a run without one) the shipped values.</summary>
     public AdManager Ads => AdManager.instance ?? (_shipped ??= new AdManager());
@@ -98,13 +99,17 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         Runtime.Prefs.SetString(SaveKeys.LastRunTime, DateController.Encode(Dates.Now));
     }
 
-    public IEnumerable<RewardPopup> Popups
+    public IEnumerable<RewardPopup> Popups => All;
+
+    /// <summary>The popups as a list: looked through every frame, so walked without an enumerator object.</summary>
+    private List<RewardPopup> All
     {
         get
         {
-            if (_all.Count == 0)
+            if (_all.Count == 0 && !_allMade)
                 foreach (RewardPopup p in new RewardPopup[] { DailyGift, OfflineEarnings, GiftBox, CoinsAdded, WatchToUnlock, WelcomeGift, Rate, Share, Exit, MenuAd })
                     if (p != null) _all.Add(p);
+            _allMade = _all.Count > 0;
             return _all;
         }
     }
@@ -112,7 +117,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     internal int OpenCount(RewardPopup except)
     {
         int n = 0;
-        foreach (var p in Popups) if (p != except && p.IsOpen) n++;
+        foreach (var p in All) if (p != except && p.IsOpen) n++;
         return n;
     }
 
@@ -125,7 +130,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         get
         {
             RewardPopup top = null;
-            foreach (var p in Popups)
+            foreach (var p in All)
             {
                 if (!p.IsOpen) continue;
                 if (top == null || p.RootCanvas.sortingOrder > top.RootCanvas.sortingOrder

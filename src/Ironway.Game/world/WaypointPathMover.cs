@@ -21,8 +21,17 @@ public class WaypointPathMover : Component
     public bool HasArrived { get; private set; }
 
     private TweenHandle _tween;
+    /// <summary>The handle of the last drive, kept for the next: a car sent again allocates nothing.</summary>
+    private TweenHandle _kept;
+    private Action _arrived;
 
-    public override void Start() { if (!IsMoving && !HasArrived) PlaceAtStart(); }
+    public override void Start()
+    {
+        // made with the piece, so that the first drive allocates nothing either
+        _kept ??= new TweenHandle();
+        _arrived ??= Arrive;
+        if (!IsMoving && !HasArrived) PlaceAtStart();
+    }
 
     public void StartMove()
     {
@@ -32,9 +41,11 @@ public class WaypointPathMover : Component
         var path = WorldPath();
         float length = 0;
         for (int i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
-        _tween = Tween.MovePath(transform, path, length / MathF.Max(0.01f, speed), orientToPath)
-            .OnComplete(() => HasArrived = true);
+        _tween = _kept = Tween.MovePath(transform, path, length / MathF.Max(0.01f, speed), _kept, orientToPath)
+            .OnComplete(_arrived ??= Arrive);
     }
+
+    private void Arrive() => HasArrived = true;
 
     /// <summary>Back to the first waypoint, stopped.</summary>
     public void ResetMove()

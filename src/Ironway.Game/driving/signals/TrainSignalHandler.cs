@@ -27,10 +27,16 @@ public class TrainSignalHandler : Component
     public Collider AISignalCollider;
     public float multiplayerSignalTime;
 
-    private Routine _effectRoutine;
+    /// <summary>The arm's swing, kept for the piece's next use.</summary>
+    private TweenHandle _armSwing;
+    private Action _effectsOff;
+    private const string EffectsOffName = "EffectsOff";
 
     public override void Start()
     {
+        // made with the piece, so that the first train through it allocates nothing either
+        _armSwing ??= new TweenHandle();
+        _effectsOff ??= EffectsOff;
         SetEffect(0, false);
         SetEffect(1, false);
         if (mCurrentSignal == e_TRAIN_SIGNAL.Red)
@@ -62,13 +68,13 @@ public class TrainSignalHandler : Component
             var arm = mg_signalRed.transform.GetChild(0);
             var e = arm.localEulerAngles;
             arm.SetParent(mg_signalRed.transform.parent, true);
-            Tween.RotateLocal(arm, new Vector3(e.X, e.Y, 180f), ArmSwingSeconds);
+            _armSwing = Tween.RotateLocal(arm, new Vector3(e.X, e.Y, 180f), ArmSwingSeconds, _armSwing);
         }
         // the red lamp goes dark as the green one lights: a signal never shows both
         mg_signalRed?.SetActive(false);
         mg_signalGreen?.SetActive(true);
         StopEffectRoutine();
-        _effectRoutine = StartCoroutine(EffectsOffLater());
+        Invoke(EffectsOffName, EffectSeconds, _effectsOff ??= EffectsOff);
     }
 
     /// <summary>Back to red with every lamp dark and every volume armed, for a track piece used again.</summary>
@@ -87,21 +93,13 @@ public class TrainSignalHandler : Component
         if (own != null) own.enabled = true;
     }
 
-    private static readonly WaitForSeconds EffectWait = new(EffectSeconds);
-
-    private IEnumerator<object> EffectsOffLater()
+    private void EffectsOff()
     {
-        yield return EffectWait;
         SetEffect(0, false);
         SetEffect(1, false);
-        _effectRoutine = null;
     }
 
-    private void StopEffectRoutine()
-    {
-        _effectRoutine?.Stop();
-        _effectRoutine = null;
-    }
+    private void StopEffectRoutine() => CancelInvoke(EffectsOffName);
 
     private void SetEffect(int index, bool on)
     {
