@@ -115,7 +115,7 @@ public class TrainSelectionTests
         for (int v = 4; v >= 0; v--)
         {
             Act(game, MenuNames.BTN_VideoUnlock);
-            game.RunFor(SimulatedRewardedVideo.Seconds + 0.2f);
+            game.RunFor(AdsFixture.VideoSeconds + 0.2f);
             Assert.Equal(v, game.Prefs.GetInt(TrainSelectionHandler.videosKey));
         }
         game.Runtime.MakeCurrent();
@@ -194,8 +194,9 @@ public class TrainSelectionTests
     [Fact]
     public void A_purchase_says_what_was_bought_and_for_how_much_while_the_balance_counts_down()
     {
+        // every achievement paid already: the train bought pays none on top, so the balance is the price's alone
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString(SaveKeys.AchievementFlags, "1#1#1#1#1#1#1#1#1#1");   // every achievement paid: the balance moves by the price alone
+        prefs.SetString(SaveKeys.AchievementFlags, string.Join('#', Enumerable.Repeat("1", Ironway.Game.Services.AchivementHandler.Count)));
         using var game = OpenPage(coins: 100_000, prefs: prefs);
         Act(game, MenuNames.BTN_RIGHT_ARROW);
         int price = Handler(game).TrainCost[1];
