@@ -214,7 +214,7 @@ public class MenuProgramTests : IDisposable
         Assert.Empty(Events(r, "script"));
         session.Runtime.MakeCurrent();
         Assert.Equal(MenuNames.LevelSelection, UIHandler.Instance.currentPage);
-        Assert.Equal(2, prefs.GetInt("TotalLevelsToUnlock"));
+        Assert.Equal(2, prefs.GetInt(SaveKeys.TotalLevelsToUnlock));
         // the level page shows level 2 open now
         session.Runtime.Step(1f / 60f);
         Assert.True(session.Runtime.FindIncludingInactive(MenuNames.LevelButton(2)).activeSelf);

@@ -1,3 +1,4 @@
+using Ironway.Game.Core;
 using System.Text.Json;
 using Ironway.Cli;
 using Ironway.Engine.Prefs;
@@ -46,8 +47,8 @@ public class ScriptedRunTests : IDisposable
         Assert.InRange(stars, 1, 3);
         // the level's station is the player's first stop: the first achievement pays once, with its toast
         var first = Ironway.Game.Scenes.ServicesScene.Achievements[0];
-        Assert.Equal(new[] { 0, 500, 850, 1000 }[stars] + first.reward, prefs.GetInt("totalCoins"));
-        Assert.Equal(2, prefs.GetInt("TotalLevelsToUnlock"));
+        Assert.Equal(new[] { 0, 500, 850, 1000 }[stars] + first.reward, prefs.GetInt(SaveKeys.TotalCoins));
+        Assert.Equal(2, prefs.GetInt(SaveKeys.TotalLevelsToUnlock));
         Assert.Single(events, e => e.kind == "achievement" && e.value == "0");
         Assert.Contains(events, e => e.kind == "toast" && e.value.Contains(first.name));
     }

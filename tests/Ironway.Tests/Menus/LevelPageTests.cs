@@ -27,8 +27,8 @@ public class LevelPageTests
     public void The_first_visit_ever_opens_level_one_only_without_stars()
     {
         using var game = OpenLevelPage(new MemoryPreferenceStore());
-        Assert.Equal(1, game.Prefs.GetInt("UnloackedLevelsCount"));
-        Assert.Equal(1, game.Prefs.GetInt("TotalLevelsToUnlock"));
+        Assert.Equal(1, game.Prefs.GetInt(SaveKeys.UnlockedLevels));
+        Assert.Equal(1, game.Prefs.GetInt(SaveKeys.TotalLevelsToUnlock));
         Assert.True(Open(game, 1));
         Assert.False(Locked(game, 1));
         Assert.Equal(0, Stars(game, 1));
@@ -45,12 +45,12 @@ public class LevelPageTests
     public void The_page_shows_the_open_levels_and_their_stars(int saved, int starsOfThree, int open, int shown)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("UnloackedLevelsCount", 3);
-        prefs.SetInt("TotalLevelsToUnlock", saved);
+        prefs.SetInt(SaveKeys.UnlockedLevels, 3);
+        prefs.SetInt(SaveKeys.TotalLevelsToUnlock, saved);
         prefs.SetInt("StarsGainedInEachLevel3", starsOfThree);
         prefs.SetInt("StarsGainedInEachLevel1", 1);
         using var game = OpenLevelPage(prefs);
-        Assert.Equal(Math.Max(1, saved), game.Prefs.GetInt("UnloackedLevelsCount"));
+        Assert.Equal(Math.Max(1, saved), game.Prefs.GetInt(SaveKeys.UnlockedLevels));
         for (int n = 1; n <= 10; n++) Assert.Equal(n <= open, Open(game, n));
         if (open >= 3) Assert.Equal(shown, Stars(game, 3));
         Assert.Equal(1, Stars(game, 1));
@@ -60,8 +60,8 @@ public class LevelPageTests
     public void Choosing_level_four_carries_index_three_and_loads_train_selection_after_its_delay()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("UnloackedLevelsCount", 4);
-        prefs.SetInt("TotalLevelsToUnlock", 4);
+        prefs.SetInt(SaveKeys.UnlockedLevels, 4);
+        prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 4);
         using var game = OpenLevelPage(prefs);
         game.Click(MenuNames.LevelButton(4));
         Assert.Equal((3, 4), (levelselectionNew.OpenLevelNUm, GlobalVariables.iCurrentLevel));
@@ -92,8 +92,8 @@ public class LevelPageTests
     public void The_strip_moves_to_the_last_open_level_and_again_from_where_it_is_on_each_return()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("UnloackedLevelsCount", 2);
-        prefs.SetInt("TotalLevelsToUnlock", 2);
+        prefs.SetInt(SaveKeys.UnlockedLevels, 2);
+        prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 2);
         using var game = OpenLevelPage(prefs);
         var strip = game.Find(MenuNames.LevelStrip).GetComponent<Ironway.Engine.UI.RectTransform>();
         float x0 = strip.anchoredPosition.X;
@@ -138,8 +138,8 @@ public class LevelPageTests
     public void The_strip_rests_on_whole_cards_scrolls_a_card_a_notch_and_stops_at_level_ten()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("UnloackedLevelsCount", 3);
-        prefs.SetInt("TotalLevelsToUnlock", 3);
+        prefs.SetInt(SaveKeys.UnlockedLevels, 3);
+        prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 3);
         using var game = OpenLevelPage(prefs);
         game.RunFor(3.5f);   // the page's own glide to the open levels, then the snap
         AssertNoCardCut(game, "after the glide");

@@ -10,7 +10,7 @@ namespace Ironway.Tests.Architecture.Fixture.Low
 
 namespace Ironway.Tests.Architecture.Fixture.Top
 {
-    public class Top { public static int Value = Low.Thing.Call(); }
+    public class Top { public static readonly int Value = Low.Thing.Call(); }
 }
 
 namespace Ironway.Tests.Architecture.Fixture.ByField
