@@ -108,22 +108,25 @@ public static class ServicesScene
     // ------------------------------------------------------------------ the main menu's parts
 
     /// <summary>The achievements and best-results buttons at the top right of the main menu, under the balance and the rate button.</summary>
-    public static void MainMenuButtons(GameObject page)
+    public static IEnumerable<UiElement> MainMenuButtonRows()
     {
-        var ach = Button(page, ServiceNames.ShowAchHandler, null, TopRight, new Vector2(-150, -198), new Vector2(240, 56), PanelLight, null);
-        Icon(ach.gameObject, MenuArt.Star);
-        Caption(ach.gameObject, ServiceNames.ShowAchHandler + "Label", "ACHIEVEMENTS", 21, TextLight).Indent(22);
-        ach.gameObject.AddComponent(new ShowAchHandler());
-        var lb = Button(page, ServiceNames.ShowLBHandler, null, TopRight, new Vector2(-150, -264), new Vector2(240, 56), PanelLight, null);
-        Icon(lb.gameObject, MenuArt.Coin);
-        Caption(lb.gameObject, ServiceNames.ShowLBHandler + "Label", "BEST RESULTS", 21, TextLight).Indent(22);
-        lb.gameObject.AddComponent(new ShowLBHandler());
+        foreach (var (name, y) in new[] { (ServiceNames.ShowAchHandler, -198f), (ServiceNames.ShowLBHandler, -264f) })
+        {
+            yield return new(UiKind.Button, name, TopRight, new(-150, y), new(240, 56), 0, PanelLight);
+            yield return new(UiKind.Box, name + "Icon", Left, new(28, 0), new(30, 30), 0, Accent, Radius: 0, Parent: name);
+        }
     }
 
-    private static void Icon(GameObject button, Engine.Render.Texture picture)
+    /// <summary>Wires the laid achievements and best-results buttons: their icons, captions and handlers.</summary>
+    public static void MainMenuButtons(LaidPage laid)
     {
-        var i = Rect(button, button.name + "Icon", Left, new Vector2(28, 0), new Vector2(30, 30));
-        i.AddComponent(new Image { texture = picture, color = Accent, raycastTarget = false });
+        foreach (var (name, picture, caption) in new[] { (ServiceNames.ShowAchHandler, MenuArt.Star, "ACHIEVEMENTS"), (ServiceNames.ShowLBHandler, MenuArt.Coin, "BEST RESULTS") })
+        {
+            laid.Picture(name + "Icon", picture);
+            Caption(laid[name], name + "Label", caption, 21, TextLight).Indent(22);
+            if (name == ServiceNames.ShowAchHandler) laid[name].AddComponent(new ShowAchHandler());
+            else laid[name].AddComponent(new ShowLBHandler());
+        }
     }
 
     private static Text Indent(this Text t, float x)
@@ -134,36 +137,58 @@ public static class ServicesScene
         return t;
     }
 
-    /// <summary>The social follow panel on the right of the main menu, over the more-games tile: one of four buttons at a time.</summary>
-    public static SocialBtnsController SocialButtons(GameObject page)
+    /// <summary>The four social buttons: name, the two lines of the caption, colour and the text of its reward.</summary>
+    private static readonly (string name, string line1, string line2, Color colour, string coins)[] Socials =
     {
-        var panel = Rect(page, ServiceNames.SocialBtnsController, BottomRight, new Vector2(-200, 322), new Vector2(340, 84));
+        (ServiceNames.FacebookBtn, "LIKE US ON", "FACEBOOK", Color.FromHex(0x1877F2), ServiceNames.FBCoinsTxt),
+        (ServiceNames.YoutubeBtn, "SUBSCRIBE ON", "YOUTUBE", Color.FromHex(0xE52D27), ServiceNames.YoutubeCoinsTxt),
+        (ServiceNames.TwitterBtn, "FOLLOW US ON", "TWITTER", Color.FromHex(0x1D9BF0), ServiceNames.TwitterCoinsTxt),
+        (ServiceNames.InstagramBtn, "FOLLOW US ON", "INSTAGRAM", Color.FromHex(0xC13584), ServiceNames.InstagramCoinsTxt),
+    };
+
+    /// <summary>The social buttons, which show one at a time in the same place.</summary>
+    public static readonly string[] SocialButtonNames = Socials.Select(x => x.name).ToArray();
+
+    private static readonly Color SocialLine1 = new(1, 1, 1, 0.85f), SocialPill = new(0, 0, 0, 0.28f);
+
+    /// <summary>The social follow panel on the right of the main menu, over the more-games tile: one of four buttons at a time.</summary>
+    public static IEnumerable<UiElement> SocialRows()
+    {
+        yield return new(UiKind.Rect, ServiceNames.SocialBtnsController, BottomRight, new(-200, 322), new(340, 84));
+        foreach (var (name, line1, line2, colour, coins) in Socials)
+        {
+            yield return new(UiKind.Button, name, Centre, Vector2.Zero, new(340, 84), 0, colour, Parent: ServiceNames.SocialBtnsController);
+            yield return new(UiKind.Label, name + "Line1", Left, new(112, 14), new(200, 26), 18, SocialLine1, line1, TextAnchor.MiddleLeft, Parent: name);
+            yield return new(UiKind.Label, name + "Line2", Left, new(112, -12), new(200, 32), 28, TextLight, line2, TextAnchor.MiddleLeft, Parent: name);
+            yield return new(UiKind.Box, name + "Reward", Right, new(-70, 0), new(116, 50), 0, SocialPill, Radius: 25, Parent: name);
+            yield return new(UiKind.Box, name + "Coin", Left, new(24, 0), new(26, 26), 0, Accent, Radius: 0, Parent: name + "Reward");
+            yield return new(UiKind.Label, coins, Left, new(78, 0), new(70, 40), 22, TextLight, "", TextAnchor.MiddleLeft, Parent: name + "Reward");
+        }
+    }
+
+    /// <summary>Wires the laid social panel: its controller, the buttons' actions and reward texts.</summary>
+    public static SocialBtnsController SocialButtons(LaidPage laid)
+    {
         var c = new SocialBtnsController
         {
             FBRewardCoins = FacebookReward, YoutubeRewardCoins = YoutubeReward, TwitterRewardCoins = TwitterReward, InstagramRewardCoins = InstagramReward,
         };
-        Text coins;
-        c.FacebookBtn = Social(panel, ServiceNames.FacebookBtn, "LIKE US ON", "FACEBOOK", Color.FromHex(0x1877F2), c.FacebookBtnClick, ServiceNames.FBCoinsTxt, out coins); c.FBCoinsTxt = coins;
-        c.YoutubeBtn = Social(panel, ServiceNames.YoutubeBtn, "SUBSCRIBE ON", "YOUTUBE", Color.FromHex(0xE52D27), c.YoutubeBtnClick, ServiceNames.YoutubeCoinsTxt, out coins); c.YoutubeCoinsTxt = coins;
-        c.TwitterBtn = Social(panel, ServiceNames.TwitterBtn, "FOLLOW US ON", "TWITTER", Color.FromHex(0x1D9BF0), c.TwitterBtnClick, ServiceNames.TwitterCoinsTxt, out coins); c.TwitterCoinsTxt = coins;
-        c.InstagramBtn = Social(panel, ServiceNames.InstagramBtn, "FOLLOW US ON", "INSTAGRAM", Color.FromHex(0xC13584), c.InstagramBtnClick, ServiceNames.InstagramCoinsTxt, out coins); c.InstagramCoinsTxt = coins;
-        panel.AddComponent(c);
+        Action[] clicks = { c.FacebookBtnClick, c.YoutubeBtnClick, c.TwitterBtnClick, c.InstagramBtnClick };
+        var buttons = new GameObject[Socials.Length];
+        var texts = new Text[Socials.Length];
+        for (int i = 0; i < Socials.Length; i++)
+        {
+            var (name, _, _, _, coins) = Socials[i];
+            laid.OnClick(name, clicks[i]).Bold(name + "Line2", coins).Picture(name + "Coin", MenuArt.Coin).Hide(name);
+            buttons[i] = laid[name];
+            texts[i] = laid.Text(coins);
+        }
+        c.FacebookBtn = buttons[0]; c.FBCoinsTxt = texts[0];
+        c.YoutubeBtn = buttons[1]; c.YoutubeCoinsTxt = texts[1];
+        c.TwitterBtn = buttons[2]; c.TwitterCoinsTxt = texts[2];
+        c.InstagramBtn = buttons[3]; c.InstagramCoinsTxt = texts[3];
+        laid[ServiceNames.SocialBtnsController].AddComponent(c);
         return c;
-    }
-
-    private static GameObject Social(GameObject panel, string name, string line1, string line2, Color colour, Action click, string coinsName, out Text coins)
-    {
-        var b = Button(panel, name, null, Centre, Vector2.Zero, new Vector2(340, 84), colour, click);
-        Label(b.gameObject, name + "Line1", line1, Left, new Vector2(112, 14), new Vector2(200, 26), 18, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft);
-        var t = Label(b.gameObject, name + "Line2", line2, Left, new Vector2(112, -12), new Vector2(200, 32), 28, TextLight, TextAnchor.MiddleLeft);
-        t.bold = true;
-        var pill = Box(b.gameObject, name + "Reward", Right, new Vector2(-70, 0), new Vector2(116, 50), new Color(0, 0, 0, 0.28f), 25);
-        var coin = Rect(pill.gameObject, name + "Coin", Left, new Vector2(24, 0), new Vector2(26, 26));
-        coin.AddComponent(new Image { texture = MenuArt.Coin, color = Accent, raycastTarget = false });
-        coins = Label(pill.gameObject, coinsName, "", Left, new Vector2(78, 0), new Vector2(70, 40), 22, TextLight, TextAnchor.MiddleLeft);
-        coins.bold = true;
-        b.gameObject.SetActive(false);
-        return b.gameObject;
     }
 
     /// <summary>The achievements and best-results pages over the menu, and the object that opens them.</summary>
