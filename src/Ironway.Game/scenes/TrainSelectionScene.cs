@@ -114,71 +114,102 @@ public static class TrainSelectionScene
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    private static GameObject Page(Runtime rt, TrainSelectionHandler h)
+    private static readonly Color LockColour = new(0.95f, 0.96f, 1f, 0.95f), BuyCoinColour = new(1f, 0.93f, 0.6f), NoticePanel = new(0.06f, 0.08f, 0.12f, 0.92f);
+
+    /// <summary>
+    /// The train page over the yard: the title and balance, the arrows, the lock, each train's
+    /// information panel (one shows at a time), PLAY or BUY in one place, the coins notice, the
+    /// purchase banner, the video unlock and the back button.
+    /// </summary>
+    public static readonly PageTable PageTable = new(MenuNames.TrainSelectionUI, PageRows().ToArray(),
+        Enumerable.Range(0, TrainTemplates.Count).Select(MenuNames.TrainInfo).ToArray(),
+        new[] { MenuNames.BTN_PLAY, MenuNames.BTN_BUY },
+        // the notice's words sit on its panel
+        new[] { "EnoughMoneyPanel", MenuNames.EnoughMoney });
+
+    private static IEnumerable<UiElement> PageRows()
     {
-        var canvas = Canvas(MenuNames.TrainSelectionUI, 0);
-        canvas.GetComponent<Canvas>().fitReference = true;
-        var title = Label(canvas, "TrainSelectionTitle", "CHOOSE YOUR TRAIN", TopLeft, new Vector2(300, -62), new Vector2(560, 64), 42, TextLight, TextAnchor.MiddleLeft);
-        title.bold = true; title.outlineColor = new Color(0, 0, 0, 0.5f); title.outlineWidth = 2;
-        var pill = Box(canvas, "TrainCoinPanel", TopRight, new Vector2(-150, -58), new Vector2(240, 60), MenuScene.Card, 30);
-        Rect(pill.gameObject, "TrainCoinIcon", Left, new Vector2(34, 0), new Vector2(40, 40)).AddComponent(new Image { texture = MenuArt.Coin, color = Accent, raycastTarget = false });
-        h._totalCoins = Label(pill.gameObject, MenuNames.TrainCoins, "0", Left, new Vector2(140, 0), new Vector2(160, 50), 30, TextLight, TextAnchor.MiddleLeft);
+        yield return new(UiKind.Label, "TrainSelectionTitle", TopLeft, new(300, -62), new(560, 64), 42, TextLight, "CHOOSE YOUR TRAIN", TextAnchor.MiddleLeft);
+        yield return new(UiKind.Box, "TrainCoinPanel", TopRight, new(-150, -58), new(240, 60), 0, MenuScene.Card, Radius: 30);
+        yield return new(UiKind.Box, "TrainCoinIcon", Left, new(34, 0), new(40, 40), 0, Accent, Radius: 0, Parent: "TrainCoinPanel");
+        yield return new(UiKind.Label, MenuNames.TrainCoins, Left, new(140, 0), new(160, 50), 30, TextLight, "0", TextAnchor.MiddleLeft, Parent: "TrainCoinPanel");
 
-        h.BTN_LEFT_ARROW = Button(canvas, MenuNames.BTN_LEFT_ARROW, "←", Left, new Vector2(70, 40), new Vector2(96, 96), MenuScene.Card, () => h.OnClick(MenuNames.BTN_LEFT_ARROW), 52).gameObject;
-        h.BTN_RIGHT_ARROW = Button(canvas, MenuNames.BTN_RIGHT_ARROW, "→", Right, new Vector2(-70, 40), new Vector2(96, 96), MenuScene.Card, () => h.OnClick(MenuNames.BTN_RIGHT_ARROW), 52).gameObject;
-
-        var lockGo = Rect(canvas, MenuNames.TEX_LOCK, Centre, new Vector2(0, 90), new Vector2(120, 120));
-        lockGo.AddComponent(new Image { texture = MenuArt.Lock, color = new Color(0.95f, 0.96f, 1f, 0.95f), raycastTarget = false });
-        h.TEX_LOCK = lockGo;
+        yield return new(UiKind.Button, MenuNames.BTN_LEFT_ARROW, Left, new(70, 40), new(96, 96), 52, MenuScene.Card, "←");
+        yield return new(UiKind.Button, MenuNames.BTN_RIGHT_ARROW, Right, new(-70, 40), new(96, 96), 52, MenuScene.Card, "→");
+        yield return new(UiKind.Box, MenuNames.TEX_LOCK, Centre, new(0, 90), new(120, 120), 0, LockColour, Radius: 0);
 
         // each train's information panel, bottom right
         for (int i = 0; i < TrainTemplates.Count; i++)
         {
             var kind = TrainTemplates.Trains[i];
-            var panel = Box(canvas, MenuNames.TrainInfo(i), BottomRight, new Vector2(-220, 150), new Vector2(400, 240), MenuScene.Card, 22).gameObject;
-            var swatch = Rect(panel, "TrainSwatch" + i, TopLeft, new Vector2(30, -34), new Vector2(28, 28));
-            swatch.AddComponent(new Image { color = LiveryColour(kind.Livery), cornerRadius = 14 });
-            var name = Label(panel, "TrainName" + i, kind.Name.ToUpperInvariant(), TopLeft, new Vector2(210, -34), new Vector2(320, 40), 30, TextLight, TextAnchor.MiddleLeft);
-            name.bold = true;
-            Stat(panel, i, 0, "Top speed", kind.TopSpeed.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
-            Stat(panel, i, 1, "Carriages", kind.Carriages.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Stat(panel, i, 2, "Power", kind.Electric ? "Electric" : "Diesel");
-            Stat(panel, i, 3, "Seats", (kind.Carriages * 64).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            string panel = MenuNames.TrainInfo(i);
+            yield return new(UiKind.Box, panel, BottomRight, new(-220, 150), new(400, 240), 0, MenuScene.Card, Radius: 22);
+            yield return new(UiKind.Box, "TrainSwatch" + i, TopLeft, new(30, -34), new(28, 28), 0, LiveryColour(kind.Livery), Radius: 14, Parent: panel);
+            yield return new(UiKind.Label, "TrainName" + i, TopLeft, new(210, -34), new(320, 40), 30, TextLight, kind.Name.ToUpperInvariant(), TextAnchor.MiddleLeft, Parent: panel);
+            var stats = new[]
+            {
+                ("Top speed", kind.TopSpeed.ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
+                ("Carriages", kind.Carriages.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                ("Power", kind.Electric ? "Electric" : "Diesel"),
+                ("Seats", (kind.Carriages * 64).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            };
+            for (int row = 0; row < stats.Length; row++)
+            {
+                float y = -86 - row * 38;
+                yield return new(UiKind.Label, $"TrainStat{i}-{row}", TopLeft, new(120, y), new(180, 34), 22, TextDim, stats[row].Item1, TextAnchor.MiddleLeft, Parent: panel);
+                yield return new(UiKind.Label, $"TrainStatValue{i}-{row}", TopLeft, new(290, y), new(160, 34), 24, TextLight, stats[row].Item2, TextAnchor.MiddleLeft, Parent: panel);
+            }
+        }
+
+        yield return new(UiKind.Button, MenuNames.BTN_PLAY, Bottom, new(0, 70), new(300, 92), 44, Good, "PLAY");
+        yield return new(UiKind.Button, MenuNames.BTN_BUY, Bottom, new(0, 70), new(300, 92), 0, Accent);
+        yield return new(UiKind.Label, "BuyCaption", Left, new(64, 0), new(100, 60), 34, TextLight, "BUY", Parent: MenuNames.BTN_BUY);
+        yield return new(UiKind.Box, "BuyCoin", Left, new(138, 0), new(34, 34), 0, BuyCoinColour, Radius: 0, Parent: MenuNames.BTN_BUY);
+        yield return new(UiKind.Label, MenuNames.TrainCost, Left, new(222, 0), new(130, 60), 32, TextLight, "", TextAnchor.MiddleLeft, Parent: MenuNames.BTN_BUY);
+        // the coins notice on a dark panel, with how many coins are missing under it
+        yield return new(UiKind.Box, "EnoughMoneyPanel", Bottom, new(0, 322), new(460, 92), 0, NoticePanel, Radius: 20);
+        yield return new(UiKind.Label, MenuNames.EnoughMoney, Bottom, new(0, 340), new(440, 40), 30, Danger, "Not enough coins");
+        yield return new(UiKind.Label, "MissingCoins", Bottom, new(0, 24), new(440, 30), 22, TextLight, "", Parent: "EnoughMoneyPanel");
+        yield return new(UiKind.Label, "PurchaseBanner", Top, new(0, -150), new(760, 50), 32, Good, "");
+        yield return new(UiKind.Button, MenuNames.BTN_VideoUnlock, Bottom, new(0, 196), new(420, 56), 0, MenuScene.Violet);
+        yield return new(UiKind.Button, MenuNames.TrainBack, BottomLeft, new(130, 60), new(200, 72), 28, PanelLight, "← BACK");
+    }
+
+    private static GameObject Page(Runtime rt, TrainSelectionHandler h)
+    {
+        var canvas = Canvas(MenuNames.TrainSelectionUI, 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
+        var laid = PageLayout.Lay(canvas, PageTable);
+        laid.Bold("TrainSelectionTitle").Outline("TrainSelectionTitle", new Color(0, 0, 0, 0.5f), 2).Picture("TrainCoinIcon", MenuArt.Coin);
+        h._totalCoins = laid.Text(MenuNames.TrainCoins);
+
+        foreach (var name in new[] { MenuNames.BTN_LEFT_ARROW, MenuNames.BTN_RIGHT_ARROW, MenuNames.BTN_PLAY, MenuNames.BTN_BUY, MenuNames.BTN_VideoUnlock })
+            laid.OnClick(name, () => h.OnClick(name));
+        laid.OnClick(MenuNames.TrainBack, () => h.OnClick(MenuNames.BTN_BACK));
+        h.BTN_LEFT_ARROW = laid[MenuNames.BTN_LEFT_ARROW];
+        h.BTN_RIGHT_ARROW = laid[MenuNames.BTN_RIGHT_ARROW];
+        h.TEX_LOCK = laid.Picture(MenuNames.TEX_LOCK, MenuArt.Lock)[MenuNames.TEX_LOCK];
+
+        for (int i = 0; i < TrainTemplates.Count; i++)
+        {
+            laid.Hit("TrainSwatch" + i).Bold("TrainName" + i);
+            var panel = laid[MenuNames.TrainInfo(i)];
             panel.SetActive(i == 0);
             h.TEX_TRAIN_INFO.Add(panel);
         }
 
-        h.BTN_PLAY = Button(canvas, MenuNames.BTN_PLAY, "PLAY", Bottom, new Vector2(0, 70), new Vector2(300, 92), Good, () => h.OnClick(MenuNames.BTN_PLAY), 44).gameObject;
-        var buy = Button(canvas, MenuNames.BTN_BUY, null, Bottom, new Vector2(0, 70), new Vector2(300, 92), Accent, () => h.OnClick(MenuNames.BTN_BUY));
-        Label(buy.gameObject, "BuyCaption", "BUY", Left, new Vector2(64, 0), new Vector2(100, 60), 34, TextLight).bold = true;
-        Rect(buy.gameObject, "BuyCoin", Left, new Vector2(138, 0), new Vector2(34, 34)).AddComponent(new Image { texture = MenuArt.Coin, color = new Color(1f, 0.93f, 0.6f), raycastTarget = false });
-        h._trainCost = Label(buy.gameObject, MenuNames.TrainCost, "", Left, new Vector2(222, 0), new Vector2(130, 60), 32, TextLight, TextAnchor.MiddleLeft);
-        h.BTN_BUY = buy.gameObject;
-        // the coins notice on a dark panel, with how many coins are missing under it
-        var noticePanel = Box(canvas, "EnoughMoneyPanel", Bottom, new Vector2(0, 322), new Vector2(460, 92), new Color(0.06f, 0.08f, 0.12f, 0.92f), 20).gameObject;
-        var notice = Label(canvas, MenuNames.EnoughMoney, "Not enough coins", Bottom, new Vector2(0, 340), new Vector2(440, 40), 30, Danger);
-        notice.bold = true;
-        h.enoughMoneyTxt = notice;
-        h.missingCoinsTxt = Label(noticePanel, "MissingCoins", "", Bottom, new Vector2(0, 24), new Vector2(440, 30), 22, TextLight);
-        h.enoughMoneyPanel = noticePanel;
-        noticePanel.SetActive(false);
-        var banner = Label(canvas, "PurchaseBanner", "", Top, new Vector2(0, -150), new Vector2(760, 50), 32, Good);
-        banner.bold = true; banner.outlineColor = new Color(0, 0, 0, 0.7f); banner.outlineWidth = 2;
-        banner.gameObject.SetActive(false);
-        h.purchaseBanner = banner;
+        h.BTN_PLAY = laid[MenuNames.BTN_PLAY];
+        laid.Bold("BuyCaption").Picture("BuyCoin", MenuArt.Coin);
+        h._trainCost = laid.Text(MenuNames.TrainCost);
+        h.BTN_BUY = laid[MenuNames.BTN_BUY];
+        h.enoughMoneyTxt = laid.Bold(MenuNames.EnoughMoney).Text(MenuNames.EnoughMoney);
+        h.missingCoinsTxt = laid.Text("MissingCoins");
+        h.enoughMoneyPanel = laid.Hide("EnoughMoneyPanel")["EnoughMoneyPanel"];
+        h.purchaseBanner = laid.Bold("PurchaseBanner").Outline("PurchaseBanner", new Color(0, 0, 0, 0.7f), 2).Hide("PurchaseBanner").Text("PurchaseBanner");
         h.trainNames = TrainTemplates.Trains.Select(t => t.Name).ToArray();
-        var video = Button(canvas, MenuNames.BTN_VideoUnlock, null, Bottom, new Vector2(0, 196), new Vector2(420, 56), MenuScene.Violet, () => h.OnClick(MenuNames.BTN_VideoUnlock));
-        h._videoCaption = Caption(video.gameObject, MenuNames.VideoCaption, "", 22, TextLight);
-        h.BTN_VideoUnlock = video.gameObject;
-        Button(canvas, MenuNames.TrainBack, "← BACK", BottomLeft, new Vector2(130, 60), new Vector2(200, 72), PanelLight, () => h.OnClick(MenuNames.BTN_BACK), 28);
+        h._videoCaption = Caption(laid[MenuNames.BTN_VideoUnlock], MenuNames.VideoCaption, "", 22, TextLight);
+        h.BTN_VideoUnlock = laid[MenuNames.BTN_VideoUnlock];
         return canvas;
-    }
-
-    private static void Stat(GameObject panel, int train, int row, string caption, string value)
-    {
-        float y = -86 - row * 38;
-        Label(panel, $"TrainStat{train}-{row}", caption, TopLeft, new Vector2(120, y), new Vector2(180, 34), 22, TextDim, TextAnchor.MiddleLeft);
-        Label(panel, $"TrainStatValue{train}-{row}", value, TopLeft, new Vector2(290, y), new Vector2(160, 34), 24, TextLight, TextAnchor.MiddleLeft);
     }
 
     private static Color LiveryColour(Livery l) => l.body;
