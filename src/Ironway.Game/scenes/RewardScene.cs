@@ -55,57 +55,70 @@ public static class RewardScene
         return popup;
     }
 
-    /// <summary>A popup's root canvas with its backdrop, and its card.</summary>
-    private static (GameObject root, GameObject card) Root(string name, Vector2? size = null, Color? stripe = null)
+    // ------------------------------------------------------------------ the rows every popup shares
+
+    /// <summary>A popup's card in the middle of its backdrop and the coloured band at its top.</summary>
+    private static IEnumerable<UiElement> CardRows(string name, Vector2 size, Color stripe)
     {
-        var root = Canvas(name, RewardPopup.BaseOrder + 1);
-        root.AddComponent(new Image { color = Dim, raycastTarget = true });
-        var s = size ?? CardSize;
-        var card = Box(root, name + "Panel", Centre, Vector2.Zero, s, CardColour, 28, raycast: true);
-        card.outlineColor = new Color(1, 1, 1, 0.08f);
-        card.outlineWidth = 2;
-        var band = Rect(card.gameObject, name + "Stripe", Top, new Vector2(0, -8), new Vector2(s.X - 40, 8));
-        band.AddComponent(new Image { color = stripe ?? Accent, cornerRadius = 4, raycastTarget = false });
-        return (root, card.gameObject);
+        yield return new(UiKind.Box, name + "Panel", Centre, Vector2.Zero, size, 0, CardColour, Radius: 28);
+        yield return new(UiKind.Box, name + "Stripe", Top, new(0, -8), new(size.X - 40, 8), 0, stripe, Radius: 4, Parent: name + "Panel");
     }
 
-    private static Text Title(GameObject card, string name, string text, float y = -58, Color? colour = null)
-    {
-        var t = Label(card, name + "Title", text, Top, new Vector2(0, y), new Vector2(640, 56), 40, colour ?? TextLight);
-        t.bold = true;
-        return t;
-    }
+    private static UiElement TitleRow(string popup, string text, float y = -58, Color? colour = null)
+        => new(UiKind.Label, popup + "Title", Top, new(0, y), new(640, 56), 40, colour ?? TextLight, text, Parent: popup + "Panel");
 
-    private static Text Line(GameObject card, string name, string text, float y, float size = 24, Color? colour = null)
-        => Label(card, name, text, Top, new Vector2(0, y), new Vector2(640, 40), size, colour ?? TextDim);
+    private static UiElement LineRow(string popup, string name, string text, float y, float size = 24, Color? colour = null, string parent = null)
+        => new(UiKind.Label, name, Top, new(0, y), new(640, 40), size, colour ?? TextDim, text, Parent: parent ?? popup + "Panel");
 
     /// <summary>A coin and an amount beside it, centred.</summary>
-    private static Text Amount(GameObject card, string name, float y, string text = "0")
+    private static IEnumerable<UiElement> AmountRows(string popup, string name, float y, string text = "0")
     {
-        var row = Rect(card, name + "Row", Top, new Vector2(0, y), new Vector2(420, 84));
-        Rect(row, name + "Coin", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(68, 68))
-            .AddComponent(new Image { texture = MenuArt.Coin, color = Accent, raycastTarget = false });
-        var t = Label(row, name, text, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(300, 84), 64, Accent, TextAnchor.MiddleLeft);
-        t.bold = true;
-        t.outlineColor = new Color(0, 0, 0, 0.5f);
-        t.outlineWidth = 2;
-        return t;
+        yield return new(UiKind.Rect, name + "Row", Top, new(0, y), new(420, 84), Parent: popup + "Panel");
+        yield return new(UiKind.Box, name + "Coin", new(0, 0.5f), new(60, 0), new(68, 68), 0, Accent, Radius: 0, Parent: name + "Row");
+        yield return new(UiKind.Label, name, new(0, 0.5f), new(250, 0), new(300, 84), 64, Accent, text, TextAnchor.MiddleLeft, Parent: name + "Row");
     }
 
     /// <summary>A round "X" at the card's top right.</summary>
-    private static Button CloseX(GameObject card, Action onClick)
-        => Button(card, "CloseBtn", "✕", TopRight, new Vector2(-38, -40), new Vector2(60, 60), Quiet, onClick, 28);
+    private static UiElement CloseRow(string popup)
+        => new(UiKind.Button, "CloseBtn", TopRight, new(-38, -40), new(60, 60), 28, Quiet, "✕", Parent: popup + "Panel");
+
+    private static UiElement ButtonRow(string popup, string name, string caption, Vector2 pos, Vector2 size, Color colour, float font, string parent = null)
+        => new(UiKind.Button, name, Bottom, pos, size, font, colour, caption, Parent: parent ?? popup + "Panel");
 
     /// <summary>A button with a "watch a video" mark before its caption.</summary>
-    private static Button VideoButton(GameObject card, string name, string caption, Vector2 anchor, Vector2 pos, Vector2 size, Color colour, Action onClick)
+    private static IEnumerable<UiElement> VideoRows(string popup, string name, string caption, Vector2 pos, Vector2 size, Color colour, string parent = null)
     {
-        var b = Button(card, name, null, anchor, pos, size, colour, onClick);
-        var mark = Rect(b.gameObject, name + "Mark", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(38, 38));
-        mark.AddComponent(new Image { color = new Color(1, 1, 1, 0.92f), cornerRadius = 8, raycastTarget = false });
-        Caption(mark, name + "MarkIcon", "▶", 20, colour);
-        var t = Label(b.gameObject, name + "Label", caption, Centre, new Vector2(22, 0), new Vector2(size.X - 70, size.Y), 26, TextLight);
-        t.bold = true;
-        return b;
+        yield return new(UiKind.Button, name, Bottom, pos, size, 0, colour, Parent: parent ?? popup + "Panel");
+        yield return new(UiKind.Box, name + "Mark", new(0, 0.5f), new(40, 0), new(38, 38), 0, new Color(1, 1, 1, 0.92f), Radius: 8, Parent: name);
+        yield return new(UiKind.Label, name + "Label", Centre, new(22, 0), new(size.X - 70, size.Y), 26, TextLight, caption, Parent: name);
+    }
+
+    /// <summary>Makes the popup's canvas with its dimmed backdrop and lays its table on it.</summary>
+    private static (GameObject root, LaidPage laid) Lay(PageTable table)
+    {
+        var root = Canvas(table.Name, RewardPopup.BaseOrder + 1);
+        root.AddComponent(new Image { color = Dim, raycastTarget = true });
+        var laid = PageLayout.Lay(root, table);
+        if (laid.Made.ContainsKey(table.Name + "Panel"))
+        {
+            var card = laid.Hit(table.Name + "Panel").Image(table.Name + "Panel");
+            card.outlineColor = new Color(1, 1, 1, 0.08f);
+            card.outlineWidth = 2;
+            if (laid.Made.ContainsKey(table.Name + "Title")) laid.Bold(table.Name + "Title");
+        }
+        return (root, laid);
+    }
+
+    /// <summary>Finishes a laid amount: its coin and its bold, outlined figure.</summary>
+    private static Text Amount(LaidPage laid, string name)
+        => laid.Picture(name + "Coin", MenuArt.Coin).Bold(name).Outline(name, new Color(0, 0, 0, 0.5f), 2).Text(name);
+
+    /// <summary>Finishes a laid video button: the mark's play sign, the bold caption, its action.</summary>
+    private static Button Video(LaidPage laid, string name, Color colour, Action onClick)
+    {
+        Caption(laid[name + "Mark"], name + "MarkIcon", "▶", 20, colour);
+        laid.Bold(name + "Label").OnClick(name, onClick);
+        return laid.Button(name);
     }
 
     /// <summary>Coins that burst out over the card when a claim is made (shown by the claim).</summary>
@@ -125,34 +138,53 @@ public static class RewardScene
 
     // ------------------------------------------------------------------ the daily gift and the offline earnings
 
+    private const string DailyGiftName = nameof(DailyGiftPage), OfflineName = nameof(OfflineEarningsPage), GiftBoxName = nameof(GiftBoxPopUp),
+        CoinsAddedName = nameof(CoinsAddedPopUp), UnlockName = nameof(WatchToUnlockPopUp), WelcomeName = nameof(WelcomeGiftPage),
+        RateName = nameof(RatePage), ShareName = nameof(SharePage), ExitName = nameof(ExitPopUp), MenuAdName = nameof(MenuAdPage);
+
+    public static readonly PageTable DailyGiftTable = new(DailyGiftName, CardRows(DailyGiftName, CardSize, Violet)
+        .Append(TitleRow(DailyGiftName, "DAILY GIFT"))
+        .Append(LineRow(DailyGiftName, "DailyGiftText", "Here is today's gift. Watch a video to double it!", -112))
+        .Append(new(UiKind.Box, "DailyGiftIcon", Top, new(-170, -56), new(54, 54), 0, Violet, Radius: 0, Parent: DailyGiftName + "Panel"))
+        .Concat(AmountRows(DailyGiftName, "DailyGiftAmount", -196))
+        .Concat(VideoRows(DailyGiftName, "ClaimDouble", "CLAIM 2X", new(0, 150), new(380, 84), Good))
+        .Append(ButtonRow(DailyGiftName, "Claim", "CLAIM", new(0, 60), new(240, 64), Quiet, 26))
+        .Append(CloseRow(DailyGiftName)).ToArray(),
+        // the gift's icon sits beside the title, in the title's wide line
+        new[] { DailyGiftName + "Title", "DailyGiftIcon" });
+
     private static DailyGiftPage DailyGift()
     {
-        var (root, card) = Root(nameof(DailyGiftPage), stripe: Violet);
+        var (root, laid) = Lay(DailyGiftTable);
+        var card = laid[DailyGiftName + "Panel"];
         var p = new DailyGiftPage { PopUp = card };
-        Title(card, nameof(DailyGiftPage), "DAILY GIFT");
-        Line(card, "DailyGiftText", "Here is today's gift. Watch a video to double it!", -112);
-        var icon = Rect(card, "DailyGiftIcon", Top, new Vector2(-170, -56), new Vector2(54, 54));
-        icon.AddComponent(new Image { texture = MenuArt.Gift, color = Violet, raycastTarget = false });
-        p.RewardValueTxt = Amount(card, "DailyGiftAmount", -196);
-        p.ClaimDouble = VideoButton(card, "ClaimDouble", "CLAIM 2X", Bottom, new Vector2(0, 150), new Vector2(380, 84), Good, p.ClaimVideoBtnClick);
-        p.Claim = Button(card, "Claim", "CLAIM", Bottom, new Vector2(0, 60), new Vector2(240, 64), Quiet, p.ClaimBtnClick, 26);
-        p.CloseBtn = CloseX(card, p.Close);
+        laid.Picture("DailyGiftIcon", MenuArt.Gift);
+        p.RewardValueTxt = Amount(laid, "DailyGiftAmount");
+        p.ClaimDouble = Video(laid, "ClaimDouble", Good, p.ClaimVideoBtnClick);
+        p.Claim = laid.OnClick("Claim", p.ClaimBtnClick).Button("Claim");
+        p.CloseBtn = laid.OnClick("CloseBtn", p.Close).Button("CloseBtn");
         p.CoinEffect = CoinBurst(card, "DailyGiftCoins");
         p.BackButton = p.CloseBtn;
         p.MainButton = p.Claim;
         return root.AddComponent(p);
     }
 
+    public static readonly PageTable OfflineTable = new(OfflineName, CardRows(OfflineName, CardSize, Blue)
+        .Append(TitleRow(OfflineName, "WELCOME BACK!"))
+        .Append(LineRow(OfflineName, "OfflineEarningsText", "Your trains kept running while you were away.", -112))
+        .Append(LineRow(OfflineName, "OfflineEarningsRate", "Coins for every whole hour away, up to five hours", -148, 20))
+        .Concat(AmountRows(OfflineName, "OfflineEarningsAmount", -220))
+        .Concat(VideoRows(OfflineName, "ClaimDouble", "CLAIM 2X", new(0, 150), new(380, 84), Good))
+        .Append(ButtonRow(OfflineName, "Claim", "CLAIM", new(0, 60), new(240, 64), Quiet, 26)).ToArray());
+
     private static OfflineEarningsPage OfflineEarnings()
     {
-        var (root, card) = Root(nameof(OfflineEarningsPage), stripe: Blue);
+        var (root, laid) = Lay(OfflineTable);
+        var card = laid[OfflineName + "Panel"];
         var p = new OfflineEarningsPage { PopUp = card };
-        Title(card, nameof(OfflineEarningsPage), "WELCOME BACK!");
-        Line(card, "OfflineEarningsText", "Your trains kept running while you were away.", -112);
-        Line(card, "OfflineEarningsRate", "Coins for every whole hour away, up to five hours", -148, 20);
-        p.CoinsTxt = Amount(card, "OfflineEarningsAmount", -220);
-        p.ClaimDouble = VideoButton(card, "ClaimDouble", "CLAIM 2X", Bottom, new Vector2(0, 150), new Vector2(380, 84), Good, p.Claim_DoubleClick);
-        p.Claim = Button(card, "Claim", "CLAIM", Bottom, new Vector2(0, 60), new Vector2(240, 64), Quiet, p.ClaimBtnClick, 26);
+        p.CoinsTxt = Amount(laid, "OfflineEarningsAmount");
+        p.ClaimDouble = Video(laid, "ClaimDouble", Good, p.Claim_DoubleClick);
+        p.Claim = laid.OnClick("Claim", p.ClaimBtnClick).Button("Claim");
         p.CoinsBlastEffect = CoinBurst(card, "OfflineEarningsCoins");
         // no way out without the coins: the back key claims them
         p.BackButton = p.Claim;
@@ -162,80 +194,116 @@ public static class RewardScene
 
     // ------------------------------------------------------------------ the reward popups
 
+    public static readonly PageTable GiftBoxTable = new(GiftBoxName, CardRows(GiftBoxName, CardSize, Violet)
+        .Append(TitleRow(GiftBoxName, "A GIFT FOR YOU!"))
+        .Append(new(UiKind.Box, "GiftBoxIcon", Top, new(0, -190), new(140, 140), 0, Violet, Radius: 0, Parent: GiftBoxName + "Panel"))
+        .Append(LineRow(GiftBoxName, "GiftBoxText", "Watch a video to open the box and win coins.", -290))
+        .Concat(VideoRows(GiftBoxName, "ContinueBtn", "OPEN THE BOX", new(0, 130), new(400, 84), Good))
+        .Append(ButtonRow(GiftBoxName, "NoThanksBtn", "No thanks", new(0, 48), new(220, 54), Quiet, 22)).ToArray());
+
     private static GiftBoxPopUp GiftBox()
     {
-        var (root, card) = Root(nameof(GiftBoxPopUp), stripe: Violet);
-        var p = new GiftBoxPopUp { PopUp = card };
-        Title(card, nameof(GiftBoxPopUp), "A GIFT FOR YOU!");
-        var icon = Rect(card, "GiftBoxIcon", Top, new Vector2(0, -190), new Vector2(140, 140));
-        icon.AddComponent(new Image { texture = MenuArt.Gift, color = Violet, raycastTarget = false });
-        icon.AddComponent(new Ui.Effects.LoopScaleTweenAnim { _time = 0.8f, _xx = 1.08f, _yy = 1.08f });
-        Line(card, "GiftBoxText", "Watch a video to open the box and win coins.", -290);
-        p.ContinueBtn = VideoButton(card, "ContinueBtn", "OPEN THE BOX", Bottom, new Vector2(0, 130), new Vector2(400, 84), Good, p.ContinueBtnClick);
-        p.NoThanksBtn = Button(card, "NoThanksBtn", "No thanks", Bottom, new Vector2(0, 48), new Vector2(220, 54), Quiet, p.NoThanksBtnClick, 22);
+        var (root, laid) = Lay(GiftBoxTable);
+        var p = new GiftBoxPopUp { PopUp = laid[GiftBoxName + "Panel"] };
+        laid.Picture("GiftBoxIcon", MenuArt.Gift);
+        laid["GiftBoxIcon"].AddComponent(new Ui.Effects.LoopScaleTweenAnim { _time = 0.8f, _xx = 1.08f, _yy = 1.08f });
+        p.ContinueBtn = Video(laid, "ContinueBtn", Good, p.ContinueBtnClick);
+        p.NoThanksBtn = laid.OnClick("NoThanksBtn", p.NoThanksBtnClick).Button("NoThanksBtn");
         p.BackButton = p.NoThanksBtn;
         p.MainButton = p.ContinueBtn;
         return root.AddComponent(p);
     }
 
+    public static readonly PageTable CoinsAddedTable = new(CoinsAddedName, CardRows(CoinsAddedName, CardSize, Accent)
+        .Append(TitleRow(CoinsAddedName, "COINS!"))
+        .Append(LineRow(CoinsAddedName, "CoinsAddedDesc", "Thank you for Watching!", -112, 28, TextLight))
+        .Concat(AmountRows(CoinsAddedName, "CoinsAddedAmount", -200))
+        .Concat(VideoRows(CoinsAddedName, "Claim2XBtn", "CLAIM 2X", new(0, 150), new(380, 84), Good))
+        .Append(ButtonRow(CoinsAddedName, "ClaimBtn", "CLAIM", new(0, 60), new(240, 64), Quiet, 26)).ToArray());
+
     private static CoinsAddedPopUp CoinsAdded()
     {
-        var (root, card) = Root(nameof(CoinsAddedPopUp));
-        var p = new CoinsAddedPopUp { PopUp = card };
-        Title(card, nameof(CoinsAddedPopUp), "COINS!");
-        p.Desc = Line(card, "CoinsAddedDesc", "Thank you for Watching!", -112, 28, TextLight);
-        p.RewardDesc = Amount(card, "CoinsAddedAmount", -200);
-        p.Claim2XBtn = VideoButton(card, "Claim2XBtn", "CLAIM 2X", Bottom, new Vector2(0, 150), new Vector2(380, 84), Good, p.Claim2XBtnClick);
-        p.ClaimBtn = Button(card, "ClaimBtn", "CLAIM", Bottom, new Vector2(0, 60), new Vector2(240, 64), Quiet, p.ClaimBtnClick, 26);
+        var (root, laid) = Lay(CoinsAddedTable);
+        var p = new CoinsAddedPopUp { PopUp = laid[CoinsAddedName + "Panel"] };
+        p.Desc = laid.Text("CoinsAddedDesc");
+        p.RewardDesc = Amount(laid, "CoinsAddedAmount");
+        p.Claim2XBtn = Video(laid, "Claim2XBtn", Good, p.Claim2XBtnClick);
+        p.ClaimBtn = laid.OnClick("ClaimBtn", p.ClaimBtnClick).Button("ClaimBtn");
         p.BackButton = p.ClaimBtn;
         p.MainButton = p.ClaimBtn;
         return root.AddComponent(p);
     }
 
-    private static WatchToUnlockPopUp WatchToUnlock()
+    private static readonly Vector2 UnlockSize = new(760, 500);
+    private static readonly Color UpgradeColour = new(0.16f, 0.21f, 0.3f, 1f);
+
+    public static readonly PageTable WatchToUnlockTable = new(UnlockName, WatchToUnlockRows().ToArray(),
+        // the offer and the success panel fill the card in turn, and the train on offer shows on either
+        new[] { "WatchTounlockPop", "CongratulationsPop" }
+            .Concat(WatchToUnlockPopUp.ShippedItems.Select(id => "Upgrade" + id)).ToArray());
+
+    private static IEnumerable<UiElement> WatchToUnlockRows()
     {
-        var (root, card) = Root(nameof(WatchToUnlockPopUp), new Vector2(760, 500), Good);
-        var p = new WatchToUnlockPopUp { PopUp = card };
-        Title(card, nameof(WatchToUnlockPopUp), "FREE TRAIN");
+        foreach (var r in CardRows(UnlockName, UnlockSize, Good)) yield return r;
+        yield return TitleRow(UnlockName, "FREE TRAIN");
 
-        var offer = Fill(card, "WatchTounlockPop");
-        Line(offer, "WatchToUnlockText", "Watch a video and this train is yours to drive.", -108);
-        p.WatchBtn = VideoButton(offer, "WatchBtn", "UNLOCK", Bottom, new Vector2(0, 130), new Vector2(360, 84), Good, p.WatchToUnlockBtnClick);
-        p.WatchTounlockPop = offer;
+        // the offer and the success panel each cover the card
+        yield return new(UiKind.Rect, "WatchTounlockPop", Centre, Vector2.Zero, UnlockSize, Parent: UnlockName + "Panel");
+        yield return LineRow(UnlockName, "WatchToUnlockText", "Watch a video and this train is yours to drive.", -108, parent: "WatchTounlockPop");
+        foreach (var r in VideoRows(UnlockName, "WatchBtn", "UNLOCK", new(0, 130), new(360, 84), Good, "WatchTounlockPop")) yield return r;
 
-        var success = Fill(card, "CongratulationsPop");
-        Line(success, "CongratulationsTitle", "CONGRATULATIONS!", -108, 30, Good).bold = true;
-        Line(success, "CongratulationsText", "The train is yours: choose it before your next run.", -146);
-        p.ContinueBtn = Button(success, "ContinueBtn", "CONTINUE", Bottom, new Vector2(0, 130), new Vector2(300, 76), Good, p.ContinueBtnClick, 28);
-        p.CongratulationsPop = success;
+        yield return new(UiKind.Rect, "CongratulationsPop", Centre, Vector2.Zero, UnlockSize, Parent: UnlockName + "Panel");
+        yield return LineRow(UnlockName, "CongratulationsTitle", "CONGRATULATIONS!", -108, 30, Good, "CongratulationsPop");
+        yield return LineRow(UnlockName, "CongratulationsText", "The train is yours: choose it before your next run.", -146, parent: "CongratulationsPop");
+        yield return ButtonRow(UnlockName, "ContinueBtn", "CONTINUE", new(0, 130), new(300, 76), Good, 28, "CongratulationsPop");
 
         foreach (int id in WatchToUnlockPopUp.ShippedItems)
         {
             var kind = TrainTemplates.Trains[id];
-            var item = Box(card, "Upgrade" + id, Top, new Vector2(0, -228), new Vector2(460, 96), new Color(0.16f, 0.21f, 0.3f, 1f), 20).gameObject;
-            Rect(item, "UpgradeSwatch" + id, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(56, 56))
-                .AddComponent(new Image { color = kind.Livery.body, cornerRadius = 28, raycastTarget = false });
-            Label(item, "UpgradeName" + id, kind.Name.ToUpperInvariant(), new Vector2(0, 0.5f), new Vector2(270, 14), new Vector2(340, 44), 30, TextLight, TextAnchor.MiddleLeft).bold = true;
-            Label(item, "UpgradeInfo" + id, kind.Carriages + " carriages · " + (kind.Electric ? "electric" : "diesel"), new Vector2(0, 0.5f), new Vector2(270, -22), new Vector2(340, 30), 20, TextDim, TextAnchor.MiddleLeft);
-            item.SetActive(false);
-            p.AllUpgrades.Add(item);
+            string item = "Upgrade" + id;
+            yield return new(UiKind.Box, item, Top, new(0, -228), new(460, 96), 0, UpgradeColour, Radius: 20, Parent: UnlockName + "Panel");
+            yield return new(UiKind.Box, "UpgradeSwatch" + id, new(0, 0.5f), new(56, 0), new(56, 56), 0, kind.Livery.body, Radius: 28, Parent: item);
+            yield return new(UiKind.Label, "UpgradeName" + id, new(0, 0.5f), new(270, 14), new(340, 44), 30, TextLight, kind.Name.ToUpperInvariant(), TextAnchor.MiddleLeft, Parent: item);
+            yield return new(UiKind.Label, "UpgradeInfo" + id, new(0, 0.5f), new(270, -22), new(340, 30), 20, TextDim,
+                kind.Carriages + " carriages · " + (kind.Electric ? "electric" : "diesel"), TextAnchor.MiddleLeft, Parent: item);
         }
-        p.NoThanksBtn = Button(card, "NoThanksBtn", "No thanks", Bottom, new Vector2(0, 48), new Vector2(220, 54), Quiet, p.Close, 22);
+        yield return ButtonRow(UnlockName, "NoThanksBtn", "No thanks", new(0, 48), new(220, 54), Quiet, 22);
+    }
+
+    private static WatchToUnlockPopUp WatchToUnlock()
+    {
+        var (root, laid) = Lay(WatchToUnlockTable);
+        var p = new WatchToUnlockPopUp { PopUp = laid[UnlockName + "Panel"] };
+        p.WatchBtn = Video(laid, "WatchBtn", Good, p.WatchToUnlockBtnClick);
+        p.WatchTounlockPop = laid["WatchTounlockPop"];
+        laid.Bold("CongratulationsTitle");
+        p.ContinueBtn = laid.OnClick("ContinueBtn", p.ContinueBtnClick).Button("ContinueBtn");
+        p.CongratulationsPop = laid["CongratulationsPop"];
+        foreach (int id in WatchToUnlockPopUp.ShippedItems)
+        {
+            laid.Bold("UpgradeName" + id).Hide("Upgrade" + id);
+            p.AllUpgrades.Add(laid["Upgrade" + id]);
+        }
+        p.NoThanksBtn = laid.OnClick("NoThanksBtn", p.Close).Button("NoThanksBtn");
         p.BackButton = p.NoThanksBtn;
         p.MainButton = p.WatchBtn;
         return root.AddComponent(p);
     }
 
+    public static readonly PageTable WelcomeGiftTable = new(WelcomeName, CardRows(WelcomeName, CardSize, Good)
+        .Append(TitleRow(WelcomeName, "WELCOME ABOARD!"))
+        .Append(new(UiKind.Box, "WelcomeGiftIcon", Top, new(0, -180), new(130, 130), 0, Good, Radius: 0, Parent: WelcomeName + "Panel"))
+        .Append(LineRow(WelcomeName, "WelcomeGiftDesc", "", -282, 30, TextLight))
+        .Append(LineRow(WelcomeName, "WelcomeGiftText", "A gift of coins for your first trains.", -322))
+        .Append(ButtonRow(WelcomeName, "ClaimBtn", "CLAIM", new(0, 70), new(300, 84), Good, 34)).ToArray());
+
     private static WelcomeGiftPage WelcomeGift()
     {
-        var (root, card) = Root(nameof(WelcomeGiftPage), stripe: Good);
-        var p = new WelcomeGiftPage { PopUp = card };
-        Title(card, nameof(WelcomeGiftPage), "WELCOME ABOARD!");
-        var icon = Rect(card, "WelcomeGiftIcon", Top, new Vector2(0, -180), new Vector2(130, 130));
-        icon.AddComponent(new Image { texture = MenuArt.Gift, color = Good, raycastTarget = false });
-        p.Desc = Line(card, "WelcomeGiftDesc", "", -282, 30, TextLight);
-        Line(card, "WelcomeGiftText", "A gift of coins for your first trains.", -322);
-        p.ClaimBtn = Button(card, "ClaimBtn", "CLAIM", Bottom, new Vector2(0, 70), new Vector2(300, 84), Good, p.claimBtnClick, 34);
+        var (root, laid) = Lay(WelcomeGiftTable);
+        var p = new WelcomeGiftPage { PopUp = laid[WelcomeName + "Panel"] };
+        laid.Picture("WelcomeGiftIcon", MenuArt.Gift);
+        p.Desc = laid.Text("WelcomeGiftDesc");
+        p.ClaimBtn = laid.OnClick("ClaimBtn", p.claimBtnClick).Button("ClaimBtn");
         p.BackButton = p.ClaimBtn;
         p.MainButton = p.ClaimBtn;
         return root.AddComponent(p);
@@ -243,75 +311,106 @@ public static class RewardScene
 
     // ------------------------------------------------------------------ rate, share, exit, house ad
 
+    private static readonly Color StarDim = new(0.3f, 0.34f, 0.42f, 0.95f), LinkBox = new(0.05f, 0.07f, 0.1f, 1f), AdTag = new(0, 0, 0, 0.7f);
+
+    public static readonly PageTable RateTable = new(RateName, CardRows(RateName, CardSize, Accent)
+        .Append(TitleRow(RateName, "ENJOYING IRONWAY?"))
+        .Append(LineRow(RateName, "RateDesc", "Tap the stars to rate the game.", -112))
+        .Concat(Enumerable.Range(1, 5).Select(i =>
+            new UiElement(UiKind.Box, "Star" + i, Top, new(-240 + 120 * (i - 1), -210), new(100, 100), 0, StarDim, Radius: 0, Parent: RateName + "Panel")))
+        .Append(ButtonRow(RateName, "RateBtn", "RATE THE GAME", new(0, 80), new(340, 80), Good, 28))
+        .Append(ButtonRow(RateName, "ThankYouBtn", "THANK YOU", new(0, 80), new(340, 80), Blue, 28))
+        .Append(CloseRow(RateName)).ToArray(),
+        // the thanks stand in place of the rate button once rated
+        new[] { "RateBtn", "ThankYouBtn" });
+
     private static RatePage Rate()
     {
-        var (root, card) = Root(nameof(RatePage));
-        var p = new RatePage { PopUp = card };
-        Title(card, nameof(RatePage), "ENJOYING IRONWAY?");
-        p.Desc = Line(card, "RateDesc", "Tap the stars to rate the game.", -112);
+        var (root, laid) = Lay(RateTable);
+        var p = new RatePage { PopUp = laid[RateName + "Panel"] };
+        p.Desc = laid.Text("RateDesc");
         for (int i = 1; i <= 5; i++)
         {
             int n = i;
-            var star = Rect(card, "Star" + i, Top, new Vector2(-240 + 120 * (i - 1), -210), new Vector2(100, 100));
-            star.AddComponent(new Image { texture = UiKit.StarPicture(), color = new Color(0.3f, 0.34f, 0.42f, 0.95f), raycastTarget = true });
+            var star = laid.Picture("Star" + i, UiKit.StarPicture()).Hit("Star" + i)["Star" + i];
             star.AddComponent(new Button()).onClick += () => p.StarClick(n);
             var fill = Fill(star, "FillStar" + i);
             fill.AddComponent(new Image { texture = UiKit.StarPicture(), color = Accent, raycastTarget = false });
             fill.SetActive(false);
             p.FillStars.Add(fill);
         }
-        p.RateBtn = Button(card, "RateBtn", "RATE THE GAME", Bottom, new Vector2(0, 80), new Vector2(340, 80), Good, p.RateClick, 28);
-        p.ThankYouBtn = Button(card, "ThankYouBtn", "THANK YOU", Bottom, new Vector2(0, 80), new Vector2(340, 80), Blue, p.ThankYouClick, 28);
-        p.CloseBtn = CloseX(card, p.Close);
+        p.RateBtn = laid.OnClick("RateBtn", p.RateClick).Button("RateBtn");
+        p.ThankYouBtn = laid.OnClick("ThankYouBtn", p.ThankYouClick).Button("ThankYouBtn");
+        p.CloseBtn = laid.OnClick("CloseBtn", p.Close).Button("CloseBtn");
         p.BackButton = p.CloseBtn;
         return root.AddComponent(p);
     }
 
+    public static readonly PageTable ShareTable = new(ShareName, CardRows(ShareName, CardSize, Blue)
+        .Append(TitleRow(ShareName, "SHARE IRONWAY"))
+        .Append(LineRow(ShareName, "ShareDesc", "Invite your friends to drive the line with you.", -120))
+        .Append(LineRow(ShareName, "ShareHint", "The game's link goes to your clipboard, ready to paste.", -160, 20))
+        .Append(new(UiKind.Box, "ShareLinkBox", Top, new(0, -232), new(560, 60), 0, LinkBox, Radius: 14, Parent: ShareName + "Panel"))
+        .Append(ButtonRow(ShareName, "ShareBtn", "COPY THE LINK", new(0, 110), new(360, 84), Blue, 30))
+        .Append(CloseRow(ShareName)).ToArray());
+
     private static SharePage Share()
     {
-        var (root, card) = Root(nameof(SharePage), stripe: Blue);
-        var p = new SharePage { PopUp = card };
-        Title(card, nameof(SharePage), "SHARE IRONWAY");
-        p.Desc = Line(card, "ShareDesc", "Invite your friends to drive the line with you.", -120);
-        Line(card, "ShareHint", "The game's link goes to your clipboard, ready to paste.", -160, 20);
-        var box = Box(card, "ShareLinkBox", Top, new Vector2(0, -232), new Vector2(560, 60), new Color(0.05f, 0.07f, 0.1f, 1f), 14);
-        p.LinkText = Caption(box.gameObject, "ShareLink", "", 22, Blue);
-        p.ShareBtn = Button(card, "ShareBtn", "COPY THE LINK", Bottom, new Vector2(0, 110), new Vector2(360, 84), Blue, p.ShareClick, 30);
-        p.CloseBtn = CloseX(card, p.Close);
+        var (root, laid) = Lay(ShareTable);
+        var p = new SharePage { PopUp = laid[ShareName + "Panel"] };
+        p.Desc = laid.Text("ShareDesc");
+        p.LinkText = Caption(laid["ShareLinkBox"], "ShareLink", "", 22, Blue);
+        p.ShareBtn = laid.OnClick("ShareBtn", p.ShareClick).Button("ShareBtn");
+        p.CloseBtn = laid.OnClick("CloseBtn", p.Close).Button("CloseBtn");
         p.BackButton = p.CloseBtn;
         p.MainButton = p.ShareBtn;
         return root.AddComponent(p);
     }
 
+    public static readonly PageTable ExitTable = new(ExitName, CardRows(ExitName, new(620, 380), Danger)
+        .Append(TitleRow(ExitName, "LEAVE IRONWAY?"))
+        .Append(LineRow(ExitName, "ExitText", "Your coins and progress are saved.", -116))
+        .Append(ButtonRow(ExitName, "YesBtn", "QUIT", new(-140, 120), new(240, 76), Danger, 30))
+        .Append(ButtonRow(ExitName, "NoBtn", "STAY", new(140, 120), new(240, 76), Good, 30))
+        .Append(ButtonRow(ExitName, "ExitAdBtn", "MORE GAMES", new(0, 40), new(220, 48), Quiet, 20)).ToArray());
+
     private static ExitPopUp Exit()
     {
-        var (root, card) = Root(nameof(ExitPopUp), new Vector2(620, 380), Danger);
+        var (root, laid) = Lay(ExitTable);
+        var card = laid[ExitName + "Panel"];
         var p = new ExitPopUp { PopUp = card, PopUp_NoAd = card };
-        Title(card, nameof(ExitPopUp), "LEAVE IRONWAY?");
-        Line(card, "ExitText", "Your coins and progress are saved.", -116);
-        p.YesBtn = Button(card, "YesBtn", "QUIT", Bottom, new Vector2(-140, 120), new Vector2(240, 76), Danger, p.YesClick, 30);
-        p.NoBtn = Button(card, "NoBtn", "STAY", Bottom, new Vector2(140, 120), new Vector2(240, 76), Good, p.NoClick, 30);
-        p.ExitAdBtn = Button(card, "ExitAdBtn", "MORE GAMES", Bottom, new Vector2(0, 40), new Vector2(220, 48), Quiet, p.ExitAdClick, 20);
+        p.YesBtn = laid.OnClick("YesBtn", p.YesClick).Button("YesBtn");
+        p.NoBtn = laid.OnClick("NoBtn", p.NoClick).Button("NoBtn");
+        p.ExitAdBtn = laid.OnClick("ExitAdBtn", p.ExitAdClick).Button("ExitAdBtn");
         p.BackButton = p.NoBtn;
         p.MainButton = p.NoBtn;
         return root.AddComponent(p);
     }
 
+    public static readonly PageTable MenuAdTable = new(MenuAdName, new UiElement[]
+    {
+        new(UiKind.Box, "MenuAdImg", Centre, Vector2.Zero, new(1000, 560), 0, Color.White, Radius: 18),
+        new(UiKind.Button, "CloseBtn", TopRight, new(-10, -10), new(64, 64), 30, Quiet, "✕", Parent: "MenuAdImg"),
+        // the player can tell a house ad from the game's own screens
+        new(UiKind.Box, "MenuAdTag", new(0, 1), new(44, -26), new(64, 32), 0, AdTag, Radius: 8, Parent: "MenuAdImg"),
+    });
+
     private static MenuAdPage MenuAd()
     {
-        var root = Canvas(nameof(MenuAdPage), RewardPopup.BaseOrder + 1);
-        root.AddComponent(new Image { color = Dim, raycastTarget = true });
+        var (root, laid) = Lay(MenuAdTable);
         var p = new MenuAdPage();
-        var picture = Rect(root, "MenuAdImg", Centre, Vector2.Zero, new Vector2(1000, 560));
-        p.MenuAdImg = picture.AddComponent(new Image { color = Color.White, cornerRadius = 18, raycastTarget = true });
+        var picture = laid["MenuAdImg"];
+        p.MenuAdImg = laid.Hit("MenuAdImg").Image("MenuAdImg");
         picture.AddComponent(new Button()).onClick += p.MenuAdClick;
         p.PopUp = picture;
-        p.CloseBtn = Button(picture, "CloseBtn", "✕", TopRight, new Vector2(-10, -10), new Vector2(64, 64), Quiet, p.Close, 30);
-        // the player can tell a house ad from the game's own screens
-        var tag = Box(picture, "MenuAdTag", new Vector2(0, 1), new Vector2(44, -26), new Vector2(64, 32), new Color(0, 0, 0, 0.7f), 8);
-        Caption(tag.gameObject, "MenuAdTagText", "AD", 18, TextLight).bold = true;
+        p.CloseBtn = laid.OnClick("CloseBtn", p.Close).Button("CloseBtn");
+        Caption(laid["MenuAdTag"], "MenuAdTagText", "AD", 18, TextLight).bold = true;
         p.BackButton = p.CloseBtn;
         p.MainButton = p.CloseBtn;
         return root.AddComponent(p);
     }
+
+    /// <summary>Every popup's table, for whoever checks their layout.</summary>
+    public static readonly IReadOnlyList<PageTable> PopupTables =
+        new[] { DailyGiftTable, OfflineTable, GiftBoxTable, CoinsAddedTable, WatchToUnlockTable, WelcomeGiftTable, RateTable, ShareTable, ExitTable, MenuAdTable };
 }

@@ -121,7 +121,7 @@ public static class TrainSelectionScene
     /// information panel (one shows at a time), PLAY or BUY in one place, the coins notice, the
     /// purchase banner, the video unlock and the back button.
     /// </summary>
-    public static readonly PageTable PageTable = new(MenuNames.TrainSelectionUI, PageRows().ToArray(),
+    public static readonly PageTable Table = new(MenuNames.TrainSelectionUI, PageRows().ToArray(),
         Enumerable.Range(0, TrainTemplates.Count).Select(MenuNames.TrainInfo).ToArray(),
         new[] { MenuNames.BTN_PLAY, MenuNames.BTN_BUY },
         // the notice's words sit on its panel
@@ -179,7 +179,7 @@ public static class TrainSelectionScene
     {
         var canvas = Canvas(MenuNames.TrainSelectionUI, 0);
         canvas.GetComponent<Canvas>().fitReference = true;
-        var laid = PageLayout.Lay(canvas, PageTable);
+        var laid = PageLayout.Lay(canvas, Table);
         laid.Bold("TrainSelectionTitle").Outline("TrainSelectionTitle", new Color(0, 0, 0, 0.5f), 2).Picture("TrainCoinIcon", MenuArt.Coin);
         h._totalCoins = laid.Text(MenuNames.TrainCoins);
 
