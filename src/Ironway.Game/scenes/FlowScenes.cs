@@ -23,46 +23,64 @@ public static class FlowScenes
         rt.RenderSettings.Version++;
     }
 
-    /// <summary>The logo: the name, a rule under it and the line's tag.</summary>
-    private static void Logo(GameObject canvas, float y)
+    /// <summary>The logo at <paramref name="y"/>: the name, a rule under it and the line's tag.</summary>
+    private static IEnumerable<UiElement> LogoRows(float y)
     {
-        var t = Label(canvas, "Logo", "IRONWAY", Centre, new Vector2(0, y), new Vector2(900, 130), 112, TextLight);
-        t.bold = true;
-        var rule = Rect(canvas, "LogoRule", Centre, new Vector2(0, y - 74), new Vector2(420, 6));
-        rule.AddComponent(new Image { color = Accent, cornerRadius = 3 });
-        Label(canvas, "LogoTag", "A RAILWAY DRIVING GAME", Centre, new Vector2(0, y - 108), new Vector2(700, 40), 26, TextDim);
+        yield return new(UiKind.Label, "Logo", Centre, new(0, y), new(900, 130), 112, TextLight, "IRONWAY");
+        yield return new(UiKind.Box, "LogoRule", Centre, new(0, y - 74), new(420, 6), 0, Accent, Radius: 3);
+        yield return new(UiKind.Label, "LogoTag", Centre, new(0, y - 108), new(700, 40), 26, TextDim, "A RAILWAY DRIVING GAME");
     }
 
-    /// <summary>A bar: a dark track and its fill, which the caller sets from 0 to 1.</summary>
-    private static Image Bar(GameObject canvas, string name, float y)
+    private static readonly Color BarBack = new(0.2f, 0.25f, 0.33f, 1f);
+
+    /// <summary>A bar's dark track at <paramref name="y"/>; <see cref="BarFill"/> makes its fill.</summary>
+    private static UiElement BarRow(string name, float y) => new(UiKind.Box, name + "Back", Bottom, new(0, y), new(620, 22), 0, BarBack, Radius: 11);
+
+    /// <summary>The fill of a laid bar, which the caller sets from 0 to 1.</summary>
+    private static Image BarFill(LaidPage laid, string name)
     {
-        var back = Box(canvas, name + "Back", Bottom, new Vector2(0, y), new Vector2(620, 22), new Color(0.2f, 0.25f, 0.33f, 1f), 11);
-        var fill = Fill(back.gameObject, name, 3);
+        var fill = Fill(laid[name + "Back"], name, 3);
         return fill.AddComponent(new Image { color = Accent, cornerRadius = 8, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
     }
+
+    /// <summary>A flow scene's canvas on the night backdrop, with its table laid and the logo finished.</summary>
+    private static (GameObject canvas, LaidPage laid) Screen(string name, PageTable table)
+    {
+        var canvas = Canvas(name, 0);
+        canvas.GetComponent<Canvas>().fitReference = true;
+        canvas.AddComponent(new Image { color = Night, raycastTarget = false });
+        var laid = PageLayout.Lay(canvas, table).Bold("Logo").Hit("LogoRule");
+        return (canvas, laid);
+    }
+
+    /// <summary>The start scene's logo; its loading screen fills the canvas under it.</summary>
+    public static readonly PageTable StartTable = new("StartCanvas", LogoRows(60).ToArray());
+
+    /// <summary>The start scene's loading screen: the bar and its line.</summary>
+    public static readonly PageTable StartLoadingTable = new(MenuNames.StartLoading, new[]
+    {
+        BarRow(MenuNames.StartBar, 120),
+        new UiElement(UiKind.Label, MenuNames.StartLoadingText, Bottom, new(0, 160), new(600, 36), 22, TextDim, "Loading 0%"),
+    });
 
     /// <summary>The start scene: the logo and the loading screen that the ad scheduler fills while the configuration arrives.</summary>
     public static void Start(Runtime rt)
     {
         Dark(rt);
-        var canvas = Canvas("StartCanvas", 0);
-        canvas.GetComponent<Canvas>().fitReference = true;
-        canvas.AddComponent(new Image { color = Night, raycastTarget = false });
-        Logo(canvas, 60);
+        var (canvas, _) = Screen("StartCanvas", StartTable);
         var loading = Fill(canvas, MenuNames.StartLoading);
-        var bar = Bar(loading, MenuNames.StartBar, 120);
-        var text = Label(loading, MenuNames.StartLoadingText, "Loading 0%", Bottom, new Vector2(0, 160), new Vector2(600, 36), 22, TextDim);
-        AdManager.instance?.UseLoadingScreen(loading, text, bar);
+        var laid = PageLayout.Lay(loading, StartLoadingTable);
+        var bar = BarFill(laid, MenuNames.StartBar);
+        AdManager.instance?.UseLoadingScreen(loading, laid.Text(MenuNames.StartLoadingText), bar);
     }
+
+    public static readonly PageTable TitleTable = new("TitleCanvas", LogoRows(40)
+        .Append(new(UiKind.Label, "TitleHint", Bottom, new(0, 110), new(600, 36), 24, TextDim, "starting… click or press a key to skip the wait")).ToArray());
 
     public static void Title(Runtime rt)
     {
         Dark(rt);
-        var canvas = Canvas("TitleCanvas", 0);
-        canvas.GetComponent<Canvas>().fitReference = true;
-        canvas.AddComponent(new Image { color = Night, raycastTarget = false });
-        Logo(canvas, 40);
-        Label(canvas, "TitleHint", "starting… click or press a key to skip the wait", Bottom, new Vector2(0, 110), new Vector2(600, 36), 24, TextDim);
+        Screen("TitleCanvas", TitleTable);
         new GameObject(MenuNames.TitleHandler).AddComponent(new TitlePageHandler { loadTime = 1.5f, sceneName = SceneNames.GameUI });
     }
 
@@ -76,19 +94,23 @@ public static class FlowScenes
         "Keep to the limit on the signs, or pay a fine.",
     };
 
+    /// <summary>The loading page showing <paramref name="tip"/>.</summary>
+    public static PageTable LoadingTable(string tip) => new("LoadingCanvas", LogoRows(80).Concat(new[]
+    {
+        new UiElement(UiKind.Label, MenuNames.LoadingText, Bottom, new(0, 170), new(600, 40), 28, TextLight, "LOADING"),
+        BarRow(MenuNames.ProgressBar, 128),
+        new UiElement(UiKind.Label, "LoadingTip", Bottom, new(0, 70), new(1000, 36), 22, TextDim, tip),
+    }).ToArray());
+
     public static void Loading(Runtime rt)
     {
         Dark(rt);
-        var canvas = Canvas("LoadingCanvas", 0);
-        canvas.GetComponent<Canvas>().fitReference = true;
-        canvas.AddComponent(new Image { color = Night, raycastTarget = false });
-        Logo(canvas, 80);
-        Label(canvas, MenuNames.LoadingText, "LOADING", Bottom, new Vector2(0, 170), new Vector2(600, 40), 28, TextLight).bold = true;
-        var bar = Bar(canvas, MenuNames.ProgressBar, 128);
-        Label(canvas, "LoadingTip", Tips[rt.Random.Range(0, Tips.Length)], Bottom, new Vector2(0, 70), new Vector2(1000, 36), 22, TextDim);
+        var (_, laid) = Screen("LoadingCanvas", LoadingTable(Tips[rt.Random.Range(0, Tips.Length)]));
+        laid.Bold(MenuNames.LoadingText);
+        var bar = BarFill(laid, MenuNames.ProgressBar);
         var page = new GameObject(MenuNames.LoadingPage);
         page.AddComponent(new LoadingPage { _ProgressBarSlider = bar });
-        page.AddComponent(new LoadingDots { text = canvas.transform.Find(MenuNames.LoadingText)?.GetComponent<Text>() });
+        page.AddComponent(new LoadingDots { text = laid.Text(MenuNames.LoadingText) });
     }
 
     /// <summary>Dots after "LOADING" that come and go while the load waits.</summary>

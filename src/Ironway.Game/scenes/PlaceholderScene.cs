@@ -15,6 +15,20 @@ public static class PlaceholderScene
     /// <summary>The button that starts the free run.</summary>
     public const string PlayFreeRun = "PlayFreeRun";
 
+    /// <summary>The stand-in's panel naming <paramref name="sceneName"/>, with the button to the free run.</summary>
+    public static PageTable Table(string sceneName) => new("PlaceholderCanvas", new UiElement[]
+    {
+        new(UiKind.Box, "Panel", Centre, Vector2.Zero, new(760, 360), 0, UiKit.Panel, Radius: 24),
+        new(UiKind.Label, "Title", Centre, new(0, 120), new(700, 70), 56, UiKit.Accent, "IRONWAY"),
+        new(UiKind.Label, SceneNameText, Centre, new(0, 40), new(700, 50), 32, UiKit.TextLight, $"\"{sceneName}\" is on its way"),
+        new(UiKind.Label, "Hint", Centre, new(0, -10), new(700, 40), 22, UiKit.TextDim, "This part of the game is still being built."),
+        new(UiKind.Button, PlayFreeRun, Centre, new(0, -100), new(420, 80), 28, UiKit.Good, "DRIVE THE FREE RUN"),
+    },
+    // the texts and the button sit on the panel
+    new[] { "Panel", "Title" }, new[] { "Panel", SceneNameText }, new[] { "Panel", "Hint" }, new[] { "Panel", PlayFreeRun });
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     public static void Build(Runtime rt, string sceneName)
     {
         rt.RenderSettings.skyTop = new Color(0.12f, 0.16f, 0.26f);
@@ -22,12 +36,7 @@ public static class PlaceholderScene
         var cam = new GameObject(RunNames.MainCamera);
         cam.AddComponent(new Camera());
         var canvas = UiKit.Canvas("PlaceholderCanvas", 0);
-        UiKit.Box(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 360), UiKit.Panel, 24);
-        UiKit.Label(canvas, "Title", "IRONWAY", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(700, 70), 56, UiKit.Accent);
-        UiKit.Label(canvas, SceneNameText, $"\"{sceneName}\" is on its way", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 50), 32, UiKit.TextLight);
-        UiKit.Label(canvas, "Hint", "This part of the game is still being built.", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(700, 40), 22, UiKit.TextDim);
-        UiKit.Button(canvas, PlayFreeRun, "DRIVE THE FREE RUN", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(420, 80), UiKit.Good,
-            () => rt.LoadScene(GameScenes.FreeMode), 28);
+        PageLayout.Lay(canvas, Table(sceneName)).OnClick(PlayFreeRun, () => rt.LoadScene(GameScenes.FreeMode));
         var keys = new GameObject("PlaceholderKeys");
         keys.AddComponent(new EnterStartsFreeRun());
     }

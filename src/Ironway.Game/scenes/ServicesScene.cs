@@ -91,16 +91,26 @@ public static class ServicesScene
         Toast(rt);
     }
 
+    private static readonly Color ToastColour = new(0.07f, 0.1f, 0.15f, 0.94f);
+
+    /// <summary>The toast: a rounded strip low in the middle with a coin and the message.</summary>
+    public static readonly PageTable ToastTable = new(ServiceNames.ToastHandler, new UiElement[]
+    {
+        new(UiKind.Box, ServiceNames.Toast, Bottom, new(0, 176), new(760, 64), 0, ToastColour, Radius: 32),
+        new(UiKind.Box, ServiceNames.Toast + "Icon", Left, new(42, 0), new(40, 40), 0, Accent, Radius: 0, Parent: ServiceNames.Toast),
+        new(UiKind.Label, ServiceNames.ToastTxt, Centre, new(22, 0), new(660, 56), 26, TextLight, "", Parent: ServiceNames.Toast),
+    });
+
     private static void Toast(Runtime rt)
     {
         var canvas = Canvas(ServiceNames.ToastHandler, 100);
         rt.DontDestroyOnLoad(canvas);
-        var box = Rect(canvas, ServiceNames.Toast, Bottom, new Vector2(0, 176), new Vector2(760, 64));
-        var bg = box.AddComponent(new Image { color = new Color(0.07f, 0.1f, 0.15f, 0.94f), cornerRadius = 32, outlineColor = Accent, outlineWidth = 2, raycastTarget = false });
-        var icon = Rect(box, ServiceNames.Toast + "Icon", Left, new Vector2(42, 0), new Vector2(40, 40));
-        var coin = icon.AddComponent(new Image { texture = MenuArt.Coin, color = Accent, raycastTarget = false });
-        var text = Label(box, ServiceNames.ToastTxt, "", Centre, new Vector2(22, 0), new Vector2(660, 56), 26, TextLight);
-        text.outlineColor = new Color(0, 0, 0, 0.5f); text.outlineWidth = 1;
+        var laid = PageLayout.Lay(canvas, ToastTable);
+        var box = laid[ServiceNames.Toast];
+        var bg = laid.Image(ServiceNames.Toast);
+        bg.outlineColor = Accent; bg.outlineWidth = 2;
+        var coin = laid.Picture(ServiceNames.Toast + "Icon", MenuArt.Coin).Image(ServiceNames.Toast + "Icon");
+        var text = laid.Outline(ServiceNames.ToastTxt, new Color(0, 0, 0, 0.5f), 1).Text(ServiceNames.ToastTxt);
         box.AddComponent(new ToastAnimation { graphics = new Graphic[] { bg, coin, text } });
         canvas.AddComponent(new ToastHandler { ToastTxt = text, toastObject = box });
     }
@@ -201,65 +211,104 @@ public static class ServicesScene
         pages.leaderBoards = LeaderBoardsPage(canvas);
     }
 
-    private static GameObject Overlay(GameObject canvas, string name, Vector2 cardSize, string title, out GameObject card)
+    /// <summary>A page's card over the menu, its title and the band at its top.</summary>
+    private static IEnumerable<UiElement> CardRows(string name, Vector2 cardSize, string title)
     {
-        var page = Fill(canvas, name);
+        yield return new(UiKind.Box, name + "Card", Centre, Vector2.Zero, cardSize, 0, Card, Radius: 26);
+        yield return new(UiKind.Label, name + "Title", TopLeft, new(230, -44), new(420, 50), 36, TextLight, title, TextAnchor.MiddleLeft, Parent: name + "Card");
+        yield return new(UiKind.Box, name + "Stripe", Top, new(0, -6), new(cardSize.X - 40, 6), 0, Accent, Radius: 3, Parent: name + "Card");
+    }
+
+    /// <summary>The dimmed page over the menu, hidden until opened, with its table laid on it.</summary>
+    private static (GameObject page, LaidPage laid) Overlay(GameObject canvas, PageTable table)
+    {
+        var page = Fill(canvas, table.Name);
         page.AddComponent(new Image { color = new Color(0, 0, 0, 0.62f), raycastTarget = true });
-        card = Box(page, name + "Card", Centre, new Vector2(0, 0), cardSize, Card, 26).gameObject;
-        var t = Label(card, name + "Title", title, TopLeft, new Vector2(230, -44), new Vector2(420, 50), 36, TextLight, TextAnchor.MiddleLeft);
-        t.bold = true;
-        var stripe = Rect(card, name + "Stripe", Top, new Vector2(0, -6), new Vector2(cardSize.X - 40, 6));
-        stripe.AddComponent(new Image { color = Accent, cornerRadius = 3, raycastTarget = false });
+        var laid = PageLayout.Lay(page, table).Bold(table.Name + "Title");
         page.SetActive(false);
-        return page;
+        return (page, laid);
+    }
+
+    private static readonly Color TrackColour = new(0.05f, 0.07f, 0.1f, 1f);
+
+    /// <summary>The achievements: two columns of five rows, each with its badge, name, goal, progress bar and reward.</summary>
+    public static readonly PageTable AchievementsTable = new(ServiceNames.AchievementsPage, AchievementRows().ToArray());
+
+    private static IEnumerable<UiElement> AchievementRows()
+    {
+        string card = ServiceNames.AchievementsPage + "Card";
+        foreach (var r in CardRows(ServiceNames.AchievementsPage, new(1140, 640), "ACHIEVEMENTS")) yield return r;
+        yield return new(UiKind.Label, ServiceNames.AchievementsSummary, TopRight, new(-260, -44), new(480, 40), 22, TextDim, "", TextAnchor.MiddleRight, Parent: card);
+        for (int i = 0; i < Achievements.Length; i++)
+        {
+            int col = i / 5, line = i % 5;
+            string rn = ServiceNames.AchievementRow(i);
+            yield return new(UiKind.Box, rn, TopLeft, new(30 + 270 + col * 550, -120 - line * 96), new(530, 86), 0, Row, Radius: 16, Parent: card);
+            yield return new(UiKind.Box, rn + "Badge", Left, new(42, 0), new(52, 52), 0, AchievementsPageColours.Waiting, Radius: 0, Parent: rn);
+            yield return new(UiKind.Label, rn + "Name", TopLeft, new(84 + 130, -22), new(260, 30), 23, TextLight, "", TextAnchor.MiddleLeft, Parent: rn);
+            yield return new(UiKind.Label, rn + "Goal", TopLeft, new(84 + 130, -50), new(260, 26), 19, TextDim, "", TextAnchor.MiddleLeft, Parent: rn);
+            yield return new(UiKind.Box, rn + "Track", TopLeft, new(84 + 90, -73), new(180, 8), 0, TrackColour, Radius: 4, Parent: rn);
+            yield return new(UiKind.Label, rn + "Progress", TopLeft, new(84 + 180 + 100, -73), new(190, 24), 17, TextDim, "", TextAnchor.MiddleLeft, Parent: rn);
+            yield return new(UiKind.Label, rn + "Reward", Right, new(-70, 0), new(130, 40), 22, Accent, "", TextAnchor.MiddleRight, Parent: rn);
+        }
+        yield return new(UiKind.Button, ServiceNames.CloseAchievements, Bottom, new(0, 44), new(220, 60), 26, PanelLight, "CLOSE", Parent: card);
     }
 
     private static AchievementsPage AchievementsPage(GameObject canvas)
     {
-        var page = Overlay(canvas, ServiceNames.AchievementsPage, new Vector2(1140, 640), "ACHIEVEMENTS", out var card);
+        var (page, laid) = Overlay(canvas, AchievementsTable);
         var p = new AchievementsPage();
-        p.summary = Label(card, ServiceNames.AchievementsSummary, "", TopRight, new Vector2(-260, -44), new Vector2(480, 40), 22, TextDim, TextAnchor.MiddleRight);
+        p.summary = laid.Text(ServiceNames.AchievementsSummary);
         int n = Achievements.Length;
         p.names = new Text[n]; p.goals = new Text[n]; p.progress = new Text[n]; p.rewards = new Text[n]; p.bars = new Image[n]; p.badges = new Image[n];
         for (int i = 0; i < n; i++)
         {
-            int col = i / 5, line = i % 5;
             string rn = ServiceNames.AchievementRow(i);
-            var row = Box(card, rn, TopLeft, new Vector2(30 + 270 + col * 550, -120 - line * 96), new Vector2(530, 86), Row, 16).gameObject;
-            var badge = Rect(row, rn + "Badge", Left, new Vector2(42, 0), new Vector2(52, 52));
-            p.badges[i] = badge.AddComponent(new Image { texture = MenuArt.Star, color = AchievementsPageColours.Waiting, raycastTarget = false });
-            p.names[i] = Label(row, rn + "Name", "", TopLeft, new Vector2(84 + 130, -22), new Vector2(260, 30), 23, TextLight, TextAnchor.MiddleLeft);
-            p.names[i].bold = true;
-            p.goals[i] = Label(row, rn + "Goal", "", TopLeft, new Vector2(84 + 130, -50), new Vector2(260, 26), 19, TextDim, TextAnchor.MiddleLeft);
-            var track = Box(row, rn + "Track", TopLeft, new Vector2(84 + 90, -73), new Vector2(180, 8), new Color(0.05f, 0.07f, 0.1f, 1f), 4);
-            p.bars[i] = Fill(track.gameObject, rn + "Bar").AddComponent(new Image { color = Accent, cornerRadius = 4, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
-            p.progress[i] = Label(row, rn + "Progress", "", TopLeft, new Vector2(84 + 180 + 100, -73), new Vector2(190, 24), 17, TextDim, TextAnchor.MiddleLeft);
-            p.rewards[i] = Label(row, rn + "Reward", "", Right, new Vector2(-70, 0), new Vector2(130, 40), 22, Accent, TextAnchor.MiddleRight);
-            p.rewards[i].bold = true;
+            p.badges[i] = laid.Picture(rn + "Badge", MenuArt.Star).Image(rn + "Badge");
+            p.names[i] = laid.Bold(rn + "Name").Text(rn + "Name");
+            p.goals[i] = laid.Text(rn + "Goal");
+            p.bars[i] = Fill(laid[rn + "Track"], rn + "Bar").AddComponent(new Image { color = Accent, cornerRadius = 4, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
+            p.progress[i] = laid.Text(rn + "Progress");
+            p.rewards[i] = laid.Bold(rn + "Reward").Text(rn + "Reward");
         }
-        Button(card, ServiceNames.CloseAchievements, "CLOSE", Bottom, new Vector2(0, 44), new Vector2(220, 60), PanelLight, p.Close, 26);
+        laid.OnClick(ServiceNames.CloseAchievements, p.Close);
         page.AddComponent(p);
         return p;
     }
 
-    private static LeaderBoardsPage LeaderBoardsPage(GameObject canvas)
+    /// <summary>Best results: a row per record with its mode, what it counts and the value.</summary>
+    public static readonly PageTable LeaderBoardsTable = new(ServiceNames.LeaderBoardsPage, LeaderBoardRows().ToArray());
+
+    private static IEnumerable<UiElement> LeaderBoardRows()
     {
-        var page = Overlay(canvas, ServiceNames.LeaderBoardsPage, new Vector2(760, 600), "BEST RESULTS", out var card);
-        var p = new LeaderBoardsPage();
-        Label(card, ServiceNames.LeaderBoardsPage + "Note", "Your own records, kept on this computer", TopLeft, new Vector2(230, -86), new Vector2(420, 28), 19, TextDim, TextAnchor.MiddleLeft);
+        string card = ServiceNames.LeaderBoardsPage + "Card";
+        foreach (var r in CardRows(ServiceNames.LeaderBoardsPage, new(760, 600), "BEST RESULTS")) yield return r;
+        yield return new(UiKind.Label, ServiceNames.LeaderBoardsPage + "Note", TopLeft, new(230, -86), new(420, 28), 19, TextDim, "Your own records, kept on this computer", TextAnchor.MiddleLeft, Parent: card);
         var lines = Services.LeaderBoardsPage.Lines(new Engine.Prefs.MemoryPreferenceStore());
-        p.values = new Text[lines.Length];
         for (int i = 0; i < lines.Length; i++)
         {
             string rn = ServiceNames.BestRow(i);
-            var row = Box(card, rn, Top, new Vector2(0, -150 - i * 64), new Vector2(680, 56), Row, 14).gameObject;
-            Label(row, rn + "Mode", lines[i].mode, Left, new Vector2(80, 0), new Vector2(130, 30), 17, Accent, TextAnchor.MiddleLeft).bold = true;
-            Label(row, rn + "What", lines[i].what, Left, new Vector2(300, 0), new Vector2(300, 34), 23, TextLight, TextAnchor.MiddleLeft);
-            var v = Label(row, rn + "Value", "", Right, new Vector2(-100, 0), new Vector2(180, 40), 26, TextLight, TextAnchor.MiddleRight);
-            v.bold = true;
-            p.values[i] = v;
+            yield return new(UiKind.Box, rn, Top, new(0, -150 - i * 64), new(680, 56), 0, Row, Radius: 14, Parent: card);
+            yield return new(UiKind.Label, rn + "Mode", Left, new(80, 0), new(130, 30), 17, Accent, lines[i].mode, TextAnchor.MiddleLeft, Parent: rn);
+            yield return new(UiKind.Label, rn + "What", Left, new(300, 0), new(300, 34), 23, TextLight, lines[i].what, TextAnchor.MiddleLeft, Parent: rn);
+            yield return new(UiKind.Label, rn + "Value", Right, new(-100, 0), new(180, 40), 26, TextLight, "", TextAnchor.MiddleRight, Parent: rn);
         }
-        Button(card, ServiceNames.CloseLeaderBoards, "CLOSE", Bottom, new Vector2(0, 44), new Vector2(220, 60), PanelLight, p.Close, 26);
+        yield return new(UiKind.Button, ServiceNames.CloseLeaderBoards, Bottom, new(0, 44), new(220, 60), 26, PanelLight, "CLOSE", Parent: card);
+    }
+
+    private static LeaderBoardsPage LeaderBoardsPage(GameObject canvas)
+    {
+        var (page, laid) = Overlay(canvas, LeaderBoardsTable);
+        var p = new LeaderBoardsPage();
+        int n = Services.LeaderBoardsPage.Lines(new Engine.Prefs.MemoryPreferenceStore()).Length;
+        p.values = new Text[n];
+        for (int i = 0; i < n; i++)
+        {
+            string rn = ServiceNames.BestRow(i);
+            laid.Bold(rn + "Mode");
+            p.values[i] = laid.Bold(rn + "Value").Text(rn + "Value");
+        }
+        laid.OnClick(ServiceNames.CloseLeaderBoards, p.Close);
         page.AddComponent(p);
         return p;
     }
