@@ -27,7 +27,8 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
-        GlobalVariables.mCurrentScene = eCURRENT_SCENE.Menu;
+        var globals = GameContext.Of(rt).Globals;
+        globals.mCurrentScene = eCURRENT_SCENE.Menu;
         var backdrop = MenuBackdropScene.Build(rt);
 
         var canvas = Canvas(MenuNames.MenuCanvas, 0);
@@ -43,7 +44,7 @@ public static class MenuScene
         Add(ui, "Settings", MenuNames.Settings, SettingsPage(rt, canvas));
         Add(ui, "ModeSelection", MenuNames.ModeSelection, ModePage(canvas));
         Add(ui, "Multiplayer", MenuNames.Multiplayer, MultiplayerPage(canvas));
-        Add(ui, "LevelSelection", MenuNames.LevelSelection, LevelPage(canvas, GlobalVariables.iTotalLevels));
+        Add(ui, "LevelSelection", MenuNames.LevelSelection, LevelPage(canvas, globals.iTotalLevels));
         Add(ui, "Gift", MenuNames.Gift, GiftPage(canvas));
         // every page starts hidden: the switcher shows the one asked for when the scene starts
         foreach (var p in ui._UIObject) p._object.SetActive(false);
@@ -90,7 +91,7 @@ public static class MenuScene
     public static readonly PageTable MainMenuTable = new(MenuNames.MainMenuPage,
         HeaderRows(MenuNames.MainMenuPage, null, MenuNames.MenuCoins).Concat(new UiElement[]
         {
-            new(UiKind.Label, MenuNames.MenuTitle, TopLeft, new(330, -110), new(600, 120), 104, TextLight, "IRONWAY", TextAnchor.MiddleLeft),
+            new(UiKind.Label, MenuNames.MenuTitle, TopLeft, new(330, -110), new(600, 112), 104, TextLight, "IRONWAY", TextAnchor.MiddleLeft),
             new(UiKind.Label, "MenuSubtitle", TopLeft, new(332, -186), new(600, 40), 30, Accent, "DRIVE THE LINE", TextAnchor.MiddleLeft),
             new(UiKind.Box, "MenuColumn", Left, new(250, -90), new(400, 380), 0, ColumnColour, Radius: 26),
             new(UiKind.Button, MenuNames.BTN_PLAY, Top, new(0, -70), new(340, 100), 48, Good, "PLAY", Parent: "MenuColumn"),
@@ -157,7 +158,8 @@ public static class MenuScene
     {
         // left card: sound and screen
         const string left = "SettingsGeneral", right = "SettingsKeys";
-        yield return new(UiKind.Box, left, Centre, new(-300, -10), new(560, 520), 0, Card, Radius: 22);
+        // the cards end above the back button and the switches under them
+        yield return new(UiKind.Box, left, Centre, new(-300, -7), new(560, 514), 0, Card, Radius: 22);
         yield return new(UiKind.Label, "GeneralTitle", Top, new(0, -34), new(500, 40), 26, Accent, "SOUND & SCREEN", Parent: left);
         yield return new(UiKind.Button, MenuNames.BTN_SOUND, Top, new(0, -92), new(480, 56), 0, PanelLight, Parent: left);
         foreach (var (name, caption, at) in new[] { (MenuNames.MusicVolume, "Music", -160f), (MenuNames.EffectsVolume, "Effects", -222f) })
@@ -175,7 +177,7 @@ public static class MenuScene
         yield return new(UiKind.Button, MenuNames.Gamepad, Top, new(0, -482), new(480, 52), 0, PanelLight, Parent: left);
 
         // right card: keys
-        yield return new(UiKind.Box, right, Centre, new(300, -10), new(560, 520), 0, Card, Radius: 22);
+        yield return new(UiKind.Box, right, Centre, new(300, -7), new(560, 514), 0, Card, Radius: 22);
         yield return new(UiKind.Label, "KeysTitle", Top, new(0, -34), new(500, 40), 26, Accent, "DRIVING KEYS", Parent: right);
         float y = -74;
         foreach (var a in GameSettings.Actions)
@@ -325,9 +327,9 @@ public static class MenuScene
             yield return new(UiKind.Box, card, Centre, new(-400 + 400 * i, 0), new(360, 400), 0, Card, Radius: 24);
             yield return new(UiKind.Label, "RouteName" + n, Top, new(0, -56), new(330, 50), 32, TextLight, Routes[i].name.ToUpperInvariant(), Parent: card);
             yield return new(UiKind.Label, "RouteFee" + n, Top, new(0, -130), new(300, 30), 22, TextDim, "Entry fee", Parent: card);
-            yield return new(UiKind.Label, "RouteFeeValue" + n, Top, new(0, -166), new(300, 44), 36, Accent, MenuText.Coins(Routes[i].fee), Parent: card);
+            yield return new(UiKind.Label, "RouteFeeValue" + n, Top, new(0, -166), new(300, 42), 36, Accent, MenuText.Coins(Routes[i].fee), Parent: card);
             yield return new(UiKind.Label, "RoutePrize" + n, Top, new(0, -220), new(300, 30), 22, TextDim, "Prize", Parent: card);
-            yield return new(UiKind.Label, "RoutePrizeValue" + n, Top, new(0, -256), new(300, 44), 36, Good, "", Parent: card);
+            yield return new(UiKind.Label, "RoutePrizeValue" + n, Top, new(0, -256), new(300, 42), 36, Good, "", Parent: card);
             yield return new(UiKind.Button, MenuNames.Route(i), Bottom, new(0, 56), new(260, 70), 28, Blue, "ENTER", Parent: card);
         }
         yield return new(UiKind.Label, MenuNames.EntryFeeNotice, Bottom, new(0, 130), new(700, 40), 26, Danger, "Not enough coins for this race");
@@ -379,13 +381,12 @@ public static class MenuScene
             // level information panels: 0 and 3 open on demand; 1 (the line's card at the head of the strip) and 2 (the hint) are the page's own
             new(UiKind.Label, "LevelInfo0", Top, new(0, -130), new(1000, 36), 24, TextDim, ""),
             new(UiKind.Label, "LevelInfo2", Bottom, new(0, 150), new(800, 30), 20, TextDim, "Drag the strip to see every level"),
-            new(UiKind.Label, "LevelInfo3", Bottom, new(0, 190), new(800, 30), 20, TextDim, ""),
+            // the locked level's word, between the hint and the strip's view
+            new(UiKind.Label, "LevelInfo3", Bottom, new(0, 180), new(800, 30), 20, TextDim, ""),
             new(UiKind.Button, MenuNames.LevelPlay, BottomRight, new(-150, 60), new(240, 80), 36, Good, "PLAY"),
             BackRow(MenuNames.BTN_BACK),
             new(UiKind.Button, MenuNames.BTN_Gift, Bottom, new(0, 60), new(180, 72), 26, Violet, "GIFT"),
-        }).ToArray(),
-        // the locked level's word shows on the hint's line, over it
-        new[] { "LevelInfo2", "LevelInfo3" });
+        }).ToArray());
 
     /// <summary>The line's card at the head of the strip.</summary>
     public static readonly PageTable LineCardTable = new("LevelInfo1", new UiElement[]
@@ -416,9 +417,10 @@ public static class MenuScene
         for (int s = 0; s < 3; s++)
             rows.Add(new(UiKind.Box, "LevelStar" + n + "-" + (s + 1), Bottom, new(-50 + 50 * s, 34), new(44, 44), 0, Accent, Radius: 0, Parent: entry));
         rows.Add(new(UiKind.Box, "LevelLock" + n, Top, new(0, -90), new(110, 110), 0, LockColour, Radius: 0, Parent: entry));
-        // a lit star sits on its socket; the lock stands in place of the level's control
+        // the details are a layer over the whole card; a lit star sits on its socket; the lock stands in place of the level's control
         return new PageTable(entry, rows,
             new[] { MenuNames.LevelButton(number), "LevelLock" + n },
+            new[] { details, MenuNames.LevelButton(number) }, new[] { details, "LevelLock" + n },
             new[] { details, "LevelStar" + n + "-1", "LevelStar" + n + "-2", "LevelStar" + n + "-3" });
     }
 

@@ -65,10 +65,10 @@ public static class RewardScene
     }
 
     private static UiElement TitleRow(string popup, string text, float y = -58, Color? colour = null)
-        => new(UiKind.Label, popup + "Title", Top, new(0, y), new(640, 56), 40, colour ?? TextLight, text, Parent: popup + "Panel");
+        => new(UiKind.Label, popup + "Title", Top, new(0, y), new(560, 56), 40, colour ?? TextLight, text, Parent: popup + "Panel");
 
-    private static UiElement LineRow(string popup, string name, string text, float y, float size = 24, Color? colour = null, string parent = null)
-        => new(UiKind.Label, name, Top, new(0, y), new(640, 40), size, colour ?? TextDim, text, Parent: parent ?? popup + "Panel");
+    private static UiElement LineRow(string popup, string name, string text, float y, float size = 24, Color? colour = null, string parent = null, float height = 40)
+        => new(UiKind.Label, name, Top, new(0, y), new(640, height), size, colour ?? TextDim, text, Parent: parent ?? popup + "Panel");
 
     /// <summary>A coin and an amount beside it, centred.</summary>
     private static IEnumerable<UiElement> AmountRows(string popup, string name, float y, string text = "0")
@@ -80,7 +80,7 @@ public static class RewardScene
 
     /// <summary>A round "X" at the card's top right.</summary>
     private static UiElement CloseRow(string popup)
-        => new(UiKind.Button, "CloseBtn", TopRight, new(-38, -40), new(60, 60), 28, Quiet, "✕", Parent: popup + "Panel");
+        => new(UiKind.Button, "CloseBtn", TopRight, new(-38, -42), new(60, 60), 28, Quiet, "✕", Parent: popup + "Panel");
 
     private static UiElement ButtonRow(string popup, string name, string caption, Vector2 pos, Vector2 size, Color colour, float font, string parent = null)
         => new(UiKind.Button, name, Bottom, pos, size, font, colour, caption, Parent: parent ?? popup + "Panel");
@@ -90,14 +90,21 @@ public static class RewardScene
     {
         yield return new(UiKind.Button, name, Bottom, pos, size, 0, colour, Parent: parent ?? popup + "Panel");
         yield return new(UiKind.Box, name + "Mark", new(0, 0.5f), new(40, 0), new(38, 38), 0, new Color(1, 1, 1, 0.92f), Radius: 8, Parent: name);
-        yield return new(UiKind.Label, name + "Label", Centre, new(22, 0), new(size.X - 70, size.Y), 26, TextLight, caption, Parent: name);
+        yield return new(UiKind.Label, name + "Label", Centre, new(22, 0), new(size.X - 74, size.Y), 26, TextLight, caption, Parent: name);
     }
 
-    /// <summary>Makes the popup's canvas with its dimmed backdrop and lays its table on it.</summary>
-    private static (GameObject root, LaidPage laid) Lay(PageTable table)
+    /// <summary>
+    /// Makes the popup's canvas with its dimmed backdrop and lays its table on it. A large UI size
+    /// grows the popup only as far as the window keeps <paramref name="room"/> whole (its first row,
+    /// the card, unless told).
+    /// </summary>
+    private static (GameObject root, LaidPage laid) Lay(PageTable table, Vector2? room = null)
     {
         var root = Canvas(table.Name, RewardPopup.BaseOrder + 1);
         root.AddComponent(new Image { color = Dim, raycastTarget = true });
+        var c = root.GetComponent<Canvas>();
+        c.fitReference = true;
+        c.fitSize = room ?? table.Rows[0].Size;
         var laid = PageLayout.Lay(root, table);
         if (laid.Made.ContainsKey(table.Name + "Panel"))
         {
@@ -172,7 +179,7 @@ public static class RewardScene
     public static readonly PageTable OfflineTable = new(OfflineName, CardRows(OfflineName, CardSize, Blue)
         .Append(TitleRow(OfflineName, "WELCOME BACK!"))
         .Append(LineRow(OfflineName, "OfflineEarningsText", "Your trains kept running while you were away.", -112))
-        .Append(LineRow(OfflineName, "OfflineEarningsRate", "Coins for every whole hour away, up to five hours", -148, 20))
+        .Append(LineRow(OfflineName, "OfflineEarningsRate", "Coins for every whole hour away, up to five hours", -148, 20, height: 32))
         .Concat(AmountRows(OfflineName, "OfflineEarningsAmount", -220))
         .Concat(VideoRows(OfflineName, "ClaimDouble", "CLAIM 2X", new(0, 150), new(380, 84), Good))
         .Append(ButtonRow(OfflineName, "Claim", "CLAIM", new(0, 60), new(240, 64), Quiet, 26)).ToArray());
@@ -197,7 +204,7 @@ public static class RewardScene
     public static readonly PageTable GiftBoxTable = new(GiftBoxName, CardRows(GiftBoxName, CardSize, Violet)
         .Append(TitleRow(GiftBoxName, "A GIFT FOR YOU!"))
         .Append(new(UiKind.Box, "GiftBoxIcon", Top, new(0, -190), new(140, 140), 0, Violet, Radius: 0, Parent: GiftBoxName + "Panel"))
-        .Append(LineRow(GiftBoxName, "GiftBoxText", "Watch a video to open the box and win coins.", -290))
+        .Append(LineRow(GiftBoxName, "GiftBoxText", "Watch a video to open the box and win coins.", -290, height: 36))
         .Concat(VideoRows(GiftBoxName, "ContinueBtn", "OPEN THE BOX", new(0, 130), new(400, 84), Good))
         .Append(ButtonRow(GiftBoxName, "NoThanksBtn", "No thanks", new(0, 48), new(220, 54), Quiet, 22)).ToArray());
 
@@ -238,9 +245,11 @@ public static class RewardScene
     private static readonly Color UpgradeColour = new(0.16f, 0.21f, 0.3f, 1f);
 
     public static readonly PageTable WatchToUnlockTable = new(UnlockName, WatchToUnlockRows().ToArray(),
-        // the offer and the success panel fill the card in turn, and the train on offer shows on either
+        // the offer and the success panel fill the card in turn, layers over it, and the train on offer shows on either
         new[] { "WatchTounlockPop", "CongratulationsPop" }
-            .Concat(WatchToUnlockPopUp.ShippedItems.Select(id => "Upgrade" + id)).ToArray());
+            .Concat(WatchToUnlockPopUp.ShippedItems.Select(id => "Upgrade" + id)).ToArray(),
+        new[] { "WatchTounlockPop", UnlockName + "Title", UnlockName + "Stripe", "NoThanksBtn" },
+        new[] { "CongratulationsPop", UnlockName + "Title", UnlockName + "Stripe", "NoThanksBtn" });
 
     private static IEnumerable<UiElement> WatchToUnlockRows()
     {
@@ -253,7 +262,7 @@ public static class RewardScene
         foreach (var r in VideoRows(UnlockName, "WatchBtn", "UNLOCK", new(0, 130), new(360, 84), Good, "WatchTounlockPop")) yield return r;
 
         yield return new(UiKind.Rect, "CongratulationsPop", Centre, Vector2.Zero, UnlockSize, Parent: UnlockName + "Panel");
-        yield return LineRow(UnlockName, "CongratulationsTitle", "CONGRATULATIONS!", -108, 30, Good, "CongratulationsPop");
+        yield return LineRow(UnlockName, "CongratulationsTitle", "CONGRATULATIONS!", -108, 30, Good, "CongratulationsPop", 36);
         yield return LineRow(UnlockName, "CongratulationsText", "The train is yours: choose it before your next run.", -146, parent: "CongratulationsPop");
         yield return ButtonRow(UnlockName, "ContinueBtn", "CONTINUE", new(0, 130), new(300, 76), Good, 28, "CongratulationsPop");
 
@@ -263,7 +272,7 @@ public static class RewardScene
             string item = "Upgrade" + id;
             yield return new(UiKind.Box, item, Top, new(0, -228), new(460, 96), 0, UpgradeColour, Radius: 20, Parent: UnlockName + "Panel");
             yield return new(UiKind.Box, "UpgradeSwatch" + id, new(0, 0.5f), new(56, 0), new(56, 56), 0, kind.Livery.body, Radius: 28, Parent: item);
-            yield return new(UiKind.Label, "UpgradeName" + id, new(0, 0.5f), new(270, 14), new(340, 44), 30, TextLight, kind.Name.ToUpperInvariant(), TextAnchor.MiddleLeft, Parent: item);
+            yield return new(UiKind.Label, "UpgradeName" + id, new(0, 0.5f), new(270, 14), new(340, 42), 30, TextLight, kind.Name.ToUpperInvariant(), TextAnchor.MiddleLeft, Parent: item);
             yield return new(UiKind.Label, "UpgradeInfo" + id, new(0, 0.5f), new(270, -22), new(340, 30), 20, TextDim,
                 kind.Carriages + " carriages · " + (kind.Electric ? "electric" : "diesel"), TextAnchor.MiddleLeft, Parent: item);
         }
@@ -387,17 +396,22 @@ public static class RewardScene
         return root.AddComponent(p);
     }
 
+    /// <summary>The house ad's close button: its size and how far its centre sits inside the picture's corner.</summary>
+    private const float AdClose = 64, AdCloseInset = 10;
+
     public static readonly PageTable MenuAdTable = new(MenuAdName, new UiElement[]
     {
         new(UiKind.Box, "MenuAdImg", Centre, Vector2.Zero, new(1000, 560), 0, Color.White, Radius: 18),
-        new(UiKind.Button, "CloseBtn", TopRight, new(-10, -10), new(64, 64), 30, Quiet, "✕", Parent: "MenuAdImg"),
+        new(UiKind.Button, "CloseBtn", TopRight, new(-AdCloseInset, -AdCloseInset), new(AdClose, AdClose), 30, Quiet, "✕", Parent: "MenuAdImg"),
         // the player can tell a house ad from the game's own screens
         new(UiKind.Box, "MenuAdTag", new(0, 1), new(44, -26), new(64, 32), 0, AdTag, Radius: 8, Parent: "MenuAdImg"),
     });
 
     private static MenuAdPage MenuAd()
     {
-        var (root, laid) = Lay(MenuAdTable);
+        // the close button pokes out of the picture's corner
+        float overhang = AdClose / 2 - AdCloseInset;
+        var (root, laid) = Lay(MenuAdTable, MenuAdTable.Rows[0].Size + new Vector2(2 * overhang, 2 * overhang));
         var p = new MenuAdPage();
         var picture = laid["MenuAdImg"];
         p.MenuAdImg = laid.Hit("MenuAdImg").Image("MenuAdImg");

@@ -168,7 +168,7 @@ public static class ServicesScene
         foreach (var (name, line1, line2, colour, coins) in Socials)
         {
             yield return new(UiKind.Button, name, Centre, Vector2.Zero, new(340, 84), 0, colour, Parent: ServiceNames.SocialBtnsController);
-            yield return new(UiKind.Label, name + "Line1", Left, new(112, 14), new(200, 26), 18, SocialLine1, line1, TextAnchor.MiddleLeft, Parent: name);
+            yield return new(UiKind.Label, name + "Line1", Left, new(112, 14), new(200, 20), 18, SocialLine1, line1, TextAnchor.MiddleLeft, Parent: name);
             yield return new(UiKind.Label, name + "Line2", Left, new(112, -12), new(200, 32), 28, TextLight, line2, TextAnchor.MiddleLeft, Parent: name);
             yield return new(UiKind.Box, name + "Reward", Right, new(-70, 0), new(116, 50), 0, SocialPill, Radius: 25, Parent: name);
             yield return new(UiKind.Box, name + "Coin", Left, new(24, 0), new(26, 26), 0, Accent, Radius: 0, Parent: name + "Reward");
@@ -248,7 +248,7 @@ public static class ServicesScene
             yield return new(UiKind.Label, rn + "Name", TopLeft, new(84 + 130, -22), new(260, 30), 23, TextLight, "", TextAnchor.MiddleLeft, Parent: rn);
             yield return new(UiKind.Label, rn + "Goal", TopLeft, new(84 + 130, -50), new(260, 26), 19, TextDim, "", TextAnchor.MiddleLeft, Parent: rn);
             yield return new(UiKind.Box, rn + "Track", TopLeft, new(84 + 90, -73), new(180, 8), 0, TrackColour, Radius: 4, Parent: rn);
-            yield return new(UiKind.Label, rn + "Progress", TopLeft, new(84 + 180 + 100, -73), new(190, 24), 17, TextDim, "", TextAnchor.MiddleLeft, Parent: rn);
+            yield return new(UiKind.Label, rn + "Progress", TopLeft, new(84 + 180 + 100, -73), new(190, 20), 17, TextDim, "", TextAnchor.MiddleLeft, Parent: rn);
             yield return new(UiKind.Label, rn + "Reward", Right, new(-70, 0), new(130, 40), 22, Accent, "", TextAnchor.MiddleRight, Parent: rn);
         }
         yield return new(UiKind.Button, ServiceNames.CloseAchievements, Bottom, new(0, 44), new(220, 60), 26, PanelLight, "CLOSE", Parent: card);

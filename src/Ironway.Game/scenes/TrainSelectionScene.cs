@@ -35,7 +35,7 @@ public static class TrainSelectionScene
         Look.Daylight(rt.RenderSettings);
         rt.RenderSettings.skyTop = Color.FromHex(0x5B93D6);
         rt.RenderSettings.fogStart = 200; rt.RenderSettings.fogEnd = 700;
-        GlobalVariables.mCurrentScene = eCURRENT_SCENE.TrainSelection;
+        GameContext.Of(rt).Globals.mCurrentScene = eCURRENT_SCENE.TrainSelection;
 
         var yard = new GameObject("Depot");
         Ground(yard);
