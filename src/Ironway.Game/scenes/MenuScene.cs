@@ -374,7 +374,7 @@ public static class MenuScene
         EntryColour = new(0.16f, 0.22f, 0.32f, 0.55f), StarSocket = new(0.3f, 0.35f, 0.44f, 0.9f), LockColour = new(0.62f, 0.68f, 0.76f, 1f);
 
     /// <summary>The level page around its strip: the strip's view, the information lines and the buttons.</summary>
-    public static readonly PageTable LevelTablePage = new(MenuNames.LevelSelectionPage,
+    public static readonly PageTable LevelPageTable = new(MenuNames.LevelSelectionPage,
         HeaderRows(MenuNames.LevelSelectionPage, "LEVELS", MenuNames.LevelCoins).Concat(new UiElement[]
         {
             new(UiKind.Box, MenuNames.LevelScroll, Centre, Vector2.Zero, new(LevelViewWidth, 330), 0, StripView, Radius: 20),
@@ -434,7 +434,7 @@ public static class MenuScene
             Timeval = new List<int>(LevelTable.Timeval),
             mi_XP1 = LevelTable.XP1, mi_XP2 = LevelTable.XP2, mi_XP3 = LevelTable.XP3,
         });
-        var laid = PageLayout.Lay(page, LevelTablePage);
+        var laid = PageLayout.Lay(page, LevelPageTable);
         lp._totalCoins = Header(laid, MenuNames.LevelSelectionPage, true, MenuNames.LevelCoins);
 
         var view = laid.Hit(MenuNames.LevelScroll)[MenuNames.LevelScroll];

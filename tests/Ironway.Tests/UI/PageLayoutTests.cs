@@ -28,7 +28,7 @@ public class PageLayoutTests
     {
         SceneNames.GameUI => new[]
             {
-                MenuScene.MainMenuTable, MenuScene.SettingsTable, MenuScene.ModeTable, MenuScene.MultiplayerTable, MenuScene.LevelTablePage,
+                MenuScene.MainMenuTable, MenuScene.SettingsTable, MenuScene.ModeTable, MenuScene.MultiplayerTable, MenuScene.LevelPageTable,
                 MenuScene.GiftTable, MenuScene.LineCardTable,
                 ServicesScene.AchievementsTable, ServicesScene.LeaderBoardsTable, ServicesScene.ToastTable,
             }
