@@ -20,6 +20,7 @@ public sealed class StationViewClearance
 
     private readonly List<MeshRenderer> _all = new();
     private readonly List<MeshRenderer> _hidden = new();
+    private readonly List<WorldText> _texts = new(), _hiddenTexts = new();
 
     /// <summary>The renderers hidden now.</summary>
     public IReadOnlyList<MeshRenderer> Hidden => _hidden;
@@ -66,6 +67,11 @@ public sealed class StationViewClearance
             if (!InTheWay(r, eye, forward, camera.nearClipPlane, train)) continue;
             r.enabled = false;
             _hidden.Add(r);
+            // the words painted on it (a board's "STOP") go with it
+            r.gameObject.GetComponentsInChildren(_texts, false);
+            for (int k = 0; k < _texts.Count; k++)
+                if (_texts[k].enabled) { _texts[k].enabled = false; _hiddenTexts.Add(_texts[k]); }
+            _texts.Clear();
         }
         _all.Clear();
     }
@@ -75,5 +81,7 @@ public sealed class StationViewClearance
     {
         for (int i = 0; i < _hidden.Count; i++) if (_hidden[i] != null) _hidden[i].enabled = true;
         _hidden.Clear();
+        for (int i = 0; i < _hiddenTexts.Count; i++) if (_hiddenTexts[i] != null) _hiddenTexts[i].enabled = true;
+        _hiddenTexts.Clear();
     }
 }

@@ -15,7 +15,7 @@ public class StationViewTests
     /// <summary>Scenery nearer than this to the lens, in front of it, fills a large part of the picture.</summary>
     private const float Near = 5f;
 
-    /// <summary>The enabled renderers, other than the train's and the ground's, that stand less than <see cref="Near"/> in front of the drawing camera.</summary>
+    /// <summary>The enabled renderers (and texts), other than the train's and the ground's, that stand less than <see cref="Near"/> in front of the drawing camera.</summary>
     private static List<string> InFrontOfTheLens(TestGame game)
     {
         var rt = game.Runtime;
@@ -45,6 +45,12 @@ public class StationViewTests
                 if (ahead && Vector3.Distance(nearest, eye) < Near) found.Add($"{r.gameObject.name} at {Vector3.Distance(nearest, eye):0.0} m");
             }
         next:;
+        }
+        // and no words painted on something hidden (the board's "STOP" left floating)
+        foreach (var t in rt.FindObjectsOfType<WorldText>())
+        {
+            var at = t.transform.position - eye;
+            if (t.enabled && !string.IsNullOrEmpty(t.text) && at.Length() < Near && Vector3.Dot(at, forward) > cam.nearClipPlane) found.Add($"text \"{t.text}\" at {at.Length():0.0} m");
         }
         return found;
     }
