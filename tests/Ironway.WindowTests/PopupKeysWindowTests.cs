@@ -37,7 +37,7 @@ public class PopupKeysWindowTests(WindowFixture w)
     private static (Button, Button) KeysOf(Runtime rt, string root)
     {
         var keys = rt.FindIncludingInactive(root).GetComponentInChildren<PopupKeys>(true);
-        return (keys.back, keys.main);
+        return (keys.back, keys.Main);
     }
 
     private static (Button, Button) KeysOf(RewardPopup p) => (p.BackButton, p.MainButton);
