@@ -27,7 +27,7 @@ public class PopupKeysWindowTests(WindowFixture w)
     public enum Send { Escape, Enter, Click }
 
     /// <summary>A popup: the scene it opens over, how it is opened, and its way back and main button.</summary>
-    private sealed record Case(string Scene, Action<Runtime, IPreferenceStore> Before, Func<Runtime, (Button back, Button main)> Open);
+    private sealed record Case(string Scene, Action<IPreferenceStore> Before, Func<Runtime, (Button back, Button main)> Open);
 
     private const float Dt = 1f / 60f;
 
@@ -105,7 +105,7 @@ public class PopupKeysWindowTests(WindowFixture w)
             Manager(rt).OnSharePopUp();
             return KeysOf(rt, HudNames.ShareCanvas);
         }),
-        ["tutorial complete"] = new(SceneNames.TutorialMode, (_, prefs) => prefs.SetInt(SaveKeys.TutorialComplete, 0), rt =>
+        ["tutorial complete"] = new(SceneNames.TutorialMode, prefs => prefs.SetInt(SaveKeys.TutorialComplete, 0), rt =>
         {
             Driving(rt);
             typeof(GamePlayManager).GetMethod("OnTutorialComplete", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(Manager(rt), null);
@@ -127,7 +127,7 @@ public class PopupKeysWindowTests(WindowFixture w)
             RunUntil(rt, () => rt.UI.IsShown(rt.FindIncludingInactive(HudNames.LevelFailed)), 10, "the result shows");
             return KeysOf(rt, HudNames.LevelFailed);
         }),
-        ["not enough coins"] = new(SceneNames.TrainSelectionPage, (_, prefs) => prefs.SetInt(SaveKeys.TotalCoins, 100), rt =>
+        ["not enough coins"] = new(SceneNames.TrainSelectionPage, prefs => prefs.SetInt(SaveKeys.TotalCoins, 100), rt =>
         {
             Run(rt, 1.5f);
             rt.UI.Click(rt.FindIncludingInactive(MenuNames.BTN_RIGHT_ARROW));
@@ -167,7 +167,7 @@ public class PopupKeysWindowTests(WindowFixture w)
         prefs.SetInt(SaveKeys.TutorialComplete, 1);
         prefs.SetInt(SaveKeys.EnableFullScreen, 1);    // not a first launch: the window keeps its size
         prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
-        c.Before?.Invoke(null, prefs);
+        c.Before?.Invoke(prefs);
         using var session = new GameSession(new Options { Headless = true, FixedDt = Dt, Scene = c.Scene, Mute = true, StableReport = true,
             Width = WindowFixture.Width, Height = WindowFixture.Height }, new HeadlessFrontEnd());
         var rt = session.Runtime;
