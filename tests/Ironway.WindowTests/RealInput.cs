@@ -33,6 +33,27 @@ public static class RealInput
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>Moves the pointer (no button): the window under it takes the keys.</summary>
+    public static void Move(int x, int y)
+    {
+        nint d = XOpenDisplay(null);
+        try { XTestFakeMotionEvent(d, 0, x, y, 0); XSync(d, 0); }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Presses and releases the left button at once where the pointer is: both reach the game between two of its frames.</summary>
+    public static void PressAndRelease()
+    {
+        nint d = XOpenDisplay(null);
+        try
+        {
+            XTestFakeButtonEvent(d, 1, 1, 0);
+            XTestFakeButtonEvent(d, 1, 0, 0);
+            XSync(d, 0);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
     /// <summary>Moves the pointer, then presses and releases the left button at once: both reach the game between two of its frames.</summary>
     public static void ShortClick(int x, int y)
     {

@@ -26,12 +26,19 @@ public partial class CameraSmoothFollowWithRotation
     public const float TreeTops = 17f;
 
     private readonly List<BoxCollider> _trainBodies = new();
+    private readonly StationViewClearance _stationClearance = new();
+    private bool _stationCleared;
+    private Transform _trainRoot;
+
+    /// <summary>What the station view hides in front of its lens (see <see cref="StationViewClearance"/>).</summary>
+    public StationViewClearance StationClearance => _stationClearance;
 
     private void ClearanceFor(Transform train)
     {
         _trainBodies.Clear();
         var root = train;
         while (root != null && root.parent != null) root = root.parent;
+        _trainRoot = root;
         if (root == null) return;
         var found = new List<BoxCollider>();
         root.gameObject.GetComponentsInChildren(found, true);
@@ -60,6 +67,11 @@ public partial class CameraSmoothFollowWithRotation
     private void Follow(float dt)
     {
         if (dt <= 0) return;
+        if (_stationCleared && GlobalVariables.mCameraMode != e_CAMERA_MODE.StationView)
+        {
+            _stationClearance.Restore();
+            _stationCleared = false;
+        }
         switch (GlobalVariables.mCameraMode)
         {
             case e_CAMERA_MODE.FreeHandView:
@@ -90,6 +102,12 @@ public partial class CameraSmoothFollowWithRotation
                 return;
         }
         KeepClear();
+        if (GlobalVariables.mCameraMode == e_CAMERA_MODE.StationView && !_stationCleared && _camera != null)
+        {
+            // the train stands still in this view: what is in the way now stays in the way
+            _stationClearance.Clear(Runtime, _camera, _trainRoot);
+            _stationCleared = true;
+        }
     }
 
     /// <summary>One finger dragged inside the touch area turns the view; it keeps turning after the finger lifts, slowing down.</summary>

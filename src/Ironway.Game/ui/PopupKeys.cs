@@ -12,7 +12,8 @@ namespace Ironway.Game.Ui;
 /// </code>
 /// <list type="bullet">
 /// <item><see cref="back"/>: pressed by Escape (the back key). Null: Escape does nothing while this popup is on top.</item>
-/// <item><see cref="main"/>: pressed by Enter, and shown highlighted while the popup is on top. Null: Enter does nothing.</item>
+/// <item><see cref="main"/>: pressed by Enter, and shown highlighted while the popup is on top. Null: Enter does nothing.
+/// Hidden (a race's result has no next level): Enter presses <see cref="back"/> instead, and the highlight is there.</item>
 /// </list>
 /// The keys press the buttons exactly as a click does (the buttons' own handlers and routers run),
 /// and only while the popup shows: its object active and every canvas above it enabled. Of several
@@ -26,6 +27,9 @@ public sealed class PopupKeys : Component
     public Button back;
     /// <summary>Pressed by Enter, and highlighted; null: Enter does nothing for this popup.</summary>
     public Button main;
+
+    /// <summary>The button Enter presses now: <see cref="main"/>, or the way back while the popup shows without it.</summary>
+    public Button Main => main == null || main.isActiveAndEnabled ? main : back;
 
     // when the popup last came on screen, for "opened last" among equal canvases
     internal long shownSince = -1;
@@ -46,7 +50,7 @@ public sealed class PopupKeys : Component
     /// <summary>Draws (or takes away) the highlight round the main button.</summary>
     internal void Highlight(bool on)
     {
-        var img = on ? main?.GetComponent<Image>() : null;
+        var img = on ? Main?.GetComponent<Image>() : null;
         if (img == _lit) return;
         if (_lit != null) { _lit.outlineColor = _litColour; _lit.outlineWidth = _litWidth; }
         _lit = img;
@@ -180,7 +184,7 @@ public sealed class BackKeyRouter : Component
 
     private void Confirm(PopupKeys top)
     {
-        if (top != null) { Press(top.main); return; }
+        if (top != null) { Press(top.Main); return; }
         ForPages(p => p.Confirm());
     }
 

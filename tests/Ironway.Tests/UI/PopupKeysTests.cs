@@ -105,4 +105,19 @@ public class PopupKeysTests
         Assert.Equal((1, 1), (lowBack, highMain));
         Assert.Equal(eGAME_STATE.GamePlay, game.State);
     }
+
+    [Fact]
+    public void After_a_won_race_with_no_next_level_Enter_presses_the_ringed_HOME()
+    {
+        using var game = Ironway.Tests.Race.RaceSceneTests.Race(tweak: rt => rt.FindIncludingInactive(RunNames.LevelData).GetComponent<LevelData>().mf_TimeInSec = new List<int> { 3, 3, 3 });
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.GamePlay, 15), "the race never started");
+        game.Manager.OnLevelCompleted();
+        game.RunFor(2);
+        Assert.False(game.Find(HudNames.Next).activeSelf);
+        var home = game.Find(HudNames.LcHome).GetComponent<Image>();
+        Assert.Equal(PopupKeys.HighlightColour, home.outlineColor);
+        Tap(game, Key.Enter);
+        game.RunFor(0.5f);
+        Assert.Equal(SceneNames.GameUI, game.Runtime.ActiveScene.name);
+    }
 }
