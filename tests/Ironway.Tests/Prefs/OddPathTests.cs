@@ -41,6 +41,24 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static string[] Lines(string text) => text.Replace("\r", "").TrimEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
+    /// <summary>A launch on <paramref name="folder"/> that finds <paramref name="coins"/> coins, earns its 5, exits cleanly and says one line: the line.</summary>
+    private string LaunchWithOneWarning(string folder, int coins)
+    {
+        var run = WriterProcess.Game(folder);
+        output.WriteLine($"exit {run.code}: {run.errors}");
+        Assert.Equal(0, run.code);
+        Assert.Equal($"coins {coins}\ncoins {coins + 5}\n", run.output.Replace("\r", ""));
+        return Assert.Single(Lines(run.errors));
+    }
+
+    /// <summary>A launch on <paramref name="folder"/> that finds <paramref name="coins"/> coins, earns its 5 and says nothing.</summary>
+    private static void QuietLaunch(string folder, int coins)
+    {
+        var run = WriterProcess.Game(folder);
+        Assert.Equal($"coins {coins}\ncoins {coins + 5}\n", run.output.Replace("\r", ""));
+        Assert.Equal("", run.errors);
+    }
+
     [Theory]
     [InlineData(Thing.Folder)]
     [InlineData(Thing.Fifo)]
@@ -74,17 +92,11 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         using var folder = new PrefsFolder();
         using var kept = Make(folder.StoreFile, thing);
 
-        var run = WriterProcess.Game(folder.Path);
-        output.WriteLine($"exit {run.code}: {run.errors}");
-        Assert.Equal(0, run.code);
-        Assert.Equal("coins 0\ncoins 5\n", run.output.Replace("\r", ""));
-        string warning = Assert.Single(Lines(run.errors));
+        string warning = LaunchWithOneWarning(folder.Path, coins: 0);
         Assert.StartsWith("warning: ", warning);
         Assert.Contains(folder.Path, warning);
 
-        var again = WriterProcess.Game(folder.Path);
-        Assert.Equal("coins 5\ncoins 10\n", again.output.Replace("\r", ""));
-        Assert.Equal("", again.errors);
+        QuietLaunch(folder.Path, coins: 5);
     }
 
     public enum Where { DamagedCopy, RepairedCopy, Log }
@@ -108,17 +120,11 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         };
         using var kept = Make(Path.Combine(folder.Path, name), thing);
 
-        var run = WriterProcess.Game(folder.Path);
-        output.WriteLine($"exit {run.code}: {run.errors}");
-        Assert.Equal(0, run.code);
-        Assert.Equal("coins 120\ncoins 125\n", run.output.Replace("\r", ""));
-        string warning = Assert.Single(Lines(run.errors));
+        string warning = LaunchWithOneWarning(folder.Path, coins: 120);
         Assert.Contains(name, warning);
         Assert.Single(Directory.GetFileSystemEntries(folder.Path, SqlitePreferenceStore.UnusablePrefix + "*"));
 
-        var again = WriterProcess.Game(folder.Path);
-        Assert.Equal("coins 125\ncoins 130\n", again.output.Replace("\r", ""));
-        Assert.Equal("", again.errors);
+        QuietLaunch(folder.Path, coins: 125);
     }
 
     [Theory]
@@ -133,11 +139,7 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         string path = Path.Combine(parent.Path, "prefs");
         using var kept = Make(path, thing);
 
-        var run = WriterProcess.Game(path);
-        output.WriteLine($"exit {run.code}: {run.errors}");
-        Assert.Equal(0, run.code);
-        Assert.Equal("coins 0\ncoins 5\n", run.output.Replace("\r", ""));
-        string warning = Assert.Single(Lines(run.errors));
+        string warning = LaunchWithOneWarning(path, coins: 0);
         Assert.Contains(path, warning);
         Assert.Contains("in memory", warning);
     }
