@@ -13,6 +13,9 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public enum Thing { Folder, RegularFile, Fifo, Socket, LinkToDevZero, LinkToNowhere, LinkToFile }
 
+    /// <summary>What stands where a file should be and is not one.</summary>
+    public static TheoryData<Thing> NotAFile => new() { Thing.Folder, Thing.Fifo, Thing.Socket, Thing.LinkToDevZero, Thing.LinkToNowhere };
+
     [DllImport("libc", SetLastError = true)] private static extern int mkfifo(string path, uint mode);
 
     /// <summary>Puts <paramref name="thing"/> at <paramref name="path"/>; what has to stay open to exist is returned for disposing.</summary>
@@ -60,12 +63,8 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Thing.Folder)]
-    [InlineData(Thing.Fifo)]
-    [InlineData(Thing.Socket)]
-    [InlineData(Thing.LinkToDevZero)]
-    [InlineData(Thing.LinkToNowhere)]
-    [InlineData(Thing.LinkToFile)]
+    [MemberData(nameof(NotAFile))]
+    [InlineData(Thing.LinkToFile)]          // a link, even to a file, is not the lock file itself
     public void A_lock_that_is_not_a_lock_file_means_in_use_in_one_line_and_exit_3(Thing thing)
     {
         using var folder = new PrefsFolder();
@@ -82,11 +81,7 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Thing.Folder)]
-    [InlineData(Thing.Fifo)]
-    [InlineData(Thing.Socket)]
-    [InlineData(Thing.LinkToDevZero)]
-    [InlineData(Thing.LinkToNowhere)]
+    [MemberData(nameof(NotAFile))]
     public void A_store_file_that_is_not_a_file_is_set_aside_with_one_warning_and_the_next_launch_is_quiet(Thing thing)
     {
         using var folder = new PrefsFolder();
