@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ironway.Cli;
 using Ironway.Engine;
 
@@ -103,6 +104,7 @@ public static class GameHost
         try
         {
             session = new GameSession(options, front, script);
+            using var signals = EndOnSignals(session);
             platform = desktop?.MakePlatform?.Invoke(options, session.Runtime, options.Headless ? null : front) ?? HeadlessPlatform(session.Runtime);
             if (options.Clock is { } start) platform.Clock = new Host.Platform.ScriptedClock(start, session.Runtime.Time);
             platform.KeepWindow = options.Headless || options.SizeGiven;
@@ -134,6 +136,27 @@ public static class GameHost
             if (session != null) session.Dispose();
             else front.Dispose();
         }
+    }
+
+    /// <summary>
+    /// A signal to end (SIGTERM from the system or a launcher, SIGINT from Ctrl+C) ends the run as a
+    /// closed window does: after the frame under way, saving what the game keeps and writing the
+    /// report. A second one ends the program at once.
+    /// </summary>
+    private static IDisposable EndOnSignals(GameSession session)
+    {
+        try
+        {
+            var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = session.AskToEnd());
+            var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = session.AskToEnd());
+            return new Registrations(term, interrupt);
+        }
+        catch (PlatformNotSupportedException) { return new Registrations(); }
+    }
+
+    private sealed class Registrations(params IDisposable[] all) : IDisposable
+    {
+        public void Dispose() { foreach (var r in all) r.Dispose(); }
     }
 
     /// <summary>The stand-ins, with the game's own data folder readable (the shipped configuration document).</summary>

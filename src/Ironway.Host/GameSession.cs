@@ -209,7 +209,23 @@ public sealed class GameSession : IDisposable
     /// <summary>The frame time when it is known in advance (fixed steps, or a headless 60 Hz frame); null in real time.</summary>
     private float? KnownFrameSeconds => Options.FixedDt ?? (Options.Headless ? 1f / 60f : null);
 
-    /// <summary>Runs until the frame or time limit, the window closes, or the game quits.</summary>
+    private volatile bool _endAsked;
+
+    /// <summary>
+    /// Asks the loop to end after the frame under way, as a closed window does; safe from any thread
+    /// (a signal handler's). True the first time, false once it was asked already.
+    /// </summary>
+    public bool AskToEnd()
+    {
+        bool first = !_endAsked;
+        _endAsked = true;
+        return first;
+    }
+
+    /// <summary>
+    /// Runs until the frame or time limit, the window closes, the game quits or an end is asked for;
+    /// then tells the game it is closing, so that it saves what it keeps.
+    /// </summary>
     public void Run()
     {
         var sw = new Stopwatch();
@@ -221,7 +237,7 @@ public sealed class GameSession : IDisposable
         {
             if (Options.Frames is int maxFrames && frame >= maxFrames) break;
             if (Options.Seconds is double maxSec && Runtime.Time.unscaledTimeAsDouble >= maxSec - stopEarly) break;
-            if (_front.ShouldClose || Runtime.App.QuitRequested) break;
+            if (_front.ShouldClose || Runtime.App.QuitRequested || _endAsked) break;
             // without a display to pace it, a headless run steps a 60 Hz frame at a time
             float dt = KnownFrameSeconds ?? _front.FrameSeconds();
             if (Options.FixedDt != null) WaitForOutside();
@@ -243,6 +259,8 @@ public sealed class GameSession : IDisposable
             RecentFrameTimes.Of(Runtime).Record(upd, drw, dt);
             frame++;
         }
+        Runtime.MakeCurrent();
+        GameContext.Of(Runtime).Events.RaiseClosing();
         if (Options.ScreenshotFile != null) _front.SaveScreenshot(Options.ScreenshotFile);
     }
 

@@ -1,4 +1,5 @@
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 using Ironway.Tests.PrefsChild;
 
 // Child process for the preference store tests. Warnings go to stderr, one line each; a store
@@ -52,11 +53,11 @@ static int Write(string folder, string prefix, int count)
 static int Game(string folder)
 {
     using var store = OpenStore(folder);
-    int coins = store.GetInt("totalCoins");
+    int coins = store.GetInt(SaveKeys.TotalCoins);
     Console.WriteLine("coins " + coins);
-    store.SetInt("totalCoins", coins + 5);
-    store.SetString("TRAINS", "1#0#1#0#0");
-    Console.WriteLine("coins " + store.GetInt("totalCoins"));
+    store.SetInt(SaveKeys.TotalCoins, coins + 5);
+    store.SetString(SaveKeys.Trains, "1#0#1#0#0");
+    Console.WriteLine("coins " + store.GetInt(SaveKeys.TotalCoins));
     return 0;
 }
 

@@ -14,15 +14,7 @@ public class AdWindowTests
     public void A_full_screen_ad_covers_the_page_with_its_tag_its_card_and_its_close_button(int w, int h, string script, int seconds)
     {
         if (!DesktopWindow.DisplayAvailable) return; // needs a display (CI runs these under xvfb-run)
-        var dir = GameProcess.NewFolder("ad-frame");
-        var shot = Path.Combine(dir, "ad.png");
-        var input = Path.Combine(dir, "input.txt");
-        File.WriteAllText(input, script);
-        var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), "--scene", "AdTest", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--fixed-dt", "0.0166667", "--input", input, "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs"), "--mute", "--size", $"{w}x{h}");
-        Assert.True(code == 0, output);
-        var px = Pixels.Load(shot);
-        Assert.Equal((w, h), (px.Width, px.Height));
+        var px = GameProcess.Shot("ad-frame", w, h, script, seconds, "--scene", "AdTest");
         float sx = w / 1280f, sy = h / 720f;
         int X(int x) => (int)(x * sx);
         int Y(int y) => (int)(y * sy);
@@ -31,20 +23,13 @@ public class AdWindowTests
         var tag = px[X(60), Y(46)];
         Assert.True(tag.R > 200 && tag.G > 140 && tag.B < 90, $"tag {tag}");
         // the ad's blue card in the middle, its green button on the right
-        Assert.True(Count(px, X(200), Y(150), X(1080), Y(550), c => c.B > 120 && c.B > c.R + 50) > 150000 * sx * sy, "the card should show");
+        Assert.True(px.Count(X(200), Y(150), X(1080), Y(550), c => c.B > 120 && c.B > c.R + 50) > 150000 * sx * sy, "the card should show");
         var get = px[X(915), Y(402)];
         Assert.True(get.G > 180 && get.R < 120, $"button {get}");
         // the close button in the top-right corner: its slate box with a light mark on it
-        Assert.True(Count(px, X(1180), Y(12), X(1260), Y(96), c => c.R is > 12 and < 70 && c.B > c.R + 5) > 3000 * sx * sy, "the close button should show");
-        Assert.True(Count(px, X(1180), Y(12), X(1260), Y(96), c => c.R > 150 && c.G > 150 && c.B > 150) > 4, "its mark should show");
+        Assert.True(px.Count(X(1180), Y(12), X(1260), Y(96), c => c.R is > 12 and < 70 && c.B > c.R + 5) > 3000 * sx * sy, "the close button should show");
+        Assert.True(px.Count(X(1180), Y(12), X(1260), Y(96), c => c.R > 150 && c.G > 150 && c.B > 150) > 4, "its mark should show");
         // nothing of the page underneath shows through: its heading row is dark
-        Assert.Equal(0, Count(px, X(700), Y(110), X(800), Y(130), c => c.R > 120));
-    }
-
-    private static int Count(Pixels px, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> f)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2) for (int x = x0; x < x1; x += 2) if (f(px[x, y])) n++;
-        return n * 4;
+        Assert.Equal(0, px.Count(X(700), Y(110), X(800), Y(130), c => c.R > 120));
     }
 }

@@ -23,6 +23,27 @@ public static class GameProcess
         return (p.ExitCode, output.Result + err.Result);
     }
 
+    /// <summary>
+    /// A launch in a window of <paramref name="w"/>×<paramref name="h"/>, muted and on progress of its own,
+    /// that follows <paramref name="script"/> at a fixed step for <paramref name="seconds"/>, exits cleanly
+    /// and leaves its last frame, read back.
+    /// </summary>
+    public static Pixels Shot(string name, int w, int h, string script, double seconds, params string[] args)
+    {
+        var dir = NewFolder(name);
+        var shot = Path.Combine(dir, "shot.png");
+        var input = Path.Combine(dir, "input.txt");
+        File.WriteAllText(input, script);
+        var all = new List<string> { "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
+                                     "--input", input, "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs"), "--mute", "--size", $"{w}x{h}" };
+        all.AddRange(args);
+        var (code, output) = Run(TimeSpan.FromMinutes(3), all.ToArray());
+        Assert.True(code == 0, output);
+        var px = Pixels.Load(shot);
+        Assert.Equal((w, h), (px.Width, px.Height));
+        return px;
+    }
+
     public static string NewFolder(string name)
     {
         var d = Path.Combine(Path.GetTempPath(), "ironway-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);

@@ -32,16 +32,9 @@ public class GameWindowTests
         var brake = px[60, 620];
         Assert.True(brake.R > 180 && brake.G < 110, $"brake {brake}");
         // the red train is in the picture, and grass green covers much of the ground
-        Assert.True(Count(px, 0, 200, 1280, 720, c => c.R > 150 && c.G < 80 && c.B < 80) > 2000, "the red livery should show");
-        Assert.True(Count(px, 0, 250, 1280, 720, c => c.G > c.R + 20 && c.G > c.B + 20) > 40000, "grass should cover the ground");
+        Assert.True(px.Count(0, 200, 1280, 720, c => c.R > 150 && c.G < 80 && c.B < 80) > 2000, "the red livery should show");
+        Assert.True(px.Count(0, 250, 1280, 720, c => c.G > c.R + 20 && c.G > c.B + 20) > 40000, "grass should cover the ground");
     }
 
-    private static int CountLight(Pixels px, int x0, int y0, int x1, int y1) => Count(px, x0, y0, x1, y1, c => c.R > 200 && c.G > 200 && c.B > 200);
-
-    private static int Count(Pixels px, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> f)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2) for (int x = x0; x < x1; x += 2) if (f(px[x, y])) n++;
-        return n * 4;
-    }
+    private static int CountLight(Pixels px, int x0, int y0, int x1, int y1) => px.Count(x0, y0, x1, y1, c => c.R > 200 && c.G > 200 && c.B > 200);
 }

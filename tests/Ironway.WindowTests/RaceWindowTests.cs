@@ -26,20 +26,13 @@ public class RaceWindowTests
         Assert.Equal((1280, 720), (px.Width, px.Height));
         // the opponent's blue livery beside the player's red train, below the sky and between the
         // controls at the sides (the brake is red too)
-        int blue = Count(px, 360, 190, 1120, 720, c => c.B > 120 && c.B > c.R + 60 && c.B > c.G + 30);
-        int red = Count(px, 360, 190, 1120, 720, c => c.R > 150 && c.R > c.G + 80 && c.R > c.B + 80);
+        int blue = px.Count(360, 190, 1120, 720, c => c.B > 120 && c.B > c.R + 60 && c.B > c.G + 30);
+        int red = px.Count(360, 190, 1120, 720, c => c.R > 150 && c.R > c.G + 80 && c.R > c.B + 80);
         Assert.True(blue > 5000, $"the opponent's blue livery should show ({blue})");
         Assert.True(red > 5000, $"the player's red livery should show ({red})");
         // the map's two markers near its start: green for the player, orange for the opponent
-        int green = Count(px, 330, 130, 480, 180, c => c.G > 170 && c.R < 120 && c.B < 160);
-        int orange = Count(px, 330, 130, 480, 180, c => c.R > 200 && c.G > 70 && c.G < 150 && c.B < 110);
+        int green = px.Count(330, 130, 480, 180, c => c.G > 170 && c.R < 120 && c.B < 160);
+        int orange = px.Count(330, 130, 480, 180, c => c.R > 200 && c.G > 70 && c.G < 150 && c.B < 110);
         Assert.True(green > 60 && orange > 60, $"both map markers should show (green {green}, orange {orange})");
-    }
-
-    private static int Count(Pixels px, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> f)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2) for (int x = x0; x < x1; x += 2) if (f(px[x, y])) n++;
-        return n * 4;
     }
 }

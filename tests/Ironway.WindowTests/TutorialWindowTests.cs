@@ -22,19 +22,12 @@ public class TutorialWindowTests
 
         bool Yellow(Raylib_cs.Color c) => c.R > 200 && c.G > 130 && c.G < 210 && c.B < 90;
         // the arrow, right of the countdown panel and pointing at it, not at the distance panel above
-        Assert.True(Count(px, 282, 100, 420, 170, Yellow) > 600, "the arrow should show beside the countdown");
-        Assert.True(Count(px, 282, 14, 420, 92, Yellow) < 100, "no arrow beside the distance above it");
+        Assert.True(px.Count(282, 100, 420, 170, Yellow) > 600, "the arrow should show beside the countdown");
+        Assert.True(px.Count(282, 14, 420, 92, Yellow) < 100, "no arrow beside the distance above it");
         // the box: dark, its text light, its OK button green under the text
         var inside = px[340, 330];
         Assert.True(inside.R < 60 && inside.G < 60 && inside.B < 70, $"box {inside}");
-        Assert.True(Count(px, 300, 320, 980, 380, c => c.R > 190 && c.G > 190 && c.B > 190) > 300, "the step's text should read light on the box");
-        Assert.True(Count(px, 570, 405, 710, 460, c => c.G > 180 && c.R < 120 && c.B < 170) > 2500, "the OK button should show");
-    }
-
-    private static int Count(Pixels px, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> f)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2) for (int x = x0; x < x1; x += 2) if (f(px[x, y])) n++;
-        return n * 4;
+        Assert.True(px.Count(300, 320, 980, 380, c => c.R > 190 && c.G > 190 && c.B > 190) > 300, "the step's text should read light on the box");
+        Assert.True(px.Count(570, 405, 710, 460, c => c.G > 180 && c.R < 120 && c.B < 170) > 2500, "the OK button should show");
     }
 }

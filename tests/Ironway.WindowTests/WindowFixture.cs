@@ -138,4 +138,12 @@ public sealed class Pixels
     }
 
     public int Brightness(int x, int y) { var p = this[x, y]; return p.R + p.G + p.B; }
+
+    /// <summary>About how many pixels of the rectangle from (x0, y0) to (x1, y1) match: every other row and column is read, each counting for four.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> f)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2) for (int x = x0; x < x1; x += 2) if (f(this[x, y])) n++;
+        return n * 4;
+    }
 }

@@ -315,7 +315,7 @@ public partial class AdController : ITarvexListener
     {
         Report("not available rewarded");
         var manager = AdManager.instance;
-        if (manager != null) manager.ShowToast(NotAvailableMessage);
+        if (manager != null) { manager.ShowToast(NotAvailableMessage); manager.VideoNotShown(); }
         else AdManager.Toast(NotAvailableMessage);
     }
 
@@ -391,7 +391,9 @@ public partial class AdController : ITarvexListener
         IsRewardAdRequested = false;
         AdmobRewardedAd?.Destroy();
         AdmobRewardedAd = null;
+        // closed first: the reward may still follow; if it does not, the video was closed before its end
         if (RewardCheckCount++ == 1) Deliver(AdType.Admob, IsVideoRewarded);
+        else AdManager.instance?.VideoClosedUnanswered();
         NextVideo();
     }
 

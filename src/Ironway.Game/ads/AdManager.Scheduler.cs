@@ -231,7 +231,7 @@ public partial class AdManager
         if (ctl == null || AdIndexAtVideoRAdsList < 0 || AdIndexAtVideoRAdsList >= list.Count)
         {
             if (ctl != null) ctl.NotAvailable();
-            else { RunNotices.Ad("not available rewarded"); ShowToast(AdController.NotAvailableMessage); }
+            else { RunNotices.Ad("not available rewarded"); ShowToast(AdController.NotAvailableMessage); VideoNotShown(); }
             return;
         }
         switch (list[AdIndexAtVideoRAdsList])
@@ -259,6 +259,46 @@ public partial class AdManager
     public void ShowRewardVideoAd() => ShowRewardVideoWithCallback(RewardedMessage);
 
     private void RewardedMessage(bool ok) { if (ok) ShowToast(RewardedText); }
+
+    /// <summary>Real seconds a rewarded video closed before its reward waits for a late reward event before it counts as not finished.</summary>
+    public const float UnansweredGrace = 0.5f;
+
+    /// <summary>
+    /// A rewarded video's callback will get no answer for now: the video was closed before its end
+    /// without an answer (<c>shown</c> true), or none could be shown (false; the player was told). The
+    /// callback stays waiting, as the networks' rules have it; what asked for it can say why nothing
+    /// came and let the player ask again.
+    /// </summary>
+    public event Action<RewardVideoCallback, bool> RewardVideoUnanswered;
+
+    /// <summary>
+    /// The mediation's word that the video shown was closed and nothing answered it (network 1 closed
+    /// before its reward). A reward event may still follow the close: only when none has answered
+    /// within <see cref="UnansweredGrace"/> real seconds does the video count as not finished.
+    /// </summary>
+    public void VideoClosedUnanswered()
+    {
+        var waiting = RewardSuccessEvent;
+        if (waiting == null) return;
+        StartCoroutine(UnansweredAfterGrace(waiting));
+    }
+
+    /// <summary>The mediation's word that no video could be shown (the player was told): the waiting callback gets no answer for now.</summary>
+    public void VideoNotShown() => Unanswered(RewardSuccessEvent, shown: false);
+
+    private IEnumerator<object> UnansweredAfterGrace(RewardVideoCallback waiting)
+    {
+        yield return new WaitForSecondsRealtime(UnansweredGrace);
+        if (ReferenceEquals(RewardSuccessEvent, waiting)) Unanswered(waiting, shown: true);
+    }
+
+    private void Unanswered(RewardVideoCallback waiting, bool shown)
+    {
+        var listeners = RewardVideoUnanswered;
+        if (listeners == null || waiting == null) return;
+        try { listeners(waiting, shown); }
+        catch (Exception e) { Runtime.Log.Warn("ads: an unanswered-video listener failed: " + e.GetType().Name + ": " + e.Message); }
+    }
 
     /// <summary>
     /// The mediation's answer for the video being shown: calls and clears the waiting callback.

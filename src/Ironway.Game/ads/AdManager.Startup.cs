@@ -4,8 +4,11 @@ using Ironway.Game.Core;
 
 namespace Ironway.Game.Ads;
 
-/// <summary>What a run's ad objects start from: the settings, where the document and the lookup are, the seed their draws derive from.</summary>
-public sealed record AdStartup(PublisherSettings Settings, string DocumentFolder, string GeoService, int Seed, bool OpensMenu);
+/// <summary>
+/// What a run's ad objects start from: the settings, where the document and the lookup are, the seed
+/// their draws derive from, and the record in force until a document is applied (the shipped one unless given).
+/// </summary>
+public sealed record AdStartup(PublisherSettings Settings, string DocumentFolder, string GeoService, int Seed, bool OpensMenu, Ad_Configs Configs = null);
 
 public partial class AdManager
 {
@@ -35,16 +38,14 @@ public partial class AdManager
     {
         var settings = start.Settings ?? PublisherSettings.Shipped();
         var services = GameContext.Of(rt).Services;
-        // ad objects made before the run started (a test's, through AdObjects) are the run's: they take the
-        // start-up's values and get a configuration reader, rather than a second set being made beside them
+        // ad objects made before the run started (a test's, made here too) are the run's: they take the
+        // start-up's values, rather than a second set being made beside them
         if (services.Get<AdManager>() is { gameObject: { IsDestroyed: false } } made) return Adopt(rt, made, start, settings);
         rt.BeginBuild();
         try
         {
             var go = new GameObject(ObjectName);
-            // a scheduler handed in before the run started (a test's, with a record of its own) is the one used
-            var ads = services.Get<AdManager>() is { gameObject: null } given ? given : new AdManager();
-            ads.M_Ad_Configs ??= Ad_Configs.Shipped();
+            var ads = new AdManager { M_Ad_Configs = start.Configs ?? Ad_Configs.Shipped() };
             ads.Publisher = settings;
             ads.m_publisher = settings.Publisher;
             ads.OpensMenu = start.OpensMenu;

@@ -212,24 +212,17 @@ public partial class XMLReader : Component
     }
 
     private static string ApplyTarvex(XmlElement root, Ad_Configs c)
-    {
-        if (root["TarvexAds"] is not { } e) return null;
-        if (!e.HasAttribute("ID")) return "no \"ID\"";
-        var mediation = AdController.Instance;
-        if (mediation == null) return null;
-        mediation.TarvexGameID = e.GetAttribute("ID");
-        mediation.InitTarvexAds();
-        return null;
-    }
+        => StartNetwork(root["TarvexAds"], (m, id) => { m.TarvexGameID = id; m.InitTarvexAds(); });
 
     private static string ApplyIronSource(XmlElement root, Ad_Configs c)
+        => StartNetwork(root["IsAds"], (m, id) => { m.IronSourceID = id; m.InitIronsource(); });
+
+    /// <summary>A network's section: its "ID" goes to the mediation, which starts the network with it.</summary>
+    private static string StartNetwork(XmlElement e, Action<AdController, string> start)
     {
-        if (root["IsAds"] is not { } e) return null;
+        if (e == null) return null;
         if (!e.HasAttribute("ID")) return "no \"ID\"";
-        var mediation = AdController.Instance;
-        if (mediation == null) return null;
-        mediation.IronSourceID = e.GetAttribute("ID");
-        mediation.InitIronsource();
+        if (AdController.Instance is { } mediation) start(mediation, e.GetAttribute("ID"));
         return null;
     }
 

@@ -32,6 +32,8 @@ public sealed class RunEvents
     public event Action<string> SceneLoaded;
     public event Action<ExternalRequest> ExternalRequested;
     public event Action MoreGamesRequested;
+    /// <summary>The program is about to end, however it ends normally (the window closed, a quit, a signal to end): the last moment to save.</summary>
+    public event Action Closing;
 
     public void RaisePageShown(PageReport report) => Raise(PageShown, report, nameof(PageShown));
     public void RaiseActionHappened(ActionReport report) => Raise(ActionHappened, report, nameof(ActionHappened));
@@ -41,14 +43,16 @@ public sealed class RunEvents
     public void RaiseSceneLoaded(string scene) => Raise(SceneLoaded, scene, nameof(SceneLoaded));
     public void RaiseExternalRequested(ExternalRequest request) => Raise(ExternalRequested, request, nameof(ExternalRequested));
 
-    public void RaiseMoreGamesRequested()
+    public void RaiseMoreGamesRequested() => Raise(MoreGamesRequested, nameof(MoreGamesRequested));
+    public void RaiseClosing() => Raise(Closing, nameof(Closing));
+
+    private void Raise(Action listeners, string name)
     {
-        var listeners = MoreGamesRequested;
         if (listeners == null) return;
         foreach (Action listener in listeners.GetInvocationList())
         {
             try { listener(); }
-            catch (Exception e) { Failed(nameof(MoreGamesRequested), listener, e); }
+            catch (Exception e) { Failed(name, listener, e); }
         }
     }
 

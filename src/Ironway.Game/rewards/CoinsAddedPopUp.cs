@@ -18,7 +18,7 @@ public class CoinsAddedPopUp : RewardPopup
     public Text RewardDesc;
     public int gotCoins;
 
-    private bool _claimed, _waiting;
+    private bool _claimed;
     private AdManager.RewardDescType _kind;
 
     /// <summary>The thank-you line for a reward kind; null leaves the line as it is.</summary>
@@ -37,7 +37,7 @@ public class CoinsAddedPopUp : RewardPopup
     {
         gotCoins = Math.Max(0, Coins);
         _kind = rewardType;
-        _claimed = _waiting = false;
+        _claimed = false;
         ShowRoot();
         if (Desc != null && ThankYou(rewardType) is { } line) Desc.text = line;
         ShowAmount(RewardDesc, gotCoins);
@@ -62,11 +62,9 @@ public class CoinsAddedPopUp : RewardPopup
 
     public void Claim2XBtnClick()
     {
-        if (_claimed || _waiting || !IsOpen) return;
-        _waiting = true;
+        if (_claimed || VideoWaiting || !IsOpen) return;
         WatchVideo(ok =>
         {
-            _waiting = false;
             if (!ok || _claimed || !IsOpen) return;
             _claimed = true;
             SetInteractable(false, ClaimBtn, Claim2XBtn);

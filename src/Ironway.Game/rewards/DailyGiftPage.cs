@@ -21,12 +21,12 @@ public class DailyGiftPage : RewardPopup
     public Text RewardValueTxt;
     public GameObject CoinEffect;
 
-    private bool _claimed, _waiting;
+    private bool _claimed;
 
     public void Open()
     {
         ShowRoot();
-        _claimed = _waiting = false;
+        _claimed = false;
         CoinEffect?.SetActive(false);
         SlideIn(new Vector3(-1000, 0, 0));
         CoinsCount = Ads.DailyBonus;
@@ -54,11 +54,9 @@ public class DailyGiftPage : RewardPopup
 
     public void ClaimVideoBtnClick()
     {
-        if (_claimed || _waiting || !IsOpen) return;
-        _waiting = true;
+        if (_claimed || VideoWaiting || !IsOpen) return;
         WatchVideo(ok =>
         {
-            _waiting = false;
             if (_claimed || !IsOpen) return;
             if (ok) CoinsCount = Progress.Saturate(CoinsCount, CoinsCount);
             ClaimBtnClick();

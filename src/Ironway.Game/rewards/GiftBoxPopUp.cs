@@ -17,23 +17,18 @@ public class GiftBoxPopUp : RewardPopup
     public Button ContinueBtn;
     public Button NoThanksBtn;
 
-    private bool _waiting;
-
     public void Open()
     {
         ShowRoot();
-        _waiting = false;
         SlideInFromTop();
         Grow(this, NoThanksBtn, 1.5f);
     }
 
     public void ContinueBtnClick()
     {
-        if (_waiting || !IsOpen) return;
-        _waiting = true;
+        if (VideoWaiting || !IsOpen) return;
         WatchVideo(ok =>
         {
-            _waiting = false;
             if (!ok || !IsOpen) return;
             Close();
             Hub.CoinsAdded.Open(DrawCoins(), AdManager.RewardDescType.Gift);

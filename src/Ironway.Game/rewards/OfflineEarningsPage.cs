@@ -22,7 +22,7 @@ public class OfflineEarningsPage : RewardPopup
     public int offlineEarningcount;
     public GameObject CoinsBlastEffect;
 
-    private bool _claimed, _waiting;
+    private bool _claimed;
 
     /// <summary>The amount <paramref name="hours"/> of absence earn at <paramref name="perHour"/>: whole hours only, at most five hours' worth.</summary>
     public static int Amount(double hours, int perHour)
@@ -36,7 +36,7 @@ public class OfflineEarningsPage : RewardPopup
     public void Open(double Hours)
     {
         ShowRoot();
-        _claimed = _waiting = false;
+        _claimed = false;
         CoinsBlastEffect?.SetActive(false);
         offlineEarningcount = Amount(Hours, Ads.OfflineBonus_Hour);
         ShowAmount(CoinsTxt, offlineEarningcount);
@@ -60,11 +60,9 @@ public class OfflineEarningsPage : RewardPopup
 
     public void Claim_DoubleClick()
     {
-        if (_claimed || _waiting || !IsOpen) return;
-        _waiting = true;
+        if (_claimed || VideoWaiting || !IsOpen) return;
         WatchVideo(ok =>
         {
-            _waiting = false;
             if (_claimed || !IsOpen) return;
             if (ok) offlineEarningcount = Progress.Saturate(offlineEarningcount, offlineEarningcount);
             ClaimBtnClick();

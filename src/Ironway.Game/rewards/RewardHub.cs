@@ -53,6 +53,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     private bool _menuVisited, _dailyPending;
     private DateTimeOffset? _lastRunBefore;
     private float _sinceRunMoment;
+    private double _runMomentSavedAt = double.NaN;
     private long _openings;
     private int _keysUsedFrame = -1;
     private AdManager _shipped;
@@ -72,6 +73,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         game.Services.Set<IRewardGates>(this);
         game.Events.PageShown += OnPageShown;
         game.Events.SceneLoaded += OnSceneLoaded;
+        game.Events.Closing += OnClosing;
         Random = new GameRandom(unchecked(Runtime.Random.Seed * 31 + 0x5245));
         // the moment the game last ran, before this run saves its own (before any scene starts and asks)
         Dates ??= GetComponent<DateController>();
@@ -84,6 +86,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         var game = GameContext.Of(Runtime);
         game.Events.PageShown -= OnPageShown;
         game.Events.SceneLoaded -= OnSceneLoaded;
+        game.Events.Closing -= OnClosing;
         if (game.Services.Get<RewardHub>() == this)
         {
             game.Services.Remove<RewardHub>();
@@ -96,7 +99,18 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     public void SaveRunMoment()
     {
         _sinceRunMoment = 0;
+        _runMomentSavedAt = Time.unscaledTimeAsDouble;
         Runtime.Prefs.SetString(SaveKeys.LastRunTime, DateController.Encode(Dates.Now));
+    }
+
+    /// <summary>
+    /// However the program ends (the window's close button, a signal to end), the offline time counts
+    /// from its last moment, not from the last periodic save up to <see cref="RunMomentPeriod"/> before;
+    /// an end that saved it already (the exit popup's Yes) is not saved twice.
+    /// </summary>
+    private void OnClosing()
+    {
+        if (_runMomentSavedAt != Time.unscaledTimeAsDouble) SaveRunMoment();
     }
 
     public IEnumerable<RewardPopup> Popups => All;

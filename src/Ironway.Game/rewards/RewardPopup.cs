@@ -59,6 +59,7 @@ public abstract class RewardPopup : Component
         }
         openedAt = Hub.NextOpening();
         openedFrame = Time.frameCount;
+        ResetVideo();
         RunNotices.PopupShown(GetType().Name);
     }
 
@@ -138,6 +139,75 @@ public abstract class RewardPopup : Component
         Ads.ShowToast(msg);
     }
 
-    /// <summary>Asks the scheduler for a rewarded video; the answer comes once (false when it was skipped or none was available).</summary>
-    protected void WatchVideo(Action<bool> answer) => Ads.ShowRewardVideoWithCallback(ok => answer(ok));
+    /// <summary>The line under the card that says a video was closed before its end.</summary>
+    public const string VideoNoticeName = "VideoNotice";
+    public const string VideoNotFinishedMessage = "The video was not finished: no bonus this time";
+
+    /// <summary>The line that says why a video paid nothing; made under the card the first time it is needed.</summary>
+    public Text VideoNotice;
+
+    /// <summary>A rewarded video this popup asked for has not answered yet: its button waits for it.</summary>
+    protected bool VideoWaiting { get; private set; }
+
+    private Action<AdManager.RewardVideoCallback, bool> _unanswered;
+
+    /// <summary>
+    /// Asks the scheduler for a rewarded video; the answer comes once (true when watched to the end,
+    /// false when skipped). A video that cannot be shown (the player is told) or is closed before its
+    /// end without an answer lets the button be pressed again; the latter also says so under the card.
+    /// </summary>
+    protected void WatchVideo(Action<bool> answer)
+    {
+        var ads = Ads;
+        StopListening(ads);
+        VideoWaiting = true;
+        SayVideoNotice(null);
+        AdManager.RewardVideoCallback asked = null;
+        Action<AdManager.RewardVideoCallback, bool> unanswered = null;
+        unanswered = (callback, shown) =>
+        {
+            if (!ReferenceEquals(callback, asked)) return;
+            StopListening(ads);
+            VideoWaiting = false;
+            if (shown && IsOpen) SayVideoNotice(VideoNotFinishedMessage);
+        };
+        asked = ok =>
+        {
+            StopListening(ads);
+            VideoWaiting = false;
+            answer(ok);
+        };
+        _unanswered = unanswered;
+        ads.RewardVideoUnanswered += unanswered;
+        ads.ShowRewardVideoWithCallback(asked);
+    }
+
+    private void StopListening(AdManager ads)
+    {
+        if (_unanswered != null) ads.RewardVideoUnanswered -= _unanswered;
+        _unanswered = null;
+    }
+
+    /// <summary>A new opening starts with no video waiting and nothing said.</summary>
+    private void ResetVideo()
+    {
+        VideoWaiting = false;
+        SayVideoNotice(null);
+    }
+
+    private void SayVideoNotice(string text)
+    {
+        if (text == null)
+        {
+            if (VideoNotice != null && !VideoNotice.destroyed) VideoNotice.gameObject.SetActive(false);
+            return;
+        }
+        if (VideoNotice == null || VideoNotice.destroyed)
+        {
+            var under = PopUp ?? gameObject;
+            VideoNotice = Runtime.Instantiate(() => Ui.UiKit.Label(under, VideoNoticeName, "", new Vector2(0.5f, 0), new Vector2(0, -32), new Vector2(660, 36), 22, Ui.UiKit.Accent));
+        }
+        VideoNotice.text = text;
+        VideoNotice.gameObject.SetActive(true);
+    }
 }

@@ -29,7 +29,6 @@ public class WatchToUnlockPopUp : RewardPopup
     public int SelectedUpgradeIndex;
     public int[] UnlockUpgradeIndexs = ShippedItems;
 
-    private bool _waiting;
 
     /// <summary>An item counts as unlocked when its key holds a non-zero value or its train is owned already.</summary>
     public bool IsUnlocked(int id)
@@ -63,7 +62,6 @@ public class WatchToUnlockPopUp : RewardPopup
     {
         if (IsAllUpgradesUnLocked() && !IsShowUnlockedPop) return;
         ShowRoot();
-        _waiting = false;
         WatchTounlockPop?.SetActive(false);
         CongratulationsPop?.SetActive(false);
         foreach (var go in AllUpgrades) go?.SetActive(false);
@@ -112,13 +110,11 @@ public class WatchToUnlockPopUp : RewardPopup
 
     public void WatchToUnlockBtnClick()
     {
-        if (_waiting || !IsOpen || IsShowUnlockedPop) return;
+        if (VideoWaiting || !IsOpen || IsShowUnlockedPop) return;
         if (SelectedUpgradeIndex < 0 || SelectedUpgradeIndex >= UnlockUpgradeIndexs.Length) return;
-        _waiting = true;
         int id = UnlockUpgradeIndexs[SelectedUpgradeIndex];
         WatchVideo(ok =>
         {
-            _waiting = false;
             if (!ok || !IsOpen) return;
             Unlock(id);
             IsShowUnlockedPop = true;

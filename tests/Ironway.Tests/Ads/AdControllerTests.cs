@@ -92,8 +92,13 @@ public class AdControllerTests
         var video = rig.N1.Videos.Single();
         video.Fill();
         rig.AskVideo();
+        int unanswered = 0;
+        rig.M.RewardVideoUnanswered += (_, _) => unanswered++;
         if (rewardFirst) { video.Earn(); video.Close(); } else { video.Close(); video.Earn(); }
         Assert.Equal(new[] { true }, rig.Answers);
+        // a reward that follows the close is no unanswered video
+        rig.RunFor(AdManager.UnansweredGrace + 0.1f);
+        Assert.Equal(0, unanswered);
         // the next video is asked for after the closed event
         Assert.Equal(2, rig.N1.Videos.Count());
         Assert.True(video.Destroyed);
@@ -106,8 +111,14 @@ public class AdControllerTests
         rig.M.RequestRewardVideo();
         rig.N1.Videos.Single().Fill();
         rig.AskVideo();
+        var unanswered = new List<bool>();
+        rig.M.RewardVideoUnanswered += (_, shown) => unanswered.Add(shown);
         rig.N1.Videos.Single().Close();
         Assert.Empty(rig.Answers);
+        // once no reward followed the close, whoever asked hears that the video was not finished
+        Assert.Empty(unanswered);
+        rig.RunFor(AdManager.UnansweredGrace + 0.1f);
+        Assert.Equal(new[] { true }, unanswered);
         var next = rig.N1.Videos.Last();
         next.Fill();
         rig.AskVideo();

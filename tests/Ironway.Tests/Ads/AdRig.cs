@@ -3,6 +3,7 @@ using Ironway.Engine.Prefs;
 using Ironway.Game.Ads;
 using Ironway.Game.Core;
 using Ironway.Game.Platform;
+using Ironway.Tests.Support;
 using static Ironway.Game.Ads.AdController;
 
 namespace Ironway.Tests.Ads;
@@ -141,7 +142,7 @@ public sealed class AdRig
     {
         var rig = new AdRig(prefs, simulated);
         beforeAds?.Invoke(rig.Rt);
-        rig.M = AdObjects.CreatePersistent(rig.Rt);
+        rig.M = AdsFixture.Persistent(rig.Rt);
         rig.C = AdController.Instance;
         var c = rig.Configs;
         c.IsAdsOn = 1;

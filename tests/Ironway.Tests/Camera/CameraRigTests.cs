@@ -124,7 +124,7 @@ public class CameraRigTests
         g.RunFor(1.0f);
         Assert.False(count.activeSelf);
         Assert.Equal(left, gm.totalCoins);
-        Assert.Equal(left, g.Prefs.GetInt("totalCoins"));
+        Assert.Equal(left, g.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(started, gm.isMultiPlayerRaceStart);
     }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Ironway.Cli;
+using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Cli;
 
@@ -8,29 +8,13 @@ namespace Ironway.Tests.Cli;
 [Collection(Support.ProcessWide.Name)] // the program writes to the console's error stream
 public class AdRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ironway-ads-").FullName;
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+    private readonly ProgramRuns _runs = new("ironway-ads-");
+    public void Dispose() => _runs.Dispose();
 
     private static string S(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, double seconds, params string[] more)
-    {
-        var input = Path.Combine(_dir, "input.txt");
-        var report = Path.Combine(_dir, "report.json");
-        File.WriteAllText(input, script);
-        var args = new List<string> { "--headless", "--fixed-dt", "0.0166667", "--seconds", S(seconds), "--input", input, "--report", report,
-                                      "--prefs", Path.Combine(_dir, "prefs"), "--stable-report" };
-        args.AddRange(more);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(0, GameHost.Main(args.ToArray())); }
-        finally { Console.SetError(old); }
-        var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var events = doc.RootElement.GetProperty("events").EnumerateArray()
-            .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();
-        return (doc.RootElement.Clone(), events);
-    }
+        => _runs.Run(script, seconds, more);
 
     private static List<string> Ads(List<(double t, string kind, string value)> events) => events.Where(e => e.kind == "ad").Select(e => e.value).ToList();
 
@@ -72,7 +56,7 @@ public class AdRunTests : IDisposable
     public void A_plain_launch_asks_for_the_first_video_three_seconds_after_the_first_scene_beyond_the_start()
     {
         // a player who took the welcome gift already: the start scene goes straight on
-        using (var prefs = Ironway.Engine.Prefs.PreferenceStores.Open(Path.Combine(_dir, "prefs"))) prefs.SetInt(Ironway.Game.Core.SaveKeys.WelcomeGiftClaimed, 1);
+        using (var prefs = Ironway.Engine.Prefs.PreferenceStores.Open(_runs.Prefs)) prefs.SetInt(Ironway.Game.Core.SaveKeys.WelcomeGiftClaimed, 1);
         var (_, events) = Run("", 12);
         var firstScene = events.First(e => e.kind == "scene" && e.value != "Start");
         var request = events.First(e => e.kind == "ad" && e.value.StartsWith("request ", StringComparison.Ordinal));

@@ -1,6 +1,6 @@
 using Ironway.Game.Core;
 using System.Text.Json;
-using Ironway.Cli;
+using Ironway.Tests.Support;
 using Ironway.Engine.Prefs;
 
 namespace Ironway.Tests.Cli;
@@ -9,31 +9,14 @@ namespace Ironway.Tests.Cli;
 [Collection(Support.ProcessWide.Name)] // the program writes to the console's error stream
 public class ScriptedRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ironway-runs-").FullName;
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+    private readonly ProgramRuns _runs = new("ironway-runs-");
+    public void Dispose() => _runs.Dispose();
 
-    private string Prefs => Path.Combine(_dir, "prefs");
+    private string Prefs => _runs.Prefs;
 
+    /// <summary>A run of the program; the free run unless a test names its scene (a launch without --scene opens the menus).</summary>
     private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, float seconds, params string[] more)
-    {
-        var input = Path.Combine(_dir, "input.txt");
-        var report = Path.Combine(_dir, "report.json");
-        File.WriteAllText(input, script);
-        var args = new List<string> { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                                      "--input", input, "--report", report, "--prefs", Prefs, "--stable-report" };
-        // the free run unless a test names its scene (a launch without --scene opens the menus)
-        if (!more.Contains("--scene")) args.AddRange(new[] { "--scene", "FreeMode-Unlimited" });
-        args.AddRange(more);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(0, GameHost.Main(args.ToArray())); }
-        finally { Console.SetError(old); }
-        var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var events = doc.RootElement.GetProperty("events").EnumerateArray()
-            .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();
-        return (doc.RootElement.Clone(), events);
-    }
+        => _runs.Run(script, seconds, more.Contains("--scene") ? more : more.Concat(new[] { "--scene", "FreeMode-Unlimited" }).ToArray());
 
     [Fact]
     public void The_first_level_driven_with_the_horn_and_a_stop_is_completed_and_its_stars_saved()

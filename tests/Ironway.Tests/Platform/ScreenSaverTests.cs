@@ -23,7 +23,6 @@ public sealed class ScreenSaverTests : IDisposable
         if (!File.Exists("/usr/bin/dbus-daemon")) return null;
         string config = Path.Combine(_dir, "bus.conf"), socket = Path.Combine(_dir, "bus");
         File.WriteAllText(config, $"""
-            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN" "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
             <busconfig><type>session</type><listen>unix:path={socket}</listen><auth>EXTERNAL</auth>
             <policy context="default"><allow send_destination="*" eavesdrop="true"/><allow eavesdrop="true"/><allow own="*"/></policy></busconfig>
             """);

@@ -1,80 +1,42 @@
 using System.Net;
 using WebResponse = Ironway.Game.Platform.WebResponse;
 using WebRequest = Ironway.Game.Platform.WebRequest;
-using System.Net.Sockets;
 using Ironway.Engine;
 using Ironway.Game.Platform;
 using Ironway.Platform;
+using Ironway.Tests.Support;
 
 namespace Ironway.Tests.Platform;
 
 /// <summary>The desktop's web client against a small server on the loopback address.</summary>
 public sealed class WebClientTests : IDisposable
 {
-    private readonly HttpListener _server = new();
+    private readonly LoopbackServer _server = new();
     private readonly string _root;
-    private readonly CancellationTokenSource _stop = new();
     private readonly string _data = Directory.CreateTempSubdirectory("ironway-web-").FullName;
 
     public WebClientTests()
     {
-        int port = FreePort();
-        _root = $"http://127.0.0.1:{port}/";
-        _server.Prefixes.Add(_root);
-        _server.Start();
-        _ = Task.Run(Serve);
+        _root = _server.Root;
+        _server.Serve("/ok", "hello"u8.ToArray(), "text/plain");
+        _server.Serve("/big", new byte[5000], "text/plain");
+        _server.On("/big-chunked", async c => { c.Response.SendChunked = true; await c.Response.OutputStream.WriteAsync(new byte[5000]); });
+        _server.On("/slow", async c => { await Task.Delay(3000, _server.Stopping); await LoopbackServer.Write(c.Response, "late"u8.ToArray(), "text/plain"); });
+        _server.On("/hop", c => Redirect(c, _root + "ok"));
+        _server.On("/loop", c => Redirect(c, _root + "loop"));
+    }
+
+    private static Task Redirect(HttpListenerContext c, string to)
+    {
+        c.Response.StatusCode = 302;
+        c.Response.RedirectLocation = to;
+        return Task.CompletedTask;
     }
 
     public void Dispose()
     {
-        _stop.Cancel();
-        _server.Close();
+        _server.Dispose();
         Directory.Delete(_data, true);
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext c;
-            try { c = await _server.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(async () =>
-            {
-                var res = c.Response;
-                try
-                {
-                    switch (c.Request.Url!.AbsolutePath)
-                    {
-                        case "/ok": await Write(res, "hello"u8.ToArray()); break;
-                        case "/big": await Write(res, new byte[5000]); break;
-                        case "/big-chunked": res.SendChunked = true; await res.OutputStream.WriteAsync(new byte[5000]); break;
-                        case "/slow": await Task.Delay(3000, _stop.Token); await Write(res, "late"u8.ToArray()); break;
-                        case "/hop": res.StatusCode = 302; res.RedirectLocation = _root + "ok"; break;
-                        case "/loop": res.StatusCode = 302; res.RedirectLocation = _root + "loop"; break;
-                        default: res.StatusCode = 404; break;
-                    }
-                }
-                catch (Exception) { }
-                finally { try { res.Close(); } catch (Exception) { } }
-            });
-        }
-    }
-
-    private static async Task Write(HttpListenerResponse res, byte[] body)
-    {
-        res.ContentType = "text/plain";
-        res.ContentLength64 = body.Length;
-        await res.OutputStream.WriteAsync(body);
     }
 
     /// <summary>Asks for <paramref name="url"/> and steps the run until the answer arrives inside a frame.</summary>

@@ -13,6 +13,9 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public enum Thing { Folder, RegularFile, Fifo, Socket, LinkToDevZero, LinkToNowhere, LinkToFile }
 
+    /// <summary>What stands where a file should be and is not one.</summary>
+    public static TheoryData<Thing> NotAFile => new() { Thing.Folder, Thing.Fifo, Thing.Socket, Thing.LinkToDevZero, Thing.LinkToNowhere };
+
     [DllImport("libc", SetLastError = true)] private static extern int mkfifo(string path, uint mode);
 
     /// <summary>Puts <paramref name="thing"/> at <paramref name="path"/>; what has to stay open to exist is returned for disposing.</summary>
@@ -41,13 +44,27 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static string[] Lines(string text) => text.Replace("\r", "").TrimEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
+    /// <summary>A launch on <paramref name="folder"/> that finds <paramref name="coins"/> coins, earns its 5, exits cleanly and says one line: the line.</summary>
+    private string LaunchWithOneWarning(string folder, int coins)
+    {
+        var run = WriterProcess.Game(folder);
+        output.WriteLine($"exit {run.code}: {run.errors}");
+        Assert.Equal(0, run.code);
+        Assert.Equal($"coins {coins}\ncoins {coins + 5}\n", run.output.Replace("\r", ""));
+        return Assert.Single(Lines(run.errors));
+    }
+
+    /// <summary>A launch on <paramref name="folder"/> that finds <paramref name="coins"/> coins, earns its 5 and says nothing.</summary>
+    private static void QuietLaunch(string folder, int coins)
+    {
+        var run = WriterProcess.Game(folder);
+        Assert.Equal($"coins {coins}\ncoins {coins + 5}\n", run.output.Replace("\r", ""));
+        Assert.Equal("", run.errors);
+    }
+
     [Theory]
-    [InlineData(Thing.Folder)]
-    [InlineData(Thing.Fifo)]
-    [InlineData(Thing.Socket)]
-    [InlineData(Thing.LinkToDevZero)]
-    [InlineData(Thing.LinkToNowhere)]
-    [InlineData(Thing.LinkToFile)]
+    [MemberData(nameof(NotAFile))]
+    [InlineData(Thing.LinkToFile)]          // a link, even to a file, is not the lock file itself
     public void A_lock_that_is_not_a_lock_file_means_in_use_in_one_line_and_exit_3(Thing thing)
     {
         using var folder = new PrefsFolder();
@@ -64,27 +81,17 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(Thing.Folder)]
-    [InlineData(Thing.Fifo)]
-    [InlineData(Thing.Socket)]
-    [InlineData(Thing.LinkToDevZero)]
-    [InlineData(Thing.LinkToNowhere)]
+    [MemberData(nameof(NotAFile))]
     public void A_store_file_that_is_not_a_file_is_set_aside_with_one_warning_and_the_next_launch_is_quiet(Thing thing)
     {
         using var folder = new PrefsFolder();
         using var kept = Make(folder.StoreFile, thing);
 
-        var run = WriterProcess.Game(folder.Path);
-        output.WriteLine($"exit {run.code}: {run.errors}");
-        Assert.Equal(0, run.code);
-        Assert.Equal("coins 0\ncoins 5\n", run.output.Replace("\r", ""));
-        string warning = Assert.Single(Lines(run.errors));
+        string warning = LaunchWithOneWarning(folder.Path, coins: 0);
         Assert.StartsWith("warning: ", warning);
         Assert.Contains(folder.Path, warning);
 
-        var again = WriterProcess.Game(folder.Path);
-        Assert.Equal("coins 5\ncoins 10\n", again.output.Replace("\r", ""));
-        Assert.Equal("", again.errors);
+        QuietLaunch(folder.Path, coins: 5);
     }
 
     public enum Where { DamagedCopy, RepairedCopy, Log }
@@ -108,17 +115,11 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         };
         using var kept = Make(Path.Combine(folder.Path, name), thing);
 
-        var run = WriterProcess.Game(folder.Path);
-        output.WriteLine($"exit {run.code}: {run.errors}");
-        Assert.Equal(0, run.code);
-        Assert.Equal("coins 120\ncoins 125\n", run.output.Replace("\r", ""));
-        string warning = Assert.Single(Lines(run.errors));
+        string warning = LaunchWithOneWarning(folder.Path, coins: 120);
         Assert.Contains(name, warning);
         Assert.Single(Directory.GetFileSystemEntries(folder.Path, SqlitePreferenceStore.UnusablePrefix + "*"));
 
-        var again = WriterProcess.Game(folder.Path);
-        Assert.Equal("coins 125\ncoins 130\n", again.output.Replace("\r", ""));
-        Assert.Equal("", again.errors);
+        QuietLaunch(folder.Path, coins: 125);
     }
 
     [Theory]
@@ -133,11 +134,7 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         string path = Path.Combine(parent.Path, "prefs");
         using var kept = Make(path, thing);
 
-        var run = WriterProcess.Game(path);
-        output.WriteLine($"exit {run.code}: {run.errors}");
-        Assert.Equal(0, run.code);
-        Assert.Equal("coins 0\ncoins 5\n", run.output.Replace("\r", ""));
-        string warning = Assert.Single(Lines(run.errors));
+        string warning = LaunchWithOneWarning(path, coins: 0);
         Assert.Contains(path, warning);
         Assert.Contains("in memory", warning);
     }

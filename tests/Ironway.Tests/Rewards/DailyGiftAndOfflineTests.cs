@@ -48,6 +48,76 @@ public class DailyGiftAndOfflineTests
         Assert.False(g.IsOpen<DailyGiftPage>());
     }
 
+    private static bool VideoPlays(RewardsGame g) { g.Runtime.MakeCurrent(); return g.Runtime.FindObjectOfType<Ironway.Game.Ads.AdScreen>() != null; }
+
+    private static bool NoticeShown(RewardPopup p) => p.VideoNotice is { } t && t.gameObject.activeInHierarchy;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_network_1_video_closed_early_says_so_on_the_gift_which_stays_open_to_watch_again_or_claim_plain(bool watchedAfter)
+    {
+        // network 1 answers nothing for a video closed before its end: the popup stays as it was
+        using var g = RewardsGame.Start();
+        var gift = g.Hub.DailyGift;
+        gift.Open();
+        g.Click(nameof(DailyGiftPage), "ClaimDouble");
+        g.AnswerVideo(watched: false);
+        Assert.False(NoticeShown(gift));                       // a reward event may still follow the close
+        g.Game.RunFor(Ironway.Game.Ads.AdManager.UnansweredGrace + 0.1f);
+        Assert.True(g.IsOpen<DailyGiftPage>());
+        Assert.Equal(0, g.Coins);
+        Assert.True(NoticeShown(gift));
+        Assert.Equal(RewardPopup.VideoNotFinishedMessage, gift.VideoNotice.text);
+        Assert.Empty(g.Toasts.Shown);
+
+        if (watchedAfter)
+        {
+            // the video button answers again, and a video watched to its end pays double
+            g.Click(nameof(DailyGiftPage), "ClaimDouble");
+            Assert.True(VideoPlays(g));
+            Assert.False(NoticeShown(gift));
+            g.AnswerVideo(watched: true);
+            Assert.Equal(2000, g.Coins);
+        }
+        else
+        {
+            g.Click(nameof(DailyGiftPage), "Claim");
+            Assert.Equal(1000, g.Coins);
+        }
+        g.Game.RunFor(1.6f);
+        Assert.False(g.IsOpen<DailyGiftPage>());
+        // the next opening starts with nothing said
+        gift.Open();
+        Assert.False(NoticeShown(gift));
+    }
+
+    [Fact]
+    public void A_network_1_video_watched_to_its_end_pays_double_and_says_nothing()
+    {
+        using var g = RewardsGame.Start();
+        g.Hub.DailyGift.Open();
+        g.Click(nameof(DailyGiftPage), "ClaimDouble");
+        g.AnswerVideo(watched: true);
+        g.Game.RunFor(Ironway.Game.Ads.AdManager.UnansweredGrace + 0.1f);
+        Assert.Equal(2000, g.Coins);
+        Assert.False(NoticeShown(g.Hub.DailyGift));
+    }
+
+    [Fact]
+    public void With_no_video_to_show_the_gift_says_it_is_not_available_and_its_video_button_answers_again()
+    {
+        using var g = RewardsGame.Start(ads: a => a.M_Ad_Configs.RotationVideoAdsList.Clear());
+        g.Hub.DailyGift.Open();
+        g.Click(nameof(DailyGiftPage), "ClaimDouble");
+        g.Click(nameof(DailyGiftPage), "ClaimDouble");
+        Assert.Equal(new[] { Ironway.Game.Ads.AdController.NotAvailableMessage, Ironway.Game.Ads.AdController.NotAvailableMessage }, g.Toasts.Shown);
+        Assert.False(NoticeShown(g.Hub.DailyGift));            // the message said why already
+        Assert.True(g.IsOpen<DailyGiftPage>());
+        g.Click(nameof(DailyGiftPage), "Claim");
+        Assert.Equal(1000, g.Coins);
+    }
+
     [Fact]
     public void A_video_that_never_answers_leaves_the_gift_open_to_claim_plain()
     {

@@ -34,12 +34,6 @@ public sealed class RewardsGame : IDisposable
     public Runtime Runtime => Game.Runtime;
     public IPreferenceStore Prefs => Game.Prefs;
 
-    /// <summary>A web that never answers.</summary>
-    private sealed class NoDocument : Ironway.Game.Platform.IWebClient
-    {
-        public void Get(Ironway.Game.Platform.WebRequest request, Action<Ironway.Game.Platform.WebResponse> done) { }
-    }
-
     private RewardsGame(TestGame game, ManualClock clock, AdManager ads, RecordingLinks links, RecordingClipboard clipboard, ToastLog toasts)
     {
         Game = game; Clock = clock; Ads = ads; Links = links; Clipboard = clipboard; Toasts = toasts;
@@ -63,10 +57,9 @@ public sealed class RewardsGame : IDisposable
             ctx.Platform.Clipboard = clip;
             ctx.Services.Set<IToast>(toasts);
             // the run's own scheduler, made before the scene so that its values are set when the pages report
-            scheduler = AdObjects.CreatePersistent(rt);
-            ads?.Invoke(scheduler);
             // no configuration document: the record the test set up stays as it is
-            ctx.Platform.Web = new NoDocument();
+            scheduler = AdsFixture.Persistent(rt);
+            ads?.Invoke(scheduler);
         });
         var g = new RewardsGame(game, clock, scheduler, links, clip, toasts);
         game.Frames(2);

@@ -132,6 +132,17 @@ public class SocialButtonTests
 
 public class ServicePageTests
 {
+    /// <summary>The menu on <paramref name="prefs"/>, with the page that <paramref name="button"/> opens shown.</summary>
+    private static Support.TestGame Opened(IPreferenceStore prefs, string button, string page)
+    {
+        var g = Support.TestGame.Start(SceneNames.GameUI, prefs: prefs);
+        g.RunFor(0.5f);
+        g.Click(button);
+        g.Frames(2);
+        Assert.True(g.Find(page).activeInHierarchy);
+        return g;
+    }
+
     [Fact]
     public void The_achievements_button_opens_the_local_page_with_progress_and_what_each_paid()
     {
@@ -139,11 +150,7 @@ public class ServicePageTests
         prefs.SetInt(SaveKeys.FirstLaunchWritten, -1);
         prefs.SetString(SaveKeys.AchievementFlags, "1#0#0#0#0#0#0#0#0#0");
         prefs.SetInt(SaveKeys.StationCount, 4);
-        using var g = Support.TestGame.Start(SceneNames.GameUI, prefs: prefs);
-        g.RunFor(0.5f);
-        g.Click(ServiceNames.ShowAchHandler);
-        g.Frames(2);
-        Assert.True(g.Find(ServiceNames.AchievementsPage).activeInHierarchy);
+        using var g = Opened(prefs, ServiceNames.ShowAchHandler, ServiceNames.AchievementsPage);
         string Row(int i, string part) => g.Text(ServiceNames.AchievementRow(i) + part);
         Assert.Equal(ServicesScene.Achievements[0].name, Row(0, "Name"));
         Assert.Equal("PAID " + ServicesScene.Achievements[0].reward, Row(0, "Reward"));
@@ -164,11 +171,7 @@ public class ServicePageTests
         prefs.SetInt(SaveKeys.RacesRun, 5);
         prefs.SetInt(SaveKeys.RacesWon, 3);
         prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 4);
-        using var g = Support.TestGame.Start(SceneNames.GameUI, prefs: prefs);
-        g.RunFor(0.5f);
-        g.Click(ServiceNames.ShowLBHandler);
-        g.Frames(2);
-        Assert.True(g.Find(ServiceNames.LeaderBoardsPage).activeInHierarchy);
+        using var g = Opened(prefs, ServiceNames.ShowLBHandler, ServiceNames.LeaderBoardsPage);
         g.Key(Engine.Input.Key.Escape, true); g.Frames(1); g.Key(Engine.Input.Key.Escape, false); g.Frames(1);
         Assert.False(g.Find(ServiceNames.LeaderBoardsPage).activeInHierarchy);             // Escape closes it
         var lines = LeaderBoardsPage.Lines(prefs);

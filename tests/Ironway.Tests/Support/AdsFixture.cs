@@ -20,6 +20,21 @@ public static class AdsFixture
 
     public static void WithoutDocument(Runtime rt) => GameContext.Of(rt).Platform.Web = new NoDocument();
 
+    /// <summary>
+    /// The run's ad objects as the start-up makes them, on a blank record that the test fills, with no
+    /// configuration document ever coming; networks 2 and 3 are started as a document naming their ids
+    /// would start them.
+    /// </summary>
+    public static AdManager Persistent(Runtime rt, bool opensMenu = true, int seed = 1)
+    {
+        WithoutDocument(rt);
+        var ads = AdManager.CreatePersistent(rt, new AdStartup(PublisherSettings.Shipped(), "", "", seed, opensMenu, new Ad_Configs()));
+        var mediation = GameContext.Of(rt).Services.Get<AdController>();
+        mediation.InitTarvexAds();
+        mediation.InitIronsource();
+        return ads;
+    }
+
     /// <summary>Puts simulated networks with the given behaviour (all certain by default) into the run's platform, before the ads start.</summary>
     public static void Networks(Runtime rt, SimulatedNetworkSettings admob = null, SimulatedNetworkSettings tarvex = null, SimulatedNetworkSettings ironSource = null, int seed = 1)
     {
