@@ -145,6 +145,8 @@ public class ProgramTests : IDisposable
     [InlineData("--clock", "2027-01-01 10:00")]
     [InlineData("--clock", "2027-01-01T10:00:00+25:00")]
     [InlineData("--clock", "tomorrow")]
+    [InlineData("--clock", "9999-12-31T23:59:50")]                     // ran past the calendar's end ten seconds in
+    [InlineData("--clock", "0001-01-01T00:00:00")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();
