@@ -89,6 +89,9 @@ public partial class GamePlayManager
             case eGAME_STATE.Pause:
                 RoutePause(name);
                 break;
+            case eGAME_STATE.Station:
+                if (PauseOpening) RoutePause(name);
+                break;
             case eGAME_STATE.Instruction:
                 if (name is ButtonNames.InsOkButton or ButtonNames.Halt) DismissInstruction();
                 break;
@@ -118,9 +121,19 @@ public partial class GamePlayManager
         }
     }
 
+    /// <summary>The pause popup is opening: the moments before the game freezes, while its buttons already show.</summary>
+    internal bool PauseOpening => GlobalVariables.mGameState == eGAME_STATE.Station && _ExitState == eGAME_STATE.Pause && IsInvoking(nameof(SetDelayOnPause));
+
     /// <summary>The pause popup's five buttons (both routers treat them alike).</summary>
     internal void RoutePause(string name)
     {
+        // a press while the popup opens counts as if the game had frozen already: the click is not lost,
+        // and no freeze comes after it
+        if (PauseOpening && name is ButtonNames.Resume or ButtonNames.Retry or ButtonNames.Sound or ButtonNames.Home or ButtonNames.MoreGames)
+        {
+            CancelInvoke(nameof(SetDelayOnPause));
+            SetDelayOnPause();
+        }
         switch (name)
         {
             case ButtonNames.Resume: Click(); ClosePausePopUp(); break;

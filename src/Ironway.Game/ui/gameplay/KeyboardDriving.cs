@@ -73,10 +73,11 @@ public class KeyboardDriving : Component, IPageKeys
         Hold(Held(keys, DriveAction.Horn) || pad && input.GetPadButton(PadButton.A), ref _hornHeld, _horn);
         if ((Pressed(keys, DriveAction.Camera) || pad && input.GetPadButtonDown(PadButton.Y)) && _camera != null) ui.Click(_camera);
         if ((Pressed(keys, DriveAction.Lights) || pad && input.GetPadButtonDown(PadButton.X)) && _light != null) ui.Click(_light);
-        // the pause key pauses, and once the game is frozen it presses the pause popup's resume
+        // the pause key pauses, and once the pause popup shows it presses its resume
         if (Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start))
         {
-            var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
+            bool paused = GlobalVariables.mGameState == eGAME_STATE.Pause || GamePlayManager.Instance is { PauseOpening: true };
+            var target = paused ? _resume : _pause;
             if (target != null) ui.Click(target);
         }
 
