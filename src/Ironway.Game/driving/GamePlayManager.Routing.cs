@@ -80,10 +80,9 @@ public partial class GamePlayManager
                 {
                     case ButtonNames.Retry: Click(); OnRetryClick(); break;
                     case ButtonNames.Home: OnHomeClick(); Click(); break;
-                    case ButtonNames.TarvexBackButton: Click(); break;
-                    case ButtonNames.ReverseBtn:
-                        if (noTutorial) { Click(); GlobalVariables.SetGameState(eGAME_STATE.GamePlay); }
-                        break;
+                    // the crash popup's continue once the run has failed (pressed in the frame it failed) only clicks:
+                    // putting the state back to play would bring an ended run back without the video that pays for it
+                    case ButtonNames.TarvexBackButton or ButtonNames.ReverseBtn: Click(); break;
                 }
                 break;
             case eGAME_STATE.Pause:
