@@ -38,9 +38,10 @@ public class KeyboardDriving : Component, IPageKeys
         // hidden until a step or the tutorial's end shows them
         _insOk = Runtime.FindIncludingInactive(InstructionHandler.InsOkButtonName);
         _tutorialContinue = Runtime.FindIncludingInactive(ButtonNames.TutorialContinue);
+        _continueCrash = Runtime.FindIncludingInactive(HudNames.ContinueCrash);
     }
 
-    private GameObject _insOk, _tutorialContinue;
+    private GameObject _insOk, _tutorialContinue, _continueCrash;
 
     public override void Update()
     {
@@ -103,8 +104,13 @@ public class KeyboardDriving : Component, IPageKeys
         return true;
     }
 
-    /// <summary>Enter with no popup on top presses the tutorial's OK when it shows.</summary>
-    public bool Confirm() => _insOk != null && Runtime.UI.IsShown(_insOk) && Runtime.UI.Click(_insOk);
+    /// <summary>
+    /// Enter with no popup on top presses the tutorial's OK when it shows, else the crash popup's
+    /// CONTINUE (that popup keeps Escape for the run's exit popup, so it has no keys of its own).
+    /// </summary>
+    public bool Confirm() => Press(_insOk) || Press(_continueCrash);
+
+    private bool Press(GameObject b) => b != null && Runtime.UI.IsShown(b) && Runtime.UI.Click(b);
 
     /// <summary>How far a trigger or stick must move before it counts.</summary>
     public const float PadDeadZone = 0.15f;
