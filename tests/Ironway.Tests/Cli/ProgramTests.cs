@@ -156,6 +156,26 @@ public class ProgramTests : IDisposable
         Assert.Single(err.Trim().Split('\n'));
     }
 
+    [Fact]
+    public void A_report_whose_folder_went_away_during_the_run_is_one_line_and_exit_1_not_a_crash()
+    {
+        string folder = Path.Combine(_dir, "reports"), report = Path.Combine(folder, "r.json");
+        Directory.CreateDirectory(folder);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        // the platform is made after the start check: the folder goes away while the run is under way
+        var desktop = new GameHost.Desktop { MakePlatform = (o, rt, front) => { Directory.Delete(folder, true); return GameHost.HeadlessPlatform(rt); } };
+        try { code = GameHost.Main(new[] { "--headless", "--frames", "5", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        string line = Assert.Single(err.ToString().Trim().Split('\n'));
+        Assert.StartsWith($"ironway: cannot write --report '{report}': ", line);
+        Assert.DoesNotContain("unexpected failure", line);
+        Assert.DoesNotContain("crash report", line);
+    }
+
     [Theory]
     [InlineData("--report", "{dir}", "--report '{dir}' is a folder")]
     [InlineData("--report", "{dir}/", "is a folder")]
