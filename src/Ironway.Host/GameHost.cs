@@ -115,7 +115,16 @@ public static class GameHost
             if (!options.Headless) desktop.AttachDevices?.Invoke(session.Runtime, options);
             session.Start();
             session.Run();
-            if (options.ReportFile != null) File.WriteAllText(options.ReportFile, session.BuildReport());
+            if (options.ReportFile != null)
+            {
+                try { File.WriteAllText(options.ReportFile, session.BuildReport()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the path passed the start check: its folder went away or the disk filled during the run
+                    Say($"cannot write --report '{Quote.Name(options.ReportFile)}': {e.Message}");
+                    return 1;
+                }
+            }
             return 0;
         }
         catch (Exception e) when (e is not UsageException and not Engine.Prefs.PreferenceStoreInUseException && session != null && options.ReportFile != null)

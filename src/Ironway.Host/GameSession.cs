@@ -73,7 +73,8 @@ public sealed class GameSession : IDisposable
         if (options.FixedDt is float fdt) Runtime.Time.fixedDeltaTime = MathF.Min(1f / 60f, fdt);
         // a real-time window moves the trains every drawn frame; scripted and headless runs keep fixed steps
         else if (!options.Headless) Runtime.Time.physicsStepPerFrame = true;
-        Runtime.Log.Sink = line => Console.Error.WriteLine(line);
+        // a log line may carry outside text (a document, a server's answer): it stays one line, its control characters escaped
+        Runtime.Log.Sink = line => Console.Error.WriteLine(Quote.Line(line));
         var game = GameContext.Of(Runtime);
         game.Sound.ForceMute = options.Mute;
         game.Platform = platform ?? GameHost.HeadlessPlatform(Runtime);

@@ -783,14 +783,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         foreach (var entry in entries.Order(StringComparer.Ordinal))
         {
             var kind = StoreFiles.KindOf(entry, followLinks: true, out _);
-            if (kind is StoreFiles.PathKind.Regular or StoreFiles.PathKind.Directory or StoreFiles.PathKind.Missing or StoreFiles.PathKind.Unknown) continue;
+            // a folder in the place of the store's log or shared memory would make every save fail, launch after launch
+            bool companion = entry == path + "-wal" || entry == path + "-shm" || entry == path + "-journal";
+            if (kind is StoreFiles.PathKind.Regular or StoreFiles.PathKind.Missing or StoreFiles.PathKind.Unknown
+                || kind == StoreFiles.PathKind.Directory && !companion) continue;
             string name = Path.GetFileName(entry), what = StoreFiles.Describe(entry, StoreFiles.KindOf(entry, followLinks: false, out _));
             string target = Path.Combine(folder, UnusablePrefix + stamp + "-" + name);
             for (int n = 2; StoreFiles.KindOf(target, followLinks: false, out _) != StoreFiles.PathKind.Missing; n++)
                 target = Path.Combine(folder, UnusablePrefix + stamp + "-" + n + "-" + name);
             try
             {
-                File.Move(entry, target);   // renames the entry itself, never what a link leads to
+                // renames the entry itself, never what a link leads to
+                if (StoreFiles.KindOf(entry, followLinks: false, out _) == StoreFiles.PathKind.Directory) Directory.Move(entry, target);
+                else File.Move(entry, target);
                 moved.Add($"{name} ({what}) to {Path.GetFileName(target)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

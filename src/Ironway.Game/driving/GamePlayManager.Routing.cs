@@ -80,14 +80,16 @@ public partial class GamePlayManager
                 {
                     case ButtonNames.Retry: Click(); OnRetryClick(); break;
                     case ButtonNames.Home: OnHomeClick(); Click(); break;
-                    case ButtonNames.TarvexBackButton: Click(); break;
-                    case ButtonNames.ReverseBtn:
-                        if (noTutorial) { Click(); GlobalVariables.SetGameState(eGAME_STATE.GamePlay); }
-                        break;
+                    // the crash popup's continue once the run has failed (pressed in the frame it failed) only clicks:
+                    // putting the state back to play would bring an ended run back without the video that pays for it
+                    case ButtonNames.TarvexBackButton or ButtonNames.ReverseBtn: Click(); break;
                 }
                 break;
             case eGAME_STATE.Pause:
                 RoutePause(name);
+                break;
+            case eGAME_STATE.Station:
+                if (PauseOpening) RoutePause(name);
                 break;
             case eGAME_STATE.Instruction:
                 if (name is ButtonNames.InsOkButton or ButtonNames.Halt) DismissInstruction();
@@ -118,9 +120,19 @@ public partial class GamePlayManager
         }
     }
 
+    /// <summary>The pause popup is opening: the moments before the game freezes, while its buttons already show.</summary>
+    internal bool PauseOpening => GlobalVariables.mGameState == eGAME_STATE.Station && _ExitState == eGAME_STATE.Pause && IsInvoking(nameof(SetDelayOnPause));
+
     /// <summary>The pause popup's five buttons (both routers treat them alike).</summary>
     internal void RoutePause(string name)
     {
+        // a press while the popup opens counts as if the game had frozen already: the click is not lost,
+        // and no freeze comes after it
+        if (PauseOpening && name is ButtonNames.Resume or ButtonNames.Retry or ButtonNames.Sound or ButtonNames.Home or ButtonNames.MoreGames)
+        {
+            CancelInvoke(nameof(SetDelayOnPause));
+            SetDelayOnPause();
+        }
         switch (name)
         {
             case ButtonNames.Resume: Click(); ClosePausePopUp(); break;

@@ -133,6 +133,9 @@ public class LevelEnabler : Component
             case eGAME_STATE.Pause:
                 gm.RoutePause(name);
                 break;
+            case eGAME_STATE.Station:
+                if (gm.PauseOpening) gm.RoutePause(name);
+                break;
             case eGAME_STATE.Instruction:
                 if (name is ButtonNames.InsOkButton or ButtonNames.Halt) gm.DismissInstruction();
                 break;

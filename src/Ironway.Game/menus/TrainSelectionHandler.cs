@@ -46,6 +46,8 @@ public class TrainSelectionHandler : Component
     private int _lastPrice, _shownRounded = -1;
     public int tempTotalCoins;
     public bool isPlayBtnEnable;
+    /// <summary>PLAY or back was pressed: the page is being left, and a second press (even in the same frame) asks for nothing more.</summary>
+    private bool _leaving;
     public int trainToUnlock = 3;
 
     public static int selectedVideoType { get => GameContext.Current.Menus.selectedVideoType; set => GameContext.Current.Menus.selectedVideoType = value; }
@@ -165,11 +167,14 @@ public class TrainSelectionHandler : Component
                 gm.RequestToBuyTrain(price, Current, GAME_STATE.TRAIN_SELECTION);
                 break;
             case MenuNames.BTN_PLAY:
-                if (!isPlayBtnEnable) break;
+                if (!isPlayBtnEnable || _leaving) break;
+                _leaving = true;
                 Runtime.Prefs.SetInt(SaveKeys.LastTrainChosen, Current);
                 StartCoroutine(RequestToLoadNextScene(0, SceneNames.LoadingPage, GlobalVariables.loadScene));
                 break;
             case MenuNames.BTN_BACK:
+                if (_leaving) break;
+                _leaving = true;
                 GlobalVariables.iMenuEnableIndex = MenuNames.LevelSelection;
                 StartCoroutine(RequestToLoadNextScene(0, SceneNames.GameUI, SceneNames.GameUI));
                 break;

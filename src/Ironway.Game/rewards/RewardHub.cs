@@ -52,6 +52,8 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     private double _offlineHours;
     private bool _menuVisited, _dailyPending;
     private DateTimeOffset? _lastRunBefore;
+    /// <summary>The latest moment saved as the game's last run: a clock set back never moves it back.</summary>
+    private DateTimeOffset? _savedRunMoment;
     private float _sinceRunMoment;
     private double _runMomentSavedAt = double.NaN;
     private long _openings;
@@ -78,6 +80,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         // the moment the game last ran, before this run saves its own (before any scene starts and asks)
         Dates ??= GetComponent<DateController>();
         _lastRunBefore = Runtime.Prefs.HasKey(SaveKeys.LastRunTime) ? Dates.Read(SaveKeys.LastRunTime, Dates.Now) : null;
+        _savedRunMoment = _lastRunBefore;
         SaveRunMoment();
     }
 
@@ -95,12 +98,19 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
         }
     }
 
-    /// <summary>Saves the moment the game runs at (while it runs, and before it ends).</summary>
+    /// <summary>
+    /// Saves the moment the game runs at (while it runs, and before it ends). While the clock stands
+    /// before the moment saved last (it was set back), that one stays: the hours up to it are paid
+    /// already, and setting the clock forward again must not pay them twice.
+    /// </summary>
     public void SaveRunMoment()
     {
         _sinceRunMoment = 0;
         _runMomentSavedAt = Time.unscaledTimeAsDouble;
-        Runtime.Prefs.SetString(SaveKeys.LastRunTime, DateController.Encode(Dates.Now));
+        var now = Dates.Now;
+        if (_savedRunMoment is { } saved && now < saved) return;
+        _savedRunMoment = now;
+        Runtime.Prefs.SetString(SaveKeys.LastRunTime, DateController.Encode(now));
     }
 
     /// <summary>
@@ -202,15 +212,15 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     }
 
     /// <summary>
-    /// The calendar day changed since the daily gift was last offered. A saved moment after now (the
-    /// clock was set back) offers nothing and counts from now on.
+    /// A calendar day after the one the daily gift was last offered on has come. A saved moment after
+    /// now (the clock was set back) offers nothing and stays as it is, so the day it was offered on
+    /// does not pay again when the clock is set forward.
     /// </summary>
     public bool DailyGiftDueByDay()
     {
         var now = Dates.Now;
         var then = Dates.Read(SaveKeys.DailyGiftLastTime, now);
-        if (then > now) { Dates.SetDailyGiftLastTime(); return false; }
-        return then.Date != now.Date;
+        return now.Date > then.Date;
     }
 
     /// <summary>A gift is there to claim: a new day, or one offered in this run and not claimed yet.</summary>

@@ -75,6 +75,9 @@ usage: Ironway [options]
     /// <summary>Longest <c>--seconds</c>: the most frames <c>--frames</c> takes, at 60 frames a second (about 414 days).</summary>
     public const double MaxSeconds = int.MaxValue / 60;
 
+    /// <summary>Years <c>--clock</c> may start in: any run from there stays inside the calendar.</summary>
+    public const int MinClockYear = 1970, MaxClockYear = 9000;
+
     /// <summary>How many levels the levels mode has.</summary>
     public const int LevelCount = 10;
 
@@ -147,6 +150,9 @@ usage: Ironway [options]
                     {
                         var v = Next();
                         o.Clock = ParseClock(v) ?? throw new UsageException($"--clock needs a local time such as 2027-01-01T10:00:00 or 2027-01-01T10:00:00+05:30, not '{Quote.Name(v)}'");
+                        // the clock runs on with the game: the longest run must not carry it past the calendar's end
+                        if (o.Clock.Value.Year < MinClockYear || o.Clock.Value.Year > MaxClockYear)
+                            throw new UsageException($"--clock needs a time in the years {MinClockYear} to {MaxClockYear}, not '{Quote.Name(v)}'");
                         break;
                     }
                 case "--size":

@@ -118,6 +118,20 @@ public sealed class ConfigServerTests : IDisposable
     }
 
     [Fact]
+    public void A_line_break_or_a_terminal_escape_in_the_document_never_reaches_the_console_as_one()
+    {
+        // XML lets an attribute carry a line break as a character reference: the picture's failure line repeated it raw
+        _server.Serve($"/forged/{Document}", ConfigDocumentTests.Doc("", ConfigDocumentTests.AdTypeOk,
+            $"<moregames IsMgOn=\"1\" mgImgLink1=\"{_server.Root}pic&#10;ironway: forged line&#9;&#13;\" mgLinkto1=\"x\"/>"));
+        var (code, err, _) = Launch(_server.Root + "forged/");
+        Assert.True(code == 0, err);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ironway: forged", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Any(c => char.IsControl(c)));
+        Assert.Contains(lines, l => l.Contains("pic\\nironway: forged line\\t\\r", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_slow_server_gives_equal_reports_for_equal_runs()
     {
         var first = Launch(_server.Root + "trickle/").report.GetRawText();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ironway.Engine.Audio;
 using Ironway.Game.Content.Audio;
 using Ironway.Tests.Support;
@@ -52,6 +53,37 @@ public class SoundCacheTests : IDisposable
         var again = SoundBank.Create(5, cache).MakeAll();
         Assert.Equal(made, again.ButtonClick.Samples);
         // and the file is whole again
+        Assert.Equal(made, cache.Read("ButtonClick", 5, made.Length, 44100));
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// A cache file that is not a plain file: a pipe hung the worker that read it for ever, a link to
+    /// /dev/zero read until the game ran out of memory (3 GB, then a crash). Each is a miss, at once, and
+    /// the clip is made and written again.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    public void A_cache_entry_that_is_not_a_plain_file_is_a_miss_at_once_and_is_replaced(string thing)
+    {
+        var cache = new SoundCache(_dir);
+        Directory.CreateDirectory(_dir);
+        var made = SoundBank.Create(5).MakeAll().ButtonClick.Samples;
+        var path = cache.PathOf("ButtonClick", 5);
+        switch (thing)
+        {
+            case "fifo": Assert.Equal(0, mkfifo(path, 0b110_110_110)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        var read = Task.Run(() => cache.Read("ButtonClick", 5, made.Length, 44100));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(5)), "reading the cache hung");
+        Assert.Null(read.Result);
+        if (thing == "folder") return;   // a folder cannot be replaced by a file: it stays a miss
+        SoundBank.Create(5, cache).MakeAll();
         Assert.Equal(made, cache.Read("ButtonClick", 5, made.Length, 44100));
     }
 

@@ -145,6 +145,8 @@ public class ProgramTests : IDisposable
     [InlineData("--clock", "2027-01-01 10:00")]
     [InlineData("--clock", "2027-01-01T10:00:00+25:00")]
     [InlineData("--clock", "tomorrow")]
+    [InlineData("--clock", "9999-12-31T23:59:50")]                     // ran past the calendar's end ten seconds in
+    [InlineData("--clock", "0001-01-01T00:00:00")]
     public void A_bad_command_line_is_one_clear_error_and_exit_code_2(params string[] args)
     {
         var all = args.Concat(args.Contains("--headless") ? Array.Empty<string>() : new[] { "--headless" }).Concat(new[] { "--frames", "2", "--prefs", Path.Combine(_dir, "p") }).ToArray();
@@ -152,6 +154,26 @@ public class ProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("ironway: ", err);
         Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_report_whose_folder_went_away_during_the_run_is_one_line_and_exit_1_not_a_crash()
+    {
+        string folder = Path.Combine(_dir, "reports"), report = Path.Combine(folder, "r.json");
+        Directory.CreateDirectory(folder);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        // the platform is made after the start check: the folder goes away while the run is under way
+        var desktop = new GameHost.Desktop { MakePlatform = (o, rt, front) => { Directory.Delete(folder, true); return GameHost.HeadlessPlatform(rt); } };
+        try { code = GameHost.Main(new[] { "--headless", "--frames", "5", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        string line = Assert.Single(err.ToString().Trim().Split('\n'));
+        Assert.StartsWith($"ironway: cannot write --report '{report}': ", line);
+        Assert.DoesNotContain("unexpected failure", line);
+        Assert.DoesNotContain("crash report", line);
     }
 
     [Theory]

@@ -149,6 +149,26 @@ public class MenuFlowTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Play_and_back_pressed_in_one_frame_on_the_train_page_do_what_the_first_press_asked(bool playFirst)
+    {
+        // both presses used to act: the loading page came up for the run, then loaded the menu the back press had named
+        var prefs = TutorialDone();
+        using var game = TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
+        game.Frames(1);
+        Press(game, MenuNames.BTN_ENDLESS);
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.TrainSelectionPage, 1.5f), Scene(game));
+        game.Frames(1);
+        foreach (var b in playFirst ? new[] { MenuNames.BTN_PLAY, MenuNames.TrainBack } : new[] { MenuNames.TrainBack, MenuNames.BTN_PLAY })
+            game.Click(b);
+        string expected = playFirst ? SceneNames.FreeMode : SceneNames.GameUI;
+        Assert.True(game.RunUntil(() => Scene(game) == expected, 5), Scene(game));
+        game.RunFor(1);
+        Assert.Equal(expected, Scene(game));
+    }
+
+    [Theory]
     [InlineData("home", MenuNames.MainMenu)]
     [InlineData("next", MenuNames.LevelSelection)]
     public void Home_and_next_from_a_run_land_on_their_pages(string button, int page)

@@ -94,7 +94,7 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         QuietLaunch(folder.Path, coins: 5);
     }
 
-    public enum Where { DamagedCopy, RepairedCopy, Log }
+    public enum Where { DamagedCopy, RepairedCopy, Log, SharedMemory, Journal }
 
     [Theory]
     [InlineData(Where.DamagedCopy, Thing.LinkToDevZero)]
@@ -103,6 +103,9 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(Where.RepairedCopy, Thing.Fifo)]
     [InlineData(Where.Log, Thing.Fifo)]
     [InlineData(Where.Log, Thing.LinkToDevZero)]
+    [InlineData(Where.Log, Thing.Folder)]              // every save failed, launch after launch
+    [InlineData(Where.SharedMemory, Thing.Folder)]
+    [InlineData(Where.Journal, Thing.Folder)]
     public void A_leftover_beside_the_store_that_is_not_a_file_is_never_read_and_set_aside_once(Where where, Thing thing)
     {
         using var folder = new PrefsFolder();
@@ -111,6 +114,8 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             Where.DamagedCopy => SqlitePreferenceStore.FileName + SqlitePreferenceStore.AsideInfix + "20260101T000000Z",
             Where.RepairedCopy => SqlitePreferenceStore.FileName + SqlitePreferenceStore.RepairedInfix + "20260101T000000Z",
+            Where.SharedMemory => SqlitePreferenceStore.FileName + "-shm",
+            Where.Journal => SqlitePreferenceStore.FileName + "-journal",
             _ => SqlitePreferenceStore.FileName + "-wal",
         };
         using var kept = Make(Path.Combine(folder.Path, name), thing);

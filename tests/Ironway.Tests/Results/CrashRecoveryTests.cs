@@ -242,6 +242,23 @@ public class CrashRecoveryTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Give_up_and_continue_pressed_in_one_frame_leave_the_run_failed(bool continueFirst)
+    {
+        // continue after give up found the run failed, and the failed state's continue put it back in play with no video
+        using var game = RockRun();
+        CrashIntoTheRock(game);
+        foreach (var b in continueFirst ? new[] { HudNames.ContinueCrash, HudNames.CloseCrash } : new[] { HudNames.CloseCrash, HudNames.ContinueCrash })
+            game.Click(b);
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        game.RunFor(AdsFixture.VideoSeconds + 1f);
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+        Assert.True(Popup(game, HudNames.LevelFailed).IsShown);
+        Assert.False(game.Manager.isReverse);
+    }
+
+    [Theory]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]

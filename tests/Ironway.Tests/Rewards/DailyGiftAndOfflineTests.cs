@@ -176,7 +176,7 @@ public class DailyGiftAndOfflineTests
     }
 
     [Theory]
-    [InlineData(-24, false)]   // the clock set back a day: nothing, and the gift counts from now
+    [InlineData(-24, false)]   // the clock set back a day: nothing, and the last gift's moment stays
     [InlineData(24, true)]     // a day later: the gift waits on the main menu
     [InlineData(14, true)]     // midnight starts a new day
     [InlineData(12, false)]    // the same day
@@ -188,7 +188,31 @@ public class DailyGiftAndOfflineTests
         if (g.IsOpen<OfflineEarningsPage>()) { g.Click(nameof(OfflineEarningsPage), "Claim"); g.Game.RunFor(1.7f); }
         g.Game.Frames(2);
         Assert.Equal(opens, g.IsOpen<DailyGiftPage>());
-        if (hoursLater < 0) Assert.Equal(DateController.Encode(g.Clock.Now), prefs.GetString(SaveKeys.DailyGiftLastTime));
+        if (hoursLater < 0) Assert.Equal(DateController.Encode(RewardsGame.Morning), prefs.GetString(SaveKeys.DailyGiftLastTime));
+    }
+
+    /// <summary>Launches at <paramref name="now"/> on <paramref name="prefs"/> and claims what the menu offers; the balance after.</summary>
+    private static int LaunchAndClaim(MemoryPreferenceStore prefs, DateTimeOffset now)
+    {
+        using var g = RewardsGame.Start(prefs: prefs, now: now);
+        if (g.IsOpen<OfflineEarningsPage>()) { g.Click(nameof(OfflineEarningsPage), "Claim"); g.Game.RunFor(1.7f); }
+        g.Game.Frames(2);
+        if (g.IsOpen<DailyGiftPage>()) { g.Click(nameof(DailyGiftPage), "Claim"); g.Game.RunFor(1.7f); }
+        return g.Coins;
+    }
+
+    [Fact]
+    public void A_clock_set_back_and_forward_again_pays_neither_the_same_day_nor_the_same_hours_twice()
+    {
+        var prefs = Played(RewardsGame.Morning);
+        // a day later: five hours away and the day's gift
+        Assert.Equal(2000, LaunchAndClaim(prefs, RewardsGame.Morning.AddDays(1)));
+        // the clock set back to the first morning: nothing
+        Assert.Equal(2000, LaunchAndClaim(prefs, RewardsGame.Morning.AddHours(2)));
+        // and forward again, an hour after the claims: that hour only, and no second gift that day
+        Assert.Equal(2200, LaunchAndClaim(prefs, RewardsGame.Morning.AddDays(1).AddHours(1)));
+        // the next day pays as usual
+        Assert.Equal(4200, LaunchAndClaim(prefs, RewardsGame.Morning.AddDays(2).AddHours(1)));
     }
 
     [Fact]

@@ -65,6 +65,17 @@ public class PopupKeysTests
     }
 
     [Fact]
+    public void Enter_on_the_crash_popup_plays_the_continue_video()
+    {
+        using var game = TestGame.Start().Drive();
+        game.Manager.OnLevelFailed();
+        game.RunFor(1f);
+        Assert.True(Shown(game, HudNames.LevelCrashed));
+        Tap(game, Key.Enter);                         // was lost: nothing on the crash popup took it
+        Assert.NotNull(game.Runtime.FindIncludingInactive(Ironway.Game.Ads.AdNames.RewardedVideoCanvas));
+    }
+
+    [Fact]
     public void Enter_on_the_failed_popup_retries()
     {
         using var game = TestGame.Start().Drive();

@@ -18,23 +18,39 @@ public class RouterTests
     private static float TimeScale(TestGame g) => g.Runtime.Time.timeScale;
 
     [Fact]
-    public void Pause_waits_in_an_interim_state_that_takes_no_button_then_freezes_until_resumed()
+    public void Pause_waits_in_an_interim_state_then_freezes_until_resumed()
     {
         using var game = TestGame.Start().Drive();
         game.Click(HudNames.Pause);
         Assert.Equal(eGAME_STATE.Station, game.State);
         Assert.True(Popup(game, HudNames.PausePopUp).IsShown);
         Assert.False(HudShown(game));
-        game.RunFor(0.5f);
-        game.Click(HudNames.Resume);                 // too early: ignored
-        Assert.Equal(eGAME_STATE.Station, game.State);
-        game.RunFor(0.35f);
+        game.RunFor(0.85f);
         Assert.Equal(eGAME_STATE.Pause, game.State);
         Assert.Equal(0f, TimeScale(game));
         double before = game.Runtime.Time.time;
         game.RunFor(2);
         Assert.Equal(before, game.Runtime.Time.time);
         game.Click(HudNames.Resume);
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+        Assert.Equal(1f, TimeScale(game));
+        Assert.True(HudShown(game));
+        Assert.False(Popup(game, HudNames.PausePopUp).IsShown);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Resume_pressed_while_the_pause_popup_opens_resumes_and_no_freeze_follows(bool byKey)
+    {
+        using var game = TestGame.Start().Drive();
+        game.Click(HudNames.Pause);
+        game.RunFor(0.3f);
+        Assert.Equal(eGAME_STATE.Station, game.State);
+        if (byKey) { game.Key(Key.P, true); game.Frames(1); game.Key(Key.P, false); game.Frames(1); }
+        else game.Click(HudNames.Resume);
+        Assert.Equal(eGAME_STATE.GamePlay, game.State);
+        game.RunFor(1f);
         Assert.Equal(eGAME_STATE.GamePlay, game.State);
         Assert.Equal(1f, TimeScale(game));
         Assert.True(HudShown(game));

@@ -75,9 +75,11 @@ public sealed class SoundCache
         try
         {
             var path = PathOf(clip, seed);
-            if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
             int payload = sampleCount * sizeof(float);
+            // only a plain file of the length a clip has: a pipe would hang the read, a link to a device never end it
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget != null || info.Length != HeaderBytes + payload + HashBytes) return null;
+            var bytes = File.ReadAllBytes(path);
             if (bytes.Length != HeaderBytes + payload + HashBytes) return null;
             if (!bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return null;
             if (BitConverter.ToInt32(bytes, 8) != sampleRate || BitConverter.ToInt32(bytes, 12) != sampleCount) return null;

@@ -38,9 +38,10 @@ public class KeyboardDriving : Component, IPageKeys
         // hidden until a step or the tutorial's end shows them
         _insOk = Runtime.FindIncludingInactive(InstructionHandler.InsOkButtonName);
         _tutorialContinue = Runtime.FindIncludingInactive(ButtonNames.TutorialContinue);
+        _continueCrash = Runtime.FindIncludingInactive(HudNames.ContinueCrash);
     }
 
-    private GameObject _insOk, _tutorialContinue;
+    private GameObject _insOk, _tutorialContinue, _continueCrash;
 
     public override void Update()
     {
@@ -73,10 +74,11 @@ public class KeyboardDriving : Component, IPageKeys
         Hold(Held(keys, DriveAction.Horn) || pad && input.GetPadButton(PadButton.A), ref _hornHeld, _horn);
         if ((Pressed(keys, DriveAction.Camera) || pad && input.GetPadButtonDown(PadButton.Y)) && _camera != null) ui.Click(_camera);
         if ((Pressed(keys, DriveAction.Lights) || pad && input.GetPadButtonDown(PadButton.X)) && _light != null) ui.Click(_light);
-        // the pause key pauses, and once the game is frozen it presses the pause popup's resume
+        // the pause key pauses, and once the pause popup shows it presses its resume
         if (Pressed(keys, DriveAction.Pause) || pad && input.GetPadButtonDown(PadButton.Start))
         {
-            var target = GlobalVariables.mGameState == eGAME_STATE.Pause ? _resume : _pause;
+            bool paused = GlobalVariables.mGameState == eGAME_STATE.Pause || GamePlayManager.Instance is { PauseOpening: true };
+            var target = paused ? _resume : _pause;
             if (target != null) ui.Click(target);
         }
 
@@ -102,8 +104,13 @@ public class KeyboardDriving : Component, IPageKeys
         return true;
     }
 
-    /// <summary>Enter with no popup on top presses the tutorial's OK when it shows.</summary>
-    public bool Confirm() => _insOk != null && Runtime.UI.IsShown(_insOk) && Runtime.UI.Click(_insOk);
+    /// <summary>
+    /// Enter with no popup on top presses the tutorial's OK when it shows, else the crash popup's
+    /// CONTINUE (that popup keeps Escape for the run's exit popup, so it has no keys of its own).
+    /// </summary>
+    public bool Confirm() => Press(_insOk) || Press(_continueCrash);
+
+    private bool Press(GameObject b) => b != null && Runtime.UI.IsShown(b) && Runtime.UI.Click(b);
 
     /// <summary>How far a trigger or stick must move before it counts.</summary>
     public const float PadDeadZone = 0.15f;
