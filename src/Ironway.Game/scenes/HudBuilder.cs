@@ -309,110 +309,187 @@ public static class HudBuilder
         return b;
     }
 
-    private static GameObject Popup(string name, string title, Color titleColour, out GameObject panel, Vector2? size = null)
+    // ------------------------------------------------------------------ the popups' tables
+
+    /// <summary>
+    /// One of the run's popups: its canvas, its title, the size of its panel and the rows laid on
+    /// the panel (anchored to the panel; a row's <see cref="UiElement.Parent"/> names another row).
+    /// </summary>
+    public sealed record PopupLayout(string Name, string Title, Color TitleColour, Vector2 Size, UiElement[] Rows)
     {
-        var c = Canvas(name, 20, shown: false);
+        public static readonly Vector2 DefaultSize = new(620, 440);
+        public string Panel => Name + "Panel";
+        /// <summary>The title across the panel's top, laid before the rows.</summary>
+        public UiElement TitleRow => new(UiKind.Label, Name + "Title", new(0.5f, 1), new(0, -54), new(560, 60), 46, TitleColour, Title);
+    }
+
+    /// <summary>Failed: what ended the run, its coins and distance (with the best), the balance.</summary>
+    public static readonly PopupLayout Failed = new(HudNames.LevelFailed, "LEVEL FAILED", Danger, new(640, 470), new UiElement[]
+    {
+        new(UiKind.Label, HudNames.LF_Title, Top, new(0, -102), new(560, 36), 30, Accent),
+        new(UiKind.Label, HudNames.LF_Reason, Top, new(0, -138), new(580, 30), 22, TextDim),
+        new(UiKind.Label, "LF_CoinsCaption", Centre, new(-150, 58), new(240, 30), 20, TextDim, "COINS"),
+        new(UiKind.Label, HudNames.LF_Coins, Centre, new(-150, 20), new(240, 50), 38, Accent, "0"),
+        new(UiKind.Label, "LF_DistanceCaption", Centre, new(150, 58), new(240, 30), 20, TextDim, "DISTANCE"),
+        new(UiKind.Label, HudNames.LF_Distance, Centre, new(150, 20), new(240, 50), 38, TextLight, "0.00 Km"),
+        new(UiKind.Label, HudNames.LF_Best, Centre, new(150, -16), new(240, 24), 18, Accent),
+        new(UiKind.Label, HudNames.LF_RaceMoney, Top, new(0, -176), new(580, 28), 20, TextLight),
+        new(UiKind.Label, "LF_TotalCoinsCaption", Centre, new(0, -44), new(300, 26), 18, TextDim, "TOTAL COINS"),
+        new(UiKind.Label, HudNames.LF_TotalCoins, Centre, new(0, -76), new(300, 40), 30, TextLight, "0"),
+        new(UiKind.Button, HudNames.Retry, Bottom, new(-130, 60), new(220, 76), 28, Good, "RETRY"),
+        new(UiKind.Button, HudNames.Home, Bottom, new(130, 60), new(220, 76), 28, PanelLight, "HOME"),
+    });
+
+    /// <summary>Complete: the stars and what each needs (a levels run), what the run earned, the balance, the next step.</summary>
+    public static PopupLayout Complete(bool levels) => levels ? LevelsComplete : FreeComplete;
+
+    private static readonly UiElement[] LevelStarRows =
+    {
+        new(UiKind.Star, HudNames.LC_Star1, Top, new(-110, -140), new(84, 84)),
+        new(UiKind.Star, HudNames.LC_Star2, Top, new(0, -128), new(100, 100)),
+        new(UiKind.Star, HudNames.LC_Star3, Top, new(110, -140), new(84, 84)),
+        new(UiKind.Label, HudNames.LC_StarReasons, Top, new(0, -212), new(620, 52), 18, TextLight),
+        new(UiKind.Label, "LC_XPCaption", Centre, new(-200, 36), new(180, 26), 18, TextDim, "XP"),
+        new(UiKind.Label, HudNames.LC_XPEarned, Centre, new(-200, 2), new(180, 44), 34, TextLight),
+        new(UiKind.Label, "LC_DistanceCaption", Centre, new(200, 36), new(180, 26), 18, TextDim, "DISTANCE KM"),
+        new(UiKind.Label, HudNames.LC_Distance, Centre, new(200, 2), new(180, 44), 34, TextLight),
+    };
+
+    private static readonly UiElement[] RaceMoneyRow = { new(UiKind.Label, HudNames.LC_RaceMoney, Top, new(0, -130), new(620, 30), 20, TextLight) };
+
+    private static readonly UiElement[] CompleteRows =
+    {
+        new(UiKind.Label, "LC_RewardCaption", Centre, new(0, 36), new(180, 26), 18, TextDim, "REWARD"),
+        new(UiKind.Label, HudNames.LC_RewardEarned, Centre, new(0, 2), new(220, 44), 34, Accent),
+        new(UiKind.Label, "LC_TotalCoinsCaption", Centre, new(0, -44), new(300, 24), 18, TextDim, "TOTAL COINS"),
+        new(UiKind.Label, HudNames.LC_TotalCoins, Centre, new(0, -74), new(300, 40), 30, TextLight),
+        new(UiKind.Button, HudNames.RetryLc, Bottom, new(-200, 60), new(180, 76), 26, PanelLight, "RETRY"),
+        new(UiKind.Button, HudNames.LcHome, Bottom, new(0, 60), new(180, 76), 26, PanelLight, "HOME"),
+        new(UiKind.Button, HudNames.Next, Bottom, new(200, 60), new(180, 76), 26, Good, "NEXT"),
+        // the smaller offers above the main three
+        new(UiKind.Button, HudNames.LcMoreGames, Bottom, new(-125, 134), new(230, 48), 20, PanelLight, "MORE GAMES"),
+        new(UiKind.Button, HudNames.LcRewardVideo, Bottom, new(125, 134), new(230, 48), 20, PanelLight, "WATCH A VIDEO"),
+        new(UiKind.Label, HudNames.LcVideoMessage, Bottom, new(125, 178), new(230, 28), 20, Accent),
+    };
+
+    private static readonly PopupLayout LevelsComplete = new(HudNames.LevelComplete, "LEVEL COMPLETE", Good, new(680, 590), [.. LevelStarRows, .. CompleteRows]);
+    private static readonly PopupLayout FreeComplete = LevelsComplete with { Rows = [.. RaceMoneyRow, .. CompleteRows] };
+
+    /// <summary>Crashed: a draining bar to decide in, a video to continue.</summary>
+    public static readonly PopupLayout Crashed = new(HudNames.LevelCrashed, "CRASH!", Danger, new(640, 440), new UiElement[]
+    {
+        new(UiKind.Label, HudNames.CrashReason, Top, new(0, -104), new(580, 32), 24, TextDim),
+        new(UiKind.Label, "CrashHint", Centre, new(0, 56), new(580, 30), 22, TextLight, "Watch a short video to back away and drive on"),
+        new(UiKind.Box, "CrashTimerBack", Centre, new(0, 4), new(480, 30), Colour: new Color(0.05f, 0.07f, 0.1f, 0.95f), Radius: 12),
+        new(UiKind.Button, HudNames.ContinueCrash, Bottom, new(-125, 70), new(270, 80), 24, Good, "CONTINUE  (VIDEO)"),
+        new(UiKind.Button, HudNames.CloseCrash, Bottom, new(150, 70), new(200, 80), 26, PanelLight, "GIVE UP"),
+    });
+
+    /// <summary>Pause: resume, retry, home, and the sound switch.</summary>
+    public static readonly PopupLayout Pause = new(HudNames.PausePopUp, "PAUSED", TextLight, new(560, 470), new UiElement[]
+    {
+        new(UiKind.Button, HudNames.Resume, Centre, new(0, 70), new(300, 70), 28, Good, "RESUME"),
+        new(UiKind.Button, HudNames.PauseRetry, Centre, new(0, -14), new(300, 70), 28, PanelLight, "RETRY"),
+        new(UiKind.Button, HudNames.PauseHome, Centre, new(0, -98), new(300, 70), 28, PanelLight, "HOME"),
+        new(UiKind.Rect, HudNames.Sound, Bottom, new(0, 56), new(76, 76)),
+    });
+
+    /// <summary>Exit, on the back key.</summary>
+    public static readonly PopupLayout Exit = new(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, new(600, 360), new UiElement[]
+    {
+        new(UiKind.Label, "ExitText", Centre, new(0, 20), new(540, 40), 24, TextDim, "Leaving now ends this run as failed."),
+        new(UiKind.Button, HudNames.PlayOn, Bottom, new(-130, 60), new(230, 76), 24, Good, "KEEP DRIVING"),
+        new(UiKind.Button, HudNames.ExitButton, Bottom, new(130, 60), new(230, 76), 26, Danger, "LEAVE"),
+    });
+
+    /// <summary>Rate (kept hidden in a run).</summary>
+    public static readonly PopupLayout Rate = new(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, PopupLayout.DefaultSize, new UiElement[]
+    {
+        new(UiKind.Label, HudNames.RateText, Centre, Vector2.Zero, new(520, 60), 26, TextLight),
+    });
+
+    /// <summary>Share.</summary>
+    public static readonly PopupLayout Share = new(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, new(600, 360), new UiElement[]
+    {
+        new(UiKind.Label, HudNames.ShareText, Centre, new(0, 20), new(520, 60), 26, TextLight, "Tell your friends about your run!"),
+        new(UiKind.Button, HudNames.ShareButton, Bottom, new(-130, 60), new(230, 76), 26, Good, "SHARE"),
+        new(UiKind.Button, HudNames.ShareCancel, Bottom, new(130, 60), new(230, 76), 26, PanelLight, "NOT NOW"),
+    });
+
+    /// <summary>The tutorial done: back to the menus.</summary>
+    public static readonly PopupLayout TutorialDone = new(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, new(640, 400), new UiElement[]
+    {
+        new(UiKind.Label, "TutorialDoneText", Centre, new(0, 30), new(580, 90), 28, TextLight, "You know the controls now.\nChoose a mode and drive!"),
+        new(UiKind.Button, ButtonNames.TutorialContinue, Bottom, new(0, 60), new(260, 80), 28, Good, "CONTINUE"),
+    });
+
+    /// <summary>The run's popups, in the order they are made; <paramref name="levels"/>: a levels run.</summary>
+    public static PopupLayout[] Popups(bool levels) => new[] { Failed, Complete(levels), Crashed, Pause, Exit, Rate, Share, TutorialDone };
+
+    /// <summary>A popup's canvas (hidden), dimming what is under it, with its panel and title, and its rows laid on the panel.</summary>
+    private static GameObject Popup(PopupLayout layout, out GameObject panel, out Dictionary<string, GameObject> rows)
+    {
+        var c = Canvas(layout.Name, 20, shown: false);
         c.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), raycastTarget = true });
-        panel = Rect(c, name + "Panel", Centre, Vector2.Zero, size ?? new Vector2(620, 440));
+        panel = Rect(c, layout.Panel, Centre, Vector2.Zero, layout.Size);
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
-        Label(panel, name + "Title", title, Top, new Vector2(0, -54), new Vector2(560, 60), 46, titleColour);
+        UiLayout.Lay(panel, new[] { layout.TitleRow });
         // the panel pops in; its title fades in a moment later
         panel.AddComponent(new MoveUIBase { popup = true, _val = 0.6f, time = 0.35f, effectType = Ease.EaseOutBack });
-        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = titleColour, time = 0.4f, delay = 0.1f });
+        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = layout.TitleColour, time = 0.4f, delay = 0.1f });
         c.AddComponent(new ButtonAnims());
+        rows = UiLayout.Lay(panel, layout.Rows);
         return c;
     }
 
     private static void BuildPopups(Runtime rt, bool levels)
     {
-        // failed
-        var lfRoot = Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
-        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -102), new Vector2(560, 36), 30, Accent);
-        Label(lf, HudNames.LF_Reason, "", Top, new Vector2(0, -138), new Vector2(580, 30), 22, TextDim);
-        Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 58), new Vector2(240, 30), 20, TextDim);
-        Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
-        Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
-        Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
-        Label(lf, HudNames.LF_Best, "", Centre, new Vector2(150, -16), new Vector2(240, 24), 18, Accent);
-        Label(lf, HudNames.LF_RaceMoney, "", Top, new Vector2(0, -176), new Vector2(580, 28), 20, TextLight);
-        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 26), 18, TextDim);
-        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -76), new Vector2(300, 40), 30, TextLight);
-        var lfRetry = Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
-        var lfHome = Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
-        lfRoot.AddComponent(new PopupKeys { back = lfHome, main = lfRetry });
+        var lfRoot = Popup(Failed, out var lf, out var f);
+        var lfRetry = Route(f[HudNames.Retry], ButtonNames.Retry);
+        var lfHome = Route(f[HudNames.Home], ButtonNames.Home);
+        lfRoot.AddComponent(new PopupKeys { back = lfHome.GetComponent<Button>(), main = lfRetry.GetComponent<Button>() });
 
-        // complete: the stars, what the run earned, the balance
-        var lcRoot = Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
-        if (levels)
-        {
-            UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
-            UiKit.Star(lc, HudNames.LC_Star2, Top, new Vector2(0, -128), 100);
-            UiKit.Star(lc, HudNames.LC_Star3, Top, new Vector2(110, -140), 84);
-            Label(lc, HudNames.LC_StarReasons, "", Top, new Vector2(0, -212), new Vector2(620, 52), 18, TextLight);
-            Label(lc, "LC_XPCaption", "XP", Centre, new Vector2(-200, 36), new Vector2(180, 26), 18, TextDim);
-            Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-200, 2), new Vector2(180, 44), 34, TextLight);
-            Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);
-            Label(lc, HudNames.LC_Distance, "", Centre, new Vector2(200, 2), new Vector2(180, 44), 34, TextLight);
-        }
-        if (!levels) Label(lc, HudNames.LC_RaceMoney, "", Top, new Vector2(0, -130), new Vector2(620, 30), 20, TextLight);
-        Label(lc, "LC_RewardCaption", "REWARD", Centre, new Vector2(0, 36), new Vector2(180, 26), 18, TextDim);
-        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 2), new Vector2(220, 44), 34, Accent);
-        Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);
-        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -74), new Vector2(300, 40), 30, TextLight);
-        Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
-        var lcHome = Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
-        var lcNext = Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
-        lcRoot.AddComponent(new PopupKeys { back = lcHome, main = lcNext });
-        // the smaller offers above the main three
-        Routed(lc, HudNames.LcMoreGames, ButtonNames.MoreGames, "MORE GAMES", Bottom, new Vector2(-125, 134), new Vector2(230, 48), PanelLight, 20);
-        var video = Routed(lc, HudNames.LcRewardVideo, ButtonNames.RewardVideo, "WATCH A VIDEO", Bottom, new Vector2(125, 134), new Vector2(230, 48), PanelLight, 20);
-        var thanks = Label(lc, HudNames.LcVideoMessage, "", Bottom, new Vector2(125, 178), new Vector2(230, 28), 20, Accent);
-        video.gameObject.AddComponent(new RewardVideoButton { message = thanks });
+        var lcRoot = Popup(Complete(levels), out var lc, out var l);
+        Route(l[HudNames.RetryLc], ButtonNames.RetryLc, toLevelEnabler: true);
+        var lcHome = Route(l[HudNames.LcHome], ButtonNames.Home);
+        var lcNext = Route(l[HudNames.Next], ButtonNames.NextLevel, toLevelEnabler: true);
+        lcRoot.AddComponent(new PopupKeys { back = lcHome.GetComponent<Button>(), main = lcNext.GetComponent<Button>() });
+        Route(l[HudNames.LcMoreGames], ButtonNames.MoreGames);
+        var video = Route(l[HudNames.LcRewardVideo], ButtonNames.RewardVideo);
+        video.AddComponent(new RewardVideoButton { message = l[HudNames.LcVideoMessage].GetComponent<Text>() });
 
-        // crashed: a draining bar to decide in, a video to continue
-        Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
-        Label(crash, HudNames.CrashReason, "", Top, new Vector2(0, -104), new Vector2(580, 32), 24, TextDim);
-        Label(crash, "CrashHint", "Watch a short video to back away and drive on", Centre, new Vector2(0, 56), new Vector2(580, 30), 22, TextLight);
-        var barBack = Box(crash, "CrashTimerBack", Centre, new Vector2(0, 4), new Vector2(480, 30), new Color(0.05f, 0.07f, 0.1f, 0.95f), 12).gameObject;
-        var bar = Fill(barBack, HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
+        Popup(Crashed, out var crash, out var k);
+        var bar = Fill(k["CrashTimerBack"], HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
         crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
-        Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
-        Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
+        Route(k[HudNames.ContinueCrash], ButtonNames.ReverseBtn);
+        Route(k[HudNames.CloseCrash], ButtonNames.CloseCrash);
         // no keys of its own: the crash popup stands over the running game, so Escape stays the
         // run's back key there (the exit popup), as the router has it
 
-        // pause
-        var ppRoot = Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
-        var resume = Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
-        Routed(pp, HudNames.PauseRetry, ButtonNames.Retry, "RETRY", Centre, new Vector2(0, -14), new Vector2(300, 70), PanelLight, 28);
-        Routed(pp, HudNames.PauseHome, ButtonNames.Home, "HOME", Centre, new Vector2(0, -98), new Vector2(300, 70), PanelLight, 28);
-        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 56), new Vector2(76, 76));
+        var ppRoot = Popup(Pause, out var pp, out var p);
+        var resume = Route(p[HudNames.Resume], ButtonNames.Resume).GetComponent<Button>();
+        Route(p[HudNames.PauseRetry], ButtonNames.Retry);
+        Route(p[HudNames.PauseHome], ButtonNames.Home);
+        var sound = p[HudNames.Sound];
         sound.AddComponent(new Image { color = Color.White, texture = SoundPictures.On(), raycastTarget = true });
         sound.AddComponent(new Button());
         sound.AddComponent(new RoutedButton { buttonName = ButtonNames.Sound });
         ppRoot.AddComponent(new PopupKeys { back = resume, main = resume });
 
-        // exit (the back key)
-        var exitRoot = Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
-        Label(exit, "ExitText", "Leaving now ends this run as failed.", Centre, new Vector2(0, 20), new Vector2(540, 40), 24, TextDim);
-        var playOn = Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
-        Routed(exit, HudNames.ExitButton, ButtonNames.Exit, "LEAVE", Bottom, new Vector2(130, 60), new Vector2(230, 76), Danger, 26);
+        var exitRoot = Popup(Exit, out var exit, out var x);
+        var playOn = Route(x[HudNames.PlayOn], ButtonNames.PlayOn).GetComponent<Button>();
+        Route(x[HudNames.ExitButton], ButtonNames.Exit);
         // a second back key closes it again
         exitRoot.AddComponent(new PopupKeys { back = playOn, main = playOn });
 
-        // rate (kept hidden in a run), share
-        Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
-        Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        var shareRoot = Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
-        Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
-        var shareOk = Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
-        var shareCancel = Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+        Popup(Rate, out _, out _);
+        var shareRoot = Popup(Share, out var share, out var sh);
+        var shareOk = Route(sh[HudNames.ShareButton], ButtonNames.Share, toLevelEnabler: true).GetComponent<Button>();
+        var shareCancel = Route(sh[HudNames.ShareCancel], ButtonNames.Cancel, toLevelEnabler: true).GetComponent<Button>();
         shareRoot.AddComponent(new PopupKeys { back = shareCancel, main = shareOk });
 
-        // the tutorial done: back to the menus
-        var tcRoot = Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
-        Label(tc, "TutorialDoneText", "You know the controls now.\nChoose a mode and drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
-        var tcContinue = Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+        var tcRoot = Popup(TutorialDone, out var tc, out var t);
+        var tcContinue = Route(t[ButtonNames.TutorialContinue], ButtonNames.TutorialContinue, toLevelEnabler: true).GetComponent<Button>();
         tcRoot.AddComponent(new PopupKeys { back = tcContinue, main = tcContinue });
 
         // the popups' buttons rise into place after the panel
