@@ -301,14 +301,6 @@ public static class HudBuilder
         c.AddComponent(new FrameTimeOverlay { panel = panel, text = text });
     }
 
-    /// <summary>A button that reports <paramref name="report"/> to the main router (or the second one).</summary>
-    public static Button Routed(GameObject parent, string name, string report, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 26, bool toLevelEnabler = false)
-    {
-        var b = Button(parent, name, caption, anchor, position, size, color, null, fontSize);
-        b.gameObject.AddComponent(new RoutedButton { buttonName = report, toLevelEnabler = toLevelEnabler });
-        return b;
-    }
-
     // ------------------------------------------------------------------ the popups' tables
 
     /// <summary>
