@@ -311,8 +311,13 @@ public static class HudBuilder
     {
         public static readonly Vector2 DefaultSize = new(620, 440);
         public string Panel => Name + "Panel";
-        /// <summary>The title across the panel's top, laid before the rows.</summary>
-        public UiElement TitleRow => new(UiKind.Label, Name + "Title", new(0.5f, 1), new(0, -54), new(560, 60), 46, TitleColour, Title);
+        /// <summary>The title across the panel's top, laid before the rows (as tall as its letters, clear of what comes under it).</summary>
+        public UiElement TitleRow => new(UiKind.Label, Name + "Title", new(0.5f, 1), new(0, -54), new(560, 48), 46, TitleColour, Title);
+        /// <summary>
+        /// The room the popup's canvas keeps for it: a UI size above 100 % grows the popup only
+        /// while the panel, with a margin, stays whole on the screen.
+        /// </summary>
+        public Vector2 Room => Size + new Vector2(40, 40);
     }
 
     /// <summary>Failed: what ended the run, its coins and distance (with the best), the balance.</summary>
@@ -321,13 +326,13 @@ public static class HudBuilder
         new(UiKind.Label, HudNames.LF_Title, Top, new(0, -102), new(560, 36), 30, Accent),
         new(UiKind.Label, HudNames.LF_Reason, Top, new(0, -138), new(580, 30), 22, TextDim),
         new(UiKind.Label, "LF_CoinsCaption", Centre, new(-150, 58), new(240, 30), 20, TextDim, "COINS"),
-        new(UiKind.Label, HudNames.LF_Coins, Centre, new(-150, 20), new(240, 50), 38, Accent, "0"),
+        new(UiKind.Label, HudNames.LF_Coins, Centre, new(-150, 20), new(240, 46), 38, Accent, "0"),
         new(UiKind.Label, "LF_DistanceCaption", Centre, new(150, 58), new(240, 30), 20, TextDim, "DISTANCE"),
-        new(UiKind.Label, HudNames.LF_Distance, Centre, new(150, 20), new(240, 50), 38, TextLight, "0.00 Km"),
+        new(UiKind.Label, HudNames.LF_Distance, Centre, new(150, 20), new(240, 46), 38, TextLight, "0.00 Km"),
         new(UiKind.Label, HudNames.LF_Best, Centre, new(150, -16), new(240, 24), 18, Accent),
         new(UiKind.Label, HudNames.LF_RaceMoney, Top, new(0, -176), new(580, 28), 20, TextLight),
         new(UiKind.Label, "LF_TotalCoinsCaption", Centre, new(0, -44), new(300, 26), 18, TextDim, "TOTAL COINS"),
-        new(UiKind.Label, HudNames.LF_TotalCoins, Centre, new(0, -76), new(300, 40), 30, TextLight, "0"),
+        new(UiKind.Label, HudNames.LF_TotalCoins, Centre, new(0, -76), new(300, 38), 30, TextLight, "0"),
         new(UiKind.Button, HudNames.Retry, Bottom, new(-130, 60), new(220, 76), 28, Good, "RETRY"),
         new(UiKind.Button, HudNames.Home, Bottom, new(130, 60), new(220, 76), 28, PanelLight, "HOME"),
     });
@@ -342,19 +347,19 @@ public static class HudBuilder
         new(UiKind.Star, HudNames.LC_Star3, Top, new(110, -140), new(84, 84)),
         new(UiKind.Label, HudNames.LC_StarReasons, Top, new(0, -212), new(620, 52), 18, TextLight),
         new(UiKind.Label, "LC_XPCaption", Centre, new(-200, 36), new(180, 26), 18, TextDim, "XP"),
-        new(UiKind.Label, HudNames.LC_XPEarned, Centre, new(-200, 2), new(180, 44), 34, TextLight),
+        new(UiKind.Label, HudNames.LC_XPEarned, Centre, new(-200, 2), new(180, 42), 34, TextLight),
         new(UiKind.Label, "LC_DistanceCaption", Centre, new(200, 36), new(180, 26), 18, TextDim, "DISTANCE KM"),
-        new(UiKind.Label, HudNames.LC_Distance, Centre, new(200, 2), new(180, 44), 34, TextLight),
+        new(UiKind.Label, HudNames.LC_Distance, Centre, new(200, 2), new(180, 42), 34, TextLight),
     };
 
-    private static readonly UiElement[] RaceMoneyRow = { new(UiKind.Label, HudNames.LC_RaceMoney, Top, new(0, -130), new(620, 30), 20, TextLight) };
+    private static readonly UiElement[] RaceMoneyRow = { new(UiKind.Label, HudNames.LC_RaceMoney, Top, new(0, -150), new(620, 30), 20, TextLight) };
 
     private static readonly UiElement[] CompleteRows =
     {
         new(UiKind.Label, "LC_RewardCaption", Centre, new(0, 36), new(180, 26), 18, TextDim, "REWARD"),
-        new(UiKind.Label, HudNames.LC_RewardEarned, Centre, new(0, 2), new(220, 44), 34, Accent),
+        new(UiKind.Label, HudNames.LC_RewardEarned, Centre, new(0, 2), new(220, 42), 34, Accent),
         new(UiKind.Label, "LC_TotalCoinsCaption", Centre, new(0, -44), new(300, 24), 18, TextDim, "TOTAL COINS"),
-        new(UiKind.Label, HudNames.LC_TotalCoins, Centre, new(0, -74), new(300, 40), 30, TextLight),
+        new(UiKind.Label, HudNames.LC_TotalCoins, Centre, new(0, -74), new(300, 36), 30, TextLight),
         new(UiKind.Button, HudNames.RetryLc, Bottom, new(-200, 60), new(180, 76), 26, PanelLight, "RETRY"),
         new(UiKind.Button, HudNames.LcHome, Bottom, new(0, 60), new(180, 76), 26, PanelLight, "HOME"),
         new(UiKind.Button, HudNames.Next, Bottom, new(200, 60), new(180, 76), 26, Good, "NEXT"),
@@ -415,13 +420,26 @@ public static class HudBuilder
         new(UiKind.Button, ButtonNames.TutorialContinue, Bottom, new(0, 60), new(260, 80), 28, Good, "CONTINUE"),
     });
 
+    /// <summary>How far, in canvas units, a popup's buttons rise into place after the panel shows.</summary>
+    public const float ButtonRise = 260;
+
     /// <summary>The run's popups, in the order they are made; <paramref name="levels"/>: a levels run.</summary>
     public static PopupLayout[] Popups(bool levels) => new[] { Failed, Complete(levels), Crashed, Pause, Exit, Rate, Share, TutorialDone };
+
+    /// <summary>A hidden canvas named <paramref name="name"/> of the kind a popup stands on, keeping the popup's room.</summary>
+    public static GameObject PopupCanvas(string name, PopupLayout layout)
+    {
+        var c = Canvas(name, 20, shown: false);
+        var canvas = c.GetComponent<Canvas>();
+        canvas.fitReference = true;
+        canvas.fitSize = layout.Room;
+        return c;
+    }
 
     /// <summary>A popup's canvas (hidden), dimming what is under it, with its panel and title, and its rows laid on the panel.</summary>
     private static GameObject Popup(PopupLayout layout, out GameObject panel, out Dictionary<string, GameObject> rows)
     {
-        var c = Canvas(layout.Name, 20, shown: false);
+        var c = PopupCanvas(layout.Name, layout);
         c.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), raycastTarget = true });
         panel = Rect(c, layout.Panel, Centre, Vector2.Zero, layout.Size);
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
@@ -488,6 +506,6 @@ public static class HudBuilder
         var buttons = new List<RoutedButton>();
         foreach (var popup in new[] { lf, lc, crash, pp, exit, share, tc }) popup.GetComponentsInChildren(buttons, true);
         foreach (var b in buttons)
-            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = 260, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
+            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = ButtonRise, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
     }
 }

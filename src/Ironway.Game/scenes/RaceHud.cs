@@ -169,8 +169,8 @@ public static class RaceResults
     /// <summary>Where retry and home go on the won popup: they share the row that next leaves.</summary>
     private static readonly (string name, float x)[] Moved = { (HudNames.RetryLc, -100), (HudNames.LcHome, 100) };
 
-    /// <summary>How the race was won, over the money line on the won popup.</summary>
-    public static readonly UiElement WonByRow = new(UiKind.Label, RaceNames.WonBy, new(0.5f, 1), new(0, -130), new(580, 36), 26, UiKit.TextDim, WonBy);
+    /// <summary>How the race was won, under the title of the won popup, over its money line.</summary>
+    public static readonly UiElement WonByRow = new(UiKind.Label, RaceNames.WonBy, new(0.5f, 1), new(0, -110), new(580, 36), 26, UiKit.TextDim, WonBy);
 
     /// <summary>A result popup's table as a race shows it (the others unchanged).</summary>
     public static HudBuilder.PopupLayout ForRace(HudBuilder.PopupLayout p)
