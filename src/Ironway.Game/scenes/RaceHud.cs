@@ -38,10 +38,22 @@ public static class RaceHud
         new(UiKind.Button, RaceNames.SearchCancel, new(1, 0), new(-170, 60), new(260, 64), 22, PanelLight, "CANCEL  (ESC)"),
     };
 
+    /// <summary>The room the search panel keeps: it stands 110 units over the middle, so twice that and its height, with a margin.</summary>
+    private static readonly Vector2 SearchRoom = new(660, 2 * (110 + 170) + 40);
+
+    /// <summary>A UI size above 100 % grows <paramref name="canvas"/> only while <paramref name="room"/> canvas units still fit the window.</summary>
+    private static void Fit(GameObject canvas, Vector2 room)
+    {
+        var c = canvas.GetComponent<Canvas>();
+        c.fitReference = true;
+        c.fitSize = room;
+    }
+
     /// <summary>The search panel ("ServerSearching") for <paramref name="route"/> and its <paramref name="prize"/>; returns the searching text.</summary>
     public static Text SearchPanel(RaceTable.Route route, int prize, Action cancel)
     {
         var canvas = Canvas(HudNames.ServerSearching, 30);
+        Fit(canvas, SearchRoom);
         canvas.AddComponent(new Image { color = new Color(0, 0, 0, 0.35f), raycastTarget = true });
         var ui = UiLayout.Lay(canvas, Search);
         ui["SearchTitle"].GetComponent<Text>().bold = true;
@@ -69,7 +81,10 @@ public static class RaceHud
     public static PointerHandler Map(Runtime rt)
     {
         var canvas = Canvas(HudNames.MapPanel, 5);
+        // it grows with the UI size as the HUD under it does, so the two stay apart
+        Fit(canvas, HudBuilder.LeastRoom);
         var ui = UiLayout.Lay(canvas, MapRows);
+        canvas.AddComponent(new MapBarFit { bar = ui["MapBar"].GetComponent<RectTransform>(), canvas = canvas.GetComponent<Canvas>() });
         var opp = Marker(ui, RaceNames.MapOpponent, OpponentColour);
         var me = Marker(ui, RaceNames.MapPlayer, PlayerColour);
         var handler = canvas.AddComponent(new PointerHandler
@@ -126,6 +141,24 @@ public static class RaceHud
         return hud.AddComponent(new RaceStandings { text = ui[RaceNames.LeadText].GetComponent<Text>(), leading = Good, trailing = Accent, level = TextLight });
     }
 
+    /// <summary>
+    /// Where the reverse line goes in a race: under the map, which takes its place under the speed
+    /// readout, as wide as its word, clear of the free-coins button in the least room the HUD keeps.
+    /// </summary>
+    public static readonly Vector2 ReverseIndicationAt = new(40, -204), ReverseIndicationSize = new(160, 34);
+
+    /// <summary>The reverse line moved under the race map.</summary>
+    public static void MoveReverseIndication(GameObject hud)
+    {
+        foreach (var c in hud.transform.children)
+            if (c.gameObject.name == HudNames.ReverseIndication)
+            {
+                var r = c.gameObject.GetComponent<RectTransform>();
+                r.anchoredPosition = ReverseIndicationAt;
+                r.sizeDelta = ReverseIndicationSize;
+            }
+    }
+
     /// <summary>The driver's strip without its station row: a race has no stations.</summary>
     public static void TrimInfoStrip(GameObject hud)
     {
@@ -138,6 +171,19 @@ public static class RaceHud
         const float cut = 47f;   // one row
         rect.sizeDelta -= new Vector2(0, cut);
         rect.anchoredPosition += new Vector2(0, cut / 2);
+    }
+
+    /// <summary>
+    /// The race HUD's blocks: the driving HUD's without the distance readout and the driver's
+    /// strip without its station row, with the lead line and the race map.
+    /// </summary>
+    public static HudBuilder.Block[] Blocks()
+    {
+        static bool Kept(string name) => !name.StartsWith("InfoStation", StringComparison.Ordinal);
+        var hud = HudBuilder.Blocks(levels: false).Where(b => b.Name != "DistancePanel").Select(b => b with { Members = b.Members.Where(Kept).ToArray() });
+        var own = Lead.Concat(MapRows).Where(e => e.Parent == null)
+            .Select(b => new HudBuilder.Block(b.Name, Lead.Concat(MapRows).Where(m => m.Parent == b.Name).Select(m => m.Name).ToArray()));
+        return hud.Concat(own).ToArray();
     }
 
     /// <summary>What the HUD shows only outside the race: the distance readout.</summary>
@@ -203,5 +249,29 @@ public static class RaceResults
     {
         var r = rt.FindIncludingInactive(name)?.GetComponent<RectTransform>();
         if (r != null) r.anchoredPosition = new Vector2(x, r.anchoredPosition.Y);
+    }
+}
+
+/// <summary>
+/// Narrows the race map's bar when the window leaves less room than it needs between the HUD's
+/// panels at the top left and right (a large UI size on a small window); at full room it stays whole.
+/// </summary>
+public sealed class MapBarFit : Component
+{
+    /// <summary>Canvas units kept free on each side of the bar for the panels there.</summary>
+    public const float SideRoom = 300;
+
+    public RectTransform bar;
+    public Canvas canvas;
+
+    public override void Update() => Fit();
+
+    public void Fit()
+    {
+        var app = Runtime?.App;
+        if (bar == null || canvas == null || app == null || app.screenWidth <= 0) return;
+        float width = app.screenWidth / canvas.ScaleFor(app.screenWidth, app.screenHeight);
+        float s = Math.Clamp((width - 2 * SideRoom) / bar.sizeDelta.X, 0.1f, 1f);
+        if (bar.transform.localScale.X != s) bar.transform.localScale = new Vector3(s, s, 1);
     }
 }

@@ -222,6 +222,7 @@ public static class RaceScene
         hudCanvas.enabled = false;
         RaceResults.Adapt(rt);
         RaceHud.TrimInfoStrip(run.Hud.Canvas);
+        RaceHud.MoveReverseIndication(run.Hud.Canvas);
         map.GetComponent<Canvas>().enabled = false;
 
         manager = new GameObject(RaceNames.Manager).AddComponent(new TrainMultiPlayerManager
