@@ -27,6 +27,10 @@ public enum UiKind
 /// its font size and colour. Builders keep their tables beside them, lay them with
 /// <see cref="UiLayout.Lay"/> and then wire behaviour to the made objects by name.
 /// </summary>
+/// <param name="On">The element this one is drawn on, a sibling laid before it (a label on its
+/// panel): it may cover that one and must stay inside it; any other two siblings keep apart.</param>
+/// <param name="Touch">A box that takes touches and clicks (a control's face) instead of letting them through.</param>
+/// <param name="Over">A passing message drawn over the rest (a banner, the countdown): kept apart from nothing.</param>
 public sealed record UiElement(
     UiKind Kind,
     string Name,
@@ -43,11 +47,6 @@ public sealed record UiElement(
     bool Touch = false,
     bool Over = false)
 {
-    // On: the element this one is drawn on, a sibling laid before it (a label on its panel): it
-    //     may cover that one and must stay inside it; any other two siblings keep apart.
-    // Touch: a box that takes touches and clicks (a control's face) rather than letting them through.
-    // Over: a passing message drawn over the rest (a banner, the countdown), kept apart from nothing.
-
     /// <summary>The element's rectangle in its parent's units, for a parent of <paramref name="parentSize"/>.</summary>
     public (Vector2 min, Vector2 max) RectIn(Vector2 parentSize)
     {
