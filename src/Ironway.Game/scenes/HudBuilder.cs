@@ -29,27 +29,23 @@ public static class HudBuilder
     /// </summary>
     public sealed record Block(string Name, params string[] Members);
 
-    /// <summary>The HUD's blocks (those of the levels only where the run is one).</summary>
+    /// <summary>Blocks of the HUD that other builders add to its canvas (the horn, the autopilot's line).</summary>
+    private static readonly Block[] AddedBlocks = { new(HudNames.Horn), new(HudNames.AutopilotText) };
+
+    /// <summary>
+    /// The HUD's blocks (those of the levels only where the run is one), read from its table: every
+    /// top-level row that is not a passing message is a block, with the rows drawn on it or laid
+    /// inside it as its members.
+    /// </summary>
     public static Block[] Blocks(bool levels)
     {
-        var all = new List<Block>
-        {
-            new("DistancePanel", HudNames.KMDist, "KMLabel", "DistanceCaption"),
-            new("TimerPanel", HudNames.TimerText),
-            new("SpeedPanel", HudNames.SpeedText, "SpeedUnit"),
-            new("LimitRing", "LimitFace", HudNames.MaxSpeedText),
-            new("CoinsPanel", "CoinIcon", "CoinIconMark", HudNames.RunCoins, "CoinsCaption"),
-            new(HudNames.FreeCoins),
-            new(HudNames.InfoStrip),
-            new(HudNames.Pause), new(HudNames.Camera), new(HudNames.Light),
-            new("AccelPanel", "AccelCaption", HudNames.Accelerometer),
-            new(HudNames.Halt), new(HudNames.Reverse), new(HudNames.Horn),
-            new("SwipePanel", "SwipeLeft", "SwipeRight", HudNames.DirectionChangeSlider),
-            new(HudNames.AutopilotText),
-            new(HudNames.ReverseIndication),
-        };
-        if (levels) all.Add(new("LevelPanel", HudNames.AllStopsText, "StopsCaption", HudNames.XPGained, "XPCaption", HudNames.Star1, HudNames.Star2, HudNames.Star3));
-        return all.ToArray();
+        var rows = Elements(levels);
+        var blocks = rows
+            .Where(e => e.Parent == null && e.On == null && !e.Over)
+            .Select(b => new Block(b.Name, rows.Where(m => m.On == b.Name || m.Parent == b.Name).Select(m => m.Name).ToArray()))
+            .ToList();
+        blocks.AddRange(AddedBlocks);
+        return blocks.ToArray();
     }
 
     /// <summary>
@@ -60,6 +56,116 @@ public static class HudBuilder
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0), Centre = new(0.5f, 0.5f);
+    private static readonly Color Ink = new(0.1f, 0.1f, 0.12f), Well = new(0.05f, 0.07f, 0.1f, 0.9f);
+
+    // ------------------------------------------------------------------ the HUD's table
+
+    /// <summary>Distance and countdown, top left.</summary>
+    private static readonly UiElement[] Readouts =
+    {
+        new(UiKind.Box, "DistancePanel", TopLeft, new(150, -52), new(260, 76), Colour: Panel, Radius: 16),
+        new(UiKind.Label, HudNames.KMDist, TopLeft, new(120, -44), new(160, 50), 40, TextLight, "0.00", TextAnchor.MiddleRight, On: "DistancePanel"),
+        new(UiKind.Label, "KMLabel", TopLeft, new(240, -48), new(60, 40), 22, TextDim, "KM", TextAnchor.MiddleLeft, On: "DistancePanel"),
+        new(UiKind.Label, "DistanceCaption", TopLeft, new(150, -78), new(240, 20), 14, TextDim, "DISTANCE", On: "DistancePanel"),
+        new(UiKind.Box, "TimerPanel", TopLeft, new(150, -134), new(260, 64), Colour: Panel, Radius: 16),
+        new(UiKind.Label, HudNames.TimerText, TopLeft, new(150, -134), new(240, 56), 38, TextLight, "00:00", On: "TimerPanel"),
+    };
+
+    /// <summary>A levels run's stations served, XP and live stars, under the countdown (the stars in the panel's right end).</summary>
+    private static readonly UiElement[] LevelReadouts =
+    {
+        new(UiKind.Box, "LevelPanel", TopLeft, new(150, -210), new(260, 76), Colour: Panel, Radius: 16),
+        new(UiKind.Label, HudNames.AllStopsText, TopLeft, new(62, -196), new(80, 30), 24, TextLight, "0/0", On: "LevelPanel"),
+        new(UiKind.Label, "StopsCaption", TopLeft, new(62, -226), new(80, 20), 14, TextDim, "STOPS", On: "LevelPanel"),
+        new(UiKind.Label, HudNames.XPGained, TopLeft, new(136, -196), new(76, 30), 24, TextLight, "0", On: "LevelPanel"),
+        new(UiKind.Label, "XPCaption", TopLeft, new(136, -226), new(76, 20), 14, TextDim, "XP", On: "LevelPanel"),
+        new(UiKind.Star, HudNames.Star1, TopLeft, new(196, -210), new(30, 30), On: "LevelPanel"),
+        new(UiKind.Star, HudNames.Star2, TopLeft, new(228, -210), new(30, 30), On: "LevelPanel"),
+        new(UiKind.Star, HudNames.Star3, TopLeft, new(260, -210), new(30, 30), On: "LevelPanel"),
+    };
+
+    /// <summary>Speedometer and limit sign, top centre; the banner with its reason under it.</summary>
+    private static readonly UiElement[] Speed =
+    {
+        new(UiKind.Box, "SpeedPanel", Top, new(-40, -70), new(240, 116), Colour: Panel, Radius: 20),
+        new(UiKind.Label, HudNames.SpeedText, Top, new(-78, -62), new(156, 80), 72, TextLight, "0", TextAnchor.MiddleRight, On: "SpeedPanel"),
+        new(UiKind.Label, "SpeedUnit", Top, new(42, -80), new(64, 30), 20, TextDim, "km/h", TextAnchor.MiddleLeft, On: "SpeedPanel"),
+        new(UiKind.Box, "LimitRing", Top, new(130, -70), new(96, 96), Colour: Danger, Radius: 48),
+        new(UiKind.Box, "LimitFace", Top, new(130, -70), new(76, 76), Colour: Color.White, Radius: 38, On: "LimitRing"),
+        new(UiKind.Label, HudNames.MaxSpeedText, Top, new(130, -70), new(76, 50), 34, Ink, "60", On: "LimitRing"),
+        new(UiKind.Label, HudNames.WarningText, new(0.5f, 0.62f), Vector2.Zero, new(900, 70), 44, Color.White, Over: true),
+        new(UiKind.Label, HudNames.WarningReason, new(0.5f, 0), new(0, -16), new(900, 34), 24, TextLight, Parent: HudNames.WarningText),
+    };
+
+    /// <summary>The run's coins at <paramref name="y"/> under the countdown (and the level panel), the free-coins video beside them.</summary>
+    private static UiElement[] Coins(float y) => new UiElement[]
+    {
+        new(UiKind.Box, "CoinsPanel", TopLeft, new(150, y), new(260, 64), Colour: Panel, Radius: 16),
+        new(UiKind.Box, "CoinIcon", TopLeft, new(56, y), new(34, 34), Colour: Accent, Radius: 17, On: "CoinsPanel"),
+        new(UiKind.Label, "CoinIconMark", TopLeft, new(56, y), new(34, 34), 22, new Color(0.35f, 0.22f, 0.02f), "C", On: "CoinsPanel"),
+        new(UiKind.Label, HudNames.RunCoins, TopLeft, new(150, y + 4), new(130, 44), 34, Accent, "0", On: "CoinsPanel"),
+        new(UiKind.Label, "CoinsCaption", TopLeft, new(235, y - 2), new(70, 24), 16, TextDim, "COINS", On: "CoinsPanel"),
+        new(UiKind.Button, HudNames.FreeCoins, TopLeft, new(372, y), new(168, 56), 19, Accent, "FREE COINS"),
+    };
+
+    private static readonly UiElement[] FreeRunCoins = Coins(-210), LevelsCoins = Coins(-286);
+
+    /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station, a row each.</summary>
+    private static readonly UiElement[] InfoStrip = InfoStripRows(new(0, 1));
+
+    private static UiElement[] InfoStripRows(Vector2 row) => new UiElement[]
+    {
+        new(UiKind.Box, HudNames.InfoStrip, TopRight, new(-150, -193), new(270, 144), Colour: Panel, Radius: 16, Touch: true),
+        // speed limit: a small round sign with the number
+        new(UiKind.Box, "InfoLimitRing", row, new(32, -28), new(40, 40), Colour: Danger, Radius: 20, Parent: HudNames.InfoStrip),
+        new(UiKind.Box, "InfoLimitFace", row, new(32, -28), new(30, 30), Colour: Color.White, Radius: 15, Parent: HudNames.InfoStrip, On: "InfoLimitRing"),
+        new(UiKind.Label, HudNames.InfoLimit, row, new(32, -28), new(30, 24), 16, Ink, "--", Parent: HudNames.InfoStrip, On: "InfoLimitRing"),
+        new(UiKind.Label, "InfoLimitCaption", row, new(157, -28), new(200, 30), 17, TextDim, DriverInfoStrip.NoLimitText, TextAnchor.MiddleLeft, Parent: HudNames.InfoStrip),
+        new(UiKind.Label, HudNames.InfoLimitDistance, row, new(215, -28), new(90, 30), 20, TextLight, "", TextAnchor.MiddleRight, Parent: HudNames.InfoStrip),
+        // signal: a lamp and its aspect in words
+        new(UiKind.Box, "InfoSignalHousing", row, new(32, -75), new(30, 40), Colour: new Color(0.05f, 0.05f, 0.06f), Radius: 8, Parent: HudNames.InfoStrip),
+        new(UiKind.Box, "InfoSignalLamp", row, new(32, -75), new(20, 20), Colour: DriverInfoStrip.Off, Radius: 10, Parent: HudNames.InfoStrip, On: "InfoSignalHousing"),
+        new(UiKind.Label, HudNames.InfoSignal, row, new(112, -75), new(110, 30), 19, TextLight, "NONE", TextAnchor.MiddleLeft, Parent: HudNames.InfoStrip),
+        new(UiKind.Label, HudNames.InfoSignalDistance, row, new(215, -75), new(90, 30), 20, TextLight, "", TextAnchor.MiddleRight, Parent: HudNames.InfoStrip),
+        // station: a platform mark
+        new(UiKind.Box, "InfoStationMark", row, new(32, -122), new(36, 26), Colour: Good, Radius: 6, Parent: HudNames.InfoStrip),
+        new(UiKind.Label, "InfoStationMarkText", row, new(32, -122), new(36, 26), 18, new Color(0.05f, 0.2f, 0.1f), "P", Parent: HudNames.InfoStrip, On: "InfoStationMark"),
+        new(UiKind.Label, "InfoStationCaption", row, new(112, -122), new(110, 30), 17, TextDim, "STATION", TextAnchor.MiddleLeft, Parent: HudNames.InfoStrip),
+        new(UiKind.Label, HudNames.InfoStationDistance, row, new(215, -122), new(90, 30), 20, TextLight, "", TextAnchor.MiddleRight, Parent: HudNames.InfoStrip),
+    };
+
+    /// <summary>Buttons top right, the crash alert, and the driving controls along the bottom.</summary>
+    private static readonly UiElement[] Controls =
+    {
+        new(UiKind.Button, HudNames.Pause, TopRight, new(-60, -60), new(84, 84), 34, Panel, "II"),
+        new(UiKind.Button, HudNames.Camera, TopRight, new(-160, -60), new(84, 84), 22, Panel, "CAM"),
+        new(UiKind.Button, HudNames.Light, TopRight, new(-260, -60), new(84, 84), 20, Panel, "LIGHT"),
+        // backing away after a continued crash
+        new(UiKind.Label, HudNames.CrashResetAlert, new(0.5f, 0.72f), Vector2.Zero, new(760, 50), 32, Accent, "BACKING AWAY FROM THE CRASH", Over: true),
+        // accelerator, bottom right: short enough to stay under the driver's strip in the least room the HUD keeps
+        new(UiKind.Box, "AccelPanel", BottomRight, new(-90, 160), new(130, 260), Colour: Panel, Radius: 24),
+        new(UiKind.Label, "AccelCaption", BottomRight, new(-90, 270), new(120, 26), 18, TextDim, "POWER", On: "AccelPanel"),
+        new(UiKind.Box, HudNames.Accelerometer, BottomRight, new(-90, 148), new(70, 200), Colour: Well, Radius: 18, On: "AccelPanel", Touch: true),
+        // brake pedal, bottom left; beside it, under the horn, the reverse toggle: the corner's
+        // controls stay low, clear of the panels above
+        new(UiKind.Box, HudNames.Halt, BottomLeft, new(95, 100), new(150, 150), Colour: Danger, Radius: 75, Touch: true),
+        new(UiKind.Caption, "HaltLabel", default, default, default, 30, TextLight, "BRAKE", Parent: HudNames.Halt),
+        new(UiKind.Box, HudNames.Reverse, BottomLeft, new(235, 50), new(110, 70), Colour: PanelLight, Radius: 22, Touch: true),
+        new(UiKind.Caption, "ReverseLabel", default, default, default, 28, TextLight, "REV", Parent: HudNames.Reverse),
+        new(UiKind.Label, HudNames.ReverseIndication, Top, new(-40, -150), new(240, 34), 24, Accent, "REVERSE"),
+        // junction swipe, bottom centre
+        new(UiKind.Box, "SwipePanel", Bottom, new(0, 70), new(340, 96), Colour: Panel, Radius: 24),
+        new(UiKind.Label, "SwipeLeft", Bottom, new(-145, 70), new(44, 60), 30, TextDim, "<<", On: "SwipePanel"),
+        new(UiKind.Label, "SwipeRight", Bottom, new(145, 70), new(44, 60), 30, TextDim, ">>", On: "SwipePanel"),
+        new(UiKind.Box, HudNames.DirectionChangeSlider, Bottom, new(0, 70), new(240, 60), Colour: Well, Radius: 26, On: "SwipePanel", Touch: true),
+        // the opening countdown, in the middle
+        new(UiKind.Label, HudNames.CountDown, new(0.5f, 0.55f), Vector2.Zero, new(240, 200), 150, Accent, "3", Over: true),
+    };
+
+    /// <summary>The driving HUD's table, in drawing order; <paramref name="levels"/>: a levels run (stops, XP and stars).</summary>
+    public static UiElement[] Elements(bool levels) => levels
+        ? [.. Readouts, .. LevelReadouts, .. Speed, .. LevelsCoins, .. InfoStrip, .. Controls]
+        : [.. Readouts, .. Speed, .. FreeRunCoins, .. InfoStrip, .. Controls];
 
     /// <summary>The HUD of a run; <paramref name="levels"/>: a levels run (stops, XP and stars).</summary>
     public static Hud Build(Runtime rt, bool levels)
@@ -68,76 +174,40 @@ public static class HudBuilder
         var c = canvas.GetComponent<Canvas>();
         c.fitReference = true;
         c.fitSize = LeastRoom;
+        var ui = UiLayout.Lay(canvas, Elements(levels));
+        Text TextOf(string name) => ui[name].GetComponent<Text>();
 
-        // distance and countdown, top left
-        Box(canvas, "DistancePanel", TopLeft, new Vector2(150, -52), new Vector2(260, 76), Panel, 16);
-        Label(canvas, HudNames.KMDist, "0.00", TopLeft, new Vector2(120, -44), new Vector2(160, 50), 40, TextLight, TextAnchor.MiddleRight);
-        Label(canvas, "KMLabel", "KM", TopLeft, new Vector2(240, -48), new Vector2(60, 40), 22, TextDim, TextAnchor.MiddleLeft);
-        Label(canvas, "DistanceCaption", "DISTANCE", TopLeft, new Vector2(150, -78), new Vector2(240, 20), 14, TextDim);
-        Box(canvas, "TimerPanel", TopLeft, new Vector2(150, -134), new Vector2(260, 64), Panel, 16);
-        var timer = Label(canvas, HudNames.TimerText, "00:00", TopLeft, new Vector2(150, -134), new Vector2(240, 56), 38, TextLight);
-        timer.gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
+        TextOf(HudNames.TimerText).gameObject.AddComponent(new GameTimerHandler { BaseColor = TextLight, AlertColor = Danger });
 
-        if (levels)
-        {
-            // stations served, XP and the live stars, under the countdown
-            Box(canvas, "LevelPanel", TopLeft, new Vector2(150, -210), new Vector2(260, 76), Panel, 16);
-            Label(canvas, HudNames.AllStopsText, "0/0", TopLeft, new Vector2(62, -196), new Vector2(80, 30), 24, TextLight);
-            Label(canvas, "StopsCaption", "STOPS", TopLeft, new Vector2(62, -226), new Vector2(80, 20), 14, TextDim);
-            Label(canvas, HudNames.XPGained, "0", TopLeft, new Vector2(136, -196), new Vector2(76, 30), 24, TextLight);
-            Label(canvas, "XPCaption", "XP", TopLeft, new Vector2(136, -226), new Vector2(76, 20), 14, TextDim);
-            // the three stars inside the panel's right end
-            UiKit.Star(canvas, HudNames.Star1, TopLeft, new Vector2(196, -210), 30);
-            UiKit.Star(canvas, HudNames.Star2, TopLeft, new Vector2(228, -210), 30);
-            UiKit.Star(canvas, HudNames.Star3, TopLeft, new Vector2(260, -210), 30);
-        }
-
-        // speedometer and limit sign, top centre
-        Box(canvas, "SpeedPanel", Top, new Vector2(-40, -70), new Vector2(240, 116), Panel, 20);
-        Label(canvas, HudNames.SpeedText, "0", Top, new Vector2(-78, -62), new Vector2(156, 80), 72, TextLight, TextAnchor.MiddleRight);
-        Label(canvas, "SpeedUnit", "km/h", Top, new Vector2(42, -80), new Vector2(64, 30), 20, TextDim, TextAnchor.MiddleLeft);
-        Box(canvas, "LimitRing", Top, new Vector2(130, -70), new Vector2(96, 96), Danger, 48);
-        Box(canvas, "LimitFace", Top, new Vector2(130, -70), new Vector2(76, 76), Color.White, 38);
-        Label(canvas, HudNames.MaxSpeedText, "60", Top, new Vector2(130, -70), new Vector2(76, 50), 34, new Color(0.1f, 0.1f, 0.12f));
-
-        // banner, with the reason under it
-        var warning = Label(canvas, HudNames.WarningText, "", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 70), 44, Color.White);
+        var warning = TextOf(HudNames.WarningText);
         warning.outlineColor = new Color(0, 0, 0, 0.7f); warning.outlineWidth = 2;
-        var reason = Label(warning.gameObject, HudNames.WarningReason, "", new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(900, 34), 24, TextLight);
+        var reason = TextOf(HudNames.WarningReason);
         reason.outlineColor = new Color(0, 0, 0, 0.7f); reason.outlineWidth = 2;
         canvas.AddComponent(new BannerReasonLine { banner = warning, reason = reason });
 
-        // the run's coins, under the countdown (and the level panel)
-        float coinsY = levels ? -286 : -210;
-        Box(canvas, "CoinsPanel", TopLeft, new Vector2(150, coinsY), new Vector2(260, 64), Panel, 16);
-        Box(canvas, "CoinIcon", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), Accent, 17);
-        Label(canvas, "CoinIconMark", "C", TopLeft, new Vector2(56, coinsY), new Vector2(34, 34), 22, new Color(0.35f, 0.22f, 0.02f));
-        var coins = Label(canvas, HudNames.RunCoins, "0", TopLeft, new Vector2(150, coinsY + 4), new Vector2(130, 44), 34, Accent);
-        Label(canvas, "CoinsCaption", "COINS", TopLeft, new Vector2(235, coinsY - 2), new Vector2(70, 24), 16, TextDim);
-        canvas.AddComponent(new RunCoinsCounter { text = coins });
-        // beside the coins: a video for free coins, away for a rest after each use
-        var free = Routed(canvas, HudNames.FreeCoins, ButtonNames.FreeCoins, "FREE COINS", TopLeft, new Vector2(372, coinsY), new Vector2(168, 56), Accent, 19, toLevelEnabler: true);
+        canvas.AddComponent(new RunCoinsCounter { text = TextOf(HudNames.RunCoins) });
+        // a video for free coins, away for a rest after each use
+        var free = Route(ui[HudNames.FreeCoins], ButtonNames.FreeCoins, toLevelEnabler: true);
         free.GetComponentInChildren<Text>().color = new Color(0.25f, 0.15f, 0.02f);
-        free.gameObject.AddComponent(new FreeCoinsReward());
+        free.AddComponent(new FreeCoinsReward());
 
-        BuildInfoStrip(canvas);
+        canvas.AddComponent(new DriverInfoStrip
+        {
+            strip = ui[HudNames.InfoStrip], limitValue = TextOf(HudNames.InfoLimit), limitDistance = TextOf(HudNames.InfoLimitDistance), limitCaption = TextOf("InfoLimitCaption"),
+            signalAspect = TextOf(HudNames.InfoSignal), signalLamp = ui["InfoSignalLamp"].GetComponent<Image>(),
+            signalDistance = TextOf(HudNames.InfoSignalDistance), stationDistance = TextOf(HudNames.InfoStationDistance),
+        });
 
-        // buttons, top right
-        Routed(canvas, HudNames.Pause, ButtonNames.PauseButton, "II", TopRight, new Vector2(-60, -60), new Vector2(84, 84), Panel, 34);
-        Routed(canvas, HudNames.Camera, ButtonNames.CameraButton, "CAM", TopRight, new Vector2(-160, -60), new Vector2(84, 84), Panel, 22);
-        Routed(canvas, HudNames.Light, ButtonNames.Light, "LIGHT", TopRight, new Vector2(-260, -60), new Vector2(84, 84), Panel, 20);
+        Route(ui[HudNames.Pause], ButtonNames.PauseButton);
+        Route(ui[HudNames.Camera], ButtonNames.CameraButton);
+        Route(ui[HudNames.Light], ButtonNames.Light);
 
-        // backing away after a continued crash
-        var alert = Label(canvas, HudNames.CrashResetAlert, "BACKING AWAY FROM THE CRASH", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760, 50), 32, Accent);
+        var alert = TextOf(HudNames.CrashResetAlert);
         alert.outlineColor = new Color(0, 0, 0, 0.7f); alert.outlineWidth = 2;
         alert.enabled = false;
 
-        // accelerator, bottom right
-        // short enough to stay under the driver's strip in the least room the HUD keeps
-        Box(canvas, "AccelPanel", BottomRight, new Vector2(-90, 160), new Vector2(130, 260), Panel, 24);
-        Label(canvas, "AccelCaption", "POWER", BottomRight, new Vector2(-90, 270), new Vector2(120, 26), 18, TextDim);
-        var accel = Rect(canvas, HudNames.Accelerometer, BottomRight, new Vector2(-90, 148), new Vector2(70, 200));
-        accel.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 18, raycastTarget = true });
+        // the accelerator's lever
+        var accel = ui[HudNames.Accelerometer];
         var fillArea = Fill(accel, "Fill Area", 6);
         var fill = Fill(fillArea, "Fill");
         fill.AddComponent(new Image { color = Accent, cornerRadius = 14 });
@@ -146,44 +216,38 @@ public static class HudBuilder
         handle.AddComponent(new Image { color = new Color(0.93f, 0.95f, 0.98f), cornerRadius = 10 });
         accel.AddComponent(new Slider { minValue = 0, maxValue = 1, value = 0, direction = SliderDirection.BottomToTop, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
 
-        // brake pedal and reverse toggle, bottom left
-        var halt = Rect(canvas, HudNames.Halt, BottomLeft, new Vector2(95, 100), new Vector2(150, 150));
-        halt.AddComponent(new Image { color = Danger, cornerRadius = 75, raycastTarget = true });
-        Caption(halt, "HaltLabel", "BRAKE", 30, TextLight);
+        var halt = ui[HudNames.Halt];
         halt.AddComponent(new TrainBreakScript());
         // the pedal also reports "Halt": it dismisses an instruction a track volume raised
         halt.AddComponent(new Button());
         halt.AddComponent(new RoutedButton { buttonName = ButtonNames.Halt });
-        // beside the pedal, under the horn: the corner's controls stay low, clear of the panels above
-        var rev = Rect(canvas, HudNames.Reverse, BottomLeft, new Vector2(235, 50), new Vector2(110, 70));
-        rev.AddComponent(new Image { color = PanelLight, cornerRadius = 22, raycastTarget = true });
-        Caption(rev, "ReverseLabel", "REV", 28, TextLight);
-        var revIndicator = Label(canvas, HudNames.ReverseIndication, "REVERSE", Top, new Vector2(-40, -150), new Vector2(240, 34), 24, Accent).gameObject;
+        var revIndicator = ui[HudNames.ReverseIndication];
         revIndicator.SetActive(false);
-        rev.AddComponent(new TrainBreakScript { isReverse = true, reverseIndication = revIndicator });
+        ui[HudNames.Reverse].AddComponent(new TrainBreakScript { isReverse = true, reverseIndication = revIndicator });
 
-        // junction swipe, bottom centre
-        Box(canvas, "SwipePanel", Bottom, new Vector2(0, 70), new Vector2(340, 96), Panel, 24);
-        var swipeLeft = Label(canvas, "SwipeLeft", "<<", Bottom, new Vector2(-145, 70), new Vector2(44, 60), 30, TextDim);
-        var swipeRight = Label(canvas, "SwipeRight", ">>", Bottom, new Vector2(145, 70), new Vector2(44, 60), 30, TextDim);
-        canvas.AddComponent(new SwipeHint { left = swipeLeft, right = swipeRight, idle = TextDim });
-        var dir = Rect(canvas, HudNames.DirectionChangeSlider, Bottom, new Vector2(0, 70), new Vector2(240, 60));
-        dir.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.9f), cornerRadius = 26, raycastTarget = true });
+        canvas.AddComponent(new SwipeHint { left = TextOf("SwipeLeft"), right = TextOf("SwipeRight"), idle = TextDim });
+        var dir = ui[HudNames.DirectionChangeSlider];
         var dirHandleArea = Fill(dir, "Handle Slide Area");
         var dirHandle = Rect(dirHandleArea, "Handle", Centre, Vector2.Zero, new Vector2(64, 52));
         dirHandle.AddComponent(new Image { color = new Color(0.93f, 0.95f, 0.98f), cornerRadius = 24 });
         dir.AddComponent(new Slider { minValue = -1, maxValue = 1, value = 0, direction = SliderDirection.LeftToRight, handleRect = dirHandle.GetComponent<RectTransform>() });
         dir.AddComponent(new TrainDirectionChangeController());
 
-        // the opening countdown, in the middle
-        var countDown = Label(canvas, HudNames.CountDown, "3", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(240, 200), 150, Accent);
+        var countDown = TextOf(HudNames.CountDown);
         countDown.outlineColor = new Color(0, 0, 0, 0.75f); countDown.outlineWidth = 4;
         countDown.gameObject.SetActive(false);
 
         InstructionBuilder.Build(canvas);
         BuildPopups(rt, levels);
         BuildFrameTimes();
-        return new Hud { Canvas = canvas, CountDown = countDown, FreeCoins = free.gameObject };
+        return new Hud { Canvas = canvas, CountDown = countDown, FreeCoins = free };
+    }
+
+    /// <summary>Makes a laid-out button report <paramref name="report"/> to the main router (or the second one).</summary>
+    public static GameObject Route(GameObject button, string report, bool toLevelEnabler = false)
+    {
+        button.AddComponent(new RoutedButton { buttonName = report, toLevelEnabler = toLevelEnabler });
+        return button;
     }
 
     /// <summary>
@@ -237,153 +301,211 @@ public static class HudBuilder
         c.AddComponent(new FrameTimeOverlay { panel = panel, text = text });
     }
 
-    /// <summary>The driver's strip, right, under the buttons: next limit, next signal, next station.</summary>
-    private static void BuildInfoStrip(GameObject canvas)
+    // ------------------------------------------------------------------ the popups' tables
+
+    /// <summary>
+    /// One of the run's popups: its canvas, its title, the size of its panel and the rows laid on
+    /// the panel (anchored to the panel; a row's <see cref="UiElement.Parent"/> names another row).
+    /// </summary>
+    public sealed record PopupLayout(string Name, string Title, Color TitleColour, Vector2 Size, UiElement[] Rows)
     {
-        var strip = Rect(canvas, HudNames.InfoStrip, TopRight, new Vector2(-150, -193), new Vector2(270, 144));
-        strip.AddComponent(new Image { color = Panel, cornerRadius = 16 });
-        var rowL = new Vector2(0, 1);
-        // speed limit: a small round sign with the number
-        Box(strip, "InfoLimitRing", rowL, new Vector2(32, -28), new Vector2(40, 40), Danger, 20);
-        Box(strip, "InfoLimitFace", rowL, new Vector2(32, -28), new Vector2(30, 30), Color.White, 15);
-        var limit = Label(strip, HudNames.InfoLimit, "--", rowL, new Vector2(32, -28), new Vector2(30, 24), 16, new Color(0.1f, 0.1f, 0.12f));
-        var limitCaption = Label(strip, "InfoLimitCaption", DriverInfoStrip.NoLimitText, rowL, new Vector2(157, -28), new Vector2(200, 30), 17, TextDim, TextAnchor.MiddleLeft);
-        var limitAt = Label(strip, HudNames.InfoLimitDistance, "", rowL, new Vector2(215, -28), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
-        // signal: a lamp and its aspect in words
-        Box(strip, "InfoSignalHousing", rowL, new Vector2(32, -75), new Vector2(30, 40), new Color(0.05f, 0.05f, 0.06f), 8);
-        var lamp = Box(strip, "InfoSignalLamp", rowL, new Vector2(32, -75), new Vector2(20, 20), DriverInfoStrip.Off, 10);
-        var aspect = Label(strip, HudNames.InfoSignal, "NONE", rowL, new Vector2(112, -75), new Vector2(110, 30), 19, TextLight, TextAnchor.MiddleLeft);
-        var signalAt = Label(strip, HudNames.InfoSignalDistance, "", rowL, new Vector2(215, -75), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
-        // station: a platform mark
-        Box(strip, "InfoStationMark", rowL, new Vector2(32, -122), new Vector2(36, 26), Good, 6);
-        Label(strip, "InfoStationMarkText", "P", rowL, new Vector2(32, -122), new Vector2(36, 26), 18, new Color(0.05f, 0.2f, 0.1f));
-        Label(strip, "InfoStationCaption", "STATION", rowL, new Vector2(112, -122), new Vector2(110, 30), 17, TextDim, TextAnchor.MiddleLeft);
-        var stationAt = Label(strip, HudNames.InfoStationDistance, "", rowL, new Vector2(215, -122), new Vector2(90, 30), 20, TextLight, TextAnchor.MiddleRight);
-        canvas.AddComponent(new DriverInfoStrip
-        {
-            strip = strip, limitValue = limit, limitDistance = limitAt, limitCaption = limitCaption, signalAspect = aspect, signalLamp = lamp,
-            signalDistance = signalAt, stationDistance = stationAt,
-        });
+        public static readonly Vector2 DefaultSize = new(620, 440);
+        public string Panel => Name + "Panel";
+        /// <summary>The title across the panel's top, laid before the rows (as tall as its letters, clear of what comes under it).</summary>
+        public UiElement TitleRow => new(UiKind.Label, Name + "Title", new(0.5f, 1), new(0, -54), new(560, 48), 46, TitleColour, Title);
+        /// <summary>
+        /// The room the popup's canvas keeps for it: a UI size above 100 % grows the popup only
+        /// while the panel, with a margin, stays whole on the screen.
+        /// </summary>
+        public Vector2 Room => Size + new Vector2(40, 40);
     }
 
-    /// <summary>A button that reports <paramref name="report"/> to the main router (or the second one).</summary>
-    public static Button Routed(GameObject parent, string name, string report, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 26, bool toLevelEnabler = false)
+    /// <summary>Failed: what ended the run, its coins and distance (with the best), the balance.</summary>
+    public static readonly PopupLayout Failed = new(HudNames.LevelFailed, "LEVEL FAILED", Danger, new(640, 470), new UiElement[]
     {
-        var b = Button(parent, name, caption, anchor, position, size, color, null, fontSize);
-        b.gameObject.AddComponent(new RoutedButton { buttonName = report, toLevelEnabler = toLevelEnabler });
-        return b;
-    }
+        new(UiKind.Label, HudNames.LF_Title, Top, new(0, -102), new(560, 36), 30, Accent),
+        new(UiKind.Label, HudNames.LF_Reason, Top, new(0, -138), new(580, 30), 22, TextDim),
+        new(UiKind.Label, "LF_CoinsCaption", Centre, new(-150, 58), new(240, 30), 20, TextDim, "COINS"),
+        new(UiKind.Label, HudNames.LF_Coins, Centre, new(-150, 20), new(240, 46), 38, Accent, "0"),
+        new(UiKind.Label, "LF_DistanceCaption", Centre, new(150, 58), new(240, 30), 20, TextDim, "DISTANCE"),
+        new(UiKind.Label, HudNames.LF_Distance, Centre, new(150, 20), new(240, 46), 38, TextLight, "0.00 Km"),
+        new(UiKind.Label, HudNames.LF_Best, Centre, new(150, -16), new(240, 24), 18, Accent),
+        new(UiKind.Label, HudNames.LF_RaceMoney, Top, new(0, -176), new(580, 28), 20, TextLight),
+        new(UiKind.Label, "LF_TotalCoinsCaption", Centre, new(0, -44), new(300, 26), 18, TextDim, "TOTAL COINS"),
+        new(UiKind.Label, HudNames.LF_TotalCoins, Centre, new(0, -76), new(300, 38), 30, TextLight, "0"),
+        new(UiKind.Button, HudNames.Retry, Bottom, new(-130, 60), new(220, 76), 28, Good, "RETRY"),
+        new(UiKind.Button, HudNames.Home, Bottom, new(130, 60), new(220, 76), 28, PanelLight, "HOME"),
+    });
 
-    private static GameObject Popup(string name, string title, Color titleColour, out GameObject panel, Vector2? size = null)
+    /// <summary>Complete: the stars and what each needs (a levels run), what the run earned, the balance, the next step.</summary>
+    public static PopupLayout Complete(bool levels) => levels ? LevelsComplete : FreeComplete;
+
+    private static readonly UiElement[] LevelStarRows =
+    {
+        new(UiKind.Star, HudNames.LC_Star1, Top, new(-110, -140), new(84, 84)),
+        new(UiKind.Star, HudNames.LC_Star2, Top, new(0, -128), new(100, 100)),
+        new(UiKind.Star, HudNames.LC_Star3, Top, new(110, -140), new(84, 84)),
+        new(UiKind.Label, HudNames.LC_StarReasons, Top, new(0, -212), new(620, 52), 18, TextLight),
+        new(UiKind.Label, "LC_XPCaption", Centre, new(-200, 36), new(180, 26), 18, TextDim, "XP"),
+        new(UiKind.Label, HudNames.LC_XPEarned, Centre, new(-200, 2), new(180, 42), 34, TextLight),
+        new(UiKind.Label, "LC_DistanceCaption", Centre, new(200, 36), new(180, 26), 18, TextDim, "DISTANCE KM"),
+        new(UiKind.Label, HudNames.LC_Distance, Centre, new(200, 2), new(180, 42), 34, TextLight),
+    };
+
+    private static readonly UiElement[] RaceMoneyRow = { new(UiKind.Label, HudNames.LC_RaceMoney, Top, new(0, -150), new(620, 30), 20, TextLight) };
+
+    private static readonly UiElement[] CompleteRows =
+    {
+        new(UiKind.Label, "LC_RewardCaption", Centre, new(0, 36), new(180, 26), 18, TextDim, "REWARD"),
+        new(UiKind.Label, HudNames.LC_RewardEarned, Centre, new(0, 2), new(220, 42), 34, Accent),
+        new(UiKind.Label, "LC_TotalCoinsCaption", Centre, new(0, -44), new(300, 24), 18, TextDim, "TOTAL COINS"),
+        new(UiKind.Label, HudNames.LC_TotalCoins, Centre, new(0, -74), new(300, 36), 30, TextLight),
+        new(UiKind.Button, HudNames.RetryLc, Bottom, new(-200, 60), new(180, 76), 26, PanelLight, "RETRY"),
+        new(UiKind.Button, HudNames.LcHome, Bottom, new(0, 60), new(180, 76), 26, PanelLight, "HOME"),
+        new(UiKind.Button, HudNames.Next, Bottom, new(200, 60), new(180, 76), 26, Good, "NEXT"),
+        // the smaller offers above the main three
+        new(UiKind.Button, HudNames.LcMoreGames, Bottom, new(-125, 134), new(230, 48), 20, PanelLight, "MORE GAMES"),
+        new(UiKind.Button, HudNames.LcRewardVideo, Bottom, new(125, 134), new(230, 48), 20, PanelLight, "WATCH A VIDEO"),
+        new(UiKind.Label, HudNames.LcVideoMessage, Bottom, new(125, 178), new(230, 28), 20, Accent),
+    };
+
+    private static readonly PopupLayout LevelsComplete = new(HudNames.LevelComplete, "LEVEL COMPLETE", Good, new(680, 590), [.. LevelStarRows, .. CompleteRows]);
+    private static readonly PopupLayout FreeComplete = LevelsComplete with { Rows = [.. RaceMoneyRow, .. CompleteRows] };
+
+    /// <summary>Crashed: a draining bar to decide in, a video to continue.</summary>
+    public static readonly PopupLayout Crashed = new(HudNames.LevelCrashed, "CRASH!", Danger, new(640, 440), new UiElement[]
+    {
+        new(UiKind.Label, HudNames.CrashReason, Top, new(0, -104), new(580, 32), 24, TextDim),
+        new(UiKind.Label, "CrashHint", Centre, new(0, 56), new(580, 30), 22, TextLight, "Watch a short video to back away and drive on"),
+        new(UiKind.Box, "CrashTimerBack", Centre, new(0, 4), new(480, 30), Colour: new Color(0.05f, 0.07f, 0.1f, 0.95f), Radius: 12),
+        new(UiKind.Button, HudNames.ContinueCrash, Bottom, new(-125, 70), new(270, 80), 24, Good, "CONTINUE  (VIDEO)"),
+        new(UiKind.Button, HudNames.CloseCrash, Bottom, new(150, 70), new(200, 80), 26, PanelLight, "GIVE UP"),
+    });
+
+    /// <summary>Pause: resume, retry, home, and the sound switch.</summary>
+    public static readonly PopupLayout Pause = new(HudNames.PausePopUp, "PAUSED", TextLight, new(560, 470), new UiElement[]
+    {
+        new(UiKind.Button, HudNames.Resume, Centre, new(0, 70), new(300, 70), 28, Good, "RESUME"),
+        new(UiKind.Button, HudNames.PauseRetry, Centre, new(0, -14), new(300, 70), 28, PanelLight, "RETRY"),
+        new(UiKind.Button, HudNames.PauseHome, Centre, new(0, -98), new(300, 70), 28, PanelLight, "HOME"),
+        new(UiKind.Rect, HudNames.Sound, Bottom, new(0, 56), new(76, 76)),
+    });
+
+    /// <summary>Exit, on the back key.</summary>
+    public static readonly PopupLayout Exit = new(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, new(600, 360), new UiElement[]
+    {
+        new(UiKind.Label, "ExitText", Centre, new(0, 20), new(540, 40), 24, TextDim, "Leaving now ends this run as failed."),
+        new(UiKind.Button, HudNames.PlayOn, Bottom, new(-130, 60), new(230, 76), 24, Good, "KEEP DRIVING"),
+        new(UiKind.Button, HudNames.ExitButton, Bottom, new(130, 60), new(230, 76), 26, Danger, "LEAVE"),
+    });
+
+    /// <summary>Rate (kept hidden in a run).</summary>
+    public static readonly PopupLayout Rate = new(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, PopupLayout.DefaultSize, new UiElement[]
+    {
+        new(UiKind.Label, HudNames.RateText, Centre, Vector2.Zero, new(520, 60), 26, TextLight),
+    });
+
+    /// <summary>Share.</summary>
+    public static readonly PopupLayout Share = new(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, new(600, 360), new UiElement[]
+    {
+        new(UiKind.Label, HudNames.ShareText, Centre, new(0, 20), new(520, 60), 26, TextLight, "Tell your friends about your run!"),
+        new(UiKind.Button, HudNames.ShareButton, Bottom, new(-130, 60), new(230, 76), 26, Good, "SHARE"),
+        new(UiKind.Button, HudNames.ShareCancel, Bottom, new(130, 60), new(230, 76), 26, PanelLight, "NOT NOW"),
+    });
+
+    /// <summary>The tutorial done: back to the menus.</summary>
+    public static readonly PopupLayout TutorialDone = new(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, new(640, 400), new UiElement[]
+    {
+        new(UiKind.Label, "TutorialDoneText", Centre, new(0, 30), new(580, 90), 28, TextLight, "You know the controls now.\nChoose a mode and drive!"),
+        new(UiKind.Button, ButtonNames.TutorialContinue, Bottom, new(0, 60), new(260, 80), 28, Good, "CONTINUE"),
+    });
+
+    /// <summary>How far, in canvas units, a popup's buttons rise into place after the panel shows.</summary>
+    public const float ButtonRise = 260;
+
+    /// <summary>The run's popups, in the order they are made; <paramref name="levels"/>: a levels run.</summary>
+    public static PopupLayout[] Popups(bool levels) => new[] { Failed, Complete(levels), Crashed, Pause, Exit, Rate, Share, TutorialDone };
+
+    /// <summary>A hidden canvas named <paramref name="name"/> of the kind a popup stands on, keeping the popup's room.</summary>
+    public static GameObject PopupCanvas(string name, PopupLayout layout)
     {
         var c = Canvas(name, 20, shown: false);
+        var canvas = c.GetComponent<Canvas>();
+        canvas.fitReference = true;
+        canvas.fitSize = layout.Room;
+        return c;
+    }
+
+    /// <summary>A popup's canvas (hidden), dimming what is under it, with its panel and title, and its rows laid on the panel.</summary>
+    private static GameObject Popup(PopupLayout layout, out GameObject panel, out Dictionary<string, GameObject> rows)
+    {
+        var c = PopupCanvas(layout.Name, layout);
         c.AddComponent(new Image { color = new Color(0, 0, 0, 0.45f), raycastTarget = true });
-        panel = Rect(c, name + "Panel", Centre, Vector2.Zero, size ?? new Vector2(620, 440));
+        panel = Rect(c, layout.Panel, Centre, Vector2.Zero, layout.Size);
         panel.AddComponent(new Image { color = new Color(0.1f, 0.13f, 0.19f, 0.96f), cornerRadius = 28 });
-        Label(panel, name + "Title", title, Top, new Vector2(0, -54), new Vector2(560, 60), 46, titleColour);
+        UiLayout.Lay(panel, new[] { layout.TitleRow });
         // the panel pops in; its title fades in a moment later
         panel.AddComponent(new MoveUIBase { popup = true, _val = 0.6f, time = 0.35f, effectType = Ease.EaseOutBack });
-        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = titleColour, time = 0.4f, delay = 0.1f });
+        panel.transform.GetChild(0).gameObject.AddComponent(new MoveUIBase { alphaFade = true, IsText = true, _textColor = layout.TitleColour, time = 0.4f, delay = 0.1f });
         c.AddComponent(new ButtonAnims());
+        rows = UiLayout.Lay(panel, layout.Rows);
         return c;
     }
 
     private static void BuildPopups(Runtime rt, bool levels)
     {
-        // failed
-        var lfRoot = Popup(HudNames.LevelFailed, "LEVEL FAILED", Danger, out var lf, new Vector2(640, 470));
-        Label(lf, HudNames.LF_Title, "", Top, new Vector2(0, -102), new Vector2(560, 36), 30, Accent);
-        Label(lf, HudNames.LF_Reason, "", Top, new Vector2(0, -138), new Vector2(580, 30), 22, TextDim);
-        Label(lf, "LF_CoinsCaption", "COINS", Centre, new Vector2(-150, 58), new Vector2(240, 30), 20, TextDim);
-        Label(lf, HudNames.LF_Coins, "0", Centre, new Vector2(-150, 20), new Vector2(240, 50), 38, Accent);
-        Label(lf, "LF_DistanceCaption", "DISTANCE", Centre, new Vector2(150, 58), new Vector2(240, 30), 20, TextDim);
-        Label(lf, HudNames.LF_Distance, "0.00 Km", Centre, new Vector2(150, 20), new Vector2(240, 50), 38, TextLight);
-        Label(lf, HudNames.LF_Best, "", Centre, new Vector2(150, -16), new Vector2(240, 24), 18, Accent);
-        Label(lf, HudNames.LF_RaceMoney, "", Top, new Vector2(0, -176), new Vector2(580, 28), 20, TextLight);
-        Label(lf, "LF_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 26), 18, TextDim);
-        Label(lf, HudNames.LF_TotalCoins, "0", Centre, new Vector2(0, -76), new Vector2(300, 40), 30, TextLight);
-        var lfRetry = Routed(lf, HudNames.Retry, ButtonNames.Retry, "RETRY", Bottom, new Vector2(-130, 60), new Vector2(220, 76), Good, 28);
-        var lfHome = Routed(lf, HudNames.Home, ButtonNames.Home, "HOME", Bottom, new Vector2(130, 60), new Vector2(220, 76), PanelLight, 28);
-        lfRoot.AddComponent(new PopupKeys { back = lfHome, main = lfRetry });
+        var lfRoot = Popup(Failed, out var lf, out var f);
+        var lfRetry = Route(f[HudNames.Retry], ButtonNames.Retry);
+        var lfHome = Route(f[HudNames.Home], ButtonNames.Home);
+        lfRoot.AddComponent(new PopupKeys { back = lfHome.GetComponent<Button>(), main = lfRetry.GetComponent<Button>() });
 
-        // complete: the stars, what the run earned, the balance
-        var lcRoot = Popup(HudNames.LevelComplete, "LEVEL COMPLETE", Good, out var lc, new Vector2(680, 590));
-        if (levels)
-        {
-            UiKit.Star(lc, HudNames.LC_Star1, Top, new Vector2(-110, -140), 84);
-            UiKit.Star(lc, HudNames.LC_Star2, Top, new Vector2(0, -128), 100);
-            UiKit.Star(lc, HudNames.LC_Star3, Top, new Vector2(110, -140), 84);
-            Label(lc, HudNames.LC_StarReasons, "", Top, new Vector2(0, -212), new Vector2(620, 52), 18, TextLight);
-            Label(lc, "LC_XPCaption", "XP", Centre, new Vector2(-200, 36), new Vector2(180, 26), 18, TextDim);
-            Label(lc, HudNames.LC_XPEarned, "", Centre, new Vector2(-200, 2), new Vector2(180, 44), 34, TextLight);
-            Label(lc, "LC_DistanceCaption", "DISTANCE KM", Centre, new Vector2(200, 36), new Vector2(180, 26), 18, TextDim);
-            Label(lc, HudNames.LC_Distance, "", Centre, new Vector2(200, 2), new Vector2(180, 44), 34, TextLight);
-        }
-        if (!levels) Label(lc, HudNames.LC_RaceMoney, "", Top, new Vector2(0, -130), new Vector2(620, 30), 20, TextLight);
-        Label(lc, "LC_RewardCaption", "REWARD", Centre, new Vector2(0, 36), new Vector2(180, 26), 18, TextDim);
-        Label(lc, HudNames.LC_RewardEarned, "", Centre, new Vector2(0, 2), new Vector2(220, 44), 34, Accent);
-        Label(lc, "LC_TotalCoinsCaption", "TOTAL COINS", Centre, new Vector2(0, -44), new Vector2(300, 24), 18, TextDim);
-        Label(lc, HudNames.LC_TotalCoins, "", Centre, new Vector2(0, -74), new Vector2(300, 40), 30, TextLight);
-        Routed(lc, HudNames.RetryLc, ButtonNames.RetryLc, "RETRY", Bottom, new Vector2(-200, 60), new Vector2(180, 76), PanelLight, 26, toLevelEnabler: true);
-        var lcHome = Routed(lc, HudNames.LcHome, ButtonNames.Home, "HOME", Bottom, new Vector2(0, 60), new Vector2(180, 76), PanelLight, 26);
-        var lcNext = Routed(lc, HudNames.Next, ButtonNames.NextLevel, "NEXT", Bottom, new Vector2(200, 60), new Vector2(180, 76), Good, 26, toLevelEnabler: true);
-        lcRoot.AddComponent(new PopupKeys { back = lcHome, main = lcNext });
-        // the smaller offers above the main three
-        Routed(lc, HudNames.LcMoreGames, ButtonNames.MoreGames, "MORE GAMES", Bottom, new Vector2(-125, 134), new Vector2(230, 48), PanelLight, 20);
-        var video = Routed(lc, HudNames.LcRewardVideo, ButtonNames.RewardVideo, "WATCH A VIDEO", Bottom, new Vector2(125, 134), new Vector2(230, 48), PanelLight, 20);
-        var thanks = Label(lc, HudNames.LcVideoMessage, "", Bottom, new Vector2(125, 178), new Vector2(230, 28), 20, Accent);
-        video.gameObject.AddComponent(new RewardVideoButton { message = thanks });
+        var lcRoot = Popup(Complete(levels), out var lc, out var l);
+        Route(l[HudNames.RetryLc], ButtonNames.RetryLc, toLevelEnabler: true);
+        var lcHome = Route(l[HudNames.LcHome], ButtonNames.Home);
+        var lcNext = Route(l[HudNames.Next], ButtonNames.NextLevel, toLevelEnabler: true);
+        lcRoot.AddComponent(new PopupKeys { back = lcHome.GetComponent<Button>(), main = lcNext.GetComponent<Button>() });
+        Route(l[HudNames.LcMoreGames], ButtonNames.MoreGames);
+        var video = Route(l[HudNames.LcRewardVideo], ButtonNames.RewardVideo);
+        video.AddComponent(new RewardVideoButton { message = l[HudNames.LcVideoMessage].GetComponent<Text>() });
 
-        // crashed: a draining bar to decide in, a video to continue
-        Popup(HudNames.LevelCrashed, "CRASH!", Danger, out var crash, new Vector2(640, 440));
-        Label(crash, HudNames.CrashReason, "", Top, new Vector2(0, -104), new Vector2(580, 32), 24, TextDim);
-        Label(crash, "CrashHint", "Watch a short video to back away and drive on", Centre, new Vector2(0, 56), new Vector2(580, 30), 22, TextLight);
-        var barBack = Box(crash, "CrashTimerBack", Centre, new Vector2(0, 4), new Vector2(480, 30), new Color(0.05f, 0.07f, 0.1f, 0.95f), 12).gameObject;
-        var bar = Fill(barBack, HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
+        Popup(Crashed, out var crash, out var k);
+        var bar = Fill(k["CrashTimerBack"], HudNames.CrashTimerBar, 4).AddComponent(new Image { color = Accent, cornerRadius = 9, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 1 });
         crash.AddComponent(new LevelCrashTimer { _timeProgress = bar });
-        Routed(crash, HudNames.ContinueCrash, ButtonNames.ReverseBtn, "CONTINUE  (VIDEO)", Bottom, new Vector2(-125, 70), new Vector2(270, 80), Good, 24);
-        Routed(crash, HudNames.CloseCrash, ButtonNames.CloseCrash, "GIVE UP", Bottom, new Vector2(150, 70), new Vector2(200, 80), PanelLight, 26);
+        Route(k[HudNames.ContinueCrash], ButtonNames.ReverseBtn);
+        Route(k[HudNames.CloseCrash], ButtonNames.CloseCrash);
         // no keys of its own: the crash popup stands over the running game, so Escape stays the
         // run's back key there (the exit popup), as the router has it
 
-        // pause
-        var ppRoot = Popup(HudNames.PausePopUp, "PAUSED", TextLight, out var pp, new Vector2(560, 470));
-        var resume = Routed(pp, HudNames.Resume, ButtonNames.Resume, "RESUME", Centre, new Vector2(0, 70), new Vector2(300, 70), Good, 28);
-        Routed(pp, HudNames.PauseRetry, ButtonNames.Retry, "RETRY", Centre, new Vector2(0, -14), new Vector2(300, 70), PanelLight, 28);
-        Routed(pp, HudNames.PauseHome, ButtonNames.Home, "HOME", Centre, new Vector2(0, -98), new Vector2(300, 70), PanelLight, 28);
-        var sound = Rect(pp, HudNames.Sound, Bottom, new Vector2(0, 56), new Vector2(76, 76));
+        var ppRoot = Popup(Pause, out var pp, out var p);
+        var resume = Route(p[HudNames.Resume], ButtonNames.Resume).GetComponent<Button>();
+        Route(p[HudNames.PauseRetry], ButtonNames.Retry);
+        Route(p[HudNames.PauseHome], ButtonNames.Home);
+        var sound = p[HudNames.Sound];
         sound.AddComponent(new Image { color = Color.White, texture = SoundPictures.On(), raycastTarget = true });
         sound.AddComponent(new Button());
         sound.AddComponent(new RoutedButton { buttonName = ButtonNames.Sound });
         ppRoot.AddComponent(new PopupKeys { back = resume, main = resume });
 
-        // exit (the back key)
-        var exitRoot = Popup(HudNames.ExitCanvas, "LEAVE THE RUN?", TextLight, out var exit, new Vector2(600, 360));
-        Label(exit, "ExitText", "Leaving now ends this run as failed.", Centre, new Vector2(0, 20), new Vector2(540, 40), 24, TextDim);
-        var playOn = Routed(exit, HudNames.PlayOn, ButtonNames.PlayOn, "KEEP DRIVING", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 24);
-        Routed(exit, HudNames.ExitButton, ButtonNames.Exit, "LEAVE", Bottom, new Vector2(130, 60), new Vector2(230, 76), Danger, 26);
+        var exitRoot = Popup(Exit, out var exit, out var x);
+        var playOn = Route(x[HudNames.PlayOn], ButtonNames.PlayOn).GetComponent<Button>();
+        Route(x[HudNames.ExitButton], ButtonNames.Exit);
         // a second back key closes it again
         exitRoot.AddComponent(new PopupKeys { back = playOn, main = playOn });
 
-        // rate (kept hidden in a run), share
-        Popup(HudNames.RateCanvas, "ENJOYING IRONWAY?", TextLight, out var rate);
-        Label(rate, HudNames.RateText, "", Centre, Vector2.Zero, new Vector2(520, 60), 26, TextLight);
-        var shareRoot = Popup(HudNames.ShareCanvas, "SHARE IRONWAY", TextLight, out var share, new Vector2(600, 360));
-        Label(share, HudNames.ShareText, "Tell your friends about your run!", Centre, new Vector2(0, 20), new Vector2(520, 60), 26, TextLight);
-        var shareOk = Routed(share, HudNames.ShareButton, ButtonNames.Share, "SHARE", Bottom, new Vector2(-130, 60), new Vector2(230, 76), Good, 26, toLevelEnabler: true);
-        var shareCancel = Routed(share, HudNames.ShareCancel, ButtonNames.Cancel, "NOT NOW", Bottom, new Vector2(130, 60), new Vector2(230, 76), PanelLight, 26, toLevelEnabler: true);
+        Popup(Rate, out _, out _);
+        var shareRoot = Popup(Share, out var share, out var sh);
+        var shareOk = Route(sh[HudNames.ShareButton], ButtonNames.Share, toLevelEnabler: true).GetComponent<Button>();
+        var shareCancel = Route(sh[HudNames.ShareCancel], ButtonNames.Cancel, toLevelEnabler: true).GetComponent<Button>();
         shareRoot.AddComponent(new PopupKeys { back = shareCancel, main = shareOk });
 
-        // the tutorial done: back to the menus
-        var tcRoot = Popup(HudNames.TutorialComplete, "TUTORIAL COMPLETE", Good, out var tc, new Vector2(640, 400));
-        Label(tc, "TutorialDoneText", "You know the controls now.\nChoose a mode and drive!", Centre, new Vector2(0, 30), new Vector2(580, 90), 28, TextLight);
-        var tcContinue = Routed(tc, ButtonNames.TutorialContinue, ButtonNames.TutorialContinue, "CONTINUE", Bottom, new Vector2(0, 60), new Vector2(260, 80), Good, 28, toLevelEnabler: true);
+        var tcRoot = Popup(TutorialDone, out var tc, out var t);
+        var tcContinue = Route(t[ButtonNames.TutorialContinue], ButtonNames.TutorialContinue, toLevelEnabler: true).GetComponent<Button>();
         tcRoot.AddComponent(new PopupKeys { back = tcContinue, main = tcContinue });
 
         // the popups' buttons rise into place after the panel
         var buttons = new List<RoutedButton>();
         foreach (var popup in new[] { lf, lc, crash, pp, exit, share, tc }) popup.GetComponentsInChildren(buttons, true);
         foreach (var b in buttons)
-            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = 260, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
+            b.gameObject.AddComponent(new MoveUIBase { yDir = true, up = false, slideUnits = ButtonRise, time = 0.4f, delay = 0.12f, effectType = Ease.EaseOutBack });
     }
 }

@@ -42,6 +42,25 @@ public static class InstructionBuilder
     /// <summary>At the signal row of the driver's strip (the signals step; hidden when there is no step).</summary>
     public static readonly Place Signal = new(TopRight, new(-290, -196), -90);
 
+    /// <summary>
+    /// The instruction box, in the middle between the driver's strip above and the horn below at
+    /// any window shape: its tag, the step's text and the OK button.
+    /// </summary>
+    public static readonly UiElement[] Box =
+    {
+        new(UiKind.Box, InstructionHandler.InsBGName, Centre, new(0, 10), new(700, 140), Colour: new Color(0.07f, 0.1f, 0.15f, 0.93f), Radius: 26, Touch: true),
+        new(UiKind.Label, "InsTag", Top, new(0, -15), new(300, 20), 15, Accent, "TUTORIAL", Parent: InstructionHandler.InsBGName),
+        new(UiKind.Label, InstructionHandler.InstructionTextName, Centre, new(0, 2), new(660, 90), 26, TextLight, Parent: InstructionHandler.InsBGName),
+        new(UiKind.Button, InstructionHandler.InsOkButtonName, Bottom, new(0, -8), new(160, 54), 26, Good, "OK", Parent: InstructionHandler.InsBGName),
+    };
+
+    /// <summary>The key of the step's control, shown beside the pointer (placed with it).</summary>
+    public static readonly UiElement[] KeyHint =
+    {
+        new(UiKind.Box, "InsKeyHintBox", Centre, Vector2.Zero, new(130, 40), Colour: new Color(0.05f, 0.07f, 0.1f, 0.92f), Radius: 20),
+        new(UiKind.Label, "InsKeyHint", Centre, Vector2.Zero, new(130, 40), 22, Accent, Parent: "InsKeyHintBox"),
+    };
+
     public static InstructionHandler Build(GameObject hudCanvas)
     {
         // under the HUD: keeps touches off the world while a step shows, the controls stay reachable
@@ -49,14 +68,14 @@ public static class InstructionBuilder
         var blocker = Fill(under, BlockerName).AddComponent(new Image { color = Color.Clear, raycastTarget = true });
 
         var canvas = Canvas(CanvasName, 10);
-        // between the driver's strip above and the horn below, at any window shape
-        var box = Rect(canvas, InstructionHandler.InsBGName, Centre, new Vector2(0, 10), new Vector2(700, 140));
-        var bg = box.AddComponent(new Image { color = new Color(0.07f, 0.1f, 0.15f, 0.93f), cornerRadius = 26, outlineColor = Accent, outlineWidth = 3, raycastTarget = true });
-        Label(box, "InsTag", "TUTORIAL", Top, new Vector2(0, -15), new Vector2(300, 20), 15, Accent);
-        var text = Label(box, InstructionHandler.InstructionTextName, "", Centre, new Vector2(0, 2), new Vector2(660, 90), 26, TextLight);
-        var ok = HudBuilder.Routed(box, InstructionHandler.InsOkButtonName, ButtonNames.InsOkButton, "OK", Bottom, new Vector2(0, -8), new Vector2(160, 54), Good, 26);
+        var ui = UiLayout.Lay(canvas, Box);
+        var bg = ui[InstructionHandler.InsBGName].GetComponent<Image>();
+        bg.outlineColor = Accent; bg.outlineWidth = 3;
+        var text = ui[InstructionHandler.InstructionTextName].GetComponent<Text>();
+        var ok = HudBuilder.Route(ui[InstructionHandler.InsOkButtonName], ButtonNames.InsOkButton).GetComponent<Button>();
         ok.GetComponent<Image>().outlineColor = new Color(0.05f, 0.2f, 0.1f, 0.8f);
         ok.GetComponent<Image>().outlineWidth = 3;
+        var box = ui[InstructionHandler.InsBGName];
 
         var handGo = Rect(canvas, HandName, Centre, Vector2.Zero, new Vector2(HandSize, HandSize), PointerPictures.Tip);
         var handImg = handGo.AddComponent(new Image { texture = PointerPictures.Hand(), raycastTarget = false, enabled = false });
@@ -80,9 +99,11 @@ public static class InstructionBuilder
         Set(h, e_INSTRUCTION_STATE.ChangeDirection, Direction);
         Set(h, e_INSTRUCTION_STATE.Signals, Signal);
         Set(h, e_INSTRUCTION_STATE.NoInstruction, Signal);
-        var hintBox = Rect(canvas, "InsKeyHintBox", Centre, Vector2.Zero, new Vector2(130, 40));
-        hintBox.AddComponent(new Image { color = new Color(0.05f, 0.07f, 0.1f, 0.92f), cornerRadius = 20, outlineColor = Accent, outlineWidth = 2, raycastTarget = false });
-        var hint = Label(hintBox, "InsKeyHint", "", Centre, Vector2.Zero, new Vector2(130, 40), 22, Accent);
+        var hints = UiLayout.Lay(canvas, KeyHint);
+        var hintBox = hints["InsKeyHintBox"];
+        var hintBack = hintBox.GetComponent<Image>();
+        hintBack.outlineColor = Accent; hintBack.outlineWidth = 2;
+        var hint = hints["InsKeyHint"].GetComponent<Text>();
         hint.bold = true;
         hintBox.SetActive(false);
         h.keyHint = hint;

@@ -213,7 +213,8 @@ public static class RaceScene
 
         // the search panel and the race map over the HUD; the HUD waits for the race
         TrainMultiPlayerManager manager = null;
-        var search = RaceHud.SearchPanel(route, chosen, () => manager?.RequestToDisconnect());
+        int prize = gm?.Prize != null && chosen < gm.Prize.Length ? gm.Prize[chosen] : 0;
+        var search = RaceHud.SearchPanel(route, prize, () => manager?.RequestToDisconnect());
         var map = RaceHud.Map(rt);
         map._opponent = opponent.GetComponentInChildren<TrainMovementScript>(true).transform;
         var lead = RaceHud.LeadLine(run.Hud.Canvas);
@@ -221,6 +222,7 @@ public static class RaceScene
         hudCanvas.enabled = false;
         RaceResults.Adapt(rt);
         RaceHud.TrimInfoStrip(run.Hud.Canvas);
+        RaceHud.MoveReverseIndication(run.Hud.Canvas);
         map.GetComponent<Canvas>().enabled = false;
 
         manager = new GameObject(RaceNames.Manager).AddComponent(new TrainMultiPlayerManager

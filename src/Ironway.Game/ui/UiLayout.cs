@@ -17,6 +17,8 @@ public enum UiKind
     Star,
     /// <summary>A button with its caption (<see cref="UiElement.Text"/>); its action is wired by name after the lay.</summary>
     Button,
+    /// <summary>A text that fills its parent (which <see cref="UiElement.Parent"/> must name); position and size are not used.</summary>
+    Caption,
 }
 
 /// <summary>
@@ -25,6 +27,10 @@ public enum UiKind
 /// its font size and colour. Builders keep their tables beside them, lay them with
 /// <see cref="UiLayout.Lay"/> and then wire behaviour to the made objects by name.
 /// </summary>
+/// <param name="On">The element this one is drawn on, a sibling laid before it (a label on its
+/// panel): it may cover that one and must stay inside it; any other two siblings keep apart.</param>
+/// <param name="Touch">A box that takes touches and clicks (a control's face) instead of letting them through.</param>
+/// <param name="Over">A passing message drawn over the rest (a banner, the countdown): kept apart from nothing.</param>
 public sealed record UiElement(
     UiKind Kind,
     string Name,
@@ -36,7 +42,10 @@ public sealed record UiElement(
     string Text = "",
     TextAnchor Align = TextAnchor.MiddleCenter,
     float Radius = 12,
-    string Parent = null)
+    string Parent = null,
+    string On = null,
+    bool Touch = false,
+    bool Over = false)
 {
     /// <summary>The element's rectangle in its parent's units, for a parent of <paramref name="parentSize"/>.</summary>
     public (Vector2 min, Vector2 max) RectIn(Vector2 parentSize)
@@ -67,10 +76,13 @@ public static class UiLayout
             made[e.Name] = e.Kind switch
             {
                 UiKind.Rect => UiKit.Rect(parent, e.Name, e.Anchor, e.Position, e.Size),
-                UiKind.Box => UiKit.Box(parent, e.Name, e.Anchor, e.Position, e.Size, e.Colour, e.Radius).gameObject,
+                UiKind.Box => UiKit.Box(parent, e.Name, e.Anchor, e.Position, e.Size, e.Colour, e.Radius, e.Touch).gameObject,
                 UiKind.Label => UiKit.Label(parent, e.Name, e.Text, e.Anchor, e.Position, e.Size, e.Font, e.Colour, e.Align).gameObject,
                 UiKind.Star => UiKit.Star(parent, e.Name, e.Anchor, e.Position, e.Size.X).gameObject,
                 UiKind.Button => UiKit.Button(parent, e.Name, e.Text, e.Anchor, e.Position, e.Size, e.Colour, null, e.Font > 0 ? e.Font : 26).gameObject,
+                UiKind.Caption => e.Parent != null
+                    ? UiKit.Caption(parent, e.Name, e.Text, e.Font, e.Colour, e.Align).gameObject
+                    : throw new InvalidOperationException($"caption row \"{e.Name}\" names no parent to fill"),
                 _ => throw new InvalidOperationException($"layout row \"{e.Name}\" has no kind"),
             };
         }
