@@ -87,6 +87,17 @@ public partial class TrainMovementScript : Component
         _raceHandlerKnown = true;
     }
 
+    /// <summary>
+    /// The HUD's readout texts (distance, speed, the run's coins) are made when the scene is built, not
+    /// when the run's HUD first shows them: a race wakes its HUD seconds into the scene.
+    /// </summary>
+    public override void Awake()
+    {
+        _ = KmText(0, 0);
+        _ = GamePlayManager.SpeedText(0, false);
+        _ = Ui.Gameplay.RunCoinsCounter.CoinsText(0);
+    }
+
     public override void Start()
     {
         selectedTrainID = GlobalVariables.i_CurrentTrainSelected;
