@@ -82,6 +82,28 @@ public class PatternScript : Component
         Record();
     }
 
+    /// <summary>
+    /// Makes room for the record of the piece's fresh state while the scene is built, so that the
+    /// record taken when the piece is first laid ahead of the train allocates nothing.
+    /// </summary>
+    public void ReserveRecord()
+    {
+        int objects = 0, shapes = 0;
+        Count(transform, ref objects, ref shapes);
+        _objects.EnsureCapacity(objects);
+        _shapes.EnsureCapacity(shapes);
+    }
+
+    private void Count(Transform t, ref int objects, ref int shapes)
+    {
+        var go = t.gameObject;
+        if (go != gameObject) objects++;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider col && col is not RailShape) shapes++;
+        for (int i = 0; i < t.childCount; i++) Count(t.GetChild(i), ref objects, ref shapes);
+    }
+
     /// <summary>Remembers the switches of the piece's volumes and the active flags of its objects.</summary>
     public void Record()
     {

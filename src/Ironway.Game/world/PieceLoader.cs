@@ -44,5 +44,20 @@ public class PieceLoader : Component
         piece.transform.position = Vector3.Zero;
         Runtime.Instantiate(() => { fill(); return piece; });
         piece.transform.position = at;
+        Prepare(piece);
+    }
+
+    private readonly List<LightMapScript> _blocks = new();
+
+    /// <summary>
+    /// What a piece would make when it is first laid ahead of the train, made now while it waits out of
+    /// sight: its blocks take their light and its record of its fresh state has room.
+    /// </summary>
+    public void Prepare(PatternScript piece)
+    {
+        piece.ReserveRecord();
+        piece.gameObject.GetComponentsInChildren(_blocks, true);
+        for (int i = 0; i < _blocks.Count; i++) _blocks[i].Light();
+        _blocks.Clear();
     }
 }

@@ -14,7 +14,9 @@ namespace Ironway.Game.World;
 /// </summary>
 public class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    /// <summary>Room for every parameter the figures set, made with the figure: the first pose set allocates nothing.</summary>
+    public const int ParameterRoom = 32;
+    private readonly Dictionary<string, bool> _bools = new(ParameterRoom, StringComparer.Ordinal);
     /// <summary>The figure that moves (the model child); none: only the parameters change.</summary>
     public Transform model;
     private float _phase;
@@ -110,8 +112,18 @@ public class LightMapScript : Component
 
     private static GameContext.WorldState W => GameContext.Current.World;
 
-    public override void Awake()
+    private bool _lit;
+
+    public override void Awake() => Light();
+
+    /// <summary>
+    /// The block takes its light: done when it wakes, or earlier by whoever builds it (a track piece is
+    /// lit while the scene is built, so that its first lay ahead of the train makes no materials). Once.
+    /// </summary>
+    public void Light()
     {
+        if (_lit) return;
+        _lit = true;
         if (FillData) Fill();
         if (J_renderer.Count == 0) return;
         // the list belongs to the scene: a new scene starts it afresh
