@@ -100,8 +100,10 @@ public sealed class TweenHandle
 public sealed class TweenEngine
 {
     private readonly Runtime _rt;
-    private readonly List<TweenHandle> _tweens = new();
-    private readonly List<TweenHandle> _added = new();
+    /// <summary>Room for the tweens a busy moment runs at once (doors, gates, buttons, banners), made with the engine: a tween started in play never grows a list.</summary>
+    public const int Room = 256;
+    private readonly List<TweenHandle> _tweens = new(Room);
+    private readonly List<TweenHandle> _added = new(Room);
     internal TweenEngine(Runtime rt) { _rt = rt; }
 
     public int Count => _tweens.Count + _added.Count;
@@ -189,7 +191,7 @@ public sealed class TweenEngine
                 t.Started = true;
                 if (t.Rotated != null) t.RotateFrom = t.Rotated.localEulerAngles;
                 if (t.Moved != null) t.MoveFrom = t.Moved.localPosition;
-                _rt.Safe(t.OnBegin ?? Nop, t.Owner);
+                _rt.Safe(t.OnBegin ?? NopAction, t.Owner);
             }
             t.Elapsed += dt;
             float dur = MathF.Max(t.Duration, 1e-6f);
@@ -224,6 +226,7 @@ public sealed class TweenEngine
     }
 
     private static void Nop() { }
+    private static readonly Action NopAction = Nop;
 }
 
 /// <summary>Tween builders: moves, rotations, scales, colours, values and paths.</summary>

@@ -88,14 +88,13 @@ public partial class TrainMovementScript : Component
     }
 
     /// <summary>
-    /// The HUD's readout texts (distance, speed, the run's coins) are made when the scene is built, not
-    /// when the run's HUD first shows them: a race wakes its HUD seconds into the scene.
+    /// The readout texts (distance, speed) are made when the scene is built, not when the run's HUD
+    /// first shows them: a race wakes its HUD seconds into the scene.
     /// </summary>
     public override void Awake()
     {
         _ = KmText(0, 0);
         _ = GamePlayManager.SpeedText(0, false);
-        _ = Ui.Gameplay.RunCoinsCounter.CoinsText(0);
     }
 
     public override void Start()
