@@ -42,6 +42,8 @@ public sealed class GameBench : IBench
         if (args.Contains("probe")) return Probe(frames);
         if (args.Contains("window")) return Windowed(frames, args.Contains("race"));
         if (args.Contains("saves")) return Saves(frames);
+        if (args.Contains("free")) { Print("line", Drive(frames, 1)); return 0; }
+        if (args.Contains("race")) { Print("race", Drive(frames, 1, SceneNames.MultiPlayerMode)); return 0; }
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
         var first = Drive(frames, 1);
@@ -73,9 +75,9 @@ public sealed class GameBench : IBench
     /// <summary>Make the render meshes a window draws (the program's headless run leaves them out).</summary>
     private static bool MakeMeshes;
 
-    private static GameSession Open()
+    private static GameSession Open(string scene = SceneNames.FreeMode)
     {
-        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = SceneNames.FreeMode, Seed = 1 };
+        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = scene, Seed = 1 };
         var session = new GameSession(o, new HeadlessFrontEnd());
         session.Runtime.Meshes.NothingDrawn = !MakeMeshes;
         session.Runtime.Prefs = new MemoryPreferenceStore();
@@ -84,10 +86,10 @@ public sealed class GameBench : IBench
     }
 
     /// <summary>One run of <paramref name="frames"/> frames with <paramref name="triggerFactor"/> times the line's trigger volumes.</summary>
-    public static Result Drive(int frames, int triggerFactor)
+    public static Result Drive(int frames, int triggerFactor, string scene = SceneNames.FreeMode)
     {
         var build = Stopwatch.StartNew();
-        using var session = Open();
+        using var session = Open(scene);
         session.Start();
         var rt = session.Runtime;
         int triggers = AddInertTriggers(rt, triggerFactor);

@@ -65,6 +65,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         c._hooks = HookCache.For(c.GetType());
+        if (c is Physics.Collider) _gridShapes ??= new List<Physics.Collider>(1);   // made with the shape, not when it first enters the grid in play
         _components.Add(c);
         Runtime?.OnComponentAdded(c);
         return c;

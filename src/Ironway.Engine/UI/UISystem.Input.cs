@@ -213,7 +213,7 @@ public sealed partial class UISystem
     {
         var e = FindScripted(go, owner);
         if (e == null) return false;
-        int i = _scripted.IndexOf(e);
+        int i = ScriptedIndex(e);
         _scripted.RemoveAt(i);
         _owners.RemoveAt(i);
         e.pointerPress = e.pointerDrag = null;
@@ -238,7 +238,7 @@ public sealed partial class UISystem
         var e = FindScripted(go, owner);
         if (e != null)
         {
-            int at = _scripted.IndexOf(e);
+            int at = ScriptedIndex(e);
             _scripted.RemoveAt(at);
             _owners.RemoveAt(at);
             RefreshTargets();
@@ -275,6 +275,13 @@ public sealed partial class UISystem
         for (int i = 0; i < _scripted.Count; i++)
             if (_scripted[i].pointerPressRaycast == go && _owners[i] == owner) return _scripted[i];
         return null;
+    }
+
+    // by reference, without the list's equality comparer (made on its first use, in play)
+    private int ScriptedIndex(PointerEventData e)
+    {
+        for (int i = 0; i < _scripted.Count; i++) if (ReferenceEquals(_scripted[i], e)) return i;
+        return -1;
     }
 
     private bool IdInUse(int id)

@@ -95,6 +95,17 @@ public partial class TrainMovementScript : Component
     {
         _ = KmText(0, 0);
         _ = GamePlayManager.SpeedText(0, false);
+        // one slide handle per door panel, so that no station stop makes one (doors open on either side)
+        foreach (var d in _CompartmentDoors)
+        {
+            if (d == null) continue;
+            KeepSlide(d._DoorLF); KeepSlide(d._DoorLB); KeepSlide(d._DoorRF); KeepSlide(d._DoorRB);
+        }
+    }
+
+    private void KeepSlide(GameObject panel)
+    {
+        if (panel != null && !_doorSlides.ContainsKey(panel.transform)) _doorSlides[panel.transform] = TweenHandle.Idle();
     }
 
     public override void Start()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Engine.Tweens;
 using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.World;
@@ -38,6 +39,9 @@ public sealed class CharacterInfo
 {
     public GameObject _Character;
     public Vector3 _InitialPosition;
+    /// <summary>The passenger's walk to the train's door at a stop, kept with the record so that no stop makes one.</summary>
+    public readonly TweenHandle _BoardingWalk = TweenHandle.Idle(2);
+    public readonly Vector3[] _BoardingPath = new Vector3[2];
 }
 
 /// <summary>

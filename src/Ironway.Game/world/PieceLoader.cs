@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.World;
 
@@ -48,10 +49,12 @@ public class PieceLoader : Component
     }
 
     private readonly List<LightMapScript> _blocks = new();
+    private readonly List<IPreparedWithPiece> _parts = new();
 
     /// <summary>
     /// What a piece would make when it is first laid ahead of the train, made now while it waits out of
-    /// sight: its blocks take their light and its record of its fresh state has room.
+    /// sight: its blocks take their light, its parts make their handles and materials (after the light,
+    /// as they would when they start), and its record of its fresh state has room.
     /// </summary>
     public void Prepare(PatternScript piece)
     {
@@ -59,5 +62,8 @@ public class PieceLoader : Component
         piece.gameObject.GetComponentsInChildren(_blocks, true);
         for (int i = 0; i < _blocks.Count; i++) _blocks[i].Light();
         _blocks.Clear();
+        piece.gameObject.GetComponentsInChildren(_parts, true);
+        for (int i = 0; i < _parts.Count; i++) _parts[i].PrepareWithPiece();
+        _parts.Clear();
     }
 }
