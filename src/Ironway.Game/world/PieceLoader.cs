@@ -48,22 +48,20 @@ public class PieceLoader : Component
         Prepare(piece);
     }
 
-    private readonly List<LightMapScript> _blocks = new();
-    private readonly List<IPreparedWithPiece> _parts = new();
-
     /// <summary>
     /// What a piece would make when it is first laid ahead of the train, made now while it waits out of
     /// sight: its blocks take their light, its parts make their handles and materials (after the light,
     /// as they would when they start), and its record of its fresh state has room.
     /// </summary>
-    public void Prepare(PatternScript piece)
+    public static void Prepare(PatternScript piece)
     {
+        if (piece == null) return;
         piece.ReserveRecord();
-        piece.gameObject.GetComponentsInChildren(_blocks, true);
-        for (int i = 0; i < _blocks.Count; i++) _blocks[i].Light();
-        _blocks.Clear();
-        piece.gameObject.GetComponentsInChildren(_parts, true);
-        for (int i = 0; i < _parts.Count; i++) _parts[i].PrepareWithPiece();
-        _parts.Clear();
+        var blocks = new List<LightMapScript>();
+        piece.gameObject.GetComponentsInChildren(blocks, true);
+        for (int i = 0; i < blocks.Count; i++) blocks[i].Light();
+        var parts = new List<IPreparedWithPiece>();
+        piece.gameObject.GetComponentsInChildren(parts, true);
+        for (int i = 0; i < parts.Count; i++) parts[i].PrepareWithPiece();
     }
 }

@@ -15,17 +15,14 @@ namespace Ironway.Tests.World;
 /// </summary>
 public class PlayAllocationTests
 {
-    [Fact]
-    public void A_race_under_the_autopilot_allocates_nothing_in_frames_without_a_save()
+    /// <summary>Steps <paramref name="frames"/> frames: the bytes of the frames that saved nothing, how many they were, and the pieces laid meanwhile.</summary>
+    private static (long bytes, int frames, int laid) Quiet(TestGame game, MemoryPreferenceStore store, int frames)
     {
-        var store = new MemoryPreferenceStore();
-        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
-        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
-        // the search, the race start and the countdown, then the run to the race signal, where it waits
-        game.Frames(2000);
+        var pm = PatternManager.Instance;
+        int laid0 = pm?.PiecesPlaced ?? 0;
         long allocated = 0;
         int counted = 0;
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < frames; i++)
         {
             int writes = store.Writes;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -35,8 +32,33 @@ public class PlayAllocationTests
             allocated += b;
             counted++;
         }
-        Assert.True(counted > 500, $"only {counted} frames without a save");
-        Assert.Equal(0, allocated);
+        return (allocated, counted, (pm?.PiecesPlaced ?? 0) - laid0);
+    }
+
+    [Fact]
+    public void A_free_run_under_the_autopilot_allocates_nothing_in_frames_without_a_save_a_piece_laid_for_the_first_time_among_them()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(prefs: store);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        game.Frames(300);   // the opening: the scene's pieces are laid out, the camera sweeps
+        var (bytes, frames, laid) = Quiet(game, store, 2700);
+        Assert.True(laid >= 1, "no piece was laid ahead");
+        Assert.True(frames > 2500, $"only {frames} frames without a save");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_race_under_the_autopilot_allocates_nothing_in_frames_without_a_save()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        // the search, the race start and the countdown, then the run to the race signal, where it waits
+        game.Frames(2000);
+        var (bytes, frames, _) = Quiet(game, store, 600);
+        Assert.True(frames > 500, $"only {frames} frames without a save");
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
