@@ -65,14 +65,14 @@ public sealed class GameBench : IBench
 
     public sealed record Result(int Frames, double BuildMs, double WholeMeanUs, double SteadyMeanUs, double SteadyP50Us, double SteadyP99Us,
         double WholeBytesPerFrame, double SteadyBytesPerFrame, int Gen0, int Triggers, int InPlayFrames, string States, string End,
-        double After300BytesPerFrame = 0, int AllocatingAfter300 = 0);
+        double After300BytesPerFrame = 0, int AllocatingAfter300 = 0, int LargestAt = -1, long Largest = 0);
 
     private static void Print(string label, Result r)
     {
         Console.WriteLine($"game [{label}]: {r.Triggers} trigger volumes; scene built in {r.BuildMs:0} ms");
         Console.WriteLine($"game [{label}]: whole run of {r.Frames} frames from its first: mean update {r.WholeMeanUs:0.0} us, {r.WholeBytesPerFrame:0.00} bytes allocated per frame");
         Console.WriteLine($"game [{label}]: steady (after {WarmUpFrames} frames): mean {r.SteadyMeanUs:0.0} us, p50 {r.SteadyP50Us:0.0} us, p99 {r.SteadyP99Us:0.0} us, {r.SteadyBytesPerFrame:0.00} bytes per frame, {r.Gen0} gen-0 collections");
-        Console.WriteLine($"game [{label}]: after the first 300 frames (as the program's report counts): {r.After300BytesPerFrame:0.00} bytes per frame, {r.AllocatingAfter300} frames allocated");
+        Console.WriteLine($"game [{label}]: after the first 300 frames (as the program's report counts): {r.After300BytesPerFrame:0.00} bytes per frame, {r.AllocatingAfter300} frames allocated (the most, {r.Largest} B, in frame {r.LargestAt})");
         Console.WriteLine($"game [{label}]: in play {r.InPlayFrames} of {r.Frames} frames ({r.States}); {r.End}");
     }
 
@@ -107,7 +107,8 @@ public sealed class GameBench : IBench
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
         long aPrev = GC.GetAllocatedBytesForCurrentThread(), allocated = 0, allocatedSteady = 0, after300 = 0;
-        int allocatingAfter300 = 0;
+        int allocatingAfter300 = 0, largestAt = -1;
+        long largest = 0;
         for (int i = 0; i < frames; i++)
         {
             if (i == WarmUpFrames) gc0 = GC.CollectionCount(0);
@@ -118,7 +119,7 @@ public sealed class GameBench : IBench
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             allocated += b1 - b0;
             if (i >= WarmUpFrames) allocatedSteady += b1 - b0;
-            if (i >= 300) { after300 += b1 - b0; if (b1 > b0) allocatingAfter300++; }
+            if (i >= 300) { after300 += b1 - b0; if (b1 > b0) allocatingAfter300++; if (b1 - b0 > largest) { largest = b1 - b0; largestAt = i; } }
             if (Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
             banners.Clear();
             var s = GlobalVariables.mGameState;
@@ -140,7 +141,7 @@ public sealed class GameBench : IBench
             (double)allocated / frames, (double)allocatedSteady / (frames - WarmUpFrames), GC.CollectionCount(0) - gc0, triggers, inPlay,
             string.Join(", ", states.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")),
             $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}",
-            (double)after300 / Math.Max(1, frames - 300), allocatingAfter300);
+            (double)after300 / Math.Max(1, frames - 300), allocatingAfter300, largestAt, largest);
     }
 
     /// <summary>
