@@ -20,7 +20,7 @@ namespace Ironway.Bench;
 public sealed class GameBench : IBench
 {
     public string Name => "game";
-    public string Description => "headless free run under the autopilot: whole-run and steady update time, bytes per frame, 10x triggers";
+    public string Description => "headless free run under the autopilot: whole-run and steady update time, bytes per frame, 10x triggers (free, race, saves, window [race], probe: one figure each)";
 
     /// <summary>Frames left out of the steady-state figures (the countdown and the JIT's first seconds).</summary>
     public const int WarmUpFrames = 1800;
@@ -42,6 +42,10 @@ public sealed class GameBench : IBench
         if (args.Contains("probe")) return Probe(frames);
         if (args.Contains("window")) return Windowed(frames, args.Contains("race"));
         if (args.Contains("saves")) return Saves(frames);
+        if (args.Contains("free")) { Print("line", Drive(frames, 1)); return 0; }
+        int li = Array.IndexOf(args, "levels");
+        if (li >= 0) { int lv = li + 1 < args.Length && int.TryParse(args[li + 1], out var l) ? l : 2; Print($"level {lv}", Drive(frames, 1, SceneNames.Game_levels, lv)); return 0; }
+        if (args.Contains("race")) { Print("race", Drive(frames, 1, SceneNames.MultiPlayerMode)); return 0; }
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
         var first = Drive(frames, 1);
@@ -60,22 +64,24 @@ public sealed class GameBench : IBench
     }
 
     public sealed record Result(int Frames, double BuildMs, double WholeMeanUs, double SteadyMeanUs, double SteadyP50Us, double SteadyP99Us,
-        double WholeBytesPerFrame, double SteadyBytesPerFrame, int Gen0, int Triggers, int InPlayFrames, string States, string End);
+        double WholeBytesPerFrame, double SteadyBytesPerFrame, int Gen0, int Triggers, int InPlayFrames, string States, string End,
+        double After300BytesPerFrame = 0, int AllocatingAfter300 = 0, int LargestAt = -1, long Largest = 0);
 
     private static void Print(string label, Result r)
     {
         Console.WriteLine($"game [{label}]: {r.Triggers} trigger volumes; scene built in {r.BuildMs:0} ms");
         Console.WriteLine($"game [{label}]: whole run of {r.Frames} frames from its first: mean update {r.WholeMeanUs:0.0} us, {r.WholeBytesPerFrame:0.00} bytes allocated per frame");
         Console.WriteLine($"game [{label}]: steady (after {WarmUpFrames} frames): mean {r.SteadyMeanUs:0.0} us, p50 {r.SteadyP50Us:0.0} us, p99 {r.SteadyP99Us:0.0} us, {r.SteadyBytesPerFrame:0.00} bytes per frame, {r.Gen0} gen-0 collections");
+        Console.WriteLine($"game [{label}]: after the first 300 frames (as the program's report counts): {r.After300BytesPerFrame:0.00} bytes per frame, {r.AllocatingAfter300} frames allocated (the most, {r.Largest} B, in frame {r.LargestAt})");
         Console.WriteLine($"game [{label}]: in play {r.InPlayFrames} of {r.Frames} frames ({r.States}); {r.End}");
     }
 
     /// <summary>Make the render meshes a window draws (the program's headless run leaves them out).</summary>
     private static bool MakeMeshes;
 
-    private static GameSession Open()
+    private static GameSession Open(string scene = SceneNames.FreeMode, int? level = null)
     {
-        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = SceneNames.FreeMode, Seed = 1 };
+        var o = new Options { Headless = true, FixedDt = 1f / 60f, Scene = scene, Seed = 1, Level = level };
         var session = new GameSession(o, new HeadlessFrontEnd());
         session.Runtime.Meshes.NothingDrawn = !MakeMeshes;
         session.Runtime.Prefs = new MemoryPreferenceStore();
@@ -84,10 +90,10 @@ public sealed class GameBench : IBench
     }
 
     /// <summary>One run of <paramref name="frames"/> frames with <paramref name="triggerFactor"/> times the line's trigger volumes.</summary>
-    public static Result Drive(int frames, int triggerFactor)
+    public static Result Drive(int frames, int triggerFactor, string scene = SceneNames.FreeMode, int? level = null)
     {
         var build = Stopwatch.StartNew();
-        using var session = Open();
+        using var session = Open(scene, level);
         session.Start();
         var rt = session.Runtime;
         int triggers = AddInertTriggers(rt, triggerFactor);
@@ -100,7 +106,9 @@ public sealed class GameBench : IBench
         var states = new Dictionary<eGAME_STATE, int>();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
-        long aPrev = GC.GetAllocatedBytesForCurrentThread(), allocated = 0, allocatedSteady = 0;
+        long aPrev = GC.GetAllocatedBytesForCurrentThread(), allocated = 0, allocatedSteady = 0, after300 = 0;
+        int allocatingAfter300 = 0, largestAt = -1;
+        long largest = 0;
         for (int i = 0; i < frames; i++)
         {
             if (i == WarmUpFrames) gc0 = GC.CollectionCount(0);
@@ -111,6 +119,7 @@ public sealed class GameBench : IBench
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             allocated += b1 - b0;
             if (i >= WarmUpFrames) allocatedSteady += b1 - b0;
+            if (i >= 300) { after300 += b1 - b0; if (b1 > b0) allocatingAfter300++; if (b1 - b0 > largest) { largest = b1 - b0; largestAt = i; } }
             if (Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
             banners.Clear();
             var s = GlobalVariables.mGameState;
@@ -131,7 +140,8 @@ public sealed class GameBench : IBench
         return new Result(frames, build.Elapsed.TotalMilliseconds, ticks.Average() * us, steady.Average(), steady[steady.Length / 2], steady[(int)(steady.Length * 0.99)],
             (double)allocated / frames, (double)allocatedSteady / (frames - WarmUpFrames), GC.CollectionCount(0) - gc0, triggers, inPlay,
             string.Join(", ", states.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")),
-            $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}");
+            $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}",
+            (double)after300 / Math.Max(1, frames - 300), allocatingAfter300, largestAt, largest);
     }
 
     /// <summary>

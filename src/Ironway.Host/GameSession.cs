@@ -47,7 +47,8 @@ public sealed class GameSession : IDisposable
     private readonly IFrontEnd _front;
     private readonly List<ScriptStep> _script;
     private int _scriptIndex;
-    private readonly List<(double t, string kind, string value)> _events = new();
+    // room for a long run's events made up front: an event in play grows no list
+    private readonly List<(double t, string kind, string value)> _events = new(1024);
     private readonly List<(ScriptStep step, double start)> _drags = new();
 
     private readonly FrameTimeStats _updateMs = new(), _drawMs = new();
@@ -88,7 +89,11 @@ public sealed class GameSession : IDisposable
         Runtime.SceneLoaded += OnScene;
     }
 
-    private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", s.ToString()));
+    private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", StateName(s)));
+
+    // each state's name made once, so that a state change in play allocates nothing
+    private static readonly Dictionary<eGAME_STATE, string> StateNames = Enum.GetValues<eGAME_STATE>().Distinct().ToDictionary(v => v, v => v.ToString());
+    private static string StateName(eGAME_STATE s) => StateNames.TryGetValue(s, out var n) ? n : s.ToString();
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
     private void OnAd(string what) => _events.Add((Runtime.Time.timeAsDouble, "ad", what));

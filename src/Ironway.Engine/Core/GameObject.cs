@@ -65,6 +65,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         c._hooks = HookCache.For(c.GetType());
+        if (c is Physics.Collider) _gridShapes ??= new List<Physics.Collider>(1);   // made with the shape, not when it first enters the grid in play
         _components.Add(c);
         Runtime?.OnComponentAdded(c);
         return c;
@@ -88,9 +89,10 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var ch in transform.children)
+        var children = transform._children;   // by index: foreach over the read-only view would box its enumerator
+        for (int i = 0; i < children.Count; i++)
         {
-            var r = ch.gameObject.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -100,7 +102,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(into);
-        foreach (var ch in transform.children) ch.gameObject.GetComponentsInChildren(into, includeInactive);
+        var children = transform._children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public T GetComponentInParent<T>() where T : class

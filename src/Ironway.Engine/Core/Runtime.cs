@@ -69,7 +69,7 @@ public sealed class Runtime
         _shiftedVehicles.Clear();
     }
 
-    private readonly List<RailVehicle> _shiftedVehicles = new();
+    private readonly List<RailVehicle> _shiftedVehicles = new(8);
 
     private void ShiftRoots(Scene scene, Vector3 by)
     {
@@ -121,10 +121,12 @@ public sealed class Runtime
     public Action<Runtime, string> MissingSceneBuilder { get; set; }
     public event Action<Scene> SceneLoaded;
 
-    private readonly List<Component> _update = new();
-    private readonly List<Component> _fixed = new();
-    private readonly List<Component> _late = new();
-    private readonly List<Component> _startQueue = new();
+    // room for a scene's components made up front: a track piece woken in play grows no list
+    private const int ComponentRoom = 2048;
+    private readonly List<Component> _update = new(ComponentRoom);
+    private readonly List<Component> _fixed = new(ComponentRoom / 4);
+    private readonly List<Component> _late = new(ComponentRoom / 4);
+    private readonly List<Component> _startQueue = new(ComponentRoom / 4);
     private readonly List<GameObject> _pendingAwake = new();
     private readonly List<GameObject> _destroyQueue = new();
     private int _buildDepth;

@@ -10,10 +10,10 @@ namespace Ironway.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly Runtime _rt;
-    private readonly List<TrackSegment> _segments = new();
+    private readonly List<TrackSegment> _segments = new(1024);   // room for every piece's track: a piece laid in play grows no list
     private readonly List<RailVehicle> _vehicles = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _moving = new();
+    private readonly List<Collider> _colliders = new(2048);   // room made up front: a piece laid in play grows no list
+    private readonly List<Collider> _moving = new(PairRoom);
     // room for more touching pairs than a train meets at once, so a step never grows them
     private const int PairRoom = 64;
     private HashSet<long> _pairs = new(PairRoom), _lastPairs = new(PairRoom);
@@ -31,14 +31,25 @@ public sealed class PhysicsWorld
     internal const float CellSize = 32f;
     /// <summary>A shape covering more cells than this is tested against every moving shape instead.</summary>
     private const int MaxCellsPerShape = 256;
-    private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly List<Collider> _oversize = new();
-    private readonly List<Collider> _moved = new();
+    /// <summary>Cells made up front (with their lists in <see cref="_freeCells"/>): enough for the pieces in the world, so that laying one ahead grows nothing.</summary>
+    private const int CellRoom = 1024;
+    private readonly Dictionary<long, List<Collider>> _cells = new(CellRoom);
+    private readonly List<Collider> _oversize = new(PairRoom);
+    private readonly List<Collider> _moved = new(1024);
     private readonly List<Collider> _hits = new(PairRoom);
     /// <summary>Lists of cells that were left empty, for the cells shapes move into (pieces are laid ahead as the train goes).</summary>
-    private readonly Stack<List<Collider>> _freeCells = new(PairRoom);
+    private readonly Stack<List<Collider>> _freeCells = new(CellRoom);
 
-    internal PhysicsWorld(Runtime rt) { _rt = rt; }
+    internal PhysicsWorld(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < CellRoom; i++) _freeCells.Push(new List<Collider>(4));
+        // what the lists and the pair table make on their first use, made now rather than at the first shape switched off in play
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<TrackSegment>.Default;
+        _ = EqualityComparer<RailVehicle>.Default;
+        _ = _pairColliders.Keys;
+    }
 
     public IReadOnlyList<TrackSegment> Segments => _segments;
     public IReadOnlyList<RailVehicle> Vehicles => _vehicles;

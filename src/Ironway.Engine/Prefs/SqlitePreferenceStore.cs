@@ -405,19 +405,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 upsert.Transaction = tx;
                 upsert.CommandText = UpsertSql;
-                var key = upsert.Parameters.Add("$key", SqliteType.Text);
-                var kind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-                var value = upsert.Parameters.Add("$value", SqliteType.Text);
-                var sum = upsert.Parameters.Add("$sum", SqliteType.Integer);
-                foreach (var (k, v) in _values)
-                {
-                    key.Value = k;
-                    kind.Value = v is int ? KindInt : KindString;
-                    value.SqliteType = v is int ? SqliteType.Integer : SqliteType.Text;
-                    value.Value = v;
-                    sum.Value = v is int number ? RowSum(k, number) : RowSum(k, (string)v);
-                    upsert.ExecuteNonQuery();
-                }
+                WriteRows(upsert, _values);
                 tx.Commit();
             }
             Attach(db);
@@ -674,6 +662,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))}, which an earlier repair had not carried over");
     }
 
+    /// <summary>Runs <paramref name="write"/> (a statement over $key, $kind, $value and $sum) once for each value, with its checksum.</summary>
+    private static void WriteRows(SqliteCommand write, Dictionary<string, object> values)
+    {
+        var key = write.Parameters.Add("$key", SqliteType.Text);
+        var kind = write.Parameters.Add("$kind", SqliteType.Integer);
+        var value = write.Parameters.Add("$value", SqliteType.Text);
+        var sum = write.Parameters.Add("$sum", SqliteType.Integer);
+        foreach (var (k, v) in values)
+        {
+            key.Value = k;
+            kind.Value = v is int ? KindInt : KindString;
+            value.SqliteType = v is int ? SqliteType.Integer : SqliteType.Text;
+            value.Value = v;
+            sum.Value = v is int number ? RowSum(k, number) : RowSum(k, (string)v);
+            write.ExecuteNonQuery();
+        }
+    }
+
     /// <summary>A stamp (UTC time, with a counter when needed) that no damaged or repaired copy has yet.</summary>
     private static string NewStamp(string path)
     {
@@ -707,19 +713,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 insert.Transaction = tx;
                 insert.CommandText = "INSERT INTO prefs(key, kind, value, sum) VALUES($key, $kind, $value, $sum)";
-                var key = insert.Parameters.Add("$key", SqliteType.Text);
-                var kind = insert.Parameters.Add("$kind", SqliteType.Integer);
-                var value = insert.Parameters.Add("$value", SqliteType.Text);
-                var sum = insert.Parameters.Add("$sum", SqliteType.Integer);
-                foreach (var (k, v) in values)
-                {
-                    key.Value = k;
-                    kind.Value = v is int ? KindInt : KindString;
-                    value.SqliteType = v is int ? SqliteType.Integer : SqliteType.Text;
-                    value.Value = v;
-                    sum.Value = v is int number ? RowSum(k, number) : RowSum(k, (string)v);
-                    insert.ExecuteNonQuery();
-                }
+                WriteRows(insert, values);
                 insert.Parameters.Clear();
                 insert.CommandText = "INSERT OR IGNORE INTO repairs(aside) VALUES($aside)";
                 var aside = insert.Parameters.Add("$aside", SqliteType.Text);

@@ -16,14 +16,20 @@ public sealed class Scheduler
         public int AskedInFrame;
     }
 
-    private readonly List<Call> _calls = new();
-    private readonly List<Call> _added = new();
+    /// <summary>Delayed calls pending at once without a list growing or a call made in play.</summary>
+    private const int Room = 64;
+    private readonly List<Call> _calls = new(Room);
+    private readonly List<Call> _added = new(Room);
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _addedRoutines = new();
-    private readonly Stack<Call> _pool = new();
+    private readonly Stack<Call> _pool = new(Room);
     private readonly Runtime _rt;
 
-    internal Scheduler(Runtime rt) { _rt = rt; }
+    internal Scheduler(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < Room; i++) _pool.Push(new Call());
+    }
 
     public int PendingCalls => _calls.Count + _added.Count;
     public int RunningRoutines => _routines.Count + _addedRoutines.Count;

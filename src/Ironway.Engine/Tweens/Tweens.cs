@@ -72,6 +72,10 @@ public sealed class TweenHandle
     internal Transform Moved;
     internal Vector3 MoveFrom, MoveTo;
     // a path: its points, their running lengths (kept with the handle), the origin it was made at
+    // a colour: from what the getter reads at its start to this, through kept delegates (no closures per tween)
+    internal Func<Color> ColourGet;
+    internal Action<Color> ColourSet;
+    internal Color ColourFrom, ColourTo;
     internal Transform Pathed;
     internal Vector3[] PathPoints;
     internal float[] PathCum;
@@ -85,6 +89,12 @@ public sealed class TweenHandle
     public string Id;
 
     public bool IsRunning => !Killed;
+
+    /// <summary>
+    /// A handle made ahead for the tweens a caller will start on it, not running yet, with room for a
+    /// path of <paramref name="pathPoints"/> points: starting them in play then allocates nothing.
+    /// </summary>
+    public static TweenHandle Idle(int pathPoints = 0) => new() { Killed = true, PathCum = pathPoints > 0 ? new float[pathPoints] : null };
     public TweenHandle SetDelay(float s) { Delay = s; return this; }
     public TweenHandle SetEase(Ease e) { EaseType = e; return this; }
     public TweenHandle SetLoop(LoopType l) { Loop = l; return this; }
@@ -100,8 +110,10 @@ public sealed class TweenHandle
 public sealed class TweenEngine
 {
     private readonly Runtime _rt;
-    private readonly List<TweenHandle> _tweens = new();
-    private readonly List<TweenHandle> _added = new();
+    /// <summary>Room for the tweens a busy moment runs at once (doors, gates, buttons, banners), made with the engine: a tween started in play never grows a list.</summary>
+    public const int Room = 256;
+    private readonly List<TweenHandle> _tweens = new(Room);
+    private readonly List<TweenHandle> _added = new(Room);
     internal TweenEngine(Runtime rt) { _rt = rt; }
 
     public int Count => _tweens.Count + _added.Count;
@@ -189,7 +201,8 @@ public sealed class TweenEngine
                 t.Started = true;
                 if (t.Rotated != null) t.RotateFrom = t.Rotated.localEulerAngles;
                 if (t.Moved != null) t.MoveFrom = t.Moved.localPosition;
-                _rt.Safe(t.OnBegin ?? Nop, t.Owner);
+                if (t.ColourGet != null) t.ColourFrom = t.ColourGet();
+                _rt.Safe(t.OnBegin ?? NopAction, t.Owner);
             }
             t.Elapsed += dt;
             float dur = MathF.Max(t.Duration, 1e-6f);
@@ -210,6 +223,11 @@ public sealed class TweenEngine
             float eased = Easing.Evaluate(t.EaseType, p);
             if (finished && t.EaseType != Ease.Punch) eased = t.Direction > 0 ? 1 : 0;
             t.Apply?.Invoke(eased);
+            if (t.ColourSet != null)
+            {
+                Color from = t.ColourFrom, to = t.ColourTo;
+                t.ColourSet(new Color(from.r + (to.r - from.r) * eased, from.g + (to.g - from.g) * eased, from.b + (to.b - from.b) * eased, from.a + (to.a - from.a) * eased));
+            }
             t.ValueSet?.Invoke(t.ValueFrom + (t.ValueTo - t.ValueFrom) * eased);
             if (t.Rotated != null) t.Rotated.localEulerAngles = Tween.LerpAngles(t.RotateFrom, t.RotateTo, eased);
             if (t.Moved != null) t.Moved.localPosition = Vector3.Lerp(t.MoveFrom, t.MoveTo, eased);
@@ -224,6 +242,7 @@ public sealed class TweenEngine
     }
 
     private static void Nop() { }
+    private static readonly Action NopAction = Nop;
 }
 
 /// <summary>Tween builders: moves, rotations, scales, colours, values and paths.</summary>
@@ -298,6 +317,7 @@ public static class Tween
         h.Started = false; h.Killed = false; h.Direction = 1;
         h.Apply = null; h.OnBegin = null; h.Updated = null; h.Completed = null; h.Id = null;
         h.ValueSet = null; h.Rotated = null; h.Moved = null; h.Pathed = null; h.PathPoints = null;
+        h.ColourGet = null; h.ColourSet = null;
         return h;
     }
 
@@ -325,6 +345,17 @@ public static class Tween
     {
         var h = Reset(reuse, owner, duration);
         h.ValueFrom = from; h.ValueTo = to; h.ValueSet = set;
+        return owner.Runtime.Tweens.Add(h);
+    }
+
+    /// <summary>
+    /// <see cref="Colour(Component, Func{Color}, Action{Color}, Color, float)"/> on a handle the caller keeps, with
+    /// delegates it keeps: started again, it allocates nothing. A null <paramref name="reuse"/> makes the handle.
+    /// </summary>
+    public static TweenHandle Colour(Component owner, Func<Color> get, Action<Color> set, Color to, float duration, TweenHandle reuse)
+    {
+        var h = Reset(reuse, owner, duration);
+        h.ColourGet = get; h.ColourSet = set; h.ColourTo = to;
         return owner.Runtime.Tweens.Add(h);
     }
 

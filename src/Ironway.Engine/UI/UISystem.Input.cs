@@ -10,8 +10,17 @@ public sealed partial class UISystem
     private const int ScriptedIdBase = 100;
     private readonly PointerEventData[] _pointers = new PointerEventData[4];
     private readonly bool[] _down = new bool[4];
-    private readonly List<PointerEventData> _scripted = new();
-    private readonly List<PointerEventData> _scriptedPool = new();
+    /// <summary>Scripted presses held at once without a new one made (a driver holds two or three).</summary>
+    private const int ScriptedRoom = 8;
+    private readonly List<PointerEventData> _scripted = new(ScriptedRoom);
+    private readonly List<PointerEventData> _scriptedPool = MakePresses(ScriptedRoom);
+
+    private static List<PointerEventData> MakePresses(int n)
+    {
+        var l = new List<PointerEventData>(n);
+        for (int i = 0; i < n; i++) l.Add(new PointerEventData());
+        return l;
+    }
     private readonly PointerEventData _loose = new();
 
     internal void ProcessInput(InputState input)
@@ -194,7 +203,7 @@ public sealed partial class UISystem
         return true;
     }
 
-    private readonly List<object> _owners = new();
+    private readonly List<object> _owners = new(ScriptedRoom);
 
     /// <summary>
     /// Ends <paramref name="owner"/>'s press on the element without telling it (no up, no click):
@@ -204,7 +213,7 @@ public sealed partial class UISystem
     {
         var e = FindScripted(go, owner);
         if (e == null) return false;
-        int i = _scripted.IndexOf(e);
+        int i = ScriptedIndex(e);
         _scripted.RemoveAt(i);
         _owners.RemoveAt(i);
         e.pointerPress = e.pointerDrag = null;
@@ -229,7 +238,7 @@ public sealed partial class UISystem
         var e = FindScripted(go, owner);
         if (e != null)
         {
-            int at = _scripted.IndexOf(e);
+            int at = ScriptedIndex(e);
             _scripted.RemoveAt(at);
             _owners.RemoveAt(at);
             RefreshTargets();
@@ -266,6 +275,13 @@ public sealed partial class UISystem
         for (int i = 0; i < _scripted.Count; i++)
             if (_scripted[i].pointerPressRaycast == go && _owners[i] == owner) return _scripted[i];
         return null;
+    }
+
+    // by reference, without the list's equality comparer (made on its first use, in play)
+    private int ScriptedIndex(PointerEventData e)
+    {
+        for (int i = 0; i < _scripted.Count; i++) if (ReferenceEquals(_scripted[i], e)) return i;
+        return -1;
     }
 
     private bool IdInUse(int id)

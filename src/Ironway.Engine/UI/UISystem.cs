@@ -69,7 +69,7 @@ public sealed partial class UISystem
     public const float MinUiScale = 0.5f, MaxUiScale = 2f;
 
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _layers = new();
+    private readonly List<Canvas> _layers = new(64);   // room made up front: a layout in play grows no list
     private readonly List<HitTarget> _targets = new(128);
     private int _stamp;
     private int _walk;

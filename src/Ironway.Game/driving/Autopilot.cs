@@ -49,9 +49,11 @@ public class Autopilot : Component
 
     private GameObject _accel, _halt, _horn, _swipe, _reverse, _light;
     private Slider _accelSlider, _swipeSlider;
-    private readonly List<TriggerPropertiesForTrain> _marks = new();
+    private readonly List<TriggerPropertiesForTrain> _marks = new(256);
+    /// <summary>The signal each mark of <see cref="_marks"/> guards, found when the marks are collected (a piece's parts never change parent).</summary>
+    private readonly List<TrainSignalHandler> _markSignals = new(256);
     /// <summary>Kept for the search made again as pieces are laid.</summary>
-    private readonly List<TriggerPropertiesForTrain> _found = new();
+    private readonly List<TriggerPropertiesForTrain> _found = new(1024);
     private bool _braking, _hornDown;
     private float _lastAccel = -1;
 
@@ -87,15 +89,23 @@ public class Autopilot : Component
     {
         _marksAtPiece = PatternManager.Instance?.PiecesPlaced ?? 0;
         _marks.Clear();
+        _markSignals.Clear();
         var found = Runtime.FindObjectsOfType(_found, true);
         for (int i = 0; i < found.Count; i++)
         {
             var t = found[i];
             if (t.mTriggerState is eTRIGGER_STATE.SpeedLimiter or eTRIGGER_STATE.StationStop or eTRIGGER_STATE.TrainSignalAlertExit or eTRIGGER_STATE.TrainSignalAlertExitMP)
+            {
                 _marks.Add(t);
+                _markSignals.Add(t.mTriggerState is eTRIGGER_STATE.TrainSignalAlertExit or eTRIGGER_STATE.TrainSignalAlertExitMP ? SignalOf(t) : null);
+            }
         }
         found.Clear();
     }
+
+    /// <summary>The signal a signal's approach volume belongs to: above it, or beside it under the same parent.</summary>
+    private static TrainSignalHandler SignalOf(TriggerPropertiesForTrain m)
+        => m.GetComponentInParent<TrainSignalHandler>() ?? m.transform.parent?.gameObject.GetComponentInChildren<TrainSignalHandler>(true);
 
     public override void Update()
     {
@@ -171,7 +181,7 @@ public class Autopilot : Component
                 case eTRIGGER_STATE.TrainSignalAlertExit:
                 case eTRIGGER_STATE.TrainSignalAlertExitMP:
                     // a race's spur guard has no signal: it is off the line the boards lead along
-                    var signal = m.GetComponentInParent<TrainSignalHandler>() ?? m.transform.parent?.gameObject.GetComponentInChildren<TrainSignalHandler>(true);
+                    var signal = _markSignals[i];
                     if (signal != null && signal.mCurrentSignal != e_TRAIN_SIGNAL.Green && ahead > 0)
                         allowed = MathF.Min(allowed, Brakeable(0, ahead - 10));
                     break;

@@ -30,7 +30,7 @@ public partial class GamePlayManager
     public void calculateStarsCountInUpdate()
     {
         if (!levelManager.LevelMode) return;
-        if (_XPText != null) _XPText.text = mi_XPPoint.ToString(CultureInfo.InvariantCulture);
+        if (_XPText != null) _XPText.text = XpText(mi_XPPoint);
         if (previousStarsCount > 2) return;
         int stars = StarsFor(mi_XPPoint, requiredXP1, requiredXP2, requiredXP3);
         previousStarsCount = stars;
@@ -55,6 +55,14 @@ public partial class GamePlayManager
             : string.Format(c, "This run: {0} XP, {1} XP short of {2} {3}", xp, next - xp, stars + 1, stars == 0 ? "star" : "stars");
         return needs + "\n" + run;
     }
+
+    // every XP total a run reaches in its steps of 5, up to 20,000, made once with the HUD's other texts: the clock's XP costs nothing
+    private const int XpStep = 5;
+    private static readonly string[] XpTexts = Enumerable.Range(0, 20_000 / XpStep + 1).Select(i => (i * XpStep).ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The XP readout's text.</summary>
+    public static string XpText(int xp)
+        => xp >= 0 && xp % XpStep == 0 && xp / XpStep < XpTexts.Length ? XpTexts[xp / XpStep] : xp.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Stars for an XP total against the three thresholds.</summary>
     public static int StarsFor(int xp, int xp1, int xp2, int xp3) => xp >= xp3 ? 3 : xp >= xp2 ? 2 : xp >= xp1 ? 1 : 0;

@@ -103,7 +103,6 @@ public partial class GamePlayManager
         station._StationRoadBlocker?.SetActive(false);
     }
 
-    private readonly Dictionary<Transform, (TweenHandle Handle, Vector3[] Path)> _boardingWalks = new();
 
     /// <summary>The waiting passengers of the piece walk to the nearest door and board.</summary>
     public void OnStationReacheStartAniamtion()
@@ -129,13 +128,12 @@ public partial class GamePlayManager
                 pose.NormalWalk = true;
                 pose._changeState = true;
             }
-            // one walk (handle and path) kept per passenger: boarding at every station allocates nothing
+            // one walk (handle and path) kept with each passenger's record: boarding allocates nothing
             var tr = who.transform;
-            _boardingWalks.TryGetValue(tr, out var walk);
-            var path = walk.Path ?? new Vector3[2];
+            var path = info._BoardingPath;
             path[0] = tr.position;
             path[1] = door.transform.position;
-            _boardingWalks[tr] = (Tween.MovePath(tr, path, BoardingSeconds, walk.Handle).SetDelay(BoardingDelay).SetEase(Ease.Linear), path);
+            Tween.MovePath(tr, path, BoardingSeconds, info._BoardingWalk).SetDelay(BoardingDelay).SetEase(Ease.Linear);
         }
         Runtime.Log.Debug("###### Avatar ######");
         var saved = GameManager.Instance;
@@ -148,8 +146,9 @@ public partial class GamePlayManager
     {
         GameObject best = null;
         float bestDistance = BoardingReach;
-        foreach (var p in points)
+        for (int i = 0; i < points.Count; i++)   // by index: foreach over the read-only list would box its enumerator
         {
+            var p = points[i];
             if (p == null) continue;
             float d = Vector3.Distance(from, p.transform.position);
             if (d < bestDistance) { bestDistance = d; best = p; }

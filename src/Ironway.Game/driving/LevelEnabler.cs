@@ -60,6 +60,7 @@ public class LevelEnabler : Component
     }
 
     /// <summary>Shows the free-coins button again after its rest.</summary>
+    private Action _dolleractive;   // made once: a delayed call asked in play allocates nothing
     public void dolleractive()
     {
         var gm = GamePlayManager.Instance;
@@ -107,7 +108,7 @@ public class LevelEnabler : Component
                         Click();
                         if (gm.dollerbutton != null) gm.dollerbutton.SetActive(false);
                         dollerbutonactive = false;
-                        Invoke(nameof(dolleractive), FreeCoinsCooldown, dolleractive);
+                        Invoke(nameof(dolleractive), FreeCoinsCooldown, _dolleractive ??= dolleractive);
                         break;
                 }
                 break;

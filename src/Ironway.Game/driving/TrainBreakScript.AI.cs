@@ -6,6 +6,10 @@ namespace Ironway.Game.Driving;
 // The opponent's brake, applied and released by delayed calls from its race handler.
 public partial class TrainBreakScript
 {
+    private Action _useAIBreak;
+    /// <summary><see cref="UseAIBreak"/> as one delegate made once, for the delayed calls asked during a race.</summary>
+    public Action UseAIBreakCall => _useAIBreak ??= UseAIBreak;
+
     /// <summary>The opponent brakes (only while driving, on the brake pedal).</summary>
     public void UseAIBreak()
     {

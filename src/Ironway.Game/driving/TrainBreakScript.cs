@@ -82,10 +82,11 @@ public partial class TrainBreakScript : Component, IPointerDownHandler, IPointer
             gm.mb_IsBreak = true;
             if (gm._gAccelSlider != null) gm._gAccelSlider.value = 0.1f;
             ShowPicture(1);
-            Invoke(nameof(pickup), 0.5f, pickup);
+            Invoke(nameof(pickup), 0.5f, _pickup ??= pickup);
         }
     }
 
+    private Action _pickup;   // made once: a delayed call asked in play allocates nothing
     public void pickup()
     {
         var gm = GamePlayManager.Instance;

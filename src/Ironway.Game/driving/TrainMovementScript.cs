@@ -87,6 +87,27 @@ public partial class TrainMovementScript : Component
         _raceHandlerKnown = true;
     }
 
+    /// <summary>
+    /// The readout texts (distance, speed) are made when the scene is built, not when the run's HUD
+    /// first shows them: a race wakes its HUD seconds into the scene.
+    /// </summary>
+    public override void Awake()
+    {
+        _ = KmText(0, 0);
+        _ = GamePlayManager.SpeedText(0, false);
+        // one slide handle per door panel, so that no station stop makes one (doors open on either side)
+        foreach (var d in _CompartmentDoors)
+        {
+            if (d == null) continue;
+            KeepSlide(d._DoorLF); KeepSlide(d._DoorLB); KeepSlide(d._DoorRF); KeepSlide(d._DoorRB);
+        }
+    }
+
+    private void KeepSlide(GameObject panel)
+    {
+        if (panel != null && !_doorSlides.ContainsKey(panel.transform)) _doorSlides[panel.transform] = TweenHandle.Idle();
+    }
+
     public override void Start()
     {
         selectedTrainID = GlobalVariables.i_CurrentTrainSelected;

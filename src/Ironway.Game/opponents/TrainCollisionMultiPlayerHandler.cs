@@ -162,22 +162,23 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
                     // the release is asked first: with a red time of exactly the brake's delay the brake,
                     // asked second, runs after it in the same frame and the opponent stays braked
                     var signal = trigger.GetComponent<TrainSignalHandler>();
-                    Invoke(nameof(ApplySpeetoAI), signal != null ? signal.multiplayerSignalTime : 0, ApplySpeetoAI);
+                    Invoke(nameof(ApplySpeetoAI), signal != null ? signal.multiplayerSignalTime : 0, _applySpeed ??= ApplySpeetoAI);
                     var brake = TrainBreakScript.Instance;
-                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreak);
+                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreakCall);
                     break;
                 }
             case eTRIGGER_STATE.LeftTrainStationTrigger:
             case eTRIGGER_STATE.RightTrainStationTrigger:
                 {
                     var brake = TrainBreakScript.Instance;
-                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreak);
+                    brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreakCall);
                     break;
                 }
         }
     }
 
     /// <summary>The opponent's brake comes off and it runs at the speed of its intelligence level.</summary>
+    private Action _applySpeed;   // made once: a delayed call asked in play allocates nothing
     public void ApplySpeetoAI()
     {
         TrainBreakScript.Instance?.PostAIBreak();

@@ -87,8 +87,27 @@ public partial class TrainMultiPlayerManager : Component
             CancelInvoke(nameof(searchingProgress));
         }
         if (searchingTxt == null) return;
-        string t = searchingTxt.text + ".";
-        searchingTxt.text = t.Length > SearchingTextMax ? SearchingText : t;
+        searchingTxt.text = NextSearchingText(searchingTxt.text);
+    }
+
+    // "Searching" with each number of dots it can show, made once: a tick of the search allocates nothing
+    private static readonly string[] Dotted = MakeDotted();
+
+    private static string[] MakeDotted()
+    {
+        var texts = new string[SearchingTextMax - SearchingText.Length + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = SearchingText + new string('.', i);
+        return texts;
+    }
+
+    /// <summary>The text with one dot more, or the bare text once that would be longer than <see cref="SearchingTextMax"/>.</summary>
+    public static string NextSearchingText(string text)
+    {
+        text ??= "";
+        for (int i = 0; i < Dotted.Length - 1; i++)
+            if (ReferenceEquals(text, Dotted[i]) || text == Dotted[i]) return Dotted[i + 1];
+        string t = text + ".";
+        return t.Length > SearchingTextMax ? SearchingText : t;
     }
 
     public void RequestToStartRace() => Invoke(nameof(RequestToStartGame), StartRaceDelay, _startGame);

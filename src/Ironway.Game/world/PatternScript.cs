@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Physics;
+using Ironway.Engine.Tweens;
 using Ironway.Game.Driving.Signals;
 
 namespace Ironway.Game.World;
@@ -38,6 +39,9 @@ public sealed class CharacterInfo
 {
     public GameObject _Character;
     public Vector3 _InitialPosition;
+    /// <summary>The passenger's walk to the train's door at a stop, kept with the record so that no stop makes one.</summary>
+    public readonly TweenHandle _BoardingWalk = TweenHandle.Idle(2);
+    public readonly Vector3[] _BoardingPath = new Vector3[2];
 }
 
 /// <summary>
@@ -80,6 +84,28 @@ public class PatternScript : Component
     {
         if (_recorded) return;
         Record();
+    }
+
+    /// <summary>
+    /// Makes room for the record of the piece's fresh state while the scene is built, so that the
+    /// record taken when the piece is first laid ahead of the train allocates nothing.
+    /// </summary>
+    public void ReserveRecord()
+    {
+        int objects = 0, shapes = 0;
+        Count(transform, ref objects, ref shapes);
+        _objects.EnsureCapacity(objects);
+        _shapes.EnsureCapacity(shapes);
+    }
+
+    private void Count(Transform t, ref int objects, ref int shapes)
+    {
+        var go = t.gameObject;
+        if (go != gameObject) objects++;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider col && col is not RailShape) shapes++;
+        for (int i = 0; i < t.childCount; i++) Count(t.GetChild(i), ref objects, ref shapes);
     }
 
     /// <summary>Remembers the switches of the piece's volumes and the active flags of its objects.</summary>

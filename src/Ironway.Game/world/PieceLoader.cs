@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironway.Engine;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.World;
 
@@ -44,5 +45,23 @@ public class PieceLoader : Component
         piece.transform.position = Vector3.Zero;
         Runtime.Instantiate(() => { fill(); return piece; });
         piece.transform.position = at;
+        Prepare(piece);
+    }
+
+    /// <summary>
+    /// What a piece would make when it is first laid ahead of the train, made now while it waits out of
+    /// sight: its blocks take their light, its parts make their handles and materials (after the light,
+    /// as they would when they start), and its record of its fresh state has room.
+    /// </summary>
+    public static void Prepare(PatternScript piece)
+    {
+        if (piece == null) return;
+        piece.ReserveRecord();
+        var blocks = new List<LightMapScript>();
+        piece.gameObject.GetComponentsInChildren(blocks, true);
+        for (int i = 0; i < blocks.Count; i++) blocks[i].Light();
+        var parts = new List<IPreparedWithPiece>();
+        piece.gameObject.GetComponentsInChildren(parts, true);
+        for (int i = 0; i < parts.Count; i++) parts[i].PrepareWithPiece();
     }
 }

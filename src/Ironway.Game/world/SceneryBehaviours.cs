@@ -14,7 +14,9 @@ namespace Ironway.Game.World;
 /// </summary>
 public class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    /// <summary>Room for every parameter the figures set, made with the figure: the first pose set allocates nothing.</summary>
+    public const int ParameterRoom = 32;
+    private readonly Dictionary<string, bool> _bools = new(ParameterRoom, StringComparer.Ordinal);
     /// <summary>The figure that moves (the model child); none: only the parameters change.</summary>
     public Transform model;
     private float _phase;
@@ -110,8 +112,18 @@ public class LightMapScript : Component
 
     private static GameContext.WorldState W => GameContext.Current.World;
 
-    public override void Awake()
+    private bool _lit;
+
+    public override void Awake() => Light();
+
+    /// <summary>
+    /// The block takes its light: done when it wakes, or earlier by whoever builds it (a track piece is
+    /// lit while the scene is built, so that its first lay ahead of the train makes no materials). Once.
+    /// </summary>
+    public void Light()
     {
+        if (_lit) return;
+        _lit = true;
         if (FillData) Fill();
         if (J_renderer.Count == 0) return;
         // the list belongs to the scene: a new scene starts it afresh
@@ -167,7 +179,7 @@ public class PointHandler : Component { }
 /// (mode 1), or only placed on the first point (any other mode). The path is read where the points
 /// stand when the mover starts or is enabled again, so it follows a piece that was moved.
 /// </summary>
-public class PathHandler : Component
+public class PathHandler : Component, IPreparedWithPiece
 {
     public Transform transformObject;
     /// <summary>Seconds for one pass along the path.</summary>
@@ -177,6 +189,18 @@ public class PathHandler : Component
     public bool Completed { get; private set; }
     private TweenHandle _tween;
     private bool _started;
+    // the path's points and the move's handle and callback, kept: a piece laid again (or for the first time, once prepared) allocates nothing
+    private Vector3[] _points;
+    private TweenHandle _kept;
+    private Action _completed;
+
+    /// <summary>The room for the path's points, the move's handle and its callback, made with the piece.</summary>
+    public void PrepareWithPiece()
+    {
+        if (_points == null || _points.Length != path.Count) _points = new Vector3[path.Count];
+        _kept ??= TweenHandle.Idle(path.Count);
+        _completed ??= OnPathComplete;
+    }
 
     public override void Start() { _started = true; Begin(mode); }
 
@@ -190,13 +214,14 @@ public class PathHandler : Component
         Completed = false;
         var target = transformObject ?? transform;
         if (path.Count == 0) return;
-        var points = new Vector3[path.Count];
+        PrepareWithPiece();
+        var points = _points;
         for (int i = 0; i < path.Count; i++) points[i] = path[i].transform.position;
         target.position = points[0];
         if (points.Length < 2 || howToMove is not (0 or 1)) return;
-        _tween = Tween.MovePath(target, points, mSpeed, orient: true, lookAhead: 0.1f / MathF.Max(0.01f, mSpeed)).SetEase(Ease.Linear);
+        _tween = Tween.MovePath(target, points, mSpeed, _kept, orient: true, lookAhead: 0.1f / MathF.Max(0.01f, mSpeed)).SetEase(Ease.Linear);
         if (howToMove == 1) _tween.SetLoop(LoopType.Restart);
-        else _tween.OnComplete(OnPathComplete);
+        else _tween.OnComplete(_completed);
     }
 
     public void OnPathComplete() { Completed = true; }

@@ -50,7 +50,7 @@ public class TrackChangeHandler : Component
 }
 
 /// <summary>On a junction's approach volume: the indicator of the branch to take blinks.</summary>
-public class TrackChangerIndicator : Component
+public class TrackChangerIndicator : Component, IPreparedWithPiece
 {
     public TriggerPropertiesForTrain _script;
     /// <summary>One indicator per branch direction: none, left, right.</summary>
@@ -63,6 +63,20 @@ public class TrackChangerIndicator : Component
     public float f_timer;
     public float f_Targettimer = 0.5f;
 
+    // the lit board's own copy of the green material, made with the piece (its first lay makes none)
+    private Material _ownGreen;
+    private int _ownGreenOf = -1;
+
+    public void PrepareWithPiece()
+    {
+        _script ??= GetComponent<TriggerPropertiesForTrain>();
+        if (_script == null || _script.mTriggerState != eTRIGGER_STATE.DirectionChangeEnable) return;
+        int i = (int)_script.mDirection;
+        if (i < 0 || i >= 3 || _ownGreenOf == i) return;
+        _ownGreen = _GreenMaterial[i]?.Clone();
+        _ownGreenOf = i;
+    }
+
     public override void Start()
     {
         _script ??= GetComponent<TriggerPropertiesForTrain>();
@@ -74,7 +88,8 @@ public class TrackChangerIndicator : Component
             {
                 _lit = i;
                 // the lit indicator gets its own copy of the green material, so blinking touches only it
-                _MaterialForEnabled = _GreenMaterial[i]?.Clone();
+                PrepareWithPiece();
+                _MaterialForEnabled = _ownGreen;
                 SetMaterial(i, _MaterialForEnabled);
                 var p = _PathIndicator[i].transform.localPosition;
                 _PathIndicator[i].transform.localPosition = new Vector3(-0.2f, p.Y, p.Z);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.Tweens;
+using Ironway.Game.Core;
 
 namespace Ironway.Game.World;
 
@@ -8,7 +9,7 @@ namespace Ironway.Game.World;
 /// Moves its object once along a path of waypoints at a steady speed, facing the way it goes
 /// (road cars). It waits on the first waypoint until <see cref="StartMove"/>.
 /// </summary>
-public class WaypointPathMover : Component
+public class WaypointPathMover : Component, IPreparedWithPiece
 {
     public Vector3[] _Path = Array.Empty<Vector3>();
     /// <summary>When set, the path is given in this transform's space (a track piece that is moved as a whole).</summary>
@@ -27,10 +28,16 @@ public class WaypointPathMover : Component
 
     public override void Start()
     {
-        // made with the piece, so that the first drive allocates nothing either
-        _kept ??= new TweenHandle();
-        _arrived ??= Arrive;
+        PrepareWithPiece();
         if (!IsMoving && !HasArrived) PlaceAtStart();
+    }
+
+    /// <summary>The drive's handle, its callback and the world path's room, made with the piece: the first drive allocates nothing either.</summary>
+    public void PrepareWithPiece()
+    {
+        _kept ??= TweenHandle.Idle(_Path?.Length ?? 0);
+        _arrived ??= Arrive;
+        if (space != null && _Path != null && _world.Length != _Path.Length) _world = new Vector3[_Path.Length];
     }
 
     public void StartMove()

@@ -43,6 +43,8 @@ public class levelManager : Component
         LevelMode = true;
         previousPatternId = preId = 0;
         foreach (var p in LevelsData) p?.gameObject.SetActive(false);
+        // what each piece makes at its first lay, made now (a piece laid out later is prepared when it is)
+        foreach (var p in LevelsData) PieceLoader.Prepare(p);
         int level = Math.Clamp(GameContext.Current.LevelSelection.OpenLevelNUm, 0, levelString.Count - 1);
         stationsreached = 0;
         textSplit = levelString[level].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

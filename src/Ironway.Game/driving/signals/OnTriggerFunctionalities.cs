@@ -6,7 +6,7 @@ using Ironway.Game.Core;
 namespace Ironway.Game.Driving.Signals;
 
 /// <summary>A crossing's gate volume: closes the gates when the train comes.</summary>
-public class OnTriggerFunctionalities : Component
+public class OnTriggerFunctionalities : Component, IPreparedWithPiece
 {
     /// <summary>Arm angle about its hinge, degrees: across the road.</summary>
     public const float ClosedAngle = 0f;
@@ -38,8 +38,12 @@ public class OnTriggerFunctionalities : Component
 
     private TweenHandle[] _swings;
 
-    public override void Start()
+    public override void Start() => PrepareWithPiece();
+
+    /// <summary>One kept swing per arm, made with the piece: the first train through allocates nothing.</summary>
+    public void PrepareWithPiece()
     {
+        if (_swings != null && _swings.Length == gates.Count) return;
         _swings = new TweenHandle[gates.Count];
         for (int i = 0; i < _swings.Length; i++) _swings[i] = new TweenHandle();
     }

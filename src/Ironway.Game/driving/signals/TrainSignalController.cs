@@ -62,7 +62,7 @@ public class TrainSignalController : Component
         SwingArm(90f);
         SetEffect(0, false);
         SetEffect(1, true);
-        Invoke(nameof(disableEffect), GreenEffectSeconds, disableEffect);
+        Invoke(nameof(disableEffect), GreenEffectSeconds, _disableEffect ??= disableEffect);
     }
 
     public void SetSignaltoRed()
@@ -73,6 +73,7 @@ public class TrainSignalController : Component
         mb_IsEnableUpdate = true;
     }
 
+    private Action _disableEffect;   // made once: a delayed call asked in play allocates nothing
     public void disableEffect() => SetEffect(1, false);
 
     // The arm is turned by its angle alone, so that it never passes through the Euler

@@ -11,7 +11,7 @@ namespace Ironway.Game.Driving.Signals;
 /// arm), a light effect per aspect, and the volumes that belong to it. The player's train turns
 /// it red at the alert volume; the traffic train it guards turns it green once it has passed.
 /// </summary>
-public class TrainSignalHandler : Component
+public class TrainSignalHandler : Component, IPreparedWithPiece
 {
     /// <summary>How long the arm takes to swing clear.</summary>
     public const float ArmSwingSeconds = 0.5f;
@@ -32,11 +32,16 @@ public class TrainSignalHandler : Component
     private Action _effectsOff;
     private const string EffectsOffName = "EffectsOff";
 
-    public override void Start()
+    /// <summary>The arm's handle and the effects' callback, made with the piece, so that the first train through it allocates nothing either.</summary>
+    public void PrepareWithPiece()
     {
-        // made with the piece, so that the first train through it allocates nothing either
         _armSwing ??= new TweenHandle();
         _effectsOff ??= EffectsOff;
+    }
+
+    public override void Start()
+    {
+        PrepareWithPiece();
         SetEffect(0, false);
         SetEffect(1, false);
         if (mCurrentSignal == e_TRAIN_SIGNAL.Red)

@@ -39,6 +39,9 @@ public class RunCoinsCounter : Component
     public Text text;
     private int _shown = int.MinValue;
 
+    // the texts are made with the scene, not at the first count shown (a race shows it seconds in)
+    public override void Awake() => _ = CoinsText(0);
+
     public override void LateUpdate()
     {
         var gm = GamePlayManager.Instance;

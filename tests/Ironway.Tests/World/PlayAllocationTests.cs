@@ -1,0 +1,95 @@
+using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
+using Ironway.Game.Driving;
+using Ironway.Game.Scenes;
+using Ironway.Game.Ui.Gameplay;
+using Ironway.Game.World;
+using Ironway.Tests.Support;
+
+namespace Ironway.Tests.World;
+
+/// <summary>
+/// Play frames allocate nothing once the scene is built: what a track piece needs at its first lay is
+/// made while it waits out of sight, and a driver waiting at a signal finds nothing anew each frame.
+/// Counted in bytes on the game's own thread, so the figures do not depend on the machine's speed.
+/// </summary>
+public class PlayAllocationTests
+{
+    /// <summary>Steps <paramref name="frames"/> frames: the bytes of the frames that saved nothing, how many they were, and the pieces laid meanwhile.</summary>
+    private static (long bytes, int frames, int laid) Quiet(TestGame game, MemoryPreferenceStore store, int frames)
+    {
+        var pm = PatternManager.Instance;
+        int laid0 = pm?.PiecesPlaced ?? 0;
+        long allocated = 0;
+        int counted = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int writes = store.Writes;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            game.Runtime.Step(TestGame.Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (store.Writes != writes) continue;
+            allocated += b;
+            counted++;
+        }
+        return (allocated, counted, (pm?.PiecesPlaced ?? 0) - laid0);
+    }
+
+    [Fact]
+    public void A_free_run_under_the_autopilot_allocates_nothing_in_frames_without_a_save_a_piece_laid_for_the_first_time_among_them()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(prefs: store);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        game.Frames(300);   // the opening: the scene's pieces are laid out, the camera sweeps
+        var (bytes, frames, laid) = Quiet(game, store, 2700);
+        Assert.True(laid >= 1, "no piece was laid ahead");
+        Assert.True(frames > 2500, $"only {frames} frames without a save");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_race_under_the_autopilot_allocates_nothing_in_frames_without_a_save()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        // the search, the race start and the countdown, then the run to the race signal, where it waits
+        game.Frames(2000);
+        var (bytes, frames, _) = Quiet(game, store, 600);
+        Assert.True(frames > 500, $"only {frames} frames without a save");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_piece_waiting_out_of_sight_records_its_fresh_state_without_allocating()
+    {
+        using var game = TestGame.Start();
+        game.Drive();
+        var pm = PatternManager.Instance;
+        var waiting = pm.Patterns.Where(p => p != null && !p.gameObject.activeSelf).ToList();
+        Assert.NotEmpty(waiting);
+        foreach (var piece in waiting)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            piece.Record();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        }
+    }
+
+    [Fact]
+    public void A_figure_takes_its_first_pose_without_allocating()
+    {
+        using var game = TestGame.Start();
+        game.Frames(2);
+        // a passenger of a piece not laid yet: its controller has never been given a parameter
+        var figure = game.Runtime.FindObjectsOfType<CharacterAnimSelector>(includeInactive: true)
+            .First(f => !f.gameObject.activeInHierarchy && f.GetComponent<Animator>() != null);
+        figure._animator ??= figure.GetComponent<Animator>();
+        figure.walk = true;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        figure.ChangeState();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        Assert.True(figure.GetComponent<Animator>().GetBool("Walk"));
+    }
+}
