@@ -387,7 +387,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var p = _lightPos[k];
             var d = Vector3.Max(Vector3.Abs(p - center) - extent, Vector3.Zero);
             if (d.LengthSquared() >= r * r) continue;
-            if (reach.Z > -1f && !InCone(center - p, extent.Length(), _lightDir[k], reach.Y, reach.Z)) continue;
+            if (reach.Z > -1f && (!InCone(center - p, extent.Length(), _lightDir[k], reach.Y, reach.Z) || OutsideCone(center - p, extent, _lightDir[k], reach.Y, reach.Z))) continue;
             mask |= 1 << k;
         }
         return mask;
@@ -400,6 +400,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
         // the ball's centre's distance past the cone's surface, measured square to it
         return across * cos - along * sin <= radius && along >= -radius;
+    }
+
+    /// <summary>
+    /// Whether a box (centre at <paramref name="v"/> from a spot's apex) lies wholly outside one face of the four-sided
+    /// pyramid around the cone (half angle of that sine and cosine) or behind the apex: a long box the ball test lets by.
+    /// </summary>
+    private static bool OutsideCone(Vector3 v, Vector3 extent, Vector3 axis, float sin, float cos)
+    {
+        var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var w = Vector3.Cross(axis, u);
+        return Outside(-axis, v, extent)
+            || Outside(u * cos - axis * sin, v, extent) || Outside(-u * cos - axis * sin, v, extent)
+            || Outside(w * cos - axis * sin, v, extent) || Outside(-w * cos - axis * sin, v, extent);
+
+        // all of the box on the outer side of the plane through the apex square to n
+        static bool Outside(Vector3 n, Vector3 c, Vector3 e) => Vector3.Dot(n, c) - Vector3.Dot(Vector3.Abs(n), e) > 0f;
     }
 
     /// <summary>The nearest few lamps to the camera into the light arrays; returns how many.</summary>
