@@ -228,7 +228,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var item = new DrawItem
             {
                 renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
-                center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps),
+                center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps, center, camPos),
             };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
@@ -326,12 +326,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     public int CornerLitMeshes { get; private set; }
 
     /// <summary>
-    /// Drawn in this order, then nearest first: what lies wholly before the fog (0), what reaches into it (1), and
-    /// a lamp-lit mesh larger than the fog's reach (the far ground under everything, 2): most of it is hidden by the
-    /// rest, so it comes last and its hidden pixels cost no lamp light. Unlit, it keeps its place: where it meets the
-    /// far hills the order decides a few pixels, and its shading is cheap.
+    /// Drawn in this order, then nearest first: what lies wholly before the fog (0, 1), what reaches into it (2, 3), and
+    /// last a lamp-lit mesh larger than the fog's reach (the far ground under everything, 4). A lamp-lit mesh that is flat
+    /// and below the eye (the ground by the line, a platform) comes after the rest of its kind (1, 3): what stands on it
+    /// hides much of it, and hidden pixels cost no lamp light. By day the order stays as it was: where the far ground
+    /// meets the hills the order decides a few pixels, and unlit shading is cheap.
     /// </summary>
-    private static int Group(bool clear, Vector3 extent, float reach, int lamps) => clear ? 0 : lamps != 0 && extent.Length() > reach ? 2 : 1;
+    private static int Group(bool clear, Vector3 extent, float reach, int lamps, Vector3 center, Vector3 eye)
+    {
+        if (lamps == 0) return clear ? 0 : 2;
+        if (!clear && extent.Length() > reach) return 4;
+        bool flat = extent.Y < 0.15f * MathF.Max(extent.X, extent.Z) && center.Y + extent.Y < eye.Y;
+        return (clear ? 0 : 2) + (flat ? 1 : 0);
+    }
 
     // how long a triangle's edge may be, beside a lamp's range, for its light at the corners to look as it does
     // per pixel: a point lamp's pool is smooth, a spot's edge is sharp
