@@ -426,9 +426,7 @@ public sealed class RendererTests
     public void At_night_only_what_a_lamp_reaches_takes_the_night_shader_and_the_rest_looks_the_same_dimmed()
     {
         if (NoDisplay()) return;
-        var rt = SkyScene();
-        rt.RenderSettings.night = 1f;
-        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var rt = NightScene();
         var near = Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), EColor.White, 1.5f);
         var far = Scenes.AddBox(rt, new Vector3(2.5f, 0, 0), EColor.White, 1.5f);
         var glow = Scenes.AddBox(rt, new Vector3(-0.7f, 0, 0), EColor.White, 0.5f, new Material("lamp", EColor.White, emissive: true));
@@ -461,6 +459,15 @@ public sealed class RendererTests
         finally { renderer.RecordFrame = false; }
     }
 
+    /// <summary>A night scene seen from 5 units before the origin, looking along +z.</summary>
+    private Runtime NightScene()
+    {
+        var rt = SkyScene();
+        rt.RenderSettings.night = 1f;
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        return rt;
+    }
+
     private static GameObject AddLamp(Runtime rt, Vector3 at, LightType type, float range, float intensity = 1f, float spotAngle = 40f)
     {
         rt.BeginBuild();
@@ -475,9 +482,7 @@ public sealed class RendererTests
     public void A_mesh_of_small_triangles_takes_the_lamp_light_at_its_corners_and_a_large_one_per_pixel()
     {
         if (NoDisplay()) return;
-        var rt = SkyScene();
-        rt.RenderSettings.night = 1f;
-        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var rt = NightScene();
         // a point lamp of range 5 between them: edges up to a fifth of that are small beside it
         var small = Scenes.AddBox(rt, new Vector3(-1.2f, 0, 0), EColor.White, 0.5f);
         var large = Scenes.AddBox(rt, new Vector3(1.6f, 0, 0), EColor.White, 1.5f);
@@ -507,9 +512,7 @@ public sealed class RendererTests
     public void Spots_alike_and_side_by_side_light_as_one_lamp_at_their_middle_as_bright_as_both(float spacing, int lamps)
     {
         if (NoDisplay()) return;
-        var rt = SkyScene();
-        rt.RenderSettings.night = 1f;
-        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var rt = NightScene();
         var wall = Scenes.AddBox(rt, new Vector3(0, 0, 6), EColor.White, 8f);
         wall.mesh.name = "wall";
         var a = AddLamp(rt, new Vector3(-spacing / 2, 0, -1), LightType.Spot, 20f, 0.6f, 50f);
@@ -537,9 +540,7 @@ public sealed class RendererTests
     public void A_spot_lights_only_boxes_that_reach_into_its_cone()
     {
         if (NoDisplay()) return;
-        var rt = SkyScene();
-        rt.RenderSettings.night = 1f;
-        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var rt = NightScene();
         var ahead = Scenes.AddBox(rt, new Vector3(0, 0, 10), EColor.White, 1f);
         // a long box beside the cone: its bounding ball reaches in, the box does not
         var beside = Scenes.AddBox(rt, new Vector3(12, 0, 20), EColor.White, 1f);
