@@ -141,18 +141,18 @@ void main()
     // grows with each frame: a variant first used in a frame takes that frame's values then
     private int _frame;
 
-    /// <summary>A shader and where its uniforms are, with the values last set (each is set only when it changes).</summary>
+    /// <summary>A shader and where its uniforms are: the frame's values are set on its first use in a frame, its lamps when the mask changes.</summary>
     private sealed class Variant
     {
         public Shader Shader;
-        public readonly bool Textured, Lit;
+        public readonly bool Textured;
         public readonly int EyeScale, FogColor, FogRange, Night, LightPos, LightDir, LightColor, LightParams, UvOffset;
         public int Mask = -1, Frame = -1, Lights = -1;
         public Vector2 Offset;
 
-        public Variant(Shader shader, bool textured, bool lit)
+        public Variant(Shader shader, bool textured)
         {
-            Shader = shader; Textured = textured; Lit = lit;
+            Shader = shader; Textured = textured;
             EyeScale = Raylib.GetShaderLocation(shader, "eyeScale");
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");
@@ -177,7 +177,7 @@ void main()
         bool lit = points + spots > 0;
         string what = (lit ? perVertex ? "night (lamps at the corners)" : "night" : "daylight") + (textured ? "" : ", untextured") + (fog ? "" : ", fogless");
         var shader = Load(Source(Vertex, textured, fog, points, spots, perVertex, lit && perVertex), Source(Fragment, textured, fog, points, spots, perVertex, lit && !perVertex), what);
-        v = _variants[i] = new Variant(shader, textured, lit);
+        v = _variants[i] = new Variant(shader, textured);
         _made.Add(v);
         return v;
     }
