@@ -14,8 +14,8 @@ namespace Ironway.Bench;
 /// side with a plain Raylib program drawing the same frame: the renderer's draw calls of that frame
 /// (meshes, model matrices, tints, view and projection) replayed with Raylib's default material and
 /// shader through DrawMesh, with the same sign faces and falling rain or snow, between the same sky band and the same HUD drawn with Raylib's 2D calls
-/// (the game draws those with Raylib's default shader too), so the ratio compares the scene's drawing. Reports frames/s of both, their ratio, and the triangles
-/// and draw calls per frame. Needs a display:
+/// (the game draws those with Raylib's default shader too), so the ratio compares the scene's drawing. Reports frames/s of both, their ratio, the processor time a frame takes in
+/// either (milliseconds of every thread of the process, the GL driver's too) and its ratio, and the triangles and draw calls per frame. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironway.Bench -- draw</c>.
 /// Options: --seconds S (each half of each moment, default 2), --at T1,T2,… (game seconds of the
 /// drive, default 6,30,60,90,120,150,180,210), --msaa auto|on|off (default auto: the window's own choice),
@@ -72,7 +72,7 @@ public sealed class DrawBench : IBench
         renderer.RecordFrame = true;
         var m = new Meter(platform, seconds, shots, breakdown, weather) { Only = only };
         Console.WriteLine($"draw: the game's views at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
-        Console.WriteLine("   moment                    km  triangles  calls   lit   game fps  plain fps  ratio");
+        Console.WriteLine("   moment                    km  triangles  calls   lit   game fps  plain fps  ratio  game cpu plain cpu  ratio");
 
         bool custom = piece >= 0 || race >= 0 || moments != DefaultMoments;
         using (var session = Open(piece, race))
@@ -181,17 +181,18 @@ public sealed class DrawBench : IBench
             int tris = renderer.TrianglesDrawn, calls = renderer.DrawCalls, lit = renderer.LitMeshes;
             if (_breakdown)
             {
-                var groups = new Dictionary<string, (int calls, int tris, int lit, int lamps)>();
+                var groups = new Dictionary<string, (int calls, int tris, int lit, int lamps, int corners)>();
                 foreach (var d in renderer.LastFrame.Draws)
                 {
                     var key = d.Name ?? "";
                     int dash = key.IndexOf('-');
                     if (dash > 0) key = key[..dash] + (key.EndsWith("-far") ? " (far)" : "");
                     groups.TryGetValue(key, out var g);
-                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount, g.lit + (d.Lamps != 0 ? 1 : 0), g.lamps + System.Numerics.BitOperations.PopCount((uint)d.Lamps));
+                    groups[key] = (g.calls + 1, g.tris + d.Mesh.TriangleCount, g.lit + (d.Lamps != 0 ? 1 : 0), g.lamps + System.Numerics.BitOperations.PopCount((uint)d.Lamps),
+                        g.corners + (d.LampsAtCorners ? 1 : 0));
                 }
-                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(16))
-                    Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls{(kv.Value.lit > 0 ? $", {kv.Value.lit} lit by {kv.Value.lamps} lamps in all" : "")}");
+                foreach (var kv in groups.OrderByDescending(k => k.Value.tris).Take(24))
+                    Console.WriteLine($"           {kv.Key,-24} {kv.Value.tris,8} triangles in {kv.Value.calls,3} calls{(kv.Value.lit > 0 ? $", {kv.Value.lit} lit by {kv.Value.lamps} lamps in all, {kv.Value.corners} of them at the corners" : "")}");
             }
             if (_shots != null)
             {
@@ -204,24 +205,32 @@ public sealed class DrawBench : IBench
             for (int i = 0; i < 10; i++) PlainFrame(renderer, _camera, frame, draws, _material);
             // the two take turns in short slices, so a busy machine slows both alike
             double gameSec = 0, plainSec = 0;
+            // and the processor time of the whole process (the GL driver's threads too): the work a frame takes,
+            // which a busy machine disturbs less than the wall clock
+            TimeSpan gameCpu = default, plainCpu = default;
             int gameFrames = 0, plainFrames = 0;
             var sw = new Stopwatch();
             for (int round = 0; round < Rounds; round++)
             {
+                var cpu0 = Environment.CpuUsage.TotalTime;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { _platform.Draw(rt); gameFrames++; }
                 gameSec += sw.Elapsed.TotalSeconds;
                 _bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                var cpu1 = Environment.CpuUsage.TotalTime;
+                gameCpu += cpu1 - cpu0;
                 sw.Restart();
                 while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { PlainFrame(renderer, _camera, frame, draws, _material); plainFrames++; }
                 plainSec += sw.Elapsed.TotalSeconds;
+                plainCpu += Environment.CpuUsage.TotalTime - cpu1;
             }
             _frames += gameFrames;
             double gameFps = gameFrames / gameSec, plainFps = plainFrames / plainSec;
             double ratio = gameFps / plainFps;
             float km = Ironway.Game.Driving.GamePlayManager.Instance?.InGameDistance ?? 0;
-            Console.WriteLine($"   {label,-24} {km,5:0.00} {tris,10} {calls,6} {lit,5} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00}  {Ironway.Game.Core.GlobalVariables.mGameState}");
+            double gameMs = gameCpu.TotalMilliseconds / gameFrames, plainMs = plainCpu.TotalMilliseconds / plainFrames;
+            Console.WriteLine($"   {label,-24} {km,5:0.00} {tris,10} {calls,6} {lit,5} {gameFps,10:0.0} {plainFps,10:0.0} {ratio,6:0.00} {gameMs,8:0.0} {plainMs,8:0.0} {plainMs / gameMs,6:0.00}  {Ironway.Game.Core.GlobalVariables.mGameState}");
             if (ratio < _minRatio) _worst = label;
             _minGame = Math.Min(_minGame, gameFps); _minRatio = Math.Min(_minRatio, ratio); _sumRatio += ratio; _n++;
             _maxTris = Math.Max(_maxTris, tris);

@@ -17,6 +17,8 @@ internal sealed class GpuMesh
     /// <summary>Its place in the list of uploaded meshes, -1 when it has no GPU copy.</summary>
     public int Slot = -1;
     public WeakReference<EMesh> Owner;
+    /// <summary>The longest edge of its triangles, in the mesh's own units: whether light taken at its corners is near enough to light taken per pixel.</summary>
+    public float LongestEdge;
 }
 
 /// <summary>The GPU copy of a game texture, kept in <see cref="ETexture.GpuHandle"/>.</summary>
@@ -197,8 +199,21 @@ internal static unsafe class GpuResources
         }
         h.Mesh = rm;
         if (rm.VaoId == 0) { Unlisted(h); return null; }
+        h.LongestEdge = LongestEdge(m, corners);
         if (h.Slot < 0) { h.Slot = s_meshes.Count; s_meshes.Add(h); }
         return h;
+    }
+
+    private static float LongestEdge(EMesh m, int corners)
+    {
+        var v = m.vertices;
+        float longest = 0f;
+        for (int k = 0; k + 2 < corners; k += 3)
+        {
+            Vector3 a = v[m.Corner(k)], b = v[m.Corner(k + 1)], c = v[m.Corner(k + 2)];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(longest);
     }
 
     private static void Unlisted(GpuMesh h)

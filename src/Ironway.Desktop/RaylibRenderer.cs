@@ -32,7 +32,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public Vector3 center, extent;
         /// <summary>The frame's lamps that light it, a bit each.</summary>
         public int lamps;
-        /// <summary>Drawn in order of this, then nearest first: clear of the fog (0), in it (1).</summary>
+        /// <summary>Drawn in order of this, then nearest first (see <see cref="Group"/>).</summary>
         public int group;
     }
 
@@ -186,6 +186,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float fogScale = WeatherFog();
         float fogEnd = settings.fogEnd > settings.fogStart && settings.fogEnd > 0 ? settings.fogEnd * fogScale : float.PositiveInfinity;
         float fogStart = settings.fogEnd > settings.fogStart ? settings.fogStart * fogScale : float.PositiveInfinity;
+        // past this a mesh is larger than anything the fog lets be seen
+        float reach = MathF.Min(fogEnd, camera.farClipPlane);
         _opaque.Clear(); _transparent.Clear();
         var rs = rt.RenderSettings;
         // lights only show at night (the shader scales them by it). At night each mesh a lamp reaches takes
@@ -194,7 +196,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         bool night = rs.night > 0.001f;
         _nightDim = night ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
         _lightCount = night ? SetLights(camPos) : 0;
-        LitMeshes = 0;
+        LitMeshes = 0; CornerLitMeshes = 0;
         var renderers = rt.Draw.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -226,7 +228,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var item = new DrawItem
             {
                 renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
-                center = center, extent = extent, lamps = lamps, group = clear ? 0 : 1,
+                center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps, center, camPos),
             };
             if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
         }
@@ -245,7 +247,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
 
         _shader.SetFrame(new Vector2(1f / proj.M11, 1f / proj.M22), new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b),
-            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f), _lightCount > 0);
+            new Vector2(rs.fogStart * fogScale, rs.fogEnd * fogScale), Math.Clamp(rs.night, 0f, 1f));
         if (_lightCount > 0)
         {
             // into the camera's space, as the shader sees the pixels (the view with its z turned back to ahead)
@@ -309,13 +311,48 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _material.Maps[0].Color = GpuResources.ToRaylib(tint);
         _material.Maps[0].Texture = tex;
         bool textured = tex.Id != _white.Id;
-        _material.Shader = _shader.Pick(textured, item.clear, mask);
+        bool perVertex = mask != 0 && AtCorners(gpu, item);
+        if (perVertex) CornerLitMeshes++;
+        _material.Shader = _shader.Pick(textured, item.clear, mask, perVertex);
         if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(gpu.Mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask));
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex));
         DrawCalls++;
         TrianglesDrawn += gpu.Mesh.TriangleCount;
+    }
+
+    /// <summary>Meshes of the last frame that took their lamps' light at the corners (their triangles are small beside the lamps).</summary>
+    public int CornerLitMeshes { get; private set; }
+
+    /// <summary>
+    /// Drawn in this order, then nearest first: what lies wholly before the fog (0, 1), what reaches into it (2, 3), and
+    /// last a lamp-lit mesh larger than the fog's reach (the far ground under everything, 4). A lamp-lit mesh that is flat
+    /// and below the eye (the ground by the line, a platform) comes after the rest of its kind (1, 3): what stands on it
+    /// hides much of it, and hidden pixels cost no lamp light. By day the order stays as it was: where the far ground
+    /// meets the hills the order decides a few pixels, and unlit shading is cheap.
+    /// </summary>
+    private static int Group(bool clear, Vector3 extent, float reach, int lamps, Vector3 center, Vector3 eye)
+    {
+        if (lamps == 0) return clear ? 0 : 2;
+        if (!clear && extent.Length() > reach) return 4;
+        bool flat = extent.Y < 0.15f * MathF.Max(extent.X, extent.Z) && center.Y + extent.Y < eye.Y;
+        return (clear ? 0 : 2) + (flat ? 1 : 0);
+    }
+
+    // how long a triangle's edge may be, beside a lamp's range, for its light at the corners to look as it does
+    // per pixel: a point lamp's pool is smooth, a spot's edge is sharp
+    private const float PointEdge = 0.2f, SpotEdge = 0.03f;
+
+    /// <summary>Whether the lamps that reach a mesh may light it at its corners: no edge of it is long beside any of them.</summary>
+    private bool AtCorners(GpuMesh gpu, in DrawItem item)
+    {
+        ref readonly var w = ref item.world;
+        float scale2 = MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()));
+        float edge = gpu.LongestEdge * MathF.Sqrt(scale2);
+        for (int k = 0; k < _lightCount; k++)
+            if ((item.lamps & (1 << k)) != 0 && edge > _lightReach[k].X * (_lightReach[k].Z > -1f ? SpotEdge : PointEdge)) return false;
+        return true;
     }
 
     private static void Keep(MeshRenderer r)
@@ -357,7 +394,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var p = _lightPos[k];
             var d = Vector3.Max(Vector3.Abs(p - center) - extent, Vector3.Zero);
             if (d.LengthSquared() >= r * r) continue;
-            if (reach.Z > -1f && !InCone(center - p, extent.Length(), _lightDir[k], reach.Y, reach.Z)) continue;
+            if (reach.Z > -1f && (!InCone(center - p, extent.Length(), _lightDir[k], reach.Y, reach.Z) || OutsideCone(center - p, extent, _lightDir[k], reach.Y, reach.Z))) continue;
             mask |= 1 << k;
         }
         return mask;
@@ -370,6 +407,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
         // the ball's centre's distance past the cone's surface, measured square to it
         return across * cos - along * sin <= radius && along >= -radius;
+    }
+
+    /// <summary>
+    /// Whether a box (centre at <paramref name="v"/> from a spot's apex) lies wholly outside one face of the four-sided
+    /// pyramid around the cone (half angle of that sine and cosine) or behind the apex: a long box the ball test lets by.
+    /// </summary>
+    private static bool OutsideCone(Vector3 v, Vector3 extent, Vector3 axis, float sin, float cos)
+    {
+        var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var w = Vector3.Cross(axis, u);
+        return Outside(-axis, v, extent)
+            || Outside(u * cos - axis * sin, v, extent) || Outside(-u * cos - axis * sin, v, extent)
+            || Outside(w * cos - axis * sin, v, extent) || Outside(-w * cos - axis * sin, v, extent);
+
+        // all of the box on the outer side of the plane through the apex square to n
+        static bool Outside(Vector3 n, Vector3 c, Vector3 e) => Vector3.Dot(n, c) - Vector3.Dot(Vector3.Abs(n), e) > 0f;
     }
 
     /// <summary>The nearest few lamps to the camera into the light arrays; returns how many.</summary>
@@ -399,6 +452,27 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _lightParams[slot] = new Vector4(1f / range, MathF.Cos(half), MathF.Cos(half * 0.75f), spot ? 1f : 0f);
             _lightReach[slot] = new Vector4(range, spot ? MathF.Sin(half) : 0f, spot ? MathF.Cos(half) : -1f, 0f);
         }
+        return MergeLamps(n);
+    }
+
+    /// <summary>
+    /// Lamps alike and side by side (a pair of head lights) as one at their middle, as bright as both: past a few
+    /// times their spacing the two pools are one, and every pixel they reach pays for one lamp, not two. Returns how many are left.
+    /// </summary>
+    private int MergeLamps(int n)
+    {
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+            {
+                if (_lightParams[i] != _lightParams[j] || Vector3.Dot(_lightDir[i], _lightDir[j]) < 0.9995f) continue;
+                if (Vector3.DistanceSquared(_lightPos[i], _lightPos[j]) > MathF.Pow(_lightReach[i].X * 0.04f, 2)) continue;
+                _lightPos[i] = (_lightPos[i] + _lightPos[j]) * 0.5f;
+                _lightColor[i] += _lightColor[j];
+                n--;
+                _lightPos[j] = _lightPos[n]; _lightDir[j] = _lightDir[n]; _lightColor[j] = _lightColor[n];
+                _lightParams[j] = _lightParams[n]; _lightReach[j] = _lightReach[n]; _lightDist[j] = _lightDist[n];
+                j--;
+            }
         return n;
     }
 
@@ -543,9 +617,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
 /// <summary>
 /// One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture, and
-/// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed).
+/// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed), and
+/// whether it took their light at its corners rather than per pixel.
 /// </summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0);
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0, bool LampsAtCorners = false);
 
 /// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
 public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);

@@ -426,9 +426,7 @@ public sealed class RendererTests
     public void At_night_only_what_a_lamp_reaches_takes_the_night_shader_and_the_rest_looks_the_same_dimmed()
     {
         if (NoDisplay()) return;
-        var rt = SkyScene();
-        rt.RenderSettings.night = 1f;
-        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        var rt = NightScene();
         var near = Scenes.AddBox(rt, new Vector3(-2.5f, 0, 0), EColor.White, 1.5f);
         var far = Scenes.AddBox(rt, new Vector3(2.5f, 0, 0), EColor.White, 1.5f);
         var glow = Scenes.AddBox(rt, new Vector3(-0.7f, 0, 0), EColor.White, 0.5f, new Material("lamp", EColor.White, emissive: true));
@@ -457,6 +455,106 @@ public sealed class RendererTests
             px = Scenes.Shoot(_w, rt, "night-lamp-gone");
             Assert.Equal(0, Lamps("near"));
             px.AssertColor(164, H / 2, new EColor(0.2f, 0.2f, 0.2f), 3, "the box the lamp no longer reaches");
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
+    /// <summary>A night scene seen from 5 units before the origin, looking along +z.</summary>
+    private Runtime NightScene()
+    {
+        var rt = SkyScene();
+        rt.RenderSettings.night = 1f;
+        Scenes.AddCamera(rt, new Vector3(0, 0, -5));
+        return rt;
+    }
+
+    private static GameObject AddLamp(Runtime rt, Vector3 at, LightType type, float range, float intensity = 1f, float spotAngle = 40f)
+    {
+        rt.BeginBuild();
+        var lamp = new GameObject("Lamp");
+        lamp.transform.localPosition = at;
+        lamp.AddComponent(new Light { type = type, range = range, intensity = intensity, spotAngle = spotAngle });
+        rt.EndBuild();
+        return lamp;
+    }
+
+    [Fact]
+    public void A_mesh_of_small_triangles_takes_the_lamp_light_at_its_corners_and_a_large_one_per_pixel()
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        // a point lamp of range 5 between them: edges up to a fifth of that are small beside it
+        var small = Scenes.AddBox(rt, new Vector3(-1.2f, 0, 0), EColor.White, 0.5f);
+        var large = Scenes.AddBox(rt, new Vector3(1.6f, 0, 0), EColor.White, 1.5f);
+        small.mesh.name = "small"; large.mesh.name = "large";
+        AddLamp(rt, new Vector3(0.2f, 0, -1.2f), LightType.Point, 5f);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            var px = Scenes.Shoot(_w, rt, "night-corners");
+            RecordedDraw Draw(string name) => renderer.LastFrame.Draws.Single(d => d.Name == name);
+            Assert.True(Draw("small").LampsAtCorners, "the small box at its corners");
+            Assert.False(Draw("large").LampsAtCorners, "the large box per pixel");
+            Assert.NotEqual(0, Draw("small").Lamps);
+            Assert.Equal(1, renderer.CornerLitMeshes);
+            // both lit well above what night alone leaves (0.2 of white)
+            int dimmed = 3 * 51;
+            Assert.True(px.Brightness(W / 2 - 79, H / 2) > dimmed * 2, $"the small box is lit ({px.Brightness(W / 2 - 79, H / 2)})");
+            Assert.True(px.Brightness(W / 2 + 117, H / 2) > dimmed * 2, $"the large box is lit ({px.Brightness(W / 2 + 117, H / 2)})");
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
+    [Theory]
+    [InlineData(0.4f, 1)]   // a pair of head lights: one lamp as bright as both
+    [InlineData(6f, 2)]     // two lamps far apart stay two
+    public void Spots_alike_and_side_by_side_light_as_one_lamp_at_their_middle_as_bright_as_both(float spacing, int lamps)
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        var wall = Scenes.AddBox(rt, new Vector3(0, 0, 6), EColor.White, 8f);
+        wall.mesh.name = "wall";
+        var a = AddLamp(rt, new Vector3(-spacing / 2, 0, -1), LightType.Spot, 20f, 0.6f, 50f);
+        var b = AddLamp(rt, new Vector3(spacing / 2, 0, -1), LightType.Spot, 20f, 0.6f, 50f);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            var pair = Scenes.Shoot(_w, rt, "night-pair-" + lamps);
+            Assert.Equal(lamps, System.Numerics.BitOperations.PopCount((uint)renderer.LastFrame.Draws.Single(d => d.Name == "wall").Lamps));
+            if (lamps != 1) return;
+            // the one lamp they make: at their middle, twice as bright
+            rt.Destroy(b);
+            a.transform.localPosition = new Vector3(0, 0, -1);
+            a.GetComponent<Light>().intensity = 1.2f;
+            var one = Scenes.Shoot(_w, rt, "night-pair-as-one");
+            for (int x = 40; x < W; x += 80)
+                for (int y = 30; y < H; y += 60)
+                    Assert.True(Math.Abs(pair.Brightness(x, y) - one.Brightness(x, y)) <= 6, $"pixel ({x},{y}): {pair.Brightness(x, y)} by the pair, {one.Brightness(x, y)} by one lamp");
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
+    [Fact]
+    public void A_spot_lights_only_boxes_that_reach_into_its_cone()
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        var ahead = Scenes.AddBox(rt, new Vector3(0, 0, 10), EColor.White, 1f);
+        // a long box beside the cone: its bounding ball reaches in, the box does not
+        var beside = Scenes.AddBox(rt, new Vector3(12, 0, 20), EColor.White, 1f);
+        beside.transform.localScale = new Vector3(0.5f, 0.5f, 40f);
+        ahead.mesh.name = "ahead"; beside.mesh.name = "beside";
+        AddLamp(rt, Vector3.Zero, LightType.Spot, 40f, 1f, 30f);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            Scenes.Shoot(_w, rt, "night-cone");
+            int Lamps(string name) => renderer.LastFrame.Draws.Single(d => d.Name == name).Lamps;
+            Assert.NotEqual(0, Lamps("ahead"));
+            Assert.Equal(0, Lamps("beside"));
         }
         finally { renderer.RecordFrame = false; }
     }
