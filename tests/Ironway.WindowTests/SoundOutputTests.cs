@@ -6,7 +6,7 @@ namespace Ironway.WindowTests;
 
 /// <summary>
 /// Sound really comes out: the game plays into a PulseAudio null sink of this run's own, whose
-/// monitor is recorded; no other program plays into it. Without a sound server there is nothing to
+/// monitor is recorded; no other program plays into it (see <see cref="OwnSink"/>). Without a sound server there is nothing to
 /// hear and the test returns (the test runner starts one on a bare machine).
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -37,12 +37,29 @@ public class SoundOutputTests
 
         public static OwnSink Make()
         {
+            KeepAStandInSink();
             string name = "ironway_test_" + Environment.ProcessId + "_" + Guid.NewGuid().ToString("N")[..8];
             var (code, module) = Pactl("load-module", "module-null-sink", "sink_name=" + name, "sink_properties=device.description=" + name);
             return code == 0 ? new OwnSink(name, module.Trim()) : null;
         }
 
         public void Dispose() { if (!string.IsNullOrEmpty(_module)) Pactl("unload-module", _module); }
+
+        /// <summary>
+        /// On a server with no real output the only sink is the server's stand-in, which it drops as
+        /// soon as another sink appears, moving every stream playing into it (other programs' too) onto
+        /// the newcomer: this run's sink. A lasting null sink of the tests' own keeps the stand-in's
+        /// streams where they are; a machine with a real output already has one and gets none.
+        /// </summary>
+        private static void KeepAStandInSink()
+        {
+            var (code, sinks) = Pactl("list", "short", "sinks");
+            if (code != 0) return;
+            var names = sinks.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => l.Split('\t')).Where(f => f.Length > 1).Select(f => f[1]).ToList();
+            if (names.Any(n => n != "auto_null" && !n.StartsWith("ironway_test_", StringComparison.Ordinal))) return;
+            Pactl("load-module", "module-null-sink", "sink_name=ironway_test", "sink_properties=device.description=ironway_test");
+        }
     }
 
     /// <summary>Root-mean-square of what the run's own sink played while the game ran with the horn held.</summary>
@@ -61,7 +78,13 @@ public class SoundOutputTests
         var copy = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
         try
         {
-            var env = new Dictionary<string, string> { ["PULSE_SINK"] = sink.Name };
+            // the stream keeps a name of its own with the server's stream memory, so no other program
+            // that shares the runtime's name is sent after it into this run's sink
+            var env = new Dictionary<string, string>
+            {
+                ["PULSE_SINK"] = sink.Name,
+                ["PULSE_PROP"] = "module-stream-restore.id=" + sink.Name,
+            };
             var (code, output) = GameProcess.Run(TimeSpan.FromMinutes(3), env, "--scene", "FreeMode-Unlimited", "--seconds", "7", "--fixed-dt", "0.0166667", "--prefs", prefs, "--input", script);
             Assert.True(code == 0, output);
             Thread.Sleep(300);
