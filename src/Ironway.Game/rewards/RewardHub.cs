@@ -272,8 +272,8 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     {
         var top = Top;
         if (top == null || top.openedFrame == Time.frameCount) return;
-        // a video over the popup takes the keys itself
-        if (Runtime.Find(AdNames.RewardedVideoCanvas) != null) return;
+        // a full-screen ad over the popup takes the keys itself
+        if (AdScreen.IsShowing(Runtime)) return;
         var input = Runtime.Input;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B)) { _keysUsedFrame = Time.frameCount; Press(top.BackButton); }

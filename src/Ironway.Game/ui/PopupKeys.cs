@@ -27,6 +27,12 @@ public sealed class PopupKeys : Component
     public Button back;
     /// <summary>Pressed by Enter, and highlighted; null: Enter does nothing for this popup.</summary>
     public Button main;
+    /// <summary>
+    /// The popup covers the whole screen (a full-screen ad): while it is on top no key reaches anything
+    /// under it, reward popups and pages included; a key its own buttons cannot take (the close button
+    /// not there yet) does nothing.
+    /// </summary>
+    public bool covers;
 
     /// <summary>The button Enter presses now: <see cref="main"/>, or the way back while the popup shows without it.</summary>
     public Button Main => main == null || main.isActiveAndEnabled ? main : back;
@@ -92,6 +98,9 @@ public sealed class PopupKeyStack
     public int padDrivers;
     /// <summary>What Escape does on the main menu with nothing open (the exit panel opens or closes); none: nothing.</summary>
     public Action mainMenuBack;
+
+    /// <summary>A full-screen popup (an ad) is on top: no page under it takes a key.</summary>
+    public bool Covered(Runtime rt) => Top(rt) is { covers: true };
 
     internal void Add(PopupKeys k) { if (!_all.Contains(k)) _all.Add(k); }
     internal void Remove(PopupKeys k) => _all.Remove(k);
@@ -159,21 +168,35 @@ public sealed class BackKeyRouter : Component
 
     public override void Update()
     {
-        var input = Runtime.Input;
         var stack = PopupKeyStack.Of(Runtime);
         var top = stack.Top(Runtime);
         // the settings page is waiting for a key to bind: every key is its own
         if (stack.keysHeld || stack.keyTakenFrame == Time.frameCount) return;
+        bool back = BackDown(top), enter = !back && EnterDown(top);
+        // a full-screen popup (an ad) owns every key while it is up, over reward prompts and pages alike
+        if (top != null && top.covers)
+        {
+            if (back) Press(top.back);
+            else if (enter) Press(top.Main);
+            return;
+        }
         // a reward prompt (rate, gift box, exit panel, …) answers its own keys
         var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
         if (rewards != null && (rewards.TakesKeys || rewards.PromptOpen)) return;
-        // in a run the pad's A and B are the horn and reverse: they answer popups only
-        bool pad = (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || stack.padDrivers == 0);
-        bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
-        bool enter = input.GetKeyDown(Key.Enter) || pad && input.GetPadButtonDown(PadButton.A);
         if (back) Back(top);
         else if (enter) Confirm(top);
     }
+
+    // in a run the pad's A and B are the horn and reverse: they answer popups only
+    private bool Pad(PopupKeys top) => (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || PopupKeyStack.Of(Runtime).padDrivers == 0);
+
+    private bool BackDown(PopupKeys top)
+    {
+        var input = Runtime.Input;
+        return input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || Pad(top) && input.GetPadButtonDown(PadButton.B);
+    }
+
+    private bool EnterDown(PopupKeys top) => Runtime.Input.GetKeyDown(Key.Enter) || Pad(top) && Runtime.Input.GetPadButtonDown(PadButton.A);
 
     private void Back(PopupKeys top)
     {
