@@ -3,6 +3,7 @@ using Ironway.Engine.Input;
 using Ironway.Engine.UI;
 using Ironway.Game.Ads;
 using Ironway.Game.Core;
+using Ironway.Game.Ui;
 
 namespace Ironway.Game.Rewards;
 
@@ -282,8 +283,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
 
     private void Press(Button b)
     {
-        if (b == null || !b.interactable || !b.isActiveAndEnabled || !Runtime.UI.IsShown(b.gameObject)) return;
-        Runtime.UI.Click(b.gameObject);
+        if (KeyPress.Seen(Runtime, b)) Runtime.UI.Click(b.gameObject);
     }
 
     internal void RaiseRateSuccess()

@@ -220,7 +220,39 @@ public sealed class BackKeyRouter : Component
 
     private void Press(Button b)
     {
-        if (b == null || !b.interactable || !b.isActiveAndEnabled) return;
-        Runtime.UI.Click(b.gameObject);
+        if (KeyPress.Seen(Runtime, b)) Runtime.UI.Click(b.gameObject);
+    }
+}
+
+/// <summary>
+/// What a key may press: only a button the player can see. A button still growing into view (a
+/// close button that appears after a while), faded out, or hidden is not pressed, and the key is
+/// not kept for later: it did nothing.
+/// </summary>
+public static class KeyPress
+{
+    /// <summary>Smallest scale (of the button and every object above it) at which a growing button counts as there.</summary>
+    public const float GrownScale = 0.9f;
+    /// <summary>Smallest opacity of the button's picture or label at which a fading button counts as there.</summary>
+    public const float SeenAlpha = 0.5f;
+
+    /// <summary>True when <paramref name="b"/> answers and shows: active, its canvases on, grown in and not faded out.</summary>
+    public static bool Seen(Runtime rt, Button b)
+    {
+        if (b == null || !b.interactable || !b.isActiveAndEnabled || !rt.UI.IsShown(b.gameObject)) return false;
+        float sx = 1, sy = 1;
+        for (var t = b.transform; t != null; t = t.parent) { sx *= t.localScale.X; sy *= t.localScale.Y; }
+        if (MathF.Abs(sx) < GrownScale || MathF.Abs(sy) < GrownScale) return false;
+        // the picture or one of the labels on it must be there to see
+        float alpha = b.GetComponent<Image>()?.color.a ?? 0;
+        var tr = b.transform;
+        for (int i = 0; i < tr.childCount && alpha < SeenAlpha; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (!child.activeSelf) continue;
+            if (child.GetComponent<Text>() is { } text) alpha = MathF.Max(alpha, text.color.a);
+            if (child.GetComponent<Image>() is { } img) alpha = MathF.Max(alpha, img.color.a);
+        }
+        return alpha >= SeenAlpha;
     }
 }
