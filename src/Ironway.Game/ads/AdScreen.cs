@@ -142,6 +142,8 @@ public class AdScreen : Component
         var close = UiKit.Button(canvas, AdNames.CloseAd, "", TopRight, new Vector2(-64, -54), new Vector2(84, 84), UiKit.PanelLight, () => screen.Close(), 34);
         screen.closeButton = close;
         screen.closeLabel = UiKit.Caption(close.gameObject, AdNames.CloseAdCountdown, "", 34, UiKit.TextLight);
+        // Escape and Enter close the card once it may close, and never reach what is under it
+        canvas.AddComponent(new PopupKeys { back = close, main = close, covers = true });
         screen.countdown = UiKit.Label(canvas, "AdFooter", "", Bottom, new Vector2(0, 44), new Vector2(900, 40), 26, UiKit.TextDim);
         return screen;
     }
@@ -157,6 +159,8 @@ public class AdScreen : Component
         screen.progress = fill.AddComponent(new Image { color = UiKit.Accent, cornerRadius = 7, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
         screen.countdown = UiKit.Label(canvas, AdNames.RewardedVideoCountdown, "", Bottom, new Vector2(0, 46), new Vector2(900, 44), 28, UiKit.TextLight);
         screen.closeButton = UiKit.Button(canvas, AdNames.CloseVideo, "X", TopRight, new Vector2(-64, -54), new Vector2(84, 84), UiKit.PanelLight, () => screen.Close(), 36);
+        // Escape closes the video (as its button says, for no reward); Enter is not taken for a close
+        canvas.AddComponent(new PopupKeys { back = screen.closeButton, covers = true });
         UiKit.Label(canvas, "CloseVideoHint", "Closing now earns no reward", TopRight, new Vector2(-250, -120), new Vector2(420, 32), 22, UiKit.TextDim, TextAnchor.MiddleRight);
         return screen;
     }

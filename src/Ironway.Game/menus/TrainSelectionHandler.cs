@@ -422,7 +422,7 @@ public class TrainSelectionKeys : Component, IPageKeys
     {
         var input = Runtime.Input;
         var h = TrainSelectionHandler.Instance;
-        if (h == null) return;
+        if (h == null || PopupKeyStack.Of(Runtime).Covered(Runtime)) return;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
         bool Down(Engine.Input.Key k, Engine.Input.PadButton b) => input.GetKeyDown(k) || pad && input.GetPadButtonDown(b);
         if (Down(Engine.Input.Key.Left, Engine.Input.PadButton.DPadLeft) || pad && input.GetPadButtonDown(Engine.Input.PadButton.LeftBumper)) Press(h.BTN_LEFT_ARROW);

@@ -230,11 +230,13 @@ public class LevelStripControl : Component
         var input = Runtime.Input;
         float x = scroll.content.anchoredPosition.X;
         int step = 0;
-        float wheel = input.mouseScrollDelta;
+        // an ad over the page takes every key and the wheel
+        bool covered = Ui.PopupKeyStack.Of(Runtime).Covered(Runtime);
+        float wheel = covered ? 0 : input.mouseScrollDelta;
         // a card a notch (a touch-pad's fraction of a notch still moves one)
         if (wheel != 0) step = -Math.Sign(wheel) * Math.Max(1, (int)MathF.Round(MathF.Abs(wheel)));
-        if (input.GetKeyDown(Engine.Input.Key.Right)) step = 1;
-        if (input.GetKeyDown(Engine.Input.Key.Left)) step = -1;
+        if (!covered && input.GetKeyDown(Engine.Input.Key.Right)) step = 1;
+        if (!covered && input.GetKeyDown(Engine.Input.Key.Left)) step = -1;
         if (step != 0) SnapTo(Math.Clamp(NearestStop(x) + step, 0, StopCount - 1));
         else
         {

@@ -3,6 +3,7 @@ using Ironway.Engine.Input;
 using Ironway.Engine.UI;
 using Ironway.Game.Ads;
 using Ironway.Game.Core;
+using Ironway.Game.Ui;
 
 namespace Ironway.Game.Rewards;
 
@@ -282,8 +283,8 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
     {
         var top = Top;
         if (top == null || top.openedFrame == Time.frameCount) return;
-        // a video over the popup takes the keys itself
-        if (Runtime.Find(AdNames.RewardedVideoCanvas) != null) return;
+        // a full-screen ad over the popup takes the keys itself
+        if (AdScreen.IsShowing(Runtime)) return;
         var input = Runtime.Input;
         bool pad = SettingsKeeper.Settings(Runtime)?.gamepad ?? true;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B)) { _keysUsedFrame = Time.frameCount; Press(top.BackButton); }
@@ -292,8 +293,7 @@ public class RewardHub : Component, IRewardPopups, IRewardGates
 
     private void Press(Button b)
     {
-        if (b == null || !b.interactable || !b.isActiveAndEnabled || !Runtime.UI.IsShown(b.gameObject)) return;
-        Runtime.UI.Click(b.gameObject);
+        if (KeyPress.Seen(Runtime, b)) Runtime.UI.Click(b.gameObject);
     }
 
     internal void RaiseRateSuccess()

@@ -380,7 +380,7 @@ public static class MenuScene
             new(UiKind.Box, MenuNames.LevelScroll, Centre, Vector2.Zero, new(LevelViewWidth, 330), 0, StripView, Radius: 20),
             // level information panels: 0 and 3 open on demand; 1 (the line's card at the head of the strip) and 2 (the hint) are the page's own
             new(UiKind.Label, "LevelInfo0", Top, new(0, -130), new(1000, 36), 24, TextDim, ""),
-            new(UiKind.Label, "LevelInfo2", Bottom, new(0, 150), new(800, 30), 20, TextDim, "Drag the strip to see every level"),
+            new(UiKind.Label, "LevelInfo2", Bottom, new(0, 150), new(800, 30), 20, TextDim, "Drag, scroll or use the arrow keys to see every level"),
             // the locked level's word, between the hint and the strip's view
             new(UiKind.Label, "LevelInfo3", Bottom, new(0, 180), new(800, 30), 20, TextDim, ""),
             new(UiKind.Button, MenuNames.LevelPlay, BottomRight, new(-150, 60), new(240, 80), 36, Good, "PLAY"),

@@ -120,16 +120,23 @@ public static class PieceLooks
     /// <summary>Nothing grows in the river, and no ground covers it.</summary>
     public static Func<float, float, bool> ClearOfRiver(float from, float length) => (d, _) => d > from - 3 && d < from + length + 3;
 
+    /// <summary>How far in from the platform's back edge its lamps stand, and how far behind the stop the last one stands.</summary>
+    public const float LampBackSet = 0.6f, LampClearOfStop = 14f;
+
     /// <summary>Lamp posts along a platform that light it at night: glowing heads, and a light for every other post.</summary>
+
     public static void StationLamps(RunScene run, float stopAt, bool leftSide, int posts = 4)
     {
-        float side = (leftSide ? -1f : 1f) * (StationMeshes.EdgeOffset + StationTemplates.PlatformWidth * 0.7f);
+        // along the platform's back edge and ending well behind the stop: the station view stands on the
+        // platform at the engine's front looking back, and a post a few metres ahead of it filled its picture
+        float side = (leftSide ? -1f : 1f) * (StationMeshes.EdgeOffset + StationTemplates.PlatformWidth - LampBackSet);
         var postMesh = LampPost();
         var head = new Material("lamp-head", new Color(1f, 0.9f, 0.6f), emissive: true);
         float first = stopAt + StationTemplates.PlatformBeyondStop - StationTemplates.PlatformLength + 10;
+        float last = stopAt - LampClearOfStop;
         for (int i = 0; i < posts; i++)
         {
-            float at = first + i * (StationTemplates.PlatformLength - 20) / Math.Max(1, posts - 1);
+            float at = first + i * (last - first) / Math.Max(1, posts - 1);
             var post = run.Place("PlatformLamp" + i, at, side, StationMeshes.PlatformHeight);
             post.AddComponent(new MeshRenderer { mesh = postMesh.post, material = Baked, isStatic = true });
             var lamp = new GameObject("LampHead", post.transform);

@@ -170,6 +170,9 @@ public static class TrainSelectionScene
         yield return new(UiKind.Box, "EnoughMoneyPanel", Bottom, new(0, 322), new(460, 92), 0, NoticePanel, Radius: 20);
         yield return new(UiKind.Label, MenuNames.EnoughMoney, Bottom, new(0, 340), new(440, 40), 30, Danger, "Not enough coins");
         yield return new(UiKind.Label, "MissingCoins", Bottom, new(0, 24), new(440, 30), 22, TextLight, "", Parent: "EnoughMoneyPanel");
+        // where a toast goes on this page ("New Engine" after a purchase): left of the lock, above the
+        // notice and clear of the train's panel and buttons that fill the toast's usual place
+        yield return new(UiKind.Rect, Services.ServiceNames.ToastSpot, Left, new(340, 110), new(420, 60));
         yield return new(UiKind.Label, "PurchaseBanner", Top, new(0, -150), new(760, 50), 32, Good, "");
         yield return new(UiKind.Button, MenuNames.BTN_VideoUnlock, Bottom, new(0, 196), new(420, 56), 0, MenuScene.Violet);
         yield return new(UiKind.Button, MenuNames.TrainBack, BottomLeft, new(130, 60), new(200, 72), 28, PanelLight, "← BACK");

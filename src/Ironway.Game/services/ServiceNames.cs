@@ -7,6 +7,8 @@ public static class ServiceNames
 {
     public const string PlatformServices = "PlatformServices";
     public const string ToastHandler = "ToastHandler", Toast = "Toast", ToastTxt = "ToastTxt";
+    /// <summary>An empty rectangle a page lays where its toasts go, when the toast's usual place (low in the middle) would cover the page.</summary>
+    public const string ToastSpot = "ToastSpot";
     public const string ShowAchHandler = "ShowAchHandler", ShowLBHandler = "ShowLBHandler";
     public const string ServicePagesCanvas = "ServicePages";
     public const string AchievementsPage = "AchievementsPage", AchievementsSummary = "AchievementsSummary", CloseAchievements = "CloseAchievements";

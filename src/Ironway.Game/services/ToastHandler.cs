@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironway.Engine;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
@@ -5,7 +6,8 @@ using Ironway.Game.Core;
 namespace Ironway.Game.Services;
 
 /// <summary>
-/// Short messages for the player at the bottom of the screen, over every scene. A second
+/// Short messages for the player at the bottom of the screen, over every scene (a page whose
+/// bottom is full lays a <see cref="ServiceNames.ToastSpot"/> and the toast goes there). A second
 /// message replaces the first at once and its entry animation starts again. Registered as the
 /// run's <see cref="IToast"/>.
 /// </summary>
@@ -17,6 +19,13 @@ public class ToastHandler : Component, IToast
     public Text ToastTxt;
     /// <summary>The object shown for a message (its own animation plays when it is enabled).</summary>
     public GameObject toastObject;
+
+    /// <summary>Average width of a character of the toast's type, as a share of its size (to fit a message to a narrow spot).</summary>
+    public const float CharWidth = 0.56f;
+    // the toast's own place, size and type, as its table lays them
+    private Vector2 _anchor, _position, _size, _textSize;
+    private float _font;
+    private bool _kept;
 
     public override void Awake()
     {
@@ -39,11 +48,56 @@ public class ToastHandler : Component, IToast
     {
         msg ??= "";
         if (ToastTxt != null) ToastTxt.text = msg.Trim();
+        Place();
         var go = toastObject ?? gameObject;
         // hidden and shown again at once: the entry animation restarts even over a message still showing
         go.SetActive(false);
         go.SetActive(true);
         RunNotices.Report("toast", msg);
+    }
+
+    /// <summary>
+    /// Puts the toast in its usual place, or on the spot of the page that shows one, at the window's
+    /// size now; a message too long for a narrow spot gets a smaller type.
+    /// </summary>
+    public void Place()
+    {
+        var box = toastObject?.GetComponent<RectTransform>();
+        var text = ToastTxt?.GetComponent<RectTransform>();
+        if (box == null || text == null) return;
+        if (!_kept)
+        {
+            _kept = true;
+            _anchor = box.anchorMin; _position = box.anchoredPosition; _size = box.sizeDelta;
+            _textSize = text.sizeDelta; _font = ToastTxt.fontSize;
+        }
+        var spot = Runtime.FindIncludingInactive(ServiceNames.ToastSpot);
+        var canvas = GetComponent<Canvas>();
+        var pageCanvas = spot?.GetComponentInParent<Canvas>();
+        Vector2 anchor = _anchor, position = _position, size = _size;
+        float scale = 1;
+        if (spot != null && canvas != null && pageCanvas != null && Runtime.UI.IsShown(spot))
+        {
+            // on the spot, in the page's own units (a page may grow less with the UI size than the toast's
+            // canvas does): its screen rectangle's centre in this canvas's units (screen y runs down, the canvas's up)
+            int w = Runtime.App.screenWidth, h = Runtime.App.screenHeight;
+            var r = Runtime.UI.ScreenRect(spot);
+            float k = canvas.ScaleFor(w, h), kPage = pageCanvas.ScaleFor(w, h);
+            anchor = Vector2.Zero;
+            position = new Vector2(r.center.X / k, (h - r.center.Y) / k);
+            size = new Vector2(r.width / kPage, r.height / kPage);
+            scale = kPage / k;
+        }
+        box.anchorMin = box.anchorMax = anchor;
+        box.sizeDelta = size;
+        box.anchoredPosition = position;
+        box.transform.localScale = new Vector3(scale, scale, 1);
+        toastObject.GetComponent<ToastAnimation>()?.RestAt(position);
+        // the label keeps the room beside the coin it has in the usual place
+        float room = size.X - (_size.X - _textSize.X);
+        text.sizeDelta = new Vector2(room, MathF.Min(_textSize.Y, size.Y - 4));
+        int chars = ToastTxt.text.Length;
+        ToastTxt.fontSize = chars == 0 ? _font : MathF.Min(_font, room / (chars * CharWidth));
     }
 }
 
@@ -76,6 +130,13 @@ public class ToastAnimation : Component
         if (!_ready) Awake();
         _t = 0;
         Apply();
+    }
+
+    /// <summary>The place the toast rises to (its place changed: another page, another window size).</summary>
+    public void RestAt(System.Numerics.Vector2 position)
+    {
+        if (!_ready) Awake();
+        _rest = position;
     }
 
     /// <summary>Seconds since the entry animation (re)started.</summary>

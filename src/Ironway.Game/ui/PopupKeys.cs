@@ -27,6 +27,12 @@ public sealed class PopupKeys : Component
     public Button back;
     /// <summary>Pressed by Enter, and highlighted; null: Enter does nothing for this popup.</summary>
     public Button main;
+    /// <summary>
+    /// The popup covers the whole screen (a full-screen ad): while it is on top no key reaches anything
+    /// under it, reward popups and pages included; a key its own buttons cannot take (the close button
+    /// not there yet) does nothing.
+    /// </summary>
+    public bool covers;
 
     /// <summary>The button Enter presses now: <see cref="main"/>, or the way back while the popup shows without it.</summary>
     public Button Main => main == null || main.isActiveAndEnabled ? main : back;
@@ -92,6 +98,9 @@ public sealed class PopupKeyStack
     public int padDrivers;
     /// <summary>What Escape does on the main menu with nothing open (the exit panel opens or closes); none: nothing.</summary>
     public Action mainMenuBack;
+
+    /// <summary>A full-screen popup (an ad) is on top: no page under it takes a key.</summary>
+    public bool Covered(Runtime rt) => Top(rt) is { covers: true };
 
     internal void Add(PopupKeys k) { if (!_all.Contains(k)) _all.Add(k); }
     internal void Remove(PopupKeys k) => _all.Remove(k);
@@ -159,21 +168,35 @@ public sealed class BackKeyRouter : Component
 
     public override void Update()
     {
-        var input = Runtime.Input;
         var stack = PopupKeyStack.Of(Runtime);
         var top = stack.Top(Runtime);
         // the settings page is waiting for a key to bind: every key is its own
         if (stack.keysHeld || stack.keyTakenFrame == Time.frameCount) return;
+        bool back = BackDown(top), enter = !back && EnterDown(top);
+        // a full-screen popup (an ad) owns every key while it is up, over reward prompts and pages alike
+        if (top != null && top.covers)
+        {
+            if (back) Press(top.back);
+            else if (enter) Press(top.Main);
+            return;
+        }
         // a reward prompt (rate, gift box, exit panel, …) answers its own keys
         var rewards = GameContext.Of(Runtime).Services.Get<IRewardGates>();
         if (rewards != null && (rewards.TakesKeys || rewards.PromptOpen)) return;
-        // in a run the pad's A and B are the horn and reverse: they answer popups only
-        bool pad = (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || stack.padDrivers == 0);
-        bool back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || pad && input.GetPadButtonDown(PadButton.B);
-        bool enter = input.GetKeyDown(Key.Enter) || pad && input.GetPadButtonDown(PadButton.A);
         if (back) Back(top);
         else if (enter) Confirm(top);
     }
+
+    // in a run the pad's A and B are the horn and reverse: they answer popups only
+    private bool Pad(PopupKeys top) => (SettingsKeeper.Settings(Runtime)?.gamepad ?? true) && (top != null || PopupKeyStack.Of(Runtime).padDrivers == 0);
+
+    private bool BackDown(PopupKeys top)
+    {
+        var input = Runtime.Input;
+        return input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || Pad(top) && input.GetPadButtonDown(PadButton.B);
+    }
+
+    private bool EnterDown(PopupKeys top) => Runtime.Input.GetKeyDown(Key.Enter) || Pad(top) && Runtime.Input.GetPadButtonDown(PadButton.A);
 
     private void Back(PopupKeys top)
     {
@@ -197,7 +220,39 @@ public sealed class BackKeyRouter : Component
 
     private void Press(Button b)
     {
-        if (b == null || !b.interactable || !b.isActiveAndEnabled) return;
-        Runtime.UI.Click(b.gameObject);
+        if (KeyPress.Seen(Runtime, b)) Runtime.UI.Click(b.gameObject);
+    }
+}
+
+/// <summary>
+/// What a key may press: only a button the player can see. A button still growing into view (a
+/// close button that appears after a while), faded out, or hidden is not pressed, and the key is
+/// not kept for later: it did nothing.
+/// </summary>
+public static class KeyPress
+{
+    /// <summary>Smallest scale (of the button and every object above it) at which a growing button counts as there.</summary>
+    public const float GrownScale = 0.9f;
+    /// <summary>Smallest opacity of the button's picture or label at which a fading button counts as there.</summary>
+    public const float SeenAlpha = 0.5f;
+
+    /// <summary>True when <paramref name="b"/> answers and shows: active, its canvases on, grown in and not faded out.</summary>
+    public static bool Seen(Runtime rt, Button b)
+    {
+        if (b == null || !b.interactable || !b.isActiveAndEnabled || !rt.UI.IsShown(b.gameObject)) return false;
+        float sx = 1, sy = 1;
+        for (var t = b.transform; t != null; t = t.parent) { sx *= t.localScale.X; sy *= t.localScale.Y; }
+        if (MathF.Abs(sx) < GrownScale || MathF.Abs(sy) < GrownScale) return false;
+        // the picture or one of the labels on it must be there to see
+        float alpha = b.GetComponent<Image>()?.color.a ?? 0;
+        var tr = b.transform;
+        for (int i = 0; i < tr.childCount && alpha < SeenAlpha; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (!child.activeSelf) continue;
+            if (child.GetComponent<Text>() is { } text) alpha = MathF.Max(alpha, text.color.a);
+            if (child.GetComponent<Image>() is { } img) alpha = MathF.Max(alpha, img.color.a);
+        }
+        return alpha >= SeenAlpha;
     }
 }

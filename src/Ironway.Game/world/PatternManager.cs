@@ -214,7 +214,8 @@ public class PatternManager : Component
         ApplySky(piece);
     }
 
-    private void ApplySky(int piece)
+    /// <summary>Puts up piece <paramref name="piece"/>'s sky, fog and lights (a piece entered, or the one a run starts on).</summary>
+    public void ApplySky(int piece)
     {
         if (piece >= 0 && piece < skyboxes.Count && skyboxes[piece] != null)
         {

@@ -95,6 +95,8 @@ public class levelManager : Component
         if (box != null) box.enabled = true;
         // the piece under the train, for what reads the current piece (passengers, junctions)
         PatternManager.currentPatternId = tracknum == 0 ? number : preId;
+        // the level starts on this piece: its sky and lights from the first frame (later pieces put theirs up when entered)
+        if (tracknum == 0) PatternManager.Instance?.ApplySky(number);
         tracknum++;
         previousPatternId = number;
         PatternManager.nextPatternId = number;

@@ -78,4 +78,37 @@ public class StationViewTests
         Assert.NotEqual(e_CAMERA_MODE.StationView, GlobalVariables.mCameraMode);
         Assert.True(board.enabled, "the stop board shows again once the view moves on");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]     // the night station, with its own lamp row as well
+    public void The_platforms_lamp_posts_stand_beyond_the_station_view_on_the_side_away_from_the_train(int level)
+    {
+        using var game = TestGame.Start(SceneNames.Game_levels, beforeScene: rt => GameContext.Of(rt).LevelSelection.OpenLevelNUm = level - 1).Drive();
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        Assert.True(game.RunUntil(() => game.State == eGAME_STATE.Station, 300), $"no station stop: {game.State}");
+        game.RunFor(1f);
+        var cam = game.Runtime.FindObjectsOfType<Ironway.Engine.Render.Camera>().Where(c => c.enabled).OrderByDescending(c => c.depth).First();
+        var eye = cam.transform.position;
+        var forward = cam.transform.forward;
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        float trainSide = MathF.Sign(Vector3.Dot(game.PlayerTrain.transform.position - eye, across));
+        // the posts drawn into the platform, and the night station's own lamps
+        var feet = new List<(string name, Vector3 at)>();
+        var model = Ironway.Game.Content.Meshes.StationMeshes.Platform(Ironway.Game.Driving.Stations.StationTemplates.PlatformLength, Ironway.Game.Driving.Stations.StationTemplates.PlatformWidth);
+        var platform = game.Runtime.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.mesh?.name == "Platform" && r.gameObject.activeInHierarchy)
+            .OrderBy(r => Vector3.Distance(r.transform.position, eye)).First().transform;
+        foreach (var f in model.lampFeet) feet.Add(($"platform lamp at {f.Z:0}", Vector3.Transform(f, platform.WorldMatrix)));
+        for (int i = 0; game.Runtime.Find("PlatformLamp" + i) is { } lamp; i++) feet.Add((lamp.name, lamp.transform.position));
+        Assert.NotEmpty(model.lampFeet);
+        foreach (var (name, at) in feet)
+        {
+            var d = at - eye;
+            float ahead = Vector3.Dot(d, forward), side = Vector3.Dot(d, across);
+            if (ahead <= 0 || ahead > 30) continue;
+            Assert.True(MathF.Sign(side) == -trainSide && MathF.Abs(side) >= 1f, $"{name} stands {ahead:0.0} m ahead, {side:0.0} across (the train is on side {trainSide})");
+        }
+    }
 }

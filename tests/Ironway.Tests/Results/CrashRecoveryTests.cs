@@ -202,7 +202,9 @@ public class CrashRecoveryTests
         switch (ending)
         {
             case Ending.LeftFromTheExitPopup:
-                game.Key(Ironway.Engine.Input.Key.Escape, true); game.Frames(1); game.Key(Ironway.Engine.Input.Key.Escape, false);
+                // the run's way back opened under the video (the back key itself belongs to the video while it plays)
+                game.Runtime.MakeCurrent();
+                game.Manager.OnButtonClick(ButtonNames.TarvexBackButton);
                 game.Frames(2);
                 Assert.Equal(eGAME_STATE.ExitPopUp, game.State);
                 game.Click(ButtonNames.Exit);

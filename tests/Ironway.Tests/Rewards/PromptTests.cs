@@ -3,6 +3,7 @@ using Ironway.Engine.Input;
 using Ironway.Engine.Prefs;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
+using Ironway.Game.Ads;
 using Ironway.Game.Core;
 using Ironway.Game.Menus;
 using Ironway.Game.Rewards;
@@ -75,6 +76,39 @@ public class PromptTests
         Assert.Empty(g.Links.Opened);
     }
 
+    /// <summary>Long enough for a popup's late close or claim button to have grown into view (it starts after 2.5 s).</summary>
+    private const float GrownIn = 3.2f;
+
+    [Theory]
+    [InlineData("daily", Key.Escape)]
+    [InlineData("share", Key.Escape)]
+    [InlineData("coins", Key.Escape)]
+    [InlineData("coins", Key.Enter)]
+    public void A_key_presses_a_late_button_only_once_it_has_grown_into_view_and_is_not_kept_for_later(string popup, Key key)
+    {
+        using var g = RewardsGame.Start();
+        g.Game.RunFor(0.5f);
+        RewardPopup p = popup switch
+        {
+            "daily" => g.Hub.DailyGift,
+            "share" => g.Hub.Share,
+            _ => g.Hub.CoinsAdded,
+        };
+        if (popup == "daily") g.Hub.DailyGift.Open();
+        else if (popup == "share") g.Hub.OpenShare();
+        else g.Hub.CoinsAdded.Open(100, AdManager.RewardDescType.Gift);
+        int coins = g.Coins;
+        g.Game.Frames(2);
+        Press(g, key);
+        Assert.True(p.IsOpen, "the button was not there to see yet");
+        g.Game.RunFor(GrownIn);
+        Assert.True(p.IsOpen, "the early key was not kept for later");
+        Assert.Equal(coins, g.Coins);
+        Press(g, key);
+        g.Game.RunFor(0.5f);
+        Assert.False(p.IsOpen);
+    }
+
     private static void Press(RewardsGame g, Key k)
     {
         g.Game.Key(k, true);
@@ -116,6 +150,7 @@ public class PromptTests
         g.Runtime.MakeCurrent();
         Assert.Equal(MenuNames.Settings, UIHandler.Instance.currentPage);
         g.Hub.OpenShare();
+        g.Game.RunFor(GrownIn);
         Press(g, Key.Escape);
         Assert.False(g.IsOpen<SharePage>());
         g.Game.RunFor(0.5f);

@@ -168,6 +168,7 @@ public class TutorialTests
         Brake(g);
         Enter();
         Assert.True(g.Manager.isTutorialCompletePopUpShow);
+        g.RunFor(1f);   // its button has come into view
         Enter();
         Assert.True(g.RunUntil(() => g.Runtime.ActiveScene?.name == SceneNames.GameUI, 2));
     }

@@ -116,6 +116,24 @@ public class DriverAidTests
     }
 
     [Fact]
+    public void With_no_signal_in_range_the_row_says_so_in_words_that_fit_the_strip()
+    {
+        using var game = TestGame.StartWith(run => { }).Drive();
+        game.RunFor(0.3f);
+        Assert.Equal(DriverInfoStrip.NoSignalText, game.Text(HudNames.InfoSignal));
+        var ui = game.Runtime.UI;
+        var row = ui.ScreenRect(game.Find(HudNames.InfoSignal));
+        var strip = ui.ScreenRect(game.Find(HudNames.InfoStrip));
+        var text = game.Find(HudNames.InfoSignal).GetComponent<Text>();
+        var caption = game.Find("InfoLimitCaption").GetComponent<Text>();
+        Assert.Equal(caption.fontSize, text.fontSize);
+        Assert.True(row.x >= strip.x && row.xMax <= strip.xMax, $"row {row} outside the strip {strip}");
+        // a capital of this type is at most about 0.62 of its size wide
+        float need = DriverInfoStrip.NoSignalText.Length * text.fontSize * 0.62f * row.height / game.Find(HudNames.InfoSignal).GetComponent<RectTransform>().sizeDelta.Y;
+        Assert.True(need <= row.width, $"needs {need}, has {row.width}");
+    }
+
+    [Fact]
     public void Tab_hides_and_shows_the_strip_which_starts_shown()
     {
         using var game = TestGame.Start().Drive();

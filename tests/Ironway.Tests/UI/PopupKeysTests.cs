@@ -131,4 +131,40 @@ public class PopupKeysTests
         game.RunFor(0.5f);
         Assert.Equal(SceneNames.GameUI, game.Runtime.ActiveScene.name);
     }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void A_card_ad_over_the_failed_popup_takes_keys_and_clicks_and_its_close_is_the_only_thing_a_key_presses(Key key)
+    {
+        using var game = TestGame.Start().Drive();
+        var rt = game.Runtime;
+        game.Manager.OnLevelFailed();
+        game.RunFor(1f);
+        game.Click(HudNames.CloseCrash);
+        game.RunFor(1.5f);
+        Assert.True(Shown(game, HudNames.LevelFailed));
+        var home = rt.UI.ScreenRect(game.Find(HudNames.Home)).center;
+        Ironway.Game.Ads.AdScreen.Open(rt, Ironway.Game.Ads.AdKind.Interstitial, "Test", Ironway.Game.Ads.AdScreenTimes.Default, _ => { });
+        game.Frames(1);
+        // before the card may close: the key does nothing, HOME under the card is not pressed
+        Tap(game, key);
+        game.RunFor(0.5f);
+        Assert.True(Ironway.Game.Ads.AdScreen.IsShowing(rt));
+        Assert.Equal(SceneNames.FreeMode, rt.ActiveScene.name);
+        // a click where HOME sits, under the card, lands on the card
+        rt.Input.SetPointer(0, home, true); game.Frames(2);
+        rt.Input.SetPointer(0, home, false); game.Frames(2);
+        rt.Input.SetPointer(0, home, true); rt.Input.SetPointer(0, home, false); game.Frames(2);
+        Assert.Equal(SceneNames.FreeMode, rt.ActiveScene.name);
+        Assert.True(Ironway.Game.Ads.AdScreen.IsShowing(rt));
+        // once it may close, the key closes the card and only the card
+        game.RunFor(Ironway.Game.Ads.AdScreenTimes.Default.CloseAfterSeconds);
+        Tap(game, key);
+        game.RunFor(0.5f);
+        Assert.False(Ironway.Game.Ads.AdScreen.IsShowing(rt));
+        Assert.Equal(SceneNames.FreeMode, rt.ActiveScene.name);
+        Assert.True(Shown(game, HudNames.LevelFailed));
+        Assert.Equal(eGAME_STATE.LevelFailed, game.State);
+    }
 }

@@ -49,4 +49,19 @@ public class LevelsTests
         Assert.Equal(lm.totaltracks, lm.tracknum);
         Assert.DoesNotContain(banners.Shown, b => b.StartsWith('-') || b.StartsWith("Signal"));
     }
+
+    [Theory]
+    [InlineData(0)] [InlineData(5)] [InlineData(8)]
+    public void A_level_starts_under_the_sky_and_lights_of_the_piece_it_starts_on(int level)
+    {
+        using var game = TestGame.Start(SceneNames.Game_levels, beforeScene: rt => GameContext.Of(rt).LevelSelection.OpenLevelNUm = level);
+        game.Frames(2);
+        int first = levelManager.ParseEntry(LevelTable.Pieces[level].Split(',')[0]).piece;
+        var sky = FreePieces.All()[first].Sky;
+        var shown = game.Runtime.RenderSettings;
+        Assert.Equal((sky.night, sky.skyTop, sky.fogColor), (shown.night, shown.skyTop, shown.fogColor));
+        var lights = game.Runtime.FindObjectOfType<PatternManager>().lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] != null) Assert.Equal(i == first, lights[i].activeSelf);
+    }
 }

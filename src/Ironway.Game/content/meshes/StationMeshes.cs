@@ -15,6 +15,8 @@ public sealed class StationModel
     public Vector2 nameBoardSize;
     /// <summary>Spots on the platform top where passengers can wait, spread along it.</summary>
     public Vector3[] waitingSpots;
+    /// <summary>Where the lamp posts drawn into the platform stand (their feet, in the platform's frame).</summary>
+    public Vector3[] lampFeet;
     public float length, width, height;
 }
 
@@ -28,6 +30,9 @@ public static class StationMeshes
     /// <summary>Distance from the track centre to the platform edge that clears a carriage.</summary>
     public const float EdgeOffset = TrainMeshes.Width * 0.5f + 0.12f;
     public const float PlatformHeight = 1.1f;
+
+    /// <summary>Where across the platform (a share of its width from the track-side edge) its lamp posts stand: by the back edge, clear of the benches.</summary>
+    public const float LampRow = 0.9f;
 
     public static StationModel Platform(float length = 60f, float width = 5f, float height = PlatformHeight, bool roof = true, int seed = 0)
     {
@@ -82,13 +87,17 @@ public static class StationMeshes
             b.Box(new Vector3(boardX + 0.05f, top + (boardY - top) * 0.5f, bz + s * (boardW * 0.5f - 0.2f)), new Vector3(0.1f, boardY - top, 0.1f), Palette.SteelDark);
         b.Box(new Vector3(boardX, boardY, bz), new Vector3(0.08f, boardH + 0.16f, boardW + 0.16f), Palette.Glass);
         b.Box(new Vector3(boardX - 0.045f, boardY, bz), new Vector3(0.012f, boardH, boardW), Palette.White);
-        // lamps along the platform
+        // lamps along the platform's back edge, their arms over it: the station view stands on the platform
+        // between the train and the back edge looking along it, and a row nearer the track stood in its picture
         float covered = roof ? MathF.Min(length * 0.6f, 36f) * 0.5f + 1f : -1f;
+        float lampX = width * LampRow;
+        var lamps = new List<Vector3>();
         for (float z = -hl + 6f; z <= hl - 6f; z += 12f)
         {
             if (MathF.Abs(z - bz) < boardW || MathF.Abs(z) < covered) continue;
-            b.CylinderBetween(new Vector3(width * 0.3f, top, z), new Vector3(width * 0.3f, top + 3.8f, z), 0.06f, 6, Palette.SteelDark);
-            b.Box(new Vector3(width * 0.3f - 0.2f, top + 3.8f, z), new Vector3(0.5f, 0.12f, 0.25f), Palette.SteelDark);
+            b.CylinderBetween(new Vector3(lampX, top, z), new Vector3(lampX, top + 3.8f, z), 0.06f, 6, Palette.SteelDark);
+            b.Box(new Vector3(lampX - 0.2f, top + 3.8f, z), new Vector3(0.5f, 0.12f, 0.25f), Palette.SteelDark);
+            lamps.Add(new Vector3(lampX, top, z));
         }
 
         // waiting spots along the middle of the platform, a little away from the edge
@@ -107,6 +116,7 @@ public static class StationMeshes
             nameBoardNormal = -Vector3.UnitX,
             nameBoardSize = new Vector2(boardW, boardH),
             waitingSpots = wait,
+            lampFeet = lamps.ToArray(),
             length = length, width = width, height = height,
         };
     }

@@ -71,6 +71,8 @@ public class DriverInfoStrip : Component
     /// <summary>The row's caption: "NEXT LIMIT", or "NO LIMIT AHEAD" when none is in range.</summary>
     public Text limitCaption;
     public const string NextLimitText = "NEXT LIMIT", NoLimitText = "NO LIMIT AHEAD";
+    /// <summary>The signal row with no signal in range, read as the limit row reads with no limit.</summary>
+    public const string NoSignalText = "NO SIGNAL AHEAD";
     public Text signalAspect, signalDistance;
     public Image signalLamp;
     public Text stationDistance;
@@ -87,7 +89,13 @@ public class DriverInfoStrip : Component
     private float _wait;
     private bool _stale = true;
     private int _limitShown = -1, _limitDist = -1, _signalDist = -1, _stationDist = -1;
-    private e_TRAIN_SIGNAL _aspectShown = (e_TRAIN_SIGNAL)(-1);
+    // nothing written yet: the first look writes the row whatever it finds
+    private e_TRAIN_SIGNAL _aspectShown = (e_TRAIN_SIGNAL)(-2);
+    // the aspect's own box and type; with no signal the row takes the caption's wider box and quieter type
+    private Vector2 _aspectPos, _aspectSize;
+    private float _aspectFont;
+    private Color _aspectColour;
+    private bool _aspectKept;
 
     /// <summary>"in 420 m" for every ten metres the strip can show, made once.</summary>
     private static readonly string[] Metres = Enumerable.Range(0, 301).Select(i => (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m").ToArray();
@@ -182,11 +190,45 @@ public class DriverInfoStrip : Component
         {
             _aspectShown = shown;
             if (signalAspect != null)
-                signalAspect.text = !any ? "NONE" : aspect == e_TRAIN_SIGNAL.Red ? "STOP" : aspect == e_TRAIN_SIGNAL.Yellow ? "CAUTION" : "CLEAR";
+            {
+                signalAspect.text = !any ? NoSignalText : aspect == e_TRAIN_SIGNAL.Red ? "STOP" : aspect == e_TRAIN_SIGNAL.Yellow ? "CAUTION" : "CLEAR";
+                AspectLook(caption: !any);
+            }
             if (signalLamp != null)
                 signalLamp.color = !any ? Off : aspect == e_TRAIN_SIGNAL.Red ? CueColours.Stop(Red) : aspect == e_TRAIN_SIGNAL.Yellow ? Amber : CueColours.Go(Green);
         }
         SetDistance(signalDistance, any, at, ref _signalDist);
+    }
+
+    /// <summary>
+    /// With no signal the row reads like the limit row's caption ("NO SIGNAL AHEAD" in the caption's
+    /// box and type, over the empty distance); with one it shows the aspect in its own box.
+    /// </summary>
+    private void AspectLook(bool caption)
+    {
+        var rect = signalAspect.GetComponent<RectTransform>();
+        if (rect == null) return;
+        if (!_aspectKept)
+        {
+            _aspectKept = true;
+            _aspectPos = rect.anchoredPosition; _aspectSize = rect.sizeDelta;
+            _aspectFont = signalAspect.fontSize; _aspectColour = signalAspect.color;
+        }
+        var captionRect = caption ? limitCaption?.GetComponent<RectTransform>() : null;
+        if (captionRect != null)
+        {
+            // the caption's left edge and width, on the signal row
+            float left = captionRect.anchoredPosition.X - captionRect.sizeDelta.X / 2;
+            rect.sizeDelta = new Vector2(captionRect.sizeDelta.X, _aspectSize.Y);
+            rect.anchoredPosition = new Vector2(left + captionRect.sizeDelta.X / 2, _aspectPos.Y);
+            signalAspect.fontSize = limitCaption.fontSize;
+            signalAspect.color = limitCaption.color;
+        }
+        else
+        {
+            rect.anchoredPosition = _aspectPos; rect.sizeDelta = _aspectSize;
+            signalAspect.fontSize = _aspectFont; signalAspect.color = _aspectColour;
+        }
     }
 
     private static void SetDistance(Text text, bool any, float metres, ref int shown)
