@@ -79,6 +79,32 @@ public class HudLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(60)));
     }
 
+    /// <summary>A finger that lands a little beside a slider's slot (canvas units from its centre, y up) still takes the slider.</summary>
+    [Theory]
+    [InlineData(HudNames.Accelerometer, 0f, 0f)]
+    [InlineData(HudNames.Accelerometer, 80f, -100f)]
+    [InlineData(HudNames.Accelerometer, -80f, 100f)]
+    [InlineData(HudNames.Accelerometer, 0f, -115f)]
+    [InlineData(HudNames.Accelerometer, 0f, 115f)]
+    [InlineData(HudNames.DirectionChangeSlider, 0f, 54f)]
+    [InlineData(HudNames.DirectionChangeSlider, 0f, -54f)]
+    [InlineData(HudNames.DirectionChangeSlider, -150f, 0f)]
+    [InlineData(HudNames.DirectionChangeSlider, 150f, 0f)]
+    public void A_finger_beside_a_sliders_slot_still_takes_it(string slider, float dx, float dy)
+    {
+        using var game = TestGame.StartFreeRun();
+        game.Frames(2);
+        var rt = game.Runtime;
+        rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
+        var go = game.Find(slider);
+        var r = rt.UI.ScreenRect(go);
+        float scale = r.width / go.GetComponent<RectTransform>().sizeDelta.X;
+        var at = new System.Numerics.Vector2(r.x + r.width / 2 + dx * scale, r.y + r.height / 2 - dy * scale);
+        var hit = rt.UI.Raycast(at);
+        Assert.NotNull(hit);
+        Assert.Same(go.GetComponent<Slider>(), hit.GetComponentInParent<Slider>());
+    }
+
     /// <summary>
     /// Every visible picture and text on a block and its members, at each end and the middle of
     /// every slider on them: the handle is no row of the table, it is made under its slider.
