@@ -87,9 +87,9 @@ public static class HudBuilder
     /// <summary>Speedometer (the number centred over its unit) and, clear of it, the limit sign, top centre; the banner with its reason under it.</summary>
     private static readonly UiElement[] Speed =
     {
-        new(UiKind.Box, "SpeedPanel", Top, new(-48, -70), new(240, 116), Colour: Panel, Radius: 20),
-        new(UiKind.Label, HudNames.SpeedText, Top, new(-48, -56), new(216, 76), 72, TextLight, "0", On: "SpeedPanel"),
-        new(UiKind.Label, "SpeedUnit", Top, new(-48, -108), new(120, 24), 20, TextDim, "km/h", On: "SpeedPanel"),
+        new(UiKind.Box, "SpeedPanel", Top, new(-40, -70), new(224, 116), Colour: Panel, Radius: 20),
+        new(UiKind.Label, HudNames.SpeedText, Top, new(-40, -56), new(200, 76), 72, TextLight, "0", On: "SpeedPanel"),
+        new(UiKind.Label, "SpeedUnit", Top, new(-40, -108), new(120, 24), 20, TextDim, "km/h", On: "SpeedPanel"),
         new(UiKind.Box, "LimitRing", Top, new(136, -70), new(96, 96), Colour: Danger, Radius: 48),
         new(UiKind.Box, "LimitFace", Top, new(136, -70), new(76, 76), Colour: Color.White, Radius: 38, On: "LimitRing"),
         new(UiKind.Label, HudNames.MaxSpeedText, Top, new(136, -70), new(76, 50), 34, Ink, "60", On: "LimitRing"),
@@ -152,7 +152,7 @@ public static class HudBuilder
         new(UiKind.Caption, "HaltLabel", default, default, default, 30, TextLight, "BRAKE", Parent: HudNames.Halt),
         new(UiKind.Box, HudNames.Reverse, BottomLeft, new(235, 50), new(110, 70), Colour: PanelLight, Radius: 22, Touch: true),
         new(UiKind.Caption, "ReverseLabel", default, default, default, 28, TextLight, "REV", Parent: HudNames.Reverse),
-        new(UiKind.Label, HudNames.ReverseIndication, Top, new(-48, -150), new(240, 34), 24, Accent, "REVERSE"),
+        new(UiKind.Label, HudNames.ReverseIndication, Top, new(-40, -150), new(240, 34), 24, Accent, "REVERSE"),
         // junction swipe, bottom centre
         new(UiKind.Box, "SwipePanel", Bottom, new(0, 70), new(340, 96), Colour: Panel, Radius: 24),
         new(UiKind.Label, "SwipeLeft", Bottom, new(-145, 70), new(44, 60), 30, TextDim, "<<", On: "SwipePanel"),
