@@ -64,8 +64,8 @@ public static class HudBuilder
     private static readonly UiElement[] Readouts =
     {
         new(UiKind.Box, "DistancePanel", TopLeft, new(150, -52), new(260, 76), Colour: Panel, Radius: 16),
-        new(UiKind.Label, HudNames.KMDist, TopLeft, new(120, -44), new(160, 50), 40, TextLight, "0.00", TextAnchor.MiddleRight, On: "DistancePanel"),
-        new(UiKind.Label, "KMLabel", TopLeft, new(240, -48), new(60, 40), 22, TextDim, "KM", TextAnchor.MiddleLeft, On: "DistancePanel"),
+        new(UiKind.Label, HudNames.KMDist, TopLeft, new(150, -44), new(148, 50), 40, TextLight, "0.00", On: "DistancePanel"),
+        new(UiKind.Label, "KMLabel", TopLeft, new(246, -48), new(40, 40), 22, TextDim, "KM", TextAnchor.MiddleRight, On: "DistancePanel"),
         new(UiKind.Label, "DistanceCaption", TopLeft, new(150, -78), new(240, 20), 14, TextDim, "DISTANCE", On: "DistancePanel"),
         new(UiKind.Box, "TimerPanel", TopLeft, new(150, -134), new(260, 64), Colour: Panel, Radius: 16),
         new(UiKind.Label, HudNames.TimerText, TopLeft, new(150, -134), new(240, 56), 38, TextLight, "00:00", On: "TimerPanel"),
@@ -84,15 +84,15 @@ public static class HudBuilder
         new(UiKind.Star, HudNames.Star3, TopLeft, new(260, -210), new(30, 30), On: "LevelPanel"),
     };
 
-    /// <summary>Speedometer and limit sign, top centre; the banner with its reason under it.</summary>
+    /// <summary>Speedometer (the number centred over its unit) and, clear of it, the limit sign, top centre; the banner with its reason under it.</summary>
     private static readonly UiElement[] Speed =
     {
-        new(UiKind.Box, "SpeedPanel", Top, new(-40, -70), new(240, 116), Colour: Panel, Radius: 20),
-        new(UiKind.Label, HudNames.SpeedText, Top, new(-78, -62), new(156, 80), 72, TextLight, "0", TextAnchor.MiddleRight, On: "SpeedPanel"),
-        new(UiKind.Label, "SpeedUnit", Top, new(42, -80), new(64, 30), 20, TextDim, "km/h", TextAnchor.MiddleLeft, On: "SpeedPanel"),
-        new(UiKind.Box, "LimitRing", Top, new(130, -70), new(96, 96), Colour: Danger, Radius: 48),
-        new(UiKind.Box, "LimitFace", Top, new(130, -70), new(76, 76), Colour: Color.White, Radius: 38, On: "LimitRing"),
-        new(UiKind.Label, HudNames.MaxSpeedText, Top, new(130, -70), new(76, 50), 34, Ink, "60", On: "LimitRing"),
+        new(UiKind.Box, "SpeedPanel", Top, new(-40, -70), new(224, 116), Colour: Panel, Radius: 20),
+        new(UiKind.Label, HudNames.SpeedText, Top, new(-40, -56), new(200, 76), 72, TextLight, "0", On: "SpeedPanel"),
+        new(UiKind.Label, "SpeedUnit", Top, new(-40, -108), new(120, 24), 20, TextDim, "km/h", On: "SpeedPanel"),
+        new(UiKind.Box, "LimitRing", Top, new(136, -70), new(96, 96), Colour: Danger, Radius: 48),
+        new(UiKind.Box, "LimitFace", Top, new(136, -70), new(76, 76), Colour: Color.White, Radius: 38, On: "LimitRing"),
+        new(UiKind.Label, HudNames.MaxSpeedText, Top, new(136, -70), new(76, 50), 34, Ink, "60", On: "LimitRing"),
         new(UiKind.Label, HudNames.WarningText, new(0.5f, 0.62f), Vector2.Zero, new(900, 70), 44, Color.White, Over: true),
         new(UiKind.Label, HudNames.WarningReason, new(0.5f, 0), new(0, -16), new(900, 34), 24, TextLight, Parent: HudNames.WarningText),
     };
@@ -162,6 +162,37 @@ public static class HudBuilder
         new(UiKind.Label, HudNames.CountDown, new(0.5f, 0.55f), Vector2.Zero, new(240, 200), 150, Accent, "3", Over: true),
     };
 
+    /// <summary>
+    /// The drawn handles of the lever (across its slot, as wide as the panel allows with a margin)
+    /// and of the junction slider (inside its slot), and the unseen areas around each slot that
+    /// take a finger which misses the slot by a little, in canvas units.
+    /// </summary>
+    private static readonly Vector2 AccelHandle = new(96, 34), SwipeHandle = new(64, 52),
+        AccelTouch = new(166, 234), SwipeTouch = new(304, 112);
+
+    private static readonly Color HandleColour = new(0.93f, 0.95f, 0.98f);
+
+    /// <summary>
+    /// The handle of a slider laid as a box: it slides along <paramref name="axis"/> (0 across,
+    /// 1 up) and stays whole inside the box at both ends, its centre under the finger.
+    /// </summary>
+    private static RectTransform SliderHandle(GameObject slider, int axis, Vector2 size, float radius)
+    {
+        var box = slider.GetComponent<RectTransform>().sizeDelta;
+        var area = Fill(slider, "Handle Slide Area").GetComponent<RectTransform>();
+        // the centre travels half a handle in from either end
+        area.sizeDelta = axis == 0 ? new Vector2(-size.X, 0) : new Vector2(0, -size.Y);
+        // the slider stretches its handle across the box, so the size across is given as the difference
+        var delta = axis == 0 ? new Vector2(size.X, size.Y - box.Y) : new Vector2(size.X - box.X, size.Y);
+        var handle = Rect(area.gameObject, "Handle", Centre, Vector2.Zero, delta);
+        handle.AddComponent(new Image { color = HandleColour, cornerRadius = radius });
+        return handle.GetComponent<RectTransform>();
+    }
+
+    /// <summary>An unseen area of <paramref name="size"/> centred on a control that takes its touches.</summary>
+    private static void TouchArea(GameObject control, Vector2 size)
+        => Rect(control, "Touch Area", Centre, Vector2.Zero, size).AddComponent(new Image { color = Color.Clear });
+
     /// <summary>The driving HUD's table, in drawing order; <paramref name="levels"/>: a levels run (stops, XP and stars).</summary>
     public static UiElement[] Elements(bool levels) => levels
         ? [.. Readouts, .. LevelReadouts, .. Speed, .. LevelsCoins, .. InfoStrip, .. Controls]
@@ -208,13 +239,12 @@ public static class HudBuilder
 
         // the accelerator's lever
         var accel = ui[HudNames.Accelerometer];
+        TouchArea(accel, AccelTouch);
         var fillArea = Fill(accel, "Fill Area", 6);
         var fill = Fill(fillArea, "Fill");
         fill.AddComponent(new Image { color = Accent, cornerRadius = 14 });
-        var handleArea = Fill(accel, "Handle Slide Area");
-        var handle = Rect(handleArea, "Handle", Centre, Vector2.Zero, new Vector2(96, 34));
-        handle.AddComponent(new Image { color = new Color(0.93f, 0.95f, 0.98f), cornerRadius = 10 });
-        accel.AddComponent(new Slider { minValue = 0, maxValue = 1, value = 0, direction = SliderDirection.BottomToTop, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle.GetComponent<RectTransform>() });
+        var handle = SliderHandle(accel, axis: 1, AccelHandle, 10);
+        accel.AddComponent(new Slider { minValue = 0, maxValue = 1, value = 0, direction = SliderDirection.BottomToTop, fillRect = fill.GetComponent<RectTransform>(), handleRect = handle });
 
         var halt = ui[HudNames.Halt];
         halt.AddComponent(new TrainBreakScript());
@@ -227,10 +257,9 @@ public static class HudBuilder
 
         canvas.AddComponent(new SwipeHint { left = TextOf("SwipeLeft"), right = TextOf("SwipeRight"), idle = TextDim });
         var dir = ui[HudNames.DirectionChangeSlider];
-        var dirHandleArea = Fill(dir, "Handle Slide Area");
-        var dirHandle = Rect(dirHandleArea, "Handle", Centre, Vector2.Zero, new Vector2(64, 52));
-        dirHandle.AddComponent(new Image { color = new Color(0.93f, 0.95f, 0.98f), cornerRadius = 24 });
-        dir.AddComponent(new Slider { minValue = -1, maxValue = 1, value = 0, direction = SliderDirection.LeftToRight, handleRect = dirHandle.GetComponent<RectTransform>() });
+        TouchArea(dir, SwipeTouch);
+        var dirHandle = SliderHandle(dir, axis: 0, SwipeHandle, 24);
+        dir.AddComponent(new Slider { minValue = -1, maxValue = 1, value = 0, direction = SliderDirection.LeftToRight, handleRect = dirHandle });
         dir.AddComponent(new TrainDirectionChangeController());
 
         var countDown = TextOf(HudNames.CountDown);

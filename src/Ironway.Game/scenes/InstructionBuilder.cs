@@ -33,7 +33,7 @@ public static class InstructionBuilder
     public static readonly Place Timer = new(TopLeft, new(286, -134), 90);
     public static readonly Place Distance = new(TopLeft, new(286, -52), 90);
     public static readonly Place Speed = new(Top, new(-40, -132), 0);
-    public static readonly Place SpeedLimit = new(Top, new(130, -122), 0);
+    public static readonly Place SpeedLimit = new(Top, new(136, -122), 0);
     public static readonly Place Accelerator = new(BottomRight, new(-128, 230), -90);
     public static readonly Place Brake = new(BottomLeft, new(95, 178), 180);
     public static readonly Place Horn = new(BottomLeft, new(HornButton.Position.X + HornButton.Size / 2 + 2, HornButton.Position.Y), 90);

@@ -19,6 +19,9 @@ public class HudLayoutTests
         (800, 450), (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440),
     };
 
+    /// <summary>The least room, in pixels, between two blocks: closer than this they look joined.</summary>
+    private const float Gap = 1.5f;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -47,6 +50,14 @@ public class HudLayoutTests
                         if (mr.x < r.x - 0.5f || mr.y < r.y - 0.5f || mr.xMax > r.xMax + 0.5f || mr.yMax > r.yMax + 0.5f)
                             faults.Add($"{at}: {m} pokes out of {b.Name}");
                     }
+                    // what is drawn on a block (a slider's handle and fill, a button's caption) stays
+                    // inside it wherever the sliders stand, clear of the window's edge
+                    foreach (var (name, dr) in DrawnParts(game, b))
+                    {
+                        if (dr.x < r.x - 0.5f || dr.y < r.y - 0.5f || dr.xMax > r.xMax + 0.5f || dr.yMax > r.yMax + 0.5f)
+                            faults.Add($"{at}: {name} pokes out of {b.Name}");
+                        if (dr.x < 1 || dr.y < 1 || dr.xMax > w - 1 || dr.yMax > h - 1) faults.Add($"{at}: {name} touches the window's edge");
+                    }
                 }
                 // a banner at the top of its rise is still whole on screen
                 var banner = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
@@ -62,9 +73,66 @@ public class HudLayoutTests
                         float ox = MathF.Min(ra.xMax, rb.xMax) - MathF.Max(ra.x, rb.x);
                         float oy = MathF.Min(ra.yMax, rb.yMax) - MathF.Max(ra.y, rb.y);
                         if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: {a.Name} overlaps {b.Name}");
+                        else if (ox > -Gap && oy > -Gap) faults.Add($"{at}: {a.Name} touches {b.Name}");
                     }
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(60)));
+    }
+
+    /// <summary>A finger that lands a little beside a slider's slot (canvas units from its centre, y up) still takes the slider.</summary>
+    [Theory]
+    [InlineData(HudNames.Accelerometer, 0f, 0f)]
+    [InlineData(HudNames.Accelerometer, 80f, -100f)]
+    [InlineData(HudNames.Accelerometer, -80f, 100f)]
+    [InlineData(HudNames.Accelerometer, 0f, -115f)]
+    [InlineData(HudNames.Accelerometer, 0f, 115f)]
+    [InlineData(HudNames.DirectionChangeSlider, 0f, 54f)]
+    [InlineData(HudNames.DirectionChangeSlider, 0f, -54f)]
+    [InlineData(HudNames.DirectionChangeSlider, -150f, 0f)]
+    [InlineData(HudNames.DirectionChangeSlider, 150f, 0f)]
+    public void A_finger_beside_a_sliders_slot_still_takes_it(string slider, float dx, float dy)
+    {
+        using var game = TestGame.StartFreeRun();
+        game.Frames(2);
+        var rt = game.Runtime;
+        rt.App.screenWidth = 1280; rt.App.screenHeight = 720;
+        var go = game.Find(slider);
+        var r = rt.UI.ScreenRect(go);
+        float scale = r.width / go.GetComponent<RectTransform>().sizeDelta.X;
+        var at = new System.Numerics.Vector2(r.x + r.width / 2 + dx * scale, r.y + r.height / 2 - dy * scale);
+        var hit = rt.UI.Raycast(at);
+        Assert.NotNull(hit);
+        Assert.Same(go.GetComponent<Slider>(), hit.GetComponentInParent<Slider>());
+    }
+
+    /// <summary>
+    /// Every visible picture and text on a block and its members, at each end and the middle of
+    /// every slider on them: the handle is no row of the table, it is made under its slider.
+    /// </summary>
+    private static IEnumerable<(string name, UIRect rect)> DrawnParts(TestGame game, HudBuilder.Block b)
+    {
+        var rt = game.Runtime;
+        var graphics = new List<(string on, Graphic g)>();
+        var sliders = new List<Slider>();
+        foreach (var name in b.Members.Prepend(b.Name))
+        {
+            var go = game.Find(name);
+            var found = new List<Graphic>();
+            go.GetComponentsInChildren(found, true);
+            graphics.AddRange(found.Where(g => g.gameObject != go).Select(g => (name, g)));
+            go.GetComponentsInChildren(sliders, true);
+        }
+        var rests = sliders.Select(s => s.value).ToList();
+        var parts = new List<(string, UIRect)>();
+        foreach (float n in sliders.Count > 0 ? new[] { 0f, 0.5f, 1f } : new[] { 0f })
+        {
+            foreach (var s in sliders) s.SetValueWithoutNotify(s.minValue + (s.maxValue - s.minValue) * n);
+            foreach (var (on, g) in graphics)
+                if (g.enabled && g.color.a > 0)
+                    parts.Add(($"{on}'s {g.gameObject.name}" + (sliders.Count > 0 ? $" (sliders at {n:0.0})" : ""), rt.UI.ScreenRect(g.gameObject)));
+        }
+        for (int i = 0; i < sliders.Count; i++) sliders[i].SetValueWithoutNotify(rests[i]);
+        return parts;
     }
 }
 
