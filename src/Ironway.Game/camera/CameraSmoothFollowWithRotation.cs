@@ -99,7 +99,12 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
         GameContext.Of(Runtime).Services.Set(this);
         _camera = GetComponent<Camera>();
         GamePlayManager.CameraViewRequested += OnViewSelected;
+        _findAnchors = FindObjectsAtStartForPsotions;
+        _hideCountDown = RequestToHideCountDown;
     }
+
+    // the delayed calls of the start and of the intro's end, made with the camera (a race starts after its search)
+    private Action _findAnchors, _hideCountDown;
 
     public override void OnDestroy() => GamePlayManager.CameraViewRequested -= OnViewSelected;
 
@@ -130,7 +135,7 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
 
         mf_TargetTimerForCameraChange = GlobalVariables.isMultiPlayerMode ? RaceStartSeconds : DriveStartSeconds;
         GlobalVariables.mCameraMode = e_CAMERA_MODE.InitialView;
-        Invoke(nameof(FindObjectsAtStartForPsotions), FindAnchorsDelay, FindObjectsAtStartForPsotions);
+        Invoke(nameof(FindObjectsAtStartForPsotions), FindAnchorsDelay, _findAnchors ??= FindObjectsAtStartForPsotions);
         SetTargetForCameraToFollow();
         ShowCountDownPicture();
     }
@@ -267,7 +272,7 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
 
     private void EndIntro()
     {
-        if (GlobalVariables.isMultiPlayerMode) Invoke(nameof(RequestToHideCountDown), CountDownHideDelay, RequestToHideCountDown);
+        if (GlobalVariables.isMultiPlayerMode) Invoke(nameof(RequestToHideCountDown), CountDownHideDelay, _hideCountDown ??= RequestToHideCountDown);
         else HideCountDown();
         var gm = GamePlayManager.Instance;
         gm?.StartGamePlayAfterInitialCameraPos();
