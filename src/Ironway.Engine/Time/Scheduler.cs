@@ -16,12 +16,12 @@ public sealed class Scheduler
         public int AskedInFrame;
     }
 
-    /// <summary>Delayed calls pending at once without a list growing or a call made in play.</summary>
+    /// <summary>Delayed calls (and routines) pending at once without a list growing or a call made in play.</summary>
     private const int Room = 64;
     private readonly List<Call> _calls = new(Room);
     private readonly List<Call> _added = new(Room);
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _addedRoutines = new();
+    private readonly List<Routine> _routines = new(Room);
+    private readonly List<Routine> _addedRoutines = new(Room);
     private readonly Stack<Call> _pool = new(Room);
     private readonly Runtime _rt;
 
