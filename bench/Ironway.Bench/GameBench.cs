@@ -31,6 +31,9 @@ public sealed class GameBench : IBench
     /// <summary>IRONWAY_BENCH_SLOW=MS lists each frame whose update took longer than MS milliseconds.</summary>
     private static readonly double SlowMs = double.TryParse(Environment.GetEnvironmentVariable("IRONWAY_BENCH_SLOW"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms) ? ms : 0;
 
+    /// <summary>IRONWAY_BENCH_TYPES=N samples the types allocated from frame N on (the runtime's allocation events, about one per 100 KB).</summary>
+    private static readonly int TypesFrom = int.TryParse(Environment.GetEnvironmentVariable("IRONWAY_BENCH_TYPES"), out var tf) ? tf : -1;
+
     private static void StartAutopilot(Runtime rt)
         => rt.FindIncludingInactive(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
 
@@ -106,12 +109,14 @@ public sealed class GameBench : IBench
         var states = new Dictionary<eGAME_STATE, int>();
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
+        AllocListener types = null;
         long aPrev = GC.GetAllocatedBytesForCurrentThread(), allocated = 0, allocatedSteady = 0, after300 = 0;
         int allocatingAfter300 = 0, largestAt = -1;
         long largest = 0;
         for (int i = 0; i < frames; i++)
         {
             if (i == WarmUpFrames) gc0 = GC.CollectionCount(0);
+            if (i == TypesFrom) types = new AllocListener();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(1f / 60f);
@@ -124,6 +129,12 @@ public sealed class GameBench : IBench
             banners.Clear();
             var s = GlobalVariables.mGameState;
             states[s] = states.GetValueOrDefault(s) + 1;
+        }
+        if (types != null)
+        {
+            Thread.Sleep(500);
+            types.Dispose();
+            foreach (var kv in types.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"sampled from frame {TypesFrom}: {kv.Key}: {kv.Value}");
         }
         double us = 1e6 / Stopwatch.Frequency;
         if (SlowMs > 0)

@@ -91,9 +91,10 @@ public sealed class GameSession : IDisposable
 
     private void OnState(eGAME_STATE s) => _events.Add((Runtime.Time.timeAsDouble, "state", StateName(s)));
 
-    // each state's name made once, so that a state change in play allocates nothing
-    private static readonly Dictionary<eGAME_STATE, string> StateNames = Enum.GetValues<eGAME_STATE>().Distinct().ToDictionary(v => v, v => v.ToString());
-    private static string StateName(eGAME_STATE s) => StateNames.TryGetValue(s, out var n) ? n : s.ToString();
+    // each state's name made with the session, so that a state change in play allocates nothing (the first one included:
+    // a race's first state change in play comes after its search)
+    private readonly Dictionary<eGAME_STATE, string> _stateNames = Enum.GetValues<eGAME_STATE>().Distinct().ToDictionary(v => v, v => v.ToString());
+    private string StateName(eGAME_STATE s) => _stateNames.TryGetValue(s, out var n) ? n : s.ToString();
     private void OnBanner(string text) => _events.Add((Runtime.Time.timeAsDouble, "banner", text));
     private void OnPopup(string name) => _events.Add((Runtime.Time.timeAsDouble, "popup", name));
     private void OnAd(string what) => _events.Add((Runtime.Time.timeAsDouble, "ad", what));

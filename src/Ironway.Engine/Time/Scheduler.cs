@@ -16,12 +16,12 @@ public sealed class Scheduler
         public int AskedInFrame;
     }
 
-    /// <summary>Delayed calls pending at once without a list growing or a call made in play.</summary>
+    /// <summary>Delayed calls (and routines) pending at once without a list growing or a call made in play.</summary>
     private const int Room = 64;
     private readonly List<Call> _calls = new(Room);
     private readonly List<Call> _added = new(Room);
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _addedRoutines = new();
+    private readonly List<Routine> _routines = new(Room);
+    private readonly List<Routine> _addedRoutines = new(Room);
     private readonly Stack<Call> _pool = new(Room);
     private readonly Runtime _rt;
 
@@ -74,6 +74,22 @@ public sealed class Scheduler
         // a routine runs up to its first yield at once, as callers expect
         r.Advance(_rt);
         return r;
+    }
+
+    /// <summary>
+    /// A routine made ahead and not running: <see cref="StartRoutine(Routine)"/> runs it, and runs it again once it is
+    /// done, without allocating. Its body must go back to its start on <see cref="IEnumerator{T}.Reset"/>.
+    /// </summary>
+    public Routine PrepareRoutine(object owner, IEnumerator<object> body) => new Routine(owner, body, done: true);
+
+    /// <summary>Runs a prepared routine that is not running (from its start, up to its first yield at once, like any routine).</summary>
+    public void StartRoutine(Routine r)
+    {
+        if (!r.Done) throw new InvalidOperationException("the routine is still running");
+        r.Rewind();
+        // one stopped outside a tick may still be listed until the next tick drops it
+        if (!_routines.Contains(r) && !_addedRoutines.Contains(r)) _addedRoutines.Add(r);
+        r.Advance(_rt);
     }
 
     public void StopRoutines(object owner)
@@ -159,7 +175,15 @@ public sealed class Routine
     /// <summary>The frame the routine last yielded in.</summary>
     internal int WaitBegunInFrame;
 
-    internal Routine(object owner, IEnumerator<object> body) { Owner = owner; _body = body; }
+    internal Routine(object owner, IEnumerator<object> body, bool done = false) { Owner = owner; _body = body; Done = done; }
+
+    /// <summary>Back to the start of its body, waiting for nothing.</summary>
+    internal void Rewind()
+    {
+        _body.Reset();
+        _waitScaled = _waitReal = 0; _waitFrames = 0; _until = null; _inner = null;
+        Done = false;
+    }
 
     public void Stop() => Done = true;
 

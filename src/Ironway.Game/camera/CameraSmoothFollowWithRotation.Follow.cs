@@ -25,7 +25,9 @@ public partial class CameraSmoothFollowWithRotation
     /// <summary>Above this height over the rails the orbiting views are clear of every tree.</summary>
     public const float TreeTops = 17f;
 
-    private readonly List<BoxCollider> _trainBodies = new();
+    private readonly List<BoxCollider> _trainBodies = new(TrainBoxesMade);
+    private readonly List<BoxCollider> _trainBoxes = new(TrainBoxesMade);
+    private const int TrainBoxesMade = 256;
     private readonly StationViewClearance _stationClearance = new();
     private bool _stationCleared;
     private Transform _trainRoot;
@@ -40,7 +42,8 @@ public partial class CameraSmoothFollowWithRotation
         while (root != null && root.parent != null) root = root.parent;
         _trainRoot = root;
         if (root == null) return;
-        var found = new List<BoxCollider>();
+        var found = _trainBoxes;
+        found.Clear();
         root.gameObject.GetComponentsInChildren(found, true);
         foreach (var b in found) if (!b.isTrigger) _trainBodies.Add(b);
     }

@@ -21,7 +21,7 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
     public static CameraSmoothFollowWithRotation _instance => SceneCache.Find<CameraSmoothFollowWithRotation>();
 
     public Transform target;
-    public readonly List<Transform> _arrInitialViewList = new();
+    public readonly List<Transform> _arrInitialViewList = new(IntroViewsMade);
     public Transform _tDriverView, _tFreeHandView, _tBridgeView1, _tTrainFullView, _tLevelFailedView;
 
     public float distance = FreeHandDistance;
@@ -35,7 +35,7 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
     public float XTouchSwipeLowerLimit, XTouchSwipeHighrLimit, YTouchSwipeLowerLimit, YTouchSwipeHigherLimit;
 
     /// <summary>The player train's anchors: driver's seat, free-hand pivot, bridge view, whole train, station left, station right.</summary>
-    public readonly List<Transform> cameraPositions = new();
+    public readonly List<Transform> cameraPositions = new(IntroViewsMade);
     public int totalInitalViews = 3;
     /// <summary>
     /// The view tag a race settles on after the intro: the whole-train view from high on the
@@ -82,6 +82,9 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
     public const float CountDownHideDelay = 1f, FindAnchorsDelay = 0.1f;
     /// <summary>Layers that end close to the camera, and where.</summary>
     public static readonly int[] NearLayers = { 8, 9, 10, 11 };
+    /// <summary>The lists and the layers' distances are made with the camera, so that the run's start (a race's comes after the search) allocates nothing.</summary>
+    private const int IntroViewsMade = 16;
+    private readonly float[] _layerFar = new float[32];
     public const float NearLayerDistance = 200f;
 
     // the mouse wheel in the free-hand view
@@ -96,7 +99,12 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
         GameContext.Of(Runtime).Services.Set(this);
         _camera = GetComponent<Camera>();
         GamePlayManager.CameraViewRequested += OnViewSelected;
+        _findAnchors = FindObjectsAtStartForPsotions;
+        _hideCountDown = RequestToHideCountDown;
     }
+
+    // the delayed calls of the start and of the intro's end, made with the camera (a race starts after its search)
+    private Action _findAnchors, _hideCountDown;
 
     public override void OnDestroy() => GamePlayManager.CameraViewRequested -= OnViewSelected;
 
@@ -118,7 +126,8 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
 
         if (_camera != null)
         {
-            var far = new float[32];
+            var far = _layerFar;
+            Array.Clear(far);
             foreach (int layer in NearLayers) far[layer] = NearLayerDistance;
             _camera.layerCullDistances = far;
         }
@@ -126,7 +135,7 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
 
         mf_TargetTimerForCameraChange = GlobalVariables.isMultiPlayerMode ? RaceStartSeconds : DriveStartSeconds;
         GlobalVariables.mCameraMode = e_CAMERA_MODE.InitialView;
-        Invoke(nameof(FindObjectsAtStartForPsotions), FindAnchorsDelay, FindObjectsAtStartForPsotions);
+        Invoke(nameof(FindObjectsAtStartForPsotions), FindAnchorsDelay, _findAnchors ??= FindObjectsAtStartForPsotions);
         SetTargetForCameraToFollow();
         ShowCountDownPicture();
     }
@@ -263,7 +272,7 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
 
     private void EndIntro()
     {
-        if (GlobalVariables.isMultiPlayerMode) Invoke(nameof(RequestToHideCountDown), CountDownHideDelay, RequestToHideCountDown);
+        if (GlobalVariables.isMultiPlayerMode) Invoke(nameof(RequestToHideCountDown), CountDownHideDelay, _hideCountDown ??= RequestToHideCountDown);
         else HideCountDown();
         var gm = GamePlayManager.Instance;
         gm?.StartGamePlayAfterInitialCameraPos();

@@ -18,9 +18,12 @@ public sealed class StationViewClearance
     /// <summary>An object whose box spans more than this is ground, track or platform: never hidden.</summary>
     public const float GroundSpan = 12f;
 
-    private readonly List<MeshRenderer> _all = new();
-    private readonly List<MeshRenderer> _hidden = new();
-    private readonly List<WorldText> _texts = new(), _hiddenTexts = new();
+    // room made with the camera for every renderer of a scene and more than a view ever hides, so that the first
+    // station stop of a run grows no list
+    private const int RenderersMade = 4096, HiddenMade = 64;
+    private readonly List<MeshRenderer> _all = new(RenderersMade);
+    private readonly List<MeshRenderer> _hidden = new(HiddenMade);
+    private readonly List<WorldText> _texts = new(HiddenMade), _hiddenTexts = new(HiddenMade);
 
     /// <summary>The renderers hidden now.</summary>
     public IReadOnlyList<MeshRenderer> Hidden => _hidden;

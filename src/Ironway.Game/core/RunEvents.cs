@@ -49,7 +49,8 @@ public sealed class RunEvents
     private void Raise(Action listeners, string name)
     {
         if (listeners == null) return;
-        foreach (Action listener in listeners.GetInvocationList())
+        // walked in place: an event raised in play (a coin, a page) allocates no list of its listeners
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
             try { listener(); }
             catch (Exception e) { Failed(name, listener, e); }
@@ -59,7 +60,7 @@ public sealed class RunEvents
     private void Raise<T>(Action<T> listeners, T value, string name)
     {
         if (listeners == null) return;
-        foreach (Action<T> listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
             try { listener(value); }
             catch (Exception e) { Failed(name, listener, e); }

@@ -113,6 +113,9 @@ public partial class GamePlayManager : Component, IJunctionChoice
         _bannerTween = new TweenHandle();
         _bannerRise = RaiseBanner;
         _bannerClear = disableWaringingText;
+        // a station's end asks for these: made now, so that the first station of a run allocates nothing either
+        _checkForLevelComplete = CheckForLevelComplete;
+        _goAgain = GoAgain;
     }
 
     public override void Start()

@@ -105,8 +105,7 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
                 break;
             case eTRIGGER_STATE.TrainSignalAlertMP:
                 {
-                    var signal = other.GetComponent<TrainSignalHandler>();
-                    StartCoroutine(ieRequestToSignal(other, signal != null ? signal.multiplayerSignalTime : 0));
+                    RequestToSignal(other);
                     check = true;
                     break;
                 }
@@ -188,14 +187,70 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
         gm.f_DiffInSpeed_AI = race.inteligenceSpeeds[Math.Clamp(race.inteligenceLevel, 0, race.inteligenceSpeeds.Length - 1)];
     }
 
-    /// <summary>The race signal turns red for its red time, then green (which closes its exit volume).</summary>
-    public IEnumerator<object> ieRequestToSignal(Collider trigger, float delay)
+    /// <summary>The red times running, each a routine made once and run again once done.</summary>
+    private readonly List<(Routine routine, SignalRedTime body)> _redTimes = new();
+
+    /// <summary>Two red times made with the train: two race signals can be red at once for it.</summary>
+    public const int RedTimesMade = 2;
+
+    public override void Start()
     {
-        var signal = trigger.GetComponent<TrainSignalHandler>();
-        signal?.SetSignalToRed();
-        DisableBox(trigger);
-        yield return new WaitForSeconds(delay);
-        signal?.SetSignalToGreen();
+        while (_redTimes.Count < RedTimesMade) MakeRedTime();
+    }
+
+    private (Routine routine, SignalRedTime body) MakeRedTime()
+    {
+        var body = new SignalRedTime();
+        var made = (Runtime.Scheduler.PrepareRoutine(this, body), body);
+        _redTimes.Add(made);
+        return made;
+    }
+
+    /// <summary>The race signal of <paramref name="trigger"/> turns red for its red time, then green.</summary>
+    public void RequestToSignal(Collider trigger) => Runtime.Scheduler.StartRoutine(RedTime(trigger));
+
+    /// <summary>A red time not running, aimed at the race signal of <paramref name="trigger"/>.</summary>
+    private Routine RedTime(Collider trigger)
+    {
+        (Routine routine, SignalRedTime body) free = default;
+        for (int i = 0; i < _redTimes.Count; i++) if (_redTimes[i].routine.Done) { free = _redTimes[i]; break; }
+        if (free.routine == null) free = MakeRedTime();
+        free.body.Trigger = trigger;
+        return free.routine;
+    }
+
+    /// <summary>
+    /// The race signal turns red for its red time, then green (which closes its exit volume): a routine,
+    /// so the green comes at the routines' point of the frame, after that frame's delayed calls.
+    /// </summary>
+    private sealed class SignalRedTime : IEnumerator<object>
+    {
+        public Collider Trigger;
+        private TrainSignalHandler _signal;
+        private int _step;
+        public object Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    _signal = Trigger.GetComponent<TrainSignalHandler>();
+                    _signal?.SetSignalToRed();
+                    DisableBox(Trigger);
+                    // no signal: a red time of 0, which waits one frame, as a null does
+                    Current = _signal?.RedTimeWait;
+                    return true;
+                case 1:
+                    _signal?.SetSignalToGreen();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { _step = 0; _signal = null; Current = null; }
+        public void Dispose() { }
     }
 
     private static void DisableBox(Collider volume)

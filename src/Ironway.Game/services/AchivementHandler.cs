@@ -51,7 +51,11 @@ public class AchivementHandler : Component
         if (services.Get<AchivementHandler>() == this) services.Remove<AchivementHandler>();
     }
 
-    public override void Start() => SetToInitialValue();
+    public override void Start()
+    {
+        SetToInitialValue();
+        PrepareToasts();
+    }
 
     public void SetToInitialValue()
     {
@@ -109,15 +113,53 @@ public class AchivementHandler : Component
     {
         ACHIVE_ID[pIndex] = "1";
         allAchiveIDs = string.Join('#', ACHIVE_ID);
-        GameContext.Of(Runtime).Progress.Transaction(b =>
-        {
-            b.SetString(SaveKeys.AchievementFlags, allAchiveIDs);
-            RequestToAddReward(b, reward, currentPlayerPref);
-        });
+        _payReward = reward; _payCounter = currentPlayerPref;
+        GameContext.Of(Runtime).Progress.Transaction(_pay ??= Pay);
+        _payCounter = null;
         string name = achivementNames[pIndex] ?? "Achievement " + (pIndex + 1);
-        RunNotices.Report("achievement", pIndex.ToString(CultureInfo.InvariantCulture));
-        Runtime.Log.Debug($"achievement {pIndex} ({name}) reached: +{reward} coins");
-        ShowToast(AchievementToast(name, reward));
+        RunNotices.Report("achievement", IndexText(pIndex));
+        if (Runtime.Log.Enabled) Runtime.Log.Debug($"achievement {pIndex} ({name}) reached: +{reward} coins");
+        ShowToast(Toast(pIndex, name, reward));
+    }
+
+    // the payment's steps, made once: a payment in play allocates only the saved flags and what the store needs
+    private Action<ProgressBatch> _pay;
+    private int _payReward;
+    private string _payCounter;
+    private void Pay(ProgressBatch b)
+    {
+        b.SetString(SaveKeys.AchievementFlags, allAchiveIDs);
+        RequestToAddReward(b, _payReward, _payCounter);
+    }
+
+    // each achievement's number and toast, made with the handler (again only if its name or reward is changed)
+    private readonly string[] _indexTexts = new string[Count];
+    private readonly string[] _toasts = new string[Count], _toastNames = new string[Count];
+    private readonly int[] _toastRewards = new int[Count];
+
+    private string IndexText(int i)
+        => i >= 0 && i < Count ? _indexTexts[i] ??= i.ToString(CultureInfo.InvariantCulture) : i.ToString(CultureInfo.InvariantCulture);
+
+    private string Toast(int i, string name, int reward)
+    {
+        if (i < 0 || i >= Count) return AchievementToast(name, reward);
+        if (_toasts[i] == null || _toastNames[i] != name || _toastRewards[i] != reward)
+        {
+            _toasts[i] = AchievementToast(name, reward);
+            _toastNames[i] = name;
+            _toastRewards[i] = reward;
+        }
+        return _toasts[i];
+    }
+
+    /// <summary>Makes the numbers and toasts of the achievements not reached yet.</summary>
+    private void PrepareToasts()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            IndexText(i);
+            if (i < ACHIVE_ID.Count && ACHIVE_ID[i] == "0") Toast(i, achivementNames[i] ?? "Achievement " + (i + 1), achivementReward[i]);
+        }
     }
 
     /// <summary>Adds the reward to the balance and the leaderboard total and resets the counter, inside the payment's transaction.</summary>

@@ -37,6 +37,8 @@ public class ToastHandler : Component, IToast
         (toastObject ?? gameObject).SetActive(false);
     }
 
+    public override void Start() => (toastObject ?? gameObject).GetComponent<ToastAnimation>()?.Prepare();
+
     public override void OnDestroy()
     {
         var services = GameContext.Of(Runtime).Services;
@@ -117,17 +119,22 @@ public class ToastAnimation : Component
     private float _t;
     private bool _ready;
 
-    public override void Awake()
+    public override void Awake() => Prepare();
+
+    /// <summary>Takes the resting place and the graphics' own alphas, once (the toast's handler asks it at the scene's load, so the first message allocates nothing).</summary>
+    public void Prepare()
     {
+        if (_ready) return;
         rect ??= GetComponent<RectTransform>();
-        _alpha = graphics.Select(g => g.color.a).ToArray();
+        _alpha = new float[graphics.Length];
+        for (int i = 0; i < graphics.Length; i++) _alpha[i] = graphics[i].color.a;
         if (rect != null) _rest = rect.anchoredPosition;
         _ready = true;
     }
 
     public override void OnEnable()
     {
-        if (!_ready) Awake();
+        Prepare();
         _t = 0;
         Apply();
     }

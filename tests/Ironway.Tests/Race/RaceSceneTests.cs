@@ -154,7 +154,7 @@ public class RaceSceneTests
             if (!turnedRed && opponent.position.Z > alert.transform.position.Z - 60)
             {
                 var handler = m.PlayerTrain.GetComponent<TrainCollisionMultiPlayerHandler>();
-                handler.StartCoroutine(handler.ieRequestToSignal(alertBox, alert.multiplayerSignalTime));
+                handler.RequestToSignal(alertBox);
                 turnedRed = true;
             }
             return game.State != eGAME_STATE.GamePlay;

@@ -61,6 +61,72 @@ public class PlayAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>Steps until <paramref name="until"/> holds (at most <paramref name="frames"/> frames): the bytes of the frames that saved nothing.</summary>
+    private static long QuietUntil(TestGame game, MemoryPreferenceStore store, Func<bool> until, int frames)
+    {
+        long allocated = 0;
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            int writes = store.Writes;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            game.Runtime.Step(TestGame.Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (store.Writes == writes) allocated += b;
+        }
+        Assert.True(until(), "the run never got there");
+        return allocated;
+    }
+
+    [Fact]
+    public void A_race_signal_turning_red_and_green_again_allocates_nothing()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        game.Frames(2000);
+        var signals = game.Runtime.FindObjectsOfType<Ironway.Game.Driving.Signals.TrainSignalHandler>(includeInactive: true);
+        int red() => signals.Count(s => s.mCurrentSignal == e_TRAIN_SIGNAL.Red);
+        int before = red();
+        // the player's train reaches a race signal: it turns red for its time, then green
+        long bytes = QuietUntil(game, store, () => red() > before, 4000);
+        bytes += QuietUntil(game, store, () => red() == before, 4000);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>
+    /// What a race's start may allocate after its search: the run manager wakes there (in a free run at the scene's load)
+    /// and asks the ad network for its first ad and reports the page and the run (about 2.5 KB); the search's last tick,
+    /// the opponent's start and the ad's answer add under 600 B. The camera's start and the countdown's end add nothing.
+    /// </summary>
+    private const long RaceStartCeiling = 3500;
+
+    [Fact]
+    public void A_race_start_after_the_search_allocates_only_what_the_run_manager_reports_on_waking()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        game.Frames(240);   // the scene's first frames: its pieces laid out
+        // the search ends, the run manager wakes, the intro views and the countdown run, the race starts
+        long bytes = QuietUntil(game, store, () => game.State == eGAME_STATE.GamePlay, 2000);
+        // and the countdown's end, a second after (its frame saves the entry fee)
+        var camera = game.Runtime.FindObjectOfType<Ironway.Game.Cameras.CameraSmoothFollowWithRotation>(true);
+        bytes += QuietUntil(game, store, () => !camera.isShowCountDown, 120);
+        Assert.InRange(bytes, 0, RaceStartCeiling);
+    }
+
+    [Fact]
+    public void A_station_stop_and_its_end_allocate_nothing_in_frames_without_a_save()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = TestGame.Start(SceneNames.Game_levels, prefs: store, beforeScene: rt => GameContext.Of(rt).LevelSelection.OpenLevelNUm = 2);
+        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+        game.Frames(300);
+        QuietUntil(game, store, () => game.State == eGAME_STATE.Station, 8000);
+        long bytes = QuietUntil(game, store, () => game.State == eGAME_STATE.GamePlay, 1200);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void A_piece_waiting_out_of_sight_records_its_fresh_state_without_allocating()
     {

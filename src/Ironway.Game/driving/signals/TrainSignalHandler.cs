@@ -37,6 +37,18 @@ public class TrainSignalHandler : Component, IPreparedWithPiece
     {
         _armSwing ??= new TweenHandle();
         _effectsOff ??= EffectsOff;
+        _ = RedTimeWait;
+    }
+
+    private WaitForSeconds _redTimeWait;
+    /// <summary>The race signal's red time as a routine waits it: made with the piece (and again only if the time is changed).</summary>
+    public WaitForSeconds RedTimeWait
+    {
+        get
+        {
+            if (_redTimeWait == null || _redTimeWait.Seconds != multiplayerSignalTime) _redTimeWait = new WaitForSeconds(multiplayerSignalTime);
+            return _redTimeWait;
+        }
     }
 
     public override void Start()
