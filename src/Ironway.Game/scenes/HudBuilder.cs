@@ -158,6 +158,10 @@ public static class HudBuilder
         new(UiKind.Label, "SwipeLeft", Bottom, new(-145, 70), new(44, 60), 30, TextDim, "<<", On: "SwipePanel"),
         new(UiKind.Label, "SwipeRight", Bottom, new(145, 70), new(44, 60), 30, TextDim, ">>", On: "SwipePanel"),
         new(UiKind.Box, HudNames.DirectionChangeSlider, Bottom, new(0, 70), new(240, 60), Colour: Well, Radius: 26, On: "SwipePanel", Touch: true),
+        // where a toast shows during the run: over the autopilot's line, right of the horn and
+        // left of the accelerator even in the least room (a bare spot the toast is placed on, kept
+        // apart from the other blocks as they are from each other)
+        new(UiKind.Rect, Services.ServiceNames.ToastSpot, Bottom, new(74, 192), new(536, 54)),
         // the opening countdown, in the middle
         new(UiKind.Label, HudNames.CountDown, new(0.5f, 0.55f), Vector2.Zero, new(240, 200), 150, Accent, "3", Over: true),
     };

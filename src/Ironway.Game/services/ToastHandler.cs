@@ -6,8 +6,9 @@ using Ironway.Game.Core;
 namespace Ironway.Game.Services;
 
 /// <summary>
-/// Short messages for the player at the bottom of the screen, over every scene (a page whose
-/// bottom is full lays a <see cref="ServiceNames.ToastSpot"/> and the toast goes there). A second
+/// Short messages for the player at the bottom of the screen, over every scene (a page or HUD
+/// whose bottom is full, the train page and the driving HUD, lays a <see cref="ServiceNames.ToastSpot"/>
+/// and the toast goes there while it is shown). A second
 /// message replaces the first at once and its entry animation starts again. Registered as the
 /// run's <see cref="IToast"/>.
 /// </summary>

@@ -3,6 +3,8 @@ using Ironway.Game.Core;
 using Ironway.Game.Menus;
 using Ironway.Game.Scenes;
 using Ironway.Game.Services;
+using Ironway.Game.Ui;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Tests.Support;
 
 namespace Ironway.Tests.UI;
@@ -12,7 +14,7 @@ public class ToastPlaceTests
 {
     private static readonly (int w, int h)[] Windows =
     {
-        (800, 450), (1024, 768), (1280, 720), (1280, 1024), (1920, 1080), (2560, 1080), (2560, 1440),
+        (800, 450), (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440),
     };
 
     [Theory]
@@ -21,9 +23,55 @@ public class ToastPlaceTests
     public void On_the_train_page_a_toast_covers_none_of_its_elements_at_any_window_or_UI_size(string message)
     {
         using var game = TestGame.Start(SceneNames.TrainSelectionPage);
-        var rt = game.Runtime;
         game.Frames(2);
         var page = game.Find(MenuNames.TrainSelectionUI).transform;
+        var shown = page.children.Select(c => c.gameObject).Where(go => go.name != ServiceNames.ToastSpot);
+        AssertClear(game, message, () => shown.Where(go => go.activeInHierarchy).ToList(), leastType: 18);
+    }
+
+    /// <summary>During a run the toast stands on the HUD's spot, clear of every control and readout (the horn and the autopilot's line too), the race's map and lead line with them.</summary>
+    [Theory]
+    [InlineData("free", 0)]     // the first one a player earns
+    [InlineData("free", 9)]     // the longest message
+    [InlineData("levels", 0)]
+    [InlineData("levels", 9)]
+    [InlineData("race", 0)]
+    [InlineData("race", 9)]
+    public void During_a_run_a_toast_covers_no_control_or_readout_at_any_window_or_UI_size(string run, int achievement)
+    {
+        var (name, _, reward) = ServicesScene.Achievements[achievement];
+        string message = AchivementHandler.AchievementToast(name, reward);
+        using var game = run switch
+        {
+            "levels" => TestGame.Start(SceneNames.Game_levels, beforeScene: rt => GameContext.Of(rt).LevelSelection.OpenLevelNUm = 1),
+            "race" => TestGame.Start(SceneNames.MultiPlayerMode),
+            _ => TestGame.StartFreeRun(),
+        };
+        game.Frames(2);
+        // the race's HUD shows once the search has found an opponent
+        var spot = game.Find(ServiceNames.ToastSpot);
+        if (run == "race") Assert.True(game.RunUntil(() => game.Runtime.UI.IsShown(spot), 15), "the race's HUD never shows");
+        var blocks = run == "race" ? RaceHud.Blocks() : HudBuilder.Blocks(run == "levels");
+        Assert.True(game.Runtime.UI.IsShown(spot), "the HUD's toast spot is not shown");
+        // the autopilot's line is only shown while it drives; the toast keeps clear of it anyway
+        var kept = blocks.Where(b => b.Name != ServiceNames.ToastSpot).Select(b => game.Find(b.Name)).ToList();
+        Assert.Contains(kept, go => go.name == HudNames.Horn);
+        Assert.Contains(kept, go => go.name == HudNames.AutopilotText);
+        // the HUD's captions are 14 units: its type may be smaller than a page's
+        AssertClear(game, message, () => kept, leastType: 16, resized: () =>
+        {
+            if (run == "race") game.Find(HudNames.MapPanel).GetComponent<MapBarFit>().Fit();
+        });
+    }
+
+    /// <summary>
+    /// Shows <paramref name="message"/> at every window and UI size and checks the risen toast
+    /// covers none of <paramref name="others"/>, stays on screen, fits its message and keeps a type
+    /// of at least <paramref name="leastType"/> units of the page under it.
+    /// </summary>
+    private static void AssertClear(TestGame game, string message, Func<IReadOnlyList<Ironway.Engine.GameObject>> others, float leastType, Action resized = null)
+    {
+        var rt = game.Runtime;
         var handler = game.Find(ServiceNames.ToastHandler).GetComponent<ToastHandler>();
         var toast = game.Find(ServiceNames.Toast);
         var text = game.Find(ServiceNames.ToastTxt).GetComponent<Text>();
@@ -34,14 +82,13 @@ public class ToastPlaceTests
                 rt.App.screenWidth = w; rt.App.screenHeight = h;
                 rt.UI.uiScale = size / 100f;
                 rt.MakeCurrent();
+                resized?.Invoke();
                 handler.ShowToast(message);
                 game.Frames(30);   // risen and held
                 string at = $"{w}x{h} at {size}%";
                 var t = rt.UI.ScreenRect(toast);
-                foreach (var child in page.children)
+                foreach (var go in others())
                 {
-                    var go = child.gameObject;
-                    if (!go.activeInHierarchy || go.name == ServiceNames.ToastSpot) continue;
                     var r = rt.UI.ScreenRect(go);
                     float ox = MathF.Min(t.xMax, r.xMax) - MathF.Max(t.x, r.x), oy = MathF.Min(t.yMax, r.yMax) - MathF.Max(t.y, r.y);
                     if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: the toast {t} covers {go.name} {r}");
@@ -53,7 +100,7 @@ public class ToastPlaceTests
                 float need = message.Length * text.fontSize * ToastHandler.CharWidth * k;
                 if (need > label.width + 0.5f) faults.Add($"{at}: the message needs {need:0}, its label has {label.width:0}");
                 // in the page's units (the toast takes the page's scale on its spot): as big as the page's smallest words
-                if (text.fontSize < 18) faults.Add($"{at}: type of {text.fontSize:0.#} is too small to read");
+                if (text.fontSize < leastType) faults.Add($"{at}: type of {text.fontSize:0.#} is too small to read");
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(40)));
     }
