@@ -14,10 +14,7 @@ namespace Ironway.Tests.UI;
 /// <summary>The driving HUD keeps its blocks apart at every window size and UI size the settings offer.</summary>
 public class HudLayoutTests
 {
-    private static readonly (int w, int h)[] Windows =
-    {
-        (800, 450), (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440),
-    };
+    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     /// <summary>The least room, in pixels, between two blocks: closer than this they look joined.</summary>
     private const float Gap = 1.5f;

@@ -11,10 +11,7 @@ namespace Ironway.Tests.UI;
 /// <summary>The race's HUD, its map and its search panel keep apart at every window size and UI size the settings offer.</summary>
 public class RaceHudLayoutTests
 {
-    private static readonly (int w, int h)[] Windows =
-    {
-        (800, 450), (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440),
-    };
+    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     [Fact]
     public void No_two_blocks_of_the_race_hud_overlap_and_the_search_panel_keeps_its_lines_apart()

@@ -12,10 +12,7 @@ namespace Ironway.Tests.UI;
 /// <summary>A toast never covers what the page under it shows.</summary>
 public class ToastPlaceTests
 {
-    private static readonly (int w, int h)[] Windows =
-    {
-        (800, 450), (800, 600), (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (2560, 1080), (2560, 1440),
-    };
+    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     [Theory]
     [InlineData("New Engine +500 coins")]
