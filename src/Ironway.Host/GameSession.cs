@@ -166,13 +166,20 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// With fixed frame times, the start-up's outside requests answer in the frame after they were
     /// made, however long the network takes (each has its own time limit), so equal runs give equal
-    /// reports. The wait ends as soon as an answer is handed to the run.
+    /// reports. The wait ends as soon as one of them has answered. Other work posted meanwhile (a
+    /// desktop service's note, say) runs as it comes instead of ending the wait, or the answer would
+    /// land a frame earlier or later by how the threads happened to run.
     /// </summary>
     private void WaitForOutside()
     {
         if (_config == null || _config.Waiting == 0) return;
         var since = Stopwatch.StartNew();
-        while (_config.Waiting > 0 && Runtime.PostedCount == 0 && since.Elapsed < MaxOutsideWait) Thread.Sleep(1);
+        long answered = _config.Answered;
+        while (_config.Waiting > 0 && _config.Answered == answered && since.Elapsed < MaxOutsideWait)
+        {
+            if (Runtime.PostedCount > 0) Runtime.RunPostedNow();
+            else Thread.Sleep(1);
+        }
     }
 
     /// <summary>A guard far past every request's own time limit.</summary>

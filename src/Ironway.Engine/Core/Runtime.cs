@@ -171,6 +171,19 @@ public sealed class Runtime
         lock (_postedLock) _posted.Add(work);
     }
 
+    /// <summary>
+    /// Runs the work posted so far now, as the top of the next <see cref="Step"/> would (this runtime
+    /// current, the frame's clock not yet moved): for a host that waits between frames for one outside
+    /// answer while other work is posted meanwhile.
+    /// </summary>
+    public void RunPostedNow()
+    {
+        MakeCurrent();
+        _inFrame = true;
+        try { RunPosted(); }
+        finally { _inFrame = false; }
+    }
+
     /// <summary>Work posted and not yet run.</summary>
     public int PostedCount { get { lock (_postedLock) return _posted.Count; } }
 

@@ -45,8 +45,10 @@ public partial class XMLReader : Component
     private int _waiting;
     /// <summary>Requests and picture decodes under way; with fixed frame times the program holds the frame until they answer.</summary>
     public int Waiting => _waiting;
+    /// <summary>How many of those have answered so far (the answer handed to the game).</summary>
+    public long Answered { get; private set; }
     internal void BeginWait() => _waiting++;
-    internal void EndWait() { if (_waiting > 0) _waiting--; }
+    internal void EndWait() { if (_waiting > 0) { _waiting--; Answered++; } }
 
     /// <summary>A random stream of its own for the gift coin draws, derived from the run's seed.</summary>
     public static GameRandom GiftStream(int seed) => new(unchecked(seed * 1_000_003 + 0x4A1F7));

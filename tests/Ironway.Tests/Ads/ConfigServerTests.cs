@@ -17,7 +17,7 @@ public sealed class ConfigServerTests : IDisposable
     private readonly LoopbackServer _server = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("ironway-config-").FullName;
 
-    private static readonly string Good = ConfigDocumentTests.Doc("Addelay=\"\" AdIn=\"\"", "<IP On=\"1\"/>", "<Addelay Addelay=\"33\" AdStartLvl=\"0\"/>",
+    internal static readonly string Good = ConfigDocumentTests.Doc("Addelay=\"\" AdIn=\"\"", "<IP On=\"1\"/>", "<Addelay Addelay=\"33\" AdStartLvl=\"0\"/>",
         ConfigDocumentTests.AdTypeOk, "<AdIn pages=\"0_0_0_0_1_1_0_0_0\" BannerAdPages=\"0\" AdsOn=\"1\" MenuAdOn=\"0\"/>");
 
     public ConfigServerTests()
