@@ -220,9 +220,9 @@ internal static unsafe class GpuResources
         return h;
     }
 
-    /// <summary>Cells of the grid a mesh is cut on for lamp light, and at most how many a side.</summary>
+    /// <summary>How long the pieces a mesh is cut into for lamp light are (at the least), and at most how many there are.</summary>
     public const float PieceSize = 16f;
-    public const int MostPieces = 8;
+    public const int MostPieces = 4;
 
     /// <summary>
     /// The pieces of an uploaded mesh for lamp light (see <see cref="MeshPieces"/>), uploaded when first asked for;

@@ -4,7 +4,7 @@ using EMesh = Ironway.Engine.Render.Mesh;
 namespace Ironway.Desktop;
 
 /// <summary>
-/// A large mesh cut into pieces on a grid across its own x and z, each piece the parts of the triangles that
+/// A large mesh cut into pieces across the longer of its own x and z, each piece the parts of the triangles that
 /// lie in one cell: at night only the pieces a lamp reaches pay for its light. A triangle crossing a cell's edge
 /// is cut there, the new corner's colour and texture coordinate taken along the triangle's edge, so the pieces
 /// show what the whole mesh shows. A cut point is worked out from the edge's two ends in the same order whichever
@@ -30,7 +30,7 @@ internal static class MeshPieces
     }
 
     /// <summary>
-    /// The mesh in pieces of cells about <paramref name="cell"/> wide (at most <paramref name="most"/> a side),
+    /// The mesh in strips about <paramref name="cell"/> long across its longer side (at most <paramref name="most"/> of them),
     /// or null when it would stay one piece.
     /// </summary>
     public static List<Piece> Split(EMesh m, float cell, int most)
@@ -40,8 +40,11 @@ internal static class MeshPieces
         var v = m.vertices;
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         for (int k = 0; k < corners; k++) { var p = v[m.Corner(k)]; mn = Vector3.Min(mn, p); mx = Vector3.Max(mx, p); }
-        int nx = Math.Clamp((int)MathF.Ceiling((mx.X - mn.X) / cell), 1, most);
-        int nz = Math.Clamp((int)MathF.Ceiling((mx.Z - mn.Z) / cell), 1, most);
+        // strips across its longer side: the ground and the track along the line, a platform, a coach
+        // (cells across both sides too would cost more draw calls than the light they save)
+        bool alongX = mx.X - mn.X >= mx.Z - mn.Z;
+        int nx = alongX ? Math.Clamp((int)MathF.Ceiling((mx.X - mn.X) / cell), 1, most) : 1;
+        int nz = alongX ? 1 : Math.Clamp((int)MathF.Ceiling((mx.Z - mn.Z) / cell), 1, most);
         if (nx * nz == 1) return null;
         var grid = new Grid(mn, (mx.X - mn.X) / nx, (mx.Z - mn.Z) / nz, nx, nz);
         bool colored = m.colors != null && m.colors.Length >= v.Length, textured = m.uvs != null && m.uvs.Length >= v.Length;

@@ -350,7 +350,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex));
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex, item.piece >= 0, gpu.Mesh));
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
     }
@@ -650,9 +650,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 /// <summary>
 /// One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture, and
 /// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed), and
-/// whether it took their light at its corners rather than per pixel.
+/// whether it took their light at its corners rather than per pixel; whether it is a piece of a larger mesh (<paramref name="Whole"/>)
+/// drawn in pieces for lamp light.
 /// </summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0, bool LampsAtCorners = false);
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0, bool LampsAtCorners = false,
+    bool IsPiece = false, Raylib_cs.Mesh Whole = default);
 
 /// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
 public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);

@@ -523,7 +523,7 @@ public sealed class RendererTests
     {
         if (NoDisplay()) return;
         var rt = NightScene();
-        // a wall 64 units long (pieces of 16 across it), its face 7.5 before the camera, a lamp of range 3 just before its left half
+        // a wall 64 units long (pieces of 16 along it), its face 7.5 before the camera, a lamp of range 3 just before its left half
         AddLongBox(rt, new Vector3(0, 0, 3), new Vector3(64, 4, 1), "wall");
         AddLamp(rt, new Vector3(-3, 0, 1.5f), LightType.Point, 3f);
         var renderer = _w.Platform.Renderer;
@@ -559,14 +559,14 @@ public sealed class RendererTests
             indices = new ushort[] { 0, 2, 1, 0, 3, 2 },
             colors = new[] { 0xFF000000u, 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFF000000u },
         };
-        var pieces = MeshPieces.Split(m, 16f, 8);
+        var pieces = MeshPieces.Split(m, 16f, 4);
         Assert.NotNull(pieces);
-        Assert.Equal(7, pieces.Count);
+        Assert.Equal(4, pieces.Count);
         float area = 0;
         var edges = new Dictionary<(Vector3, Vector3), int>();
         foreach (var p in pieces)
         {
-            Assert.True(p.Max.X - p.Min.X <= 100f / 7 + 1e-3f, "a piece no wider than its cell");
+            Assert.True(p.Max.X - p.Min.X <= 100f / 4 + 1e-3f, "a piece no longer than its cell");
             for (int k = 0; k < p.Vertices.Length; k += 3)
             {
                 Vector3 a = p.Vertices[k], b = p.Vertices[k + 1], c = p.Vertices[k + 2];
@@ -593,7 +593,7 @@ public sealed class RendererTests
             else Assert.Equal(2, count);
 
         // a small mesh stays whole
-        Assert.Null(MeshPieces.Split(Scenes.Box(4f, EColor.White), 16f, 8));
+        Assert.Null(MeshPieces.Split(Scenes.Box(4f, EColor.White), 16f, 4));
     }
 
     [Theory]
