@@ -24,7 +24,9 @@ namespace Ironway.Bench;
 /// --piece N (start the free run on piece N instead of a random one), --weather rain|snow|none (that weather at
 /// every moment), --opening on (first the time of each stepped and drawn frame of the run's first seconds, as a
 /// player sees them: the opening camera sweep while the other track pieces are laid), --race N (the race on route N
-/// instead of the free run: the view with both trains), --only TEXT (time only the moments whose name holds TEXT).
+/// instead of the free run: the view with both trains), --only TEXT (time only the moments whose name holds TEXT),
+/// --plain pieces|whole (a large lamp-lit mesh the game draws in pieces at night: replayed in the same pieces, the default,
+/// or whole, once, as a program that does not cut its meshes would draw it).
 /// Without --piece, --race or --at, the moments also take in the pause popup over play, the night piece on its line
 /// and at its lit station, and the race's countdown. The autopilot drives.
 /// </summary>
@@ -47,6 +49,7 @@ public sealed class DrawBench : IBench
         bool opening = false;
         int race = -1;
         string only = null;
+        bool whole = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -60,6 +63,7 @@ public sealed class DrawBench : IBench
                 case "--opening": opening = args[i + 1] == "on"; break;
                 case "--race": race = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--only": only = args[i + 1]; break;
+                case "--plain": whole = args[i + 1] == "whole"; break;
                 case "--msaa": msaa = args[i + 1] switch { "on" => true, "off" => false, _ => null }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -70,7 +74,7 @@ public sealed class DrawBench : IBench
         using var platform = OpenWindow(msaa);
         var renderer = platform.Renderer;
         renderer.RecordFrame = true;
-        var m = new Meter(platform, seconds, shots, breakdown, weather) { Only = only };
+        var m = new Meter(platform, seconds, shots, breakdown, weather) { Only = only, Whole = whole };
         Console.WriteLine($"draw: the game's views at 1280x720, multisampling {(platform.Window.Multisampled ? "on" : "off")}, GL renderer {DesktopWindow.GlRendererName}");
         Console.WriteLine("   moment                    km  triangles  calls   lit   game fps  plain fps  ratio  game cpu plain cpu  ratio");
 
@@ -158,6 +162,9 @@ public sealed class DrawBench : IBench
 
         /// <summary>Time only the moments whose name holds this (the others are stepped through).</summary>
         public string Only;
+        /// <summary>The plain frame draws a mesh the game drew in pieces whole.</summary>
+        public bool Whole;
+        private readonly HashSet<uint> _wholeDrawn = new();
 
         public Meter(DesktopPlatform platform, float seconds, string shots, bool breakdown, string weather)
         {
@@ -202,7 +209,7 @@ public sealed class DrawBench : IBench
 
             var frame = renderer.LastFrame;
             var draws = frame.Draws.ToArray();
-            for (int i = 0; i < 10; i++) PlainFrame(renderer, _camera, frame, draws, _material);
+            for (int i = 0; i < 10; i++) PlainFrame(renderer, _camera, frame, draws, _material, Whole ? _wholeDrawn : null);
             // the two take turns in short slices, so a busy machine slows both alike
             double gameSec = 0, plainSec = 0;
             // and the processor time of the whole process (the GL driver's threads too): the work a frame takes,
@@ -221,7 +228,7 @@ public sealed class DrawBench : IBench
                 var cpu1 = Environment.CpuUsage.TotalTime;
                 gameCpu += cpu1 - cpu0;
                 sw.Restart();
-                while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { PlainFrame(renderer, _camera, frame, draws, _material); plainFrames++; }
+                while (sw.Elapsed.TotalSeconds < _seconds / Rounds) { PlainFrame(renderer, _camera, frame, draws, _material, Whole ? _wholeDrawn : null); plainFrames++; }
                 plainSec += sw.Elapsed.TotalSeconds;
                 plainCpu += Environment.CpuUsage.TotalTime - cpu1;
             }
@@ -278,8 +285,9 @@ public sealed class DrawBench : IBench
     }
 
     /// <summary>The recorded frame through Raylib's own material and shader.</summary>
-    private static void PlainFrame(RaylibRenderer renderer, Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material)
+    private static void PlainFrame(RaylibRenderer renderer, Camera3D camera, FrameRecord frame, RecordedDraw[] draws, Raylib_cs.Material material, HashSet<uint> wholeDrawn)
     {
+        wholeDrawn?.Clear();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(frame.SkyBottom);
         if (frame.SkyHeight > 0) Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), frame.SkyHeight, frame.SkyTop, frame.SkyBottom);
@@ -298,7 +306,11 @@ public sealed class DrawBench : IBench
                 material.Maps[0].Color = d.Tint;
                 material.Maps[0].Texture = d.Texture;
             }
-            Raylib.DrawMesh(d.Mesh, material, d.Transform);
+            if (wholeDrawn != null && d.IsPiece)
+            {
+                if (wholeDrawn.Add(d.Whole.VaoId)) Raylib.DrawMesh(d.Whole, material, d.Transform);
+            }
+            else Raylib.DrawMesh(d.Mesh, material, d.Transform);
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();

@@ -19,6 +19,16 @@ internal sealed class GpuMesh
     public WeakReference<EMesh> Owner;
     /// <summary>The longest edge of its triangles, in the mesh's own units: whether light taken at its corners is near enough to light taken per pixel.</summary>
     public float LongestEdge;
+    /// <summary>The mesh cut into pieces for lamp light (made when first lit; empty: one piece is all it is), or null.</summary>
+    public GpuPiece[] Pieces;
+}
+
+/// <summary>A piece of a large mesh on the GPU, with its bounds and longest edge in the mesh's own units.</summary>
+internal struct GpuPiece
+{
+    public Raylib_cs.Mesh Mesh;
+    public Vector3 Min, Max;
+    public float LongestEdge;
 }
 
 /// <summary>The GPU copy of a game texture, kept in <see cref="ETexture.GpuHandle"/>.</summary>
@@ -116,6 +126,7 @@ internal static unsafe class GpuResources
             if (alive && h.Context == ctx && s_frame - h.Used <= unusedFrames) continue;
             if (h.Context == ctx) UnloadMesh(h);
             h.Mesh = default;
+            h.Pieces = null;
             h.Version = int.MinValue; // uploaded again when next drawn
             Unlist(s_meshes, i, static (x, slot) => x.Slot = slot);
             h.Slot = -1;
@@ -146,7 +157,7 @@ internal static unsafe class GpuResources
     /// <summary>Forget everything (the GL context that held it is gone).</summary>
     public static void Forget()
     {
-        foreach (var h in s_meshes) { h.Slot = -1; h.Mesh = default; }
+        foreach (var h in s_meshes) { h.Slot = -1; h.Mesh = default; h.Pieces = null; }
         foreach (var h in s_textures) { h.Slot = -1; h.Texture = default; }
         s_meshes.Clear();
         s_textures.Clear();
@@ -154,6 +165,11 @@ internal static unsafe class GpuResources
 
     private static void UnloadMesh(GpuMesh h)
     {
+        if (h.Pieces != null)
+        {
+            for (int i = 0; i < h.Pieces.Length; i++) if (h.Pieces[i].Mesh.VaoId != 0) Raylib.UnloadMesh(h.Pieces[i].Mesh);
+            h.Pieces = null;
+        }
         if (h.Mesh.VaoId == 0) return;
         h.Mesh.Indices = null; // not Raylib's to free: see s_indexed
         Raylib.UnloadMesh(h.Mesh);
@@ -168,7 +184,7 @@ internal static unsafe class GpuResources
         if (h != null && h.Version == m.Version && h.Context == ctx) { h.Used = s_frame; return h.Mesh.VaoId == 0 ? null : h; }
         if (h == null) { h = NewMeshHandle(m); m.GpuHandle = h; }
         else if (h.Context == ctx) UnloadMesh(h);
-        else { h.Mesh = default; h.Slot = -1; } // its context is gone, and the list with it
+        else { h.Mesh = default; h.Slot = -1; h.Pieces = null; } // its context is gone, and the list with it
         h.Version = m.Version;
         h.Context = ctx;
         h.Used = s_frame;
@@ -202,6 +218,47 @@ internal static unsafe class GpuResources
         h.LongestEdge = LongestEdge(m, corners);
         if (h.Slot < 0) { h.Slot = s_meshes.Count; s_meshes.Add(h); }
         return h;
+    }
+
+    /// <summary>How long the pieces a mesh is cut into for lamp light are (at the least), and at most how many there are.</summary>
+    public const float PieceSize = 16f;
+    public const int MostPieces = 4;
+
+    /// <summary>
+    /// The pieces of an uploaded mesh for lamp light (see <see cref="MeshPieces"/>), uploaded when first asked for;
+    /// empty when the mesh is small enough to stay whole.
+    /// </summary>
+    public static GpuPiece[] Pieces(EMesh m, GpuMesh h)
+    {
+        if (h.Pieces != null) return h.Pieces;
+        var cut = MeshPieces.Split(m, PieceSize, MostPieces);
+        if (cut == null) return h.Pieces = Array.Empty<GpuPiece>();
+        var pieces = new GpuPiece[cut.Count];
+        int n = 0;
+        foreach (var p in cut)
+        {
+            var rm = new Raylib_cs.Mesh { VertexCount = p.Vertices.Length, TriangleCount = p.Vertices.Length / 3 };
+            fixed (Vector3* v = p.Vertices)
+            fixed (uint* c = p.Colors)
+            fixed (Vector2* uv = p.Uvs)
+            {
+                rm.Vertices = (float*)v;
+                rm.Colors = (byte*)c;
+                rm.TexCoords = (float*)uv;
+                Raylib.UploadMesh(ref rm, false);
+                rm.Vertices = null; rm.Colors = null; rm.TexCoords = null;
+            }
+            if (rm.VaoId == 0) continue;
+            float longest = 0f;
+            for (int k = 0; k + 2 < p.Vertices.Length; k += 3)
+            {
+                Vector3 a = p.Vertices[k], b = p.Vertices[k + 1], c = p.Vertices[k + 2];
+                longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+            }
+            pieces[n++] = new GpuPiece { Mesh = rm, Min = p.Min, Max = p.Max, LongestEdge = MathF.Sqrt(longest) };
+        }
+        if (n < pieces.Length) Array.Resize(ref pieces, n);
+        return h.Pieces = pieces;
     }
 
     private static float LongestEdge(EMesh m, int corners)

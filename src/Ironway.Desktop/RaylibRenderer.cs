@@ -34,6 +34,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public int lamps;
         /// <summary>Drawn in order of this, then nearest first (see <see cref="Group"/>).</summary>
         public int group;
+        /// <summary>Which of the mesh's pieces for lamp light it is (see <see cref="GpuResources.Pieces"/>), -1: the whole mesh.</summary>
+        public int piece;
     }
 
     // cached delegates: List.Sort with an IComparer makes a new delegate each call
@@ -228,9 +230,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var item = new DrawItem
             {
                 renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
-                center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps, center, camPos),
+                center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps, center, camPos), piece = -1,
             };
-            if (r.material != null && r.material.color.a < 0.995f) _transparent.Add(item); else _opaque.Add(item);
+            var list = r.material != null && r.material.color.a < 0.995f ? _transparent : _opaque;
+            // a large mesh with long faces that a lamp reaches goes in pieces: only those the lamp reaches pay for its light per pixel
+            if (lamps != 0 && AddPieces(list, item, camPos, frustum, fogStart, reach)) continue;
+            list.Add(item);
         }
         _opaque.Sort(NearFirst);
         _transparent.Sort(FarFirst);
@@ -291,11 +296,39 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// The pieces of a lamp-lit mesh whose faces are too long for light at the corners, each culled and lit on its own;
+    /// false when it is drawn whole (small triangles, or too small to cut).
+    /// </summary>
+    private bool AddPieces(List<DrawItem> list, in DrawItem item, Vector3 camPos, in Frustum frustum, float fogStart, float reach)
+    {
+        var gpu = GpuResources.Mesh(item.mesh);
+        if (gpu == null || AtCorners(gpu.LongestEdge, item.world, item.lamps)) return false;
+        var pieces = GpuResources.Pieces(item.mesh, gpu);
+        if (pieces.Length == 0) return false;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            RenderMath.TransformBounds(pieces[i].Min, pieces[i].Max, item.world, out var center, out var extent);
+            if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
+            bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
+            int lamps = LightMask(center, extent) & item.lamps;
+            var p = item;
+            p.piece = i; p.center = center; p.extent = extent; p.clear = clear; p.lamps = lamps;
+            p.distance = Vector3.DistanceSquared(camPos, center);
+            p.group = Group(clear, extent, reach, lamps, center, camPos);
+            list.Add(p);
+        }
+        return true;
+    }
+
     private void DrawItemMesh(in DrawItem item)
     {
         var r = item.renderer;
         var gpu = GpuResources.Mesh(item.mesh);
         if (gpu == null) return;
+        var mesh = gpu.Mesh;
+        float longest = gpu.LongestEdge;
+        if (item.piece >= 0 && gpu.Pieces is { } pieces && item.piece < pieces.Length) { mesh = pieces[item.piece].Mesh; longest = pieces[item.piece].LongestEdge; }
         var mat = r.material;
         var tex = _white;
         if (mat?.mainTexture != null)
@@ -311,15 +344,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _material.Maps[0].Color = GpuResources.ToRaylib(tint);
         _material.Maps[0].Texture = tex;
         bool textured = tex.Id != _white.Id;
-        bool perVertex = mask != 0 && AtCorners(gpu, item);
+        bool perVertex = mask != 0 && AtCorners(longest, item.world, mask);
         if (perVertex) CornerLitMeshes++;
         _material.Shader = _shader.Pick(textured, item.clear, mask, perVertex);
         if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
-        Raylib.DrawMesh(gpu.Mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(gpu.Mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex));
+        Raylib.DrawMesh(mesh, _material, transform);
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex, item.piece >= 0, gpu.Mesh));
         DrawCalls++;
-        TrianglesDrawn += gpu.Mesh.TriangleCount;
+        TrianglesDrawn += mesh.TriangleCount;
     }
 
     /// <summary>Meshes of the last frame that took their lamps' light at the corners (their triangles are small beside the lamps).</summary>
@@ -345,13 +378,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private const float PointEdge = 0.2f, SpotEdge = 0.03f;
 
     /// <summary>Whether the lamps that reach a mesh may light it at its corners: no edge of it is long beside any of them.</summary>
-    private bool AtCorners(GpuMesh gpu, in DrawItem item)
+    private bool AtCorners(float longestEdge, in Matrix4x4 w, int lamps)
     {
-        ref readonly var w = ref item.world;
         float scale2 = MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()));
-        float edge = gpu.LongestEdge * MathF.Sqrt(scale2);
+        float edge = longestEdge * MathF.Sqrt(scale2);
         for (int k = 0; k < _lightCount; k++)
-            if ((item.lamps & (1 << k)) != 0 && edge > _lightReach[k].X * (_lightReach[k].Z > -1f ? SpotEdge : PointEdge)) return false;
+            if ((lamps & (1 << k)) != 0 && edge > _lightReach[k].X * (_lightReach[k].Z > -1f ? SpotEdge : PointEdge)) return false;
         return true;
     }
 
@@ -618,9 +650,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 /// <summary>
 /// One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture, and
 /// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed), and
-/// whether it took their light at its corners rather than per pixel.
+/// whether it took their light at its corners rather than per pixel; whether it is a piece of a larger mesh (<paramref name="Whole"/>)
+/// drawn in pieces for lamp light.
 /// </summary>
-public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0, bool LampsAtCorners = false);
+public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0, bool LampsAtCorners = false,
+    bool IsPiece = false, Raylib_cs.Mesh Whole = default);
 
 /// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
 public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);

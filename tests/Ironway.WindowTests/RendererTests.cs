@@ -506,6 +506,96 @@ public sealed class RendererTests
         finally { renderer.RecordFrame = false; }
     }
 
+    /// <summary>A box of one colour, stretched in its own units to that size (long faces, two triangles each).</summary>
+    private static MeshRenderer AddLongBox(Runtime rt, Vector3 at, Vector3 size, string name)
+    {
+        var r = Scenes.AddBox(rt, at, EColor.White, 1f);
+        var v = r.mesh.vertices;
+        for (int i = 0; i < v.Length; i++) v[i] *= size;
+        r.mesh.RecalculateBounds();
+        r.mesh.Version++;
+        r.mesh.name = name;
+        return r;
+    }
+
+    [Fact]
+    public void A_long_mesh_a_lamp_reaches_is_drawn_in_pieces_and_only_the_piece_by_the_lamp_is_lit()
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        // a wall 64 units long (pieces of 16 along it), its face 7.5 before the camera, a lamp of range 3 just before its left half
+        AddLongBox(rt, new Vector3(0, 0, 3), new Vector3(64, 4, 1), "wall");
+        AddLamp(rt, new Vector3(-3, 0, 1.5f), LightType.Point, 3f);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            var px = Scenes.Shoot(_w, rt, "night-pieces");
+            var walls = renderer.LastFrame.Draws.Where(d => d.Name == "wall").ToList();
+            Assert.True(walls.Count >= 2, $"the wall in pieces ({walls.Count} drawn)");
+            Assert.Single(walls, d => d.Lamps != 0);
+            Assert.Equal(1, renderer.LitMeshes);
+            // the piece by the lamp lit per pixel, the next one as night alone leaves it, and no seam between them
+            Assert.True(px.Brightness(W / 2 - W / 8, H / 2) > 3 * 51 * 2, $"the wall by the lamp is lit ({px.Brightness(W / 2 - W / 8, H / 2)})");
+            px.AssertColor(W / 2 + W / 8, H / 2, new EColor(0.2f, 0.2f, 0.2f), 3, "the wall no lamp reaches, dimmed by night");
+            for (int y = H / 2 - 20; y <= H / 2 + 20; y++)
+                Assert.True(px.Brightness(W / 2, y) < px.Brightness(W / 2 - 3, y) + 6, $"no gap where the pieces meet (row {y})");
+
+            // by day the wall is drawn whole
+            rt.RenderSettings.night = 0f;
+            Scenes.Shoot(_w, rt, "day-whole");
+            Assert.Single(renderer.LastFrame.Draws, d => d.Name == "wall");
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
+    [Fact]
+    public void A_mesh_cut_into_pieces_keeps_its_surface_colours_and_every_inner_edge_shared()
+    {
+        // a floor 100 by 6 of two triangles, its colour running from black at one end to white at the other
+        var m = new Mesh
+        {
+            vertices = new[] { new Vector3(0, 0, 0), new Vector3(100, 0, 0), new Vector3(100, 0, 6), new Vector3(0, 0, 6) },
+            indices = new ushort[] { 0, 2, 1, 0, 3, 2 },
+            colors = new[] { 0xFF000000u, 0xFFFFFFFFu, 0xFFFFFFFFu, 0xFF000000u },
+        };
+        var pieces = MeshPieces.Split(m, 16f, 4);
+        Assert.NotNull(pieces);
+        Assert.Equal(4, pieces.Count);
+        float area = 0;
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        foreach (var p in pieces)
+        {
+            Assert.True(p.Max.X - p.Min.X <= 100f / 4 + 1e-3f, "a piece no longer than its cell");
+            for (int k = 0; k < p.Vertices.Length; k += 3)
+            {
+                Vector3 a = p.Vertices[k], b = p.Vertices[k + 1], c = p.Vertices[k + 2];
+                var n = Vector3.Cross(b - a, c - a);
+                Assert.True(n.Y >= 0, "each piece of a triangle faces as the triangle did");
+                area += n.Length() / 2;
+                foreach (var (e0, e1) in new[] { (a, b), (b, c), (c, a) })
+                {
+                    var key = e0.X < e1.X || (e0.X == e1.X && e0.Z < e1.Z) ? (e0, e1) : (e1, e0);
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
+                for (int j = 0; j < 3; j++)
+                {
+                    // the colour where the corner lies on the floor's gradient
+                    var v = p.Vertices[k + j];
+                    Assert.InRange((int)(p.Colors[k + j] & 0xFF), (int)(v.X / 100f * 255f) - 1, (int)(v.X / 100f * 255f) + 1);
+                }
+            }
+        }
+        Assert.Equal(600f, area, 0.05f);
+        // an edge only one triangle has is on the floor's border: inside, the triangles meet corner to corner
+        foreach (var ((e0, e1), count) in edges)
+            if (count == 1) Assert.True(e0.Z == e1.Z && (e0.Z == 0 || e0.Z == 6) || e0.X == e1.X && (e0.X == 0 || e0.X == 100), $"an open edge inside the floor: {e0} to {e1}");
+            else Assert.Equal(2, count);
+
+        // a small mesh stays whole
+        Assert.Null(MeshPieces.Split(Scenes.Box(4f, EColor.White), 16f, 4));
+    }
+
     [Theory]
     [InlineData(0.4f, 1)]   // a pair of head lights: one lamp as bright as both
     [InlineData(6f, 2)]     // two lamps far apart stay two
