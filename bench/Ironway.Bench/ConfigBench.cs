@@ -31,6 +31,8 @@ public sealed class ConfigBench : IBench
         var listener = new HttpListener();
         listener.Prefixes.Add(root);
         listener.Start();
+        // the server stands for the outside world: it runs on the thread pool and touches nothing of the
+        // game, which hears it only through its web client (answers posted back into the frame)
         _ = Task.Run(() => Serve(listener, stop.Token));
         var cases = new (string label, string url)[]
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironway.Desktop;
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.WindowTests;
 
@@ -68,7 +69,7 @@ public class SoundOutputTests
         using var sink = OwnSink.Make();
         Assert.True(sink != null, "the sound server would not make a sink");
         var prefs = Path.Combine(dir, "prefs");
-        if (muted) using (var store = PreferenceStores.Open(prefs)) store.SetInt("CheckForSounds", 1);
+        if (muted) using (var store = PreferenceStores.Open(prefs)) store.SetInt(SaveKeys.SoundsMuted, 1);
         var script = Path.Combine(dir, "horn.txt");
         File.WriteAllText(script, "4.0 down Horn\n6.5 up Horn\n");
         var rec = new ProcessStartInfo("parec") { RedirectStandardOutput = true, UseShellExecute = false };

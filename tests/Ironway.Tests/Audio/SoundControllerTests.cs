@@ -56,7 +56,7 @@ public class SoundControllerTests
 
     private void Store(Stored v)
     {
-        const string key = "CheckForSounds";
+        const string key = SaveKeys.SoundsMuted;
         switch (v)
         {
             case Stored.Zero: _prefs.SetInt(key, 0); break;
@@ -82,11 +82,11 @@ public class SoundControllerTests
         Assert.True(sc._BGSource.isPlaying, "music starts when the controller wakes");
 
         sc.ChangeSoundState();
-        Assert.Equal(storedByFirstToggle, _prefs.GetInt("CheckForSounds", -99));
+        Assert.Equal(storedByFirstToggle, _prefs.GetInt(SaveKeys.SoundsMuted, -99));
         Assert.Equal(1f - volumeAtStart, _rt.Audio.masterVolume);
 
         sc.ChangeSoundState();
-        Assert.Equal(1 - storedByFirstToggle, _prefs.GetInt("CheckForSounds", -99));
+        Assert.Equal(1 - storedByFirstToggle, _prefs.GetInt(SaveKeys.SoundsMuted, -99));
         Assert.Equal(volumeAtStart, _rt.Audio.masterVolume);
     }
 
@@ -124,11 +124,11 @@ public class SoundControllerTests
         SoundController.ForceMute = true;
         var sc = Build();
         Assert.Equal(0f, _rt.Audio.masterVolume);
-        Assert.False(_prefs.HasKey("CheckForSounds"));
+        Assert.False(_prefs.HasKey(SaveKeys.SoundsMuted));
         Assert.True(sc._BGSource.isPlaying);
 
         sc.ChangeSoundState(); // the flag still flips, the output stays silent
-        Assert.Equal(1, _prefs.GetInt("CheckForSounds"));
+        Assert.Equal(1, _prefs.GetInt(SaveKeys.SoundsMuted));
         Assert.Equal(0f, _rt.Audio.masterVolume);
     }
 

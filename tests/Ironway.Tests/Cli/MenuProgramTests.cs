@@ -47,8 +47,8 @@ public class MenuProgramTests : IDisposable
     private void TutorialDone()
     {
         using var store = PreferenceStores.Open(Prefs);
-        store.SetInt("PlayerPref", -1);
-        store.SetInt("TutorialComplete", 1);
+        store.SetInt(SaveKeys.FirstLaunchWritten, -1);
+        store.SetInt(SaveKeys.TutorialComplete, 1);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class MenuProgramTests : IDisposable
         Assert.Contains(HudNames.TutorialComplete, Events(r, "popup"));
         Assert.Empty(Events(r, "script"));
         using var store = PreferenceStores.Open(Prefs);
-        Assert.Equal(1, store.GetInt("TutorialComplete"));
+        Assert.Equal(1, store.GetInt(SaveKeys.TutorialComplete));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class MenuProgramTests : IDisposable
             var s = new GameSettings(store);
             Assert.Equal((30, 70, 90, true, true), (s.musicVolume, s.effectsVolume, s.uiScale, s.colourBlindSafe, s.fullScreen));
             Assert.Equal((Ironway.Engine.Input.Key.V, Ironway.Engine.Input.Key.J), (s.KeyFor(DriveAction.Camera, 1), s.KeyFor(DriveAction.Horn, 2)));
-            Assert.Equal(1, store.GetInt("CheckForSounds"));
+            Assert.Equal(1, store.GetInt(SaveKeys.SoundsMuted));
         }
         Check();
         // a second launch reads them and changes none
@@ -190,8 +190,8 @@ public class MenuProgramTests : IDisposable
     {
         // the whole way a player takes: menu, modes, level page, level 1, train selection, loading, the run, its result, Next
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("PlayerPref", -1);
-        prefs.SetInt("TutorialComplete", 1);
+        prefs.SetInt(SaveKeys.FirstLaunchWritten, -1);
+        prefs.SetInt(SaveKeys.TutorialComplete, 1);
         prefs.SetInt(SaveKeys.WelcomeGiftClaimed, 1);
         const string script = """
             5.0  click BTN_PLAY

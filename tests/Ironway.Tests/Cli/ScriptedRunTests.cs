@@ -145,6 +145,6 @@ public class ScriptedRunTests : IDisposable
         Assert.True(popup.t > events.Last(e => e.kind == "instruction").t);
         Assert.Equal("GameUI", events.Last(e => e.kind == "scene").value);
         using var prefs = PreferenceStores.Open(Prefs);
-        Assert.Equal(1, prefs.GetInt("TutorialComplete"));
+        Assert.Equal(1, prefs.GetInt(SaveKeys.TutorialComplete));
     }
 }

@@ -115,7 +115,7 @@ public class LevelPageTests
     public void The_page_shows_the_balance_and_saves_it()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("totalCoins", 1234);
+        prefs.SetInt(SaveKeys.TotalCoins, 1234);
         using var game = OpenLevelPage(prefs);
         Assert.Equal("1,234", game.Text(MenuNames.LevelCoins));
     }

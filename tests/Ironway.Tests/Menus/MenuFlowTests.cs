@@ -25,8 +25,8 @@ public class MenuFlowTests
     internal static MemoryPreferenceStore TutorialDone()
     {
         var p = new MemoryPreferenceStore();
-        p.SetInt("PlayerPref", -1);
-        p.SetInt("TutorialComplete", 1);
+        p.SetInt(SaveKeys.FirstLaunchWritten, -1);
+        p.SetInt(SaveKeys.TutorialComplete, 1);
         return p;
     }
 
@@ -118,7 +118,7 @@ public class MenuFlowTests
     public void Continue_before_any_level_was_chosen_plays_the_highest_open_level()
     {
         var prefs = TutorialDone();
-        prefs.SetInt("TotalLevelsToUnlock", 3);
+        prefs.SetInt(SaveKeys.TotalLevelsToUnlock, 3);
         using var game = TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
         game.Frames(1);
         Assert.Equal("CONTINUE LEVEL 3", game.Text(MenuNames.LevelsStartCaption));
@@ -133,7 +133,7 @@ public class MenuFlowTests
     public void Back_from_train_selection_opens_the_level_page_whatever_mode_was_chosen(string mode)
     {
         var prefs = TutorialDone();
-        prefs.SetInt("totalCoins", 1000);
+        prefs.SetInt(SaveKeys.TotalCoins, 1000);
         using var game = TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
         game.Frames(1);
         Press(game, mode);
@@ -277,7 +277,7 @@ public class MenuFlowTests
     public void A_race_route_takes_its_entry_fee_and_too_few_coins_show_a_notice()
     {
         var prefs = TutorialDone();
-        prefs.SetInt("totalCoins", 150);
+        prefs.SetInt(SaveKeys.TotalCoins, 150);
         using var game = TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
         game.Frames(1);
         Press(game, MenuNames.BTN_MULTIPLAYER);

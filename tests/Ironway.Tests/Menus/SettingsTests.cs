@@ -33,7 +33,7 @@ public class SettingsTests
         }
         using (var game = OpenSettings(prefs))
         {
-            Assert.Equal(1, prefs.GetInt("CheckForSounds"));
+            Assert.Equal(1, prefs.GetInt(SaveKeys.SoundsMuted));
             Assert.True(game.Find(MenuNames.BTN_SOUND_OFF).activeSelf);
             Assert.False(game.Find(MenuNames.BTN_SOUND_ON).activeSelf);
             Assert.Equal(0f, game.Runtime.Audio.masterVolume);

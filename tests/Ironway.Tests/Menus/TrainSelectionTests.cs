@@ -16,7 +16,7 @@ public class TrainSelectionTests
     private static TestGame OpenPage(int coins = 0, MemoryPreferenceStore prefs = null)
     {
         prefs ??= new MemoryPreferenceStore();
-        if (coins > 0) prefs.SetInt("totalCoins", coins);
+        if (coins > 0) prefs.SetInt(SaveKeys.TotalCoins, coins);
         var game = TestGame.Start(SceneNames.TrainSelectionPage, prefs: prefs);
         game.Frames(10);
         return game;
@@ -84,13 +84,13 @@ public class TrainSelectionTests
         game.Runtime.MakeCurrent();
         var gm = GameManager.Instance;
         Assert.Equal(bought ? 0 : 499, gm.totalCoins);
-        Assert.Equal(bought ? 0 : 499, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(bought ? 0 : 499, game.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(bought, gm.IsTrainOwned(2));
         Assert.Equal(bought, Shown(game, MenuNames.BTN_PLAY));
         Assert.Equal(!bought, Shown(game, MenuNames.BTN_BUY));
         Assert.Equal(!bought, Shown(game, MenuNames.TEX_LOCK));
         Assert.Equal(!bought, Shown(game, MenuNames.EnoughMoney));
-        Assert.Equal(bought ? "1#0#1#0#0" : "1#0#0#0#0", game.Prefs.GetString("TRAINS"));
+        Assert.Equal(bought ? "1#0#1#0#0" : "1#0#0#0#0", game.Prefs.GetString(SaveKeys.Trains));
         game.Frames(2);
         game.RunFor(2f);   // a spend counts down to the new balance
         Assert.Equal(bought ? "0" : "499", game.Text(MenuNames.TrainCoins));
@@ -131,7 +131,7 @@ public class TrainSelectionTests
     public void Play_opens_the_loading_page_for_the_run_chosen_in_the_menu_with_the_train_chosen()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetString("TRAINS", "1#1#0#0#0");
+        prefs.SetString(SaveKeys.Trains, "1#1#0#0#0");
         using var game = OpenPage(prefs: prefs);
         Act(game, MenuNames.BTN_RIGHT_ARROW);
         game.Click(MenuNames.BTN_PLAY);

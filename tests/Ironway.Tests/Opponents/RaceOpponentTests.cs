@@ -218,7 +218,7 @@ public class RaceSignalTests
         Assert.Equal(result, race.Game.State);
         Assert.Contains("Signal broke.", banners.Shown);
         Assert.Equal(100 + prize, saved.totalCoins);
-        Assert.Equal(100 + prize, race.Game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(100 + prize, race.Game.Prefs.GetInt(SaveKeys.TotalCoins));
     }
 
     [Fact]

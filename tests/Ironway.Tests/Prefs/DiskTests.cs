@@ -1,5 +1,6 @@
 using Ironway.Engine.Prefs;
 using Ironway.Tests.Support;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -16,9 +17,9 @@ public class DiskTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using (var store = SqlitePreferenceStore.Open(folder, w => Assert.Fail("unexpected warning: " + w)))
         {
-            store.SetInt("totalCoins", Coins);
-            store.SetString("TRAINS", "1#1#0#0#0");
-            for (int i = 0; i < 40; i++) store.SetInt("StarsGainedInEachLevel" + i, i % 4);
+            store.SetInt(SaveKeys.TotalCoins, Coins);
+            store.SetString(SaveKeys.Trains, "1#1#0#0#0");
+            for (int i = 0; i < 40; i++) store.SetInt(SaveKeys.LevelStarsPrefix + i, i % 4);
         }
         return File.ReadAllBytes(Path.Combine(folder, SqlitePreferenceStore.FileName));
     }
@@ -39,8 +40,8 @@ public class DiskTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Empty(Directory.GetFileSystemEntries(folder, SqlitePreferenceStore.FileName + SqlitePreferenceStore.AsideInfix + "*"));
         Assert.Empty(Directory.GetFileSystemEntries(folder, SqlitePreferenceStore.FileName + ".repair*"));
         using var again = SqlitePreferenceStore.Open(folder, w => Assert.Fail("unexpected warning: " + w));
-        Assert.Equal(Coins, again.GetInt("totalCoins"));
-        Assert.Equal("1#1#0#0#0", again.GetString("TRAINS"));
+        Assert.Equal(Coins, again.GetInt(SaveKeys.TotalCoins));
+        Assert.Equal("1#1#0#0#0", again.GetString(SaveKeys.Trains));
         Assert.Equal(42, again.Count);
     }
 
@@ -81,7 +82,7 @@ public class DiskTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(saved, File.ReadAllBytes(file));
             Assert.Empty(folder.Aside());
             using var repaired = folder.Open();          // writable again: now it is repaired, coins and all
-            Assert.Equal(Coins, repaired.GetInt("totalCoins"));
+            Assert.Equal(Coins, repaired.GetInt(SaveKeys.TotalCoins));
             Assert.Single(folder.Aside());
         }
         else AssertLeftAlone(folder.Path, saved);

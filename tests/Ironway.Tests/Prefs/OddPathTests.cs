@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -109,7 +110,7 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
     public void A_leftover_beside_the_store_that_is_not_a_file_is_never_read_and_set_aside_once(Where where, Thing thing)
     {
         using var folder = new PrefsFolder();
-        using (var store = folder.OpenClean()) store.SetInt("totalCoins", 120);
+        using (var store = folder.OpenClean()) store.SetInt(SaveKeys.TotalCoins, 120);
         string name = where switch
         {
             Where.DamagedCopy => SqlitePreferenceStore.FileName + SqlitePreferenceStore.AsideInfix + "20260101T000000Z",
@@ -156,18 +157,18 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         using var folder = new PrefsFolder();
         using var game = WriterProcess.Holder(folder.Path);
         Assert.StartsWith("open ", game.ReadLine());
-        Assert.True(game.Send("set totalCoins 250"), game.Errors);
-        Assert.True(game.Send("text TRAINS 1#1#0#0#0"), game.Errors);
+        Assert.True(game.Send($"set {SaveKeys.TotalCoins} 250"), game.Errors);
+        Assert.True(game.Send($"text {SaveKeys.Trains} 1#1#0#0#0"), game.Errors);
 
         Directory.Delete(folder.Path, recursive: true);
         if (change == Change.RemovedAndMadeEmpty) Directory.CreateDirectory(folder.Path);
         if (change == Change.ReplacedByAnotherStore)
-            using (var other = SqlitePreferenceStore.Open(folder.Path, w => Assert.Fail(w))) other.SetInt("other", 7);
+            using (var other = SqlitePreferenceStore.Open(folder.Path, w => Assert.Fail(w))) other.SetInt(SaveKeys.UnlockTrain, 7);
 
         if (change != Change.RemovedBeforeTheLastSave)
         {
-            Assert.True(game.Send("set totalCoins 94250"), game.Errors);
-            Assert.True(game.Send("set stationCount 3"), game.Errors);
+            Assert.True(game.Send($"set {SaveKeys.TotalCoins} 94250"), game.Errors);
+            Assert.True(game.Send($"set {SaveKeys.StationCount} 3"), game.Errors);
         }
         Assert.Equal(0, game.EndInput());
         output.WriteLine(game.Errors);
@@ -176,9 +177,9 @@ public class OddPathTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains(change == Change.ReplacedByAnotherStore ? "was replaced" : "was removed", warning);
 
         using var store = folder.OpenClean();
-        Assert.Equal(change == Change.RemovedBeforeTheLastSave ? 250 : 94250, store.GetInt("totalCoins"));
-        Assert.Equal("1#1#0#0#0", store.GetString("TRAINS"));
-        if (change != Change.RemovedBeforeTheLastSave) Assert.Equal(3, store.GetInt("stationCount"));
-        if (change == Change.ReplacedByAnotherStore) Assert.Equal(7, store.GetInt("other"));
+        Assert.Equal(change == Change.RemovedBeforeTheLastSave ? 250 : 94250, store.GetInt(SaveKeys.TotalCoins));
+        Assert.Equal("1#1#0#0#0", store.GetString(SaveKeys.Trains));
+        if (change != Change.RemovedBeforeTheLastSave) Assert.Equal(3, store.GetInt(SaveKeys.StationCount));
+        if (change == Change.ReplacedByAnotherStore) Assert.Equal(7, store.GetInt(SaveKeys.UnlockTrain));
     }
 }

@@ -1,4 +1,5 @@
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -16,11 +17,11 @@ public class PreferenceStoreTests
         using var folder = new PrefsFolder();
         using (var store = folder.OpenClean())
         {
-            store.SetInt("totalCoins", value);
-            Assert.Equal(value, store.GetInt("totalCoins", 12345));
+            store.SetInt(SaveKeys.TotalCoins, value);
+            Assert.Equal(value, store.GetInt(SaveKeys.TotalCoins, 12345));
         }
         using var again = folder.OpenClean();
-        Assert.Equal(value, again.GetInt("totalCoins", 12345));
+        Assert.Equal(value, again.GetInt(SaveKeys.TotalCoins, 12345));
     }
 
     public static TheoryData<string> Strings => new()
@@ -41,11 +42,11 @@ public class PreferenceStoreTests
         using var folder = new PrefsFolder();
         using (var store = folder.OpenClean())
         {
-            store.SetString("TRAINS", value);
-            Assert.Equal(value, store.GetString("TRAINS", "absent"));
+            store.SetString(SaveKeys.Trains, value);
+            Assert.Equal(value, store.GetString(SaveKeys.Trains, "absent"));
         }
         using var again = folder.OpenClean();
-        Assert.Equal(value, again.GetString("TRAINS", "absent"));
+        Assert.Equal(value, again.GetString(SaveKeys.Trains, "absent"));
     }
 
     [Fact]
@@ -103,11 +104,11 @@ public class PreferenceStoreTests
         using var folder = new PrefsFolder();
         using (var store = folder.OpenClean())
         {
-            for (int i = 0; i <= 100; i++) store.SetInt("totalCoins", i * 10);
-            Assert.Equal(1000, store.GetInt("totalCoins"));
+            for (int i = 0; i <= 100; i++) store.SetInt(SaveKeys.TotalCoins, i * 10);
+            Assert.Equal(1000, store.GetInt(SaveKeys.TotalCoins));
         }
         using var again = folder.OpenClean();
-        Assert.Equal(1000, again.GetInt("totalCoins"));
+        Assert.Equal(1000, again.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(1, again.Count);
     }
 
@@ -160,16 +161,16 @@ public class PreferenceStoreTests
     {
         using var folder = new PrefsFolder();
         var first = folder.OpenClean();
-        first.SetInt("totalCoins", 40);
+        first.SetInt(SaveKeys.TotalCoins, 40);
         var refused = Assert.Throws<PreferenceStoreInUseException>(() => folder.Open());
         Assert.Contains(folder.Path, refused.Message);
         Assert.Throws<PreferenceStoreInUseException>(() => PreferenceStores.Open(folder.Path, folder.Warnings.Add));
         Assert.Empty(folder.Warnings);
-        Assert.Equal(40, first.GetInt("totalCoins"));
-        first.SetInt("totalCoins", 45);                  // the holder runs on untouched
+        Assert.Equal(40, first.GetInt(SaveKeys.TotalCoins));
+        first.SetInt(SaveKeys.TotalCoins, 45);                  // the holder runs on untouched
         first.Dispose();
 
         using var again = folder.OpenClean();
-        Assert.Equal(45, again.GetInt("totalCoins"));
+        Assert.Equal(45, again.GetInt(SaveKeys.TotalCoins));
     }
 }

@@ -1,4 +1,5 @@
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -14,12 +15,12 @@ public class PreferenceStoresTests
         {
             Assert.IsType<SqlitePreferenceStore>(store);
             Assert.Equal(Path.Combine(folder, SqlitePreferenceStore.FileName), store.Location);
-            store.SetInt("SessionCount", 1);
+            store.SetInt(SaveKeys.SessionCount, 1);
         }
         Assert.Empty(warnings);
         Assert.True(File.Exists(Path.Combine(folder, SqlitePreferenceStore.FileName)));
         using var again = PreferenceStores.Open(folder, warnings.Add);
-        Assert.Equal(1, again.GetInt("SessionCount"));
+        Assert.Equal(1, again.GetInt(SaveKeys.SessionCount));
     }
 
     [Theory]

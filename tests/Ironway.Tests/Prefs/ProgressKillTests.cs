@@ -1,4 +1,5 @@
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -20,7 +21,7 @@ public class ProgressKillTests(Xunit.Abstractions.ITestOutputHelper output)
     private static void Seed(string folder)
     {
         using var store = SqlitePreferenceStore.Open(folder, w => Assert.Fail(w));
-        store.SetInt("totalCoins", 5000);
+        store.SetInt(SaveKeys.TotalCoins, 5000);
     }
 
     private static Dictionary<string, object> Snapshot(string folder)

@@ -2,6 +2,7 @@ using System.Text;
 using Ironway.Engine.Prefs;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -327,7 +328,7 @@ public class RecoveryTests(ITestOutputHelper output)
                 break;
             case Leftover.EarlierAsideNotCarriedOver:
                 // An older version moved the store aside and was killed before it saved what it read.
-                using (var fresh = folder.OpenClean()) fresh.SetInt("PlayerPref", -1);
+                using (var fresh = folder.OpenClean()) fresh.SetInt(SaveKeys.FirstLaunchWritten, -1);
                 File.Copy(source.StoreFile, file + SqlitePreferenceStore.AsideInfix + "20250101T000000Z");
                 expected.Add("PlayerPref", null);
                 break;
@@ -362,7 +363,7 @@ public class RecoveryTests(ITestOutputHelper output)
             for (int i = 0; i < Keys; i++) store.SetString(Key(i), Value(i));
             for (int i = 0; i < Keys; i += 3) store.SetInt(Key(i), -i);
             store.DeleteKey(Key(7));
-            store.SetInt("totalCoins", 1_000_000);
+            store.SetInt(SaveKeys.TotalCoins, 1_000_000);
             File.Copy(folder.StoreFile, copy.StoreFile);
             byte[] log = File.ReadAllBytes(folder.StoreFile + "-wal");
             Assert.True(log.Length > 4096, "the log should hold frames");

@@ -1,4 +1,5 @@
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Prefs;
 
@@ -12,15 +13,15 @@ public class SaveCostTests
     public void Saves_allocate_a_small_fixed_amount_and_keep_every_value()
     {
         using var folder = new PrefsFolder();
-        var batch = new List<KeyValuePair<string, object>> { new("totalCoins", 0), new("StationCount", 0), new("TRAINS", "1#0#0") };
+        var batch = new List<KeyValuePair<string, object>> { new(SaveKeys.TotalCoins, 0), new(SaveKeys.StationCount, 0), new(SaveKeys.Trains, "1#0#0") };
         using (var store = folder.OpenClean())
         {
             void Round(int i)
             {
-                store.SetInt("totalCoins", i);
-                store.SetString("TRAINS", i % 2 == 0 ? "1#1#0#0#0" : "1#0#1#0#0");
-                batch[0] = new("totalCoins", i);
-                batch[1] = new("StationCount", i);
+                store.SetInt(SaveKeys.TotalCoins, i);
+                store.SetString(SaveKeys.Trains, i % 2 == 0 ? "1#1#0#0#0" : "1#0#1#0#0");
+                batch[0] = new(SaveKeys.TotalCoins, i);
+                batch[1] = new(SaveKeys.StationCount, i);
                 store.SetMany(batch);
             }
             for (int i = 0; i < 5; i++) Round(i);   // the first saves may size their buffers
@@ -37,15 +38,15 @@ public class SaveCostTests
             store.SetString("empty", "");
             store.SetString("accents", "gare de l’Est — 東京駅");
             store.SetString("long", new string('x', 300) + "é");
-            store.DeleteKey("StationCount");
+            store.DeleteKey(SaveKeys.StationCount);
         }
         using var again = folder.OpenClean();
-        Assert.Equal(99, again.GetInt("totalCoins"));
-        Assert.Equal("1#0#0", again.GetString("TRAINS"));   // the batch wrote it last
+        Assert.Equal(99, again.GetInt(SaveKeys.TotalCoins));
+        Assert.Equal("1#0#0", again.GetString(SaveKeys.Trains));   // the batch wrote it last
         Assert.True(again.HasKey("empty"));
         Assert.Equal("", again.GetString("empty", "missing"));
         Assert.Equal("gare de l’Est — 東京駅", again.GetString("accents"));
         Assert.Equal(new string('x', 300) + "é", again.GetString("long"));
-        Assert.False(again.HasKey("StationCount"));
+        Assert.False(again.HasKey(SaveKeys.StationCount));
     }
 }

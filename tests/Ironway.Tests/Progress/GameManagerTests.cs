@@ -22,10 +22,10 @@ public class GameManagerTests
     {
         var store = new MemoryPreferenceStore();
         var (_, gm) = Wake(store);
-        Assert.Equal(-1, store.GetInt("PlayerPref"));
-        Assert.Equal("1#0#0#0#0", store.GetString("TRAINS"));
+        Assert.Equal(-1, store.GetInt(SaveKeys.FirstLaunchWritten));
+        Assert.Equal("1#0#0#0#0", store.GetString(SaveKeys.Trains));
         Assert.Equal(new[] { "1", "0", "0", "0", "0" }, gm.TRAINS);
-        foreach (var k in new[] { "TutorialComplete", "iShareRateCounter", "stationCount", "distance", "unlockTrain" })
+        foreach (var k in new[] { SaveKeys.TutorialComplete, SaveKeys.ShareRateCounter, SaveKeys.StationCount, SaveKeys.Distance, SaveKeys.UnlockTrain })
             Assert.True(store.HasKey(k) && store.GetInt(k, 9) == 0, k);
         Assert.Equal(0, gm.totalCoins);
         Assert.Equal(GAME_STATE.MAIN_MENU, GameStates.currentState);
@@ -36,14 +36,14 @@ public class GameManagerTests
     public void A_second_launch_reads_what_was_saved_and_keeps_it()
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt("PlayerPref", -1);
-        store.SetInt("TutorialComplete", 1);
-        store.SetString("TRAINS", "1#1#0#0#1");
-        store.SetInt("totalCoins", 1234);
-        store.SetInt("stationCount", 7);
-        store.SetInt("distance", 3);
+        store.SetInt(SaveKeys.FirstLaunchWritten, -1);
+        store.SetInt(SaveKeys.TutorialComplete, 1);
+        store.SetString(SaveKeys.Trains, "1#1#0#0#1");
+        store.SetInt(SaveKeys.TotalCoins, 1234);
+        store.SetInt(SaveKeys.StationCount, 7);
+        store.SetInt(SaveKeys.Distance, 3);
         var (_, gm) = Wake(store);
-        Assert.Equal(1, store.GetInt("TutorialComplete"));
+        Assert.Equal(1, store.GetInt(SaveKeys.TutorialComplete));
         Assert.Equal(1234, gm.totalCoins);
         Assert.Equal(7, gm.stationCount);
         Assert.Equal(3, gm.distance);
@@ -54,13 +54,13 @@ public class GameManagerTests
     public void A_store_that_lost_only_the_first_launch_marker_keeps_coins_and_trains()
     {
         var store = new MemoryPreferenceStore();
-        store.SetString("TRAINS", "1#1#0#0#0");
-        store.SetInt("totalCoins", 500);
-        store.SetInt("TutorialComplete", 1);
+        store.SetString(SaveKeys.Trains, "1#1#0#0#0");
+        store.SetInt(SaveKeys.TotalCoins, 500);
+        store.SetInt(SaveKeys.TutorialComplete, 1);
         var (_, gm) = Wake(store);
         Assert.Equal(500, gm.totalCoins);
         Assert.True(gm.IsTrainOwned(1));
-        Assert.Equal(0, store.GetInt("TutorialComplete"));  // the tutorial starts again
+        Assert.Equal(0, store.GetInt(SaveKeys.TutorialComplete));  // the tutorial starts again
     }
 
     [Theory]
@@ -71,10 +71,10 @@ public class GameManagerTests
     public void A_short_or_damaged_train_list_is_repaired_and_stored(string stored, string repaired)
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt("PlayerPref", -1);
-        store.SetString("TRAINS", stored);
+        store.SetInt(SaveKeys.FirstLaunchWritten, -1);
+        store.SetString(SaveKeys.Trains, stored);
         var (_, gm) = Wake(store);
-        Assert.Equal(repaired, store.GetString("TRAINS"));
+        Assert.Equal(repaired, store.GetString(SaveKeys.Trains));
         Assert.Equal(5, gm.TRAINS.Count);
     }
 
@@ -90,8 +90,8 @@ public class GameManagerTests
         gm.RequestToBuyTrain(price, 2, GAME_STATE.TRAIN_SELECTION);
         Assert.Equal(owned, gm.IsTrainOwned(2));
         Assert.Equal(left, gm.totalCoins);
-        Assert.Equal(left, store.GetInt("totalCoins"));
-        Assert.Equal(owned ? "1#0#1#0#0" : "1#0#0#0#0", store.GetString("TRAINS"));
+        Assert.Equal(left, store.GetInt(SaveKeys.TotalCoins));
+        Assert.Equal(owned ? "1#0#1#0#0" : "1#0#0#0#0", store.GetString(SaveKeys.Trains));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class GameManagerTests
         gm.SetCoins(2_147_483_000);
         for (int i = 0; i < 3; i++) gm.AddCoins(250, CoinSource.Run);   // the third used to wrap and the floor wiped the balance
         Assert.Equal(int.MaxValue, gm.totalCoins);
-        Assert.Equal(int.MaxValue, store.GetInt("totalCoins"));
+        Assert.Equal(int.MaxValue, store.GetInt(SaveKeys.TotalCoins));
         gm.AddCoins(-100, CoinSource.Fine);
         Assert.Equal(int.MaxValue - 100, gm.totalCoins);
     }
@@ -118,8 +118,8 @@ public class GameManagerTests
         gm.RequestToUnlockTrain(2, GAME_STATE.TRAIN_SELECTION);
         gm.RequestToUnlockTrain(3, GAME_STATE.MAIN_MENU);      // only from the train selection
         Assert.Equal(30, gm.unlockTrain);
-        Assert.Equal(30, store.GetInt("unlockTrain"));
-        Assert.Equal("1#1#1#0#1", store.GetString("TRAINS"));
+        Assert.Equal(30, store.GetInt(SaveKeys.UnlockTrain));
+        Assert.Equal("1#1#1#0#1", store.GetString(SaveKeys.Trains));
     }
 
     [Fact]
@@ -172,12 +172,12 @@ public class GameManagerTests
     public void A_run_started_directly_in_a_scene_has_the_saved_balance_and_saves_into_it()
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt("PlayerPref", -1);
-        store.SetString("TRAINS", "1#0#0#0#0");
-        store.SetInt("totalCoins", 400);
+        store.SetInt(SaveKeys.FirstLaunchWritten, -1);
+        store.SetString(SaveKeys.Trains, "1#0#0#0#0");
+        store.SetInt(SaveKeys.TotalCoins, 400);
         using var game = TestGame.Start(prefs: store);
         Assert.Equal(400, GameManager.Instance.totalCoins);
         GameManager.Instance.AddCoins(250);
-        Assert.Equal(650, store.GetInt("totalCoins"));
+        Assert.Equal(650, store.GetInt(SaveKeys.TotalCoins));
     }
 }

@@ -23,7 +23,7 @@ public class RaceSceneTests
     internal static TestGame Race(int route = 0, int coins = 0, int fee = 0, Action<Runtime> tweak = null, int train = 0)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("totalCoins", coins);
+        prefs.SetInt(SaveKeys.TotalCoins, coins);
         // no interstitial after the result (the shipped ad record shows one before the result popup): these tests are about the race
         var game = TestGame.Start(Scene, prefs: prefs, beforeScene: rt => { AdsFixture.WithoutDocument(rt); rt.RegisterScene(Scene, 97, r =>
         {
@@ -61,7 +61,7 @@ public class RaceSceneTests
         Assert.Equal(coins, gm.totalCoins);          // not while the countdown still shows
         game.RunFor(1.2f);
         Assert.Equal(after, gm.totalCoins);
-        Assert.Equal(after, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(after, game.Prefs.GetInt(SaveKeys.TotalCoins));
         game.RunFor(30);
         Assert.Equal(after, gm.totalCoins);          // never a second time
     }

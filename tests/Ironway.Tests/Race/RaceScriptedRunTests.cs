@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Ironway.Cli;
 using Ironway.Engine.Prefs;
+using Ironway.Game.Core;
 
 namespace Ironway.Tests.Race;
 
@@ -39,9 +40,9 @@ public class RaceScriptedRunTests : IDisposable
     {
         using (var store = PreferenceStores.Open(Path.Combine(_dir, "prefs")))
         {
-            store.SetInt("PlayerPref", -1);
-            store.SetInt("TutorialComplete", 1);
-            store.SetInt("totalCoins", 1000);
+            store.SetInt(SaveKeys.FirstLaunchWritten, -1);
+            store.SetInt(SaveKeys.TutorialComplete, 1);
+            store.SetInt(SaveKeys.TotalCoins, 1000);
         }
         var (report, events) = Run(ThroughTheMenus, 40, scene: "GameUI");
         var scenes = events.Where(e => e.kind == "scene").Select(e => e.value).ToList();

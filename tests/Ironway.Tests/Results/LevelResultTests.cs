@@ -68,13 +68,13 @@ public class LevelResultTests
         var prefs = new MemoryPreferenceStore();
         using (var first = Level(3, prefs)) { Complete(first, LevelTable.XP3); first.RunFor(0.6f); }
         Assert.Equal(3, prefs.GetInt("StarsGainedInEachLevel3"));
-        Assert.Equal(1000, prefs.GetInt("totalCoins"));
+        Assert.Equal(1000, prefs.GetInt(SaveKeys.TotalCoins));
         using var again = Level(3, prefs);
         Complete(again, LevelTable.XP1);
         again.RunFor(0.6f);
         Assert.Equal(3, prefs.GetInt("StarsGainedInEachLevel3"));
-        Assert.Equal(3, prefs.GetInt("TotalStarsGainedInAllLevels"));
-        Assert.Equal(1500, prefs.GetInt("totalCoins"));
+        Assert.Equal(3, prefs.GetInt(SaveKeys.TotalStars));
+        Assert.Equal(1500, prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(1500, GameManager.Instance.totalCoins);
         Assert.Equal("500", again.Text(HudNames.LC_RewardEarned));
     }
@@ -90,7 +90,7 @@ public class LevelResultTests
         Complete(game, xp);
         game.RunFor(2f);
         Assert.Equal(reward, game.Manager.coinsColledted);
-        Assert.Equal(reward, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(reward, game.Prefs.GetInt(SaveKeys.TotalCoins));
     }
 
     [Theory]
@@ -103,10 +103,10 @@ public class LevelResultTests
     {
         var prefs = new MemoryPreferenceStore();
         // a store the level page has seen: both counts kept
-        if (stored > 0) { prefs.SetInt("TotalLevelsToUnlock", stored); prefs.SetInt(GlobalVariables.sTotalUnlockedLevels, stored); }
+        if (stored > 0) { prefs.SetInt(SaveKeys.TotalLevelsToUnlock, stored); prefs.SetInt(GlobalVariables.sTotalUnlockedLevels, stored); }
         using var game = Level(level, prefs);
         Complete(game, 0);
-        Assert.Equal(after, prefs.GetInt("TotalLevelsToUnlock"));
+        Assert.Equal(after, prefs.GetInt(SaveKeys.TotalLevelsToUnlock));
         Assert.Equal(Math.Min(level + 1, 10), GlobalVariables.iNextLevelToUnlock);
     }
 
@@ -150,7 +150,7 @@ public class LevelResultTests
         Assert.True(game.RunUntil(() => game.State == eGAME_STATE.LevelComplete, 6));
         game.RunFor(0.6f);
         Assert.Equal(2, game.Prefs.GetInt("StarsGainedInEachLevel1"));
-        Assert.Equal(2, game.Prefs.GetInt("TotalLevelsToUnlock"));
+        Assert.Equal(2, game.Prefs.GetInt(SaveKeys.TotalLevelsToUnlock));
         Assert.True(game.Find(HudNames.LevelComplete).GetComponent<ButtonAnims>().IsShown);
     }
 
@@ -164,7 +164,7 @@ public class LevelResultTests
         game.Manager.OnLevelCompleted();
         Assert.True(game.Manager.mb_isLevelWin);
         Assert.Equal(850, saved.totalCoins);
-        Assert.Equal(850, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(850, game.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal("750", game.Text(HudNames.LC_RewardEarned));
         game.RunFor(1.25f);
         int shown = int.Parse(game.Text(HudNames.LC_TotalCoins));
@@ -193,7 +193,7 @@ public class LevelFailedPopupTests
         game.Manager.OnLevelFailed();
         game.RunFor(0.6f);
         Assert.Equal(10 + added, saved.distance);
-        Assert.Equal(10 + added, game.Prefs.GetInt("distance"));
+        Assert.Equal(10 + added, game.Prefs.GetInt(SaveKeys.Distance));
     }
 
     [Theory]
@@ -266,7 +266,7 @@ public class SharePopupTests
         Assert.True(share.IsShown);
         Assert.Equal(eGAME_STATE.Share, game.State);
         Assert.False(game.Find(HudNames.LevelFailed).GetComponent<ButtonAnims>().IsShown);
-        Assert.Equal(5, game.Prefs.GetInt("iShareRateCounter"));
+        Assert.Equal(5, game.Prefs.GetInt(SaveKeys.ShareRateCounter));
         game.Manager.OnShareButtonInPopUpClick();
         Assert.Equal(eGAME_STATE.LevelFailed, game.State);
         Assert.True(game.Find(HudNames.LevelFailed).GetComponent<ButtonAnims>().IsShown);
@@ -285,7 +285,7 @@ public class SharePopupTests
             game.Manager.EnabledLevelCompletePopUp();
             game.RunFor(GamePlayManager.ShareCheckDelay + 0.1f);
         }
-        Assert.Equal(5, game.Prefs.GetInt("iShareRateCounter"));
+        Assert.Equal(5, game.Prefs.GetInt(SaveKeys.ShareRateCounter));
         Assert.False(share.IsShown);
     }
 }

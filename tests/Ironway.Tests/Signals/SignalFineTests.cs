@@ -63,7 +63,7 @@ public class SignalFineTests
         game.Manager.OnSignalBroke();
         Assert.Equal(runAfter, game.Manager.InGameCoins);
         Assert.Equal(savedAfter, GameManager.Instance.totalCoins);
-        Assert.Equal(savedAfter, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(savedAfter, game.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(40, game.Manager.mi_XPPoint);
         Assert.Equal(new[] { "Signal broke -100 Coins" }, banners.Shown);
         Assert.Equal("Signal broke -100 Coins", game.Text(HudNames.WarningText));

@@ -47,7 +47,7 @@ public class HornAndGateTests
         Sound(game);
         ThroughZone(game);
         Assert.Equal(250, game.Manager.InGameCoins);
-        Assert.Equal(250, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(250, game.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(new[] { "+250 Coins" }, banners.Shown);
         Assert.False(crossing.HornZone.gameObject.activeSelf);   // left behind, the zone is gone
     }
@@ -78,7 +78,7 @@ public class HornAndGateTests
         game.Manager.InGameCoins = 20;
         ThroughZone(game);
         Assert.Equal(0, game.Manager.InGameCoins);   // never below 0
-        Assert.Equal(savedAfter, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(savedAfter, game.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(savedAfter, GameManager.Instance.totalCoins);
         Assert.Equal(new[] { "-50 Coins" }, banners.Shown);
     }

@@ -45,7 +45,7 @@ public class StationStopTests
         try
         {
             Assert.True(RollUntil(game, 1f, () => game.State == eGAME_STATE.Station, 10));
-            Assert.Equal(1, game.Prefs.GetInt("stationCount"));
+            Assert.Equal(1, game.Prefs.GetInt(SaveKeys.StationCount));
             Assert.Equal(1, GameManager.Instance.stationCount);
             Assert.False(station.Info._StationTrigger.enabled);   // the zone is used up at once
             game.RunFor(4.9f);
@@ -80,7 +80,7 @@ public class StationStopTests
 
         Assert.True(RollUntil(game, 1f, () => game.State == eGAME_STATE.Station, 10));
         Assert.Equal(bonus, game.Manager.InGameCoins);
-        Assert.Equal(40 + bonus, game.Prefs.GetInt("totalCoins"));
+        Assert.Equal(40 + bonus, game.Prefs.GetInt(SaveKeys.TotalCoins));
         Assert.Equal(bonus > 0, banners.Shown.Contains("+500 Coins"));
         Assert.False(timer.isTimmerUpdate);   // stopped by the stop, or never running
 

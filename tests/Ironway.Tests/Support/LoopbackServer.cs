@@ -8,6 +8,9 @@ namespace Ironway.Tests.Support;
 /// A small HTTP server on 127.0.0.1 for tests: each path answers through its handler, every
 /// request is counted, and closing the server ends every answer still under way (a handler that
 /// waits must wait on <see cref="Stopping"/>).
+/// It stands for the outside world: it runs on the thread pool, beside the game and never in it, and
+/// touches no game object, context or forwarding static; the game hears it only through its web client,
+/// whose answers come back into the frame through <c>Runtime.Post</c>.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {

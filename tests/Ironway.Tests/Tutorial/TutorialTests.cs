@@ -63,9 +63,9 @@ public class TutorialTests
         // the second router's OK does nothing at the horn step; the main one completes the tutorial
         LevelEnabler.mee.OnButtonClick(ButtonNames.InsOkButton);
         Assert.Equal(e_INSTRUCTION_STATE.Horn, Step(g));
-        Assert.Equal(0, prefs.GetInt("TutorialComplete"));
+        Assert.Equal(0, prefs.GetInt(SaveKeys.TutorialComplete));
         g.Click(InstructionHandler.InsOkButtonName); g.Frames(2);
-        Assert.Equal(1, prefs.GetInt("TutorialComplete"));
+        Assert.Equal(1, prefs.GetInt(SaveKeys.TutorialComplete));
         Assert.True(g.Manager.isTutorialCompletePopUpShow);
         Assert.True(g.Find(HudNames.TutorialComplete).GetComponent<ButtonAnims>().IsShown);
         Assert.Equal(e_INSTRUCTION_STATE.NoInstruction, Step(g));

@@ -266,10 +266,10 @@ public class RouterTests
         game.Click(HudNames.Pause);
         game.RunFor(GamePlayManager.PauseInterim + 0.05f);
         game.Click(HudNames.Sound);
-        Assert.Equal(1, game.Prefs.GetInt("CheckForSounds"));
+        Assert.Equal(1, game.Prefs.GetInt(SaveKeys.SoundsMuted));
         Assert.Same(SoundPictures.Off(), image.texture);
         game.Click(HudNames.Sound);
-        Assert.Equal(0, game.Prefs.GetInt("CheckForSounds"));
+        Assert.Equal(0, game.Prefs.GetInt(SaveKeys.SoundsMuted));
         Assert.Same(on, image.texture);
     }
 
@@ -277,7 +277,7 @@ public class RouterTests
     public void A_muted_game_starts_with_the_muted_picture()
     {
         var prefs = new Ironway.Engine.Prefs.MemoryPreferenceStore();
-        prefs.SetInt("CheckForSounds", 1);
+        prefs.SetInt(SaveKeys.SoundsMuted, 1);
         using var game = TestGame.Start(prefs: prefs).Drive();
         Assert.Same(SoundPictures.Off(), game.Find(HudNames.Sound).GetComponent<Image>().texture);
     }
