@@ -45,15 +45,7 @@ public sealed record UiElement(
     string Parent = null,
     string On = null,
     bool Touch = false,
-    bool Over = false)
-{
-    /// <summary>The element's rectangle in its parent's units, for a parent of <paramref name="parentSize"/>.</summary>
-    public (Vector2 min, Vector2 max) RectIn(Vector2 parentSize)
-    {
-        var centre = Anchor * parentSize + Position;
-        return (centre - Size / 2, centre + Size / 2);
-    }
-}
+    bool Over = false);
 
 /// <summary>Lays a table of <see cref="UiElement"/> rows with the kit's own builders.</summary>
 public static class UiLayout
