@@ -2,7 +2,6 @@ using Ironway.Engine;
 using Ironway.Engine.Physics;
 using Ironway.Game.Core;
 using Ironway.Game.Driving.Signals;
-using Ironway.Game.Tutorial;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
@@ -11,15 +10,12 @@ namespace Ironway.Game.Driving;
 /// On each body of the player's train. The engine's handler reacts to the trigger volumes
 /// along the track; every body reacts to obstacles.
 /// </summary>
-public partial class TrainCollisionHandler : Component, ITrainBody
+public partial class TrainCollisionHandler : TrainVolumeHandler, ITrainBody
 {
     private static GameContext.CollisionState S => GameContext.Current.Collisions;
     public static TrainCollisionHandler mee { get => GameContext.Current.Services.Get<TrainCollisionHandler>(); set => GameContext.Current.Services.Set(value); }
     public bool IsEngine;
     bool ITrainBody.IsEngine => IsEngine;
-    public bool mb_IsStationTriggered;
-    public TriggerPropertiesForTrain _TriggerScript;
-    public Collider _cCollider;
     public static Collider finalStopCol { get => S.finalStopCol; set => S.finalStopCol = value; }
     public string _sObstacleTag = Tags.Obstacle;
     public static Collider disabledCollider { get => S.disabledCollider; set => S.disabledCollider = value; }
@@ -41,28 +37,13 @@ public partial class TrainCollisionHandler : Component, ITrainBody
         if (finalStopCol != null) finalStopCol.enabled = true;
     }
 
-    public override void OnTriggerEnter(Collider other)
+    protected override bool HearsVolumes => IsEngine;
+    protected override TrainMovementScript Movement => TrainMovementScript.Instance;
+
+    protected override void EnterOwnVolume(TriggerPropertiesForTrain props, Collider other, GamePlayManager gm)
     {
-        if (!IsEngine) return;
-        var gm = GamePlayManager.Instance;
-        var props = other.GetComponent<TriggerPropertiesForTrain>();
-        if (props == null)
-        {
-            RaiseInstruction(other, gm);
-            return;
-        }
-        _TriggerScript = props;
         switch (props.mTriggerState)
         {
-            case eTRIGGER_STATE.SpeedLimiter:
-                TrainMovementScript.Instance?.ResetSpeedLimiterValues(props.SpeedLimit);
-                break;
-            case eTRIGGER_STATE.Horn:
-                gm?.OnResetHornBool(true);
-                break;
-            case eTRIGGER_STATE.HornGateClose:
-                CloseGates(other);
-                break;
             case eTRIGGER_STATE.DirectionChangeEnable:
                 if (Runtime.Log.Enabled) Runtime.Log.Debug("--Triggers.. DirectionChangeEnable:: " + gameObject.name);
                 if (gm != null)
@@ -70,10 +51,6 @@ public partial class TrainCollisionHandler : Component, ITrainBody
                     gm.PathChanger_obj = other.transform.parent?.gameObject;
                     gm.mDirectionToChange = props.mb_IsFakeDirectionAvalaiable ? props.mFakeDirection : props.mDirection;
                 }
-                break;
-            case eTRIGGER_STATE.StationStop:
-                _cCollider = other;
-                mb_IsStationTriggered = true;
                 break;
             case eTRIGGER_STATE.DirectionChangeDisable:
                 if (gm != null)
@@ -94,84 +71,14 @@ public partial class TrainCollisionHandler : Component, ITrainBody
                 // backing away from a crash passes the signal the wrong way: that is no signal run
                 if (gm != null && !gm.isReverse) gm.OnSignalBroke();
                 break;
-            case eTRIGGER_STATE.LeftTrainStationTrigger:
-                if (gm != null) gm.mb_IsStationLeftSide = true;
-                break;
-            case eTRIGGER_STATE.RightTrainStationTrigger:
-                if (gm != null) gm.mb_IsStationLeftSide = false;
-                break;
-            case eTRIGGER_STATE.StaticCameraEntry or eTRIGGER_STATE.StaticCameraExit
-                or eTRIGGER_STATE.TunnelStaticCameraEntry or eTRIGGER_STATE.TunnelStaticCameraExit:
-                CameraVolume(props.mTriggerState, other, gm);
-                break;
         }
     }
 
-    /// <summary>The camera volumes: a station's fixed view in and out, and a tunnel's in and out.</summary>
-    public static void CameraVolume(eTRIGGER_STATE kind, Collider other, GamePlayManager gm)
+    /// <summary>The stop zone just left is kept, to be switched on again for the next stop.</summary>
+    protected override void StopZoneLeft(Collider zone)
     {
-        switch (kind)
-        {
-            case eTRIGGER_STATE.StaticCameraEntry:
-                var cam = other.GetComponent<TrainStaticCamera>();
-                if (cam != null) gm?.OnStaticCameraEntry(cam._staticCameraTransform);
-                break;
-            case eTRIGGER_STATE.StaticCameraExit: gm?.OnStaticCameraExit(); break;
-            case eTRIGGER_STATE.TunnelStaticCameraEntry: gm?.OnTunnelEnterTrain(true); break;
-            case eTRIGGER_STATE.TunnelStaticCameraExit: gm?.OnTunnelEnterTrain(false); break;
-        }
-    }
-
-    /// <summary>A volume that carries a tutorial prompt instead of track properties raises its instruction, once.</summary>
-    public static void RaiseInstruction(Collider other, GamePlayManager gm)
-    {
-        var prompt = other.GetComponent<InstructionTriggerScript>();
-        if (prompt == null || prompt.mTriggerState == e_INSTRUCTION_TRIGGER.NoTrigger) return;
-        other.enabled = false;
-        var step = prompt.mTriggerState switch
-        {
-            e_INSTRUCTION_TRIGGER.SpeedTrigger => e_INSTRUCTION_STATE.SpeedLimit,
-            e_INSTRUCTION_TRIGGER.ChangeDirectionLeft_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Left,
-            e_INSTRUCTION_TRIGGER.ChangeDirectionRight_Trigger => e_INSTRUCTION_STATE.ChangeDirection_Right,
-            e_INSTRUCTION_TRIGGER.HornTrigger => e_INSTRUCTION_STATE.Horn,
-            e_INSTRUCTION_TRIGGER.StationStopTrigger => e_INSTRUCTION_STATE.Break,
-            _ => e_INSTRUCTION_STATE.Signals,
-        };
-        if (prompt.mTriggerState == e_INSTRUCTION_TRIGGER.SpeedTrigger) GlobalVariables.mInsTrigger = e_INSTRUCTION_TRIGGER.SpeedTrigger;
-        gm?.SetInstructionVisibleOnTrigger(step);
-    }
-
-    /// <summary>The gate volume of a crossing: the gates close if they are still waiting to, and the volume is spent.</summary>
-    public static void CloseGates(Collider other)
-    {
-        var gate = other.GetComponent<OnTriggerFunctionalities>();
-        if (gate == null) return;
-        if (gate.mTriggerState == eTRIGGER_STATE.HornGateClose) gate.OnHornTriggerEnter();
-        gate.mTriggerState = eTRIGGER_STATE.None;
-    }
-
-    public override void OnTriggerExit(Collider other)
-    {
-        if (!IsEngine) return;
-        var props = other.GetComponent<TriggerPropertiesForTrain>();
-        if (props == null) return;
-        switch (props.mTriggerState)
-        {
-            case eTRIGGER_STATE.StationStop:
-                if (other == _cCollider)
-                {
-                    other.enabled = false;
-                    finalStopCol = other;
-                    if (Runtime.Log.Enabled) Runtime.Log.Debug("++_cColliderToEnable:OnTriggerExit: " + other.name);
-                    _cCollider = null;
-                }
-                mb_IsStationTriggered = false;
-                break;
-            case eTRIGGER_STATE.Horn:
-                GamePlayManager.Instance?.OnResetHornBool(false);
-                other.gameObject.SetActive(false);
-                break;
-        }
+        finalStopCol = zone;
+        if (Runtime.Log.Enabled) Runtime.Log.Debug("++_cColliderToEnable:OnTriggerExit: " + zone.name);
     }
 
     public override void OnCollisionEnter(Collision collision)

@@ -12,7 +12,7 @@ namespace Ironway.Game.Opponents;
 /// Whichever train enters a volume, the handling acts on the scene's one gameplay manager.
 /// Collisions are not handled here.
 /// </summary>
-public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
+public class TrainCollisionMultiPlayerHandler : TrainVolumeHandler, IRaceRole
 {
     /// <summary>How long after a race signal or a station board the opponent brakes.</summary>
     public const float AIBreakDelay = 2f;
@@ -24,11 +24,6 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
     /// <summary>A race train's handler, found on first use.</summary>
     public static TrainCollisionMultiPlayerHandler _instance => SceneCache.Find<TrainCollisionMultiPlayerHandler>();
 
-    public bool mb_IsStationTriggered;
-    /// <summary>The last trigger entered.</summary>
-    public TriggerPropertiesForTrain _TriggerScript;
-    /// <summary>The station-stop volume being occupied.</summary>
-    public Collider _cCollider;
     /// <summary>This train's physics (set in the scene).</summary>
     public TrainMovementScript _trainMovementScript;
     /// <summary>This train is the opponent (set in the scene).</summary>
@@ -40,28 +35,12 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
     // the train reads its throttle and brake by this handler's flag, looked up once
     public override void Awake() => _trainMovementScript?.UseRaceHandler(this);
 
-    public override void OnTriggerEnter(Collider other)
+    protected override TrainMovementScript Movement => _trainMovementScript;
+
+    protected override void EnterOwnVolume(TriggerPropertiesForTrain props, Collider other, GamePlayManager gm)
     {
-        var gm = GamePlayManager.Instance;
-        var props = other.GetComponent<TriggerPropertiesForTrain>();
-        if (props == null)
-        {
-            TrainCollisionHandler.RaiseInstruction(other, gm);
-            return;
-        }
-        _TriggerScript = props;
-        bool check = false;
         switch (props.mTriggerState)
         {
-            case eTRIGGER_STATE.SpeedLimiter:
-                _trainMovementScript?.ResetSpeedLimiterValues(props.SpeedLimit);
-                break;
-            case eTRIGGER_STATE.Horn:
-                gm?.OnResetHornBool(true);
-                break;
-            case eTRIGGER_STATE.HornGateClose:
-                TrainCollisionHandler.CloseGates(other);
-                break;
             case eTRIGGER_STATE.DirectionChangeEnable:
                 if (gm == null) break;
                 if (props.mb_IsFakeDirectionAvalaiable)
@@ -71,11 +50,7 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
                     break;
                 }
                 gm.mDirectionToChange = props.mDirection;
-                check = true;
-                break;
-            case eTRIGGER_STATE.StationStop:
-                _cCollider = other;
-                mb_IsStationTriggered = true;
+                AiCheck(props);
                 break;
             case eTRIGGER_STATE.DirectionChangeDisable:
                 if (gm != null) gm.mDirectionToChange = LevelEnabler.TrainDirection == 1 ? eDIRECTION_TO_CHANGE.None : props.mDirection;
@@ -91,24 +66,10 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
             case eTRIGGER_STATE.TrainSignalAlertExit:
                 gm?.OnSignalBroke();
                 break;
-            case eTRIGGER_STATE.LeftTrainStationTrigger:
-                if (gm != null) gm.mb_IsStationLeftSide = true;
-                check = true;
-                break;
-            case eTRIGGER_STATE.RightTrainStationTrigger:
-                if (gm != null) gm.mb_IsStationLeftSide = false;
-                check = true;
-                break;
-            case eTRIGGER_STATE.StaticCameraEntry or eTRIGGER_STATE.StaticCameraExit
-                or eTRIGGER_STATE.TunnelStaticCameraEntry or eTRIGGER_STATE.TunnelStaticCameraExit:
-                TrainCollisionHandler.CameraVolume(props.mTriggerState, other, gm);
-                break;
             case eTRIGGER_STATE.TrainSignalAlertMP:
-                {
-                    RequestToSignal(other);
-                    check = true;
-                    break;
-                }
+                RequestToSignal(other);
+                AiCheck(props);
+                break;
             case eTRIGGER_STATE.TrainSignalAlertExitMP:
                 // the race is decided once: after a win or a loss another red run changes nothing
                 if (gm == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) break;
@@ -117,29 +78,10 @@ public class TrainCollisionMultiPlayerHandler : Component, IRaceRole
                 else gm.OnLevelFailed();
                 break;
         }
-        if (check) AiCheck(props);
     }
 
-    public override void OnTriggerExit(Collider other)
-    {
-        var props = other.GetComponent<TriggerPropertiesForTrain>();
-        if (props == null) return;
-        switch (props.mTriggerState)
-        {
-            case eTRIGGER_STATE.StationStop:
-                if (other == _cCollider)
-                {
-                    other.enabled = false;
-                    _cCollider = null;
-                }
-                mb_IsStationTriggered = false;
-                break;
-            case eTRIGGER_STATE.Horn:
-                GamePlayManager.Instance?.OnResetHornBool(false);
-                other.gameObject.SetActive(false);
-                break;
-        }
-    }
+    /// <summary>At a station's side volume the opponent brakes for the stop.</summary>
+    protected override void StationSideEntered(TriggerPropertiesForTrain props) => AiCheck(props);
 
     /// <summary>The opponent's decision at the trigger just entered (nothing for the player's train).</summary>
     public void AiCheck(TriggerPropertiesForTrain trigger)
