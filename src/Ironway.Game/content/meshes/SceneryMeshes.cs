@@ -62,12 +62,17 @@ public static class SceneryMeshes
 
     public static Mesh Rock(float size = 1.5f, int seed = 0)
     {
-        var r = new Random(seed);
         var b = new MeshBuilder(128);
-        var scale = new Vector3(size * R(r, 0.8f, 1.2f), size * R(r, 0.45f, 0.7f), size * R(r, 0.7f, 1.1f));
-        b.Sphere(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(R(r, 0, MathF.Tau)) * Matrix4x4.CreateTranslation(0, scale.Y * 0.5f, 0),
-                 Palette.Vary(Palette.Rock, seed, 0.08f), 0.25f, seed);
+        b.Sphere(RockPose(size, seed), Palette.Vary(Palette.Rock, seed, 0.08f), 0.25f, seed);
         return b.Build("Rock");
+    }
+
+    /// <summary>A rock's squash, turn and seat on the ground, drawn from its seed: the near and the far model share it.</summary>
+    static Matrix4x4 RockPose(float size, int seed)
+    {
+        var r = new Random(seed);
+        var scale = new Vector3(size * R(r, 0.8f, 1.2f), size * R(r, 0.45f, 0.7f), size * R(r, 0.7f, 1.1f));
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(R(r, 0, MathF.Tau)) * Matrix4x4.CreateTranslation(0, scale.Y * 0.5f, 0);
     }
 
     // ---- simpler models for far away: the same outline and colours, a tenth of the triangles ----
@@ -109,25 +114,16 @@ public static class SceneryMeshes
     /// <summary><see cref="Rock"/> from afar.</summary>
     public static Mesh RockFar(float size = 1.5f, int seed = 0)
     {
-        var r = new Random(seed);
         var b = new MeshBuilder(24);
-        var scale = new Vector3(size * R(r, 0.8f, 1.2f), size * R(r, 0.45f, 0.7f), size * R(r, 0.7f, 1.1f));
-        b.Icosahedron(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(R(r, 0, MathF.Tau)) * Matrix4x4.CreateTranslation(0, scale.Y * 0.5f, 0),
-                      Palette.Vary(Palette.Rock, seed, 0.08f), 0.2f, seed);
+        b.Icosahedron(RockPose(size, seed), Palette.Vary(Palette.Rock, seed, 0.08f), 0.2f, seed);
         return b.Build("RockFar");
     }
 
     /// <summary><see cref="House"/> from afar: walls, roof, door and window panes flat on the walls.</summary>
     public static Mesh HouseFar(float width = 7f, float depth = 8f, float wallHeight = 3f, Color? wall = null, Color? roof = null, int seed = 0)
     {
-        var r = new Random(seed);
         var b = new MeshBuilder(96);
-        var wc = wall ?? (r.Next(2) == 0 ? Palette.Wall : Palette.WallWarm);
-        var rc = roof ?? (r.Next(3) == 0 ? Palette.RoofGrey : Palette.RoofRed);
-        b.Box(new Vector3(0, 0.2f, 0), new Vector3(width + 0.2f, 0.4f, depth + 0.2f), Palette.Stone, 0f, BoxFaces.NoBottom);
-        b.Box(new Vector3(0, wallHeight * 0.5f + 0.2f, 0), new Vector3(width, wallHeight, depth), wc, 0f, BoxFaces.NoBottom);
-        float top = wallHeight + 0.2f;
-        b.GableRoof(Matrix4x4.CreateTranslation(0, top, 0), width, depth, width * 0.42f, 0.45f, rc, wc);
+        HouseShell(b, new Random(seed), width, depth, wallHeight, wall, roof);
         Pane(b, new Vector3(width * 0.2f, 1.25f, depth * 0.5f + 0.05f), Vector3.UnitZ, 1f, 2f, Palette.Wood.Scale(0.8f));
         foreach (var o in new[] { -width * 0.2f }) Pane(b, new Vector3(o, 1.8f, depth * 0.5f + 0.05f), Vector3.UnitZ, 1.25f, 1.35f, Palette.Glass);
         foreach (var o in new[] { -width * 0.22f, width * 0.22f }) Pane(b, new Vector3(o, 1.8f, -depth * 0.5f - 0.05f), -Vector3.UnitZ, 1.25f, 1.35f, Palette.Glass);
@@ -137,6 +133,21 @@ public static class SceneryMeshes
             Pane(b, new Vector3(-width * 0.5f - 0.05f, 1.8f, o), -Vector3.UnitX, 1.25f, 1.35f, Palette.Glass);
         }
         return b.Build("HouseFar");
+    }
+
+    /// <summary>
+    /// A house's plinth, walls and gable roof, the colours not given drawn from <paramref name="r"/>:
+    /// the near and the far model share them. Returns the height of the eaves.
+    /// </summary>
+    static float HouseShell(MeshBuilder b, Random r, float width, float depth, float wallHeight, Color? wall, Color? roof)
+    {
+        var wc = wall ?? (r.Next(2) == 0 ? Palette.Wall : Palette.WallWarm);
+        var rc = roof ?? (r.Next(3) == 0 ? Palette.RoofGrey : Palette.RoofRed);
+        b.Box(new Vector3(0, 0.2f, 0), new Vector3(width + 0.2f, 0.4f, depth + 0.2f), Palette.Stone, 0f, BoxFaces.NoBottom);
+        b.Box(new Vector3(0, wallHeight * 0.5f + 0.2f, 0), new Vector3(width, wallHeight, depth), wc, 0f, BoxFaces.NoBottom);
+        float top = wallHeight + 0.2f;
+        b.GableRoof(Matrix4x4.CreateTranslation(0, top, 0), width, depth, width * 0.42f, 0.45f, rc, wc);
+        return top;
     }
 
     /// <summary>A flat rectangle facing <paramref name="n"/> (an axis), centred on <paramref name="c"/>.</summary>
@@ -152,12 +163,7 @@ public static class SceneryMeshes
     {
         var r = new Random(seed);
         var b = new MeshBuilder(512);
-        var wc = wall ?? (r.Next(2) == 0 ? Palette.Wall : Palette.WallWarm);
-        var rc = roof ?? (r.Next(3) == 0 ? Palette.RoofGrey : Palette.RoofRed);
-        b.Box(new Vector3(0, 0.2f, 0), new Vector3(width + 0.2f, 0.4f, depth + 0.2f), Palette.Stone, 0f, BoxFaces.NoBottom);
-        b.Box(new Vector3(0, wallHeight * 0.5f + 0.2f, 0), new Vector3(width, wallHeight, depth), wc, 0f, BoxFaces.NoBottom);
-        float top = wallHeight + 0.2f;
-        b.GableRoof(Matrix4x4.CreateTranslation(0, top, 0), width, depth, width * 0.42f, 0.45f, rc, wc);
+        float top = HouseShell(b, r, width, depth, wallHeight, wall, roof);
         // door and windows
         b.Box(new Vector3(width * 0.2f, 1.25f, depth * 0.5f + 0.02f), new Vector3(1f, 2.0f, 0.06f), Palette.Wood.Scale(0.8f));
         WindowsOn(b, Vector3.UnitZ, width, depth, 1.6f + 0.2f, new[] { -width * 0.2f });
