@@ -93,6 +93,15 @@ public static class RewardScene
         yield return new(UiKind.Label, name + "Label", Centre, new(22, 0), new(size.X - 74, size.Y), 26, TextLight, caption, Parent: name);
     }
 
+    /// <summary>The claim pair at the card's foot: double the coins with a video, or take them as they are.</summary>
+    private static IEnumerable<UiElement> ClaimRows(string popup, string doubleName, string claimName)
+        => VideoRows(popup, doubleName, "CLAIM 2X", new(0, 150), new(380, 84), Good)
+            .Append(ButtonRow(popup, claimName, "CLAIM", new(0, 60), new(240, 64), Quiet, 26));
+
+    /// <summary>The quiet way out of an offer, at the card's foot.</summary>
+    private static UiElement NoThanksRow(string popup)
+        => ButtonRow(popup, "NoThanksBtn", "No thanks", new(0, 48), new(220, 54), Quiet, 22);
+
     /// <summary>
     /// Makes the popup's canvas with its dimmed backdrop and lays its table on it. A large UI size
     /// grows the popup only as far as the window keeps <paramref name="room"/> whole (its first row,
@@ -154,8 +163,7 @@ public static class RewardScene
         .Append(LineRow(DailyGiftName, "DailyGiftText", "Here is today's gift. Watch a video to double it!", -112))
         .Append(new(UiKind.Box, "DailyGiftIcon", Top, new(-170, -56), new(54, 54), 0, Violet, Radius: 0, Parent: DailyGiftName + "Panel"))
         .Concat(AmountRows(DailyGiftName, "DailyGiftAmount", -196))
-        .Concat(VideoRows(DailyGiftName, "ClaimDouble", "CLAIM 2X", new(0, 150), new(380, 84), Good))
-        .Append(ButtonRow(DailyGiftName, "Claim", "CLAIM", new(0, 60), new(240, 64), Quiet, 26))
+        .Concat(ClaimRows(DailyGiftName, "ClaimDouble", "Claim"))
         .Append(CloseRow(DailyGiftName)).ToArray(),
         // the gift's icon sits beside the title, in the title's wide line
         new[] { DailyGiftName + "Title", "DailyGiftIcon" });
@@ -181,8 +189,7 @@ public static class RewardScene
         .Append(LineRow(OfflineName, "OfflineEarningsText", "Your trains kept running while you were away.", -112))
         .Append(LineRow(OfflineName, "OfflineEarningsRate", "Coins for every whole hour away, up to five hours", -148, 20, height: 32))
         .Concat(AmountRows(OfflineName, "OfflineEarningsAmount", -220))
-        .Concat(VideoRows(OfflineName, "ClaimDouble", "CLAIM 2X", new(0, 150), new(380, 84), Good))
-        .Append(ButtonRow(OfflineName, "Claim", "CLAIM", new(0, 60), new(240, 64), Quiet, 26)).ToArray());
+        .Concat(ClaimRows(OfflineName, "ClaimDouble", "Claim")).ToArray());
 
     private static OfflineEarningsPage OfflineEarnings()
     {
@@ -206,7 +213,7 @@ public static class RewardScene
         .Append(new(UiKind.Box, "GiftBoxIcon", Top, new(0, -190), new(140, 140), 0, Violet, Radius: 0, Parent: GiftBoxName + "Panel"))
         .Append(LineRow(GiftBoxName, "GiftBoxText", "Watch a video to open the box and win coins.", -290, height: 36))
         .Concat(VideoRows(GiftBoxName, "ContinueBtn", "OPEN THE BOX", new(0, 130), new(400, 84), Good))
-        .Append(ButtonRow(GiftBoxName, "NoThanksBtn", "No thanks", new(0, 48), new(220, 54), Quiet, 22)).ToArray());
+        .Append(NoThanksRow(GiftBoxName)).ToArray());
 
     private static GiftBoxPopUp GiftBox()
     {
@@ -225,8 +232,7 @@ public static class RewardScene
         .Append(TitleRow(CoinsAddedName, "COINS!"))
         .Append(LineRow(CoinsAddedName, "CoinsAddedDesc", "Thank you for Watching!", -112, 28, TextLight))
         .Concat(AmountRows(CoinsAddedName, "CoinsAddedAmount", -200))
-        .Concat(VideoRows(CoinsAddedName, "Claim2XBtn", "CLAIM 2X", new(0, 150), new(380, 84), Good))
-        .Append(ButtonRow(CoinsAddedName, "ClaimBtn", "CLAIM", new(0, 60), new(240, 64), Quiet, 26)).ToArray());
+        .Concat(ClaimRows(CoinsAddedName, "Claim2XBtn", "ClaimBtn")).ToArray());
 
     private static CoinsAddedPopUp CoinsAdded()
     {
@@ -276,7 +282,7 @@ public static class RewardScene
             yield return new(UiKind.Label, "UpgradeInfo" + id, new(0, 0.5f), new(270, -22), new(340, 30), 20, TextDim,
                 kind.Carriages + " carriages · " + (kind.Electric ? "electric" : "diesel"), TextAnchor.MiddleLeft, Parent: item);
         }
-        yield return ButtonRow(UnlockName, "NoThanksBtn", "No thanks", new(0, 48), new(220, 54), Quiet, 22);
+        yield return NoThanksRow(UnlockName);
     }
 
     private static WatchToUnlockPopUp WatchToUnlock()
