@@ -52,6 +52,18 @@ public static class FreePieces
         run => { Look.Scenery(run.Runtime, run.Segments, seed: 7, parent: run.Content); Look.Hills(run.Runtime, run, run.Content); },
         DaySky(), TimeAllowance: 150);
 
+    /// <summary>
+    /// A piece's land: scenery of <paramref name="style"/> drawn from <paramref name="seed"/>, the hills behind it
+    /// (of <paramref name="hills"/>, the countryside's unless told) from the seed two on, and the piece's light over both.
+    /// </summary>
+    private static Action<RunScene> Land(int seed, SceneryStyle style, Color light, SceneryStyle hills = null, Func<float, float, bool> keepClear = null)
+        => run =>
+        {
+            Look.Scenery(run.Runtime, run.Segments, seed: seed, parent: run.Content, style: style, keepClear: keepClear);
+            Look.Hills(run.Runtime, run, run.Content, seed: seed + 2, style: hills);
+            PieceLooks.PieceLight(run, light);
+        };
+
     public static readonly S[] TownLine =
     {
         new(400), new(150, 600), new(150, -600), new(250),
@@ -70,12 +82,7 @@ public static class FreePieces
             SignTemplates.SpeedLimit(run, 1750, 80);
             TrafficTemplates.GuardedCrossing(run, 2150, crossingAhead: 30, startLead: 230, livery: 2, carriages: 2, piece: run.PieceAt(2150), name: "TownJunction");
         },
-        run =>
-        {
-            Look.Scenery(run.Runtime, run.Segments, seed: 21, parent: run.Content, style: SceneryStyle.Town);
-            Look.Hills(run.Runtime, run, run.Content, seed: 23);
-            PieceLooks.PieceLight(run, new Color(0.95f, 0.95f, 0.97f));
-        },
+        Land(21, SceneryStyle.Town, new Color(0.95f, 0.95f, 0.97f)),
         HazySky(), TimeAllowance: 140);
 
     public static readonly S[] MountainLine =
@@ -98,12 +105,7 @@ public static class FreePieces
             TrafficTemplates.GuardedCrossing(run, 2600, crossingAhead: 30, startLead: 230, livery: 3, carriages: 2, piece: run.PieceAt(2600), name: "PassCrossing");
             StationTemplates.Station(run, stopAt: 3000, leftSide: true, name: "Highfell", passengers: 6, piece: run.PieceAt(3000), seed: 4);
         },
-        run =>
-        {
-            Look.Scenery(run.Runtime, run.Segments, seed: 31, parent: run.Content, style: SceneryStyle.Mountain, keepClear: PieceLooks.ClearOfTunnel(TunnelFrom, TunnelLength));
-            Look.Hills(run.Runtime, run, run.Content, seed: 33, style: SceneryStyle.Mountain);
-            PieceLooks.PieceLight(run, new Color(0.93f, 0.96f, 1f));
-        },
+        Land(31, SceneryStyle.Mountain, new Color(0.93f, 0.96f, 1f), hills: SceneryStyle.Mountain, keepClear: PieceLooks.ClearOfTunnel(TunnelFrom, TunnelLength)),
         MountainSky(), TimeAllowance: 180);
 
     public static readonly S[] RiverLine =
@@ -130,12 +132,7 @@ public static class FreePieces
             TrafficTemplates.GuardedCrossing(run, 1850, crossingAhead: 30, startLead: 230, livery: 0, carriages: 2, piece: run.PieceAt(1850), name: "RiverCrossing");
             StationTemplates.Station(run, stopAt: 2350, leftSide: true, name: "Riverside", piece: run.PieceAt(2350), seed: 5);
         },
-        run =>
-        {
-            Look.Scenery(run.Runtime, run.Segments, seed: 41, parent: run.Content, style: SceneryStyle.River, keepClear: PieceLooks.ClearOfRiver(RiverFrom, RiverWidth));
-            Look.Hills(run.Runtime, run, run.Content, seed: 43, style: SceneryStyle.River);
-            PieceLooks.PieceLight(run, new Color(1f, 0.9f, 0.78f));
-        },
+        Land(41, SceneryStyle.River, new Color(1f, 0.9f, 0.78f), hills: SceneryStyle.River, keepClear: PieceLooks.ClearOfRiver(RiverFrom, RiverWidth)),
         EveningSky(), TimeAllowance: 150);
 
     public static readonly S[] NightLine =
@@ -154,12 +151,7 @@ public static class FreePieces
             SignTemplates.SpeedLimit(run, 1600, 100);
             TrafficTemplates.GuardedCrossing(run, 2150, crossingAhead: 30, startLead: 230, livery: 1, carriages: 2, piece: run.PieceAt(2150), name: "NightCrossing");
         },
-        run =>
-        {
-            Look.Scenery(run.Runtime, run.Segments, seed: 51, parent: run.Content, style: SceneryStyle.Night);
-            Look.Hills(run.Runtime, run, run.Content, seed: 53);
-            PieceLooks.PieceLight(run, new Color(0.82f, 0.86f, 1f));
-        },
+        Land(51, SceneryStyle.Night, new Color(0.82f, 0.86f, 1f)),
         NightSky(), TimeAllowance: 160);
 
     /// <summary>The free run's pieces, by their number.</summary>
