@@ -14,7 +14,6 @@ namespace Ironway.Tests.UI;
 /// <summary>The driving HUD keeps its blocks apart at every window size and UI size the settings offer.</summary>
 public class HudLayoutTests
 {
-    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     /// <summary>The least room, in pixels, between two blocks: closer than this they look joined.</summary>
     private const float Gap = 1.5f;
@@ -31,48 +30,44 @@ public class HudLayoutTests
         var rt = game.Runtime;
         var blocks = HudBuilder.Blocks(levels);
         var faults = new List<string>();
-        foreach (var (w, h) in Windows)
-            foreach (int size in GameSettings.UiScaleSteps)
+        foreach (var (w, h, at) in LayoutWindows.EverySize(rt))
+        {
+            var rects = blocks.Select(b => (b, r: rt.UI.ScreenRect(game.Find(b.Name)))).ToList();
+            foreach (var (b, r) in rects)
             {
-                rt.App.screenWidth = w; rt.App.screenHeight = h;
-                rt.UI.uiScale = size / 100f;
-                var rects = blocks.Select(b => (b, r: rt.UI.ScreenRect(game.Find(b.Name)))).ToList();
-                string at = $"{w}x{h} at {size}%";
-                foreach (var (b, r) in rects)
+                if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f) faults.Add($"{at}: {b.Name} leaves the screen {r}");
+                foreach (var m in b.Members)
                 {
-                    if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f) faults.Add($"{at}: {b.Name} leaves the screen {r}");
-                    foreach (var m in b.Members)
-                    {
-                        var mr = rt.UI.ScreenRect(game.Find(m));
-                        if (mr.x < r.x - 0.5f || mr.y < r.y - 0.5f || mr.xMax > r.xMax + 0.5f || mr.yMax > r.yMax + 0.5f)
-                            faults.Add($"{at}: {m} pokes out of {b.Name}");
-                    }
-                    // what is drawn on a block (a slider's handle and fill, a button's caption) stays
-                    // inside it wherever the sliders stand, clear of the window's edge
-                    foreach (var (name, dr) in DrawnParts(game, b))
-                    {
-                        if (dr.x < r.x - 0.5f || dr.y < r.y - 0.5f || dr.xMax > r.xMax + 0.5f || dr.yMax > r.yMax + 0.5f)
-                            faults.Add($"{at}: {name} pokes out of {b.Name}");
-                        if (dr.x < 1 || dr.y < 1 || dr.xMax > w - 1 || dr.yMax > h - 1) faults.Add($"{at}: {name} touches the window's edge");
-                    }
+                    var mr = rt.UI.ScreenRect(game.Find(m));
+                    if (mr.x < r.x - 0.5f || mr.y < r.y - 0.5f || mr.xMax > r.xMax + 0.5f || mr.yMax > r.yMax + 0.5f)
+                        faults.Add($"{at}: {m} pokes out of {b.Name}");
                 }
-                // a banner at the top of its rise is still whole on screen
-                var banner = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
-                var rest = banner.anchoredPosition;
-                banner.anchoredPosition = rest + new System.Numerics.Vector2(0, GamePlayManager.BannerRise);
-                var br = rt.UI.ScreenRect(banner.gameObject);
-                banner.anchoredPosition = rest;
-                if (br.y < 0 || br.yMax > h) faults.Add($"{at}: a risen banner leaves the screen {br}");
-                for (int i = 0; i < rects.Count; i++)
-                    for (int j = i + 1; j < rects.Count; j++)
-                    {
-                        var (a, ra) = rects[i]; var (b, rb) = rects[j];
-                        float ox = MathF.Min(ra.xMax, rb.xMax) - MathF.Max(ra.x, rb.x);
-                        float oy = MathF.Min(ra.yMax, rb.yMax) - MathF.Max(ra.y, rb.y);
-                        if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: {a.Name} overlaps {b.Name}");
-                        else if (ox > -Gap && oy > -Gap) faults.Add($"{at}: {a.Name} touches {b.Name}");
-                    }
+                // what is drawn on a block (a slider's handle and fill, a button's caption) stays
+                // inside it wherever the sliders stand, clear of the window's edge
+                foreach (var (name, dr) in DrawnParts(game, b))
+                {
+                    if (dr.x < r.x - 0.5f || dr.y < r.y - 0.5f || dr.xMax > r.xMax + 0.5f || dr.yMax > r.yMax + 0.5f)
+                        faults.Add($"{at}: {name} pokes out of {b.Name}");
+                    if (dr.x < 1 || dr.y < 1 || dr.xMax > w - 1 || dr.yMax > h - 1) faults.Add($"{at}: {name} touches the window's edge");
+                }
             }
+            // a banner at the top of its rise is still whole on screen
+            var banner = game.Find(HudNames.WarningText).GetComponent<RectTransform>();
+            var rest = banner.anchoredPosition;
+            banner.anchoredPosition = rest + new System.Numerics.Vector2(0, GamePlayManager.BannerRise);
+            var br = rt.UI.ScreenRect(banner.gameObject);
+            banner.anchoredPosition = rest;
+            if (br.y < 0 || br.yMax > h) faults.Add($"{at}: a risen banner leaves the screen {br}");
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, ra) = rects[i]; var (b, rb) = rects[j];
+                    float ox = MathF.Min(ra.xMax, rb.xMax) - MathF.Max(ra.x, rb.x);
+                    float oy = MathF.Min(ra.yMax, rb.yMax) - MathF.Max(ra.y, rb.y);
+                    if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: {a.Name} overlaps {b.Name}");
+                    else if (ox > -Gap && oy > -Gap) faults.Add($"{at}: {a.Name} touches {b.Name}");
+                }
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(60)));
     }
 

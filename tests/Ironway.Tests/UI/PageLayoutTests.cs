@@ -15,7 +15,6 @@ namespace Ironway.Tests.UI;
 /// </summary>
 public class PageLayoutTests
 {
-    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     private const string Placeholder = "Test-Placeholder";
 
@@ -67,31 +66,27 @@ public class PageLayoutTests
         var strip = rt.FindIncludingInactive(MenuNames.LevelStrip)?.transform;
 
         var faults = new List<string>();
-        foreach (var (w, h) in Windows)
-            foreach (int size in GameSettings.UiScaleSteps)
+        foreach (var (w, h, at) in LayoutWindows.EverySize(rt))
+        {
+            foreach (var (t, row, rect) in rows)
             {
-                rt.App.screenWidth = w; rt.App.screenHeight = h;
-                rt.UI.uiScale = size / 100f;
-                string at = $"{w}x{h} at {size}%";
-                foreach (var (t, row, rect) in rows)
-                {
-                    // the strip's cards scroll through its view: the view is what must be on screen
-                    if (strip != null && Under(rect.transform, strip)) continue;
-                    var r = rect.GetScreenRect(w, h);
-                    if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f) faults.Add($"{at}: {t.Name}/{row.Name} leaves the screen {r}");
-                }
-                foreach (var group in siblings)
-                    for (int i = 0; i < group.Count; i++)
-                        for (int j = i + 1; j < group.Count; j++)
-                        {
-                            var (ta, a, ra) = group[i]; var (tb, b, rb) = group[j];
-                            if (tables.Any(t => t.MayShare(a.Name, b.Name))) continue;
-                            var x = ra.GetScreenRect(w, h); var y = rb.GetScreenRect(w, h);
-                            float ox = MathF.Min(x.xMax, y.xMax) - MathF.Max(x.x, y.x);
-                            float oy = MathF.Min(x.yMax, y.yMax) - MathF.Max(x.y, y.y);
-                            if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: {ta.Name}/{a.Name} overlaps {tb.Name}/{b.Name} by {ox:0.#}x{oy:0.#}");
-                        }
+                // the strip's cards scroll through its view: the view is what must be on screen
+                if (strip != null && Under(rect.transform, strip)) continue;
+                var r = rect.GetScreenRect(w, h);
+                if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f) faults.Add($"{at}: {t.Name}/{row.Name} leaves the screen {r}");
             }
+            foreach (var group in siblings)
+                for (int i = 0; i < group.Count; i++)
+                    for (int j = i + 1; j < group.Count; j++)
+                    {
+                        var (ta, a, ra) = group[i]; var (tb, b, rb) = group[j];
+                        if (tables.Any(t => t.MayShare(a.Name, b.Name))) continue;
+                        var x = ra.GetScreenRect(w, h); var y = rb.GetScreenRect(w, h);
+                        float ox = MathF.Min(x.xMax, y.xMax) - MathF.Max(x.x, y.x);
+                        float oy = MathF.Min(x.yMax, y.yMax) - MathF.Max(x.y, y.y);
+                        if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: {ta.Name}/{a.Name} overlaps {tb.Name}/{b.Name} by {ox:0.#}x{oy:0.#}");
+                    }
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(2000)));
     }
 

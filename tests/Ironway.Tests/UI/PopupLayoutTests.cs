@@ -15,7 +15,6 @@ namespace Ironway.Tests.UI;
 /// </summary>
 public class PopupLayoutTests
 {
-    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     private static TestGame Run(string mode) => mode switch
     {
@@ -88,28 +87,24 @@ public class PopupLayoutTests
             var rows = p.Rows.Prepend(p.TitleRow).ToArray();
             string Probe(string name) => name == null ? null : "Probe:" + name;
             var made = UiLayout.Lay(panel, rows.Select(r => r with { Name = Probe(r.Name), Parent = Probe(r.Parent), On = Probe(r.On) }));
-            foreach (var (w, h) in Windows)
-                foreach (int size in GameSettings.UiScaleSteps)
+            foreach (var (w, h, at) in LayoutWindows.EverySize(rt))
+            {
+                var pr = rt.UI.ScreenRect(panel);
+                if (pr.x < -0.5f || pr.y < -0.5f || pr.xMax > w + 0.5f || pr.yMax > h + 0.5f) faults.Add((at, $"{p.Name} leaves the screen"));
+                UIRect RectOf(UiElement r) => rt.UI.ScreenRect(r.Kind == UiKind.Star ? made[Probe(r.Name)].transform.parent.gameObject : made[Probe(r.Name)]);
+                foreach (var r in rows)
                 {
-                    rt.App.screenWidth = w; rt.App.screenHeight = h;
-                    rt.UI.uiScale = size / 100f;
-                    string at = $"{w}x{h} at {size}%";
-                    var pr = rt.UI.ScreenRect(panel);
-                    if (pr.x < -0.5f || pr.y < -0.5f || pr.xMax > w + 0.5f || pr.yMax > h + 0.5f) faults.Add((at, $"{p.Name} leaves the screen"));
-                    UIRect RectOf(UiElement r) => rt.UI.ScreenRect(r.Kind == UiKind.Star ? made[Probe(r.Name)].transform.parent.gameObject : made[Probe(r.Name)]);
-                    foreach (var r in rows)
-                    {
-                        var box = r.Parent == null ? pr : RectOf(rows.First(x => x.Name == r.Parent));
-                        if (!Inside(RectOf(r), box)) faults.Add((at, $"{p.Name}: {r.Name} pokes out of {r.Parent ?? p.Panel}"));
-                    }
-                    for (int i = 0; i < rows.Length; i++)
-                        for (int j = i + 1; j < rows.Length; j++)
-                        {
-                            var (a, b) = (rows[i], rows[j]);
-                            if (a.Parent != b.Parent || a.On == b.Name || b.On == a.Name) continue;
-                            if (Overlap(RectOf(a), RectOf(b))) faults.Add((at, $"{p.Name}: {a.Name} overlaps {b.Name}"));
-                        }
+                    var box = r.Parent == null ? pr : RectOf(rows.First(x => x.Name == r.Parent));
+                    if (!Inside(RectOf(r), box)) faults.Add((at, $"{p.Name}: {r.Name} pokes out of {r.Parent ?? p.Panel}"));
                 }
+                for (int i = 0; i < rows.Length; i++)
+                    for (int j = i + 1; j < rows.Length; j++)
+                    {
+                        var (a, b) = (rows[i], rows[j]);
+                        if (a.Parent != b.Parent || a.On == b.Name || b.On == a.Name) continue;
+                        if (Overlap(RectOf(a), RectOf(b))) faults.Add((at, $"{p.Name}: {a.Name} overlaps {b.Name}"));
+                    }
+            }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.GroupBy(f => f.what).Select(g => $"{g.Key} (at {g.Count()} sizes, first {g.First().at})")));
     }

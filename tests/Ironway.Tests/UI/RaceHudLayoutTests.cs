@@ -11,7 +11,6 @@ namespace Ironway.Tests.UI;
 /// <summary>The race's HUD, its map and its search panel keep apart at every window size and UI size the settings offer.</summary>
 public class RaceHudLayoutTests
 {
-    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     [Fact]
     public void No_two_blocks_of_the_race_hud_overlap_and_the_search_panel_keeps_its_lines_apart()
@@ -22,36 +21,32 @@ public class RaceHudLayoutTests
         var blocks = RaceHud.Blocks();
         var search = RaceHud.Search;
         var faults = new List<(string at, string what)>();
-        foreach (var (w, h) in Windows)
-            foreach (int size in GameSettings.UiScaleSteps)
+        foreach (var (w, h, at) in LayoutWindows.EverySize(rt))
+        {
+            game.Find(HudNames.MapPanel).GetComponent<MapBarFit>().Fit();
+            var rects = blocks.Select(b => (name: b.Name, r: rt.UI.ScreenRect(game.Find(b.Name)))).ToList();
+            foreach (var b in blocks)
             {
-                rt.App.screenWidth = w; rt.App.screenHeight = h;
-                rt.UI.uiScale = size / 100f;
-                string at = $"{w}x{h} at {size}%";
-                game.Find(HudNames.MapPanel).GetComponent<MapBarFit>().Fit();
-                var rects = blocks.Select(b => (name: b.Name, r: rt.UI.ScreenRect(game.Find(b.Name)))).ToList();
-                foreach (var b in blocks)
-                {
-                    var r = rt.UI.ScreenRect(game.Find(b.Name));
-                    if (!Inside(r, new UIRect(0, 0, w, h))) faults.Add((at, $"{b.Name} leaves the screen"));
-                    foreach (var m in b.Members)
-                        if (!Inside(rt.UI.ScreenRect(game.Find(m)), r)) faults.Add((at, $"{m} pokes out of {b.Name}"));
-                }
-                for (int i = 0; i < rects.Count; i++)
-                    for (int j = i + 1; j < rects.Count; j++)
-                        if (Overlap(rects[i].r, rects[j].r)) faults.Add((at, $"{rects[i].name} overlaps {rects[j].name}"));
-
-                // the search panel stands alone over the hidden HUD: its lines apart, inside it, and it and its button on screen
-                foreach (var row in search)
-                {
-                    var r = rt.UI.ScreenRect(game.Find(row.Name));
-                    var box = row.Parent == null ? new UIRect(0, 0, w, h) : rt.UI.ScreenRect(game.Find(row.Parent));
-                    if (!Inside(r, box)) faults.Add((at, $"{row.Name} pokes out of {row.Parent ?? "the screen"}"));
-                    foreach (var other in search)
-                        if (string.CompareOrdinal(row.Name, other.Name) < 0 && row.Parent == other.Parent && Overlap(r, rt.UI.ScreenRect(game.Find(other.Name))))
-                            faults.Add((at, $"{row.Name} overlaps {other.Name}"));
-                }
+                var r = rt.UI.ScreenRect(game.Find(b.Name));
+                if (!Inside(r, new UIRect(0, 0, w, h))) faults.Add((at, $"{b.Name} leaves the screen"));
+                foreach (var m in b.Members)
+                    if (!Inside(rt.UI.ScreenRect(game.Find(m)), r)) faults.Add((at, $"{m} pokes out of {b.Name}"));
             }
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                    if (Overlap(rects[i].r, rects[j].r)) faults.Add((at, $"{rects[i].name} overlaps {rects[j].name}"));
+
+            // the search panel stands alone over the hidden HUD: its lines apart, inside it, and it and its button on screen
+            foreach (var row in search)
+            {
+                var r = rt.UI.ScreenRect(game.Find(row.Name));
+                var box = row.Parent == null ? new UIRect(0, 0, w, h) : rt.UI.ScreenRect(game.Find(row.Parent));
+                if (!Inside(r, box)) faults.Add((at, $"{row.Name} pokes out of {row.Parent ?? "the screen"}"));
+                foreach (var other in search)
+                    if (string.CompareOrdinal(row.Name, other.Name) < 0 && row.Parent == other.Parent && Overlap(r, rt.UI.ScreenRect(game.Find(other.Name))))
+                        faults.Add((at, $"{row.Name} overlaps {other.Name}"));
+            }
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults.GroupBy(f => f.what).Select(g => $"{g.Key} (at {g.Count()} sizes, first {g.First().at})")));
     }
 

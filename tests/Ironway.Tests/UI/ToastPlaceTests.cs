@@ -12,7 +12,6 @@ namespace Ironway.Tests.UI;
 /// <summary>A toast never covers what the page under it shows.</summary>
 public class ToastPlaceTests
 {
-    private static readonly (int w, int h)[] Windows = LayoutWindows.All;
 
     [Theory]
     [InlineData("New Engine +500 coins")]
@@ -73,32 +72,28 @@ public class ToastPlaceTests
         var toast = game.Find(ServiceNames.Toast);
         var text = game.Find(ServiceNames.ToastTxt).GetComponent<Text>();
         var faults = new List<string>();
-        foreach (var (w, h) in Windows)
-            foreach (int size in GameSettings.UiScaleSteps)
+        foreach (var (w, h, at) in LayoutWindows.EverySize(rt))
+        {
+            rt.MakeCurrent();
+            resized?.Invoke();
+            handler.ShowToast(message);
+            game.Frames(30);   // risen and held
+            var t = rt.UI.ScreenRect(toast);
+            foreach (var go in others())
             {
-                rt.App.screenWidth = w; rt.App.screenHeight = h;
-                rt.UI.uiScale = size / 100f;
-                rt.MakeCurrent();
-                resized?.Invoke();
-                handler.ShowToast(message);
-                game.Frames(30);   // risen and held
-                string at = $"{w}x{h} at {size}%";
-                var t = rt.UI.ScreenRect(toast);
-                foreach (var go in others())
-                {
-                    var r = rt.UI.ScreenRect(go);
-                    float ox = MathF.Min(t.xMax, r.xMax) - MathF.Max(t.x, r.x), oy = MathF.Min(t.yMax, r.yMax) - MathF.Max(t.y, r.y);
-                    if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: the toast {t} covers {go.name} {r}");
-                }
-                if (t.x < 0 || t.y < 0 || t.xMax > w || t.yMax > h) faults.Add($"{at}: the toast {t} leaves the screen");
-                // the message fits its label
-                var label = rt.UI.ScreenRect(text.gameObject);
-                float k = label.width / text.GetComponent<RectTransform>().sizeDelta.X;
-                float need = message.Length * text.fontSize * ToastHandler.CharWidth * k;
-                if (need > label.width + 0.5f) faults.Add($"{at}: the message needs {need:0}, its label has {label.width:0}");
-                // in the page's units (the toast takes the page's scale on its spot): as big as the page's smallest words
-                if (text.fontSize < leastType) faults.Add($"{at}: type of {text.fontSize:0.#} is too small to read");
+                var r = rt.UI.ScreenRect(go);
+                float ox = MathF.Min(t.xMax, r.xMax) - MathF.Max(t.x, r.x), oy = MathF.Min(t.yMax, r.yMax) - MathF.Max(t.y, r.y);
+                if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: the toast {t} covers {go.name} {r}");
             }
+            if (t.x < 0 || t.y < 0 || t.xMax > w || t.yMax > h) faults.Add($"{at}: the toast {t} leaves the screen");
+            // the message fits its label
+            var label = rt.UI.ScreenRect(text.gameObject);
+            float k = label.width / text.GetComponent<RectTransform>().sizeDelta.X;
+            float need = message.Length * text.fontSize * ToastHandler.CharWidth * k;
+            if (need > label.width + 0.5f) faults.Add($"{at}: the message needs {need:0}, its label has {label.width:0}");
+            // in the page's units (the toast takes the page's scale on its spot): as big as the page's smallest words
+            if (text.fontSize < leastType) faults.Add($"{at}: type of {text.fontSize:0.#} is too small to read");
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(40)));
     }
 
