@@ -246,23 +246,11 @@ public class ProgramTests : IDisposable
         Assert.True(err.Length < 400, err);
     }
 
-    /// <summary>A window that fails at a given frame (as a broken driver or a full disk would).</summary>
-    private sealed class FailingWindow(int failAtFrame, string message) : IFrontEnd
-    {
-        private int _frames;
-        public bool ShouldClose => false;
-        public void PollInput(Ironway.Engine.Runtime rt) { }
-        public void Draw(Ironway.Engine.Runtime rt) { if (++_frames == failAtFrame) throw new InvalidOperationException(message); }
-        public void SaveScreenshot(string path) { }
-        public float FrameSeconds() => 1f / 60;
-        public void Dispose() { }
-    }
-
     [Fact]
     public void An_unexpected_failure_is_one_line_and_exit_code_1_after_writing_what_report_it_can()
     {
         var report = Path.Combine(_dir, "failed.json");
-        var desktop = new GameHost.Desktop { OpenWindow = _ => new FailingWindow(30, "the GL context is gone\nsecond line") };
+        var desktop = new GameHost.Desktop { OpenWindow = _ => new Support.FailingWindow(30, "the GL context is gone\nsecond line") };
         var err = new StringWriter();
         var old = Console.Error;
         string oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
@@ -298,18 +286,13 @@ public class ProgramTests : IDisposable
     }
 
     /// <summary>A window's keyboard as the desktop reads it: every key it knows, copied in before every frame (here none held).</summary>
-    private sealed class IdleKeyboardWindow : IFrontEnd
+    private sealed class IdleKeyboardWindow : Support.StandInWindow
     {
-        public bool ShouldClose => false;
-        public void PollInput(Ironway.Engine.Runtime rt)
+        public override void PollInput(Ironway.Engine.Runtime rt)
         {
             foreach (var k in Enum.GetValues<Ironway.Engine.Input.Key>())
                 if (k != Ironway.Engine.Input.Key.None) rt.Input.SetKey(k, false, Ironway.Engine.Input.KeySource.Keyboard);
         }
-        public void Draw(Ironway.Engine.Runtime rt) { }
-        public void SaveScreenshot(string path) { }
-        public float FrameSeconds() => 1f / 60;
-        public void Dispose() { }
     }
 
     [Fact]

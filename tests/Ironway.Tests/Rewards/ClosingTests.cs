@@ -33,15 +33,11 @@ public class ClosingTests : IDisposable
     }
 
     /// <summary>A window whose close button is pressed after <paramref name="frames"/> frames.</summary>
-    private sealed class WindowClosedAt(int frames) : IFrontEnd
+    private sealed class WindowClosedAt(int frames) : Support.StandInWindow
     {
         private int _drawn;
-        public bool ShouldClose => _drawn >= frames;
-        public void PollInput(Ironway.Engine.Runtime rt) { }
-        public void Draw(Ironway.Engine.Runtime rt) => _drawn++;
-        public void SaveScreenshot(string path) { }
-        public float FrameSeconds() => 1f / 60;
-        public void Dispose() { }
+        public override bool ShouldClose => _drawn >= frames;
+        public override void Draw(Ironway.Engine.Runtime rt) => _drawn++;
     }
 
     [Fact]

@@ -317,17 +317,6 @@ public class CrashReportTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("ironway-crash-").FullName;
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    private sealed class FailingWindow : IFrontEnd
-    {
-        private int _frames;
-        public bool ShouldClose => false;
-        public void PollInput(Ironway.Engine.Runtime rt) { }
-        public void Draw(Ironway.Engine.Runtime rt) { if (++_frames == 5) throw new InvalidOperationException("forced failure"); }
-        public void SaveScreenshot(string path) { }
-        public float FrameSeconds() => 1f / 60;
-        public void Dispose() { }
-    }
-
     [Fact]
     public void A_forced_failure_writes_a_report_names_its_path_and_only_the_last_ten_are_kept()
     {
@@ -339,7 +328,7 @@ public class CrashReportTests : IDisposable
         Console.SetError(err);
         try
         {
-            var desktop = new GameHost.Desktop { OpenWindow = _ => new FailingWindow(), GlRenderer = () => "llvmpipe (test)" };
+            var desktop = new GameHost.Desktop { OpenWindow = _ => new Support.FailingWindow(5, "forced failure"), GlRenderer = () => "llvmpipe (test)" };
             for (int i = 0; i < 12; i++)
                 Assert.Equal(1, GameHost.Main(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--prefs", Path.Combine(_dir, "p") }, desktop));
         }
