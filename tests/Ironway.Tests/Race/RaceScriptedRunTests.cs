@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Ironway.Cli;
 using Ironway.Engine.Prefs;
 using Ironway.Game.Core;
 
@@ -9,28 +8,14 @@ namespace Ironway.Tests.Race;
 [Collection(Support.ProcessWide.Name)] // the program writes to the console's error stream
 public class RaceScriptedRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ironway-race-").FullName;
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch { } }
+    private readonly Support.ProgramRuns _runs = new("ironway-race-");
+    public void Dispose() => _runs.Dispose();
 
     /// <summary>Full power at the green, the junction switched on its approach.</summary>
     private const string Away = "# off at the green, the junction to the right on its approach\n11.5 slider Accelerometer 1\n57 key D down\n57.2 key D up\n";
 
-    private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, float seconds, string scene = "MultiPlayerMode")
-    {
-        var input = Path.Combine(_dir, "input.txt");
-        var report = Path.Combine(_dir, "report.json");
-        File.WriteAllText(input, script);
-        var args = new[] { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                           "--input", input, "--report", report, "--prefs", Path.Combine(_dir, "prefs"), "--stable-report", "--scene", scene };
-        var old = Console.Error;
-        Console.SetError(new StringWriter());
-        try { Assert.Equal(0, GameHost.Main(args)); }
-        finally { Console.SetError(old); }
-        var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var events = doc.RootElement.GetProperty("events").EnumerateArray()
-            .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();
-        return (doc.RootElement.Clone(), events);
-    }
+    private (JsonElement report, List<(double t, string kind, string value)> events) Run(string script, double seconds, string scene = "MultiPlayerMode")
+        => _runs.Run(script, seconds, "--scene", scene);
 
     /// <summary>The menus' way into a race: mode selection, the race page's second route, train selection.</summary>
     public const string ThroughTheMenus = "1 click BTN_PLAY\n2 click BTN_MULTIPLAYER\n3 click Route2\n5.5 click BTN_PLAY\n";
@@ -38,7 +23,7 @@ public class RaceScriptedRunTests : IDisposable
     [Fact]
     public void The_race_page_leads_through_train_selection_into_the_race_where_the_fee_is_taken_once()
     {
-        using (var store = PreferenceStores.Open(Path.Combine(_dir, "prefs")))
+        using (var store = PreferenceStores.Open(_runs.Prefs))
         {
             store.SetInt(SaveKeys.FirstLaunchWritten, -1);
             store.SetInt(SaveKeys.TutorialComplete, 1);
