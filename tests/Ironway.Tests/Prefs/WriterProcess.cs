@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Ironway.Engine.Prefs;
 
 namespace Ironway.Tests.Prefs;
@@ -177,7 +176,7 @@ internal sealed class WriterProcess : IDisposable
     {
         var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = tfmDir.Name, config = tfmDir.Parent!.Name;
-        string projectDir = Path.Combine(RepositoryRoot(), "tests", "Ironway.PrefsChild");
+        string projectDir = Path.Combine(Support.Repository.Root(), "tests", "Ironway.PrefsChild");
         string project = Path.Combine(projectDir, "Ironway.PrefsChild.csproj");
         string outDir = Path.Combine(projectDir, "bin", config, tfm);
         string dll = Path.Combine(outDir, "Ironway.PrefsChild.dll");
@@ -234,13 +233,5 @@ internal sealed class WriterProcess : IDisposable
         if (!build.WaitForExit(240_000)) { build.Kill(true); Assert.Fail("building the writer process timed out"); }
         build.WaitForExit();
         Assert.True(build.ExitCode == 0, "building the writer process failed:\n" + output.Result + errors.Result);
-    }
-
-    private static string RepositoryRoot([CallerFilePath] string thisFile = "")
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ironway.slnx"))) return dir.FullName;
-        // Built outside the tree: this file sits in tests/Ironway.Tests/Prefs.
-        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", ".."));
     }
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Ironway.Engine;
 using Ironway.Engine.Prefs;
@@ -124,7 +123,7 @@ public class ProgressTests
         var keys = typeof(SaveKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()).ToHashSet(StringComparer.Ordinal);
         Assert.Contains("totalCoins", keys);
-        var game = Path.Combine(RepositoryRoot(), "src", "Ironway.Game");
+        var game = Path.Combine(Support.Repository.Root(), "src", "Ironway.Game");
         var found = new List<string>();
         foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
         {
@@ -143,12 +142,5 @@ public class ProgressTests
             }
         }
         Assert.True(found.Count == 0, "saved keys written out instead of named from SaveKeys:\n" + string.Join("\n", found));
-    }
-
-    private static string RepositoryRoot([CallerFilePath] string thisFile = "")
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ironway.slnx"))) return dir.FullName;
-        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", ".."));
     }
 }
