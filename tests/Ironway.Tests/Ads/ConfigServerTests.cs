@@ -69,15 +69,10 @@ public sealed class ConfigServerTests : IDisposable
         File.Delete(report);
         var args = new[] { "--headless", "--fixed-dt", "0.0166667", "--seconds", "3.6", "--config-url", configUrl, "--report", report,
             "--prefs", Path.Combine(_dir, "prefs"), "--stable-report" }.Concat(more).ToArray();
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = GameHost.Main(args, new GameHost.Desktop { MakePlatform = Ironway.Platform.RealPlatform.Create }); }
-        finally { Console.SetError(old); }
-        if (!File.Exists(report)) return (code, err.ToString(), default);
+        var (code, err) = Support.ProgramMain.Run(args, new GameHost.Desktop { MakePlatform = Ironway.Platform.RealPlatform.Create });
+        if (!File.Exists(report)) return (code, err, default);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return (code, err.ToString(), doc.RootElement.Clone());
+        return (code, err, doc.RootElement.Clone());
     }
 
     private static IEnumerable<(double t, string value)> Events(JsonElement report, string kind)
@@ -165,14 +160,9 @@ public sealed class ConfigServerTests : IDisposable
     public void Only_http_https_and_the_games_own_data_folder_are_read(string option, string value)
     {
         var args = new[] { "--headless", "--frames", "2", "--prefs", Path.Combine(_dir, "prefs"), option, value };
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = GameHost.Main(args); }
-        finally { Console.SetError(old); }
+        var (code, err) = Support.ProgramMain.Run(args);
         Assert.Equal(2, code);
-        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"ironway: {option} '", line);
         Assert.Contains("refused", line);
     }

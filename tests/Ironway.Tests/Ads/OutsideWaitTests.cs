@@ -42,15 +42,8 @@ public sealed class OutsideWaitTests : IDisposable
         {
             MakePlatform = (_, rt, _) => { var p = GamePlatform.Fakes(); p.Web = new LateWeb(rt, body, chatter); return p; },
         };
-        var old = Console.Error;
-        Console.SetError(new StringWriter());
-        int code;
-        try
-        {
-            code = GameHost.Main(new[] { "--headless", "--fixed-dt", "0.0166667", "--seconds", "1", "--config-url", "http://127.0.0.1:9/",
-                "--report", report, "--prefs", prefs, "--stable-report" }, desktop);
-        }
-        finally { Console.SetError(old); }
+        var (code, _) = Support.ProgramMain.Run(new[] { "--headless", "--fixed-dt", "0.0166667", "--seconds", "1", "--config-url", "http://127.0.0.1:9/",
+            "--report", report, "--prefs", prefs, "--stable-report" }, desktop);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var config = doc.RootElement.GetProperty("events").EnumerateArray().Where(e => e.GetProperty("kind").GetString() == "config")

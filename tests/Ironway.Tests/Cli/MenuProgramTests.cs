@@ -27,16 +27,11 @@ public class MenuProgramTests : IDisposable
         var input = Path.Combine(_dir, "input.txt");
         File.WriteAllText(input, script);
         var report = Path.Combine(_dir, "report.json");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
         var args = new List<string> { "--headless", "--fixed-dt", "0.0166666", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--input", input, "--report", report, "--prefs", Prefs, "--stable-report" };
         args.AddRange(extra);
-        try { code = GameHost.Main(args.ToArray()); }
-        finally { Console.SetError(old); }
-        if (!File.Exists(report)) return (code, err.ToString(), default);
+        var (code, err) = Support.ProgramMain.Run(args.ToArray());
+        if (!File.Exists(report)) return (code, err, default);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return (code, err.ToString(), doc.RootElement.Clone());
     }

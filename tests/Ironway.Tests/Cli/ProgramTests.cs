@@ -11,14 +11,7 @@ public class ProgramTests : IDisposable
 
     private string Write(string name, string text) { var p = Path.Combine(_dir, name); File.WriteAllText(p, text); return p; }
 
-    private (int code, string err) Run(params string[] args)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try { return (GameHost.Main(args), err.ToString()); }
-        finally { Console.SetError(old); }
-    }
+    private static (int code, string err) Run(params string[] args) => Support.ProgramMain.Run(args);
 
     private string[] Headless(float seconds, string script, string report, int seed = 1)
         => new[] { "--headless", "--scene", "FreeMode-Unlimited", "--fixed-dt", "0.0166666", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -161,16 +154,11 @@ public class ProgramTests : IDisposable
     {
         string folder = Path.Combine(_dir, "reports"), report = Path.Combine(folder, "r.json");
         Directory.CreateDirectory(folder);
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
         // the platform is made after the start check: the folder goes away while the run is under way
         var desktop = new GameHost.Desktop { MakePlatform = (o, rt, front) => { Directory.Delete(folder, true); return GameHost.HeadlessPlatform(rt); } };
-        try { code = GameHost.Main(new[] { "--headless", "--frames", "5", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
-        finally { Console.SetError(old); }
+        var (code, err) = Support.ProgramMain.Run(new[] { "--headless", "--frames", "5", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop);
         Assert.Equal(1, code);
-        string line = Assert.Single(err.ToString().Trim().Split('\n'));
+        string line = Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith($"ironway: cannot write --report '{report}': ", line);
         Assert.DoesNotContain("unexpected failure", line);
         Assert.DoesNotContain("crash report", line);
@@ -251,14 +239,11 @@ public class ProgramTests : IDisposable
     {
         var report = Path.Combine(_dir, "failed.json");
         var desktop = new GameHost.Desktop { OpenWindow = _ => new Support.FailingWindow(30, "the GL context is gone\nsecond line") };
-        var err = new StringWriter();
-        var old = Console.Error;
         string oldState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));   // its crash report stays in the test's folder
-        Console.SetError(err);
-        int code;
-        try { code = GameHost.Main(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
-        finally { Console.SetError(old); Environment.SetEnvironmentVariable("XDG_STATE_HOME", oldState); }
+        int code; string err;
+        try { (code, err) = Support.ProgramMain.Run(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--report", report, "--prefs", Path.Combine(_dir, "p") }, desktop); }
+        finally { Environment.SetEnvironmentVariable("XDG_STATE_HOME", oldState); }
         Assert.Contains("(crash report: " + Path.Combine(_dir, "state", "ironway"), err.ToString());
         Assert.Equal(1, code);
         Assert.Single(err.ToString().Trim().Split('\n'));

@@ -11,15 +11,10 @@ public class StoreInUseGameTests
         Assert.True(holder.ReadUntil(5), holder.Errors);
 
         var report = Path.Combine(folder.Path, "report.json");
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        int code;
-        try { code = GameHost.Main(new[] { "--headless", "--frames", "3", "--prefs", folder.Path, "--report", report }); }
-        finally { Console.SetError(old); }
+        var (code, err) = Support.ProgramMain.Run(new[] { "--headless", "--frames", "3", "--prefs", folder.Path, "--report", report });
 
         Assert.Equal(3, code);
-        string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
+        string line = Assert.Single(err.TrimEnd().Split('\n'));
         Assert.StartsWith("ironway: ", line);
         Assert.Contains(folder.Path, line);
         Assert.False(File.Exists(report), "no run starts on a store in use");

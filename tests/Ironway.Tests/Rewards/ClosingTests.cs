@@ -47,15 +47,8 @@ public class ClosingTests : IDisposable
         const int frames = 1500;
         const double dt = 1.0 / 60;
         var desktop = new GameHost.Desktop { OpenWindow = _ => new WindowClosedAt(frames) };
-        var old = Console.Error;
-        Console.SetError(new StringWriter());
-        int code;
-        try
-        {
-            code = GameHost.Main(new[] { "--fixed-dt", dt.ToString("R", CultureInfo.InvariantCulture), "--clock", Clock, "--scene", SceneNames.GameUI,
-                                         "--prefs", Prefs, "--mute" }, desktop);
-        }
-        finally { Console.SetError(old); }
+        var (code, _) = Support.ProgramMain.Run(new[] { "--fixed-dt", dt.ToString("R", CultureInfo.InvariantCulture), "--clock", Clock, "--scene", SceneNames.GameUI,
+                                                        "--prefs", Prefs, "--mute" }, desktop);
         Assert.Equal(0, code);
         Assert.InRange(SavedLastRun(), frames * dt - 0.05, frames * dt + 0.05);
     }

@@ -323,20 +323,18 @@ public class CrashReportTests : IDisposable
         string state = Path.Combine(_dir, "state");
         string old = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
-        var err = new StringWriter();
-        var oldErr = Console.Error;
-        Console.SetError(err);
+        var err = new StringBuilder();
         try
         {
             var desktop = new GameHost.Desktop { OpenWindow = _ => new Support.FailingWindow(5, "forced failure"), GlRenderer = () => "llvmpipe (test)" };
             for (int i = 0; i < 12; i++)
-                Assert.Equal(1, GameHost.Main(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--prefs", Path.Combine(_dir, "p") }, desktop));
+            {
+                var (code, said) = Support.ProgramMain.Run(new[] { "--fixed-dt", "0.0166667", "--frames", "100", "--prefs", Path.Combine(_dir, "p") }, desktop);
+                err.Append(said);
+                Assert.Equal(1, code);
+            }
         }
-        finally
-        {
-            Console.SetError(oldErr);
-            Environment.SetEnvironmentVariable("XDG_STATE_HOME", old);
-        }
+        finally { Environment.SetEnvironmentVariable("XDG_STATE_HOME", old); }
         var lines = err.ToString().Trim().Split('\n');
         Assert.Equal(12, lines.Length);                                           // one line a failure
         string last = lines[^1];

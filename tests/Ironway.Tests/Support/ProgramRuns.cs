@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Ironway.Cli;
 
 namespace Ironway.Tests.Support;
 
@@ -27,10 +26,7 @@ public sealed class ProgramRuns : IDisposable
         var args = new List<string> { "--headless", "--fixed-dt", "0.0166667", "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
                                       "--input", input, "--report", report, "--prefs", Prefs, "--stable-report" };
         args.AddRange(more);
-        var old = Console.Error;
-        Console.SetError(new StringWriter());
-        try { Assert.Equal(0, GameHost.Main(args.ToArray())); }
-        finally { Console.SetError(old); }
+        Assert.Equal(0, ProgramMain.Run(args.ToArray()).code);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var events = doc.RootElement.GetProperty("events").EnumerateArray()
             .Select(e => (e.GetProperty("t").GetDouble(), e.GetProperty("kind").GetString(), e.GetProperty("value").GetString())).ToList();

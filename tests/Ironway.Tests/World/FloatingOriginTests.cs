@@ -24,15 +24,8 @@ public class FloatingOriginTests(Xunit.Abstractions.ITestOutputHelper output)
             string Report(string name)
             {
                 var report = Path.Combine(dir, name);
-                var err = new StringWriter();
-                var old = Console.Error;
-                Console.SetError(err);
-                try
-                {
-                    Assert.Equal(0, GameHost.Main(new[] { "--headless", "--scene", "FreeMode-Unlimited", "--fixed-dt", "0.0166667", "--seconds", "420", "--autopilot",
-                        "--seed", "4", "--report", report, "--prefs", Path.Combine(dir, name + "-prefs"), "--stable-report" }));
-                }
-                finally { Console.SetError(old); }
+                Assert.Equal(0, Support.ProgramMain.Run(new[] { "--headless", "--scene", "FreeMode-Unlimited", "--fixed-dt", "0.0166667", "--seconds", "420", "--autopilot",
+                    "--seed", "4", "--report", report, "--prefs", Path.Combine(dir, name + "-prefs"), "--stable-report" }).code);
                 // each run keeps its progress in a folder of its own: only that line names it
                 return System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(report), "\"prefs\": \".*\"", "\"prefs\": \"\"");
             }
