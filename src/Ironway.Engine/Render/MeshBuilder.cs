@@ -395,8 +395,6 @@ public sealed class MeshBuilder
     /// </summary>
     public void Sphere(Matrix4x4 placement, Color color, float jitter = 0f, int seed = 0)
     {
-        var m = Place(placement);
-        bool flip = m.GetDeterminant() < 0;
         Span<Vector3> mid = stackalloc Vector3[12 + 30];
         Span<int> edgeKey = stackalloc int[30];
         for (int i = 0; i < 12; i++) mid[i] = IcoBase[i];
@@ -420,34 +418,25 @@ public sealed class MeshBuilder
             tri[o + 6] = c; tri[o + 7] = ca; tri[o + 8] = bc;
             tri[o + 9] = ab; tri[o + 10] = bc; tri[o + 11] = ca;
         }
-        Span<Vector3> world = stackalloc Vector3[42];
-        uint state = (uint)seed * 2654435761u + 12345u;
-        for (int i = 0; i < 42; i++)
-        {
-            float r = 1f;
-            if (jitter != 0f)
-            {
-                state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-                r += jitter * ((state & 0xFFFF) / 32767.5f - 1f);
-            }
-            world[i] = Vector3.Transform(mid[i] * r, m);
-        }
-        Reserve(240);
-        for (int t = 0; t < 80; t++)
-        {
-            var a = world[tri[t * 3]]; var b = world[tri[t * 3 + 1]]; var c = world[tri[t * 3 + 2]];
-            if (flip) Emit(a, c, b, color); else Emit(a, b, c, color);
-        }
+        Jittered(mid, tri, placement, color, jitter, seed);
     }
 
     /// <summary>A unit icosahedron (20 faces) in placement space: a sphere for far away, squashed and jittered like <see cref="Sphere(Matrix4x4, Color, float, int)"/>.</summary>
     public void Icosahedron(Matrix4x4 placement, Color color, float jitter = 0f, int seed = 0)
+        => Jittered(IcoBase, IcoFaces, placement, color, jitter, seed);
+
+    /// <summary>
+    /// A closed unit shape (corners on the unit sphere, faces as corner triples) in placement space, each corner
+    /// moved in or out by up to <paramref name="jitter"/> of the radius, repeatably for one seed; faces turn
+    /// round where the placement mirrors them.
+    /// </summary>
+    void Jittered(ReadOnlySpan<Vector3> corners, ReadOnlySpan<int> faces, Matrix4x4 placement, Color color, float jitter, int seed)
     {
         var m = Place(placement);
         bool flip = m.GetDeterminant() < 0;
-        Span<Vector3> world = stackalloc Vector3[12];
+        Span<Vector3> world = stackalloc Vector3[corners.Length];
         uint state = (uint)seed * 2654435761u + 12345u;
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < corners.Length; i++)
         {
             float r = 1f;
             if (jitter != 0f)
@@ -455,12 +444,12 @@ public sealed class MeshBuilder
                 state ^= state << 13; state ^= state >> 17; state ^= state << 5;
                 r += jitter * ((state & 0xFFFF) / 32767.5f - 1f);
             }
-            world[i] = Vector3.Transform(IcoBase[i] * r, m);
+            world[i] = Vector3.Transform(corners[i] * r, m);
         }
-        Reserve(60);
-        for (int f = 0; f < 20; f++)
+        Reserve(faces.Length);
+        for (int t = 0; t + 2 < faces.Length; t += 3)
         {
-            var a = world[IcoFaces[f * 3]]; var b = world[IcoFaces[f * 3 + 1]]; var c = world[IcoFaces[f * 3 + 2]];
+            var a = world[faces[t]]; var b = world[faces[t + 1]]; var c = world[faces[t + 2]];
             if (flip) Emit(a, c, b, color); else Emit(a, b, c, color);
         }
     }
