@@ -524,6 +524,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var tip = p + axis * range;
         var min = Vector3.Min(p, Vector3.Min(tip, rim - across));
         var max = Vector3.Max(p, Vector3.Max(tip, rim + across));
+        // where a side of the box lies inside the cone, the ball itself bounds it there
+        float cos = MathF.Cos(half);
+        for (int i = 0; i < 3; i++)
+        {
+            if (axis[i] >= cos) max[i] = p[i] + range;
+            if (-axis[i] >= cos) min[i] = p[i] - range;
+        }
         center = (min + max) * 0.5f; extent = (max - min) * 0.5f;
     }
 
