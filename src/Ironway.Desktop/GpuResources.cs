@@ -221,8 +221,10 @@ internal static unsafe class GpuResources
     }
 
     /// <summary>How long the pieces a mesh is cut into for lamp light are (at the least), and at most how many there are.</summary>
-    public const float PieceSize = 16f;
-    public const int MostPieces = 4;
+    // strips of 8 up to a 64-unit mesh (a platform, a stretch of ground): the lamps along it reach only the strips by them,
+    // and a strip at the platform's end by the camera no lamp reaches pays for none
+    public const float PieceSize = 8f;
+    public const int MostPieces = 8;
 
     /// <summary>
     /// The pieces of an uploaded mesh for lamp light (see <see cref="MeshPieces"/>), uploaded when first asked for;

@@ -197,7 +197,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         // tint dimmed as the night shader would dim it (beyond a lamp's range it adds nothing)
         bool night = rs.night > 0.001f;
         _nightDim = night ? 1f - 0.8f * Math.Clamp(rs.night, 0f, 1f) : 1f;
-        _lightCount = night ? SetLights(camPos) : 0;
+        _lightCount = night ? SetLights(camPos, frustum) : 0;
         LitMeshes = 0; CornerLitMeshes = 0;
         var renderers = rt.Draw.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -344,13 +344,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _material.Maps[0].Color = GpuResources.ToRaylib(tint);
         _material.Maps[0].Texture = tex;
         bool textured = tex.Id != _white.Id;
-        bool perVertex = mask != 0 && AtCorners(longest, item.world, mask);
+        var corners = mask == 0 ? SceneShader.Corners.None : CornersOf(longest, item.world, mask);
+        bool perVertex = corners == SceneShader.Corners.All;
         if (perVertex) CornerLitMeshes++;
-        _material.Shader = _shader.Pick(textured, item.clear, mask, perVertex);
+        _material.Shader = _shader.Pick(textured, item.clear, mask, corners);
         if (textured) _shader.SetUvOffset(_material.Shader, mat.mainTextureOffset);
         var transform = RenderMath.ToRaylib(item.world);
         Raylib.DrawMesh(mesh, _material, transform);
-        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex, item.piece >= 0, gpu.Mesh));
+        if (RecordFrame) LastFrame.Draws.Add(new RecordedDraw(mesh, transform, _material.Maps[0].Color, tex, _transparentPass, item.mesh.name ?? r.gameObject.name, mask, perVertex, item.piece >= 0, gpu.Mesh, corners == SceneShader.Corners.Points));
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
     }
@@ -378,13 +379,25 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     private const float PointEdge = 0.2f, SpotEdge = 0.03f;
 
     /// <summary>Whether the lamps that reach a mesh may light it at its corners: no edge of it is long beside any of them.</summary>
-    private bool AtCorners(float longestEdge, in Matrix4x4 w, int lamps)
+    private bool AtCorners(float longestEdge, in Matrix4x4 w, int lamps) => CornersOf(longestEdge, w, lamps) == SceneShader.Corners.All;
+
+    /// <summary>
+    /// Which of the lamps that reach a mesh may light it at its corners: all, when no edge of it is long beside any of them;
+    /// the point lamps, when that holds for them but not for a spot (its cone's edge is sharp); else none.
+    /// </summary>
+    private SceneShader.Corners CornersOf(float longestEdge, in Matrix4x4 w, int lamps)
     {
         float scale2 = MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared()));
         float edge = longestEdge * MathF.Sqrt(scale2);
+        bool points = true, spots = true, anyPoint = false;
         for (int k = 0; k < _lightCount; k++)
-            if ((lamps & (1 << k)) != 0 && edge > _lightReach[k].X * (_lightReach[k].Z > -1f ? SpotEdge : PointEdge)) return false;
-        return true;
+        {
+            if ((lamps & (1 << k)) == 0) continue;
+            bool spot = _lightReach[k].Z > -1f;
+            anyPoint |= !spot;
+            if (edge > _lightReach[k].X * (spot ? SpotEdge : PointEdge)) { if (spot) spots = false; else points = false; }
+        }
+        return !points ? SceneShader.Corners.None : spots ? SceneShader.Corners.All : anyPoint ? SceneShader.Corners.Points : SceneShader.Corners.None;
     }
 
     private static void Keep(MeshRenderer r)
@@ -457,14 +470,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         static bool Outside(Vector3 n, Vector3 c, Vector3 e) => Vector3.Dot(n, c) - Vector3.Dot(Vector3.Abs(n), e) > 0f;
     }
 
-    /// <summary>The nearest few lamps to the camera into the light arrays; returns how many.</summary>
-    private int SetLights(Vector3 camPos)
+    /// <summary>
+    /// The nearest few lamps to the camera whose light reaches into the view into the light arrays; returns how many.
+    /// A lamp whose light falls wholly outside the view (head lights shining away from the camera) lights no pixel,
+    /// and would only make the meshes by it pay for it.
+    /// </summary>
+    private int SetLights(Vector3 camPos, in Frustum frustum)
     {
         int n = 0;
         for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
             var p = l.transform.position;
+            LightBox(l, p, out var boxCenter, out var boxExtent);
+            if (!frustum.Intersects(boxCenter, boxExtent)) continue;
             float d = Vector3.DistanceSquared(p, camPos);
             int slot;
             if (n < SceneShader.MaxLights) slot = n++;
@@ -481,10 +500,38 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
             float range = MathF.Max(0.01f, l.range);
             bool spot = l.type == LightType.Spot;
-            _lightParams[slot] = new Vector4(1f / range, MathF.Cos(half), MathF.Cos(half * 0.75f), spot ? 1f : 0f);
+            _lightParams[slot] = new Vector4(1f / range, MathF.Cos(half), 1f / (MathF.Cos(half * 0.75f) - MathF.Cos(half)), spot ? 1f : 0f);
             _lightReach[slot] = new Vector4(range, spot ? MathF.Sin(half) : 0f, spot ? MathF.Cos(half) : -1f, 0f);
         }
         return MergeLamps(n);
+    }
+
+    /// <summary>A box round all a lamp lights: its ball of light, for a spot the part of it its cone takes in.</summary>
+    private static void LightBox(Light l, Vector3 p, out Vector3 center, out Vector3 extent)
+    {
+        float range = MathF.Max(0.01f, l.range);
+        if (l.type != LightType.Spot || l.spotAngle >= 90f)
+        {
+            center = p; extent = new Vector3(range);
+            return;
+        }
+        // the apex, the tip of the ball along the axis, and the rim where the cone meets the ball
+        float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+        var axis = l.transform.forward;
+        var rim = p + axis * (range * MathF.Cos(half));
+        float radius = range * MathF.Sin(half);
+        var across = new Vector3(MathF.Sqrt(MathF.Max(0f, 1f - axis.X * axis.X)), MathF.Sqrt(MathF.Max(0f, 1f - axis.Y * axis.Y)), MathF.Sqrt(MathF.Max(0f, 1f - axis.Z * axis.Z))) * radius;
+        var tip = p + axis * range;
+        var min = Vector3.Min(p, Vector3.Min(tip, rim - across));
+        var max = Vector3.Max(p, Vector3.Max(tip, rim + across));
+        // where a side of the box lies inside the cone, the ball itself bounds it there
+        float cos = MathF.Cos(half);
+        for (int i = 0; i < 3; i++)
+        {
+            if (axis[i] >= cos) max[i] = p[i] + range;
+            if (-axis[i] >= cos) min[i] = p[i] - range;
+        }
+        center = (min + max) * 0.5f; extent = (max - min) * 0.5f;
     }
 
     /// <summary>
@@ -650,11 +697,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 /// <summary>
 /// One scene draw call of a frame: the uploaded mesh, its model matrix (Raylib's layout), tint and texture, and
 /// the lamps of the frame that light it (a bit each; 0: drawn with a daylight shader, at night with its tint dimmed), and
-/// whether it took their light at its corners rather than per pixel; whether it is a piece of a larger mesh (<paramref name="Whole"/>)
+/// whether it took their light at its corners rather than per pixel (<paramref name="PointsAtCorners"/>: only the point lamps', the spots' per pixel); whether it is a piece of a larger mesh (<paramref name="Whole"/>)
 /// drawn in pieces for lamp light.
 /// </summary>
 public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, RColor Tint, Texture2D Texture, bool Transparent, string Name, int Lamps = 0, bool LampsAtCorners = false,
-    bool IsPiece = false, Raylib_cs.Mesh Whole = default);
+    bool IsPiece = false, Raylib_cs.Mesh Whole = default, bool PointsAtCorners = false);
 
 /// <summary>A textured quad of a frame (a sign face), corners in world space.</summary>
 public readonly record struct RecordedQuad(Texture2D Texture, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Vector3 BottomLeft);

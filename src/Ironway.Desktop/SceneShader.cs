@@ -24,6 +24,7 @@ internal sealed unsafe class SceneShader : IDisposable
     private const string Parts = @"
 #define LAMPS (POINTS + SPOTS > 0)
 #define PIXEL_LAMPS (LAMPS && !VERTEX_LAMPS)
+#define SPLIT_LAMPS (LAMPS && VERTEX_LAMPS && PIXEL_SPOTS)
 #define EYE (FOG || LAMPS)
 ";
 
@@ -33,26 +34,35 @@ uniform vec3 lightPos[4];
 uniform vec3 lightDir[4];
 uniform vec3 lightColor[4];
 uniform vec4 lightParams[4];
-// lightParams: x one over the range, y and z the cosines where a spot's edge starts and ends
-vec3 lamps(vec3 eye)
+// lightParams: x one over the range, y the cosine where a spot's edge starts, z one over the cosines from there to
+// where it ends. Short chains of work (one inverse square root a spot, no division): on a software GL each pixel waits for them
+vec3 pointLamps(vec3 eye)
 {
     vec3 sum = vec3(0.0);
     for (int i = 0; i < POINTS; i++)
     {
-        float a = max(1.0 - length(eye - lightPos[i]) * lightParams[i].x, 0.0);
+        vec3 d = eye - lightPos[i];
+        float a = max(1.0 - sqrt(dot(d, d)) * lightParams[i].x, 0.0);
         sum += lightColor[i] * (a * a);
     }
+    return sum;
+}
+vec3 spotLamps(vec3 eye)
+{
+    vec3 sum = vec3(0.0);
     for (int i = POINTS; i < POINTS + SPOTS; i++)
     {
         vec3 d = eye - lightPos[i];
-        float dist = length(d);
-        float a = max(1.0 - dist * lightParams[i].x, 0.0);
-        a *= a * smoothstep(lightParams[i].y, lightParams[i].z, dot(d, lightDir[i]) / max(dist, 0.0001));
-        sum += lightColor[i] * a;
+        float q = max(dot(d, d), 1e-8);
+        float r = inversesqrt(q);
+        float a = max(1.0 - q * r * lightParams[i].x, 0.0);
+        float t = clamp((dot(d, lightDir[i]) * r - lightParams[i].y) * lightParams[i].z, 0.0, 1.0);
+        sum += lightColor[i] * (a * a * (t * t * (3.0 - 2.0 * t)));
     }
-    // what night leaves of the colour, and what it lets the lamps add
-    return night.x + sum * night.y;
+    return sum;
 }
+// what night leaves of the colour, and what it lets the lamps add
+vec3 lamps(vec3 eye) { return night.x + (pointLamps(eye) + spotLamps(eye)) * night.y; }
 ";
 
     private const string Vertex = @"
@@ -68,8 +78,11 @@ out vec2 fragUV;
 #if EYE
 uniform vec2 eyeScale;
 #endif
-#if FOG || PIXEL_LAMPS
+#if FOG || PIXEL_LAMPS || SPLIT_LAMPS
 out vec3 fragEye;
+#endif
+#if SPLIT_LAMPS
+out vec3 fragLamps;
 #endif
 void main()
 {
@@ -77,13 +90,17 @@ void main()
 #if EYE
     vec3 eye = vec3(gl_Position.xy * eyeScale, gl_Position.w);
 #endif
-#if FOG || PIXEL_LAMPS
+#if FOG || PIXEL_LAMPS || SPLIT_LAMPS
     fragEye = eye;
 #endif
 #if TEXTURED
     fragUV = vertexTexCoord + uvOffset;
 #endif
-#if LAMPS && VERTEX_LAMPS
+#if SPLIT_LAMPS
+    // the point lamps' light here, the spots' per pixel (their cone's edge is sharp)
+    fragLamps = pointLamps(eye);
+    fragColor = vertexColor;
+#elif LAMPS && VERTEX_LAMPS
     fragColor = vec4(vertexColor.rgb * lamps(eye), vertexColor.a);
 #else
     fragColor = vertexColor;
@@ -99,8 +116,11 @@ out vec4 finalColor;
 in vec2 fragUV;
 uniform sampler2D texture0;
 #endif
-#if FOG || PIXEL_LAMPS
+#if FOG || PIXEL_LAMPS || SPLIT_LAMPS
 in vec3 fragEye;
+#endif
+#if SPLIT_LAMPS
+in vec3 fragLamps;
 #endif
 #if FOG
 uniform vec3 fogColor;
@@ -115,6 +135,8 @@ void main()
 #endif
 #if PIXEL_LAMPS
     base.rgb *= lamps(fragEye);
+#elif SPLIT_LAMPS
+    base.rgb *= night.x + (fragLamps + spotLamps(fragEye)) * night.y;
 #endif
 #if FOG
     float fog = clamp((length(fragEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
@@ -125,16 +147,19 @@ void main()
 }
 ";
 
-    private static string Source(string body, bool textured, bool fog, int points, int spots, bool perVertex, bool withLamps)
+    private static string Source(string body, bool textured, bool fog, int points, int spots, Corners corners, bool withLamps)
         => "#version 330\n" + FormattableString.Invariant(
-               $"#define TEXTURED {(textured ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define POINTS {points}\n#define SPOTS {spots}\n#define VERTEX_LAMPS {(perVertex ? 1 : 0)}\n")
+               $"#define TEXTURED {(textured ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n#define POINTS {points}\n#define SPOTS {spots}\n#define VERTEX_LAMPS {(corners != Corners.None ? 1 : 0)}\n#define PIXEL_SPOTS {(corners == Corners.Points ? 1 : 0)}\n")
            + Parts + (withLamps ? Lamps : "") + body;
 
+    /// <summary>Which lamps light a mesh at its corners (the rest per pixel).</summary>
+    public enum Corners { None, All, Points }
+
     /// <summary>The daylight shader for textured meshes.</summary>
-    public Shader Day => Use(true, true, 0, 0, false).Shader;
+    public Shader Day => Use(true, true, 0, 0, Corners.None).Shader;
 
     // by textured, fog, lamps at the corners, point lamps and spots; made when first asked for
-    private readonly Variant[] _variants = new Variant[2 * 2 * 2 * (MaxLights + 1) * (MaxLights + 1)];
+    private readonly Variant[] _variants = new Variant[2 * 2 * 3 * (MaxLights + 1) * (MaxLights + 1)];
     private readonly List<Variant> _made = new(16);
     private Vector2 _eyeScale, _fogRange, _night;
     private Vector3 _fogColor;
@@ -168,23 +193,27 @@ void main()
         public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
     }
 
-    private Variant Get(bool textured, bool fog, int points, int spots, bool perVertex)
+    private Variant Get(bool textured, bool fog, int points, int spots, Corners corners)
     {
-        if (points + spots == 0) perVertex = false;
-        int i = (((textured ? 1 : 0) * 2 + (fog ? 1 : 0)) * 2 + (perVertex ? 1 : 0)) * (MaxLights + 1) * (MaxLights + 1) + points * (MaxLights + 1) + spots;
+        if (points + spots == 0) corners = Corners.None;
+        // only point lamps at the corners: without spots, or without points, that is all or none of them
+        if (corners == Corners.Points) corners = spots == 0 ? Corners.All : points == 0 ? Corners.None : Corners.Points;
+        int i = (((textured ? 1 : 0) * 2 + (fog ? 1 : 0)) * 3 + (int)corners) * (MaxLights + 1) * (MaxLights + 1) + points * (MaxLights + 1) + spots;
         var v = _variants[i];
         if (v != null) return v;
         bool lit = points + spots > 0;
-        string what = (lit ? perVertex ? "night (lamps at the corners)" : "night" : "daylight") + (textured ? "" : ", untextured") + (fog ? "" : ", fogless");
-        var shader = Load(Source(Vertex, textured, fog, points, spots, perVertex, lit && perVertex), Source(Fragment, textured, fog, points, spots, perVertex, lit && !perVertex), what);
+        string what = (lit ? corners switch { Corners.All => "night (lamps at the corners)", Corners.Points => "night (point lamps at the corners)", _ => "night" } : "daylight")
+            + (textured ? "" : ", untextured") + (fog ? "" : ", fogless");
+        var shader = Load(Source(Vertex, textured, fog, points, spots, corners, lit && corners != Corners.None),
+            Source(Fragment, textured, fog, points, spots, corners, lit && corners != Corners.All), what);
         v = _variants[i] = new Variant(shader, textured);
         _made.Add(v);
         return v;
     }
 
-    private Variant Use(bool textured, bool fog, int points, int spots, bool perVertex)
+    private Variant Use(bool textured, bool fog, int points, int spots, Corners corners)
     {
-        var v = Get(textured, fog, points, spots, perVertex);
+        var v = Get(textured, fog, points, spots, corners);
         if (v.Frame != _frame)
         {
             v.Frame = _frame;
@@ -208,11 +237,12 @@ void main()
         try
         {
             // what every frame needs, and the night shader of a texture-less mesh by one lamp (it checks the lamps compile)
-            Get(true, true, 0, 0, false);
-            Get(false, true, 0, 0, false);
-            Get(false, false, 0, 0, false);
-            Get(false, true, 1, 0, false);
-            Get(false, true, 1, 0, true);
+            Get(true, true, 0, 0, Corners.None);
+            Get(false, true, 0, 0, Corners.None);
+            Get(false, false, 0, 0, Corners.None);
+            Get(false, true, 1, 0, Corners.None);
+            Get(false, true, 1, 0, Corners.All);
+            Get(false, true, 1, 1, Corners.Points);
         }
         catch { Dispose(); throw; }
     }
@@ -249,16 +279,16 @@ void main()
 
     /// <summary>
     /// The shader for a mesh: a night shader when some lamp reaches it (<paramref name="lightMask"/>, a bit per lamp
-    /// of the frame, set on that shader; their light at the corners when <paramref name="perVertex"/>), else a daylight one;
+    /// of the frame, set on that shader; which of them light it at its corners: <paramref name="corners"/>), else a daylight one;
     /// without fog when the mesh is <paramref name="clear"/> of it (a textured mesh by day always takes the fog).
     /// </summary>
-    public Shader Pick(bool textured, bool clear, int lightMask, bool perVertex)
+    public Shader Pick(bool textured, bool clear, int lightMask, Corners corners)
     {
-        if (lightMask == 0) return Use(textured, textured || !clear, 0, 0, false).Shader;
+        if (lightMask == 0) return Use(textured, textured || !clear, 0, 0, Corners.None).Shader;
         int spots = 0, points = 0;
         for (int k = 0; k < _count; k++)
             if ((lightMask & (1 << k)) != 0) { if (_params[k].W > 0.5f) spots++; else points++; }
-        var v = Use(textured, !clear, points, spots, perVertex);
+        var v = Use(textured, !clear, points, spots, corners);
         SetMask(v, lightMask);
         return v.Shader;
     }

@@ -523,7 +523,7 @@ public sealed class RendererTests
     {
         if (NoDisplay()) return;
         var rt = NightScene();
-        // a wall 64 units long (pieces of 16 along it), its face 7.5 before the camera, a lamp of range 3 just before its left half
+        // a wall 64 units long (pieces of 8 along it), its face 7.5 before the camera, a lamp of range 3 just before its left half
         AddLongBox(rt, new Vector3(0, 0, 3), new Vector3(64, 4, 1), "wall");
         AddLamp(rt, new Vector3(-3, 0, 1.5f), LightType.Point, 3f);
         var renderer = _w.Platform.Renderer;
@@ -594,6 +594,85 @@ public sealed class RendererTests
 
         // a small mesh stays whole
         Assert.Null(MeshPieces.Split(Scenes.Box(4f, EColor.White), 16f, 4));
+    }
+
+    /// <summary>A white wall square to the view at z 0, <paramref name="cells"/> by <paramref name="cells"/> / 2 quads of two triangles over 8 by 4 units.</summary>
+    private static Mesh Wall(int cells, string name)
+    {
+        int nx = cells, ny = Math.Max(1, cells / 2);
+        var v = new List<Vector3>();
+        var ix = new List<ushort>();
+        for (int j = 0; j <= ny; j++)
+            for (int i = 0; i <= nx; i++) v.Add(new Vector3(-4f + 8f * i / nx, -2f + 4f * j / ny, 0));
+        for (int j = 0; j < ny; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                ushort bl = (ushort)(j * (nx + 1) + i), br = (ushort)(bl + 1), tl = (ushort)(bl + nx + 1), tr = (ushort)(tl + 1);
+                // clockwise as the camera before it sees them
+                ix.AddRange(new[] { bl, tl, tr, bl, tr, br });
+            }
+        var m = new Mesh { name = name, vertices = v.ToArray(), indices = ix.ToArray(), colors = Enumerable.Repeat(Mesh.Pack(EColor.White), v.Count).ToArray() };
+        m.RecalculateBounds();
+        return m;
+    }
+
+    [Fact]
+    public void A_mesh_small_beside_a_point_lamp_but_not_a_spot_takes_the_point_at_its_corners_the_spot_per_pixel_and_looks_lit_per_pixel()
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        // the same wall of small triangles (0.5 units: a fifth of the point lamp's range is 1.2, 0.03 of the spot's 0.6) and of two large ones
+        var wall = Scenes.AddBox(rt, new Vector3(0, 0, 0), EColor.White, 1f);
+        var fine = Wall(16, "fine");
+        var coarse = Wall(1, "coarse");
+        wall.mesh = fine;
+        AddLamp(rt, new Vector3(-1.5f, 0.3f, -1.5f), LightType.Point, 6f);
+        AddLamp(rt, new Vector3(1.8f, 0, -3f), LightType.Spot, 20f, 1f, 30f);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            var split = Scenes.Shoot(_w, rt, "night-split");
+            var d = renderer.LastFrame.Draws.Single(x => x.Name == "fine");
+            Assert.Equal(2, System.Numerics.BitOperations.PopCount((uint)d.Lamps));
+            Assert.True(d.PointsAtCorners && !d.LampsAtCorners, "the point lamp at the corners, the spot per pixel");
+            wall.mesh = coarse;
+            var pixel = Scenes.Shoot(_w, rt, "night-split-per-pixel");
+            var c = renderer.LastFrame.Draws.Single(x => x.Name == "coarse");
+            Assert.False(c.PointsAtCorners || c.LampsAtCorners, "the large triangles per pixel");
+            // both pools show, and the two pictures agree wherever the wall is (a lamp lost or counted twice would not)
+            Assert.True(split.Brightness(W / 2 - W / 6, H / 2) > 3 * 51 * 2, $"the point lamp's pool ({split.Brightness(W / 2 - W / 6, H / 2)})");
+            Assert.True(split.Brightness(W / 2 + W / 5, H / 2) > 3 * 51 * 2, $"the spot's pool ({split.Brightness(W / 2 + W / 5, H / 2)})");
+            int worst = 0;
+            for (int x = W / 2 - W / 3; x < W / 2 + W / 3; x += 7)
+                for (int y = H / 2 - H / 5; y < H / 2 + H / 5; y += 7)
+                    worst = Math.Max(worst, Math.Abs(split.Brightness(x, y) - pixel.Brightness(x, y)));
+            Assert.True(worst <= 15, $"the wall differs by up to {worst} (of 765) between the two");
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // shining along the view: it lights the floor
+    [InlineData(true, false)]  // shining away behind the camera: no pixel of its light shows, so no mesh pays for it
+    public void A_lamp_whose_light_falls_wholly_outside_the_view_lights_nothing(bool away, bool lit)
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        // a long floor under the camera (at z -5), from well behind it to far ahead; a spot just behind the camera
+        AddLongBox(rt, new Vector3(0, -1.5f, 10), new Vector3(6, 0.2f, 40), "floor");
+        var spot = AddLamp(rt, new Vector3(0, 0, -6), LightType.Spot, 12f, 1f, 40f);
+        if (away) spot.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            Scenes.Shoot(_w, rt, away ? "night-spot-away" : "night-spot-ahead");
+            var floors = renderer.LastFrame.Draws.Where(d => d.Name == "floor").ToList();
+            Assert.NotEmpty(floors);
+            Assert.Equal(lit, floors.Any(d => d.Lamps != 0));
+        }
+        finally { renderer.RecordFrame = false; }
     }
 
     [Theory]
