@@ -107,6 +107,7 @@ public sealed class GameBench : IBench
         var banners = new List<string>();
         if (Trace) { GamePlayManager.BannerShown += banners.Add; GlobalVariables.GameStateChanged += st => banners.Add("state " + st); }
         var states = new Dictionary<eGAME_STATE, int>();
+        var path = new DrivenPath(rt);
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
         AllocListener types = null;
@@ -129,6 +130,7 @@ public sealed class GameBench : IBench
             banners.Clear();
             var s = GlobalVariables.mGameState;
             states[s] = states.GetValueOrDefault(s) + 1;
+            path.Frame(i);
         }
         if (types != null)
         {
@@ -151,7 +153,7 @@ public sealed class GameBench : IBench
         return new Result(frames, build.Elapsed.TotalMilliseconds, ticks.Average() * us, steady.Average(), steady[steady.Length / 2], steady[(int)(steady.Length * 0.99)],
             (double)allocated / frames, (double)allocatedSteady / (frames - WarmUpFrames), GC.CollectionCount(0) - gc0, triggers, inPlay,
             string.Join(", ", states.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")),
-            $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}",
+            $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}; {path}",
             (double)after300 / Math.Max(1, frames - 300), allocatingAfter300, largestAt, largest);
     }
 
@@ -238,6 +240,7 @@ public sealed class GameBench : IBench
         session.Start();
         long input = 0, step = 0, draw = 0;
         int counted = 0, allocating = 0;
+        var path = new DrivenPath(rt);
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -247,6 +250,7 @@ public sealed class GameBench : IBench
             long b2 = GC.GetAllocatedBytesForCurrentThread();
             platform.Draw(rt);
             long b3 = GC.GetAllocatedBytesForCurrentThread();
+            path.Frame(i);
             if (i < 300) continue;
             counted++;
             input += b1 - b0; step += b2 - b1; draw += b3 - b2;
@@ -254,7 +258,7 @@ public sealed class GameBench : IBench
             if (Trace && b3 > b0) Console.WriteLine($"frame {i}: input {b1 - b0} B, step {b2 - b1} B, draw {b3 - b2} B, {GlobalVariables.mGameState}");
         }
         double n = Math.Max(1, counted);
-        Console.WriteLine(FormattableString.Invariant($"game [window{(race ? ", race" : "")}]: {counted} frames after the first 300: {(input + step + draw) / n:0.00} bytes per frame (input {input / n:0.00}, step {step / n:0.00}, draw {draw / n:0.00}); {allocating} frames allocated; state {GlobalVariables.mGameState}, {GamePlayManager.Instance?.InGameDistance:0.00} km"));
+        Console.WriteLine(FormattableString.Invariant($"game [window{(race ? ", race" : "")}]: {counted} frames after the first 300: {(input + step + draw) / n:0.00} bytes per frame (input {input / n:0.00}, step {step / n:0.00}, draw {draw / n:0.00}); {allocating} frames allocated; state {GlobalVariables.mGameState}, {GamePlayManager.Instance?.InGameDistance:0.00} km; {path}"));
         return 0;
     }
 
@@ -349,4 +353,36 @@ sealed class AllocListener : System.Diagnostics.Tracing.EventListener
         var n = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
         lock (Types) Types[n] = Types.GetValueOrDefault(n) + 1;
     }
+}
+
+/// <summary>
+/// The way the player's engine went, measured from its world position frame by frame (the world's moves back
+/// toward the origin left out), and the frame the run ended in. The game counts its distance only in a free run
+/// (a race shows no kilometres), so this is what tells that a race drive moved at all.
+/// </summary>
+sealed class DrivenPath(Runtime rt)
+{
+    private Vector3? _last;
+    private double _units;
+    private int _endedAt = -1;
+    private eGAME_STATE _end;
+
+    public void Frame(int i)
+    {
+        var engine = GamePlayManager.Instance?._trainMovementScript?._EngineRigidBody?.transform;
+        if (engine != null)
+        {
+            var p = engine.position + rt.OriginOffset;
+            if (_last is Vector3 l) _units += Vector3.Distance(l, p);
+            _last = p;
+        }
+        var st = GlobalVariables.mGameState;
+        if (_endedAt < 0 && st is eGAME_STATE.LevelComplete or eGAME_STATE.LevelFailed or eGAME_STATE.Crash) { _endedAt = i; _end = st; }
+    }
+
+    /// <summary>Game units per kilometre, as the free run counts them.</summary>
+    private const double UnitsPerKm = 500;
+
+    public override string ToString() => FormattableString.Invariant(
+        $"the engine drove {_units / UnitsPerKm:0.00} km{(_endedAt >= 0 ? $", {_end} at frame {_endedAt} ({_endedAt / 60.0:0.0} s)" : "")}");
 }
