@@ -42,13 +42,22 @@ public sealed class GameBench : IBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 9000;
         MakeMeshes = args.Contains("meshes");
         Console.WriteLine(MakeMeshes ? "game: render meshes made as in a window (on worker threads)" : "game: no render meshes made, as in the program's headless run (pass meshes to make them)");
+        int entriesBefore = CastCacheWarmUp.TableEntries;
+        CastCacheWarmUp.Ensure();
+        Console.WriteLine($"game: the runtime's table of type-check answers: room for {entriesBefore} before the warm-up, {CastCacheWarmUp.TableEntries} after ({CastCacheWarmUp.TableBytes} B of tables made{(CastCacheWarmUp.ReachedFullSize ? ", full size reached" : "")})");
         if (args.Contains("probe")) return Probe(frames);
         if (args.Contains("window")) return Windowed(frames, args.Contains("race"));
         if (args.Contains("saves")) return Saves(frames);
         if (args.Contains("free")) { Print("line", Drive(frames, 1)); return 0; }
         int li = Array.IndexOf(args, "levels");
         if (li >= 0) { int lv = li + 1 < args.Length && int.TryParse(args[li + 1], out var l) ? l : 2; Print($"level {lv}", Drive(frames, 1, SceneNames.Game_levels, lv)); return 0; }
-        if (args.Contains("race")) { Print("race", Drive(frames, 1, SceneNames.MultiPlayerMode)); return 0; }
+        if (args.Contains("race"))
+        {
+            Print("race", Drive(frames, 1, SceneNames.MultiPlayerMode));
+            // "race again": a second race in the same process, its first-time costs (the runtime's caches, class set-up) paid by the first
+            if (args.Contains("again")) Print("race again", Drive(frames, 1, SceneNames.MultiPlayerMode));
+            return 0;
+        }
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
         var first = Drive(frames, 1);
@@ -127,6 +136,7 @@ public sealed class GameBench : IBench
             if (i >= WarmUpFrames) allocatedSteady += b1 - b0;
             if (i >= 300) { after300 += b1 - b0; if (b1 > b0) allocatingAfter300++; if (b1 - b0 > largest) { largest = b1 - b0; largestAt = i; } }
             if (Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
+            if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.Frame(i, b1 - b0);
             banners.Clear();
             var s = GlobalVariables.mGameState;
             states[s] = states.GetValueOrDefault(s) + 1;
@@ -337,6 +347,19 @@ public sealed class GameBench : IBench
         foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"{kv.Key}: {kv.Value}");
         return 0;
     }
+}
+
+/// <summary>
+/// An event at the end of each frame of a drive (its number and the bytes it allocated on the game thread), written only
+/// while a trace session listens (dotnet-trace with the provider "Ironway-Bench"): the trace tool gives each allocation
+/// the frame it was made in.
+/// </summary>
+[System.Diagnostics.Tracing.EventSource(Name = "Ironway-Bench")]
+sealed class FrameMarks : System.Diagnostics.Tracing.EventSource
+{
+    public static readonly FrameMarks Log = new();
+    [System.Diagnostics.Tracing.Event(1, Level = System.Diagnostics.Tracing.EventLevel.Informational)]
+    public void Frame(long frame, long bytes) => WriteEvent(1, frame, bytes);
 }
 
 sealed class AllocListener : System.Diagnostics.Tracing.EventListener

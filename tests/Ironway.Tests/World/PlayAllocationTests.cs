@@ -1,3 +1,4 @@
+using Ironway.Engine;
 using Ironway.Engine.Prefs;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
@@ -181,5 +182,29 @@ public class PlayAllocationTests
         figure.ChangeState();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
         Assert.True(figure.GetComponent<Animator>().GetBool("Walk"));
+    }
+
+    [Fact]
+    public void Type_checks_never_seen_before_allocate_nothing_once_a_runtime_is_made()
+    {
+        using var game = TestGame.Start();
+        int entries = CastCacheWarmUp.TableEntries;
+        Assert.True(entries is -1 or CastCacheWarmUp.FullEntries, $"the runtime's table of type-check answers has room for {entries}");
+        // arrays of the base library's types against others' array types: answers the runtime has not cached yet,
+        // which grow its table of answers (up to 98 KB in one check) unless it was grown to its full size at start
+        var types = typeof(object).Assembly.GetTypes()
+            .Where(t => t.IsPublic && !t.IsGenericTypeDefinition && !t.ContainsGenericParameters && !t.IsByRefLike && !(t.IsAbstract && t.IsSealed) && t != typeof(void))
+            .Take(300).ToArray();
+        var arrays = types.Skip(60).Select(t => Array.CreateInstance(t, 0)).ToArray();
+        var targets = types.Take(60).Select(t => t.MakeArrayType()).ToArray();
+        long bytes = 0;
+        foreach (var target in targets)
+            foreach (var a in arrays)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                _ = target.IsInstanceOfType(a);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+        Assert.Equal(0, bytes);
     }
 }
