@@ -26,6 +26,7 @@ public abstract class SimulatedNetwork
         Settings = settings;
         Times = times;
         Label = label;
+        for (int i = 0; i < LoadsMadeAhead; i++) _freeLoads.Push(new PendingLoad(this));
     }
 
     /// <summary>Fills the empty slots of <paramref name="ads"/> with simulated networks.</summary>
@@ -37,10 +38,57 @@ public abstract class SimulatedNetwork
     }
 
     /// <summary>Draws a load's outcome now and answers it after the latency: null when an ad was found, else why not.</summary>
-    protected void AnswerLoad(Action<string> answer)
+    protected void AnswerLoad(Action<string> answer) => AnswerLoad(answer, null);
+
+    /// <summary>An ad object that hears its own load's answer (it needs no delegate for it).</summary>
+    protected interface ILoadAnswer { void Answer(string error); }
+
+    /// <summary><see cref="AnswerLoad(Action{string})"/> for an ad object that hears the answer itself.</summary>
+    protected void AnswerLoad(ILoadAnswer target) => AnswerLoad(null, target);
+
+    private void AnswerLoad(Action<string> answer, ILoadAnswer target)
     {
         string error = Random.value < Settings.FailureRate ? "network error" : Random.value < Settings.FillRate ? null : "no fill";
-        Rt.Scheduler.Invoke(this, "load", MathF.Max(0, Settings.LoadSeconds), () => Rt.Post(() => answer(error)), realtime: true);
+        var pending = _freeLoads.Count > 0 ? _freeLoads.Pop() : new PendingLoad(this);
+        pending.Answer = answer;
+        pending.Target = target;
+        pending.Error = error;
+        Rt.Scheduler.Invoke(this, "load", MathF.Max(0, Settings.LoadSeconds), pending.Due, realtime: true);
+    }
+
+    /// <summary>Loads answered and free again; a few made with the network, so that a load and its answer make no delegates.</summary>
+    private readonly Stack<PendingLoad> _freeLoads = new(LoadsMadeAhead);
+    private const int LoadsMadeAhead = 4;
+
+    /// <summary>A load waiting out its latency: due, its answer is posted to the game, which hears it at its next frame.</summary>
+    private sealed class PendingLoad
+    {
+        public Action<string> Answer;
+        public ILoadAnswer Target;
+        public string Error;
+        public readonly Action Due;
+        private readonly Action _deliver;
+        private readonly SimulatedNetwork _net;
+
+        public PendingLoad(SimulatedNetwork net)
+        {
+            _net = net;
+            _deliver = Deliver;
+            Due = () => net.Rt.Post(_deliver);
+        }
+
+        private void Deliver()
+        {
+            var answer = Answer;
+            var target = Target;
+            string error = Error;
+            Answer = null;
+            Target = null;
+            Error = null;
+            _net._freeLoads.Push(this);
+            if (target != null) target.Answer(error);
+            else answer(error);
+        }
     }
 
     /// <summary>Puts up a full-screen ad; false (nothing shown) while another one is up.</summary>
@@ -74,7 +122,7 @@ public sealed class SimulatedAdmob : SimulatedNetwork, IAdmobNetwork
     public IAdmobInterstitial CreateInterstitial(string adUnitId) => new Ad(this, adUnitId, rewarded: false);
     public IAdmobRewarded CreateRewarded(string adUnitId) => new Ad(this, adUnitId, rewarded: true);
 
-    private sealed class Ad(SimulatedAdmob net, string unit, bool rewarded) : IAdmobInterstitial, IAdmobRewarded
+    private sealed class Ad(SimulatedAdmob net, string unit, bool rewarded) : IAdmobInterstitial, IAdmobRewarded, ILoadAnswer
     {
         private bool _loading, _loaded, _destroyed;
         public string AdUnitId => unit;
@@ -85,13 +133,15 @@ public sealed class SimulatedAdmob : SimulatedNetwork, IAdmobNetwork
         {
             if (_destroyed || _loading || _loaded) return;
             _loading = true;
-            net.AnswerLoad(error =>
-            {
-                _loading = false;
-                if (_destroyed) return;
-                if (error == null) { _loaded = true; Loaded?.Invoke(); }
-                else FailedToLoad?.Invoke(error);
-            });
+            net.AnswerLoad(this);
+        }
+
+        void ILoadAnswer.Answer(string error)
+        {
+            _loading = false;
+            if (_destroyed) return;
+            if (error == null) { _loaded = true; Loaded?.Invoke(); }
+            else FailedToLoad?.Invoke(error);
         }
 
         public bool IsLoaded() => _loaded && !_destroyed;
