@@ -116,26 +116,63 @@ public class PlayAllocationTests
         }));
     }
 
-    /// <summary>
-    /// What a race's start may allocate after its search: the run manager wakes there (in a free run at the scene's load)
-    /// and asks the ad network for its first ad and reports the page and the run (about 2.5 KB); the search's last tick,
-    /// the opponent's start and the ad's answer add under 600 B. The camera's start and the countdown's end add nothing.
-    /// </summary>
-    private const long RaceStartCeiling = 3500;
+    /// <summary>A memory store that counts the bytes allocated inside it, so that a save's own cost can be told from the store's.</summary>
+    private sealed class MeasuredStore : IPreferenceStore
+    {
+        public readonly MemoryPreferenceStore Inner = new();
+        public long StoreBytes;
+        public int Writes => Inner.Writes;
+        public int GetInt(string key, int defaultValue = 0) => Inner.GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => Inner.GetString(key, defaultValue);
+        public bool HasKey(string key) => Inner.HasKey(key);
+        public void SetInt(string key, int value) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.SetInt(key, value); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public void SetString(string key, string value) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.SetString(key, value); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public void DeleteKey(string key) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.DeleteKey(key); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.SetMany(values); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public string Location => Inner.Location;
+        public void Dispose() => Inner.Dispose();
+    }
+
+    /// <summary>Steps until <paramref name="until"/> holds (at most <paramref name="frames"/> frames): the bytes of the frames that saved nothing, and the game's own bytes in those that saved.</summary>
+    private static (long quiet, long saving) SplitUntil(TestGame game, MeasuredStore store, Func<bool> until, int frames)
+    {
+        long quiet = 0, saving = 0;
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            int writes = store.Writes;
+            long inStore = store.StoreBytes;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            game.Runtime.Step(TestGame.Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (store.Writes == writes) quiet += b; else saving += b - (store.StoreBytes - inStore);
+        }
+        Assert.True(until(), "the run never got there");
+        return (quiet, saving);
+    }
 
     [Fact]
-    public void A_race_start_after_the_search_allocates_only_what_the_run_manager_reports_on_waking()
+    public void A_race_start_after_the_search_allocates_nothing_but_the_number_its_entry_fee_saves()
     {
-        var store = new MemoryPreferenceStore();
-        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
-        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
-        game.Frames(240);   // the scene's first frames: its pieces laid out
-        // the search ends, the run manager wakes, the intro views and the countdown run, the race starts
-        long bytes = QuietUntil(game, store, () => game.State == eGAME_STATE.GamePlay, 2000);
-        // and the countdown's end, a second after (its frame saves the entry fee)
-        var camera = game.Runtime.FindObjectOfType<Ironway.Game.Cameras.CameraSmoothFollowWithRotation>(true);
-        bytes += QuietUntil(game, store, () => !camera.isShowCountDown, 120);
-        Assert.InRange(bytes, 0, RaceStartCeiling);
+        long feeSave = 0;
+        Assert.Equal(0, Settled(() =>
+        {
+            var store = new MeasuredStore();
+            using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
+            game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+            game.Frames(240);   // the scene's first frames: its pieces laid out
+            // the search ends, the run manager wakes and reports the page and the run, the first ad is asked for and
+            // answered, the intro views and the countdown run, the race starts
+            var (quiet, saving) = SplitUntil(game, store, () => game.State == eGAME_STATE.GamePlay, 2000);
+            // and the countdown's end, a second after (its frame saves the entry fee)
+            var camera = game.Runtime.FindObjectOfType<Ironway.Game.Cameras.CameraSmoothFollowWithRotation>(true);
+            int writes = store.Writes;
+            var (quiet2, saving2) = SplitUntil(game, store, () => !camera.isShowCountDown, 120);
+            Assert.True(store.Writes > writes, "the countdown's end saved nothing");
+            feeSave = saving + saving2;
+            return quiet + quiet2;
+        }));
+        // the save itself, outside the store: the new balance boxed for the batch (the batch and its room are made with the session)
+        Assert.Equal(24, feeSave);
     }
 
     [Fact]
