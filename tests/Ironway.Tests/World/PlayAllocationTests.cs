@@ -38,10 +38,11 @@ public class PlayAllocationTests
 
     /// <summary>
     /// The bytes a measured run allocates, run again (up to four runs in all) while none was clean.
-    /// Equal runs make equal allocations, so what the game allocates shows in every run; now and then
-    /// the process allocates a few kilobytes on this thread in one frame of a run (the runtime's own
-    /// bookkeeping: 7 to 8 KB, in a different frame each time, in about one run in four), which a clean
-    /// run tells apart.
+    /// Equal runs make equal allocations, so what the game allocates shows in every run. The runtime's
+    /// table of type-check answers, which grew in play in some runs (49,200 or 98,352 B in one frame), is
+    /// grown to its full size when the first runtime is made; now and then the test process still allocates
+    /// 7 to 8 KB on this thread in one frame of a run (in a different frame each time, not that table, which
+    /// is full here before any game starts), which a clean run tells apart.
     /// </summary>
     private static long Settled(Func<long> run)
     {
