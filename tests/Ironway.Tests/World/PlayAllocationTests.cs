@@ -245,4 +245,40 @@ public class PlayAllocationTests
             }
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_new_ad_of_the_first_network_reuses_the_destroyed_one_without_allocating_and_never_hears_its_old_load()
+    {
+        var rt = new Ironway.Engine.Runtime();
+        rt.MakeCurrent();
+        var net = new Ironway.Game.Ads.SimulatedAdmob(rt, 1, new Ironway.Game.Ads.SimulatedNetworkSettings(FillRate: 1, LoadSeconds: 1, FailureRate: 0), Ironway.Game.Ads.AdScreenTimes.Default);
+        int firstLoaded = 0, secondLoaded = 0;
+        Action onFirst = () => firstLoaded++, onSecond = () => secondLoaded++;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var first = net.CreateInterstitial("unit-1");
+        first.Loaded += onFirst;
+        first.Load();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        // half-way through its load the game gives it up and asks for the next
+        for (int i = 0; i < 30; i++) rt.Step(TestGame.Dt);
+        first.Destroy();
+        b0 = GC.GetAllocatedBytesForCurrentThread();
+        var second = net.CreateInterstitial("unit-2");
+        second.Loaded += onSecond;
+        second.Load();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        Assert.Same(first, second);
+        Assert.Equal("unit-2", second.AdUnitId);
+        // the first load's answer comes due: nobody hears it, and the second is not loaded by it
+        for (int i = 0; i < 40; i++) rt.Step(TestGame.Dt);
+        Assert.Equal((0, 0), (firstLoaded, secondLoaded));
+        Assert.False(second.IsLoaded());
+        for (int i = 0; i < 40; i++) rt.Step(TestGame.Dt);
+        Assert.Equal((0, 1), (firstLoaded, secondLoaded));
+        Assert.True(second.IsLoaded());
+        // an ad its holder keeps is never handed out again
+        var third = net.CreateInterstitial("unit-3");
+        Assert.NotSame(second, third);
+        Assert.True(second.IsLoaded());
+    }
 }
