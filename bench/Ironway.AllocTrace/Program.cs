@@ -15,13 +15,16 @@ using Microsoft.Diagnostics.Tracing.Parsers.Clr;
 // one is seen in most runs. Objects of other threads are listed with --all-threads, by the frame running on the game thread.
 static string Arg(string[] a, string name, string dflt) { int i = Array.IndexOf(a, name); return i >= 0 && i + 1 < a.Length ? a[i + 1] : dflt; }
 
-if (args.Length == 0) { Console.Error.WriteLine("usage: Ironway.AllocTrace TRACE.nettrace [--from F] [--to F] [--min BYTES] [--depth N] [--all-threads] [--run N]"); return 2; }
+if (args.Length == 0) { Console.Error.WriteLine("usage: Ironway.AllocTrace TRACE.nettrace [--from F] [--to F] [--min BYTES] [--depth N] [--all-threads] [--run N] [--objects-over BYTES]"); return 2; }
 long from = long.Parse(Arg(args, "--from", "0")), to = long.Parse(Arg(args, "--to", long.MaxValue.ToString()));
 long min = long.Parse(Arg(args, "--min", "1"));
 int depth = int.Parse(Arg(args, "--depth", "12"));
 bool allThreads = args.Contains("--all-threads");
 // a drive run again in the same process numbers its frames from 0 again: --run N lists the Nth (from 1)
 int onlyRun = int.Parse(Arg(args, "--run", "0")), run = 0;
+// --objects-over BYTES: no frames, every object of at least that size the trace names, on any thread, with its stack
+// (for a process without frame marks, such as a test host)
+long over = long.Parse(Arg(args, "--objects-over", "0"));
 
 string etlx = TraceLog.CreateFromEventPipeDataFile(args[0], null, new TraceLogOptions { ContinueOnError = true });
 using var log = new TraceLog(etlx);
@@ -63,6 +66,12 @@ foreach (var ev in log.Events)
     if (ev is GCBulkTypeTraceData bt)
     {
         for (int i = 0; i < bt.Count; i++) typeNames[bt.Values(i).TypeID] = bt.Values(i).TypeName;
+        continue;
+    }
+    if (over > 0)
+    {
+        if (ev is GCSampledObjectAllocationTraceData big && big.TotalSizeForTypeSample >= over && big.ObjectCountForTypeSample == 1)
+            Console.WriteLine($"[thread {ev.ThreadID}] {ev.TimeStampRelativeMSec:0.000} ms: {typeNames.GetValueOrDefault(big.TypeID, "?")} {big.TotalSizeForTypeSample} B\n        {Stack(ev.CallStack())}");
         continue;
     }
     if (!allThreads && gameThread >= 0 && ev.ThreadID != gameThread) continue;
