@@ -25,18 +25,22 @@ public static class CastCacheWarmUp
     /// <summary>Bytes of the table at its full size: 4,097 entries of 24 bytes (one holds its own data) and the array's header.</summary>
     public const long FullTableBytes = (FullEntries + 1) * 24 + 24;
 
-    // the runtime keeps the table in a private field of its cast helpers (an array of ints); read only to tell its size
-    private static readonly System.Reflection.FieldInfo TableField = typeof(object).Assembly
-        .GetType("System.Runtime.CompilerServices.CastHelpers")?
-        .GetField("s_table", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+    /// <summary>The answers the runtime's table has room for now, or -1 where this runtime does not show it (for tests and benches: it reads a private field).</summary>
+    public static int TableEntries => Table.Field?.GetValue(null) is int[] t ? t.Length * sizeof(int) / 24 - 1 : -1;
 
-    /// <summary>The answers the runtime's table has room for now, or -1 where this runtime does not show it.</summary>
-    public static int TableEntries => TableField?.GetValue(null) is int[] t ? t.Length * sizeof(int) / 24 - 1 : -1;
+    // the runtime keeps the table in a private field of its cast helpers (an array of ints); looked up only when asked
+    // for, since a first use of reflection costs a game's start some milliseconds
+    private static class Table
+    {
+        public static readonly System.Reflection.FieldInfo Field = typeof(object).Assembly
+            .GetType("System.Runtime.CompilerServices.CastHelpers")?
+            .GetField("s_table", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+    }
 
     /// <summary>The bytes the warm-up allocated for the tables it made, on the thread that ran it (0 when it could not tell).</summary>
     public static long TableBytes => Done.TableBytes;
 
-    /// <summary>Whether the warm-up saw the table reach its full size.</summary>
+    /// <summary>Whether the warm-up saw the table reach its full size (not when it was full already).</summary>
     public static bool ReachedFullSize => Done.Full;
 
     /// <summary>Runs the warm-up the first time it is asked for in the process.</summary>
@@ -54,31 +58,35 @@ public static class CastCacheWarmUp
         }
     }
 
+    // element types whose arrays (and arrays of those, four deep) make the pairs: made without a search of any assembly
+    private static readonly Type[] Elements =
+    {
+        typeof(int), typeof(long), typeof(short), typeof(byte), typeof(sbyte), typeof(ushort), typeof(uint), typeof(ulong),
+        typeof(float), typeof(double), typeof(decimal), typeof(char), typeof(bool), typeof(string), typeof(object), typeof(DateTime),
+        typeof(TimeSpan), typeof(Guid), typeof(Version), typeof(Type), typeof(Exception), typeof(Runtime), typeof(GameObject), typeof(Component),
+    };
+    private const int Depth = 4;
+
     private static bool Grow(out long tables)
     {
         tables = 0;
-        if (TableEntries >= FullEntries) return true;
-        // arrays of the engine's own plain types, checked against the array types of others: each pair is a new answer
-        var types = new List<Type>();
-        foreach (var t in typeof(CastCacheWarmUp).Assembly.GetTypes())
+        // arrays of arrays checked against array types of other depths: each pair is a new answer
+        var types = new Type[Elements.Length * Depth];
+        for (int e = 0; e < Elements.Length; e++)
         {
-            if (types.Count == 160) break;
-            if (t.IsGenericTypeDefinition || t.ContainsGenericParameters || t.IsByRefLike || t.IsAbstract && t.IsSealed || t.IsPointer) continue;
-            types.Add(t);
+            var t = Elements[e];
+            for (int d = 0; d < Depth; d++) types[e * Depth + d] = t = t.MakeArrayType();
         }
-        if (types.Count < 96) return false;
-        var arrays = new object[types.Count / 2];
-        var targets = new Type[types.Count - arrays.Length];
-        for (int i = 0; i < arrays.Length; i++) arrays[i] = Array.CreateInstance(types[i], 0);
-        for (int i = 0; i < targets.Length; i++) targets[i] = types[arrays.Length + i].MakeArrayType();
-        foreach (var target in targets)
+        var arrays = new object[types.Length];
+        for (int i = 0; i < types.Length; i++) arrays[i] = Array.CreateInstance(types[i], 0);
+        foreach (var target in types)
             foreach (var a in arrays)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 _ = target.IsInstanceOfType(a);
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
                 tables += b;
-                if (b >= FullTableBytes || TableEntries >= FullEntries) return true;
+                if (b >= FullTableBytes) return true;
             }
         return false;
     }
