@@ -292,18 +292,19 @@ public sealed class GameBench : IBench
             session.Start();
             StartAutopilot(rt);
             long quiet = 0, saving = 0, maxSaving = 0;
-            int quietFrames = 0, savingFrames = 0, writes = 0;
+            int quietFrames = 0, savingFrames = 0, writes = 0, quietAllocating = 0;
             for (int i = 0; i < frames; i++)
             {
                 int w0 = store.Writes;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 rt.Step(1f / 60f);
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.Frame(i, b);
                 if (i < 300) continue;
-                if (store.Writes == w0) { quiet += b; quietFrames++; if (Trace && b > 0) Console.WriteLine($"frame {i}: {b} B without a save"); }
+                if (store.Writes == w0) { quiet += b; quietFrames++; if (b > 0) quietAllocating++; if (Trace && b > 0) Console.WriteLine($"frame {i}: {b} B without a save"); }
                 else { saving += b; savingFrames++; writes += store.Writes - w0; maxSaving = Math.Max(maxSaving, b); if (Trace) Console.WriteLine($"frame {i}: {b} B, {store.Writes - w0} values saved"); }
             }
-            Console.WriteLine(FormattableString.Invariant($"game [saves]: {store.Location}: {quietFrames} frames without a save: {(double)quiet / Math.Max(1, quietFrames):0.00} bytes per frame; {savingFrames} frames saved {writes} values: {(double)saving / Math.Max(1, savingFrames):0} bytes per saving frame (at most {maxSaving}), {(double)saving / Math.Max(1, writes):0} per value; {(double)(quiet + saving) / Math.Max(1, quietFrames + savingFrames):0.00} bytes per frame in all"));
+            Console.WriteLine(FormattableString.Invariant($"game [saves]: {store.Location}: {quietFrames} frames without a save: {(double)quiet / Math.Max(1, quietFrames):0.00} bytes per frame ({quietAllocating} of them allocated, {quiet} B in all); {savingFrames} frames saved {writes} values: {(double)saving / Math.Max(1, savingFrames):0} bytes per saving frame (at most {maxSaving}), {(double)saving / Math.Max(1, writes):0} per value; {(double)(quiet + saving) / Math.Max(1, quietFrames + savingFrames):0.00} bytes per frame in all"));
             Console.WriteLine(FormattableString.Invariant($"game [saves]: inside the store: {store.Saves} saves (a value or a batch), {(double)store.StoreBytes / Math.Max(1, store.Saves):0} bytes per save (from {(store.Saves > 0 ? store.MinStoreBytes : 0)} to {store.MaxStoreBytes})"));
             store.Dispose();
             return 0;
