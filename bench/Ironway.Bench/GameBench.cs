@@ -42,13 +42,22 @@ public sealed class GameBench : IBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 9000;
         MakeMeshes = args.Contains("meshes");
         Console.WriteLine(MakeMeshes ? "game: render meshes made as in a window (on worker threads)" : "game: no render meshes made, as in the program's headless run (pass meshes to make them)");
+        int entriesBefore = CastCacheWarmUp.TableEntries;
+        CastCacheWarmUp.Ensure();
+        Console.WriteLine($"game: the runtime's table of type-check answers: room for {entriesBefore} before the warm-up, {CastCacheWarmUp.TableEntries} after ({CastCacheWarmUp.TableBytes} B of tables made{(CastCacheWarmUp.ReachedFullSize ? ", full size reached" : "")})");
         if (args.Contains("probe")) return Probe(frames);
         if (args.Contains("window")) return Windowed(frames, args.Contains("race"));
         if (args.Contains("saves")) return Saves(frames);
         if (args.Contains("free")) { Print("line", Drive(frames, 1)); return 0; }
         int li = Array.IndexOf(args, "levels");
         if (li >= 0) { int lv = li + 1 < args.Length && int.TryParse(args[li + 1], out var l) ? l : 2; Print($"level {lv}", Drive(frames, 1, SceneNames.Game_levels, lv)); return 0; }
-        if (args.Contains("race")) { Print("race", Drive(frames, 1, SceneNames.MultiPlayerMode)); return 0; }
+        if (args.Contains("race"))
+        {
+            Print("race", Drive(frames, 1, SceneNames.MultiPlayerMode));
+            // "race again": a second race in the same process, its first-time costs (the runtime's caches, class set-up) paid by the first
+            if (args.Contains("again")) Print("race again", Drive(frames, 1, SceneNames.MultiPlayerMode));
+            return 0;
+        }
         string game = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--game") game = args[i + 1];
         var first = Drive(frames, 1);
@@ -107,6 +116,7 @@ public sealed class GameBench : IBench
         var banners = new List<string>();
         if (Trace) { GamePlayManager.BannerShown += banners.Add; GlobalVariables.GameStateChanged += st => banners.Add("state " + st); }
         var states = new Dictionary<eGAME_STATE, int>();
+        var path = new DrivenPath(rt);
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         int gc0 = GC.CollectionCount(0);
         AllocListener types = null;
@@ -126,9 +136,11 @@ public sealed class GameBench : IBench
             if (i >= WarmUpFrames) allocatedSteady += b1 - b0;
             if (i >= 300) { after300 += b1 - b0; if (b1 > b0) allocatingAfter300++; if (b1 - b0 > largest) { largest = b1 - b0; largestAt = i; } }
             if (Trace && b1 - b0 > 0) Console.WriteLine($"frame {i}: {b1 - b0} B, {GlobalVariables.mGameState} {string.Join("|", banners)}");
+            if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.Frame(i, b1 - b0);
             banners.Clear();
             var s = GlobalVariables.mGameState;
             states[s] = states.GetValueOrDefault(s) + 1;
+            path.Frame(i);
         }
         if (types != null)
         {
@@ -151,7 +163,7 @@ public sealed class GameBench : IBench
         return new Result(frames, build.Elapsed.TotalMilliseconds, ticks.Average() * us, steady.Average(), steady[steady.Length / 2], steady[(int)(steady.Length * 0.99)],
             (double)allocated / frames, (double)allocatedSteady / (frames - WarmUpFrames), GC.CollectionCount(0) - gc0, triggers, inPlay,
             string.Join(", ", states.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}")),
-            $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}",
+            $"at the end: state {GlobalVariables.mGameState}, {gm?.InGameDistance:0.00} km, coins {gm?.InGameCoins}, errors {rt.ErrorCount}; {path}",
             (double)after300 / Math.Max(1, frames - 300), allocatingAfter300, largestAt, largest);
     }
 
@@ -238,6 +250,7 @@ public sealed class GameBench : IBench
         session.Start();
         long input = 0, step = 0, draw = 0;
         int counted = 0, allocating = 0;
+        var path = new DrivenPath(rt);
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -247,6 +260,7 @@ public sealed class GameBench : IBench
             long b2 = GC.GetAllocatedBytesForCurrentThread();
             platform.Draw(rt);
             long b3 = GC.GetAllocatedBytesForCurrentThread();
+            path.Frame(i);
             if (i < 300) continue;
             counted++;
             input += b1 - b0; step += b2 - b1; draw += b3 - b2;
@@ -254,7 +268,7 @@ public sealed class GameBench : IBench
             if (Trace && b3 > b0) Console.WriteLine($"frame {i}: input {b1 - b0} B, step {b2 - b1} B, draw {b3 - b2} B, {GlobalVariables.mGameState}");
         }
         double n = Math.Max(1, counted);
-        Console.WriteLine(FormattableString.Invariant($"game [window{(race ? ", race" : "")}]: {counted} frames after the first 300: {(input + step + draw) / n:0.00} bytes per frame (input {input / n:0.00}, step {step / n:0.00}, draw {draw / n:0.00}); {allocating} frames allocated; state {GlobalVariables.mGameState}, {GamePlayManager.Instance?.InGameDistance:0.00} km"));
+        Console.WriteLine(FormattableString.Invariant($"game [window{(race ? ", race" : "")}]: {counted} frames after the first 300: {(input + step + draw) / n:0.00} bytes per frame (input {input / n:0.00}, step {step / n:0.00}, draw {draw / n:0.00}); {allocating} frames allocated; state {GlobalVariables.mGameState}, {GamePlayManager.Instance?.InGameDistance:0.00} km; {path}"));
         return 0;
     }
 
@@ -278,18 +292,19 @@ public sealed class GameBench : IBench
             session.Start();
             StartAutopilot(rt);
             long quiet = 0, saving = 0, maxSaving = 0;
-            int quietFrames = 0, savingFrames = 0, writes = 0;
+            int quietFrames = 0, savingFrames = 0, writes = 0, quietAllocating = 0;
             for (int i = 0; i < frames; i++)
             {
                 int w0 = store.Writes;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 rt.Step(1f / 60f);
                 long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (FrameMarks.Log.IsEnabled()) FrameMarks.Log.Frame(i, b);
                 if (i < 300) continue;
-                if (store.Writes == w0) { quiet += b; quietFrames++; if (Trace && b > 0) Console.WriteLine($"frame {i}: {b} B without a save"); }
+                if (store.Writes == w0) { quiet += b; quietFrames++; if (b > 0) quietAllocating++; if (Trace && b > 0) Console.WriteLine($"frame {i}: {b} B without a save"); }
                 else { saving += b; savingFrames++; writes += store.Writes - w0; maxSaving = Math.Max(maxSaving, b); if (Trace) Console.WriteLine($"frame {i}: {b} B, {store.Writes - w0} values saved"); }
             }
-            Console.WriteLine(FormattableString.Invariant($"game [saves]: {store.Location}: {quietFrames} frames without a save: {(double)quiet / Math.Max(1, quietFrames):0.00} bytes per frame; {savingFrames} frames saved {writes} values: {(double)saving / Math.Max(1, savingFrames):0} bytes per saving frame (at most {maxSaving}), {(double)saving / Math.Max(1, writes):0} per value; {(double)(quiet + saving) / Math.Max(1, quietFrames + savingFrames):0.00} bytes per frame in all"));
+            Console.WriteLine(FormattableString.Invariant($"game [saves]: {store.Location}: {quietFrames} frames without a save: {(double)quiet / Math.Max(1, quietFrames):0.00} bytes per frame ({quietAllocating} of them allocated, {quiet} B in all); {savingFrames} frames saved {writes} values: {(double)saving / Math.Max(1, savingFrames):0} bytes per saving frame (at most {maxSaving}), {(double)saving / Math.Max(1, writes):0} per value; {(double)(quiet + saving) / Math.Max(1, quietFrames + savingFrames):0.00} bytes per frame in all"));
             Console.WriteLine(FormattableString.Invariant($"game [saves]: inside the store: {store.Saves} saves (a value or a batch), {(double)store.StoreBytes / Math.Max(1, store.Saves):0} bytes per save (from {(store.Saves > 0 ? store.MinStoreBytes : 0)} to {store.MaxStoreBytes})"));
             store.Dispose();
             return 0;
@@ -335,6 +350,19 @@ public sealed class GameBench : IBench
     }
 }
 
+/// <summary>
+/// An event at the end of each frame of a drive (its number and the bytes it allocated on the game thread), written only
+/// while a trace session listens (dotnet-trace with the provider "Ironway-Bench"): the trace tool gives each allocation
+/// the frame it was made in.
+/// </summary>
+[System.Diagnostics.Tracing.EventSource(Name = "Ironway-Bench")]
+sealed class FrameMarks : System.Diagnostics.Tracing.EventSource
+{
+    public static readonly FrameMarks Log = new();
+    [System.Diagnostics.Tracing.Event(1, Level = System.Diagnostics.Tracing.EventLevel.Informational)]
+    public void Frame(long frame, long bytes) => WriteEvent(1, frame, bytes);
+}
+
 sealed class AllocListener : System.Diagnostics.Tracing.EventListener
 {
     public readonly Dictionary<string, int> Types = new();
@@ -349,4 +377,36 @@ sealed class AllocListener : System.Diagnostics.Tracing.EventListener
         var n = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
         lock (Types) Types[n] = Types.GetValueOrDefault(n) + 1;
     }
+}
+
+/// <summary>
+/// The way the player's engine went, measured from its world position frame by frame (the world's moves back
+/// toward the origin left out), and the frame the run ended in. The game counts its distance only in a free run
+/// (a race shows no kilometres), so this is what tells that a race drive moved at all.
+/// </summary>
+sealed class DrivenPath(Runtime rt)
+{
+    private Vector3? _last;
+    private double _units;
+    private int _endedAt = -1;
+    private eGAME_STATE _end;
+
+    public void Frame(int i)
+    {
+        var engine = GamePlayManager.Instance?._trainMovementScript?._EngineRigidBody?.transform;
+        if (engine != null)
+        {
+            var p = engine.position + rt.OriginOffset;
+            if (_last is Vector3 l) _units += Vector3.Distance(l, p);
+            _last = p;
+        }
+        var st = GlobalVariables.mGameState;
+        if (_endedAt < 0 && st is eGAME_STATE.LevelComplete or eGAME_STATE.LevelFailed or eGAME_STATE.Crash) { _endedAt = i; _end = st; }
+    }
+
+    /// <summary>Game units per kilometre, as the free run counts them.</summary>
+    private const double UnitsPerKm = 500;
+
+    public override string ToString() => FormattableString.Invariant(
+        $"the engine drove {_units / UnitsPerKm:0.00} km{(_endedAt >= 0 ? $", {_end} at frame {_endedAt} ({_endedAt / 60.0:0.0} s)" : "")}");
 }

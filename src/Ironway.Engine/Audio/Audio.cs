@@ -74,7 +74,9 @@ public class AudioSource : Component
     public bool isPlaying { get; private set; }
     /// <summary>Seconds into the clip (headless bookkeeping; the backend has its own).</summary>
     public float time { get; internal set; }
-    internal readonly List<(AudioClip clip, float volume)> _oneShots = new();
+    // room for a frame's one-shots made with the source: its first click or horn in play allocates nothing
+    internal readonly List<(AudioClip clip, float volume)> _oneShots = new(OneShotRoom);
+    private const int OneShotRoom = 8;
 
     public override void OnEnable() { if (playOnAwake && clip != null && !isPlaying) Play(); }
 

@@ -139,6 +139,8 @@ public sealed class Runtime
     /// </summary>
     public Runtime()
     {
+        // the runtime's table of type-check answers at its full size before the first frame: it never grows in play
+        CastCacheWarmUp.Ensure();
         Scheduler = new Scheduler(this);
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);

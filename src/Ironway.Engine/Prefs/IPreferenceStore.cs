@@ -39,8 +39,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values)
     {
         PreferenceBatch.Check(values);
-        foreach (var (key, value) in values)
+        // by index: walking the list through its interface would box an enumerator at each save
+        for (int n = 0; n < values.Count; n++)
+        {
+            var (key, value) = values[n];
             if (value is int i) SetInt(key, i); else SetString(key, (string)value);
+        }
     }
     public void Dispose() { }
 }

@@ -100,6 +100,20 @@ public partial class AdController : ITarvexListener
 
     // ================================================================== interstitials: requests
 
+    // the handlers each new ad of the first network is given, made with the controller: a request (the first comes at
+    // a run's or a race's start) makes no delegates of its own
+    private readonly Action _onAdmobLoaded, _onAdmobOpened, _onAdmobClosed, _onRewardedLoaded, _onRewardedOpening, _onRewardEarned, _onRewardedClosed;
+    private readonly Action<string> _onAdmobFailedToLoad, _onRewardedFailedToLoad, _onRewardedFailedToShow;
+
+    public AdController()
+    {
+        _onAdmobLoaded = Admob_HandleOnAdLoaded; _onAdmobFailedToLoad = Admob_HandleOnAdFailedToLoad;
+        _onAdmobOpened = Admob_HandleOnAdOpened; _onAdmobClosed = Admob_HandleOnAdClosed;
+        _onRewardedLoaded = HandleRewardedAdLoaded; _onRewardedFailedToLoad = HandleRewardedAdFailedToLoad;
+        _onRewardedOpening = HandleRewardedAdOpening; _onRewardedFailedToShow = HandleRewardedAdFailedToShow;
+        _onRewardEarned = HandleUserEarnedReward; _onRewardedClosed = HandleRewardedAdClosed;
+    }
+
     public void RequestAdmobInterstitial()
     {
         if (IsInterstitialAdRequested || (AdmobInterstitialAd != null && AdmobInterstitialAd.IsLoaded())) return;
@@ -117,10 +131,10 @@ public partial class AdController : ITarvexListener
         IsInterstitialAdRequested = true;
         RequestInterstitialLoopCheckCount++;
         var ad = Admob.CreateInterstitial(AdmobInterstialID);
-        ad.Loaded += Admob_HandleOnAdLoaded;
-        ad.FailedToLoad += Admob_HandleOnAdFailedToLoad;
-        ad.Opening += Admob_HandleOnAdOpened;
-        ad.Closed += Admob_HandleOnAdClosed;
+        ad.Loaded += _onAdmobLoaded;
+        ad.FailedToLoad += _onAdmobFailedToLoad;
+        ad.Opening += _onAdmobOpened;
+        ad.Closed += _onAdmobClosed;
         AdmobInterstitialAd = ad;
         Report("request Admob interstitial");
         ad.Load();
@@ -235,12 +249,12 @@ public partial class AdController : ITarvexListener
         IsRewardAdRequested = true;
         RequestRewardedLoopCheckCount++;
         var ad = Admob.CreateRewarded(AdmobRewardedID);
-        ad.Loaded += HandleRewardedAdLoaded;
-        ad.FailedToLoad += HandleRewardedAdFailedToLoad;
-        ad.Opening += HandleRewardedAdOpening;
-        ad.FailedToShow += HandleRewardedAdFailedToShow;
-        ad.EarnedReward += HandleUserEarnedReward;
-        ad.Closed += HandleRewardedAdClosed;
+        ad.Loaded += _onRewardedLoaded;
+        ad.FailedToLoad += _onRewardedFailedToLoad;
+        ad.Opening += _onRewardedOpening;
+        ad.FailedToShow += _onRewardedFailedToShow;
+        ad.EarnedReward += _onRewardEarned;
+        ad.Closed += _onRewardedClosed;
         AdmobRewardedAd = ad;
         Report("request Admob rewarded");
         ad.Load();

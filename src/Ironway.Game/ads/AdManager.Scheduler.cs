@@ -50,14 +50,19 @@ public partial class AdManager
         if (ctx.Services.Get<AdManager>() == this) ctx.Services.Remove<AdManager>();
     }
 
+    // the pages and actions by their reported names, made with the manager: the first report of a kind in a process
+    // (a race's start shows the first in-game page) makes no table of the runtime's own
+    private readonly Dictionary<string, PageType> _pageNames = Enum.GetValues<PageType>().ToDictionary(v => v.ToString());
+    private readonly Dictionary<string, Actiontype> _actionNames = Enum.GetValues<Actiontype>().ToDictionary(v => v.ToString());
+
     private void OnPageShown(PageReport r)
     {
-        if (Enum.TryParse<PageType>(r.Page, out var page)) RunActions(page, r.Level, r.Coins);
+        if (r.Page != null && _pageNames.TryGetValue(r.Page, out var page)) RunActions(page, r.Level, r.Coins);
     }
 
     private void OnActionHappened(ActionReport r)
     {
-        if (Enum.TryParse<Actiontype>(r.Action, out var action)) RunActions(action, r.Level, r.Coins);
+        if (r.Action != null && _actionNames.TryGetValue(r.Action, out var action)) RunActions(action, r.Level, r.Coins);
     }
 
     // ------------------------------------------------------------------ launch ad

@@ -26,6 +26,7 @@ public abstract class SimulatedNetwork
         Settings = settings;
         Times = times;
         Label = label;
+        for (int i = 0; i < LoadsMadeAhead; i++) _freeLoads.Push(new PendingLoad(this));
     }
 
     /// <summary>Fills the empty slots of <paramref name="ads"/> with simulated networks.</summary>
@@ -37,10 +38,60 @@ public abstract class SimulatedNetwork
     }
 
     /// <summary>Draws a load's outcome now and answers it after the latency: null when an ad was found, else why not.</summary>
-    protected void AnswerLoad(Action<string> answer)
+    protected void AnswerLoad(Action<string> answer) => AnswerLoad(answer, null);
+
+    /// <summary>An ad object that hears its own load's answer (it needs no delegate for it).</summary>
+    protected interface ILoadAnswer { void Answer(string error, int load); }
+
+    /// <summary><see cref="AnswerLoad(Action{string})"/> for an ad object that hears the answer itself.</summary>
+    /// <param name="load">Handed back with the answer: the ad object tells its own loads from those of its earlier use.</param>
+    protected void AnswerLoad(ILoadAnswer target, int load) => AnswerLoad(null, target, load);
+
+    private void AnswerLoad(Action<string> answer, ILoadAnswer target, int load = 0)
     {
         string error = Random.value < Settings.FailureRate ? "network error" : Random.value < Settings.FillRate ? null : "no fill";
-        Rt.Scheduler.Invoke(this, "load", MathF.Max(0, Settings.LoadSeconds), () => Rt.Post(() => answer(error)), realtime: true);
+        var pending = _freeLoads.Count > 0 ? _freeLoads.Pop() : new PendingLoad(this);
+        pending.Answer = answer;
+        pending.Target = target;
+        pending.Load = load;
+        pending.Error = error;
+        Rt.Scheduler.Invoke(this, "load", MathF.Max(0, Settings.LoadSeconds), pending.Due, realtime: true);
+    }
+
+    /// <summary>Loads answered and free again; a few made with the network, so that a load and its answer make no delegates.</summary>
+    private readonly Stack<PendingLoad> _freeLoads = new(LoadsMadeAhead);
+    private const int LoadsMadeAhead = 4;
+
+    /// <summary>A load waiting out its latency: due, its answer is posted to the game, which hears it at its next frame.</summary>
+    private sealed class PendingLoad
+    {
+        public Action<string> Answer;
+        public ILoadAnswer Target;
+        public int Load;
+        public string Error;
+        public readonly Action Due;
+        private readonly Action _deliver;
+        private readonly SimulatedNetwork _net;
+
+        public PendingLoad(SimulatedNetwork net)
+        {
+            _net = net;
+            _deliver = Deliver;
+            Due = () => net.Rt.Post(_deliver);
+        }
+
+        private void Deliver()
+        {
+            var answer = Answer;
+            var target = Target;
+            string error = Error;
+            Answer = null;
+            Target = null;
+            Error = null;
+            _net._freeLoads.Push(this);
+            if (target != null) target.Answer(error, Load);
+            else answer(error);
+        }
     }
 
     /// <summary>Puts up a full-screen ad; false (nothing shown) while another one is up.</summary>
@@ -62,7 +113,7 @@ public sealed class SimulatedAdmob : SimulatedNetwork, IAdmobNetwork
     public bool Initialized { get; private set; }
 
     public SimulatedAdmob(Runtime rt, int seed, SimulatedNetworkSettings s, AdScreenTimes times)
-        : base(rt, seed, 1, s, times, "network 1 (Admob)") { }
+        : base(rt, seed, 1, s, times, "network 1 (Admob)") => MakeSpares();
 
     public void SetRequestConfiguration(IReadOnlyList<string> testDeviceIds, ChildDirectedTag childDirected)
     {
@@ -71,13 +122,46 @@ public sealed class SimulatedAdmob : SimulatedNetwork, IAdmobNetwork
     }
 
     public void Initialize(Action<bool> completed) => Post(() => { Initialized = true; completed?.Invoke(true); });
-    public IAdmobInterstitial CreateInterstitial(string adUnitId) => new Ad(this, adUnitId, rewarded: false);
-    public IAdmobRewarded CreateRewarded(string adUnitId) => new Ad(this, adUnitId, rewarded: true);
+    public IAdmobInterstitial CreateInterstitial(string adUnitId) => Take(ref _spareInterstitial, adUnitId, rewarded: false);
+    public IAdmobRewarded CreateRewarded(string adUnitId) => Take(ref _spareRewarded, adUnitId, rewarded: true);
 
-    private sealed class Ad(SimulatedAdmob net, string unit, bool rewarded) : IAdmobInterstitial, IAdmobRewarded
+    // One ad object per load, as the network hands them out; an ad of each kind that its holder destroyed is used
+    // again for the next request of that kind (the game destroys its last ad before it asks for the next), and
+    // one of each is made with the network: an ad request in play makes no object.
+    private Ad _spareInterstitial, _spareRewarded;
+
+    private Ad Take(ref Ad spare, string unit, bool rewarded)
     {
-        private bool _loading, _loaded, _destroyed;
-        public string AdUnitId => unit;
+        var ad = spare != null && spare.Destroyed ? spare : new Ad(this, rewarded);
+        spare = ad;
+        ad.Begin(unit);
+        return ad;
+    }
+
+    private void MakeSpares()
+    {
+        _spareInterstitial = new Ad(this, rewarded: false);
+        _spareRewarded = new Ad(this, rewarded: true);
+    }
+
+    private sealed class Ad(SimulatedAdmob net, bool rewarded) : IAdmobInterstitial, IAdmobRewarded, ILoadAnswer
+    {
+        private bool _loading, _loaded, _destroyed = true;
+        private string _unit;
+        // which use of this object a load belongs to: the answer of a load asked before it was destroyed is not heard after
+        private int _use;
+        public string AdUnitId => _unit;
+        public bool Destroyed => _destroyed;
+
+        /// <summary>A fresh ad for <paramref name="unit"/>: nothing loaded, no listeners.</summary>
+        public void Begin(string unit)
+        {
+            _use++;
+            _unit = unit;
+            _loading = _loaded = _destroyed = false;
+            Loaded = Opening = Closed = EarnedReward = null;
+            FailedToLoad = FailedToShow = null;
+        }
         public event Action Loaded, Opening, Closed, EarnedReward;
         public event Action<string> FailedToLoad, FailedToShow;
 
@@ -85,13 +169,16 @@ public sealed class SimulatedAdmob : SimulatedNetwork, IAdmobNetwork
         {
             if (_destroyed || _loading || _loaded) return;
             _loading = true;
-            net.AnswerLoad(error =>
-            {
-                _loading = false;
-                if (_destroyed) return;
-                if (error == null) { _loaded = true; Loaded?.Invoke(); }
-                else FailedToLoad?.Invoke(error);
-            });
+            net.AnswerLoad(this, _use);
+        }
+
+        void ILoadAnswer.Answer(string error, int load)
+        {
+            if (load != _use) return;
+            _loading = false;
+            if (_destroyed) return;
+            if (error == null) { _loaded = true; Loaded?.Invoke(); }
+            else FailedToLoad?.Invoke(error);
         }
 
         public bool IsLoaded() => _loaded && !_destroyed;

@@ -82,6 +82,10 @@ public partial class CameraSmoothFollowWithRotation : Component, IChaseCamera
     public const float CountDownHideDelay = 1f, FindAnchorsDelay = 0.1f;
     /// <summary>Layers that end close to the camera, and where.</summary>
     public static readonly int[] NearLayers = { 8, 9, 10, 11 };
+
+    // the class's shared values are set up with the first camera made (with the scene), not at its first start
+    // (in a race, after the search)
+    public CameraSmoothFollowWithRotation() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CameraSmoothFollowWithRotation).TypeHandle);
     /// <summary>The lists and the layers' distances are made with the camera, so that the run's start (a race's comes after the search) allocates nothing.</summary>
     private const int IntroViewsMade = 16;
     private readonly float[] _layerFar = new float[32];

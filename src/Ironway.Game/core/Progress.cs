@@ -22,6 +22,8 @@ public sealed class Progress
     {
         _runtime = runtime;
         _events = events;
+        // the kept batch and its room made now: the first save of a session (a race's entry fee) makes no tables
+        _kept = new ProgressBatch(null);
     }
 
     private IPreferenceStore Store => _runtime.Prefs;
@@ -66,7 +68,7 @@ public sealed class Progress
     // One batch kept for the saves of play (a coin, a station, a kilometre): they allocate no lists or closures.
     // A transaction begun inside another gets a batch of its own.
     private ProgressBatch _kept;
-    private readonly List<KeyValuePair<string, object>> _rows = new();
+    private readonly List<KeyValuePair<string, object>> _rows = new(ProgressBatch.Room);
 
     private ProgressBatch Begin()
     {
@@ -112,10 +114,13 @@ public sealed class Progress
 /// <summary>The changes of one <see cref="Progress.Transaction"/>: read back as they will be, saved together at its end.</summary>
 public sealed class ProgressBatch
 {
+    /// <summary>The values a batch has room for before it grows (a save of play writes one or two).</summary>
+    internal const int Room = 8;
+
     private IPreferenceStore _store;
-    private readonly List<string> _order = new();
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    internal readonly List<CoinsChange> Changes = new();
+    private readonly List<string> _order = new(Room);
+    private readonly Dictionary<string, object> _values = new(Room, StringComparer.Ordinal);
+    internal readonly List<CoinsChange> Changes = new(Room);
 
     internal ProgressBatch(IPreferenceStore store) { _store = store; }
 

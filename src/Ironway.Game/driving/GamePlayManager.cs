@@ -107,16 +107,18 @@ public partial class GamePlayManager : Component, IJunctionChoice
     /// <summary>Raised with the text of every tutorial step shown (the run report lists them).</summary>
     public static event Action<string> InstructionShown { add => S.InstructionShown += value; remove => S.InstructionShown -= value; }
 
-    public override void Awake()
+    // the banner's tween and the delayed calls are made with the scene: in a race this manager wakes only when the
+    // search ends, at the race's start, which allocates nothing; a station's end asks for the last two
+    public GamePlayManager()
     {
-        GameContext.Of(Runtime).Services.Set(this);
         _bannerTween = new TweenHandle();
         _bannerRise = RaiseBanner;
         _bannerClear = disableWaringingText;
-        // a station's end asks for these: made now, so that the first station of a run allocates nothing either
         _checkForLevelComplete = CheckForLevelComplete;
         _goAgain = GoAgain;
     }
+
+    public override void Awake() => GameContext.Of(Runtime).Services.Set(this);
 
     public override void Start()
     {
@@ -139,6 +141,8 @@ public partial class GamePlayManager : Component, IJunctionChoice
     /// <summary>Tells the run's listeners that it ended, and how.</summary>
     private void RaiseRunEnded(bool won, string reason)
         => GameContext.Of(Runtime).Events.RaiseRunEnded(new RunEnd(Runtime.ActiveScene?.name ?? "", levelManager.LevelMode ? ChosenLevel : -1, won, reason));
+
+    private static void Hide(ButtonAnims popup) { if (popup != null) popup.Hide(); }
 
     private T FindComp<T>(string objectName) where T : class => SceneObjects.Find<T>(Runtime, objectName);
     private T FindIfPresent<T>(string objectName) where T : class => SceneObjects.FindOptional<T>(Runtime, objectName);
@@ -183,7 +187,9 @@ public partial class GamePlayManager : Component, IJunctionChoice
             _XPText = FindComp<Text>(HudNames.XPGained);
             _star1 = FindComp<Image>(HudNames.Star1); _star2 = FindComp<Image>(HudNames.Star2); _star3 = FindComp<Image>(HudNames.Star3);
             _LC_S1 = FindComp<Image>(HudNames.LC_Star1); _LC_S2 = FindComp<Image>(HudNames.LC_Star2); _LC_S3 = FindComp<Image>(HudNames.LC_Star3);
-            foreach (var s in new[] { _LC_S1, _LC_S2, _LC_S3 }) if (s != null) s.enabled = false;
+            if (_LC_S1 != null) _LC_S1.enabled = false;
+            if (_LC_S2 != null) _LC_S2.enabled = false;
+            if (_LC_S3 != null) _LC_S3.enabled = false;
             _LC_XP = FindComp<Text>(HudNames.LC_XPEarned); _LC_Rewards = FindComp<Text>(HudNames.LC_RewardEarned); _LC_Distance = FindComp<Text>(HudNames.LC_Distance);
             if (_LC_XP != null) _LC_XP.text = "";
             if (_LC_Rewards != null) _LC_Rewards.text = "";
@@ -202,8 +208,7 @@ public partial class GamePlayManager : Component, IJunctionChoice
         if (!mp) { _LF_Title = FindComp<Text>(HudNames.LF_Title); if (_LF_Title != null) _LF_Title.text = ""; }
 
         if (mp && _ServerSearchingUI != null) HideCanvas(_ServerSearchingUI);
-        foreach (var p in new[] { _LevelComplete, _LevelFailed, _Pause, _ExitPopUp, _SharePopUp, _RatePopUp, _LevelCrashed })
-            if (p != null) p.Hide();
+        Hide(_LevelComplete); Hide(_LevelFailed); Hide(_Pause); Hide(_ExitPopUp); Hide(_SharePopUp); Hide(_RatePopUp); Hide(_LevelCrashed);
         if (_scrLevelData != null) GlobalVariables.iCurrentLevel = _scrLevelData.mi_Level;
         if (!mp)
         {

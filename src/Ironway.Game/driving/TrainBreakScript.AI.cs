@@ -6,9 +6,13 @@ namespace Ironway.Game.Driving;
 // The opponent's brake, applied and released by delayed calls from its race handler.
 public partial class TrainBreakScript
 {
-    private Action _useAIBreak;
+    // made with the scene: the opponent's first brake (asked in the search, before the race starts) allocates nothing
+    private readonly Action _useAIBreak;
+
+    public TrainBreakScript() => _useAIBreak = UseAIBreak;
+
     /// <summary><see cref="UseAIBreak"/> as one delegate made once, for the delayed calls asked during a race.</summary>
-    public Action UseAIBreakCall => _useAIBreak ??= UseAIBreak;
+    public Action UseAIBreakCall => _useAIBreak;
 
     /// <summary>The opponent brakes (only while driving, on the brake pedal).</summary>
     public void UseAIBreak()

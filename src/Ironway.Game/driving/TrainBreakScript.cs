@@ -2,6 +2,7 @@ using Ironway.Engine;
 using Ironway.Engine.Render;
 using Ironway.Engine.UI;
 using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
 
 namespace Ironway.Game.Driving;
 
@@ -19,9 +20,14 @@ public partial class TrainBreakScript : Component, IPointerDownHandler, IPointer
             var ctx = GameContext.Current;
             var cached = ctx.Services.Get<TrainBreakScript>();
             if (SceneCache.Alive(cached) && !cached.isReverse) return cached;
-            cached = null;
-            foreach (var b in ctx.Runtime.FindObjectsOfType<TrainBreakScript>(true))
-                if (!b.isReverse) { cached = b; break; }
+            // the HUD's pedal by its name first (found without a list: a race's opponent asks at its first mark)
+            cached = SceneObjects.FindOptional<TrainBreakScript>(ctx.Runtime, HudNames.Halt);
+            if (cached == null || cached.isReverse)
+            {
+                cached = null;
+                foreach (var b in ctx.Runtime.FindObjectsOfType<TrainBreakScript>(true))
+                    if (!b.isReverse) { cached = b; break; }
+            }
             ctx.Services.Set(cached);
             return cached;
         }

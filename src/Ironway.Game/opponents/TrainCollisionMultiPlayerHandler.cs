@@ -103,7 +103,7 @@ public class TrainCollisionMultiPlayerHandler : TrainVolumeHandler, IRaceRole
                     // the release is asked first: with a red time of exactly the brake's delay the brake,
                     // asked second, runs after it in the same frame and the opponent stays braked
                     var signal = trigger.GetComponent<TrainSignalHandler>();
-                    Invoke(nameof(ApplySpeetoAI), signal != null ? signal.multiplayerSignalTime : 0, _applySpeed ??= ApplySpeetoAI);
+                    Invoke(nameof(ApplySpeetoAI), signal != null ? signal.multiplayerSignalTime : 0, _applySpeed);
                     var brake = TrainBreakScript.Instance;
                     brake?.Invoke(nameof(TrainBreakScript.UseAIBreak), AIBreakDelay, brake.UseAIBreakCall);
                     break;
@@ -119,7 +119,10 @@ public class TrainCollisionMultiPlayerHandler : TrainVolumeHandler, IRaceRole
     }
 
     /// <summary>The opponent's brake comes off and it runs at the speed of its intelligence level.</summary>
-    private Action _applySpeed;   // made once: a delayed call asked in play allocates nothing
+    // made with the scene: the opponent's first race signal (in the search, before the race starts) allocates nothing
+    private readonly Action _applySpeed;
+
+    public TrainCollisionMultiPlayerHandler() => _applySpeed = ApplySpeetoAI;
     public void ApplySpeetoAI()
     {
         TrainBreakScript.Instance?.PostAIBreak();

@@ -106,6 +106,8 @@ public partial class TrainMultiPlayerManager : Component
         text ??= "";
         for (int i = 0; i < Dotted.Length - 1; i++)
             if (ReferenceEquals(text, Dotted[i]) || text == Dotted[i]) return Dotted[i + 1];
+        // the most dots: back to the bare text without making the longer one first (the search's last tick)
+        if (text == Dotted[^1]) return SearchingText;
         string t = text + ".";
         return t.Length > SearchingTextMax ? SearchingText : t;
     }

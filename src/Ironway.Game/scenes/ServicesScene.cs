@@ -85,7 +85,7 @@ public static class ServicesScene
         go.AddComponent(new FirebaseController());
         go.AddComponent(new NotificationHandler { Allnotificaiontexts = (string[])ReminderTexts.Clone(), AllTimervalueinhrs = (int[])ReminderHours.Clone() });
         go.AddComponent(new FullScreenController());
-        ExternalInterfaceHandler.Listen(game.Events);
+        ExternalInterfaceHandler.Listen(game);
         GameplayAnalytics.Listen(game);
         BestResults.Listen(game);
         Toast(rt);

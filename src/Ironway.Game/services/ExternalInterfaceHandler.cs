@@ -11,33 +11,38 @@ public delegate void ExternalInterfaceCallBack(int state, string status);
 /// The one entry point through which the game asks for an outside service (sign-in, scores,
 /// achievements, a full-screen ad, more games, exit), and through which an answer could come
 /// back. No outside service is attached: every request is recorded and written to the log,
-/// and none leaves the machine. Created on first use; lives across scene loads.
+/// and none leaves the machine. Made with the services; lives across scene loads.
 /// </summary>
 public class ExternalInterfaceHandler : Component
 {
     public const string ObjectName = "ExternalInterfaceHandler";
     public const int AchievementSlots = 30;
+    /// <summary>Requests the record has room for before it grows (a run asks a few times: ads at its start and end, a score).</summary>
+    public const int RequestRoom = 64;
 
-    /// <summary>The handler, made on first use.</summary>
-    public static ExternalInterfaceHandler Instance
+    /// <summary>The handler, made again if it was destroyed.</summary>
+    public static ExternalInterfaceHandler Instance => Of(GameContext.Current);
+
+    private static ExternalInterfaceHandler Of(GameContext game)
     {
-        get
-        {
-            var services = GameContext.Current.Services;
-            var h = services.Get<ExternalInterfaceHandler>();
-            if (h != null && !h.destroyed) return h;
-            var rt = GameContext.Current.Runtime;
-            var go = new GameObject(ObjectName);
-            rt.DontDestroyOnLoad(go);
-            h = go.AddComponent(new ExternalInterfaceHandler());
-            services.Set(h);
-            return h;
-        }
+        var h = game.Services.Get<ExternalInterfaceHandler>();
+        if (h != null && !h.destroyed) return h;
+        var go = new GameObject(ObjectName);
+        game.Runtime.DontDestroyOnLoad(go);
+        h = go.AddComponent(new ExternalInterfaceHandler());
+        game.Services.Set(h);
+        return h;
     }
 
-    /// <summary>Hands every request the game raises to the handler (made when the first one comes).</summary>
-    public static void Listen(RunEvents events)
-        => events.ExternalRequested += r => Instance.OnExternalCallFromGame(r.Call, r.Text, null, r.Achievement, r.Ads);
+    /// <summary>
+    /// Makes the handler and hands it every request the game raises. Made with the services, so that the
+    /// first request (a race's start asks for an ad) allocates no object of its own.
+    /// </summary>
+    public static void Listen(GameContext game)
+    {
+        Of(game);
+        game.Events.ExternalRequested += r => Instance.OnExternalCallFromGame(r.Call, r.Text, null, r.Achievement, r.Ads);
+    }
 
     public ExternalInterfaceCallBack OnInterfaceCallback;
     public eBUTTON_CALL_STATE mButtonState;
@@ -46,7 +51,7 @@ public class ExternalInterfaceHandler : Component
     public string[] _AchievementIDs = new string[AchievementSlots];
 
     /// <summary>Every request in the order it came (kind, data, achievement, origin).</summary>
-    public readonly List<ExternalRequest> Requests = new();
+    public readonly List<ExternalRequest> Requests = new(RequestRoom);
     /// <summary>The diagnostic lines written, newest last.</summary>
     public readonly List<string> Diagnostics = new();
 

@@ -1,3 +1,4 @@
+using Ironway.Engine;
 using Ironway.Engine.Prefs;
 using Ironway.Game.Core;
 using Ironway.Game.Driving;
@@ -37,10 +38,11 @@ public class PlayAllocationTests
 
     /// <summary>
     /// The bytes a measured run allocates, run again (up to four runs in all) while none was clean.
-    /// Equal runs make equal allocations, so what the game allocates shows in every run; now and then
-    /// the process allocates a few kilobytes on this thread in one frame of a run (the runtime's own
-    /// bookkeeping: 7 to 8 KB, in a different frame each time, in about one run in four), which a clean
-    /// run tells apart.
+    /// Equal runs make equal allocations, so what the game allocates shows in every run. The runtime's
+    /// table of type-check answers, which grew in play in some runs (49,200 or 98,352 B in one frame), is
+    /// grown to its full size when the first runtime is made; now and then the test process still allocates
+    /// 7 to 8 KB on this thread in one frame of a run (in a different frame each time, not that table, which
+    /// is full here before any game starts), which a clean run tells apart.
     /// </summary>
     private static long Settled(Func<long> run)
     {
@@ -115,26 +117,63 @@ public class PlayAllocationTests
         }));
     }
 
-    /// <summary>
-    /// What a race's start may allocate after its search: the run manager wakes there (in a free run at the scene's load)
-    /// and asks the ad network for its first ad and reports the page and the run (about 2.5 KB); the search's last tick,
-    /// the opponent's start and the ad's answer add under 600 B. The camera's start and the countdown's end add nothing.
-    /// </summary>
-    private const long RaceStartCeiling = 3500;
+    /// <summary>A memory store that counts the bytes allocated inside it, so that a save's own cost can be told from the store's.</summary>
+    private sealed class MeasuredStore : IPreferenceStore
+    {
+        public readonly MemoryPreferenceStore Inner = new();
+        public long StoreBytes;
+        public int Writes => Inner.Writes;
+        public int GetInt(string key, int defaultValue = 0) => Inner.GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => Inner.GetString(key, defaultValue);
+        public bool HasKey(string key) => Inner.HasKey(key);
+        public void SetInt(string key, int value) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.SetInt(key, value); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public void SetString(string key, string value) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.SetString(key, value); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public void DeleteKey(string key) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.DeleteKey(key); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public void SetMany(IReadOnlyList<KeyValuePair<string, object>> values) { long b0 = GC.GetAllocatedBytesForCurrentThread(); Inner.SetMany(values); StoreBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+        public string Location => Inner.Location;
+        public void Dispose() => Inner.Dispose();
+    }
+
+    /// <summary>Steps until <paramref name="until"/> holds (at most <paramref name="frames"/> frames): the bytes of the frames that saved nothing, and the game's own bytes in those that saved.</summary>
+    private static (long quiet, long saving) SplitUntil(TestGame game, MeasuredStore store, Func<bool> until, int frames)
+    {
+        long quiet = 0, saving = 0;
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            int writes = store.Writes;
+            long inStore = store.StoreBytes;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            game.Runtime.Step(TestGame.Dt);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (store.Writes == writes) quiet += b; else saving += b - (store.StoreBytes - inStore);
+        }
+        Assert.True(until(), "the run never got there");
+        return (quiet, saving);
+    }
 
     [Fact]
-    public void A_race_start_after_the_search_allocates_only_what_the_run_manager_reports_on_waking()
+    public void A_race_start_after_the_search_allocates_nothing_but_the_number_its_entry_fee_saves()
     {
-        var store = new MemoryPreferenceStore();
-        using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
-        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
-        game.Frames(240);   // the scene's first frames: its pieces laid out
-        // the search ends, the run manager wakes, the intro views and the countdown run, the race starts
-        long bytes = QuietUntil(game, store, () => game.State == eGAME_STATE.GamePlay, 2000);
-        // and the countdown's end, a second after (its frame saves the entry fee)
-        var camera = game.Runtime.FindObjectOfType<Ironway.Game.Cameras.CameraSmoothFollowWithRotation>(true);
-        bytes += QuietUntil(game, store, () => !camera.isShowCountDown, 120);
-        Assert.InRange(bytes, 0, RaceStartCeiling);
+        long feeSave = 0;
+        Assert.Equal(0, Settled(() =>
+        {
+            var store = new MeasuredStore();
+            using var game = TestGame.Start(SceneNames.MultiPlayerMode, prefs: store);
+            game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
+            game.Frames(240);   // the scene's first frames: its pieces laid out
+            // the search ends, the run manager wakes and reports the page and the run, the first ad is asked for and
+            // answered, the intro views and the countdown run, the race starts
+            var (quiet, saving) = SplitUntil(game, store, () => game.State == eGAME_STATE.GamePlay, 2000);
+            // and the countdown's end, a second after (its frame saves the entry fee)
+            var camera = game.Runtime.FindObjectOfType<Ironway.Game.Cameras.CameraSmoothFollowWithRotation>(true);
+            int writes = store.Writes;
+            var (quiet2, saving2) = SplitUntil(game, store, () => !camera.isShowCountDown, 120);
+            Assert.True(store.Writes > writes, "the countdown's end saved nothing");
+            feeSave = saving + saving2;
+            return quiet + quiet2;
+        }));
+        // the save itself, outside the store: the new balance boxed for the batch (the batch and its room are made with the session)
+        Assert.Equal(24, feeSave);
     }
 
     [Fact]
@@ -181,5 +220,65 @@ public class PlayAllocationTests
         figure.ChangeState();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
         Assert.True(figure.GetComponent<Animator>().GetBool("Walk"));
+    }
+
+    [Fact]
+    public void Type_checks_never_seen_before_allocate_nothing_once_a_runtime_is_made()
+    {
+        using var game = TestGame.Start();
+        int entries = CastCacheWarmUp.TableEntries;
+        Assert.True(entries is -1 or CastCacheWarmUp.FullEntries, $"the runtime's table of type-check answers has room for {entries}");
+        // arrays of the base library's types against others' array types: answers the runtime has not cached yet,
+        // which grow its table of answers (up to 98 KB in one check) unless it was grown to its full size at start
+        var types = typeof(object).Assembly.GetTypes()
+            .Where(t => t.IsPublic && !t.IsGenericTypeDefinition && !t.ContainsGenericParameters && !t.IsByRefLike && !(t.IsAbstract && t.IsSealed) && t != typeof(void))
+            .Take(300).ToArray();
+        var arrays = types.Skip(60).Select(t => Array.CreateInstance(t, 0)).ToArray();
+        var targets = types.Take(60).Select(t => t.MakeArrayType()).ToArray();
+        long bytes = 0;
+        foreach (var target in targets)
+            foreach (var a in arrays)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                _ = target.IsInstanceOfType(a);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_new_ad_of_the_first_network_reuses_the_destroyed_one_without_allocating_and_never_hears_its_old_load()
+    {
+        var rt = new Ironway.Engine.Runtime();
+        rt.MakeCurrent();
+        var net = new Ironway.Game.Ads.SimulatedAdmob(rt, 1, new Ironway.Game.Ads.SimulatedNetworkSettings(FillRate: 1, LoadSeconds: 1, FailureRate: 0), Ironway.Game.Ads.AdScreenTimes.Default);
+        int firstLoaded = 0, secondLoaded = 0;
+        Action onFirst = () => firstLoaded++, onSecond = () => secondLoaded++;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        var first = net.CreateInterstitial("unit-1");
+        first.Loaded += onFirst;
+        first.Load();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        // half-way through its load the game gives it up and asks for the next
+        for (int i = 0; i < 30; i++) rt.Step(TestGame.Dt);
+        first.Destroy();
+        b0 = GC.GetAllocatedBytesForCurrentThread();
+        var second = net.CreateInterstitial("unit-2");
+        second.Loaded += onSecond;
+        second.Load();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        Assert.Same(first, second);
+        Assert.Equal("unit-2", second.AdUnitId);
+        // the first load's answer comes due: nobody hears it, and the second is not loaded by it
+        for (int i = 0; i < 40; i++) rt.Step(TestGame.Dt);
+        Assert.Equal((0, 0), (firstLoaded, secondLoaded));
+        Assert.False(second.IsLoaded());
+        for (int i = 0; i < 40; i++) rt.Step(TestGame.Dt);
+        Assert.Equal((0, 1), (firstLoaded, secondLoaded));
+        Assert.True(second.IsLoaded());
+        // an ad its holder keeps is never handed out again
+        var third = net.CreateInterstitial("unit-3");
+        Assert.NotSame(second, third);
+        Assert.True(second.IsLoaded());
     }
 }

@@ -14,10 +14,15 @@ public class RoutedButton : Component
     public string buttonName;
     public bool toLevelEnabler;
 
+    // made with the scene: a race's buttons wake at its start, which allocates nothing
+    private readonly Action _report;
+
+    public RoutedButton() => _report = Report;
+
     public override void Awake()
     {
         var b = GetComponent<Button>();
-        if (b != null) b.onClick += Report;
+        if (b != null) b.onClick += _report;
     }
 
     public void Report()
