@@ -14,8 +14,8 @@ namespace Ironway.Game.Cameras;
 public sealed class ChaseViewClearance
 {
     /// <summary>Frames between two gatherings of the renderers near the camera.</summary>
-    public const int GatherEvery = 16;
-    /// <summary>A renderer is gathered when its box is nearer than this to the camera: the clear distance, and what the camera can travel between two gatherings (at 60 frames a second, over 110 m/s).</summary>
+    public const int GatherEvery = 8;
+    /// <summary>A renderer is gathered when its box is nearer than this to the camera: the clear distance, and what the camera can travel between two gatherings at any speed.</summary>
     public const float GatherDistance = StationViewClearance.ClearDistance + 30f;
 
     private const int RenderersMade = 4096, NearMade = 256, HiddenMade = 64;
