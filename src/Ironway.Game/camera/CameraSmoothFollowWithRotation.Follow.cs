@@ -30,15 +30,10 @@ public partial class CameraSmoothFollowWithRotation
     private const int TrainBoxesMade = 256;
     private readonly StationViewClearance _stationClearance = new();
     private bool _stationCleared;
-    private readonly ChaseViewClearance _chaseClearance = new();
-    private bool _chaseCleared;
     private Transform _trainRoot;
 
     /// <summary>What the station view hides in front of its lens (see <see cref="StationViewClearance"/>).</summary>
     public StationViewClearance StationClearance => _stationClearance;
-
-    /// <summary>What the chase view hides as it passes close before its lens (see <see cref="ChaseViewClearance"/>).</summary>
-    public ChaseViewClearance ChaseClearance => _chaseClearance;
 
     private void ClearanceFor(Transform train)
     {
@@ -80,11 +75,6 @@ public partial class CameraSmoothFollowWithRotation
             _stationClearance.Restore();
             _stationCleared = false;
         }
-        if (_chaseCleared && GlobalVariables.mCameraMode != e_CAMERA_MODE.FreeHandView)
-        {
-            _chaseClearance.Restore();
-            _chaseCleared = false;
-        }
         switch (GlobalVariables.mCameraMode)
         {
             case e_CAMERA_MODE.FreeHandView:
@@ -115,12 +105,6 @@ public partial class CameraSmoothFollowWithRotation
                 return;
         }
         KeepClear();
-        if (GlobalVariables.mCameraMode == e_CAMERA_MODE.FreeHandView && _camera != null)
-        {
-            // the chase view moves with the train: what passes close before the lens is hidden while it does
-            _chaseClearance.Update(Runtime, _camera, _trainRoot);
-            _chaseCleared = true;
-        }
         if (GlobalVariables.mCameraMode == e_CAMERA_MODE.StationView && !_stationCleared && _camera != null)
         {
             // the train stands still in this view: what is in the way now stays in the way

@@ -30,12 +30,8 @@ public sealed class StationViewClearance
 
     /// <summary>True when the object drawn by <paramref name="r"/> stands in the way of a camera at <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
     public static bool InTheWay(MeshRenderer r, Vector3 eye, Vector3 forward, float near, Transform train)
-        => r.enabled && Blocks(r, eye, forward, near, train);
-
-    /// <summary><see cref="InTheWay"/> whether the renderer is drawn now or not (one hidden for being in the way).</summary>
-    public static bool Blocks(MeshRenderer r, Vector3 eye, Vector3 forward, float near, Transform train)
     {
-        if (r.mesh == null || !r.gameObject.activeInHierarchy) return false;
+        if (r.mesh == null || !r.enabled || !r.gameObject.activeInHierarchy) return false;
         for (var t = r.transform; t != null && train != null; t = t.parent) if (t == train) return false;
         Box(r, out var min, out var max);
         var span = max - min;

@@ -16,7 +16,7 @@ public class StationViewTests
     private const float Near = 5f;
 
     /// <summary>The enabled renderers (and texts), other than the train's and the ground's, that stand less than <see cref="Near"/> in front of the drawing camera.</summary>
-    private static List<string> InFrontOfTheLens(TestGame game, bool wordsOnThePlatform = true)
+    private static List<string> InFrontOfTheLens(TestGame game)
     {
         var rt = game.Runtime;
         var cam = rt.FindObjectsOfType<Ironway.Engine.Render.Camera>().Where(c => c.enabled).OrderByDescending(c => c.depth).First();
@@ -50,35 +50,9 @@ public class StationViewTests
         foreach (var t in rt.FindObjectsOfType<WorldText>())
         {
             var at = t.transform.position - eye;
-            if (!wordsOnThePlatform && t.transform.parent?.GetComponent<MeshRenderer>() is { enabled: true } carrier && carrier.gameObject.name == "Platform") continue;
             if (t.enabled && !string.IsNullOrEmpty(t.text) && at.Length() < Near && Vector3.Dot(at, forward) > cam.nearClipPlane) found.Add($"text \"{t.text}\" at {at.Length():0.0} m");
         }
         return found;
-    }
-
-    /// <summary>
-    /// The chase view trails the train past the platform's furniture as it comes in and leaves: what
-    /// stands within a few metres before the lens (a lamp post, a board, a shelter) would fill the picture.
-    /// </summary>
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(6)]     // night stations, lamp posts along the platform
-    public void In_the_chase_view_nothing_stands_close_in_front_of_the_lens_through_a_station(int level)
-    {
-        using var game = TestGame.Start(SceneNames.Game_levels, beforeScene: rt => GameContext.Of(rt).LevelSelection.OpenLevelNUm = level - 1).Drive();
-        game.Find(RunNames.Autopilot).GetComponent<Autopilot>().Driving = true;
-        var seen = new Dictionary<string, int>();
-        void Look()
-        {
-            if (GlobalVariables.mCameraMode != e_CAMERA_MODE.FreeHandView || game.State != eGAME_STATE.GamePlay) return;
-            // the station's name is painted on the platform's shelter, which is drawn as part of the platform
-            foreach (var what in InFrontOfTheLens(game, wordsOnThePlatform: false)) { var name = what.Split(" at ")[0]; seen[name] = seen.GetValueOrDefault(name) + 1; }
-        }
-        Assert.True(game.RunUntil(() => { Look(); return game.State == eGAME_STATE.Station; }, 300), $"no station stop: {game.State}");
-        Assert.True(game.RunUntil(() => game.State is eGAME_STATE.GamePlay or eGAME_STATE.LevelComplete, 10));
-        game.RunUntil(() => { Look(); return game.State != eGAME_STATE.GamePlay; }, 25);
-        Assert.True(seen.Count == 0, string.Join(", ", seen.Select(kv => $"{kv.Key} in {kv.Value} frames")));
     }
 
     [Theory]
