@@ -226,6 +226,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 }
                 var store = new SqlitePreferenceStore(path, db, values, warn, gate);
                 store.FoldInAsides();
+                store.PruneAsides();
                 return store;
             }
             catch (Exception e) when (IsDamage(e))
@@ -275,7 +276,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         var fresh = Connect(path);
         try
         {
-            return new SqlitePreferenceStore(path, fresh, LoadChecked(fresh, new List<string>()), warn, gate);
+            var store = new SqlitePreferenceStore(path, fresh, LoadChecked(fresh, new List<string>()), warn, gate);
+            store.PruneAsides();
+            return store;
         }
         catch
         {
@@ -615,19 +618,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var asides = Leftovers(Location, AsideInfix);
         if (asides.Count == 0) return;
-        var listed = new HashSet<string>(StringComparer.Ordinal);
-        try
-        {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'repairs'";
-            if (Convert.ToInt64(cmd.ExecuteScalar()) > 0)
-            {
-                cmd.CommandText = "SELECT aside FROM repairs";
-                using var rows = cmd.ExecuteReader();
-                while (rows.Read()) listed.Add(rows.GetString(0));
-            }
-        }
-        catch (SqliteException) { }
+        var listed = TakenIn();
         var unlisted = asides.Where(a => !listed.Contains(Path.GetFileName(a))).ToList();
         if (unlisted.Count == 0) return;
 
@@ -660,6 +651,57 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         foreach (var (key, value) in found) _values[key] = value;
         if (found.Count > 0)
             _warn($"preference store {Location}: restored {found.Count} value(s) from {string.Join(", ", unlisted.Select(Path.GetFileName))}, which an earlier repair had not carried over");
+    }
+
+    /// <summary>The names of the damaged copies whose values this store has taken in (its "repairs" list).</summary>
+    private HashSet<string> TakenIn()
+    {
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'repairs'";
+            if (Convert.ToInt64(cmd.ExecuteScalar()) > 0)
+            {
+                cmd.CommandText = "SELECT aside FROM repairs";
+                using var rows = cmd.ExecuteReader();
+                while (rows.Read()) listed.Add(rows.GetString(0));
+            }
+        }
+        catch (SqliteException) { }
+        return listed;
+    }
+
+    /// <summary>How many damaged copies stay beside the store (the newest, by the stamp in their names).</summary>
+    internal const int AsidesKept = 5;
+
+    /// <summary>
+    /// Every damaged launch leaves one more damaged copy: the newest <see cref="AsidesKept"/> stay for a
+    /// look, older ones are removed, but only a copy whose values this store has taken in, and only a
+    /// plain file (with its logs) under the damaged copies' names in the store's folder: a link is
+    /// never followed nor removed, a folder or anything else is left as it is.
+    /// </summary>
+    private void PruneAsides()
+    {
+        if (_db == null) return;
+        var asides = Leftovers(Location, AsideInfix);
+        if (asides.Count <= AsidesKept) return;
+        var listed = TakenIn();
+        foreach (var aside in asides.SkipLast(AsidesKept))
+        {
+            if (!listed.Contains(Path.GetFileName(aside))) continue;
+            if (StoreFiles.KindOf(aside, followLinks: false, out _) != StoreFiles.PathKind.Regular) continue;
+            // its logs first: a kill in between leaves the copy itself, never a log without it
+            foreach (var log in new[] { "-wal", "-journal", "-shm" })
+                if (StoreFiles.KindOf(aside + log, followLinks: false, out _) == StoreFiles.PathKind.Regular) TryDeleteOne(aside + log);
+            TryDeleteOne(aside);
+        }
+    }
+
+    private static void TryDeleteOne(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Runs <paramref name="write"/> (a statement over $key, $kind, $value and $sum) once for each value, with its checksum.</summary>

@@ -27,6 +27,8 @@ public class ToastHandler : Component, IToast
     private Vector2 _anchor, _position, _size, _textSize;
     private float _font;
     private bool _kept;
+    // the message as it was given (the label may show it on two lines)
+    private string _message;
 
     public override void Awake()
     {
@@ -50,13 +52,47 @@ public class ToastHandler : Component, IToast
     public void ShowToast(string msg)
     {
         msg ??= "";
-        if (ToastTxt != null) ToastTxt.text = msg.Trim();
+        _message = msg.Trim();
+        if (ToastTxt != null) ToastTxt.text = _message;
         Place();
         var go = toastObject ?? gameObject;
         // hidden and shown again at once: the entry animation restarts even over a message still showing
         go.SetActive(false);
-        go.SetActive(true);
+        _waiting = TutorialStepShown();
+        if (!_waiting) go.SetActive(true);
         RunNotices.Report("toast", msg);
+    }
+
+    // a message kept back while a tutorial step shows: it comes whole once the step's box closes
+    private bool _waiting;
+
+    /// <summary>True while a message waits for the tutorial's step to close.</summary>
+    public bool Waiting => _waiting;
+
+    public override void Update()
+    {
+        var go = toastObject ?? gameObject;
+        if (go == gameObject) return;
+        bool step = TutorialStepShown();
+        if (_waiting && !step)
+        {
+            _waiting = false;
+            Place();
+            go.SetActive(true);
+        }
+        else if (!_waiting && step && go.activeSelf)
+        {
+            // a step came up over a message: the message waits and then shows again from its start
+            go.SetActive(false);
+            _waiting = true;
+        }
+    }
+
+    // the tutorial's box sits in the middle and its pointer beside a control, where a toast would cover them
+    private bool TutorialStepShown()
+    {
+        var step = GameContext.Of(Runtime).Services.Get<Tutorial.InstructionHandler>();
+        return step != null && !step.destroyed && step.StepShown;
     }
 
     /// <summary>
@@ -98,9 +134,42 @@ public class ToastHandler : Component, IToast
         toastObject.GetComponent<ToastAnimation>()?.RestAt(position);
         // the label keeps the room beside the coin it has in the usual place
         float room = size.X - (_size.X - _textSize.X);
-        text.sizeDelta = new Vector2(room, MathF.Min(_textSize.Y, size.Y - 4));
-        int chars = ToastTxt.text.Length;
-        ToastTxt.fontSize = chars == 0 ? _font : MathF.Min(_font, room / (chars * CharWidth));
+        float tall = MathF.Min(_textSize.Y, size.Y - 4);
+        text.sizeDelta = new Vector2(room, tall);
+        var msg = _message ?? ToastTxt.text ?? "";
+        int chars = msg.Length;
+        float oneLine = chars == 0 ? _font : MathF.Min(_font, room / (chars * CharWidth));
+        ToastTxt.text = msg;
+        if (oneLine >= LeastOneLineType) { ToastTxt.fontSize = oneLine; return; }
+        // too small on one line (a long message on a narrow spot): two lines, broken at the space that
+        // leaves the longer line shortest, in a type as big as both lines and the label's height allow
+        int cut = BalancedBreak(msg);
+        if (cut < 0) { ToastTxt.fontSize = oneLine; return; }
+        int longer = Math.Max(cut, msg.Length - cut - 1);
+        float twoLines = MathF.Min(MathF.Min(_font, room / (longer * CharWidth)), tall / (1 + LineSpacing));
+        if (twoLines <= oneLine) { ToastTxt.fontSize = oneLine; return; }
+        ToastTxt.text = string.Concat(msg.AsSpan(0, cut).TrimEnd(' '), "\n", msg.AsSpan(cut + 1).TrimStart(' '));
+        ToastTxt.fontSize = twoLines;
+    }
+
+    /// <summary>Below this type a message on one line is hard to read: it takes two lines if they give a bigger type.</summary>
+    public const float LeastOneLineType = 20f;
+    /// <summary>The distance between two lines' tops, as a share of the type's size (as the renderer lays lines).</summary>
+    public const float LineSpacing = 1.15f;
+
+    /// <summary>The space at which to break <paramref name="msg"/> into two lines whose longer one is shortest; -1 when there is none.</summary>
+    public static int BalancedBreak(string msg)
+    {
+        int best = -1, bestLonger = int.MaxValue;
+        for (int i = 0; i < msg.Length; i++)
+        {
+            if (msg[i] != ' ') continue;
+            int first = msg.AsSpan(0, i).TrimEnd(' ').Length, second = msg.AsSpan(i + 1).TrimStart(' ').Length;
+            if (first == 0 || second == 0) continue;
+            int longer = Math.Max(first, second);
+            if (longer < bestLonger) { bestLonger = longer; best = i; }
+        }
+        return best;
     }
 }
 

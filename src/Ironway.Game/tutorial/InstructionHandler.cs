@@ -139,6 +139,9 @@ public class InstructionHandler : Component
         _ => arrow,
     };
 
+    /// <summary>True while a step's box (and its pointer) is on the screen: a toast waits until it closes (it would cover them).</summary>
+    public bool StepShown => _insTexture != null && _insTexture.gameObject.activeInHierarchy;
+
     /// <summary>Hides the text box, OK button and blocker, or shows them (the OK button not where the step has no OK).</summary>
     public void SetBGVisibility(bool show)
     {

@@ -87,6 +87,77 @@ public class SoundCacheTests : IDisposable
         Assert.Equal(made, cache.Read("ButtonClick", 5, made.Length, 44100));
     }
 
+    /// <summary>
+    /// Every build that changes the synthesizer leaves a set of clips behind (425 MB here over many
+    /// builds): the cache keeps this version's clips and the newest others up to its bound, and removes
+    /// only its own plain files: not a link (nor what it leads to), a pipe, a folder or a stranger's file.
+    /// </summary>
+    [Fact]
+    public void Pruning_keeps_this_versions_clips_and_the_newest_others_and_touches_nothing_but_its_own_plain_files()
+    {
+        var cache = new SoundCache(_dir);
+        Directory.CreateDirectory(_dir);
+        var now = new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc);
+        string File_(string name, int kb, double hoursAgo)
+        {
+            var p = Path.Combine(_dir, name);
+            File.WriteAllBytes(p, new byte[kb * 1024]);
+            File.SetLastWriteTimeUtc(p, now.AddHours(-hoursAgo));
+            return p;
+        }
+        string v = SoundCache.SynthesizerVersion;
+        // this version's clip, written long ago: always kept
+        var mine = File_($"Music-1-{v}.pcm", 300, 900);
+        // three older versions, newest first: only the newest fits beside this version's 300 KB
+        var newest = File_("Horn-1-1111111111111111.pcm", 400, 10);
+        var middle = File_("Horn-1-2222222222222222.pcm", 400, 20);
+        var oldest = File_("Horn-1-3333333333333333.pcm", 400, 30);
+        var smallOld = File_("Crash-1-4444444444444444.pcm", 1, 40);   // would fit, but is older than one that did not
+        var staleTmp = File_($"Horn-1-{v}.pcm.123.{Guid.NewGuid():N}.tmp", 100, 2);
+        var freshTmp = File_($"Brake-1-{v}.pcm.456.{Guid.NewGuid():N}.tmp", 100, 0.1);   // another process writing it now
+        var stranger = File_("notes.txt", 1, 99);
+        var oddName = File_("Horn-1-ZZZZ.pcm", 1, 99);
+        // an old version's name that is a link: left, and what it leads to with it
+        var outside = Path.Combine(_dir + "-outside");
+        Directory.CreateDirectory(outside);
+        try
+        {
+            var target = Path.Combine(outside, "keep.bin");
+            File.WriteAllBytes(target, new byte[2048]);
+            var link = Path.Combine(_dir, "Horn-2-5555555555555555.pcm");
+            File.CreateSymbolicLink(link, target);
+            var fifo = Path.Combine(_dir, "Horn-3-6666666666666666.pcm");
+            Assert.Equal(0, mkfifo(fifo, 0b110_110_110));
+            var folder = Path.Combine(_dir, "Horn-4-7777777777777777.pcm");
+            Directory.CreateDirectory(folder);
+
+            var prune = Task.Run(() => cache.Prune(keepBytes: 750 * 1024, now: now));
+            Assert.True(prune.Wait(TimeSpan.FromSeconds(10)), "pruning hung");
+            Assert.Equal(4, prune.Result);
+            foreach (var gone in new[] { middle, oldest, smallOld, staleTmp }) Assert.False(File.Exists(gone), Path.GetFileName(gone) + " should be removed");
+            foreach (var kept in new[] { mine, newest, freshTmp, stranger, oddName, target }) Assert.True(File.Exists(kept), Path.GetFileName(kept) + " should stay");
+            Assert.NotNull(new FileInfo(link).LinkTarget);
+            Assert.True(File.Exists(fifo) && Directory.Exists(folder));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Fact]
+    public void A_bank_prunes_its_cache_once_its_clips_are_made()
+    {
+        var cache = new SoundCache(_dir);
+        Directory.CreateDirectory(_dir);
+        var old = Path.Combine(_dir, "Music-1-0000000000000000.pcm");
+        File.WriteAllBytes(old, new byte[1024]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-30));
+        // a set of old clips bigger than the bound
+        var big = Path.Combine(_dir, "Music-2-0000000000000001.pcm");
+        using (var f = File.Create(big)) f.SetLength(SoundCache.KeepBytes + 1);
+        SoundBank.Create(7, cache, workers: 2).MakeAll();
+        Assert.True(SpinWait.SpinUntil(() => !File.Exists(big) && !File.Exists(old), TimeSpan.FromSeconds(30)), "the old clips should be removed");
+        Assert.Equal(SoundBank.Create(7).All.Count, Directory.GetFiles(_dir, "*.pcm").Length);
+    }
+
     [Fact]
     public void A_bank_from_the_cache_equals_a_synthesized_one()
     {

@@ -164,6 +164,59 @@ public class RecoveryTests(ITestOutputHelper output)
         Assert.Equal(2, folder.Warnings.Count);
     }
 
+    /// <summary>
+    /// Every damaged launch left one more damaged copy, for ever: the newest few stay and older ones
+    /// are removed once the store has taken in their values, each launch still says what it did; a
+    /// link under a damaged copy's name (and what it leads to) and a folder under one are left as they are.
+    /// </summary>
+    [Fact]
+    public void Only_the_newest_damaged_copies_are_kept_and_only_plain_files_are_removed()
+    {
+        using var folder = new PrefsFolder();
+        string Old(int day) => folder.StoreFile + SqlitePreferenceStore.AsideInfix + $"202101{day:00}T000000Z";
+        // seven damaged copies of earlier launches, each with a value only it holds
+        const int copies = SqlitePreferenceStore.AsidesKept + 2;
+        for (int day = 1; day <= copies; day++)
+        {
+            using var source = new PrefsFolder();
+            using (var store = source.OpenClean()) store.SetInt("from" + day, day);
+            File.Copy(source.StoreFile, Old(day + 10));
+        }
+        var outside = folder.Path + "-outside";
+        Directory.CreateDirectory(outside);
+        try
+        {
+            var target = Path.Combine(outside, "kept.bin");
+            File.WriteAllBytes(target, new byte[4096]);
+            File.CreateSymbolicLink(Old(1), target);
+            Directory.CreateDirectory(Old(2));
+
+            // a sound launch takes their values in, then keeps the newest five
+            using (var store = folder.Open())
+            {
+                for (int day = 1; day <= copies; day++) Assert.Equal(day, store.GetInt("from" + day));
+                store.SetInt("round", 1);
+            }
+            var kept = Enumerable.Range(1, copies).Select(d => Old(d + 10)).ToList();
+            Assert.Equal(kept.TakeLast(SqlitePreferenceStore.AsidesKept), folder.Aside().Where(a => a != Old(1) && a != Old(2)).Order(StringComparer.Ordinal));
+
+            // a damaged launch adds its own copy and says so, restoring what the kept copies hold; the oldest one left goes
+            Inflict(folder, Damage.GarbageBytes);
+            using (var store = folder.Open())
+                for (int day = copies - SqlitePreferenceStore.AsidesKept + 1; day <= copies; day++) Assert.Equal(day, store.GetInt("from" + day));
+            Assert.Single(folder.Warnings, w => w.Contains("moved it to", StringComparison.Ordinal));
+            var left = folder.Aside().Where(a => a != Old(1) && a != Old(2)).Order(StringComparer.Ordinal).ToList();
+            Assert.Equal(SqlitePreferenceStore.AsidesKept, left.Count);
+            Assert.Equal(kept.TakeLast(SqlitePreferenceStore.AsidesKept - 1), left.Take(SqlitePreferenceStore.AsidesKept - 1));
+            Assert.DoesNotContain(left[^1], kept);   // the new one
+            // the removed copies' logs went with them; the link, what it leads to and the folder stay
+            Assert.All(kept.Take(3), a => Assert.DoesNotContain(new[] { a, a + "-wal", a + "-journal", a + "-shm" }, File.Exists));
+            Assert.NotNull(new FileInfo(Old(1)).LinkTarget);
+            Assert.True(File.Exists(target) && Directory.Exists(Old(2)));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
     // ---- salvage: every row whose bytes survived is kept ----
 
     /// <summary>

@@ -285,6 +285,70 @@ public class TutorialTests
         Assert.True(byKind[e_INSTRUCTION_TRIGGER.NoTrigger]);
     }
 
+    /// <summary>
+    /// The horn step's pointer stands right of the horn, where the run's toast goes: with the UI at
+    /// 150 % in a small window a toast hid the pointer whole (and the OK button's lower half). While a
+    /// step shows, a toast waits (it is told at once); it comes whole when the step's box closes, and
+    /// one already showing when a step comes up waits too.
+    /// </summary>
+    [Fact]
+    public void A_toast_waits_while_a_step_shows_and_then_shows_from_its_start()
+    {
+        using var g = Tutorial();
+        var reported = new List<string>();
+        GameContext.Of(g.Runtime).Run.Reported += (k, v) => { if (k == "toast") reported.Add(v); };
+        var toast = g.Find(Game.Services.ServiceNames.Toast);
+        var handler = g.Find(Game.Services.ServiceNames.ToastHandler).GetComponent<Game.Services.ToastHandler>();
+        ToAccelerator(g);
+        g.SetSlider(HudNames.Accelerometer, 0.8f); g.Frames(2);
+        Brake(g);
+        Assert.Equal(e_INSTRUCTION_STATE.Horn, Step(g));
+        Assert.True(Shown(g, InstructionHandler.InsBGName));
+
+        g.Runtime.MakeCurrent();
+        handler.ShowToast("Achievement: Legend of the Line  +3,000 coins");
+        g.RunFor(ToastAnimation_Whole + 1);
+        Assert.False(toast.activeInHierarchy, "the toast should wait while the horn step shows");
+        Assert.Equal(new[] { "Achievement: Legend of the Line  +3,000 coins" }, reported);
+
+        g.Click(InstructionHandler.InsOkButtonName); g.Frames(2);
+        Assert.False(Shown(g, InstructionHandler.InsBGName));
+        Assert.True(toast.activeInHierarchy, "the toast should show once the step closed");
+        var anim = toast.GetComponent<Game.Services.ToastAnimation>();
+        Assert.True(anim.Elapsed < 0.1f, $"the toast should start over, at {anim.Elapsed} s");
+        Assert.Single(reported);
+    }
+
+    [Fact]
+    public void A_toast_showing_when_a_step_comes_up_waits_and_comes_back_after_it()
+    {
+        using var g = TestGame.Start(SceneNames.TutorialMode);
+        var toast = g.Find(Game.Services.ServiceNames.Toast);
+        var handler = g.Find(Game.Services.ServiceNames.ToastHandler).GetComponent<Game.Services.ToastHandler>();
+        // during the opening sweep, before the first step
+        g.RunFor(1.5f);
+        Assert.NotEqual(eGAME_STATE.GamePlay, g.State);
+        g.Runtime.MakeCurrent();
+        handler.ShowToast("First Stop  +100 coins");
+        g.Frames(2);
+        Assert.True(toast.activeInHierarchy);
+        g.Drive();
+        g.Frames(2);
+        Assert.True(Shown(g, InstructionHandler.InsBGName));
+        Assert.False(toast.activeInHierarchy, "the first step came up: the toast should wait");
+        Assert.True(handler.Waiting);
+        ToAccelerator(g);
+        g.SetSlider(HudNames.Accelerometer, 0.8f); g.Frames(2);
+        Brake(g);
+        g.Click(InstructionHandler.InsOkButtonName); g.Frames(2);
+        Assert.False(Shown(g, InstructionHandler.InsBGName));
+        Assert.True(toast.activeInHierarchy);
+        Assert.Equal("First Stop  +100 coins", g.Text(Game.Services.ServiceNames.ToastTxt));
+        Assert.True(toast.GetComponent<Game.Services.ToastAnimation>().Elapsed < 0.1f);
+    }
+
+    private const float ToastAnimation_Whole = Game.Services.ToastAnimation.InSeconds + Game.Services.ToastAnimation.HoldSeconds + Game.Services.ToastAnimation.OutSeconds;
+
     /// <summary>Each step's pointer and the control it explains (scene-object names).</summary>
     public static TheoryData<e_INSTRUCTION_STATE, string> Targets => new()
     {

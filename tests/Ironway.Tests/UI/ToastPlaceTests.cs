@@ -13,16 +13,35 @@ namespace Ironway.Tests.UI;
 public class ToastPlaceTests
 {
 
+    /// <summary>The longest message an achievement shows (it set its type at 13 units on one line on the train page's narrow spot).</summary>
+    private static string LongestAchievement()
+        => ServicesScene.Achievements.Select(a => AchivementHandler.AchievementToast(a.name, a.reward)).MaxBy(m => m.Length);
+
     [Theory]
-    [InlineData("New Engine +500 coins")]
-    [InlineData("Legend of the Line +3000 coins")]
-    public void On_the_train_page_a_toast_covers_none_of_its_elements_at_any_window_or_UI_size(string message)
+    [InlineData("New Engine +500 coins", 18f)]
+    [InlineData("Legend of the Line +3000 coins", 18f)]
+    [InlineData(null, 24f)]   // the longest real message: on two lines, at about the toast's own size (26)
+    public void On_the_train_page_a_toast_covers_none_of_its_elements_at_any_window_or_UI_size(string message, float leastType)
     {
+        message ??= LongestAchievement();
         using var game = TestGame.Start(SceneNames.TrainSelectionPage);
         game.Frames(2);
         var page = game.Find(MenuNames.TrainSelectionUI).transform;
         var shown = page.children.Select(c => c.gameObject).Where(go => go.name != ServiceNames.ToastSpot);
-        AssertClear(game, message, () => shown.Where(go => go.activeInHierarchy).ToList(), leastType: 18);
+        AssertClear(game, message, () => shown.Where(go => go.activeInHierarchy).ToList(), leastType);
+    }
+
+    [Theory]
+    [InlineData("First Stop  +100 coins", "First Stop  +100 coins")]                  // short: one line
+    [InlineData("Achievement: Legend of the Line  +3,000 coins", "Achievement: Legend of\nthe Line  +3,000 coins")]
+    [InlineData("Averyveryveryveryverylongwordwithoutanyspaceinit", "Averyveryveryveryverylongwordwithoutanyspaceinit")]   // nowhere to break
+    public void A_message_too_long_for_its_spot_takes_two_even_lines(string message, string shown)
+    {
+        using var game = TestGame.Start(SceneNames.TrainSelectionPage);
+        game.Frames(2);
+        game.Runtime.MakeCurrent();
+        game.Find(ServiceNames.ToastHandler).GetComponent<ToastHandler>().ShowToast(message);
+        Assert.Equal(shown, game.Text(ServiceNames.ToastTxt));
     }
 
     /// <summary>During a run the toast stands on the HUD's spot, clear of every control and readout (the horn and the autopilot's line too), the race's map and lead line with them.</summary>
@@ -86,11 +105,16 @@ public class ToastPlaceTests
                 if (ox > 0.5f && oy > 0.5f) faults.Add($"{at}: the toast {t} covers {go.name} {r}");
             }
             if (t.x < 0 || t.y < 0 || t.xMax > w || t.yMax > h) faults.Add($"{at}: the toast {t} leaves the screen");
-            // the message fits its label
+            // the message fits its label, on one line or two, every word kept
             var label = rt.UI.ScreenRect(text.gameObject);
             float k = label.width / text.GetComponent<RectTransform>().sizeDelta.X;
-            float need = message.Length * text.fontSize * ToastHandler.CharWidth * k;
+            var lines = text.text.Split('\n');
+            if (lines.Length > 2) faults.Add($"{at}: the message takes {lines.Length} lines");
+            if (string.Join(" ", lines).Replace("  ", " ") != message.Replace("  ", " ")) faults.Add($"{at}: the label shows \"{text.text}\"");
+            float need = lines.Max(l => l.Length) * text.fontSize * ToastHandler.CharWidth * k;
             if (need > label.width + 0.5f) faults.Add($"{at}: the message needs {need:0}, its label has {label.width:0}");
+            float high = (lines.Length == 1 ? 1 : 1 + ToastHandler.LineSpacing) * text.fontSize * k;
+            if (high > label.height + 0.5f) faults.Add($"{at}: its lines need {high:0} high, its label has {label.height:0}");
             // in the page's units (the toast takes the page's scale on its spot): as big as the page's smallest words
             if (text.fontSize < leastType) faults.Add($"{at}: type of {text.fontSize:0.#} is too small to read");
         }

@@ -165,7 +165,15 @@ public sealed class SoundBank : IClipSource
             _running = _workers;
         }
         for (int w = 0; w < _workers; w++)
-            new Thread(() => { _released.Wait(LongestHold); Work(worker: true); }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" }.Start();
+            new Thread(() => { _released.Wait(LongestHold); Work(worker: true); PruneOnce(); }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound synthesis" }.Start();
+    }
+
+    private int _pruned;
+
+    /// <summary>Once per bank, when its clips are made (read or written): keeps the cache from growing without end.</summary>
+    private void PruneOnce()
+    {
+        if (_cache != null && Interlocked.Exchange(ref _pruned, 1) == 0) _cache.Prune();
     }
 
     /// <summary>Takes clips to make until none is left: the one last asked for first, then in order.</summary>

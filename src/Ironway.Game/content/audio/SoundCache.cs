@@ -92,6 +92,83 @@ public sealed class SoundCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>
+    /// How much the cache keeps of clips made by other versions of the synthesizer (every build that
+    /// changes it makes a fresh set of about 10 MB): a few recent sets, so going back to a recent
+    /// build still starts from the disk.
+    /// </summary>
+    public const long KeepBytes = 64L << 20;
+    /// <summary>A temporary file older than this was left by a write that was cut short.</summary>
+    public static readonly TimeSpan StaleTemporary = TimeSpan.FromHours(1);
+
+    /// <summary>
+    /// Bounds the cache: this version's clips always stay; of the other versions' clips the newest
+    /// are kept up to <paramref name="keepBytes"/> in all (this version's included) and the older ones
+    /// removed, with temporary files left by cut writes. Only the cache's own files are touched: plain
+    /// files directly in the folder, named as the cache names them; a link (wherever it leads), a
+    /// folder, a pipe or a device is left alone. Returns how many files it removed.
+    /// </summary>
+    public int Prune(long keepBytes = KeepBytes, DateTime? now = null)
+    {
+        var clock = now ?? DateTime.UtcNow;
+        var others = new List<FileInfo>();
+        long kept = 0;
+        int removed = 0;
+        string current = "-" + SynthesizerVersion + ".pcm";
+        try
+        {
+            if (!Directory.Exists(Folder)) return 0;
+            foreach (var entry in new DirectoryInfo(Folder).EnumerateFileSystemInfos())
+            {
+                // a plain file: not a link, not a folder, and with bytes in it (a pipe or a device has none)
+                if (entry is not FileInfo f || f.LinkTarget != null || (f.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0) continue;
+                long length;
+                try { length = f.Length; } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                if (length <= 0) continue;
+                if (IsTemporary(f.Name))
+                {
+                    if (clock - f.LastWriteTimeUtc > StaleTemporary && Remove(f)) removed++;
+                }
+                else if (!IsClip(f.Name)) continue;
+                else if (f.Name.EndsWith(current, StringComparison.Ordinal)) kept += length;
+                else others.Add(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
+        others.Sort((a, b) => b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc));
+        foreach (var f in others)
+        {
+            if (kept + f.Length <= keepBytes) { kept += f.Length; continue; }
+            // once one set does not fit, older ones go too (a set is not kept in part after a newer one)
+            keepBytes = kept;
+            if (Remove(f)) removed++;
+        }
+        return removed;
+
+        static bool Remove(FileInfo f)
+        {
+            try { f.Delete(); return true; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+    }
+
+    // "CLIP-SEED-VERSION.pcm", as PathOf names a clip; "….pcm.PID.GUID.tmp" while Write writes one
+    private static bool IsClip(string name)
+    {
+        if (!name.EndsWith(".pcm", StringComparison.Ordinal)) return false;
+        int dash = name.LastIndexOf('-', name.Length - 5);
+        if (dash < 0 || name.Length - 4 - dash - 1 != 16) return false;
+        for (int i = dash + 1; i < name.Length - 4; i++) if (!char.IsAsciiHexDigitLower(name[i]) && !char.IsAsciiDigit(name[i])) return false;
+        return name.IndexOf('-') < dash;
+    }
+
+    private static bool IsTemporary(string name)
+    {
+        if (!name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        int pcm = name.IndexOf(".pcm.", StringComparison.Ordinal);
+        return pcm > 0 && IsClip(name[..(pcm + 4)]);
+    }
+
     /// <summary>Writes a clip's samples: to a temporary file first, then renamed over the cache file.</summary>
     public void Write(string clip, int seed, float[] samples, int sampleRate)
     {
