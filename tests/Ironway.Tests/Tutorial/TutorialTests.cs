@@ -174,6 +174,31 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_train_still_rolling_when_the_tutorial_ends_raises_no_prompt_under_its_popup()
+    {
+        using var g = Tutorial();
+        ToAccelerator(g);
+        g.SetSlider(HudNames.Accelerometer, 1f);
+        Assert.True(g.RunUntil(() => g.PlayerTrain.m_fTrainSpeed > 30, 30));
+        Brake(g);
+        Assert.Equal(e_INSTRUCTION_STATE.Horn, Step(g));
+        g.Click(InstructionHandler.InsOkButtonName); g.Frames(2);
+        Assert.True(g.Manager.isTutorialCompletePopUpShow);
+
+        // the train rolls on past the speed-limit prompt while the player reads the popup
+        var speedPrompt = g.Runtime.FindObjectsOfType<InstructionTriggerScript>(true)
+            .Single(p => p.mTriggerState == e_INSTRUCTION_TRIGGER.SpeedTrigger).GetComponent<Engine.Physics.Collider>();
+        Assert.True(speedPrompt.enabled);
+        Assert.True(g.RunUntil(() => !speedPrompt.enabled, 60));
+        g.RunFor(1);
+        Assert.Equal(eGAME_STATE.GamePlay, g.State);
+        Assert.Equal(e_INSTRUCTION_STATE.NoInstruction, Step(g));
+        Assert.Equal(1f, g.Runtime.Time.timeScale);
+        g.Click(ButtonNames.TutorialContinue);
+        Assert.True(g.RunUntil(() => g.Runtime.ActiveScene?.name == SceneNames.GameUI, 2));
+    }
+
+    [Fact]
     public void A_restart_after_the_driver_view_sub_step_opens_on_tap_again_and_the_next_tap_wraps_to_free_hand()
     {
         using var g = Tutorial();
