@@ -73,6 +73,30 @@ public class MenuFlowTests
         Assert.True(game.RunUntil(() => Scene(game) == SceneNames.TutorialMode, 1));
     }
 
+    [Theory]
+    [InlineData(MenuNames.BTN_MULTIPLAYER)]
+    [InlineData(MenuNames.BTN_Levels)]
+    public void The_tutorial_is_neither_a_race_nor_a_level_whatever_mode_page_was_seen_before_it(string mode)
+    {
+        // before the tutorial is done the modes are reached from its pause popup's RETRY, by the train page's back
+        using var game = TestGame.Start(SceneNames.GameUI, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
+        game.Frames(1);
+        Press(game, mode);
+        Assert.NotEqual(MenuNames.ModeSelection, Page(game));
+        for (int i = 0; i < 2; i++)
+        {
+            game.Key(Ironway.Engine.Input.Key.Escape, true); game.Frames(1);
+            game.Key(Ironway.Engine.Input.Key.Escape, false);
+            game.RunFor(MenuScene.NavigationTime + 0.05f);
+        }
+        Assert.Equal(MenuNames.MainMenu, Page(game));
+        game.Click(MenuNames.BTN_PLAY);
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.TutorialMode, 5));
+        game.Frames(2);
+        Assert.False(GlobalVariables.isMultiPlayerMode);
+        Assert.False(levelManager.LevelMode);
+    }
+
     [Fact]
     public void After_the_tutorial_play_shows_the_mode_page()
     {
