@@ -169,6 +169,8 @@ public class GameManager : Component
     public void RequestToBuyTrain(int buyCost, int trainID, GAME_STATE gState)
     {
         if (gState != GAME_STATE.TRAIN_SELECTION || trainID < 0 || trainID >= TRAINS.Count) return;
+        // a second press of BUY (a double click, or Enter a frame later) comes before the page shows the train owned
+        if (IsTrainOwned(trainID)) return;
         bool bought = false;
         Saved.Transaction(batch =>
         {
