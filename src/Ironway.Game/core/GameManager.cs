@@ -186,12 +186,17 @@ public class GameManager : Component
         GameContext.Current.Unlocks.TrainUnlocked?.Invoke(trainID);
     }
 
+    private Routine _toTrainPage;
+
     public void RequestTopayEntryFee(int buyCost, int mpVersion, int pindex)
     {
+        // the first route pressed wins: another press before the train page opens (a double click,
+        // or a second route) would open the page again over the first and change the race under it
+        if (_toTrainPage is { Done: false }) return;
         if (totalCoins < buyCost) return;
         multiplayerEntryFee = buyCost;
         pathIndex = pindex;
-        StartCoroutine(ieRequestToLoadNextScene(1));
+        _toTrainPage = StartCoroutine(ieRequestToLoadNextScene(1));
     }
 
     public IEnumerator<object> ieRequestToLoadNextScene(float lTime)

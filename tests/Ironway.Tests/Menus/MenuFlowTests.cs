@@ -317,6 +317,29 @@ public class MenuFlowTests
         Assert.Equal((100, 0, SceneNames.MultiPlayerMode, true), (GameManager.Instance.multiplayerEntryFee, GameManager.Instance.pathIndex, GlobalVariables.loadScene, GlobalVariables.isMultiPlayerMode));
     }
 
+    [Theory]
+    [InlineData(0, 12)]     // a double click on one ENTER
+    [InlineData(1, 12)]     // ENTER of one route, then another's before the train page opens
+    [InlineData(2, 40)]
+    public void A_second_route_pressed_before_the_train_page_opens_neither_opens_it_again_nor_changes_the_race(int secondRoute, int framesBetween)
+    {
+        var prefs = TutorialDone();
+        prefs.SetInt(SaveKeys.TotalCoins, 10_000);
+        using var game = TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
+        game.Frames(1);
+        Press(game, MenuNames.BTN_MULTIPLAYER);
+        int trainPages = 0;
+        game.Runtime.SceneLoaded += s => { if (s.name == SceneNames.TrainSelectionPage) trainPages++; };
+        game.Click(MenuNames.Route(0));
+        game.Frames(framesBetween);
+        game.Click(MenuNames.Route(secondRoute));
+        game.RunFor(3);
+        Assert.Equal(SceneNames.TrainSelectionPage, Scene(game));
+        Assert.Equal(1, trainPages);
+        game.Runtime.MakeCurrent();
+        Assert.Equal((100, 0), (GameManager.Instance.multiplayerEntryFee, GameManager.Instance.pathIndex));
+    }
+
     [Fact]
     public void Escape_goes_back_and_enter_presses_the_pages_main_button()
     {
