@@ -100,7 +100,10 @@ public class KeyboardDriving : Component, IPageKeys
     {
         var gm = GamePlayManager.Instance;
         if (gm == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) return false;
-        gm.OnButtonClick(ButtonNames.TarvexBackButton);
+        // the main router keeps its back for after the tutorial; the second one opens the exit popup
+        // at every step, so a player can always leave the tutorial
+        if (gm.IsInstructionAvlaiable && LevelEnabler.mee != null) LevelEnabler.mee.OnButtonClick(ButtonNames.TarvexBackButton);
+        else gm.OnButtonClick(ButtonNames.TarvexBackButton);
         return true;
     }
 
