@@ -169,6 +169,8 @@ public class GameManager : Component
     public void RequestToBuyTrain(int buyCost, int trainID, GAME_STATE gState)
     {
         if (gState != GAME_STATE.TRAIN_SELECTION || trainID < 0 || trainID >= TRAINS.Count) return;
+        // a second press of BUY (a double click, or Enter a frame later) comes before the page shows the train owned
+        if (IsTrainOwned(trainID)) return;
         bool bought = false;
         Saved.Transaction(batch =>
         {
@@ -184,12 +186,17 @@ public class GameManager : Component
         GameContext.Current.Unlocks.TrainUnlocked?.Invoke(trainID);
     }
 
+    private Routine _toTrainPage;
+
     public void RequestTopayEntryFee(int buyCost, int mpVersion, int pindex)
     {
+        // the first route pressed wins: another press before the train page opens (a double click,
+        // or a second route) would open the page again over the first and change the race under it
+        if (_toTrainPage is { Done: false }) return;
         if (totalCoins < buyCost) return;
         multiplayerEntryFee = buyCost;
         pathIndex = pindex;
-        StartCoroutine(ieRequestToLoadNextScene(1));
+        _toTrainPage = StartCoroutine(ieRequestToLoadNextScene(1));
     }
 
     public IEnumerator<object> ieRequestToLoadNextScene(float lTime)

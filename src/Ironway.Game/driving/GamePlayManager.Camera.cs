@@ -1,5 +1,6 @@
 using Ironway.Engine;
 using Ironway.Game.Core;
+using Ironway.Game.Ui.Gameplay;
 using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
@@ -82,5 +83,15 @@ public partial class GamePlayManager
     {
         GlobalVariables.SetGameState(eGAME_STATE.GamePlay);
         ChangeInstructionState(IsInstructionAvlaiable ? e_INSTRUCTION_STATE.CameraButton : e_INSTRUCTION_STATE.NoInstruction);
+        if (_pressedBeforeStart is { } pressed)
+        {
+            _pressedBeforeStart = null;
+            // the tutorial leaves the back key to the second router, as a press in play would
+            if (pressed == ButtonNames.TarvexBackButton && IsInstructionAvlaiable) LevelEnabler.mee?.OnButtonClick(pressed);
+            else OnButtonClick(pressed);
+        }
     }
+
+    /// <summary>The pause or back press made during the opening countdown, acted on when the run starts.</summary>
+    private string _pressedBeforeStart;
 }

@@ -30,6 +30,11 @@ public partial class GamePlayManager
         bool noTutorial = !IsInstructionAvlaiable;
         switch (GlobalVariables.mGameState)
         {
+            case eGAME_STATE.InitialDelay:
+                // the pause button shows over the opening countdown: its press (or the back key's) is
+                // kept and acts the moment the run starts, never lost
+                if (name is ButtonNames.PauseButton or ButtonNames.TarvexBackButton) _pressedBeforeStart = name;
+                break;
             case eGAME_STATE.GamePlay:
                 switch (name)
                 {

@@ -70,6 +70,9 @@ public partial class GamePlayManager
     /// <summary>A track volume's instruction: shown at once, the game frozen under it a moment later.</summary>
     public void SetInstructionVisibleOnTrigger(e_INSTRUCTION_STATE step)
     {
+        // a train still rolling past a prompt once the tutorial is done would freeze the game
+        // under its popup, whose CONTINUE answers only in play: the tutorial has nothing more to say
+        if (isTutorialCompletePopUpShow) return;
         if (step is e_INSTRUCTION_STATE.ChangeDirection_Left or e_INSTRUCTION_STATE.ChangeDirection_Right)
         {
             GlobalVariables.mInsSubState = step;

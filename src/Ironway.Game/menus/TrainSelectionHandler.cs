@@ -159,7 +159,7 @@ public class TrainSelectionHandler : Component
                 break;
             case MenuNames.BTN_BUY:
                 var gm = GameManager.Instance;
-                if (gm == null) break;
+                if (gm == null || gm.IsTrainOwned(Current)) break;   // a second press before the page shows it bought
                 int price = Current < TrainCost.Length ? TrainCost[Current] : 0;
                 _lastPrice = price;
                 if (gm.totalCoins < price) gm.enableEnoughMoney();

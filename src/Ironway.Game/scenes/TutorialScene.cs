@@ -5,6 +5,7 @@ using Ironway.Game.Core;
 using Ironway.Game.Driving.Stations;
 using Ironway.Game.Opponents;
 using Ironway.Game.Tutorial;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Scenes;
 
@@ -30,7 +31,14 @@ public static class TutorialScene
     };
 
     public static void Build(Runtime rt)
-        => RunScene.BuildPieces(rt, new[] { Piece(endOfLine: true) }, levelNumber: LevelNumber);
+    {
+        // the mode pages can be seen before the tutorial is done (its pause popup's RETRY leads to
+        // the train page, whose back opens them): a race or levels chosen there is not this run's mode,
+        // which would skip the station's pay and swipe the junctions as in a race
+        GlobalVariables.isMultiPlayerMode = false;
+        levelManager.LevelMode = false;
+        RunScene.BuildPieces(rt, new[] { Piece(endOfLine: true) }, levelNumber: LevelNumber);
+    }
 
     /// <summary>The tutorial's piece; <paramref name="endOfLine"/>: a buffer stop where its line ends.</summary>
     public static RunScene.PieceDef Piece(bool endOfLine = false) => new("Tutorial", FreeModeScene.Line, run =>

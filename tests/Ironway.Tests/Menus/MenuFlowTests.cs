@@ -73,6 +73,30 @@ public class MenuFlowTests
         Assert.True(game.RunUntil(() => Scene(game) == SceneNames.TutorialMode, 1));
     }
 
+    [Theory]
+    [InlineData(MenuNames.BTN_MULTIPLAYER)]
+    [InlineData(MenuNames.BTN_Levels)]
+    public void The_tutorial_is_neither_a_race_nor_a_level_whatever_mode_page_was_seen_before_it(string mode)
+    {
+        // before the tutorial is done the modes are reached from its pause popup's RETRY, by the train page's back
+        using var game = TestGame.Start(SceneNames.GameUI, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
+        game.Frames(1);
+        Press(game, mode);
+        Assert.NotEqual(MenuNames.ModeSelection, Page(game));
+        for (int i = 0; i < 2; i++)
+        {
+            game.Key(Ironway.Engine.Input.Key.Escape, true); game.Frames(1);
+            game.Key(Ironway.Engine.Input.Key.Escape, false);
+            game.RunFor(MenuScene.NavigationTime + 0.05f);
+        }
+        Assert.Equal(MenuNames.MainMenu, Page(game));
+        game.Click(MenuNames.BTN_PLAY);
+        Assert.True(game.RunUntil(() => Scene(game) == SceneNames.TutorialMode, 5));
+        game.Frames(2);
+        Assert.False(GlobalVariables.isMultiPlayerMode);
+        Assert.False(levelManager.LevelMode);
+    }
+
     [Fact]
     public void After_the_tutorial_play_shows_the_mode_page()
     {
@@ -291,6 +315,29 @@ public class MenuFlowTests
         Assert.True(game.RunUntil(() => Scene(game) == SceneNames.TrainSelectionPage, 1.2f));
         game.Runtime.MakeCurrent();
         Assert.Equal((100, 0, SceneNames.MultiPlayerMode, true), (GameManager.Instance.multiplayerEntryFee, GameManager.Instance.pathIndex, GlobalVariables.loadScene, GlobalVariables.isMultiPlayerMode));
+    }
+
+    [Theory]
+    [InlineData(0, 12)]     // a double click on one ENTER
+    [InlineData(1, 12)]     // ENTER of one route, then another's before the train page opens
+    [InlineData(2, 40)]
+    public void A_second_route_pressed_before_the_train_page_opens_neither_opens_it_again_nor_changes_the_race(int secondRoute, int framesBetween)
+    {
+        var prefs = TutorialDone();
+        prefs.SetInt(SaveKeys.TotalCoins, 10_000);
+        using var game = TestGame.Start(SceneNames.GameUI, prefs: prefs, beforeScene: _ => GlobalVariables.iMenuEnableIndex = MenuNames.ModeSelection);
+        game.Frames(1);
+        Press(game, MenuNames.BTN_MULTIPLAYER);
+        int trainPages = 0;
+        game.Runtime.SceneLoaded += s => { if (s.name == SceneNames.TrainSelectionPage) trainPages++; };
+        game.Click(MenuNames.Route(0));
+        game.Frames(framesBetween);
+        game.Click(MenuNames.Route(secondRoute));
+        game.RunFor(3);
+        Assert.Equal(SceneNames.TrainSelectionPage, Scene(game));
+        Assert.Equal(1, trainPages);
+        game.Runtime.MakeCurrent();
+        Assert.Equal((100, 0), (GameManager.Instance.multiplayerEntryFee, GameManager.Instance.pathIndex));
     }
 
     [Fact]

@@ -212,6 +212,36 @@ public class TrainSelectionTests
         Assert.False(Shown(game, "PurchaseBanner"));
     }
 
+    [Theory]
+    [InlineData(0, false, 100_000)]     // two presses in one frame
+    [InlineData(1, false, 100_000)]
+    [InlineData(12, false, 100_000)]    // a double click: BUY still shows while the first press waits out its delay
+    [InlineData(1, true, 100_000)]      // Enter presses the page's main button, BUY, a frame later
+    [InlineData(12, false, 0)]          // the exact price: the second press must not say "Not enough coins"
+    public void A_second_press_of_buy_before_the_page_shows_the_train_bought_pays_nothing_more(int framesBetween, bool byEnter, int coinsOverPrice)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(SaveKeys.AchievementFlags, string.Join('#', Enumerable.Repeat("1", Ironway.Game.Services.AchivementHandler.Count)));
+        int price = Ironway.Game.Scenes.TrainSelectionScene.TrainCost[1];
+        int coins = price + coinsOverPrice;
+        using var game = OpenPage(coins, prefs: prefs);
+        Act(game, MenuNames.BTN_RIGHT_ARROW);
+        int unlocked = 0;
+        game.Runtime.MakeCurrent();
+        GameContext.Current.Unlocks.TrainUnlocked += _ => unlocked++;
+        game.Click(MenuNames.BTN_BUY);
+        game.Frames(framesBetween);
+        if (byEnter) { game.Key(Ironway.Engine.Input.Key.Enter, true); game.Frames(1); game.Key(Ironway.Engine.Input.Key.Enter, false); }
+        else Assert.True(game.Runtime.UI.Click(game.Find(MenuNames.BTN_BUY)), "BUY still shows");
+        game.RunFor(3f);
+        game.Runtime.MakeCurrent();
+        Assert.Equal(coinsOverPrice, GameManager.Instance.totalCoins);
+        Assert.Equal(coinsOverPrice, game.Prefs.GetInt(SaveKeys.TotalCoins));
+        Assert.Equal("1#1#0#0#0", game.Prefs.GetString(SaveKeys.Trains));
+        Assert.Equal(1, unlocked);
+        Assert.False(Shown(game, MenuNames.EnoughMoney));
+    }
+
     [Fact]
     public void Too_few_coins_shows_the_notice_on_its_panel_with_the_coins_missing()
     {

@@ -174,6 +174,55 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Escape_opens_the_exit_popup_at_any_step_and_keep_driving_returns_to_the_step()
+    {
+        using var g = Tutorial();
+        void Escape() { g.Key(Engine.Input.Key.Escape, true); g.Frames(1); g.Key(Engine.Input.Key.Escape, false); g.Frames(1); }
+        Escape();
+        Assert.Equal(eGAME_STATE.ExitPopUp, g.State);
+        g.RunFor(1);
+        g.Click(HudNames.PlayOn);
+        Assert.Equal(eGAME_STATE.GamePlay, g.State);
+        Assert.Equal(e_INSTRUCTION_STATE.CameraButton, Step(g));
+        Assert.True(g.Manager.IsInstructionAvlaiable);
+        g.Click(HudNames.Camera);
+        Assert.Equal("Tap again to change the camera view.", ShownText(g));
+        // and out of the tutorial by its exit popup's leave button, through the failed popup
+        Escape();
+        g.RunFor(1);
+        g.Click(HudNames.ExitButton);
+        Assert.True(g.RunUntil(() => g.State == eGAME_STATE.LevelFailed, 15), g.State.ToString());
+        g.RunFor(1);
+        g.Click(HudNames.Home);
+        Assert.True(g.RunUntil(() => g.Runtime.ActiveScene?.name == SceneNames.GameUI, 3));
+    }
+
+    [Fact]
+    public void A_train_still_rolling_when_the_tutorial_ends_raises_no_prompt_under_its_popup()
+    {
+        using var g = Tutorial();
+        ToAccelerator(g);
+        g.SetSlider(HudNames.Accelerometer, 1f);
+        Assert.True(g.RunUntil(() => g.PlayerTrain.m_fTrainSpeed > 30, 30));
+        Brake(g);
+        Assert.Equal(e_INSTRUCTION_STATE.Horn, Step(g));
+        g.Click(InstructionHandler.InsOkButtonName); g.Frames(2);
+        Assert.True(g.Manager.isTutorialCompletePopUpShow);
+
+        // the train rolls on past the speed-limit prompt while the player reads the popup
+        var speedPrompt = g.Runtime.FindObjectsOfType<InstructionTriggerScript>(true)
+            .Single(p => p.mTriggerState == e_INSTRUCTION_TRIGGER.SpeedTrigger).GetComponent<Engine.Physics.Collider>();
+        Assert.True(speedPrompt.enabled);
+        Assert.True(g.RunUntil(() => !speedPrompt.enabled, 60));
+        g.RunFor(1);
+        Assert.Equal(eGAME_STATE.GamePlay, g.State);
+        Assert.Equal(e_INSTRUCTION_STATE.NoInstruction, Step(g));
+        Assert.Equal(1f, g.Runtime.Time.timeScale);
+        g.Click(ButtonNames.TutorialContinue);
+        Assert.True(g.RunUntil(() => g.Runtime.ActiveScene?.name == SceneNames.GameUI, 2));
+    }
+
+    [Fact]
     public void A_restart_after_the_driver_view_sub_step_opens_on_tap_again_and_the_next_tap_wraps_to_free_hand()
     {
         using var g = Tutorial();

@@ -38,6 +38,32 @@ public class RouterTests
         Assert.False(Popup(game, HudNames.PausePopUp).IsShown);
     }
 
+    public enum EarlyPress { PauseButton, PauseKey, BackKey }
+
+    [Theory]
+    [InlineData(EarlyPress.PauseButton, eGAME_STATE.Station, HudNames.PausePopUp)]
+    [InlineData(EarlyPress.PauseKey, eGAME_STATE.Station, HudNames.PausePopUp)]
+    [InlineData(EarlyPress.BackKey, eGAME_STATE.ExitPopUp, HudNames.ExitCanvas)]
+    public void Pause_or_back_pressed_during_the_opening_countdown_acts_once_the_run_starts(EarlyPress press, eGAME_STATE then, string popup)
+    {
+        using var game = TestGame.Start();
+        game.RunFor(1.5f);
+        Assert.Equal(eGAME_STATE.InitialDelay, game.State);
+        Assert.True(HudShown(game));                  // the pause button shows over the countdown
+        switch (press)
+        {
+            case EarlyPress.PauseButton: game.Click(HudNames.Pause); break;
+            case EarlyPress.PauseKey: game.Key(Key.P, true); game.Frames(1); game.Key(Key.P, false); break;
+            case EarlyPress.BackKey: game.Key(Key.Escape, true); game.Frames(1); game.Key(Key.Escape, false); break;
+        }
+        game.Frames(2);
+        Assert.Equal(eGAME_STATE.InitialDelay, game.State);
+        Assert.True(game.RunUntil(() => game.State != eGAME_STATE.InitialDelay, 5));
+        game.Frames(1);
+        Assert.Equal(then, game.State);
+        Assert.True(Popup(game, popup).IsShown);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -99,8 +99,17 @@ public class KeyboardDriving : Component, IPageKeys
     public bool Back()
     {
         var gm = GamePlayManager.Instance;
-        if (gm == null || GlobalVariables.mGameState != eGAME_STATE.GamePlay) return false;
-        gm.OnButtonClick(ButtonNames.TarvexBackButton);
+        if (gm == null) return false;
+        if (GlobalVariables.mGameState == eGAME_STATE.InitialDelay)
+        {
+            gm.OnButtonClick(ButtonNames.TarvexBackButton);   // kept for the start of the run
+            return true;
+        }
+        if (GlobalVariables.mGameState != eGAME_STATE.GamePlay) return false;
+        // the main router keeps its back for after the tutorial; the second one opens the exit popup
+        // at every step, so a player can always leave the tutorial
+        if (gm.IsInstructionAvlaiable && LevelEnabler.mee != null) LevelEnabler.mee.OnButtonClick(ButtonNames.TarvexBackButton);
+        else gm.OnButtonClick(ButtonNames.TarvexBackButton);
         return true;
     }
 
