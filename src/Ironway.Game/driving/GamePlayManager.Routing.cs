@@ -254,6 +254,7 @@ public partial class GamePlayManager
     /// <summary>Leaving the run from the exit popup: it ends as a failure would during play.</summary>
     public void ShowFailRef()
     {
+        if (LeaveTutorial()) return;
         CancelInvoke(nameof(makedelaypause));
         Time.timeScale = 1;
         _ExitPopUp?.HideWithExit();

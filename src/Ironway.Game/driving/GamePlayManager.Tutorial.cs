@@ -1,6 +1,7 @@
 using Ironway.Engine;
 using Ironway.Game.Core;
 using Ironway.Game.Tutorial;
+using Ironway.Game.World;
 
 namespace Ironway.Game.Driving;
 
@@ -84,6 +85,28 @@ public partial class GamePlayManager
     }
 
     public void SetInstructionVisibleOnTrigger(int step) => SetInstructionVisibleOnTrigger((e_INSTRUCTION_STATE)step);
+
+    /// <summary>This run is the tutorial (its level data says level 1).</summary>
+    private static bool TutorialRun => LevelData.Instance != null && LevelData.Instance.mi_Level == 1;
+
+    /// <summary>
+    /// Leaving the tutorial from its exit popup goes straight to the main menu, where a result
+    /// popup's HOME would take the player. A run elsewhere first offers the crash popup's video
+    /// continue; the tutorial blocks those buttons, so that popup would only wait for its timer.
+    /// </summary>
+    private bool LeaveTutorial()
+    {
+        if (!TutorialRun || runOver) return false;
+        CancelInvoke(nameof(makedelaypause));
+        _ExitPopUp?.HideWithExit();
+        runOver = true;
+        mb_isLevelWin = false;
+        failReason = RunReasons.LeftRun;
+        RaiseRunEnded(false, "left the tutorial");
+        ChangeInstructionState(e_INSTRUCTION_STATE.NoInstruction);
+        OnHomeClick();
+        return true;
+    }
 
     /// <summary>OK on the horn step: the tutorial is done, saved, and its popup shows.</summary>
     private void OnTutorialComplete()

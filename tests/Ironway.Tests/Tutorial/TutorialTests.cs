@@ -187,14 +187,45 @@ public class TutorialTests
         Assert.True(g.Manager.IsInstructionAvlaiable);
         g.Click(HudNames.Camera);
         Assert.Equal("Tap again to change the camera view.", ShownText(g));
-        // and out of the tutorial by its exit popup's leave button, through the failed popup
-        Escape();
+    }
+
+    private static readonly e_INSTRUCTION_STATE[] MainLine =
+        { e_INSTRUCTION_STATE.CameraButton, e_INSTRUCTION_STATE.TimeForLevels, e_INSTRUCTION_STATE.Accelration, e_INSTRUCTION_STATE.Break, e_INSTRUCTION_STATE.Horn };
+
+    [Theory]
+    [InlineData(e_INSTRUCTION_STATE.CameraButton)]
+    [InlineData(e_INSTRUCTION_STATE.TimeForLevels)]
+    [InlineData(e_INSTRUCTION_STATE.Accelration)]
+    [InlineData(e_INSTRUCTION_STATE.Break)]
+    [InlineData(e_INSTRUCTION_STATE.Horn)]
+    public void Leaving_by_the_exit_popup_goes_to_the_main_menu_at_once_with_no_crash_popup(e_INSTRUCTION_STATE at)
+    {
+        // the crash popup's buttons are the tutorial's to block: meeting it after choosing to leave
+        // would leave the player waiting on its timer
+        using var g = Tutorial();
+        int reach = Array.IndexOf(MainLine, at);
+        if (reach >= 1) { g.Click(HudNames.Camera); g.Click(HudNames.Camera); }
+        if (reach >= 2) for (int i = 0; i < 4; i++) g.Click(InstructionHandler.InsOkButtonName);
+        if (reach >= 3) { g.SetSlider(HudNames.Accelerometer, 0.6f); g.Frames(2); }
+        if (reach >= 4) Brake(g);
+        Assert.Equal(at, Step(g));
+        int runsEnded = 0;
+        GameContext.Of(g.Runtime).Events.RunEnded += _ => runsEnded++;
+        g.Key(Engine.Input.Key.Escape, true); g.Frames(1); g.Key(Engine.Input.Key.Escape, false); g.Frames(1);
+        Assert.Equal(eGAME_STATE.ExitPopUp, g.State);
         g.RunFor(1);
         g.Click(HudNames.ExitButton);
-        Assert.True(g.RunUntil(() => g.State == eGAME_STATE.LevelFailed, 15), g.State.ToString());
-        g.RunFor(1);
-        g.Click(HudNames.Home);
-        Assert.True(g.RunUntil(() => g.Runtime.ActiveScene?.name == SceneNames.GameUI, 3));
+        var crash = g.Find(HudNames.LevelCrashed).GetComponent<ButtonAnims>();
+        for (int i = 0; i < 3 && g.Runtime.ActiveScene?.name != SceneNames.GameUI; i++)
+        {
+            Assert.False(crash.IsShown);
+            g.Frames(1);
+        }
+        Assert.Equal(SceneNames.GameUI, g.Runtime.ActiveScene?.name);
+        Assert.Equal(0, GameContext.Of(g.Runtime).Globals.iMenuEnableIndex);
+        Assert.Equal(1f, g.Runtime.Time.timeScale);
+        Assert.Equal(1, runsEnded);
+        Assert.Equal(0, g.Runtime.Prefs.GetInt(SaveKeys.TutorialComplete));
     }
 
     [Fact]
