@@ -333,6 +333,12 @@ public partial class AdController : ITarvexListener
         else AdManager.Toast(NotAvailableMessage);
     }
 
+    /// <summary>A rewarded video asked for could not be shown after all: the player is told, and a new ask can start one.</summary>
+    private void ShowFailed()
+    {
+        if (AdManager.instance?.VideoInProgress == true) NotAvailable();
+    }
+
     // ================================================================== banners (not shown in this game)
 
     public void Request_NextPossible_BannerAd() { }
@@ -391,7 +397,11 @@ public partial class AdController : ITarvexListener
     }
 
     public void HandleRewardedAdOpening() => Log("network 1: rewarded opening");
-    public void HandleRewardedAdFailedToShow(string error) => Log("network 1: rewarded failed to show: " + error);
+    public void HandleRewardedAdFailedToShow(string error)
+    {
+        Log("network 1: rewarded failed to show: " + error);
+        ShowFailed();
+    }
 
     public void HandleUserEarnedReward()
     {
@@ -438,7 +448,11 @@ public partial class AdController : ITarvexListener
         }
     }
 
-    public void OnTarvexAdsShowFailure(string placementId, string error) => Log("network 2: " + placementId + " failed to show: " + error);
+    public void OnTarvexAdsShowFailure(string placementId, string error)
+    {
+        Log("network 2: " + placementId + " failed to show: " + error);
+        if (placementId == Tarvex_Rewarded_PlacementID) ShowFailed();
+    }
     public void OnTarvexAdsShowStart(string placementId) => Log("network 2: " + placementId + " started");
     public void OnTarvexAdsShowClick(string placementId) => Log("network 2: " + placementId + " clicked");
 
@@ -471,7 +485,7 @@ public partial class AdController : ITarvexListener
     public void RewardedVideoAdClickedEvent() { }
     public void RewardedVideoAvailabilityChangedEvent(bool available) { if (available) Report("loaded IronSource rewarded"); }
     public void RewardedVideoAdRewardedEvent() => IsVideoRewarded = true;
-    public void RewardedVideoAdShowFailedEvent(string error) { }
+    public void RewardedVideoAdShowFailedEvent(string error) => ShowFailed();
     public void RewardedVideoAdStartedEvent() { }
     public void RewardedVideoAdEndedEvent() { }
 

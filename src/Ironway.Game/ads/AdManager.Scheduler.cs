@@ -223,13 +223,26 @@ public partial class AdManager
     }
 
     /// <summary>
+    /// A rewarded video has been asked of a network and has not ended yet (watched, closed, or not
+    /// shown after all): a second ask meanwhile starts nothing.
+    /// </summary>
+    public bool VideoInProgress { get; private set; }
+
+    /// <summary>
     /// Shows a rewarded video and answers <paramref name="SuccessCallback"/> at most once: true when
-    /// it was watched to the end. A newer call replaces a callback not answered yet. With no video
-    /// (or before the run's first rewarded request) the player is told it is not available and the
-    /// callback is not called.
+    /// it was watched to the end. A newer call replaces a callback not answered yet, unless a video
+    /// is still in progress: then the first ask keeps the video and its answer, and the newer one
+    /// hears at once that no video was shown for it. With no video (or before the run's first
+    /// rewarded request) the player is told it is not available and the callback is not called.
     /// </summary>
     public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
     {
+        if (VideoInProgress)
+        {
+            RunNotices.Ad("refused rewarded: a video is in progress");
+            Unanswered(SuccessCallback, shown: false);
+            return;
+        }
         RewardSuccessEvent = SuccessCallback;
         var ctl = Controller;
         var list = Configs.RotationVideoAdsList;
@@ -239,6 +252,8 @@ public partial class AdManager
             else { RunNotices.Ad("not available rewarded"); ShowToast(AdController.NotAvailableMessage); VideoNotShown(); }
             return;
         }
+        // set before the show: a network that cannot show answers at once and clears it again
+        VideoInProgress = true;
         switch (list[AdIndexAtVideoRAdsList])
         {
             case 1: ctl.ShowAdmobRewardedAd(); break;
@@ -283,13 +298,19 @@ public partial class AdManager
     /// </summary>
     public void VideoClosedUnanswered()
     {
+        // the video is off the screen: a new ask may show the next one
+        VideoInProgress = false;
         var waiting = RewardSuccessEvent;
         if (waiting == null) return;
         StartCoroutine(UnansweredAfterGrace(waiting));
     }
 
     /// <summary>The mediation's word that no video could be shown (the player was told): the waiting callback gets no answer for now.</summary>
-    public void VideoNotShown() => Unanswered(RewardSuccessEvent, shown: false);
+    public void VideoNotShown()
+    {
+        VideoInProgress = false;
+        Unanswered(RewardSuccessEvent, shown: false);
+    }
 
     private IEnumerator<object> UnansweredAfterGrace(RewardVideoCallback waiting)
     {
@@ -311,6 +332,7 @@ public partial class AdManager
     /// </summary>
     public void VideoWatchedSuccessfully(bool isRewarded)
     {
+        VideoInProgress = false;
         var cb = RewardSuccessEvent;
         if (cb == null) return;
         RewardSuccessEvent = null;

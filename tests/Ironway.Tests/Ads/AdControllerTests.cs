@@ -209,4 +209,72 @@ public class AdControllerTests
         Assert.NotNull(rig.M.RewardSuccessEvent);
         Assert.Empty(rig.Answers);
     }
+
+    /// <summary>Every network with a video ready, the rotation starting at <paramref name="first"/>, so that any second show would find one.</summary>
+    private static AdRig AllReady(int first)
+    {
+        var rig = Rig(videos: first == 3 ? new[] { 3, 1, 2 } : new[] { first, 3, 3 - first });
+        rig.M.RequestRewardVideo();
+        rig.C.IsRewardAdRequested = false;
+        rig.C.RequestAdmobRewardedAd();
+        rig.N1.Videos.Last().Fill();
+        rig.C.OnTarvexAdsAdLoaded(rig.TarvexRewarded);
+        rig.N3.VideoAvailable = true;
+        return rig;
+    }
+
+    private static int Shows(AdRig rig) => rig.N1.Videos.Sum(v => v.Shows) + rig.N2.Shows.Count + rig.N3.VideoShows;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_second_ask_while_a_video_is_in_progress_shows_none_and_the_first_asker_keeps_its_answer(int network)
+    {
+        var rig = AllReady(network);
+        var unanswered = new List<(AdManager.RewardVideoCallback callback, bool shown)>();
+        rig.M.RewardVideoUnanswered += (cb, shown) => unanswered.Add((cb, shown));
+        var second = new List<bool>();
+        AdManager.RewardVideoCallback secondAsker = second.Add;
+        rig.AskVideo();
+        rig.M.ShowRewardVideoWithCallback(secondAsker);
+        Assert.Equal(1, Shows(rig));
+        // the second asker hears at once that nothing was shown for it (a popup's button works again); the player was not told "not available"
+        Assert.Equal(new[] { (secondAsker, false) }, unanswered);
+        Assert.Empty(rig.Toasts.Shown);
+        switch (network)
+        {
+            case 1: var v = rig.N1.Videos.First(); v.Earn(); v.Close(); break;
+            case 2: rig.C.OnTarvexAdsShowComplete(rig.TarvexRewarded, TarvexCompletionState.Completed); break;
+            case 3: rig.N3.Events.RaiseRewardedVideoAdRewarded(); rig.N3.Events.RaiseRewardedVideoAdClosed(); break;
+        }
+        Assert.Equal(new[] { true }, rig.Answers);
+        Assert.Empty(second);
+        // once it has ended, the next ask shows a video again
+        rig.M.ShowRewardVideoWithCallback(secondAsker);
+        Assert.Equal(2, Shows(rig));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_video_that_fails_to_show_is_said_not_available_and_the_next_ask_can_show_one(int network)
+    {
+        var rig = AllReady(network);
+        var unanswered = new List<bool>();
+        rig.M.RewardVideoUnanswered += (_, shown) => unanswered.Add(shown);
+        rig.AskVideo();
+        switch (network)
+        {
+            case 1: rig.N1.Videos.First().ShowFailed(); break;
+            case 2: rig.C.OnTarvexAdsShowFailure(rig.TarvexRewarded, "test"); break;
+            case 3: rig.N3.Events.RaiseRewardedVideoAdShowFailed("test"); break;
+        }
+        Assert.Equal(new[] { NotAvailableMessage }, rig.Toasts.Shown);
+        Assert.Equal(new[] { false }, unanswered);
+        // and the next ask is not refused as one in progress
+        rig.AskVideo();
+        Assert.Equal(2, Shows(rig));
+    }
 }

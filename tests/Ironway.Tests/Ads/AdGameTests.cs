@@ -84,4 +84,26 @@ public class AdGameTests
         Assert.Equal(before + AdTestScene.VideoCoins, GameContext.Of(game.Runtime).Progress.Coins);
         Assert.Contains((before + AdTestScene.VideoCoins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text(AdTestScene.CoinsText));
     }
+
+    [Fact]
+    public void Two_video_presses_in_one_frame_show_one_video_and_its_answer_goes_to_the_first()
+    {
+        using var game = TestGame.Start(SceneNames.AdTest, beforeScene: AdsFixture.WithoutDocument);
+        var c = Configs(game);
+        c.IsAdsOn = 1;
+        game.Frames(2);
+        Assert.True(AdController.Instance.IsRewardedAdLoaded || AdController.Instance.AdmobRewardedAd?.IsLoaded() == true);
+        var answers = new List<string>();
+        var ads = AdEvents(game);
+        game.Runtime.MakeCurrent();
+        AdManager.ShowRewardVideo(w => answers.Add("first " + w));
+        AdManager.ShowRewardVideo(w => answers.Add("second " + w));
+        game.Frames(2);
+        Assert.Single(game.Runtime.FindObjectsOfType<AdScreen>());
+        game.RunFor(AdsFixture.VideoSeconds + 1);
+        Assert.Empty(game.Runtime.FindObjectsOfType<AdScreen>());
+        Assert.Equal(new[] { "first True" }, answers);
+        Assert.DoesNotContain("not available rewarded", ads);
+        Assert.Single(ads, a => a.StartsWith("shown", StringComparison.Ordinal));
+    }
 }
