@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Ironway.Engine.Prefs;
 
 /// <summary>Opens the game's preference store. The game never fails to start because of it.</summary>
@@ -23,10 +25,16 @@ public static class PreferenceStores
         }
         catch (Exception e) when (e is not (OutOfMemoryException or PreferenceStoreInUseException))
         {
-            warn(StoreFiles.OneLine($"cannot use the preference folder {folder} ({e.Message}); progress is kept in memory for this run only"));
+            warn(StoreFiles.OneLine($"cannot use the preference folder {Shown(folder)} ({WithNamesCut(e.Message)}); progress is kept in memory for this run only"));
             return new MemoryPreferenceStore();
         }
     }
+
+    private static string Shown(string name) => ShownName.Cut(StoreFiles.OneLine(name, int.MaxValue));
+
+    /// <summary>The system's message with every quoted name in it (it repeats the path) cut as well.</summary>
+    private static string WithNamesCut(string message)
+        => Regex.Replace(message ?? "", "'([^']{" + (ShownName.MaxLength + 1) + ",})'", m => "'" + Shown(m.Groups[1].Value) + "'");
 
     /// <summary><c>$XDG_DATA_HOME/ironway</c>, else <c>~/.local/share/ironway</c>.</summary>
     public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);

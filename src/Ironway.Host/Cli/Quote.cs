@@ -10,19 +10,10 @@ namespace Ironway.Cli;
 public static class Quote
 {
     /// <summary>Longest name shown whole; longer ones keep their start and end around "…".</summary>
-    public const int MaxNameLength = 100;
+    public const int MaxNameLength = Engine.ShownName.MaxLength;
 
     /// <summary>A name (file, option, scene, word of a script) for a message: escaped and cut.</summary>
-    public static string Name(string s)
-    {
-        if (s == null) return "";
-        s = Escape(s);
-        if (s.Length <= MaxNameLength) return s;
-        int head = MaxNameLength * 2 / 3, tail = MaxNameLength - head - 1;
-        if (char.IsHighSurrogate(s[head - 1])) head--;
-        if (char.IsLowSurrogate(s[s.Length - tail])) tail--;
-        return s[..head] + "…" + s[^tail..];
-    }
+    public static string Name(string s) => s == null ? "" : Engine.ShownName.Cut(Escape(s));
 
     /// <summary>A whole message: escaped so it stays one line, never cut.</summary>
     public static string Line(string s) => s == null ? "" : Escape(s);

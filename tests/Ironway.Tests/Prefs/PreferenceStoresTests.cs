@@ -1,3 +1,4 @@
+using Ironway.Engine;
 using Ironway.Engine.Prefs;
 using Ironway.Game.Core;
 
@@ -21,6 +22,31 @@ public class PreferenceStoresTests
         Assert.True(File.Exists(Path.Combine(folder, SqlitePreferenceStore.FileName)));
         using var again = PreferenceStores.Open(folder, warnings.Add);
         Assert.Equal(1, again.GetInt(SaveKeys.SessionCount));
+    }
+
+    [Fact]
+    public void A_long_unusable_folder_is_named_cut_in_the_middle_and_the_warning_still_says_what_follows()
+    {
+        using var root = new PrefsFolder();
+        string blocker = Path.Combine(root.Path, "not-a-folder");
+        File.WriteAllText(blocker, "plain file");
+        const string end = "the-end-of-the-name";
+        var parts = new List<string> { blocker };
+        parts.AddRange(Enumerable.Range(0, 12).Select(i => $"segment_of_a_long_folder_name_{i:00}"));
+        parts.Add(end);
+        string folder = Path.Combine(parts.ToArray());
+
+        var warnings = new List<string>();
+        using var store = PreferenceStores.Open(folder, warnings.Add);
+
+        string w = Assert.Single(warnings);
+        Assert.DoesNotContain(folder, w);
+        // the name keeps its start and its end around the cut
+        Assert.Contains("folder " + folder[..(ShownName.MaxLength / 2)], w);
+        Assert.Contains("…", w);
+        Assert.Contains(end + " (", w);
+        Assert.EndsWith("progress is kept in memory for this run only", w);
+        Assert.InRange(w.Length, 1, 400);
     }
 
     [Theory]
