@@ -34,7 +34,8 @@ public static class InstructionBuilder
     public static readonly Place Distance = new(TopLeft, new(286, -52), 90);
     public static readonly Place Speed = new(Top, new(-40, -132), 0);
     public static readonly Place SpeedLimit = new(Top, new(136, -122), 0);
-    public static readonly Place Accelerator = new(BottomRight, new(-128, 230), -90);
+    // low on the lever, clear of the box's corner at the HUD's least room (it bobs down from here)
+    public static readonly Place Accelerator = new(BottomRight, new(-128, 170), -90);
     public static readonly Place Brake = new(BottomLeft, new(95, 178), 180);
     public static readonly Place Horn = new(BottomLeft, new(HornButton.Position.X + HornButton.Size / 2 + 2, HornButton.Position.Y), 90);
     /// <summary>Over the junction swipe; the pointer glides left to x 0 or right to twice its width from here.</summary>
@@ -43,23 +44,27 @@ public static class InstructionBuilder
     public static readonly Place Signal = new(TopRight, new(-290, -196), -90);
 
     /// <summary>
+    /// How far the box's centre stands above the screen's middle: lower while the pointer shows a
+    /// control at the top, so that at the HUD's least room the pointer never lands on the box.
+    /// </summary>
+    public const float BoxAtMiddle = 10f, BoxBelowMiddle = -40f;
+
+    /// <summary>
     /// The instruction box, in the middle between the driver's strip above and the horn below at
-    /// any window shape: its tag, the step's text and the OK button.
+    /// any window shape: its tag, the step's text, the OK button and, right of it, the key of the
+    /// step's control (inside the box's own room, where no pointer or HUD block reaches).
     /// </summary>
     public static readonly UiElement[] Box =
     {
-        new(UiKind.Box, InstructionHandler.InsBGName, Centre, new(0, 10), new(700, 140), Colour: new Color(0.07f, 0.1f, 0.15f, 0.93f), Radius: 26, Touch: true),
+        new(UiKind.Box, InstructionHandler.InsBGName, Centre, new(0, BoxAtMiddle), new(700, 140), Colour: new Color(0.07f, 0.1f, 0.15f, 0.93f), Radius: 26, Touch: true),
         new(UiKind.Label, "InsTag", Top, new(0, -15), new(300, 20), 15, Accent, "TUTORIAL", Parent: InstructionHandler.InsBGName),
         new(UiKind.Label, InstructionHandler.InstructionTextName, Centre, new(0, 2), new(660, 90), 26, TextLight, Parent: InstructionHandler.InsBGName),
         new(UiKind.Button, InstructionHandler.InsOkButtonName, Bottom, new(0, -8), new(160, 54), 26, Good, "OK", Parent: InstructionHandler.InsBGName),
+        new(UiKind.Box, KeyHintBoxName, Bottom, new(160, -8), new(130, 40), Colour: new Color(0.05f, 0.07f, 0.1f, 0.92f), Radius: 20, Parent: InstructionHandler.InsBGName),
+        new(UiKind.Label, KeyHintName, Centre, Vector2.Zero, new(130, 40), 22, Accent, Parent: KeyHintBoxName),
     };
 
-    /// <summary>The key of the step's control, shown beside the pointer (placed with it).</summary>
-    public static readonly UiElement[] KeyHint =
-    {
-        new(UiKind.Box, "InsKeyHintBox", Centre, Vector2.Zero, new(130, 40), Colour: new Color(0.05f, 0.07f, 0.1f, 0.92f), Radius: 20),
-        new(UiKind.Label, "InsKeyHint", Centre, Vector2.Zero, new(130, 40), 22, Accent, Parent: "InsKeyHintBox"),
-    };
+    public const string KeyHintBoxName = "InsKeyHintBox", KeyHintName = "InsKeyHint";
 
     public static InstructionHandler Build(GameObject hudCanvas)
     {
@@ -68,6 +73,10 @@ public static class InstructionBuilder
         var blocker = Fill(under, BlockerName).AddComponent(new Image { color = Color.Clear, raycastTarget = true });
 
         var canvas = Canvas(CanvasName, 10);
+        // scaled as the HUD is, so that each pointer stays on its control at every window and UI size
+        var scaler = canvas.GetComponent<Canvas>();
+        scaler.fitReference = true;
+        scaler.fitSize = HudBuilder.LeastRoom;
         var ui = UiLayout.Lay(canvas, Box);
         var bg = ui[InstructionHandler.InsBGName].GetComponent<Image>();
         bg.outlineColor = Accent; bg.outlineWidth = 3;
@@ -99,11 +108,10 @@ public static class InstructionBuilder
         Set(h, e_INSTRUCTION_STATE.ChangeDirection, Direction);
         Set(h, e_INSTRUCTION_STATE.Signals, Signal);
         Set(h, e_INSTRUCTION_STATE.NoInstruction, Signal);
-        var hints = UiLayout.Lay(canvas, KeyHint);
-        var hintBox = hints["InsKeyHintBox"];
+        var hintBox = ui[KeyHintBoxName];
         var hintBack = hintBox.GetComponent<Image>();
         hintBack.outlineColor = Accent; hintBack.outlineWidth = 2;
-        var hint = hints["InsKeyHint"].GetComponent<Text>();
+        var hint = ui[KeyHintName].GetComponent<Text>();
         hint.bold = true;
         hintBox.SetActive(false);
         h.keyHint = hint;
@@ -121,5 +129,6 @@ public static class InstructionBuilder
     {
         h.stepAnchors[(int)step] = p.Anchor;
         h.stepTurns[(int)step] = p.Turn;
+        h.stepBoxHeights[(int)step] = p.Anchor.Y > 0.5f ? BoxBelowMiddle : BoxAtMiddle;
     }
 }

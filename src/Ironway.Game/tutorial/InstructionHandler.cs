@@ -23,12 +23,14 @@ public class InstructionHandler : Component
     public Vector2[] stepAnchors = DefaultAnchors();
     /// <summary>How far the pointer is turned per step (degrees, counter-clockwise; 0 points up).</summary>
     public float[] stepTurns = new float[StepCount];
+    /// <summary>Where the text box's centre stands per step, in canvas units above the screen's middle (away from the step's pointer).</summary>
+    public float[] stepBoxHeights = new float[StepCount];
 
     public Text _insText;
     public Image _insTexture;
     public Image _insOkButton;
     public Image _insHandTexture;
-    /// <summary>The key that works the control a step points at, beside the pointer (the texts speak of tapping).</summary>
+    /// <summary>The key that works the control a step points at, beside the OK button (the texts speak of tapping).</summary>
     public Text keyHint;
     /// <summary>The dark pill the key hint sits on (moved and shown with it).</summary>
     public GameObject keyHintBox;
@@ -172,20 +174,13 @@ public class InstructionHandler : Component
         return keys == null ? null : GameSettings.KeyLabel(keys.KeyFor(a.Value, 1));
     }
 
-    private void ShowKeyHint(e_INSTRUCTION_STATE step, Vector2 anchor, Vector3 pos)
+    private void ShowKeyHint(e_INSTRUCTION_STATE step)
     {
         if (keyHint == null) return;
         string key = KeyFor(step, GlobalVariables.mInsSubState, SettingsKeeper.Settings(Runtime));
         var box = keyHintBox ?? keyHint.gameObject;
         box.SetActive(key != null);
-        if (key == null) return;
-        keyHint.text = "key  " + key;
-        // beside the pointer, on the side towards the middle of the screen
-        var r = box.GetComponent<RectTransform>();
-        if (r == null) return;
-        r.anchorMin = r.anchorMax = anchor;
-        float dx = anchor.X < 0.4f ? 110 : anchor.X > 0.6f ? -110 : 0, dy = anchor.Y < 0.4f ? 80 : anchor.Y > 0.6f ? -80 : 60;
-        r.anchoredPosition = new Vector2(pos.X + dx, pos.Y + dy);
+        if (key != null) keyHint.text = "key  " + key;
     }
 
     /// <summary>Redraws for the step in <see cref="GlobalVariables.mInsState"/>.</summary>
@@ -212,7 +207,10 @@ public class InstructionHandler : Component
         transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
         string text = TextFor(step);
         if (_insText != null) _insText.text = text;
-        ShowKeyHint(step, anchor, pos);
+        ShowKeyHint(step);
+        var boxRect = _insTexture?.GetComponent<RectTransform>();
+        if (boxRect != null && i >= 0 && i < stepBoxHeights.Length)
+            boxRect.anchoredPosition = new Vector2(boxRect.anchoredPosition.X, stepBoxHeights[i]);
 
         if (step == e_INSTRUCTION_STATE.NoInstruction)
         {
