@@ -24,10 +24,10 @@ public class TutorialWindowTests
         // the arrow, right of the countdown panel and pointing at it, not at the distance panel above
         Assert.True(px.Count(282, 100, 420, 170, Yellow) > 600, "the arrow should show beside the countdown");
         Assert.True(px.Count(282, 14, 420, 92, Yellow) < 100, "no arrow beside the distance above it");
-        // the box: dark, its text light, its OK button green under the text
-        var inside = px[340, 330];
+        // the box (below the middle while the pointer is at the top): dark, its text light, its OK button green under the text
+        var inside = px[340, 380];
         Assert.True(inside.R < 60 && inside.G < 60 && inside.B < 70, $"box {inside}");
-        Assert.True(px.Count(300, 320, 980, 380, c => c.R > 190 && c.G > 190 && c.B > 190) > 300, "the step's text should read light on the box");
-        Assert.True(px.Count(570, 405, 710, 460, c => c.G > 180 && c.R < 120 && c.B < 170) > 2500, "the OK button should show");
+        Assert.True(px.Count(300, 370, 980, 430, c => c.R > 190 && c.G > 190 && c.B > 190) > 300, "the step's text should read light on the box");
+        Assert.True(px.Count(570, 455, 710, 510, c => c.G > 180 && c.R < 120 && c.B < 170) > 2500, "the OK button should show");
     }
 }
