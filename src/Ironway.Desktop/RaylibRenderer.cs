@@ -225,13 +225,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             // wholly in the fog: every pixel would be the fog colour
             if (dist > fogEnd) { MeshesCulled++; continue; }
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
-            // the farthest the mesh reaches: all of it before the fog starts needs no fog
+            // the farthest the mesh's ball reaches: all of it before the fog starts (the draw order goes by this)
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
             // an emissive surface shows at full brightness: no lamp and no night changes it
             int lamps = _lightCount > 0 && r.material is not { emissive: true } ? LightMask(center, extent) : 0;
             var item = new DrawItem
             {
-                renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
+                renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = Fogless(camPos, center, extent, fogStart),
                 center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps, center, camPos), piece = -1,
             };
             var list = r.material != null && r.material.color.a < 0.995f ? _transparent : _opaque;
@@ -316,7 +316,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             int lamps = LightMask(center, extent) & item.lamps;
             if (lamps != 0 && CornersOf(pieces[i].LongestEdge, item.world, lamps) != SceneShader.Corners.All) lamps = SpotsInView(lamps, center, extent, frustum);
             var p = item;
-            p.piece = i; p.center = center; p.extent = extent; p.clear = clear; p.lamps = lamps;
+            p.piece = i; p.center = center; p.extent = extent; p.clear = Fogless(camPos, center, extent, fogStart); p.lamps = lamps;
             p.distance = Vector3.DistanceSquared(camPos, center);
             p.group = Group(clear, extent, reach, lamps, center, camPos);
             list.Add(p);
@@ -355,6 +355,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         return lamps;
     }
+
+    /// <summary>
+    /// Whether every point of the box is nearer the eye than the fog's start (its farthest corner is): its pixels take
+    /// no fog, exactly as with it, so it takes a shader without.
+    /// </summary>
+    private static bool Fogless(Vector3 eye, Vector3 center, Vector3 extent, float fogStart) => (Vector3.Abs(center - eye) + extent).Length() < fogStart;
 
     private void DrawItemMesh(in DrawItem item)
     {
