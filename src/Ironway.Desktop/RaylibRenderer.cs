@@ -65,6 +65,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Each lamp's range, and for a spot the sine and cosine of its half angle (cosine -1: a point lamp).</summary>
     private readonly Vector4[] _lightReach = new Vector4[SceneShader.MaxLights];
     private readonly float[] _lightDist = new float[SceneShader.MaxLights];
+    /// <summary>The box round all each lamp lights (see <see cref="LightBox"/>).</summary>
+    private readonly Vector3[] _lightMin = new Vector3[SceneShader.MaxLights], _lightMax = new Vector3[SceneShader.MaxLights];
     private int _frames;
     /// <summary>Frames between two looks for GPU copies to free.</summary>
     private const int SweepFrames = 120;
@@ -223,13 +225,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             // wholly in the fog: every pixel would be the fog colour
             if (dist > fogEnd) { MeshesCulled++; continue; }
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
-            // the farthest the mesh reaches: all of it before the fog starts needs no fog
+            // the farthest the mesh's ball reaches: all of it before the fog starts (the draw order goes by this)
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
             // an emissive surface shows at full brightness: no lamp and no night changes it
             int lamps = _lightCount > 0 && r.material is not { emissive: true } ? LightMask(center, extent) : 0;
             var item = new DrawItem
             {
-                renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = clear,
+                renderer = r, mesh = PickLevel(r, dist), world = t.WorldMatrix, distance = Vector3.DistanceSquared(camPos, center), clear = Fogless(camPos, center, extent, fogStart),
                 center = center, extent = extent, lamps = lamps, group = Group(clear, extent, reach, lamps, center, camPos), piece = -1,
             };
             var list = r.material != null && r.material.color.a < 0.995f ? _transparent : _opaque;
@@ -312,14 +314,53 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (!frustum.Intersects(center, extent)) { MeshesCulled++; continue; }
             bool clear = Vector3.Distance(camPos, center) + extent.Length() < fogStart;
             int lamps = LightMask(center, extent) & item.lamps;
+            if (lamps != 0 && CornersOf(pieces[i].LongestEdge, item.world, lamps) != SceneShader.Corners.All) lamps = SpotsInView(lamps, center, extent, frustum);
             var p = item;
-            p.piece = i; p.center = center; p.extent = extent; p.clear = clear; p.lamps = lamps;
+            p.piece = i; p.center = center; p.extent = extent; p.clear = Fogless(camPos, center, extent, fogStart); p.lamps = lamps;
             p.distance = Vector3.DistanceSquared(camPos, center);
             p.group = Group(clear, extent, reach, lamps, center, camPos);
             list.Add(p);
         }
         return true;
     }
+
+    /// <summary>
+    /// The lamps of <paramref name="lamps"/> less the spots whose light reaches no pixel of the box in the view: what the spot's
+    /// box and the view's frustum leave of the box lies wholly outside its cone or its range. Only for light taken per pixel:
+    /// at the corners, light outside the view still shades the pixels between.
+    /// </summary>
+    // the tip of a spot's cone, this much of its range ahead of the lamp, is the lamp's own housing (head lights sit
+    // a little inside the engine's nose, and a pair lights from its middle); no other mesh lies that close
+    private const float SpotTip = 0.005f;
+
+    private int SpotsInView(int lamps, Vector3 center, Vector3 extent, in Frustum frustum)
+    {
+        for (int k = 0; k < _lightCount; k++)
+        {
+            var reach = _lightReach[k];
+            if ((lamps & (1 << k)) == 0 || reach.Z <= -1f) continue;
+            var min = Vector3.Max(center - extent, _lightMin[k]);
+            var max = Vector3.Min(center + extent, _lightMax[k]);
+            bool seen = min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z && frustum.Clip(ref min, ref max);
+            if (seen)
+            {
+                var c = (min + max) * 0.5f; var e = (max - min) * 0.5f;
+                var p = _lightPos[k];
+                var d = Vector3.Max(Vector3.Abs(p - c) - e, Vector3.Zero);
+                var axis = _lightDir[k];
+                seen = d.LengthSquared() < reach.X * reach.X && InCone(c - p, e.Length(), axis, reach.Y, reach.Z) && !OutsideCone(c - p, e, axis, reach.Y, reach.Z)
+                    && Vector3.Dot(c - p, axis) + Vector3.Dot(Vector3.Abs(axis), e) > reach.X * SpotTip;
+            }
+            if (!seen) lamps &= ~(1 << k);
+        }
+        return lamps;
+    }
+
+    /// <summary>
+    /// Whether every point of the box is nearer the eye than the fog's start (its farthest corner is): its pixels take
+    /// no fog, exactly as with it, so it takes a shader without.
+    /// </summary>
+    private static bool Fogless(Vector3 eye, Vector3 center, Vector3 extent, float fogStart) => (Vector3.Abs(center - eye) + extent).Length() < fogStart;
 
     private void DrawItemMesh(in DrawItem item)
     {
@@ -502,6 +543,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             bool spot = l.type == LightType.Spot;
             _lightParams[slot] = new Vector4(1f / range, MathF.Cos(half), 1f / (MathF.Cos(half * 0.75f) - MathF.Cos(half)), spot ? 1f : 0f);
             _lightReach[slot] = new Vector4(range, spot ? MathF.Sin(half) : 0f, spot ? MathF.Cos(half) : -1f, 0f);
+            _lightMin[slot] = boxCenter - boxExtent; _lightMax[slot] = boxCenter + boxExtent;
         }
         return MergeLamps(n);
     }
@@ -547,7 +589,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 if (Vector3.DistanceSquared(_lightPos[i], _lightPos[j]) > MathF.Pow(_lightReach[i].X * 0.04f, 2)) continue;
                 _lightPos[i] = (_lightPos[i] + _lightPos[j]) * 0.5f;
                 _lightColor[i] += _lightColor[j];
+                _lightMin[i] = Vector3.Min(_lightMin[i], _lightMin[j]); _lightMax[i] = Vector3.Max(_lightMax[i], _lightMax[j]);
                 n--;
+                _lightMin[j] = _lightMin[n]; _lightMax[j] = _lightMax[n];
                 _lightPos[j] = _lightPos[n]; _lightDir[j] = _lightDir[n]; _lightColor[j] = _lightColor[n];
                 _lightParams[j] = _lightParams[n]; _lightReach[j] = _lightReach[n]; _lightDist[j] = _lightDist[n];
                 j--;

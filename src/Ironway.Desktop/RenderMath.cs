@@ -86,6 +86,65 @@ internal struct Frustum
         => Inside(_l, center, extent) && Inside(_r, center, extent) && Inside(_b, center, extent)
         && Inside(_t, center, extent) && Inside(_n, center, extent) && Inside(_f, center, extent);
 
+    /// <summary>
+    /// Narrows a box to the box round its part inside the frustum; false when none of it is inside. The part is clipped
+    /// face by face against the six planes, with the frustum's corners that lie in the box.
+    /// </summary>
+    public readonly bool Clip(ref Vector3 min, ref Vector3 max)
+    {
+        Span<Vector4> planes = stackalloc Vector4[] { _l, _r, _b, _t, _n, _f };
+        Span<Vector3> a = stackalloc Vector3[16];
+        Span<Vector3> b = stackalloc Vector3[16];
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        for (int face = 0; face < 6; face++)
+        {
+            // the face's four corners, in order round it
+            int axis = face >> 1, u = (axis + 1) % 3, v = (axis + 2) % 3;
+            float at = (face & 1) == 0 ? min[axis] : max[axis];
+            int n = 4;
+            for (int k = 0; k < 4; k++)
+            {
+                var c = Vector3.Zero;
+                c[axis] = at;
+                c[u] = k == 1 || k == 2 ? max[u] : min[u];
+                c[v] = k >= 2 ? max[v] : min[v];
+                a[k] = c;
+            }
+            for (int pl = 0; pl < 6 && n > 0; pl++)
+            {
+                var p = planes[pl];
+                int m = 0;
+                for (int k = 0; k < n; k++)
+                {
+                    var s = a[k]; var e = a[(k + 1) % n];
+                    float ds = p.X * s.X + p.Y * s.Y + p.Z * s.Z + p.W, de = p.X * e.X + p.Y * e.Y + p.Z * e.Z + p.W;
+                    if (ds >= 0f) b[m++] = s;
+                    if ((ds >= 0f) != (de >= 0f)) b[m++] = s + (e - s) * (ds / (ds - de));
+                }
+                n = m;
+                b[..n].CopyTo(a);
+            }
+            for (int k = 0; k < n; k++) { lo = Vector3.Min(lo, a[k]); hi = Vector3.Max(hi, a[k]); }
+        }
+        // the frustum's corners (three planes meet at each) inside the box
+        for (int k = 0; k < 8; k++)
+        {
+            var c = Meet(planes[(k & 1) == 0 ? 0 : 1], planes[(k & 2) == 0 ? 2 : 3], planes[(k & 4) == 0 ? 4 : 5]);
+            if (c.X >= min.X && c.Y >= min.Y && c.Z >= min.Z && c.X <= max.X && c.Y <= max.Y && c.Z <= max.Z) { lo = Vector3.Min(lo, c); hi = Vector3.Max(hi, c); }
+        }
+        if (!(lo.X <= hi.X)) return false;
+        min = lo; max = hi;
+        return true;
+
+        static Vector3 Meet(Vector4 p1, Vector4 p2, Vector4 p3)
+        {
+            Vector3 n1 = new(p1.X, p1.Y, p1.Z), n2 = new(p2.X, p2.Y, p2.Z), n3 = new(p3.X, p3.Y, p3.Z);
+            var c23 = Vector3.Cross(n2, n3);
+            return -(p1.W * c23 + p2.W * Vector3.Cross(n3, n1) + p3.W * Vector3.Cross(n1, n2)) / Vector3.Dot(n1, c23);
+        }
+    }
+
     private static bool Inside(Vector4 p, Vector3 c, Vector3 e)
     {
         float dist = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;

@@ -676,6 +676,30 @@ public sealed class RendererTests
     }
 
     [Theory]
+    [InlineData(false, true)]  // down and ahead: it lights the floor in view
+    [InlineData(true, false)]  // down and back: only the floor behind the camera, which the view does not show
+    public void A_spot_in_view_lights_no_piece_whose_part_in_view_lies_outside_its_cone(bool back, bool lit)
+    {
+        if (NoDisplay()) return;
+        var rt = NightScene();
+        // the floor's first piece runs from 5 behind the camera to 3 before it, and shows only its last half unit; the
+        // spot 3 before the camera, where its box meets the view, looking down and back lights the floor 1.4 to 3.8 behind that
+        AddLongBox(rt, new Vector3(0, -1.5f, 10), new Vector3(6, 0.2f, 40), "floor");
+        var spot = AddLamp(rt, new Vector3(0, 0, -2), LightType.Spot, 8f, 1f, 30f);
+        spot.transform.localRotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0, -0.5f, back ? -1f : 1f)), Vector3.UnitY);
+        var renderer = _w.Platform.Renderer;
+        renderer.RecordFrame = true;
+        try
+        {
+            Scenes.Shoot(_w, rt, back ? "night-spot-back" : "night-spot-down");
+            var floors = renderer.LastFrame.Draws.Where(d => d.Name == "floor").ToList();
+            Assert.True(floors.Count >= 2, $"the floor in pieces ({floors.Count} drawn)");
+            Assert.Equal(lit, floors.Any(d => d.Lamps != 0));
+        }
+        finally { renderer.RecordFrame = false; }
+    }
+
+    [Theory]
     [InlineData(0.4f, 1)]   // a pair of head lights: one lamp as bright as both
     [InlineData(6f, 2)]     // two lamps far apart stay two
     public void Spots_alike_and_side_by_side_light_as_one_lamp_at_their_middle_as_bright_as_both(float spacing, int lamps)
