@@ -156,7 +156,7 @@ public class RecoveryTests(ITestOutputHelper output)
         using var folder = new PrefsFolder();
         for (int round = 0; round < 2; round++)
         {
-            using (var store = folder.Open()) store.SetInt("round", round);
+            using (var store = folder.Open()) store.SetInt(SaveKeys.SessionCount, round);
             Inflict(folder, Damage.GarbageBytes);
             folder.Open().Dispose();
         }
@@ -174,12 +174,12 @@ public class RecoveryTests(ITestOutputHelper output)
     {
         using var folder = new PrefsFolder();
         string Old(int day) => folder.StoreFile + SqlitePreferenceStore.AsideInfix + $"202101{day:00}T000000Z";
-        // seven damaged copies of earlier launches, each with a value only it holds
+        // seven damaged copies of earlier launches, each with a value only it holds (a level's stars)
         const int copies = SqlitePreferenceStore.AsidesKept + 2;
         for (int day = 1; day <= copies; day++)
         {
             using var source = new PrefsFolder();
-            using (var store = source.OpenClean()) store.SetInt("from" + day, day);
+            using (var store = source.OpenClean()) store.SetInt(SaveKeys.LevelStarsPrefix + day, day);
             File.Copy(source.StoreFile, Old(day + 10));
         }
         var outside = folder.Path + "-outside";
@@ -194,8 +194,8 @@ public class RecoveryTests(ITestOutputHelper output)
             // a sound launch takes their values in, then keeps the newest five
             using (var store = folder.Open())
             {
-                for (int day = 1; day <= copies; day++) Assert.Equal(day, store.GetInt("from" + day));
-                store.SetInt("round", 1);
+                for (int day = 1; day <= copies; day++) Assert.Equal(day, store.GetInt(SaveKeys.LevelStarsPrefix + day));
+                store.SetInt(SaveKeys.SessionCount, 1);
             }
             var kept = Enumerable.Range(1, copies).Select(d => Old(d + 10)).ToList();
             Assert.Equal(kept.TakeLast(SqlitePreferenceStore.AsidesKept), folder.Aside().Where(a => a != Old(1) && a != Old(2)).Order(StringComparer.Ordinal));
@@ -203,7 +203,7 @@ public class RecoveryTests(ITestOutputHelper output)
             // a damaged launch adds its own copy and says so, restoring what the kept copies hold; the oldest one left goes
             Inflict(folder, Damage.GarbageBytes);
             using (var store = folder.Open())
-                for (int day = copies - SqlitePreferenceStore.AsidesKept + 1; day <= copies; day++) Assert.Equal(day, store.GetInt("from" + day));
+                for (int day = copies - SqlitePreferenceStore.AsidesKept + 1; day <= copies; day++) Assert.Equal(day, store.GetInt(SaveKeys.LevelStarsPrefix + day));
             Assert.Single(folder.Warnings, w => w.Contains("moved it to", StringComparison.Ordinal));
             var left = folder.Aside().Where(a => a != Old(1) && a != Old(2)).Order(StringComparer.Ordinal).ToList();
             Assert.Equal(SqlitePreferenceStore.AsidesKept, left.Count);
@@ -383,7 +383,7 @@ public class RecoveryTests(ITestOutputHelper output)
                 // An older version moved the store aside and was killed before it saved what it read.
                 using (var fresh = folder.OpenClean()) fresh.SetInt(SaveKeys.FirstLaunchWritten, -1);
                 File.Copy(source.StoreFile, file + SqlitePreferenceStore.AsideInfix + "20250101T000000Z");
-                expected.Add("PlayerPref", null);
+                expected.Add(SaveKeys.FirstLaunchWritten, null);
                 break;
         }
 

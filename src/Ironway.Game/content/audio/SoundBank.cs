@@ -170,7 +170,11 @@ public sealed class SoundBank : IClipSource
 
     private int _pruned;
 
-    /// <summary>Once per bank, when its clips are made (read or written): keeps the cache from growing without end.</summary>
+    /// <summary>
+    /// Once per bank, when its clips are made (read or written): keeps the cache from growing without end.
+    /// It runs on the synthesis thread and touches only the cache's folder: nothing of the game, and it
+    /// hands nothing back, so there is nothing to post into the frame.
+    /// </summary>
     private void PruneOnce()
     {
         if (_cache != null && Interlocked.Exchange(ref _pruned, 1) == 0) _cache.Prune();
