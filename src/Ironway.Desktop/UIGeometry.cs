@@ -14,7 +14,7 @@ internal interface ITextMeasure
 /// </summary>
 internal sealed class TextLayout
 {
-    public const float LineSpacing = 1.15f;
+    public const float LineSpacing = Ironway.Engine.UI.Text.LineSpacing;
     private readonly List<(int start, int length)> _lines = new(8);
 
     public int Count => _lines.Count;

@@ -584,6 +584,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         warn($"preference store {path}: finished an earlier repair that was cut short; the damaged file is {Path.GetFileName(aside)}");
     }
 
+    /// <summary>The endings of the logs a database file may have beside it.</summary>
+    private static readonly string[] LogEndings = { "-wal", "-journal", "-shm" };
+
     /// <summary>Files beside the store named store + infix + stamp, oldest first (their own logs left out).</summary>
     private static List<string> Leftovers(string path, string infix)
     {
@@ -591,7 +594,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             return Directory.GetFileSystemEntries(folder, prefix + "*")
-                .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal) && !p.EndsWith("-journal", StringComparison.Ordinal))
+                .Where(p => !LogEndings.Any(log => p.EndsWith(log, StringComparison.Ordinal)))
                 .Order(StringComparer.Ordinal).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -692,7 +695,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (!listed.Contains(Path.GetFileName(aside))) continue;
             if (StoreFiles.KindOf(aside, followLinks: false, out _) != StoreFiles.PathKind.Regular) continue;
             // its logs first: a kill in between leaves the copy itself, never a log without it
-            foreach (var log in new[] { "-wal", "-journal", "-shm" })
+            foreach (var log in LogEndings)
                 if (StoreFiles.KindOf(aside + log, followLinks: false, out _) == StoreFiles.PathKind.Regular) TryDeleteOne(aside + log);
             TryDeleteOne(aside);
         }

@@ -102,6 +102,9 @@ public sealed class Image : Graphic
 /// <summary>A text label laid out inside its element's rectangle.</summary>
 public sealed class Text : Graphic
 {
+    /// <summary>The distance between two lines' tops, as a share of the type's size (the renderer lays lines so).</summary>
+    public const float LineSpacing = 1.15f;
+
     public string text = "";
     /// <summary>In canvas units.</summary>
     public float fontSize = 24f;

@@ -154,8 +154,8 @@ public class ToastHandler : Component, IToast
 
     /// <summary>Below this type a message on one line is hard to read: it takes two lines if they give a bigger type.</summary>
     public const float LeastOneLineType = 20f;
-    /// <summary>The distance between two lines' tops, as a share of the type's size (as the renderer lays lines).</summary>
-    public const float LineSpacing = 1.15f;
+    /// <summary>The distance between two lines' tops, as a share of the type's size.</summary>
+    public const float LineSpacing = Text.LineSpacing;
 
     /// <summary>The space at which to break <paramref name="msg"/> into two lines whose longer one is shortest; -1 when there is none.</summary>
     public static int BalancedBreak(string msg)
